@@ -1,0 +1,210 @@
+using System.Globalization;
+
+namespace Vorn.App;
+
+/// <summary>The command line.</summary>
+public sealed class AppOptions
+{
+    public const string Usage =
+        "Usage: vorn [options]\n" +
+        "  --scene NAME        first scene (default: the consent screen)\n" +
+        "  --level N           set the chosen level before the first scene\n" +
+        "  --player N          set the chosen player (0-based) before the first scene\n" +
+        "  --headless          run without a window (fixed 1/60 s frames, no sound)\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --screenshot FILE   write a PNG of the last frame to FILE before quitting (window only)\n" +
+        "  --data-dir DIR      keep the save file, settings and log in DIR\n" +
+        "  --seed N            seed for the game's random numbers\n" +
+        "  --no-ads            run without the advertising service\n" +
+        "  --input FILE        play a scripted input timeline (see README)\n" +
+        "  --platform NAME     desktop (default) or android (Android-only behaviour, for testing)\n" +
+        "  --width N --height N  window size (default 1280x720)\n" +
+        "  --help              show this text";
+
+    public string? Scene { get; set; }
+
+    public int? Level { get; set; }
+
+    public int? Player { get; set; }
+
+    public bool Headless { get; set; }
+
+    public int Frames { get; set; } = -1;
+
+    public string? Screenshot { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public int? Seed { get; set; }
+
+    public bool NoAds { get; set; }
+
+    public string? InputFile { get; set; }
+
+    public string Platform { get; set; } = "desktop";
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Help { get; set; }
+
+    /// <summary>Parses the arguments; on a bad option returns null and the message.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            int? NextInt(int min)
+            {
+                var s = Next();
+                if (s == null || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+                {
+                    return null;
+                }
+
+                return v;
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--no-ads":
+                    o.NoAds = true;
+                    break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    {
+                        error = "--scene needs a scene name";
+                        return null;
+                    }
+
+                    break;
+                case "--level":
+                    o.Level = NextInt(0);
+                    if (o.Level == null)
+                    {
+                        error = "--level needs a whole number of 0 or more";
+                        return null;
+                    }
+
+                    break;
+                case "--player":
+                    o.Player = NextInt(0);
+                    if (o.Player == null)
+                    {
+                        error = "--player needs a whole number of 0 or more";
+                        return null;
+                    }
+
+                    break;
+                case "--frames":
+                    var f = NextInt(1);
+                    if (f == null)
+                    {
+                        error = "--frames needs a whole number of 1 or more";
+                        return null;
+                    }
+
+                    o.Frames = f.Value;
+                    break;
+                case "--seed":
+                    var s = Next();
+                    if (s == null || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next();
+                    if (o.Screenshot == null)
+                    {
+                        error = "--screenshot needs a file path";
+                        return null;
+                    }
+
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (o.DataDir == null)
+                    {
+                        error = "--data-dir needs a folder path";
+                        return null;
+                    }
+
+                    break;
+                case "--input":
+                    o.InputFile = Next();
+                    if (o.InputFile == null)
+                    {
+                        error = "--input needs a file path";
+                        return null;
+                    }
+
+                    break;
+                case "--platform":
+                    var p = Next()?.ToLowerInvariant();
+                    if (p != "desktop" && p != "android")
+                    {
+                        error = "--platform needs desktop or android";
+                        return null;
+                    }
+
+                    o.Platform = p;
+                    break;
+                case "--width":
+                case "--height":
+                    var n = NextInt(320);
+                    if (n == null)
+                    {
+                        error = a + " needs a whole number of 320 or more";
+                        return null;
+                    }
+
+                    if (a == "--width")
+                    {
+                        o.Width = n.Value;
+                    }
+                    else
+                    {
+                        o.Height = n.Value;
+                    }
+
+                    break;
+                default:
+                    error = "Unknown option '" + a + "'";
+                    return null;
+            }
+        }
+
+        if (o.Screenshot != null && o.Headless)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,735 @@
+namespace Vorn.Engine;
+
+/// <summary>
+/// The frame loop. Each frame: read input → early systems (UI) → background scene loading →
+/// start calls → per-frame calls → after-update systems (animation) → physics steps (per-step
+/// calls, then the physics system, then sequences waiting for the step) → delayed calls and timed
+/// sequences → late per-frame calls → destruction and scene switches → draw.
+/// </summary>
+public sealed class GameLoop
+{
+    private static GameLoop? current;
+
+    private readonly ComponentList updates = new();
+    private readonly ComponentList fixedUpdates = new();
+    private readonly ComponentList lateUpdates = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<EngineSystem> systems = new();
+    private readonly Dictionary<Type, EngineSystem> systemsByType = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly Stack<BuildContext> builds = new();
+    private readonly List<IInputFeeder> feeders = new();
+    private double accumulator;
+    private string? pendingLoad;
+    private SceneLoadHandle? asyncLoad;
+    private int appliedTargetFps = int.MinValue;
+    private bool appliedVsync;
+
+    public GameLoop(IHost host, SceneRegistry? registry = null)
+    {
+        Host = host;
+        Registry = registry ?? new SceneRegistry();
+        Time = new TimeState();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneSet();
+        Input = new InputState();
+        current = this;
+    }
+
+    /// <summary>The loop the engine runs; a headless one is made on first use if none was created.</summary>
+    public static GameLoop Current => current ??= new GameLoop(new HeadlessHost());
+
+    public static bool HasCurrent => current != null;
+
+    public IHost Host { get; }
+
+    public SceneRegistry Registry { get; }
+
+    public TimeState Time { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneSet Scenes { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>Whether exceptions from component code are rethrown (tests) instead of logged.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Background loads advance by one build step per frame.</summary>
+    public bool IsLoading => asyncLoad != null;
+
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    public void AddInputFeeder(IInputFeeder feeder) => feeders.Add(feeder);
+
+    public void RemoveInputFeeder(IInputFeeder feeder) => feeders.Remove(feeder);
+
+    /// <summary>Makes this loop the current one (tests that build several).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>The system of the type, created and registered on first use.</summary>
+    public T GetSystem<T>()
+        where T : EngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+
+        var sys = new T { Loop = this };
+        systemsByType[typeof(T)] = sys;
+        systems.Add(sys);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return sys;
+    }
+
+    public T? FindSystem<T>()
+        where T : EngineSystem => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ----- running -----
+
+    /// <summary>Runs frames until the host closes, the game quits, or maxFrames frames have run.</summary>
+    public int Run(int maxFrames = -1)
+    {
+        int n = 0;
+        while (!Host.CloseRequested && !Device.QuitRequested && (maxFrames < 0 || n < maxFrames))
+        {
+            RunFrame(Host.BeginFrame());
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Runs one frame of the given unscaled length.</summary>
+    public void RunFrame(float unscaledDt)
+    {
+        if (!float.IsFinite(unscaledDt) || unscaledDt < 0)
+        {
+            unscaledDt = 0;
+        }
+
+        if (Time.TargetFrameRate != appliedTargetFps || Time.VSync != appliedVsync)
+        {
+            appliedTargetFps = Time.TargetFrameRate;
+            appliedVsync = Time.VSync;
+            Host.ApplyFrameSettings(appliedTargetFps, appliedVsync);
+        }
+
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDt;
+        Time.UnscaledTime += unscaledDt;
+        float scaled = MathF.Min(unscaledDt * Time.TimeScale, Time.MaximumDeltaTime * MathF.Max(1f, Time.TimeScale));
+        Time.DeltaTime = scaled;
+        Time.GameTime += scaled;
+
+        Input.BeginFrame();
+        Host.PollInput(Input);
+        for (int i = 0; i < feeders.Count; i++)
+        {
+            feeders[i].Apply(this, Input);
+        }
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].EarlyUpdate();
+        }
+
+        AdvanceAsyncLoad();
+        RunStarts();
+        RunList(updates, Phase.Update);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].AfterUpdate();
+        }
+
+        FlushDestroys();
+
+        accumulator += scaled;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (accumulator + 1e-7 >= step && Time.TimeScale > 0)
+        {
+            if (steps >= Time.MaxStepsPerFrame)
+            {
+                accumulator = 0; // a stall is not caught up forever
+                break;
+            }
+
+            accumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedTime += step;
+            Time.FixedStepCount++;
+            RunList(fixedUpdates, Phase.Fixed);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                systems[i].FixedStep(step);
+            }
+
+            Time.InFixedStep = false;
+            Scheduler.AfterFixedStep();
+            FlushDestroys();
+        }
+
+        Time.FixedAlpha = step > 0 ? (float)Math.Clamp(accumulator / step, 0, 1) : 0;
+
+        Scheduler.Tick();
+        FlushDestroys();
+        RunList(lateUpdates, Phase.Late);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].LateUpdate();
+        }
+
+        Scheduler.EndOfFrame();
+        FlushDestroys();
+        if (asyncLoad is { ReadyToActivate: true })
+        {
+            ActivateAsync();
+        }
+
+        if (pendingLoad != null)
+        {
+            string name = pendingLoad;
+            pendingLoad = null;
+            SwitchTo(name);
+        }
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].PreDraw(Time.FixedAlpha);
+        }
+
+        Host.Draw(this);
+    }
+
+    private enum Phase
+    {
+        Update,
+        Fixed,
+        Late,
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0)
+        {
+            return;
+        }
+
+        var batch = startQueue.ToArray();
+        startQueue.Clear();
+        foreach (var c in batch)
+        {
+            if (!c.IsRunning || c.Started || c.Destroyed)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            Call(c, static x => x.Start());
+            if (c.IsRunning && !c.Destroyed)
+            {
+                AddToLists(c);
+            }
+        }
+    }
+
+    private void RunList(ComponentList list, Phase phase)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.IsRunning)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update:
+                        c.Update();
+                        break;
+                    case Phase.Fixed:
+                        c.FixedUpdate();
+                        break;
+                    default:
+                        c.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex) when (!RethrowExceptions)
+            {
+                ReportException(ex, c);
+            }
+        }
+
+        list.Compact();
+    }
+
+    // ----- components -----
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.TypeInfo ??= TypeInfoCache.Get(c.GetType());
+        if (builds.Count > 0)
+        {
+            builds.Peek().Pending.Add(c);
+            return;
+        }
+
+        Refresh(c);
+    }
+
+    /// <summary>Brings a component's running state in line with its enabled flag and its object's activity.</summary>
+    internal void Refresh(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        if (!c.Awoken && IsPendingInBuild(c))
+        {
+            return;
+        }
+
+        bool active = c.SceneObject.ActiveInHierarchy;
+        if (active && !c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+            if (c.Destroyed)
+            {
+                return;
+            }
+
+            active = c.SceneObject.ActiveInHierarchy;
+        }
+
+        bool run = active && c.Enabled && c.Awoken;
+        if (run && !c.IsRunning)
+        {
+            c.IsRunning = true;
+            Call(c, static x => x.OnEnable());
+            if (c.IsRunning && !c.Destroyed)
+            {
+                if (c.Started)
+                {
+                    AddToLists(c);
+                }
+                else if (!startQueue.Contains(c))
+                {
+                    startQueue.Add(c);
+                }
+            }
+        }
+        else if (!run && c.IsRunning)
+        {
+            c.IsRunning = false;
+            RemoveFromLists(c);
+            Call(c, static x => x.OnDisable());
+            if (!c.SceneObject.ActiveInHierarchy)
+            {
+                Scheduler.StopAll(c);
+            }
+        }
+    }
+
+    private bool IsPendingInBuild(Component c)
+    {
+        foreach (var b in builds)
+        {
+            if (b.Pending.Contains(c))
+            {
+                return true;
+            }
+        }
+
+        return asyncLoad?.Context != null && asyncLoad.Context.Pending.Contains(c);
+    }
+
+    private void AddToLists(Component c)
+    {
+        var info = c.TypeInfo ??= TypeInfoCache.Get(c.GetType());
+        if (info.HasUpdate)
+        {
+            updates.Add(c);
+        }
+
+        if (info.HasFixedUpdate)
+        {
+            fixedUpdates.Add(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            lateUpdates.Add(c);
+        }
+    }
+
+    private void RemoveFromLists(Component c)
+    {
+        var info = c.TypeInfo!;
+        if (info.HasUpdate)
+        {
+            updates.Remove(c);
+        }
+
+        if (info.HasFixedUpdate)
+        {
+            fixedUpdates.Remove(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            lateUpdates.Remove(c);
+        }
+    }
+
+    internal void Call(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex) when (!RethrowExceptions)
+        {
+            ReportException(ex, c);
+        }
+    }
+
+    internal void Guard(Scheduler.CallEntry e)
+    {
+        try
+        {
+            e.Run();
+        }
+        catch (Exception ex) when (!RethrowExceptions)
+        {
+            ReportException(ex, e.Owner);
+        }
+    }
+
+    internal void ReportException(Exception ex, Component? c)
+    {
+        if (RethrowExceptions)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        }
+
+        Log.Error("Exception in " + (c?.ToString() ?? "engine") + ": " + ex);
+    }
+
+    // ----- building -----
+
+    /// <summary>Starts a build: objects made until <see cref="EndBuild"/> get their lifecycle calls only then.</summary>
+    public void BeginBuild() => builds.Push(new BuildContext { Target = Scenes.ObjectHome });
+
+    public void EndBuild()
+    {
+        var ctx = builds.Pop();
+        Flush(ctx);
+    }
+
+    private void Flush(BuildContext ctx)
+    {
+        foreach (var c in ctx.Pending.ToArray())
+        {
+            ctx.Pending.Remove(c);
+            Refresh(c);
+        }
+
+        ctx.Pending.Clear();
+    }
+
+    // ----- destroying -----
+
+    internal void RequestDestroy(SceneObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            Scheduler.DestroyLater(obj, delay);
+            return;
+        }
+
+        if (!destroyQueue.Contains(obj))
+        {
+            destroyQueue.Add(obj);
+        }
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (!componentDestroyQueue.Contains(c))
+        {
+            componentDestroyQueue.Add(c);
+        }
+    }
+
+    /// <summary>Carries out destruction requested so far (a safe point between phases).</summary>
+    internal void FlushDestroys()
+    {
+        while (componentDestroyQueue.Count > 0)
+        {
+            var c = componentDestroyQueue[^1];
+            componentDestroyQueue.RemoveAt(componentDestroyQueue.Count - 1);
+            DestroyComponentNow(c);
+        }
+
+        while (destroyQueue.Count > 0)
+        {
+            var o = destroyQueue[^1];
+            destroyQueue.RemoveAt(destroyQueue.Count - 1);
+            DestroyNow(o);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        if (c.IsRunning)
+        {
+            c.IsRunning = false;
+            RemoveFromLists(c);
+            Call(c, static x => x.OnDisable());
+        }
+
+        c.Destroyed = true;
+        Scheduler.ForgetOwner(c);
+        if (c.Awoken)
+        {
+            Call(c, static x => x.OnDestroy());
+        }
+
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys at once: children first, each component disabled then destroyed.</summary>
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var child in o.Transform.Children.ToArray())
+        {
+            DestroyNow(child.SceneObject);
+        }
+
+        var comps = o.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.IsRunning)
+            {
+                c.IsRunning = false;
+                RemoveFromLists(c);
+                Call(c, static x => x.OnDisable());
+            }
+        }
+
+        o.MarkDestroyed();
+        foreach (var c in comps)
+        {
+            c.Destroyed = true;
+            Scheduler.ForgetOwner(c);
+            if (c.Awoken)
+            {
+                Call(c, static x => x.OnDestroy());
+            }
+        }
+
+        o.Transform.DetachForDestroy();
+        o.DetachFromScene();
+    }
+
+    // ----- scenes -----
+
+    internal void LoadScene(string name)
+    {
+        if (!Registry.Contains(name))
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings or the AssetBundle has not been loaded.");
+            return;
+        }
+
+        pendingLoad = name;
+    }
+
+    /// <summary>Switches to the scene now (outside a frame: start-up, tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!Registry.Contains(name))
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings or the AssetBundle has not been loaded.");
+            return;
+        }
+
+        SwitchTo(name);
+    }
+
+    internal SceneLoadHandle LoadSceneAsync(string name)
+    {
+        var h = new SceneLoadHandle(name);
+        if (!Registry.TryGet(name, out int index, out var build))
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings or the AssetBundle has not been loaded.");
+            h.Failed = true;
+            return h;
+        }
+
+        if (asyncLoad != null)
+        {
+            Log.Warning("A scene is already loading in the background; " + name + " waits for it.");
+        }
+
+        h.Target = new Scene(name, index);
+        h.Context = new BuildContext { Target = h.Target };
+        h.Steps = build().GetEnumerator();
+        if (asyncLoad == null)
+        {
+            asyncLoad = h;
+        }
+        else
+        {
+            queuedLoads.Enqueue(h);
+        }
+
+        return h;
+    }
+
+    private readonly Queue<SceneLoadHandle> queuedLoads = new();
+
+    private void AdvanceAsyncLoad()
+    {
+        var h = asyncLoad;
+        if (h == null || h.ReadyToActivate)
+        {
+            return;
+        }
+
+        var previousBuilding = Scenes.Building;
+        Scenes.Building = h.Target;
+        builds.Push(h.Context!);
+        bool more;
+        try
+        {
+            more = h.Steps!.MoveNext();
+            if (more)
+            {
+                h.Progress = Math.Clamp(h.Steps.Current, 0f, 1f) * 0.9f;
+            }
+        }
+        catch (Exception ex) when (!RethrowExceptions)
+        {
+            ReportException(ex, null);
+            more = false;
+        }
+        finally
+        {
+            builds.Pop();
+            Scenes.Building = previousBuilding;
+        }
+
+        if (!more)
+        {
+            h.Progress = 0.9f;
+            h.ReadyToActivate = true;
+        }
+    }
+
+    private void ActivateAsync()
+    {
+        var h = asyncLoad!;
+        asyncLoad = queuedLoads.Count > 0 ? queuedLoads.Dequeue() : null;
+        UnloadActive();
+        var scene = h.Target!;
+        Scenes.Active = scene;
+        Flush(h.Context!);
+        h.Progress = 1f;
+        h.IsDone = true;
+        SceneManager.RaiseLoaded(scene);
+    }
+
+    private void SwitchTo(string name)
+    {
+        Registry.TryGet(name, out int index, out var build);
+        UnloadActive();
+        var scene = new Scene(name, index);
+        Scenes.Active = scene;
+        var ctx = new BuildContext { Target = scene };
+        builds.Push(ctx);
+        try
+        {
+            foreach (var _ in build())
+            {
+            }
+        }
+        catch (Exception ex) when (!RethrowExceptions)
+        {
+            ReportException(ex, null);
+        }
+        finally
+        {
+            builds.Pop();
+        }
+
+        Flush(ctx);
+        SceneManager.RaiseLoaded(scene);
+    }
+
+    private void UnloadActive()
+    {
+        var old = Scenes.Active;
+        foreach (var o in old.Objects.ToArray())
+        {
+            if (o.Transform.Parent == null)
+            {
+                DestroyNow(o);
+            }
+        }
+
+        foreach (var o in old.Objects.ToArray())
+        {
+            DestroyNow(o);
+        }
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].SceneUnloaded();
+        }
+    }
+
+    /// <summary>Destroys everything, kept objects too (tests, shutdown).</summary>
+    public void Reset()
+    {
+        foreach (var o in Scenes.Kept.Objects.ToArray())
+        {
+            DestroyNow(o);
+        }
+
+        UnloadActive();
+        Scheduler.Clear();
+        startQueue.Clear();
+        updates.Clear();
+        fixedUpdates.Clear();
+        lateUpdates.Clear();
+        destroyQueue.Clear();
+        componentDestroyQueue.Clear();
+        asyncLoad = null;
+        queuedLoads.Clear();
+        pendingLoad = null;
+        Scenes.Active = new Scene("Untitled", -1);
+    }
+}

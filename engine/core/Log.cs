@@ -1,0 +1,154 @@
+using System.Text;
+
+namespace Vorn.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Message,
+    Warning,
+    Error,
+}
+
+/// <summary>One captured log line.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The engine log: every line goes to the console with a level prefix, to "vorn.log" in the data
+/// folder once a file is attached, and to an in-memory capture that tests read.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<LogEntry> CaptureList = new();
+    private static StreamWriter? file;
+
+    /// <summary>Whether lines are echoed to the console (tests switch it off to stay quiet).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Lowest level written to the console.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Message;
+
+    /// <summary>Raised for every line, after it was captured.</summary>
+    public static event Action<LogEntry>? Written;
+
+    /// <summary>A copy of the captured lines, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Captured
+    {
+        get { lock (Gate) { return CaptureList.ToArray(); } }
+    }
+
+    public static void Message(string text) => Write(LogLevel.Message, text);
+
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text);
+        lock (Gate)
+        {
+            CaptureList.Add(entry);
+            if (CaptureList.Count > 20000)
+            {
+                CaptureList.RemoveRange(0, 10000);
+            }
+
+            string prefix = level switch
+            {
+                LogLevel.Warning => "[warning] ",
+                LogLevel.Error => "[error] ",
+                _ => "[info] ",
+            };
+            if (ToConsole && level >= ConsoleLevel)
+            {
+                var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+                writer.WriteLine(prefix + text);
+            }
+
+            if (file != null)
+            {
+                try
+                {
+                    file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + prefix + text);
+                }
+                catch (IOException)
+                {
+                    file = null;
+                }
+            }
+        }
+
+        Written?.Invoke(entry);
+    }
+
+    /// <summary>Starts writing to the given file (appending), e.g. "vorn.log" in the data folder.</summary>
+    public static void AttachFile(string path)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+            try
+            {
+                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                Console.Error.WriteLine("[warning] Log file " + path + " cannot be written: " + e.Message);
+            }
+        }
+    }
+
+    public static void DetachFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    public static void ClearCapture()
+    {
+        lock (Gate) { CaptureList.Clear(); }
+    }
+
+    /// <summary>Whether a captured line has exactly this text (and level, if given).</summary>
+    public static bool Contains(string text, LogLevel? level = null)
+    {
+        lock (Gate)
+        {
+            foreach (var e in CaptureList)
+            {
+                if (e.Text == text && (level == null || e.Level == level))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>How many captured lines have exactly this text.</summary>
+    public static int Count(string text)
+    {
+        int n = 0;
+        lock (Gate)
+        {
+            foreach (var e in CaptureList)
+            {
+                if (e.Text == text)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// Messages by name: the operation of that name taking that argument is called on every component
+/// of an object. Receivers are resolved once per component type and cached; a missing receiver is
+/// not an error.
+/// </summary>
+public static class Messages
+{
+    public static void Send(SceneObject target, string method)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            c.TypeInfo ??= TypeInfoCache.Get(c.GetType());
+            c.TypeInfo.Parameterless(method)?.Invoke(c);
+            if (list.Count <= i)
+            {
+                break;
+            }
+        }
+    }
+
+    public static void Send<T>(SceneObject target, string method, T argument)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            Receiver<T>.For(c.GetType(), method)?.Invoke(c, argument);
+            if (list.Count <= i)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Calls one component's operation by name with an argument (delayed calls use it).</summary>
+    internal static bool CallOn<T>(Component c, string method, T argument)
+    {
+        var r = Receiver<T>.For(c.GetType(), method);
+        if (r == null)
+        {
+            return false;
+        }
+
+        r(c, argument);
+        return true;
+    }
+
+    private static class Receiver<T>
+    {
+        private static readonly ConcurrentDictionary<(Type, string), Action<Component, T>?> Cache = new();
+
+        public static Action<Component, T>? For(Type type, string method) =>
+            Cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
+
+        private static Action<Component, T>? Build(Type type, string method)
+        {
+            var exact = TypeInfoCache.FindMethod(type, method, new[] { typeof(T) });
+            if (exact != null && exact.ReturnType == typeof(void) && exact.GetParameters()[0].ParameterType == typeof(T))
+            {
+                var make = typeof(Receiver<T>).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(exact.DeclaringType!);
+                return (Action<Component, T>)make.Invoke(null, new object[] { exact })!;
+            }
+
+            // A single-parameter operation whose parameter accepts the argument (a base type, or a number that converts).
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != method)
+                    {
+                        continue;
+                    }
+
+                    var ps = m.GetParameters();
+                    if (ps.Length == 1 && (ps[0].ParameterType.IsAssignableFrom(typeof(T)) || IsNumericConversion(typeof(T), ps[0].ParameterType)))
+                    {
+                        var target = ps[0].ParameterType;
+                        return (c, a) => m.Invoke(c, new[] { ConvertArg(a, target) });
+                    }
+                }
+            }
+
+            // An operation without parameters answers a message with an argument too.
+            var none = TypeInfoCache.FindMethod(type, method, Type.EmptyTypes);
+            if (none != null)
+            {
+                var info = TypeInfoCache.Get(type);
+                var d = info.Parameterless(method);
+                return d == null ? null : (c, _) => d(c);
+            }
+
+            return null;
+        }
+
+        private static Action<Component, T> Typed<TC>(MethodInfo m)
+            where TC : Component
+        {
+            var d = m.CreateDelegate<Action<TC, T>>();
+            return (c, a) => d((TC)c, a);
+        }
+
+        private static bool IsNumericConversion(Type from, Type to) =>
+            (from == typeof(int) || from == typeof(float) || from == typeof(double)) &&
+            (to == typeof(int) || to == typeof(float) || to == typeof(double));
+
+        private static object? ConvertArg(T value, Type target) =>
+            value != null && value.GetType() != target && IsNumericConversion(value.GetType(), target)
+                ? Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture)
+                : value;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Vorn.Engine;
+
+/// <summary>
+/// A template that builds a fresh object hierarchy each time it is instantiated. Content code
+/// creates the objects and fills the components' fields; the engine calls their lifecycle
+/// operations only once the build has finished.
+/// </summary>
+public sealed class Prefab
+{
+    private readonly Func<SceneObject> build;
+
+    public Prefab(string name, Func<SceneObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    internal SceneObject Build() => build();
+
+    public override string ToString() => "Prefab " + Name;
+}

@@ -1,0 +1,405 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// An object in a scene: a name, a tag, a layer (0–31), an active flag, a transform and its
+/// components. A new object belongs to the scene being built or, at run time, to the active scene.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new();
+    private bool activeSelf;
+    private bool activeInHierarchy;
+    private int layer;
+
+    public SceneObject(string name = "Object", bool active = true)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        activeSelf = active;
+        activeInHierarchy = active;
+        Scene = GameLoop.Current.Scenes.ObjectHome;
+        Scene.Add(this);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Collision and query layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            int v = Math.Clamp(value, 0, 31);
+            if (v != value)
+            {
+                Log.Warning("Layer " + value + " of " + Name + " is outside 0-31; using " + v + ".");
+            }
+
+            if (v != layer)
+            {
+                layer = v;
+                LayerChanged?.Invoke(this);
+            }
+        }
+    }
+
+    /// <summary>Raised when the layer changes (physics clears stale contacts).</summary>
+    public static event Action<SceneObject>? LayerChanged;
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Set for objects kept across scene loads.</summary>
+    public bool KeptAcrossLoads => Scene.IsKeptScene;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Whether the reference points at a live object.</summary>
+    public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed;
+
+    // ----- components -----
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException("Cannot create " + type));
+        Attach(c);
+        return c;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.Destroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.Destroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    public T[] GetComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>First component of the type on this object or its descendants (depth first, in order).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>First component of the type on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    // ----- activity -----
+
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || activeSelf == value)
+        {
+            return;
+        }
+
+        bool was = ActiveInHierarchy;
+        activeSelf = value;
+        OnHierarchyActivityMayHaveChanged(was);
+    }
+
+    internal void OnHierarchyActivityMayHaveChanged(bool wasActive)
+    {
+        bool now = activeSelf && (Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy);
+        activeInHierarchy = now;
+        if (now != wasActive)
+        {
+            var loop = GameLoop.Current;
+            if (now)
+            {
+                foreach (var c in components.ToArray())
+                {
+                    loop.Refresh(c);
+                }
+            }
+            else
+            {
+                foreach (var c in components.ToArray())
+                {
+                    loop.Refresh(c);
+                }
+            }
+
+            ActivityChanged?.Invoke(this);
+        }
+
+        foreach (var child in Transform.Children.ToArray())
+        {
+            child.SceneObject.OnHierarchyActivityMayHaveChanged(child.SceneObject.activeInHierarchy);
+        }
+    }
+
+    /// <summary>Raised after the object's activity in the hierarchy changed.</summary>
+    public static event Action<SceneObject>? ActivityChanged;
+
+    internal void RefreshComponent(Component c) => GameLoop.Current.Refresh(c);
+
+    // ----- messages by name -----
+
+    /// <summary>Calls the parameterless operation of that name on every component of this object.</summary>
+    public void SendMessage(string method) => Messages.Send(this, method);
+
+    /// <summary>Calls the operation of that name taking this argument on every component of this object.</summary>
+    public void SendMessage<T>(string method, T argument) => Messages.Send(this, method, argument);
+
+    /// <summary>Sends the message to this object and all of its descendants.</summary>
+    public void BroadcastMessage<T>(string method, T argument)
+    {
+        Messages.Send(this, method, argument);
+        foreach (var child in Transform.Children.ToArray())
+        {
+            child.SceneObject.BroadcastMessage(method, argument);
+        }
+    }
+
+    // ----- finding -----
+
+    /// <summary>First active object with the tag among all loaded objects, or null.</summary>
+    public static SceneObject? FindWithTag(string tag) => GameLoop.Current.Scenes.FindWithTag(tag);
+
+    /// <summary>Every active object with the tag.</summary>
+    public static SceneObject[] FindAllWithTag(string tag) => GameLoop.Current.Scenes.FindAllWithTag(tag);
+
+    /// <summary>First active object with the name.</summary>
+    public static SceneObject? Find(string name) => GameLoop.Current.Scenes.Find(name);
+
+    /// <summary>First enabled component of the type on an active loaded object.</summary>
+    public static T? FindFirstObjectOfType<T>()
+        where T : class => GameLoop.Current.Scenes.FindFirstOfType<T>();
+
+    // ----- creating and destroying -----
+
+    /// <summary>Builds a copy of a template at a point; lifecycle calls come once it is complete.</summary>
+    public static SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var loop = GameLoop.Current;
+        loop.BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = template.Build();
+            if (parent != null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            loop.EndBuild();
+        }
+
+        return root;
+    }
+
+    public static SceneObject Instantiate(Prefab template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Copies a live object and its children (components are copied field by field).</summary>
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var loop = GameLoop.Current;
+        loop.BeginBuild();
+        SceneObject copy;
+        try
+        {
+            copy = ObjectCloner.Clone(original);
+            if (parent != null)
+            {
+                copy.Transform.SetParent(parent, false);
+            }
+
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            loop.EndBuild();
+        }
+
+        return copy;
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of the current step, or after a delay in game time.</summary>
+    public static void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        GameLoop.Current.RequestDestroy(obj, delay);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.Destroyed)
+        {
+            return;
+        }
+
+        GameLoop.Current.DestroyComponent(component);
+    }
+
+    /// <summary>Keeps the object (a root object) across scene loads.</summary>
+    public static void DontDestroyOnLoad(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null)
+        {
+            obj.Transform.SetParent(null, true);
+        }
+
+        obj.MoveToScene(GameLoop.Current.Scenes.Kept);
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        if (target == Scene)
+        {
+            return;
+        }
+
+        Scene.Remove(this);
+        Scene = target;
+        target.Add(this);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.MoveToScene(target);
+        }
+    }
+
+    internal void Attach(Component c)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException("Cannot add a component to destroyed object " + Name);
+        }
+
+        c.SceneObject = this;
+        components.Add(c);
+        GameLoop.Current.OnComponentAdded(c);
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        activeInHierarchy = false;
+    }
+
+    internal void DetachFromScene() => Scene.Remove(this);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,50 @@
+namespace Vorn.Engine;
+
+/// <summary>Builds a scene's objects; yields progress values (0 to 1) between chunks of work.</summary>
+public delegate IEnumerable<float> SceneBuilder();
+
+/// <summary>Scenes by name with their build index.</summary>
+public sealed class SceneRegistry
+{
+    private readonly Dictionary<string, (int Index, SceneBuilder Build)> byName = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<int, string> byIndex = new();
+
+    public IEnumerable<string> Names => byName.Keys;
+
+    public void Register(string name, int buildIndex, SceneBuilder build)
+    {
+        if (byIndex.TryGetValue(buildIndex, out var other) && other != name)
+        {
+            throw new ArgumentException("Build index " + buildIndex + " is taken by " + other);
+        }
+
+        byName[name] = (buildIndex, build);
+        byIndex[buildIndex] = name;
+    }
+
+    public void Register(string name, int buildIndex, Action build) => Register(name, buildIndex, () => Once(build));
+
+    public bool Contains(string name) => byName.ContainsKey(name);
+
+    public bool TryGet(string name, out int buildIndex, out SceneBuilder build)
+    {
+        if (byName.TryGetValue(name, out var e))
+        {
+            buildIndex = e.Index;
+            build = e.Build;
+            return true;
+        }
+
+        buildIndex = -1;
+        build = null!;
+        return false;
+    }
+
+    public string? NameOf(int buildIndex) => byIndex.TryGetValue(buildIndex, out var n) ? n : null;
+
+    private static IEnumerable<float> Once(Action build)
+    {
+        build();
+        yield return 1f;
+    }
+}

@@ -1,0 +1,380 @@
+using System.Collections;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// Delayed and repeating calls by name, and timed sequences. Both run in game time, are bound to
+/// their component (they end with it) and run on the main thread in the frame loop.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly GameLoop loop;
+    private readonly List<CallEntry> calls = new();
+    private readonly List<Coroutine> routines = new();
+    private readonly List<(SceneObject Obj, double At)> destroys = new();
+
+    internal Scheduler(GameLoop loop) => this.loop = loop;
+
+    public int PendingCallCount => calls.Count;
+
+    public int RunningSequenceCount => routines.Count;
+
+    // ----- calls by name -----
+
+    internal void Invoke(Component c, string method, float delay, float rate)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        c.TypeInfo ??= TypeInfoCache.Get(c.GetType());
+        var d = c.TypeInfo.Parameterless(method);
+        if (d == null)
+        {
+            Log.Warning("Trying to invoke method " + c.GetType().Name + "." + method + " couldn't be called.");
+            return;
+        }
+
+        var e = new CallEntry { Owner = c, Method = method, Due = loop.Time.GameTime + Math.Max(0f, delay), Rate = rate, Call = d };
+        calls.Add(e);
+    }
+
+    internal void Invoke<T>(Component c, string method, float delay, T argument)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        var e = new ArgCallEntry<T> { Owner = c, Method = method, Due = loop.Time.GameTime + Math.Max(0f, delay), Rate = -1f, Argument = argument };
+        calls.Add(e);
+    }
+
+    internal void Cancel(Component c, string? method)
+    {
+        foreach (var e in calls)
+        {
+            if (e.Owner == c && (method == null || e.Method == method))
+            {
+                e.Dead = true;
+            }
+        }
+    }
+
+    internal bool IsPending(Component c, string? method)
+    {
+        foreach (var e in calls)
+        {
+            if (!e.Dead && e.Owner == c && (method == null || e.Method == method))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // ----- sequences -----
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning("Coroutine couldn't be started because the game object '" + owner.Name + "' is inactive!");
+            co.IsDone = true;
+            return co;
+        }
+
+        routines.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co) => co.IsDone = true;
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in routines)
+        {
+            if (co.Owner == owner)
+            {
+                co.IsDone = true;
+            }
+        }
+    }
+
+    internal void ForgetOwner(Component c)
+    {
+        Cancel(c, null);
+        StopAll(c);
+    }
+
+    internal void DestroyLater(SceneObject o, float delay) => destroys.Add((o, loop.Time.GameTime + delay));
+
+    /// <summary>Runs what is due this frame: delayed calls, then sequences, then delayed destroys.</summary>
+    internal void Tick()
+    {
+        double now = loop.Time.GameTime;
+        int count = calls.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = calls[i];
+            int guard = 0;
+            while (!e.Dead && e.Due <= now + 1e-9 && guard++ < 16)
+            {
+                if (e.Owner.Destroyed)
+                {
+                    e.Dead = true;
+                    break;
+                }
+
+                if (e.Rate > 0f)
+                {
+                    e.Due += e.Rate;
+                }
+                else
+                {
+                    e.Dead = true;
+                }
+
+                loop.Guard(e);
+            }
+        }
+
+        calls.RemoveAll(static e => e.Dead);
+
+        ResumeRoutines(WaitPhase.Frame);
+
+        for (int i = destroys.Count - 1; i >= 0; i--)
+        {
+            if (destroys[i].At <= now + 1e-9)
+            {
+                var o = destroys[i].Obj;
+                destroys.RemoveAt(i);
+                loop.RequestDestroy(o, 0f);
+            }
+        }
+    }
+
+    internal void AfterFixedStep() => ResumeRoutines(WaitPhase.Fixed);
+
+    internal void EndOfFrame() => ResumeRoutines(WaitPhase.EndOfFrame);
+
+    internal void Clear()
+    {
+        calls.Clear();
+        routines.Clear();
+        destroys.Clear();
+    }
+
+    private enum WaitPhase
+    {
+        Frame,
+        Fixed,
+        EndOfFrame,
+    }
+
+    private void ResumeRoutines(WaitPhase phase)
+    {
+        int count = routines.Count;
+        bool anyDone = false;
+        for (int i = 0; i < count; i++)
+        {
+            var co = routines[i];
+            if (co.IsDone || co.Owner.Destroyed)
+            {
+                co.IsDone = true;
+                anyDone = true;
+                continue;
+            }
+
+            if (Ready(co, phase))
+            {
+                Advance(co);
+            }
+
+            anyDone |= co.IsDone;
+        }
+
+        if (anyDone)
+        {
+            routines.RemoveAll(static c => c.IsDone);
+        }
+    }
+
+    private bool Ready(Coroutine co, WaitPhase phase)
+    {
+        switch (co.Kind)
+        {
+            case WaitKind.Fixed:
+                return phase == WaitPhase.Fixed;
+            case WaitKind.EndOfFrame:
+                return phase == WaitPhase.EndOfFrame;
+        }
+
+        if (phase != WaitPhase.Frame)
+        {
+            return false;
+        }
+
+        switch (co.Kind)
+        {
+            case WaitKind.NextFrame:
+                return loop.Time.FrameCount >= co.ResumeFrame;
+            case WaitKind.GameTime:
+                return loop.Time.GameTime + 1e-9 >= co.ResumeAt;
+            case WaitKind.RealTime:
+                return loop.Time.UnscaledTime + 1e-9 >= co.ResumeAt;
+            case WaitKind.Until:
+                return ((WaitUntil)co.WaitObject!).Condition();
+            case WaitKind.While:
+                return !((WaitWhile)co.WaitObject!).Condition();
+            case WaitKind.Custom:
+                return !((CustomWait)co.WaitObject!).KeepWaiting;
+            case WaitKind.Coroutine:
+                return ((Coroutine)co.WaitObject!).IsDone;
+            case WaitKind.Load:
+                return ((SceneLoadHandle)co.WaitObject!).IsDone;
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (true)
+        {
+            if (co.Stack.Count == 0)
+            {
+                co.IsDone = true;
+                return;
+            }
+
+            var top = co.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                co.IsDone = true;
+                loop.ReportException(ex, co.Owner);
+                return;
+            }
+
+            if (co.IsDone)
+            {
+                return; // stopped from inside
+            }
+
+            if (!moved)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+
+            object? y = top.Current;
+            switch (y)
+            {
+                case null:
+                    co.Kind = WaitKind.NextFrame;
+                    co.ResumeFrame = loop.Time.FrameCount + 1;
+                    return;
+                case WaitForSeconds w:
+                    co.Kind = WaitKind.GameTime;
+                    co.ResumeAt = loop.Time.GameTime + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.Kind = WaitKind.RealTime;
+                    co.ResumeAt = loop.Time.UnscaledTime + r.Seconds;
+                    return;
+                case WaitUntil u:
+                    if (u.Condition())
+                    {
+                        continue;
+                    }
+
+                    co.Kind = WaitKind.Until;
+                    co.WaitObject = u;
+                    return;
+                case WaitWhile ww:
+                    if (!ww.Condition())
+                    {
+                        continue;
+                    }
+
+                    co.Kind = WaitKind.While;
+                    co.WaitObject = ww;
+                    return;
+                case WaitForFixedUpdate:
+                    co.Kind = WaitKind.Fixed;
+                    return;
+                case WaitForEndOfFrame:
+                    co.Kind = WaitKind.EndOfFrame;
+                    return;
+                case CustomWait cw:
+                    if (!cw.KeepWaiting)
+                    {
+                        continue;
+                    }
+
+                    co.Kind = WaitKind.Custom;
+                    co.WaitObject = cw;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone)
+                    {
+                        continue;
+                    }
+
+                    co.Kind = WaitKind.Coroutine;
+                    co.WaitObject = other;
+                    return;
+                case SceneLoadHandle h:
+                    if (h.IsDone)
+                    {
+                        continue;
+                    }
+
+                    co.Kind = WaitKind.Load;
+                    co.WaitObject = h;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    co.Kind = WaitKind.NextFrame;
+                    co.ResumeFrame = loop.Time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    internal class CallEntry
+    {
+        public Component Owner = null!;
+        public string Method = string.Empty;
+        public double Due;
+        public float Rate;
+        public bool Dead;
+        public Action<Component>? Call;
+
+        public virtual void Run() => Call!(Owner);
+    }
+
+    private sealed class ArgCallEntry<T> : CallEntry
+    {
+        public T Argument = default!;
+
+        public override void Run()
+        {
+            if (!Messages.CallOn(Owner, Method, Argument))
+            {
+                Log.Warning("Trying to invoke method " + Owner.GetType().Name + "." + Method + " couldn't be called.");
+            }
+        }
+    }
+}

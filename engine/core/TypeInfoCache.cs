@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Vorn.Engine;
+
+/// <summary>Per component type facts found once by reflection: which engine calls it overrides, operations by name.</summary>
+internal static class TypeInfoCache
+{
+    private static readonly ConcurrentDictionary<Type, Entry> Entries = new();
+
+    public static Entry Get(Type t) => Entries.GetOrAdd(t, static type => new Entry(type));
+
+    internal sealed class Entry
+    {
+        private readonly Dictionary<string, Action<Component>?> parameterless = new(StringComparer.Ordinal);
+
+        public Entry(Type type)
+        {
+            Type = type;
+            HasUpdate = Overrides(type, nameof(Component.Update));
+            HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
+            HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        }
+
+        public Type Type { get; }
+
+        public bool HasUpdate { get; }
+
+        public bool HasFixedUpdate { get; }
+
+        public bool HasLateUpdate { get; }
+
+        /// <summary>The parameterless operation of that name as an open delegate, or null.</summary>
+        public Action<Component>? Parameterless(string name)
+        {
+            lock (parameterless)
+            {
+                if (!parameterless.TryGetValue(name, out var d))
+                {
+                    var m = FindMethod(Type, name, Type.EmptyTypes);
+                    d = m == null ? null : MakeInvoker(m);
+                    parameterless[name] = d;
+                }
+
+                return d;
+            }
+        }
+
+        private static Action<Component> MakeInvoker(MethodInfo m)
+        {
+            var make = typeof(Entry).GetMethod(nameof(MakeTyped), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(m.DeclaringType!);
+            return (Action<Component>)make.Invoke(null, new object[] { m })!;
+        }
+
+        private static Action<Component> MakeTyped<TC>(MethodInfo m)
+            where TC : Component
+        {
+            if (m.ReturnType == typeof(void))
+            {
+                var d = m.CreateDelegate<Action<TC>>();
+                return c => d((TC)c);
+            }
+
+            // Operations that return a value (for instance a timed sequence) are called and their result dropped,
+            // except sequences, which are started on the component.
+            if (typeof(System.Collections.IEnumerator).IsAssignableFrom(m.ReturnType))
+            {
+                return c => c.StartCoroutine((System.Collections.IEnumerator)m.Invoke(c, null)!);
+            }
+
+            return c => m.Invoke(c, null);
+        }
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+
+    private static bool ParametersMatch(MethodInfo m, Type[] parameters)
+    {
+        var ps = m.GetParameters();
+        if (ps.Length != parameters.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < ps.Length; i++)
+        {
+            if (ps[i].ParameterType != parameters[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Finds an instance operation by name and parameter types on the type or its bases.</summary>
+    public static MethodInfo? FindMethod(Type type, string name, Type[] parameters)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, parameters, null);
+            if (m != null && ParametersMatch(m, parameters))
+            {
+                return m;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,47 @@
+using Vorn.Engine;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game;
+
+/// <summary>Connects the game to a frame loop: registers its scenes and applies the start options.</summary>
+public static class GameEntry
+{
+    /// <summary>The scene the application opens on when none is named.</summary>
+    public const string DefaultFirstScene = "Consent";
+
+    public static GameStartOptions Options { get; private set; } = new();
+
+    /// <summary>Registers every scene the game defines.</summary>
+    public static void RegisterScenes(SceneRegistry registry) =>
+        SceneDefinitionAttribute.RegisterAll(registry, typeof(GameEntry).Assembly);
+
+    /// <summary>Prepares the loop and returns the name of the first scene to load (null: nothing to load).</summary>
+    public static string? Start(GameLoop loop, GameStartOptions options)
+    {
+        Options = options;
+        RegisterScenes(loop.Registry);
+        if (options.Seed is int seed)
+        {
+            GameRandom.Reseed(seed);
+        }
+
+        if (options.Level is int level)
+        {
+            GameManager.Instance.CurrentLevel = level;
+        }
+
+        if (options.Player is int player)
+        {
+            GameManager.Instance.CurrentPlayer = player;
+        }
+
+        string first = options.Scene ?? (loop.Registry.Contains(DefaultFirstScene) ? DefaultFirstScene : "SplashScreen");
+        if (!loop.Registry.Contains(first))
+        {
+            Log.Error("Scene '" + first + "' does not exist. Known scenes: " + string.Join(", ", loop.Registry.Names));
+            return null;
+        }
+
+        return first;
+    }
+}

@@ -1,0 +1,19 @@
+namespace Vorn.Game;
+
+/// <summary>What the command line asked of the game before the first scene.</summary>
+public sealed class GameStartOptions
+{
+    public string? Scene { get; set; }
+
+    public int? Level { get; set; }
+
+    public int? Player { get; set; }
+
+    public bool NoAds { get; set; }
+
+    public int? Seed { get; set; }
+
+    public string? InputFile { get; set; }
+
+    public bool Headless { get; set; }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Vorn.Host;
+
+/// <summary>
+/// The window host: a 1280x720 resizable window with MSAA, the frame clock, keyboard, mouse,
+/// gamepad and touch input, and the painters that draw each frame. All raylib calls stay on the
+/// thread that opened the window.
+/// </summary>
+public sealed class RaylibHost : IHost
+{
+    private readonly List<IFramePainter> painters = new();
+    private readonly Dictionary<Type, object> services = new();
+    private bool open;
+    private bool captured;
+    private string? screenshotPath;
+
+    private RaylibHost()
+    {
+    }
+
+    public bool IsHeadless => false;
+
+    public int Width => GetScreenWidth();
+
+    public int Height => GetScreenHeight();
+
+    public bool CloseRequested => open && WindowShouldClose();
+
+    public IReadOnlyList<IFramePainter> Painters => painters;
+
+    /// <summary>
+    /// Opens the window, or returns null with a message when there is no display to open it on
+    /// (raylib would crash natively without one).
+    /// </summary>
+    public static RaylibHost? TryOpen(string title, int width, int height, out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run Vorn on a desktop, under a virtual display " +
+                    "(xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app), or with --headless.";
+            return null;
+        }
+
+        try
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            InitWindow(width, height, title);
+            if (!IsWindowReady())
+            {
+                error = "The window could not be opened (no OpenGL 3.3 context?). Try --headless.";
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = "The graphics library could not be loaded: " + e.Message + ". Try --headless.";
+            return null;
+        }
+
+        SetExitKey(KeyboardKey.Null); // Escape is a game key (pause), not "close the window".
+        SetWindowMinSize(640, 360);
+        var host = new RaylibHost { open = true };
+        return host;
+    }
+
+    public void AddPainter(IFramePainter painter)
+    {
+        painters.Add(painter);
+        painters.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        painter.Load(this);
+    }
+
+    public void AddService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Writes the next drawn frame to exactly this path (PNG).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public float BeginFrame() => MathF.Min(GetFrameTime(), 0.25f);
+
+    public void PollInput(InputState input)
+    {
+        foreach (var (key, rl) in KeyMap.Pairs)
+        {
+            input.SetKey(key, IsKeyDown(rl));
+        }
+
+        // Presses and releases inside one frame are still seen through raylib's key queue.
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            foreach (var (key, rl) in KeyMap.Pairs)
+            {
+                if ((int)rl == k)
+                {
+                    input.TapKey(key);
+                }
+            }
+        }
+
+        input.MousePosition = GetMousePosition();
+        input.MouseDelta = GetMouseDelta();
+        input.MouseWheel = GetMouseWheelMove();
+        input.SetMouseButton(0, IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
+
+        input.GamepadConnected = IsGamepadAvailable(0);
+        if (input.GamepadConnected)
+        {
+            input.SetAxis(PadAxis.LeftX, GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            input.SetAxis(PadAxis.LeftY, GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            input.SetAxis(PadAxis.RightX, GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            input.SetAxis(PadAxis.RightY, GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.SetAxis(PadAxis.LeftTrigger, (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            input.SetAxis(PadAxis.RightTrigger, (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+            input.SetPadButton(PadButton.A, IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+            input.SetPadButton(PadButton.B, IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+            input.SetPadButton(PadButton.X, IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
+            input.SetPadButton(PadButton.Y, IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
+            input.SetPadButton(PadButton.LeftBumper, IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
+            input.SetPadButton(PadButton.RightBumper, IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
+            input.SetPadButton(PadButton.Back, IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+            input.SetPadButton(PadButton.Start, IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            input.SetPadButton(PadButton.LeftStick, IsGamepadButtonDown(0, GamepadButton.LeftThumb));
+            input.SetPadButton(PadButton.RightStick, IsGamepadButtonDown(0, GamepadButton.RightThumb));
+            input.SetPadButton(PadButton.DPadUp, IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+            input.SetPadButton(PadButton.DPadDown, IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+            input.SetPadButton(PadButton.DPadLeft, IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+            input.SetPadButton(PadButton.DPadRight, IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+        }
+
+        input.ClearTouches();
+        int touches = GetTouchPointCount();
+        for (int i = 0; i < touches; i++)
+        {
+            input.AddTouch(new TouchPoint(GetTouchPointId(i), GetTouchPosition(i)));
+        }
+
+        if (input.WantMouseCaptured != captured)
+        {
+            captured = input.WantMouseCaptured;
+            if (captured)
+            {
+                DisableCursor();
+            }
+            else
+            {
+                EnableCursor();
+            }
+        }
+
+        input.MouseCaptured = captured;
+    }
+
+    public void Draw(GameLoop loop)
+    {
+        BeginDrawing();
+        ClearBackground(new Color(18, 20, 26, 255));
+        foreach (var p in painters)
+        {
+            p.Paint(this, loop);
+        }
+
+        EndDrawing();
+
+        if (screenshotPath != null)
+        {
+            SaveScreen(screenshotPath);
+            screenshotPath = null;
+        }
+    }
+
+    /// <summary>Writes the frame just drawn to a PNG at exactly this path.</summary>
+    public static bool SaveScreen(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var img = LoadImageFromScreen();
+        bool ok = ExportImage(img, full);
+        UnloadImage(img);
+        if (ok)
+        {
+            Log.Message("Screenshot written to " + full);
+        }
+        else
+        {
+            Log.Error("Screenshot could not be written to " + full);
+        }
+
+        return ok;
+    }
+
+    public void ApplyFrameSettings(int targetFrameRate, bool vsync)
+    {
+        SetTargetFPS(targetFrameRate <= 0 ? 0 : targetFrameRate);
+        if (vsync)
+        {
+            SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        foreach (var p in painters)
+        {
+            p.Unload();
+        }
+
+        painters.Clear();
+        foreach (var s in services.Values)
+        {
+            (s as IDisposable)?.Dispose();
+        }
+
+        CloseWindow();
+        open = false;
+    }
+
+    /// <summary>Screen size as a vector.</summary>
+    public Vector2 Size => new(GetScreenWidth(), GetScreenHeight());
+}
