@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Vorn.Host.Tests")]
+[assembly: InternalsVisibleTo("Vorn.App")]
