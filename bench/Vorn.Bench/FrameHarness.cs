@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vorn.Engine;
+using Vorn.Game;
+
+namespace Vorn.Bench;
+
+/// <summary>Runs a named scene headless for N frames after a warm-up; prints median frame time and allocation.</summary>
+public static class FrameHarness
+{
+    public sealed record Result(string Scene, int Frames, double MedianMs, double P95Ms, double MeanBytesPerFrame, long MaxBytesInAFrame, int Gen0Collections);
+
+    public static int RunCommandLine(string[] args)
+    {
+        string scene = "SplashScreen";
+        int frames = 600;
+        int warmup = 300;
+        int? level = null;
+        int? player = null;
+        for (int i = 0; i < args.Length - 1; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--scene": scene = args[i + 1]; break;
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--level": level = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--player": player = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine("unknown option " + args[i]);
+                    return 2;
+            }
+        }
+
+        var r = Run(scene, frames, warmup, level, player, null);
+        if (r == null)
+        {
+            return 1;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scene {r.Scene}: {r.Frames} frames, median {r.MedianMs:0.000} ms, p95 {r.P95Ms:0.000} ms, {r.MeanBytesPerFrame:0.0} B/frame (max {r.MaxBytesInAFrame} B in one frame), gen0 collections {r.Gen0Collections}"));
+        return 0;
+    }
+
+    /// <summary>Runs the scene; <paramref name="perFrame"/> may drive input or spawn work each frame.</summary>
+    public static Result? Run(string scene, int frames, int warmup, int? level, int? player, Action<GameLoop, int>? perFrame)
+    {
+        Log.ToConsole = false;
+        DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-" + Environment.ProcessId));
+        var host = new HeadlessHost();
+        var loop = new GameLoop(host);
+        var first = GameEntry.Start(loop, new GameStartOptions { Scene = scene, Level = level, Player = player, Headless = true, NoAds = true });
+        if (first == null)
+        {
+            Console.Error.WriteLine("scene " + scene + " is not registered");
+            return null;
+        }
+
+        loop.LoadSceneNow(first);
+        for (int i = 0; i < warmup; i++)
+        {
+            perFrame?.Invoke(loop, i);
+            loop.RunFrame(host.FrameTime);
+        }
+
+        var times = new double[frames];
+        long total = 0;
+        long max = 0;
+        int gen0 = GC.CollectionCount(0);
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            perFrame?.Invoke(loop, warmup + i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            loop.RunFrame(host.FrameTime);
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            max = Math.Max(max, bytes);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        gen0 = GC.CollectionCount(0) - gen0;
+        Array.Sort(times);
+        var result = new Result(scene, frames, times[frames / 2], times[(int)(frames * 0.95)], (double)total / frames, max, gen0);
+        loop.Reset();
+        return result;
+    }
+}

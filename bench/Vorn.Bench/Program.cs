@@ -1,0 +1,21 @@
+using BenchmarkDotNet.Running;
+
+namespace Vorn.Bench;
+
+/// <summary>
+/// Benchmarks. "frames" runs a scene headless and reports the median frame CPU time and the bytes
+/// allocated per frame; anything else goes to BenchmarkDotNet (for example: --filter *Messages*).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            return FrameHarness.RunCommandLine(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
