@@ -1,0 +1,34 @@
+using Vorn.Engine;
+
+namespace Vorn.Game.Flow;
+
+/// <summary>
+/// What every scene controller does when it is created: time runs again, and the saved progress is
+/// loaded once per process, in whichever scene the process begins.
+/// </summary>
+public static class StartupStep
+{
+    /// <summary>Loads the progress unless that already happened in this process.</summary>
+    public static void Run()
+    {
+        var game = GameManager.Instance;
+        if (game.Initialized)
+        {
+            return;
+        }
+
+        SaveData.Instance = new SaveData();
+        Vorn_SaveLoad.LoadProgress();
+        game.Initialized = true;
+    }
+
+    /// <summary>Sets the time scale to 1 and lets paused audio play again.</summary>
+    public static void ResumeTime()
+    {
+        Time.TimeScale = 1f;
+        AudioResume?.Invoke();
+    }
+
+    /// <summary>Hook through which the audio layer un-pauses everything when a scene controller starts.</summary>
+    public static Action? AudioResume { get; set; }
+}

@@ -1,0 +1,78 @@
+using Vorn.Engine;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Tests.Flow;
+
+/// <summary>
+/// A fresh process as far as the game can tell: an empty data folder, a new game-state record, a
+/// headless loop with the game's scenes registered, and a clean log capture.
+/// </summary>
+public abstract class FlowFixture : IDisposable
+{
+    protected FlowFixture()
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        DataDir = Path.Combine(Path.GetTempPath(), "vorn-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        DataFolder.Use(DataDir);
+        SettingsStore.Reload();
+        GameManager.ResetForTests();
+        SaveData.Instance = new SaveData();
+        Device.LaunchBrowser = false;
+        Device.OpenedUrls.Clear();
+        Device.Platform = RuntimePlatform.Desktop;
+        Host = new HeadlessHost();
+        Loop = new GameLoop(Host) { RethrowExceptions = true };
+        GameEntry.RegisterScenes(Loop.Registry);
+    }
+
+    protected string DataDir { get; }
+
+    protected HeadlessHost Host { get; }
+
+    protected GameLoop Loop { get; }
+
+    protected string SavePath => Path.Combine(DataDir, Vorn_SaveLoad.FileName);
+
+    /// <summary>Forgets everything held in memory, as a new start of the application would.</summary>
+    protected static void NewProcess()
+    {
+        GameManager.ResetForTests();
+        SaveData.Instance = new SaveData();
+        SettingsStore.Reload();
+    }
+
+    protected void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Loop.RunFrame(Host.FrameTime);
+        }
+    }
+
+    protected void RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            Loop.RunFrame(Host.FrameTime);
+        }
+
+        Assert.True(condition(), "condition not met within " + maxFrames + " frames");
+    }
+
+    public void Dispose()
+    {
+        Loop.Reset();
+        Device.Platform = RuntimePlatform.Desktop;
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
