@@ -1,5 +1,6 @@
 using Vorn.Engine;
 using Vorn.Game.Flow;
+using Vorn.Game.Menus;
 
 namespace Vorn.Game.Tests.Flow;
 
@@ -64,6 +65,8 @@ public abstract class FlowFixture : IDisposable
     public void Dispose()
     {
         Loop.Reset();
+        Vorn_AdsManager.Backend = null;
+        AnalyticsEvents.Sink = null;
         Device.Platform = RuntimePlatform.Desktop;
         try
         {

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using Vorn.Engine;
+
+namespace Vorn.Game.Menus;
+
+/// <summary>
+/// The player's options: volumes, look sensitivity, inverted look and fullscreen. Kept in
+/// "options.json" in the data folder (apart from the settings store). <see cref="Current"/> is what
+/// the camera, audio and window code read.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "options.json";
+
+    public const float MinSensitivity = 0.2f;
+    public const float MaxSensitivity = 3f;
+
+    private static readonly JsonSerializerOptions Writer = new() { WriteIndented = true, IndentSize = 2, NewLine = "\n" };
+
+    private static GameSettings? current;
+
+    /// <summary>Overall volume, 0 to 1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Music volume, 0 to 1 (multiplied by the master volume).</summary>
+    public float MusicVolume { get; set; } = 0.7f;
+
+    /// <summary>Multiplier of the look axes, <see cref="MinSensitivity"/> to <see cref="MaxSensitivity"/>.</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>Vertical look inverted.</summary>
+    public bool InvertLook { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The options in force, read from the file on first use.</summary>
+    public static GameSettings Current => current ??= Load();
+
+    /// <summary>Raised after the options changed (audio and window code apply them).</summary>
+    public static event Action<GameSettings>? Changed;
+
+    public static string FilePath => DataFolder.File(FileName);
+
+    /// <summary>Reads the file; a missing or unreadable file gives the defaults and a warning.</summary>
+    public static GameSettings Load()
+    {
+        string path = FilePath;
+        var result = new GameSettings();
+        if (!File.Exists(path))
+        {
+            Log.Warning("No options file at " + path + "; using the default options.");
+            return result;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning("Options file " + path + " is not a JSON object; using the default options.");
+                return result;
+            }
+
+            result.MasterVolume = ReadFloat(root, nameof(MasterVolume), result.MasterVolume);
+            result.MusicVolume = ReadFloat(root, nameof(MusicVolume), result.MusicVolume);
+            result.LookSensitivity = ReadFloat(root, nameof(LookSensitivity), result.LookSensitivity);
+            result.InvertLook = ReadBool(root, nameof(InvertLook), result.InvertLook);
+            result.Fullscreen = ReadBool(root, nameof(Fullscreen), result.Fullscreen);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Options file " + path + " cannot be read (" + e.Message + "); using the default options.");
+            return new GameSettings();
+        }
+
+        result.Clamp();
+        return result;
+    }
+
+    /// <summary>Writes the options in force to the file (atomically) and tells the listeners.</summary>
+    public static void Apply(GameSettings settings)
+    {
+        settings.Clamp();
+        current = settings;
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(settings, Writer));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Options could not be saved to " + FilePath + ": " + e.Message);
+        }
+
+        Changed?.Invoke(settings);
+    }
+
+    /// <summary>Re-reads the file on next use (tests, a changed data folder).</summary>
+    public static void Reload() => current = null;
+
+    public GameSettings Copy() => (GameSettings)MemberwiseClone();
+
+    private void Clamp()
+    {
+        MasterVolume = Clamp01(MasterVolume);
+        MusicVolume = Clamp01(MusicVolume);
+        LookSensitivity = float.IsFinite(LookSensitivity) ? Math.Clamp(LookSensitivity, MinSensitivity, MaxSensitivity) : 1f;
+    }
+
+    private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    private static float ReadFloat(JsonElement root, string key, float fallback) =>
+        root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : fallback;
+
+    private static bool ReadBool(JsonElement root, string key, bool fallback) =>
+        root.TryGetProperty(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
+}

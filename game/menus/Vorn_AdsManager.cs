@@ -1,0 +1,110 @@
+using Vorn.Engine;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Menus;
+
+/// <summary>
+/// The only way the screens reach the advertising service: checks that the service is there,
+/// applies the advert-free flag of the run (<see cref="GameManager.SessionAd"/>) and logs every request.
+/// </summary>
+public static class Vorn_AdsManager
+{
+    public const string MissingServiceLog = "Advertising service instance not found ! The request is skipped.";
+    public const string HideBannerLog = "Hide Banner Called ---------->";
+
+    private static IAdvertBackend? backend;
+
+    /// <summary>The advertising service, or null when the run has none (--no-ads).</summary>
+    public static IAdvertBackend? Backend
+    {
+        get => backend;
+        set
+        {
+            if (backend != null)
+            {
+                backend.RewardedVideoCompleted -= RaiseRewardedVideoFinished;
+            }
+
+            backend = value;
+            if (backend != null)
+            {
+                backend.RewardedVideoCompleted += RaiseRewardedVideoFinished;
+            }
+        }
+    }
+
+    /// <summary>Whether the service could show a rewarded video now.</summary>
+    public static bool IsRewardedVideoAvailable => backend != null && backend.RewardedVideoAvailable;
+
+    /// <summary>The service's report of a watched rewarded video, for the offer bound in a scene.</summary>
+    public static event Action? RewardedVideoFinished;
+
+    /// <summary>Starts the service with the user-consent flag.</summary>
+    public static void Initialize(bool userConsent)
+    {
+        if (!Present())
+        {
+            return;
+        }
+
+        backend!.Initialize(userConsent);
+    }
+
+    public static void ShowInterstitial(int sequenceID, string SceneName)
+    {
+        if (!Present() || GameManager.Instance.SessionAd)
+        {
+            return;
+        }
+
+        Log.Message("Show Ad Called ----------> Sequence ID : " + sequenceID + " | Scene : " + SceneName);
+        backend!.ShowInterstitial(sequenceID);
+    }
+
+    public static void ShowBanner(int sequenceID, string SceneName)
+    {
+        if (!Present() || GameManager.Instance.SessionAd)
+        {
+            return;
+        }
+
+        Log.Message("Show Banner Called ----------> Sequence ID : " + sequenceID + " | Scene : " + SceneName);
+        backend!.ShowBanner(sequenceID);
+    }
+
+    /// <summary>Asks for a rewarded video, also in an advert-free run.</summary>
+    public static void ShowRewardedVideo(int sequenceID, string SceneName)
+    {
+        if (!Present())
+        {
+            return;
+        }
+
+        Log.Message("Show Ad Called ----------> Sequence ID : " + sequenceID + " | Scene : " + SceneName);
+        backend!.ShowRewardedVideo(sequenceID);
+    }
+
+    public static void HideBanner()
+    {
+        if (!Present())
+        {
+            return;
+        }
+
+        Log.Message(HideBannerLog);
+        backend!.HideBanner();
+    }
+
+    private static bool Present()
+    {
+        if (backend != null)
+        {
+            return true;
+        }
+
+        Log.Warning(MissingServiceLog);
+        return false;
+    }
+
+    private static void RaiseRewardedVideoFinished() => RewardedVideoFinished?.Invoke();
+}
