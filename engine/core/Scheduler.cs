@@ -12,6 +12,8 @@ public sealed class Scheduler
     private readonly List<CallEntry> calls = new();
     private readonly List<Coroutine> routines = new();
     private readonly List<(SceneObject Obj, double At)> destroys = new();
+    private readonly Stack<CallEntry> freeEntries = new();
+    private static readonly Predicate<CallEntry> IsDead = static e => e.Dead;
 
     internal Scheduler(GameLoop loop) => this.loop = loop;
 
@@ -36,7 +38,13 @@ public sealed class Scheduler
             return;
         }
 
-        var e = new CallEntry { Owner = c, Method = method, Due = loop.Time.GameTime + Math.Max(0f, delay), Rate = rate, Call = d };
+        var e = freeEntries.Count > 0 ? freeEntries.Pop() : new CallEntry();
+        e.Owner = c;
+        e.Method = method;
+        e.Due = loop.Time.GameTime + Math.Max(0f, delay);
+        e.Rate = rate;
+        e.Call = d;
+        e.Dead = false;
         calls.Add(e);
     }
 
@@ -143,7 +151,7 @@ public sealed class Scheduler
             }
         }
 
-        calls.RemoveAll(static e => e.Dead);
+        RecycleDead();
 
         ResumeRoutines(WaitPhase.Frame);
 
@@ -156,6 +164,22 @@ public sealed class Scheduler
                 loop.RequestDestroy(o, 0f);
             }
         }
+    }
+
+    private void RecycleDead()
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var e = calls[i];
+            if (e.Dead && e.GetType() == typeof(CallEntry))
+            {
+                e.Owner = null!;
+                e.Call = null;
+                freeEntries.Push(e);
+            }
+        }
+
+        calls.RemoveAll(IsDead);
     }
 
     internal void AfterFixedStep() => ResumeRoutines(WaitPhase.Fixed);
