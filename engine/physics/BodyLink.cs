@@ -1,0 +1,101 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Vorn.Engine.Physics;
+
+/// <summary>
+/// What a Jitter body stands for: either one collider on its own (static geometry, trigger
+/// volumes) or a rigid body carrying the solid colliders below it. Stored in the body's Tag.
+/// </summary>
+internal sealed class BodyLink
+{
+    public BodyLink(int id, RigidBody body)
+    {
+        Id = id;
+        Body = body;
+    }
+
+    public int Id { get; }
+
+    public RigidBody Body { get; }
+
+    /// <summary>Set when the link is a rigid body's compound body.</summary>
+    public Rigidbody? Rigidbody;
+
+    /// <summary>Set when the link belongs to one collider.</summary>
+    public Collider? Collider;
+
+    /// <summary>The solid colliders of a rigid body's compound body.</summary>
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Contact pairs this body takes part in.</summary>
+    public readonly List<ContactPair> Pairs = new();
+
+    public int Layer;
+    public bool IsTrigger;
+    public bool Removed;
+
+    /// <summary>Arbiters may have vanished without an end event; recount after the step.</summary>
+    public bool Suspect;
+
+    public Action<Arbiter>? OnBegin;
+    public Action<Arbiter>? OnEnd;
+
+    // Pose last taken from (or written to) the transform.
+    public int SyncedVersion = int.MinValue;
+    public Vector3 SyncedScale;
+
+    /// <summary>The collider that owns a shape of this body.</summary>
+    public Collider? ColliderOf(Shape? shape)
+    {
+        if (Collider != null)
+        {
+            return Collider;
+        }
+
+        if (shape == null)
+        {
+            return Colliders.Count > 0 ? Colliders[0] : null;
+        }
+
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            for (int j = 0; j < c.Shapes.Count; j++)
+            {
+                if (ReferenceEquals(c.Shapes[j], shape))
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public Collider? ColliderOf(ulong shapeId)
+    {
+        if (Collider != null)
+        {
+            return Collider;
+        }
+
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            for (int j = 0; j < c.Shapes.Count; j++)
+            {
+                if (c.Shapes[j].ShapeId == shapeId)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return Colliders.Count > 0 ? Colliders[0] : null;
+    }
+
+    /// <summary>The scene object whose layer filters this body.</summary>
+    public SceneObject? Owner => Rigidbody?.SceneObject ?? Collider?.SceneObject;
+}

@@ -1,0 +1,741 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Vorn.Engine.Physics;
+
+/// <summary>
+/// The physics world of one frame loop. Each physics step it takes transform moves into the
+/// bodies, steps the Jitter world (deterministic, single-threaded unless
+/// <see cref="Multithreaded"/> is set), hands the new poses to the transforms, tests the trigger
+/// volumes and then reports contact and trigger changes to the components, in a fixed order.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> standalone = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<WheelCollider> wheels = new();
+    private readonly int[] layerMasks = new int[32];
+    private readonly Dictionary<long, ContactPair> pairs = new();
+    private readonly List<ContactPair> dirtyPairs = new();
+    private readonly Stack<ContactPair> pairPool = new();
+    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    private readonly Stack<TriggerPair> triggerPool = new();
+    private readonly List<long> scratchKeys = new();
+    private readonly List<PendingEvent> events = new();
+    private readonly List<Collider> scratchColliders = new();
+    private readonly List<IDynamicTreeProxy> scratchProxies = new();
+    private readonly Action<SceneObject> onLayerChanged;
+    private World? world;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private int nextId = 1;
+    private int triggerStamp;
+    private bool dispatching;
+
+    public PhysicsSystem()
+    {
+        Array.Fill(layerMasks, -1);
+        onLayerChanged = OnLayerChanged;
+        rayPre = AcceptProxy;
+        rayPost = AcceptRayHit;
+        rayAllPost = CollectRayHit;
+        sweepPre = AcceptProxy;
+        sweepPost = AcceptSweepHit;
+    }
+
+    /// <summary>Physics runs before the other per-step systems.</summary>
+    public override int Order => -100;
+
+    /// <summary>The system of a loop (created on first use).</summary>
+    public static PhysicsSystem Of(GameLoop loop) => loop.GetSystem<PhysicsSystem>();
+
+    /// <summary>Lets Jitter spread a step over its worker threads (results then depend on nothing but the input too).</summary>
+    public bool Multithreaded { get; set; }
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = Finite(value, gravity, "gravity");
+            if (world != null)
+            {
+                world.Gravity = gravity;
+            }
+        }
+    }
+
+    /// <summary>Solver and relaxation iterations per step.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world?.SolverIterations ?? solverIterations;
+        set
+        {
+            solverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+            if (world != null)
+            {
+                world.SolverIterations = solverIterations;
+            }
+        }
+    }
+
+    private (int, int) solverIterations = (6, 4);
+
+    /// <summary>Number of simulated bodies and standalone colliders (diagnostics).</summary>
+    public int BodyCount => bodies.Count;
+
+    public int StaticColliderCount => standalone.Count;
+
+    internal World World => world ??= CreateWorld();
+
+    internal bool HasWorld => world != null;
+
+    // ----- layer matrix -----
+
+    /// <summary>Makes two layers pass through each other (or collide again).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (layerA is < 0 or >= 32 || layerB is < 0 or >= 32)
+        {
+            Log.Warning("IgnoreLayerCollision(" + layerA + ", " + layerB + "): layers are 0-31; nothing changed.");
+            return;
+        }
+
+        if (ignore)
+        {
+            layerMasks[layerA] &= ~(1 << layerB);
+            layerMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            layerMasks[layerA] |= 1 << layerB;
+            layerMasks[layerB] |= 1 << layerA;
+        }
+
+        // Existing contacts between the layers must be dropped.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var l = bodies[i].Link!;
+            if (l.Layer == layerA || l.Layer == layerB)
+            {
+                l.Body.ClearContactCache();
+                l.Suspect = true;
+            }
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        layerA is >= 0 and < 32 && layerB is >= 0 and < 32 && (layerMasks[layerA] & (1 << layerB)) == 0;
+
+    /// <summary>The layers that collide with the layer.</summary>
+    public int GetLayerCollisionMask(int layer) => layer is >= 0 and < 32 ? layerMasks[layer] : 0;
+
+    internal bool LayersCollide(int a, int b) => (layerMasks[a] & (1 << b)) != 0;
+
+    // ----- the step -----
+
+    public override void FixedStep(float dt)
+    {
+        if (world == null || dt <= 0 || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].PreStep(this);
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].PreStep(dt);
+        }
+
+        for (int i = 0; i < standalone.Count; i++)
+        {
+            SyncStandalone(standalone[i]);
+        }
+
+        world.Step(dt, Multithreaded);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].PostStep();
+        }
+
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            SyncStandalone(triggers[i]);
+        }
+
+        RecountSuspects();
+        EvaluatePairs();
+        UpdateTriggers();
+        Dispatch();
+    }
+
+    public override void PreDraw(float alpha)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Blend(alpha);
+        }
+    }
+
+    public override void SceneUnloaded()
+    {
+        if (bodies.Count == 0 && standalone.Count == 0 && world != null)
+        {
+            SceneObject.LayerChanged -= onLayerChanged;
+            pairs.Clear();
+            dirtyPairs.Clear();
+            triggerPairs.Clear();
+            events.Clear();
+            world.Dispose();
+            world = null;
+        }
+    }
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = gravity,
+            SolverIterations = solverIterations,
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+        SceneObject.LayerChanged += onLayerChanged;
+        return w;
+    }
+
+    // ----- registration -----
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Link != null)
+        {
+            return;
+        }
+
+        var t = rb.Transform;
+        var body = World.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var link = NewLink(body);
+        link.Rigidbody = rb;
+        link.Layer = rb.SceneObject.Layer;
+        rb.System = this;
+        rb.Id = link.Id;
+        rb.Link = link;
+        bodies.Add(rb);
+
+        // Take over the colliders below that now belong to this body.
+        scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.Link != null && c.System == this && c.AttachedRigidbody != rb && FindBody(c) == rb)
+            {
+                RemoveCollider(c);
+                AddCollider(c);
+            }
+        }
+
+        scratchColliders.Clear();
+        rb.Created(link);
+        RefreshBodyMaterial(link);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var link = rb.Link;
+        if (link == null)
+        {
+            return;
+        }
+
+        var homeless = homelessScratch;
+        homeless.Clear();
+        homeless.AddRange(link.Colliders);
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            if (triggers[i].AttachedRigidbody == rb)
+            {
+                homeless.Add(triggers[i]);
+            }
+        }
+
+        foreach (var c in homeless)
+        {
+            RemoveCollider(c);
+        }
+
+        EndPairs(link);
+        rb.Removed();
+        RemoveLink(link);
+        bodies.Remove(rb);
+
+        foreach (var c in homeless)
+        {
+            if (c.IsActiveAndEnabled && c.IsRunning)
+            {
+                AddCollider(c);
+            }
+        }
+
+        homeless.Clear();
+    }
+
+    private readonly List<Collider> homelessScratch = new();
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Link != null)
+        {
+            return;
+        }
+
+        c.System = this;
+        c.Id = nextId++;
+        var rb = FindBody(c);
+        c.AttachedRigidbody = rb;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.BuiltScale = scale;
+        c.Shapes.Clear();
+
+        if (rb != null && !c.IsTrigger && c.CanMove)
+        {
+            var link = rb.Link!;
+            var rbT = rb.Transform;
+            var inv = Quaternion.Conjugate(rbT.Rotation);
+            Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - rbT.Position, inv);
+            Quaternion rel = Quaternion.Normalize(inv * t.Rotation);
+            scratchShapes.Clear();
+            c.BuildShapes(scratchShapes, scale);
+            bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 1f - 1e-7f;
+            foreach (var s in scratchShapes)
+            {
+                RigidBodyShape shape = plain ? s : new TransformedShape(s, offset, JMatrix.CreateFromQuaternion(rel));
+                link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(shape);
+            }
+
+            scratchShapes.Clear();
+            link.Colliders.Add(c);
+            c.Link = link;
+            rb.ApplyMass();
+            RefreshBodyMaterial(link);
+            link.Body.SetActivationState(true);
+            return;
+        }
+
+        if (rb != null && !c.IsTrigger && !c.CanMove)
+        {
+            Log.Warning("Mesh collider " + c.Name + " cannot move with the body of " + rb.Name + "; it stays static.");
+            c.AttachedRigidbody = null;
+        }
+
+        var body = World.CreateRigidBody();
+        body.Position = t.TransformPoint(c.Center);
+        body.Orientation = t.Rotation;
+        var own = NewLink(body);
+        own.Collider = c;
+        own.IsTrigger = c.IsTrigger;
+        own.Layer = c.SceneObject.Layer;
+        own.SyncedVersion = t.Version;
+        own.SyncedScale = scale;
+        c.BuildShapes(c.Shapes, scale);
+        if (c.Shapes.Count > 0)
+        {
+            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+
+        body.MotionType = MotionType.Static;
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        c.Link = own;
+        standalone.Add(c);
+        if (c.IsTrigger)
+        {
+            triggers.Add(c);
+        }
+    }
+
+    private readonly List<RigidBodyShape> scratchShapes = new();
+
+    internal void RemoveCollider(Collider c)
+    {
+        var link = c.Link;
+        if (link == null)
+        {
+            return;
+        }
+
+        EndTriggerPairs(c);
+        if (ReferenceEquals(link.Collider, c))
+        {
+            EndPairs(link);
+            RemoveLink(link);
+            standalone.Remove(c);
+            if (c.IsTrigger || triggers.Contains(c))
+            {
+                triggers.Remove(c);
+            }
+        }
+        else if (!link.Removed)
+        {
+            foreach (var s in c.Shapes)
+            {
+                link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+
+            link.Colliders.Remove(c);
+            link.Rigidbody?.ApplyMass();
+            link.Body.SetActivationState(true);
+            link.Suspect = true;
+        }
+
+        c.Shapes.Clear();
+        c.Link = null;
+        c.AttachedRigidbody = null;
+    }
+
+    /// <summary>A size, radius, height or centre changed: update the shape in place.</summary>
+    internal void ResizeCollider(Collider c)
+    {
+        var link = c.Link;
+        if (link == null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(link.Collider, c))
+        {
+            if (!c.ResizeShapes(c.Transform.LossyScale))
+            {
+                RebuildCollider(c);
+                return;
+            }
+
+            link.SyncedVersion = int.MinValue; // the centre may have moved
+            SyncStandalone(c);
+            return;
+        }
+
+        // Part of a body: resize the shape and move its offset.
+        if (!c.ResizeShapes(c.Transform.LossyScale))
+        {
+            RebuildCollider(c);
+            return;
+        }
+
+        var rb = link.Rigidbody!;
+        var rbT = rb.Transform;
+        var inv = Quaternion.Conjugate(rbT.Rotation);
+        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - rbT.Position, inv);
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            if (c.Shapes[i] is TransformedShape ts)
+            {
+                ts.Translation = offset;
+            }
+            else if (offset.LengthSquared() > 1e-12f)
+            {
+                RebuildCollider(c);
+                return;
+            }
+        }
+
+        rb.ApplyMass();
+
+        // Cached contact points of the old shape would keep holding the body.
+        link.Body.ClearContactCache();
+        link.Body.SetActivationState(true);
+        link.Suspect = true;
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.Link != null)
+        {
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+    }
+
+    internal void RefreshMaterial(Collider c)
+    {
+        var link = c.Link;
+        if (link == null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(link.Collider, c))
+        {
+            link.Body.Friction = c.Friction;
+            link.Body.Restitution = c.Bounciness;
+        }
+        else
+        {
+            RefreshBodyMaterial(link);
+        }
+    }
+
+    private static void RefreshBodyMaterial(BodyLink link)
+    {
+        if (link.Colliders.Count == 0 || link.Rigidbody == null)
+        {
+            return;
+        }
+
+        Collider first = link.Colliders[0];
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            if (link.Colliders[i].SceneObject == link.Rigidbody.SceneObject)
+            {
+                first = link.Colliders[i];
+                break;
+            }
+        }
+
+        link.Body.Friction = first.Friction;
+        link.Body.Restitution = first.Bounciness;
+    }
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (!wheels.Contains(w))
+        {
+            wheels.Add(w);
+        }
+    }
+
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+
+    /// <summary>The nearest body up the hierarchy that is in the world.</summary>
+    internal static Rigidbody? FindBody(Component c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.Link != null)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private BodyLink NewLink(RigidBody body)
+    {
+        var link = new BodyLink(nextId++, body);
+        body.Tag = link;
+        link.OnBegin = a => OnBegin(link, a);
+        link.OnEnd = a => OnEnd(link, a);
+        body.BeginCollide += link.OnBegin;
+        body.EndCollide += link.OnEnd;
+        return link;
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        if (link.Removed)
+        {
+            return;
+        }
+
+        link.Removed = true;
+        link.Body.BeginCollide -= link.OnBegin;
+        link.Body.EndCollide -= link.OnEnd;
+        if (world != null && !world.IsDisposed)
+        {
+            // Wake what rested on it so nothing hangs in the air.
+            foreach (var a in link.Body.Contacts)
+            {
+                var other = ReferenceEquals(a.Body1, link.Body) ? a.Body2 : a.Body1;
+                if (other.MotionType == MotionType.Dynamic)
+                {
+                    other.SetActivationState(true);
+                }
+            }
+
+            world.Remove(link.Body);
+        }
+    }
+
+    private void SyncStandalone(Collider c)
+    {
+        var link = c.Link;
+        if (link == null)
+        {
+            return;
+        }
+
+        var t = c.Transform;
+        int v = t.Version;
+        if (v == link.SyncedVersion)
+        {
+            return;
+        }
+
+        link.SyncedVersion = v;
+        var scale = t.LossyScale;
+        if (scale != link.SyncedScale)
+        {
+            link.SyncedScale = scale;
+            if (!c.ResizeShapes(scale))
+            {
+                RebuildCollider(c);
+                return;
+            }
+        }
+
+        var body = link.Body;
+        JVector p = t.TransformPoint(c.Center);
+        JQuaternion r = t.Rotation;
+        if (p != body.Position || r != body.Orientation)
+        {
+            body.Position = p;
+            body.Orientation = r;
+            if (!link.IsTrigger)
+            {
+                foreach (var a in body.Contacts)
+                {
+                    var other = ReferenceEquals(a.Body1, body) ? a.Body2 : a.Body1;
+                    if (other.MotionType == MotionType.Dynamic)
+                    {
+                        other.SetActivationState(true);
+                    }
+                }
+            }
+        }
+    }
+
+    private void OnLayerChanged(SceneObject obj)
+    {
+        if (!ReferenceEquals(GameLoop.Current, Loop) || world == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var l = bodies[i].Link!;
+            if (ReferenceEquals(l.Owner, obj))
+            {
+                l.Layer = obj.Layer;
+                l.Body.ClearContactCache();
+                l.Body.SetActivationState(true);
+                l.Suspect = true;
+            }
+        }
+
+        for (int i = 0; i < standalone.Count; i++)
+        {
+            var l = standalone[i].Link!;
+            if (ReferenceEquals(l.Owner, obj))
+            {
+                l.Layer = obj.Layer;
+                l.Body.ClearContactCache();
+                l.Suspect = true;
+                foreach (var a in l.Body.Contacts)
+                {
+                    var other = ReferenceEquals(a.Body1, l.Body) ? a.Body2 : a.Body1;
+                    other.ClearContactCache();
+                    if (other.MotionType == MotionType.Dynamic)
+                    {
+                        other.SetActivationState(true);
+                    }
+                }
+            }
+        }
+    }
+
+    // ----- validation helpers -----
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal static bool IsFinite(Vector3 v, string what)
+    {
+        if (IsFinite(v))
+        {
+            return true;
+        }
+
+        Log.Warning("Ignoring a non-finite " + what + " " + v + ".");
+        return false;
+    }
+
+    internal static Vector3 Finite(Vector3 v, Vector3 fallback, string what)
+    {
+        if (IsFinite(v))
+        {
+            return v;
+        }
+
+        Log.Warning("Ignoring a non-finite " + what + " " + v + "; keeping " + fallback + ".");
+        return fallback;
+    }
+
+    internal static float PositiveOr(float v, float fallback, string what)
+    {
+        if (float.IsFinite(v) && v > 0)
+        {
+            return v;
+        }
+
+        Log.Warning("The " + what + " must be a positive number, not " + v + "; keeping " + fallback + ".");
+        return fallback;
+    }
+
+    internal static Quaternion Unit(Quaternion q)
+    {
+        float len = q.LengthSquared();
+        if (!float.IsFinite(len) || len < 1e-12f)
+        {
+            Log.Warning("Ignoring an invalid rotation " + q + "; using no rotation.");
+            return Quaternion.Identity;
+        }
+
+        return Quaternion.Normalize(q);
+    }
+
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsSystem system;
+
+        public LayerFilter(PhysicsSystem system) => this.system = system;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+            {
+                return true;
+            }
+
+            if (a.RigidBody.Tag is not BodyLink la || b.RigidBody.Tag is not BodyLink lb)
+            {
+                return true;
+            }
+
+            if (la.IsTrigger || lb.IsTrigger)
+            {
+                return false;
+            }
+
+            return system.LayersCollide(la.Layer, lb.Layer);
+        }
+    }
+}

@@ -1,0 +1,705 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Vorn.Engine.Physics;
+
+/// <summary>
+/// A simulated body. Solid colliders on its object and below it (up to the next body) give it its
+/// shape. The transform follows the body after each physics step (blended between steps when
+/// <see cref="Interpolation"/> is on); moving the transform moves the body. A kinematic body is
+/// driven by its transform or <see cref="MovePosition"/>/<see cref="MoveRotation"/> and pushes
+/// dynamic bodies, but stops at nothing.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float mass = 1f;
+    private bool isKinematic;
+    private bool useGravity = true;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private RigidbodyConstraints constraints;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+
+    // Forces gathered until the next step (world space).
+    private Vector3 pendingForce;
+    private Vector3 pendingAcceleration;
+    private Vector3 pendingTorque;
+    private Vector3 pendingAngularAcceleration;
+    private bool hasPendingForces;
+
+    // Kinematic targets.
+    private Vector3 movePosition;
+    private Quaternion moveRotation;
+    private bool hasMovePosition;
+    private bool hasMoveRotation;
+
+    // Poses for the transform hand-off and interpolation.
+    private Vector3 previousPosition;
+    private Quaternion previousRotation = Quaternion.Identity;
+    private Vector3 currentPosition;
+    private Quaternion currentRotation = Quaternion.Identity;
+    private Vector3 writtenPosition;
+    private Quaternion writtenRotation = Quaternion.Identity;
+    private int writtenVersion = int.MinValue;
+    private float dampingDt = -1f;
+
+    internal BodyLink? Link;
+    internal PhysicsSystem? System;
+    internal int Id;
+
+    /// <summary>Mass in kilograms (positive).</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            float v = PhysicsSystem.PositiveOr(value, mass, "mass of " + SceneObject?.Name);
+            if (v != mass)
+            {
+                mass = v;
+                ApplyMass();
+            }
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value)
+            {
+                return;
+            }
+
+            isKinematic = value;
+            if (Link != null)
+            {
+                var b = Link.Body;
+                b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (value)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                }
+                else
+                {
+                    ApplyMass();
+                }
+
+                b.SetActivationState(true);
+                Link.Suspect = true;
+            }
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (Link != null)
+            {
+                Link.Body.AffectedByGravity = value;
+                Link.Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Linear damping per second (0: none).</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = float.IsFinite(value) && value >= 0 ? value : drag;
+            dampingDt = -1f;
+        }
+    }
+
+    /// <summary>Angular damping per second.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = float.IsFinite(value) && value >= 0 ? value : angularDrag;
+            dampingDt = -1f;
+        }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value;
+            if (Link != null)
+            {
+                Link.Body.AllowedMotion = ToAxes(value);
+            }
+        }
+    }
+
+    /// <summary>Locks all rotation (contacts and torques no longer turn the body).</summary>
+    public bool FreezeRotation
+    {
+        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
+
+    /// <summary>Whether fast movement is swept against thin geometry.</summary>
+    public bool ContinuousCollision
+    {
+        get => Link?.Body.EnableCcd ?? ccd;
+        set
+        {
+            ccd = value;
+            if (Link != null)
+            {
+                Link.Body.EnableCcd = value;
+            }
+        }
+    }
+
+    private bool ccd;
+
+    public Vector3 Velocity
+    {
+        get => Link != null ? Link.Body.Velocity : velocity;
+        set
+        {
+            value = PhysicsSystem.Finite(value, Velocity, "velocity of " + SceneObject?.Name);
+            velocity = value;
+            if (Link != null)
+            {
+                Link.Body.Velocity = value;
+                WakeIfMoving(value);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world space.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Link != null ? Link.Body.AngularVelocity : angularVelocity;
+        set
+        {
+            value = PhysicsSystem.Finite(value, AngularVelocity, "angular velocity of " + SceneObject?.Name);
+            angularVelocity = value;
+            if (Link != null)
+            {
+                Link.Body.AngularVelocity = value;
+                WakeIfMoving(value);
+            }
+        }
+    }
+
+    /// <summary>The body's position as of the last physics step (the transform may be blended).</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            PullTransform();
+            return Link != null ? Link.Body.Position : Transform.Position;
+        }
+
+        set
+        {
+            value = PhysicsSystem.Finite(value, Position, "position of " + SceneObject?.Name);
+            if (Link != null)
+            {
+                Link.Body.Position = value;
+                currentPosition = previousPosition = value;
+                Link.Body.SetActivationState(true);
+            }
+
+            Transform.Position = value;
+            RememberWritten();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            PullTransform();
+            return Link != null ? Link.Body.Orientation : Transform.Rotation;
+        }
+
+        set
+        {
+            value = PhysicsSystem.Unit(value);
+            if (Link != null)
+            {
+                Link.Body.Orientation = value;
+                currentRotation = previousRotation = value;
+                Link.Body.SetActivationState(true);
+            }
+
+            Transform.Rotation = value;
+            RememberWritten();
+        }
+    }
+
+    public Vector3 WorldCenterOfMass => Position;
+
+    public bool IsSleeping => Link != null && !Link.Body.IsActive;
+
+    public void Sleep() => Link?.Body.SetActivationState(false);
+
+    public void WakeUp() => Link?.Body.SetActivationState(true);
+
+    /// <summary>Velocity of a world point fixed to the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
+
+    // ----- forces -----
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsSystem.IsFinite(force, "force on " + SceneObject?.Name))
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingForce += force;
+                hasPendingForces = true;
+                break;
+            case ForceMode.Acceleration:
+                pendingAcceleration += force;
+                hasPendingForces = true;
+                break;
+            case ForceMode.Impulse:
+                ChangeVelocity(force / mass);
+                break;
+            default:
+                ChangeVelocity(force);
+                break;
+        }
+
+        if (Link != null && force != Vector3.Zero)
+        {
+            Link.Body.SetActivationState(true);
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>A force given in the body's own axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>A force at a world point: also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsSystem.IsFinite(force, "force on " + SceneObject?.Name) || !PhysicsSystem.IsFinite(worldPoint, "force position on " + SceneObject?.Name))
+        {
+            return;
+        }
+
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(worldPoint - Position, force), mode);
+    }
+
+    /// <summary>A torque in world axes (newton-metres; or angular impulse / angular velocity change by mode).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsSystem.IsFinite(torque, "torque on " + SceneObject?.Name))
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingTorque += torque;
+                hasPendingForces = true;
+                break;
+            case ForceMode.Acceleration:
+                pendingAngularAcceleration += torque;
+                hasPendingForces = true;
+                break;
+            case ForceMode.Impulse:
+                ChangeAngularVelocity(InverseInertia(torque));
+                break;
+            default:
+                ChangeAngularVelocity(torque);
+                break;
+        }
+
+        if (Link != null && torque != Vector3.Zero)
+        {
+            Link.Body.SetActivationState(true);
+        }
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>
+    /// Pushes the body away from a blast centre: an impulse-like push that falls off linearly to
+    /// zero at the radius, optionally lifted from below the centre.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 center, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        var p = Position;
+        var from = center - new Vector3(0, upwardsModifier, 0);
+        var d = p - from;
+        float dist = d.Length();
+        if (radius > 0 && (p - center).Length() > radius)
+        {
+            return;
+        }
+
+        float scale = radius > 0 ? 1f - Math.Clamp((p - center).Length() / radius, 0f, 1f) : 1f;
+        var dir = dist > 1e-5f ? d / dist : Vector3.UnitY;
+        AddForce(dir * force * scale, mode);
+    }
+
+    // ----- kinematic movement -----
+
+    /// <summary>Moves a kinematic body to the point over the next step (pushing what is in the way); teleports a dynamic one.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        position = PhysicsSystem.Finite(position, Position, "target position of " + SceneObject?.Name);
+        if (isKinematic)
+        {
+            movePosition = position;
+            hasMovePosition = true;
+        }
+        else
+        {
+            Position = position;
+        }
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        rotation = PhysicsSystem.Unit(rotation);
+        if (isKinematic)
+        {
+            moveRotation = rotation;
+            hasMoveRotation = true;
+        }
+        else if (Link != null)
+        {
+            // Turn without dropping the contacts (the capsule of a character turns every frame).
+            Link.Body.Data.Orientation = rotation;
+            currentRotation = rotation;
+            Transform.Rotation = rotation;
+            RememberWritten();
+        }
+        else
+        {
+            Transform.Rotation = rotation;
+        }
+    }
+
+    // ----- lifecycle -----
+
+    protected internal override void OnEnable() => PhysicsSystem.Of(GameLoop.Current).AddRigidbody(this);
+
+    protected internal override void OnDisable() => System?.RemoveRigidbody(this);
+
+    // ----- engine side -----
+
+    internal void Created(BodyLink link)
+    {
+        Link = link;
+        var b = link.Body;
+        b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = useGravity;
+        b.AllowedMotion = ToAxes(constraints);
+        b.EnableCcd = ccd;
+        ApplyMass();
+        if (!isKinematic)
+        {
+            b.Velocity = velocity;
+            b.AngularVelocity = angularVelocity;
+        }
+
+        currentPosition = previousPosition = b.Position;
+        currentRotation = previousRotation = b.Orientation;
+        dampingDt = -1f;
+        RememberWritten();
+    }
+
+    internal void Removed()
+    {
+        if (Link != null)
+        {
+            velocity = Link.Body.Velocity;
+            angularVelocity = Link.Body.AngularVelocity;
+        }
+
+        Link = null;
+        hasMovePosition = hasMoveRotation = false;
+    }
+
+    internal void ApplyMass()
+    {
+        if (Link == null)
+        {
+            return;
+        }
+
+        var b = Link.Body;
+        if (b.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+
+        b.SetMassInertia(mass);
+    }
+
+    /// <summary>Before the step: follow transform moves, apply gathered forces and kinematic targets.</summary>
+    internal void PreStep(float dt)
+    {
+        var link = Link!;
+        var b = link.Body;
+        if (dampingDt != dt)
+        {
+            dampingDt = dt;
+            b.Damping = (DampingFactor(drag, dt), DampingFactor(angularDrag, dt));
+        }
+
+        var t = Transform;
+        bool moved = t.Version != writtenVersion;
+        if (isKinematic)
+        {
+            Vector3 targetPos = hasMovePosition ? movePosition : moved ? t.Position : b.Position;
+            Quaternion targetRot = hasMoveRotation ? moveRotation : moved ? t.Rotation : b.Orientation;
+            hasMovePosition = hasMoveRotation = false;
+            Vector3 from = b.Position;
+            b.Velocity = (targetPos - from) / dt;
+            Quaternion q = Quaternion.Normalize(targetRot * Quaternion.Conjugate(b.Orientation));
+            if (q.W < 0)
+            {
+                q = -q;
+            }
+
+            float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
+            float s = MathF.Sqrt(MathF.Max(0f, 1f - (q.W * q.W)));
+            b.AngularVelocity = s > 1e-6f ? new Vector3(q.X, q.Y, q.Z) / s * (angle / dt) : Vector3.Zero;
+        }
+        else if (moved)
+        {
+            PullTransform();
+        }
+
+        if (hasPendingForces)
+        {
+            hasPendingForces = false;
+            if (!isKinematic)
+            {
+                b.Velocity += ((pendingForce / mass) + pendingAcceleration) * dt;
+                var dw = (InverseInertia(pendingTorque) + pendingAngularAcceleration) * dt;
+                if (dw != Vector3.Zero)
+                {
+                    b.AngularVelocity += dw;
+                }
+
+                b.SetActivationState(true);
+            }
+
+            pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+        }
+    }
+
+    /// <summary>After the step: hand the pose to the transform.</summary>
+    internal void PostStep()
+    {
+        var b = Link!.Body;
+        if (!b.IsActive && !isKinematic)
+        {
+            previousPosition = currentPosition;
+            previousRotation = currentRotation;
+            return;
+        }
+
+        previousPosition = currentPosition;
+        previousRotation = currentRotation;
+        currentPosition = b.Position;
+        currentRotation = b.Orientation;
+        if (!float.IsFinite(currentPosition.X + currentPosition.Y + currentPosition.Z))
+        {
+            Log.Warning("Body of " + Name + " left the valid range; it is put back at rest at " + previousPosition + ".");
+            b.Position = previousPosition;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            currentPosition = previousPosition;
+        }
+
+        if (isKinematic)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+
+        Transform.SetPositionAndRotation(currentPosition, currentRotation);
+        RememberWritten();
+    }
+
+    /// <summary>Before drawing: blend the transform between the last two steps.</summary>
+    internal void Blend(float alpha)
+    {
+        if (Interpolation != RigidbodyInterpolation.Interpolate || Link == null || isKinematic)
+        {
+            return;
+        }
+
+        if (previousPosition == currentPosition && previousRotation == currentRotation)
+        {
+            return;
+        }
+
+        if (Transform.Version != writtenVersion)
+        {
+            return; // moved by game code after the step; leave it
+        }
+
+        Transform.SetPositionAndRotation(Vector3.Lerp(previousPosition, currentPosition, alpha), Quaternion.Slerp(previousRotation, currentRotation, alpha));
+        RememberWritten();
+    }
+
+    /// <summary>A dynamic body whose transform was moved by game code takes the new pose at once.</summary>
+    private void PullTransform()
+    {
+        var link = Link;
+        if (link == null || isKinematic)
+        {
+            return;
+        }
+
+        var t = Transform;
+        if (t.Version == writtenVersion)
+        {
+            return;
+        }
+
+        var b = link.Body;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (Vector3.DistanceSquared(p, writtenPosition) > 1e-10f)
+        {
+            b.Position = p;
+            previousPosition = currentPosition = p;
+            b.SetActivationState(true);
+        }
+
+        if (!NearlySame(r, writtenRotation))
+        {
+            b.Data.Orientation = r;
+            previousRotation = currentRotation = r;
+            b.SetActivationState(true);
+        }
+
+        RememberWritten();
+    }
+
+    private void RememberWritten()
+    {
+        writtenPosition = Transform.Position;
+        writtenRotation = Transform.Rotation;
+        writtenVersion = Transform.Version;
+    }
+
+    private void ChangeVelocity(Vector3 dv)
+    {
+        if (Link == null)
+        {
+            velocity += dv;
+            return;
+        }
+
+        if (isKinematic)
+        {
+            return;
+        }
+
+        Link.Body.Velocity += dv;
+        WakeIfMoving(dv);
+    }
+
+    private void ChangeAngularVelocity(Vector3 dw)
+    {
+        if (Link == null)
+        {
+            angularVelocity += dw;
+            return;
+        }
+
+        if (isKinematic)
+        {
+            return;
+        }
+
+        Link.Body.AngularVelocity += dw;
+        WakeIfMoving(dw);
+    }
+
+    private Vector3 InverseInertia(Vector3 torque)
+    {
+        if (Link == null || torque == Vector3.Zero)
+        {
+            return torque / mass;
+        }
+
+        JVector t = torque;
+        return JVector.Transform(t, Link.Body.Data.InverseInertiaWorld);
+    }
+
+    private void WakeIfMoving(Vector3 v)
+    {
+        if (v != Vector3.Zero && Link != null)
+        {
+            Link.Body.SetActivationState(true);
+        }
+    }
+
+    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0 ? 0f : Math.Clamp(perSecond * dt / (1f + (perSecond * dt)), 0f, 1f);
+
+    private static bool NearlySame(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+
+    private static MotionAxes ToAxes(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            m &= ~MotionAxes.LinearX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            m &= ~MotionAxes.LinearY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            m &= ~MotionAxes.LinearZ;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            m &= ~MotionAxes.AngularX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            m &= ~MotionAxes.AngularY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            m &= ~MotionAxes.AngularZ;
+        }
+
+        return m;
+    }
+}
