@@ -1,0 +1,21 @@
+namespace Vorn.Engine.Render;
+
+/// <summary>What the last frame drew (or, headless, would have drawn).</summary>
+public struct RenderStats
+{
+    /// <summary>Draw calls of the main pass (an instanced batch is one call).</summary>
+    public int DrawCalls;
+
+    /// <summary>Mesh placements drawn in the main pass.</summary>
+    public int Instances;
+
+    public int Triangles;
+
+    /// <summary>Draw calls of the shadow pass.</summary>
+    public int ShadowDrawCalls;
+
+    /// <summary>Renderers skipped because they were outside the view.</summary>
+    public int Culled;
+
+    public int Billboards;
+}

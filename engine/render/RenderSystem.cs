@@ -1,0 +1,406 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Render;
+
+/// <summary>
+/// Gathers what the host draws. Before each draw it picks the camera, works out the view and the
+/// sun's shadow box, and sorts every enabled <see cref="MeshRenderer"/> into batches of one mesh
+/// and one material, skipping those outside the view. The window host draws the batches; the
+/// headless host draws nothing, but <see cref="Stats"/> still tells what would have been drawn.
+/// Nothing here allocates once the batches for a scene exist.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Billboard> billboards = new();
+    private readonly Dictionary<long, DrawBatch> batchesByKey = new();
+    private readonly List<DrawBatch> frameBatches = new();
+    private readonly List<SceneLighting> lightings = new();
+    private readonly SceneLighting defaultLighting = new();
+    private readonly Vector4[] frustum = new Vector4[6];
+    private readonly Vector4[] shadowFrustum = new Vector4[6];
+    private int frame;
+
+    /// <summary>Batches this many placements or more are drawn with one instanced call.</summary>
+    public int InstancingThreshold { get; set; } = 4;
+
+    public override int Order => 10_000;
+
+    internal List<Camera> Cameras { get; } = new();
+
+    internal List<Light> Lights { get; } = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    public IReadOnlyList<Billboard> Billboards => billboards;
+
+    /// <summary>The batches with something to draw this frame.</summary>
+    public IReadOnlyList<DrawBatch> Batches => frameBatches;
+
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>The enabled camera with the highest depth (ties: the one tagged "MainCamera").</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Cameras)
+            {
+                if (best == null || c.Depth > best.Depth ||
+                    (c.Depth == best.Depth && c.CompareTag(Camera.MainCameraTag) && !best.CompareTag(Camera.MainCameraTag)))
+                {
+                    best = c;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The brightest enabled light.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in Lights)
+            {
+                if (best == null || l.Intensity > best.Intensity)
+                {
+                    best = l;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The scene's sky, ambient light and fog (defaults when the scene has none).</summary>
+    public SceneLighting Lighting => lightings.Count > 0 ? lightings[^1] : defaultLighting;
+
+    // ----- this frame's view -----
+
+    public bool HasView { get; private set; }
+
+    /// <summary>The camera this frame's view was taken from (null when nothing is drawn).</summary>
+    public Camera? ViewCamera { get; private set; }
+
+    public Vector3 CameraPosition { get; private set; }
+
+    public Quaternion CameraRotation { get; private set; }
+
+    public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
+
+    public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
+
+    public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Whether the sun casts shadows this frame.</summary>
+    public bool ShadowsOn { get; private set; }
+
+    public Matrix4x4 LightView { get; private set; } = Matrix4x4.Identity;
+
+    public Matrix4x4 LightProjection { get; private set; } = Matrix4x4.Identity;
+
+    public Matrix4x4 LightViewProjection { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>Shadow-map resolution the shadow box is snapped to (the host's map size).</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>
+    /// The screen point of a world point seen by the drawn camera: x, y in pixels from the top-left,
+    /// z the distance in front of the camera (negative: behind it, not on screen).
+    /// </summary>
+    public bool WorldToScreen(Vector3 world, out Vector3 screen)
+    {
+        var cam = ActiveCamera;
+        if (cam == null)
+        {
+            screen = default;
+            return false;
+        }
+
+        int w = Loop.Host.Width;
+        int h = Loop.Host.Height;
+        screen = cam.WorldToScreenPoint(world, w, h);
+        return screen.Z > cam.Near && screen.X >= 0 && screen.Y >= 0 && screen.X <= w && screen.Y <= h;
+    }
+
+    // ----- registration -----
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.SlotIndex >= 0)
+        {
+            return;
+        }
+
+        r.SlotIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.SlotIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r)
+        {
+            return;
+        }
+
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.SlotIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.SlotIndex = -1;
+    }
+
+    internal void Add(Billboard b)
+    {
+        if (b.SlotIndex >= 0)
+        {
+            return;
+        }
+
+        b.SlotIndex = billboards.Count;
+        billboards.Add(b);
+    }
+
+    internal void Remove(Billboard b)
+    {
+        int i = b.SlotIndex;
+        if (i < 0 || i >= billboards.Count || billboards[i] != b)
+        {
+            return;
+        }
+
+        var last = billboards[^1];
+        billboards[i] = last;
+        last.SlotIndex = i;
+        billboards.RemoveAt(billboards.Count - 1);
+        b.SlotIndex = -1;
+    }
+
+    internal void SetLighting(SceneLighting l, bool on)
+    {
+        lightings.Remove(l);
+        if (on)
+        {
+            lightings.Add(l);
+        }
+    }
+
+    public override void SceneUnloaded()
+    {
+        // Meshes of the old scene may be gone for good; let their batches go with them.
+        foreach (var r in renderers)
+        {
+            r.Batch = null;
+        }
+
+        batchesByKey.Clear();
+        frameBatches.Clear();
+    }
+
+    // ----- gathering -----
+
+    public override void PreDraw(float alpha)
+    {
+        frame++;
+        frameBatches.Clear();
+        var stats = default(RenderStats);
+        var cam = ActiveCamera;
+        HasView = cam != null;
+        ViewCamera = cam;
+        if (cam == null)
+        {
+            Stats = stats;
+            return;
+        }
+
+        ScreenWidth = Math.Max(Loop.Host.Width, 1);
+        ScreenHeight = Math.Max(Loop.Host.Height, 1);
+        CameraPosition = cam.Transform.Position;
+        CameraRotation = cam.Transform.Rotation;
+        View = cam.ViewMatrix;
+        Projection = cam.ProjectionMatrix((float)ScreenWidth / ScreenHeight);
+        ViewProjection = View * Projection;
+        ExtractPlanes(ViewProjection, frustum);
+
+        var sun = Sun;
+        ShadowsOn = sun != null && sun.Shadows && sun.ShadowStrength > 0;
+        if (ShadowsOn)
+        {
+            SetupShadowBox(sun!, cam);
+            ExtractPlanes(LightViewProjection, shadowFrustum);
+        }
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var material = r.Material;
+            if (mesh == null || material == null || mesh.TriangleCount == 0)
+            {
+                continue;
+            }
+
+            var batch = r.Batch;
+            if (batch == null || batch.Mesh != mesh || batch.Material != material)
+            {
+                batch = GetBatch(mesh, material);
+                r.Batch = batch;
+            }
+
+            var world = r.Transform.WorldMatrix;
+            var center = Vector3.Transform(mesh.BoundsCenter, world);
+            float radius = mesh.BoundsRadius * MaxScale(world);
+            bool visible = SphereInside(frustum, center, radius);
+            bool caster = ShadowsOn && r.CastShadows && !material.Unlit && SphereInside(shadowFrustum, center, radius);
+            if (!visible && !caster)
+            {
+                stats.Culled++;
+                continue;
+            }
+
+            if (batch.ListedFrame != frame)
+            {
+                batch.ListedFrame = frame;
+                batch.Clear();
+                frameBatches.Add(batch);
+            }
+
+            if (visible)
+            {
+                batch.AddVisible(world);
+            }
+            else
+            {
+                stats.Culled++;
+            }
+
+            if (caster)
+            {
+                batch.AddShadow(world);
+            }
+        }
+
+        for (int i = 0; i < frameBatches.Count; i++)
+        {
+            var b = frameBatches[i];
+            if (b.Count > 0)
+            {
+                stats.DrawCalls += b.Count >= InstancingThreshold ? 1 : b.Count;
+                stats.Instances += b.Count;
+                stats.Triangles += b.Count * b.Mesh.TriangleCount;
+            }
+
+            if (b.ShadowCount > 0)
+            {
+                stats.ShadowDrawCalls += b.ShadowCount >= InstancingThreshold ? 1 : b.ShadowCount;
+            }
+        }
+
+        for (int i = 0; i < billboards.Count; i++)
+        {
+            if (SphereInside(frustum, billboards[i].WorldPosition, MathF.Max(billboards[i].Size.X, billboards[i].Size.Y)))
+            {
+                stats.Billboards++;
+            }
+        }
+
+        Stats = stats;
+    }
+
+    private DrawBatch GetBatch(Mesh mesh, Material material)
+    {
+        long key = ((long)mesh.Id << 32) | (uint)material.Id;
+        if (!batchesByKey.TryGetValue(key, out var batch))
+        {
+            batch = new DrawBatch(mesh, material);
+            batchesByKey[key] = batch;
+        }
+
+        return batch;
+    }
+
+    /// <summary>An orthographic box along the sun covering the ground around the view, snapped to shadow-map texels so edges do not crawl.</summary>
+    private void SetupShadowBox(Light sun, Camera cam)
+    {
+        float range = MathF.Max(sun.ShadowRange, 1f);
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        var focus = cam.Transform.Position + (flat * range * 0.5f);
+        var dir = sun.Direction;
+        if (dir.LengthSquared() < 1e-6f)
+        {
+            dir = -Vector3.UnitY;
+        }
+
+        dir = Vector3.Normalize(dir);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
+
+        // Snap the focus to whole texels in light space.
+        float texel = 2f * range / Math.Max(ShadowMapSize, 1);
+        var ls = Vector3.Transform(focus, lightView);
+        ls.X = MathF.Round(ls.X / texel) * texel;
+        ls.Y = MathF.Round(ls.Y / texel) * texel;
+        Matrix4x4.Invert(lightView, out var inv);
+        focus = Vector3.Transform(ls, inv);
+
+        float depth = range * 4f;
+        var eye = focus - (dir * depth * 0.5f);
+        LightView = Matrix4x4.CreateLookAt(eye, focus, up);
+        LightProjection = Camera.Orthographic(range * 2f, range * 2f, 0.1f, depth);
+        LightViewProjection = LightView * LightProjection;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>The six clip planes (inside: dot(plane, (p, 1)) ≥ 0) of a row-vector view-projection matrix.</summary>
+    internal static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            planes[i] = len > 1e-9f ? p / len : p;
+        }
+    }
+
+    internal static bool SphereInside(Vector4[] planes, Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if ((p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W < -r)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

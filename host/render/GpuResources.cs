@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine;
+using Vorn.Engine.Render;
+using static Raylib_cs.Raylib;
+using EngineMesh = Vorn.Engine.Render.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Vorn.Host.Render;
+
+/// <summary>
+/// GPU copies of engine meshes and procedural textures, made on first use and kept by identity
+/// (re-uploaded when a mesh reports a change).
+/// </summary>
+internal sealed class GpuResources
+{
+    private readonly Dictionary<int, (RlMesh Mesh, int Version)> meshes = new();
+    private readonly Dictionary<int, Texture2D> textures = new();
+
+    public int MeshCount => meshes.Count;
+
+    public RlMesh Get(EngineMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh.Id, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+            {
+                return entry.Mesh;
+            }
+
+            UnloadMesh(entry.Mesh);
+        }
+
+        var uploaded = Upload(mesh);
+        meshes[mesh.Id] = (uploaded, mesh.Version);
+        return uploaded;
+    }
+
+    public Texture2D Get(ProceduralTexture tex)
+    {
+        if (textures.TryGetValue(tex.Id, out var t))
+        {
+            return t;
+        }
+
+        t = UploadTexture(tex);
+        textures[tex.Id] = t;
+        return t;
+    }
+
+    public void Clear()
+    {
+        foreach (var (m, _) in meshes.Values)
+        {
+            UnloadMesh(m);
+        }
+
+        foreach (var t in textures.Values)
+        {
+            UnloadTexture(t);
+        }
+
+        meshes.Clear();
+        textures.Clear();
+    }
+
+    private static unsafe Texture2D UploadTexture(ProceduralTexture tex)
+    {
+        var img = GenImageColor(tex.Size, tex.Size, Color.White);
+        var src = tex.Pixels;
+        fixed (byte* p = src)
+        {
+            Buffer.MemoryCopy(p, img.Data, src.Length, src.Length);
+        }
+
+        var t = LoadTextureFromImage(img);
+        UnloadImage(img);
+        GenTextureMipmaps(ref t);
+        SetTextureFilter(t, TextureFilter.Trilinear);
+        SetTextureWrap(t, TextureWrap.Repeat);
+        return t;
+    }
+
+    /// <summary>Copies the mesh into raylib's buffers; meshes past 16-bit indices are drawn unindexed.</summary>
+    private static unsafe RlMesh Upload(EngineMesh src)
+    {
+        bool indexed = src.VertexCount <= ushort.MaxValue;
+        int vcount = indexed ? src.VertexCount : src.Indices.Length;
+        var m = new RlMesh(vcount, src.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var c = m.ColorsAs<Color>();
+        if (indexed)
+        {
+            for (int i = 0; i < vcount; i++)
+            {
+                Fill(src, i, i, v, n, uv, c);
+            }
+
+            m.AllocIndices();
+            var idx = m.IndicesAs<ushort>();
+            for (int i = 0; i < src.Indices.Length; i++)
+            {
+                idx[i] = (ushort)src.Indices[i];
+            }
+        }
+        else
+        {
+            for (int i = 0; i < vcount; i++)
+            {
+                Fill(src, src.Indices[i], i, v, n, uv, c);
+            }
+
+            Log.Message("Mesh " + src.Name + " has " + src.VertexCount + " vertices; drawing it without an index buffer.");
+        }
+
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void Fill(EngineMesh src, int from, int to, Span<Vector3> v, Span<Vector3> n, Span<Vector2> uv, Span<Color> c)
+    {
+        v[to] = src.Positions[from];
+        n[to] = src.Normals[from];
+        uv[to] = src.Uvs[from];
+        var col = src.Colors[from];
+        c[to] = new Color(col.R8, col.G8, col.B8, col.A8);
+    }
+}

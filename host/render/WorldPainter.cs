@@ -1,0 +1,442 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine;
+using Vorn.Engine.Render;
+using static Raylib_cs.Raylib;
+using EngineMaterial = Vorn.Engine.Render.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Vorn.Host.Render;
+
+/// <summary>
+/// Draws the 3D world of the <see cref="RenderSystem"/>'s lists: the sun's shadow map, the sky,
+/// then every batch lit, shadowed and fogged, instanced when a batch is large enough.
+/// </summary>
+public sealed class WorldPainter : IFramePainter
+{
+    private const int ShadowSlot = 10;
+    private const int ShadowMapSize = 2048;
+
+    private readonly GpuResources gpu = new();
+    private ShaderSet lit;
+    private ShaderSet litInstanced;
+    private Shader depth;
+    private Shader depthInstanced;
+    private Shader sky;
+    private RlMaterial litMaterial;
+    private RlMaterial litInstancedMaterial;
+    private RlMaterial depthMaterial;
+    private RlMaterial depthInstancedMaterial;
+    private RenderTexture2D shadowTarget;
+    private bool shadowReady;
+    private bool ready;
+    private Texture2D white;
+    private Matrix4x4[] scratch = new Matrix4x4[64];
+    private SkyLocations skyLoc;
+
+    public int Order => 100;
+
+    /// <summary>Meshes uploaded so far (tests check the cache).</summary>
+    internal int UploadedMeshes => gpu.MeshCount;
+
+    public void Load(RaylibHost host)
+    {
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var litShader = Compile("lit", WorldShaders.LitVertex, WorldShaders.LitFragment);
+        var litInst = Compile("lit instanced", WorldShaders.LitVertexInstanced, WorldShaders.LitFragment);
+        depth = Compile("shadow depth", WorldShaders.DepthVertex, WorldShaders.DepthFragment);
+        depthInstanced = Compile("shadow depth instanced", WorldShaders.DepthVertexInstanced, WorldShaders.DepthFragment);
+        sky = Compile("sky", WorldShaders.SkyVertex, WorldShaders.SkyFragment);
+        if (litShader.Id == 0 || litInst.Id == 0 || depth.Id == 0 || depthInstanced.Id == 0 || sky.Id == 0)
+        {
+            Log.Error("The world shaders did not compile; the 3D world will not be drawn.");
+            return;
+        }
+
+        unsafe
+        {
+            litInst.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(litInst, "instanceTransform");
+            depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        }
+
+        lit = new ShaderSet(litShader);
+        litInstanced = new ShaderSet(litInst);
+        litMaterial = MakeMaterial(litShader);
+        litInstancedMaterial = MakeMaterial(litInst);
+        depthMaterial = MakeMaterial(depth);
+        depthInstancedMaterial = MakeMaterial(depthInstanced);
+        skyLoc = new SkyLocations(sky);
+        SetupShadowTarget();
+        ready = true;
+    }
+
+    public void Paint(RaylibHost host, GameLoop loop)
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        var rs = loop.FindSystem<RenderSystem>();
+        if (rs == null || !rs.HasView)
+        {
+            return;
+        }
+
+        bool shadows = rs.ShadowsOn && shadowReady;
+        if (shadows)
+        {
+            DrawShadowPass(rs);
+        }
+
+        DrawSky(rs);
+        DrawWorld(rs, shadows);
+    }
+
+    public void Unload()
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        gpu.Clear();
+        UnloadShader(lit.Shader);
+        UnloadShader(litInstanced.Shader);
+        UnloadShader(depth);
+        UnloadShader(depthInstanced);
+        UnloadShader(sky);
+        if (shadowReady)
+        {
+            Rlgl.UnloadFramebuffer(shadowTarget.Id);
+            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        }
+
+        ready = false;
+    }
+
+    // ----- passes -----
+
+    private void DrawShadowPass(RenderSystem rs)
+    {
+        BeginTextureMode(shadowTarget);
+        ClearBackground(Color.White);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(rs.LightView));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(rs.LightProjection));
+        Rlgl.EnableDepthTest();
+        var batches = rs.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.ShadowCount == 0)
+            {
+                continue;
+            }
+
+            var mesh = gpu.Get(b.Mesh);
+            if (b.ShadowCount >= rs.InstancingThreshold)
+            {
+                DrawMeshInstanced(mesh, depthInstancedMaterial, Transposed(b.ShadowTransforms, b.ShadowCount), b.ShadowCount);
+            }
+            else
+            {
+                for (int k = 0; k < b.ShadowCount; k++)
+                {
+                    DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(b.ShadowTransforms[k]));
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        EndTextureMode();
+    }
+
+    private void DrawSky(RenderSystem rs)
+    {
+        var l = rs.Lighting;
+        var sun = rs.Sun;
+        var rot = rs.CameraRotation;
+        var cam = rs.ViewCamera;
+        float tan = MathF.Tan((cam?.FieldOfView ?? 60f) * MathF.PI / 360f);
+        float aspect = (float)rs.ScreenWidth / rs.ScreenHeight;
+        SetVec2(sky, skyLoc.ScreenSize, new Vector2(GetRenderWidth(), GetRenderHeight()));
+        SetVec3(sky, skyLoc.Right, Vector3.Transform(Vector3.UnitX, rot));
+        SetVec3(sky, skyLoc.Up, Vector3.Transform(Vector3.UnitY, rot));
+        SetVec3(sky, skyLoc.Forward, Vector3.Transform(-Vector3.UnitZ, rot));
+        SetVec2(sky, skyLoc.TanHalf, new Vector2(tan * aspect, tan));
+        SetVec3(sky, skyLoc.Top, l.SkyTop.ToVector3());
+        SetVec3(sky, skyLoc.Horizon, l.SkyHorizon.ToVector3());
+        SetVec3(sky, skyLoc.Bottom, l.SkyBottom.ToVector3());
+        SetVec3(sky, skyLoc.SunDir, sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
+        SetVec3(sky, skyLoc.SunColor, sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero);
+        SetShaderValue(sky, skyLoc.SunDisc, l.SunDisc && sun != null ? 1 : 0, ShaderUniformDataType.Int);
+        BeginShaderMode(sky);
+        DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), Color.White);
+        EndShaderMode();
+    }
+
+    private void DrawWorld(RenderSystem rs, bool shadows)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedView = Rlgl.GetMatrixModelview();
+        var savedProj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(rs.View));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(rs.Projection));
+        Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(lit, rs, shadows);
+        SetFrameUniforms(litInstanced, rs, shadows);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        // Opaque surfaces first, then see-through ones over them.
+        DrawBatches(rs, opaque: true);
+        DrawBatches(rs, opaque: false);
+
+        Rlgl.DrawRenderBatchActive();
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetMatrixProjection(savedProj);
+    }
+
+    private void DrawBatches(RenderSystem rs, bool opaque)
+    {
+        var batches = rs.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 0 || (b.Material.Color.A >= 0.999f) != opaque)
+            {
+                continue;
+            }
+
+            var mesh = gpu.Get(b.Mesh);
+            var m = b.Material;
+            var tex = m.Texture != null ? gpu.Get(m.Texture) : white;
+            var color = new Color(m.Color.R8, m.Color.G8, m.Color.B8, m.Color.A8);
+            if (b.Count >= rs.InstancingThreshold)
+            {
+                SetMaterialUniforms(litInstanced, m);
+                SetAlbedo(litInstancedMaterial, color, tex);
+                DrawMeshInstanced(mesh, litInstancedMaterial, Transposed(b.Transforms, b.Count), b.Count);
+            }
+            else
+            {
+                SetMaterialUniforms(lit, m);
+                SetAlbedo(litMaterial, color, tex);
+                for (int k = 0; k < b.Count; k++)
+                {
+                    DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(b.Transforms[k]));
+                }
+            }
+        }
+    }
+
+    // ----- uniforms -----
+
+    private void SetFrameUniforms(ShaderSet s, RenderSystem rs, bool shadows)
+    {
+        var l = rs.Lighting;
+        var sun = rs.Sun;
+        var sh = s.Shader;
+        SetVec3(sh, s.SunDir, sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
+        SetVec3(sh, s.SunColor, sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero);
+        SetVec3(sh, s.AmbSky, l.AmbientSky.ToVector3() * l.AmbientIntensity);
+        SetVec3(sh, s.AmbGround, l.AmbientGround.ToVector3() * l.AmbientIntensity);
+        SetVec3(sh, s.FogColor, l.FogColor.ToVector3());
+        SetShaderValue(sh, s.FogDensity, l.FogDensity, ShaderUniformDataType.Float);
+        SetVec3(sh, s.ViewPos, rs.CameraPosition);
+        SetShaderValue(sh, s.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        SetShaderValue(sh, s.ShadowStrength, shadows && sun != null ? sun.ShadowStrength : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(sh, s.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        SetShaderValueMatrix(sh, s.LightVP, Matrix4x4.Transpose(rs.LightViewProjection));
+    }
+
+    private static void SetMaterialUniforms(ShaderSet s, EngineMaterial m)
+    {
+        SetVec3(s.Shader, s.Emission, m.Emission.ToVector3());
+        SetShaderValue(s.Shader, s.Specular, m.Specular, ShaderUniformDataType.Float);
+        SetShaderValue(s.Shader, s.TexScale, m.Texture != null ? 1f / MathF.Max(m.TextureScale, 1e-3f) : 1f, ShaderUniformDataType.Float);
+        SetShaderValue(s.Shader, s.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private static unsafe void SetAlbedo(RlMaterial material, Color color, Texture2D tex)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+    }
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec2(Shader s, int loc, Vector2 v) => SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+
+    /// <summary>Copies matrices into raylib's layout in a reused buffer.</summary>
+    private Matrix4x4[] Transposed(Matrix4x4[] source, int count)
+    {
+        if (scratch.Length < count)
+        {
+            scratch = new Matrix4x4[Math.Max(count, scratch.Length * 2)];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            scratch[i] = Matrix4x4.Transpose(source[i]);
+        }
+
+        return scratch;
+    }
+
+    // ----- set-up -----
+
+    private static Shader Compile(string what, string vs, string fs)
+    {
+        var s = LoadShaderFromMemory(vs, fs);
+        if (!IsShaderValid(s))
+        {
+            Log.Error("The " + what + " shader failed to compile (see the warnings above).");
+            return default;
+        }
+
+        return s;
+    }
+
+    private static unsafe RlMaterial MakeMaterial(Shader shader)
+    {
+        var m = LoadMaterialDefault();
+        m.Shader = shader;
+        return m;
+    }
+
+    private void SetupShadowTarget()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (fbo == 0 || tex == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            Log.Warning("The shadow map could not be created; drawing without sun shadows.");
+            return;
+        }
+
+        shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
+            Depth = new Texture2D { Id = tex, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        SetShaderValue(lit.Shader, lit.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        SetShaderValue(litInstanced.Shader, litInstanced.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        shadowReady = true;
+    }
+
+    /// <summary>A lit shader and the locations of its uniforms (looked up once).</summary>
+    private readonly struct ShaderSet
+    {
+        public ShaderSet(Shader s)
+        {
+            Shader = s;
+            SunDir = GetShaderLocation(s, "sunDir");
+            SunColor = GetShaderLocation(s, "sunColor");
+            AmbSky = GetShaderLocation(s, "ambSky");
+            AmbGround = GetShaderLocation(s, "ambGround");
+            FogColor = GetShaderLocation(s, "fogColor");
+            FogDensity = GetShaderLocation(s, "fogDensity");
+            ViewPos = GetShaderLocation(s, "viewPos");
+            Emission = GetShaderLocation(s, "emission");
+            Specular = GetShaderLocation(s, "specular");
+            TexScale = GetShaderLocation(s, "texScale");
+            Unlit = GetShaderLocation(s, "unlit");
+            ShadowsOn = GetShaderLocation(s, "shadowsOn");
+            ShadowStrength = GetShaderLocation(s, "shadowStrength");
+            ShadowTexel = GetShaderLocation(s, "shadowTexel");
+            ShadowMap = GetShaderLocation(s, "shadowMap");
+            LightVP = GetShaderLocation(s, "lightVP");
+        }
+
+        public Shader Shader { get; }
+
+        public int SunDir { get; }
+
+        public int SunColor { get; }
+
+        public int AmbSky { get; }
+
+        public int AmbGround { get; }
+
+        public int FogColor { get; }
+
+        public int FogDensity { get; }
+
+        public int ViewPos { get; }
+
+        public int Emission { get; }
+
+        public int Specular { get; }
+
+        public int TexScale { get; }
+
+        public int Unlit { get; }
+
+        public int ShadowsOn { get; }
+
+        public int ShadowStrength { get; }
+
+        public int ShadowTexel { get; }
+
+        public int ShadowMap { get; }
+
+        public int LightVP { get; }
+    }
+
+    private readonly struct SkyLocations
+    {
+        public SkyLocations(Shader s)
+        {
+            ScreenSize = GetShaderLocation(s, "screenSize");
+            Right = GetShaderLocation(s, "camRight");
+            Up = GetShaderLocation(s, "camUp");
+            Forward = GetShaderLocation(s, "camForward");
+            TanHalf = GetShaderLocation(s, "tanHalf");
+            Top = GetShaderLocation(s, "skyTop");
+            Horizon = GetShaderLocation(s, "skyHorizon");
+            Bottom = GetShaderLocation(s, "skyBottom");
+            SunDir = GetShaderLocation(s, "sunDir");
+            SunColor = GetShaderLocation(s, "sunColor");
+            SunDisc = GetShaderLocation(s, "sunDisc");
+        }
+
+        public int ScreenSize { get; }
+
+        public int Right { get; }
+
+        public int Up { get; }
+
+        public int Forward { get; }
+
+        public int TanHalf { get; }
+
+        public int Top { get; }
+
+        public int Horizon { get; }
+
+        public int Bottom { get; }
+
+        public int SunDir { get; }
+
+        public int SunColor { get; }
+
+        public int SunDisc { get; }
+    }
+}
