@@ -1,0 +1,292 @@
+using System.Numerics;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Engine.Navigation;
+
+/// <summary>
+/// The running loop's walkable grid and path searches. Searches are amortised: at most
+/// <see cref="MaxSearchesPerFrame"/> run in a frame, later requests wait in a queue for the next
+/// frames while their agents keep following their old paths. Without a grid, the first search
+/// bakes one from the level's static colliders (when <see cref="AutoBake"/> is set); with no
+/// colliders at all, paths are straight lines.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    private readonly Queue<NavAgent> queue = new();
+    private readonly Collider[] overlap = new Collider[32];
+    private readonly RaycastHit[] rayHits = new RaycastHit[16];
+    private PathFinder? finder;
+    private bool bakeTried;
+    private int searchesThisFrame;
+    private int frameOfCount = -1;
+
+    public static NavigationSystem Instance => GameLoop.Current.GetSystem<NavigationSystem>();
+
+    public NavGrid? Grid => finder?.Grid;
+
+    public NavBakeSettings BakeSettings { get; } = new();
+
+    /// <summary>Path searches allowed per frame.</summary>
+    public int MaxSearchesPerFrame { get; set; } = 4;
+
+    /// <summary>Bake from physics when a search finds no grid.</summary>
+    public bool AutoBake { get; set; } = true;
+
+    /// <summary>Searches run since the system was created (diagnostics).</summary>
+    public int TotalSearches { get; private set; }
+
+    public int QueuedSearches => queue.Count;
+
+    public override int Order => -50;
+
+    /// <summary>Uses this grid from now on (agents search again at their next request).</summary>
+    public void SetGrid(NavGrid? grid)
+    {
+        finder = grid == null ? null : new PathFinder(grid);
+        bakeTried = grid != null;
+    }
+
+    /// <summary>Bakes and installs a grid over the area (x, z) with the listed obstacle boxes blocked.</summary>
+    public NavGrid BakeFromObstacles(Bounds area, IEnumerable<Bounds> obstacles)
+    {
+        var grid = NavGrid.FromObstacles(area, BakeSettings.CellSize, obstacles, BakeSettings.AgentRadius);
+        SetGrid(grid);
+        return grid;
+    }
+
+    /// <summary>
+    /// Bakes a grid from the static solid colliders of the loaded scenes: ground height from a ray
+    /// down each cell, blocked where a static collider fills the space an agent needs, and at
+    /// drops or rises taller than a step. The area is the colliders' extent unless given.
+    /// Returns null when no static collider exists.
+    /// </summary>
+    public NavGrid? BakeFromPhysics(Bounds? area = null)
+    {
+        bakeTried = true;
+        var s = BakeSettings;
+        Bounds box;
+        if (area is { } given)
+        {
+            box = given;
+        }
+        else if (!StaticExtent(s.LayerMask, out box))
+        {
+            return null;
+        }
+
+        // Clip a huge extent (a ground plane) around its centre.
+        float maxSpan = s.MaxCellsPerAxis * s.CellSize;
+        Vector3 c = box.Center;
+        Vector3 half = Vector3.Min(box.Extents, new Vector3(maxSpan * 0.5f, float.MaxValue, maxSpan * 0.5f));
+        box = new Bounds(c - half, c + half);
+
+        var grid = NavGrid.Covering(box, s.CellSize);
+        var phys = Physics.Physics.System;
+        float top = box.Max.Y + 1f;
+        float rayLength = (box.Max.Y - box.Min.Y) + 2f;
+        var hasGround = new bool[grid.CellCount];
+        for (int z = 0; z < grid.Depth; z++)
+        {
+            for (int x = 0; x < grid.Width; x++)
+            {
+                Vector3 p = grid.CellCenter(x, z);
+                int n = phys.RaycastAll(new Vector3(p.X, top, p.Z), -Vector3.UnitY, rayHits, rayLength, s.LayerMask, QueryTriggers.Ignore);
+                float ground = float.NegativeInfinity;
+                for (int i = 0; i < n; i++)
+                {
+                    var col = rayHits[i].Collider;
+                    if (col.AttachedRigidbody == null && rayHits[i].Point.Y > ground)
+                    {
+                        ground = rayHits[i].Point.Y;
+                    }
+                }
+
+                if (float.IsNegativeInfinity(ground))
+                {
+                    grid.SetWalkable(x, z, false);
+                    continue;
+                }
+
+                grid.SetHeight(x, z, ground);
+                hasGround[grid.Index(x, z)] = true;
+                grid.SetWalkable(x, z, !Blocked(phys, new Vector3(p.X, ground, p.Z), s));
+            }
+        }
+
+        // A cell beside a drop or a rise taller than a step is an edge nobody walks over.
+        var edge = new bool[grid.CellCount];
+        for (int z = 0; z < grid.Depth; z++)
+        {
+            for (int x = 0; x < grid.Width; x++)
+            {
+                if (!grid.IsWalkable(x, z))
+                {
+                    continue;
+                }
+
+                float h = grid.GetHeight(x, z);
+                if (Steep(grid, hasGround, x + 1, z, h, s) || Steep(grid, hasGround, x - 1, z, h, s) ||
+                    Steep(grid, hasGround, x, z + 1, h, s) || Steep(grid, hasGround, x, z - 1, h, s))
+                {
+                    edge[grid.Index(x, z)] = true;
+                }
+            }
+        }
+
+        for (int i = 0; i < edge.Length; i++)
+        {
+            if (edge[i])
+            {
+                grid.SetWalkable(i % grid.Width, i / grid.Width, false);
+            }
+        }
+
+        SetGrid(grid);
+        Log.Message("Navigation grid baked: " + grid.Width + "x" + grid.Depth + " cells, " + grid.WalkableCount + " walkable.");
+        return grid;
+    }
+
+    /// <summary>Finds a path now, outside the per-frame budget (tools, tests, benchmarks).</summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out bool complete)
+    {
+        EnsureGrid();
+        TotalSearches++;
+        if (finder == null)
+        {
+            corners.Clear();
+            corners.Add(to);
+            complete = true;
+            return true;
+        }
+
+        return finder.FindPath(from, to, corners, out complete);
+    }
+
+    /// <summary>The ground height under a point (the point's own height without a grid).</summary>
+    public float GroundHeight(Vector3 p) => finder?.Grid.HeightAt(p) ?? p.Y;
+
+    public override void EarlyUpdate()
+    {
+        int budget = MaxSearchesPerFrame - SearchesThisFrame();
+        while (budget > 0 && queue.Count > 0)
+        {
+            var agent = queue.Dequeue();
+            agent.Queued = false;
+            if (agent.PathPending && !agent.IsDestroyed)
+            {
+                agent.RunSearch();
+                searchesThisFrame++;
+                budget--;
+            }
+        }
+    }
+
+    public override void SceneUnloaded()
+    {
+        queue.Clear();
+        finder = null;
+        bakeTried = false;
+    }
+
+    /// <summary>Runs the agent's search now when the frame's budget allows; queues it otherwise.</summary>
+    internal void Request(NavAgent agent)
+    {
+        if (SearchesThisFrame() < MaxSearchesPerFrame && queue.Count == 0)
+        {
+            agent.RunSearch();
+            searchesThisFrame++;
+            return;
+        }
+
+        if (!agent.Queued)
+        {
+            agent.Queued = true;
+            queue.Enqueue(agent);
+        }
+    }
+
+    private int SearchesThisFrame()
+    {
+        int frame = Loop.Time.FrameCount;
+        if (frame != frameOfCount)
+        {
+            frameOfCount = frame;
+            searchesThisFrame = 0;
+        }
+
+        return searchesThisFrame;
+    }
+
+    private void EnsureGrid()
+    {
+        if (finder == null && AutoBake && !bakeTried)
+        {
+            BakeFromPhysics();
+        }
+    }
+
+    private static bool Steep(NavGrid grid, bool[] hasGround, int x, int z, float h, NavBakeSettings s)
+    {
+        if (!grid.InRange(x, z))
+        {
+            return false;
+        }
+
+        int i = grid.Index(x, z);
+        return !hasGround[i] || MathF.Abs(grid.GetHeight(x, z) - h) > s.StepHeight;
+    }
+
+    private bool Blocked(PhysicsSystem phys, Vector3 ground, NavBakeSettings s)
+    {
+        float r = s.AgentRadius;
+        float low = ground.Y + s.StepHeight + r;
+        float high = ground.Y + MathF.Max(s.AgentHeight - r, s.StepHeight + r);
+        for (float y = low; ; y += r * 1.5f)
+        {
+            float yy = MathF.Min(y, high);
+            int n = phys.OverlapSphere(new Vector3(ground.X, yy, ground.Z), r, overlap, s.LayerMask, QueryTriggers.Ignore);
+            for (int i = 0; i < n; i++)
+            {
+                if (overlap[i].AttachedRigidbody == null)
+                {
+                    return true;
+                }
+            }
+
+            if (yy >= high)
+            {
+                return false;
+            }
+        }
+    }
+
+    private bool StaticExtent(int mask, out Bounds extent)
+    {
+        bool any = false;
+        Vector3 min = default;
+        Vector3 max = default;
+        foreach (var o in Loop.Scenes.AllObjects())
+        {
+            if (!o.ActiveInHierarchy || !LayerMask.Contains(mask, o.Layer))
+            {
+                continue;
+            }
+
+            foreach (var comp in o.Components)
+            {
+                if (comp is not Collider col || col.IsTrigger || col.AttachedRigidbody != null || !col.IsActiveAndEnabled || !col.IsInWorld)
+                {
+                    continue;
+                }
+
+                var b = col.Bounds;
+                min = any ? Vector3.Min(min, b.Min) : b.Min;
+                max = any ? Vector3.Max(max, b.Max) : b.Max;
+                any = true;
+            }
+        }
+
+        extent = new Bounds(min, max);
+        return any;
+    }
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Navigation;
+
+/// <summary>
+/// A* over a <see cref="NavGrid"/> with eight neighbours (no cutting past blocked corners), a
+/// binary heap, and buffers reused between searches: a search allocates nothing. The cell path
+/// is shortened to the corners an agent must turn at (line-of-sight smoothing).
+/// </summary>
+public sealed class PathFinder
+{
+    private const float Diagonal = 1.41421356f;
+
+    private readonly NavGrid grid;
+    private readonly float[] g;
+    private readonly int[] parent;
+    private readonly int[] stamp;      // search generation that touched the cell
+    private readonly bool[] closed;
+    private readonly int[] heapIndex;
+    private readonly int[] heap;
+    private readonly float[] heapKey;
+    private readonly List<int> cells = new(256);
+    private int heapCount;
+    private int generation;
+
+    public PathFinder(NavGrid grid)
+    {
+        this.grid = grid;
+        int n = grid.CellCount;
+        g = new float[n];
+        parent = new int[n];
+        stamp = new int[n];
+        closed = new bool[n];
+        heapIndex = new int[n];
+        heap = new int[n];
+        heapKey = new float[n];
+    }
+
+    public NavGrid Grid => grid;
+
+    /// <summary>Cells taken off the open list by the last search (a measure of its cost).</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>How far (in cells) an end point off the walkable area is moved to the nearest walkable cell.</summary>
+    public int SnapRadius { get; set; } = 12;
+
+    /// <summary>
+    /// Finds a path from start to goal and writes its corners (after the start, ending at the goal
+    /// or the nearest reachable point to it) into <paramref name="corners"/>. Returns false when
+    /// nothing walkable is near the start; when the goal cannot be reached the path ends at the
+    /// reachable cell nearest to it and <paramref name="complete"/> is false.
+    /// </summary>
+    public bool FindPath(Vector3 start, Vector3 goal, List<Vector3> corners, out bool complete)
+    {
+        corners.Clear();
+        complete = false;
+        LastExpanded = 0;
+        grid.CellOf(start, out int sx, out int sz);
+        if (!grid.NearestWalkable(sx, sz, SnapRadius, out sx, out sz))
+        {
+            return false;
+        }
+
+        bool goalInside = grid.CellOf(goal, out int gx, out int gz);
+        bool goalOpen = goalInside && grid.IsWalkable(gx, gz);
+        if (!goalOpen && !grid.NearestWalkable(gx, gz, SnapRadius, out gx, out gz))
+        {
+            gx = -1;
+        }
+
+        int startCell = grid.Index(sx, sz);
+        int goalCell = gx >= 0 ? grid.Index(gx, gz) : -1;
+        int reached = Search(startCell, goalCell, gx >= 0 ? gx : Clamp(goal, true), gx >= 0 ? gz : Clamp(goal, false));
+        complete = reached == goalCell;
+
+        cells.Clear();
+        for (int c = reached; c != -1; c = parent[c])
+        {
+            cells.Add(c);
+        }
+
+        cells.Reverse();
+        Vector3 end = complete && goalOpen ? goal : grid.CellCenter(reached);
+        if (complete && goalOpen)
+        {
+            end.Y = grid.HeightAt(goal);
+        }
+
+        Smooth(start, end, corners);
+        return true;
+    }
+
+    private int Clamp(Vector3 p, bool xAxis)
+    {
+        grid.CellOf(p, out int x, out int z);
+        return xAxis ? x : z;
+    }
+
+    private int Search(int startCell, int goalCell, int tx, int tz)
+    {
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(stamp);
+            generation = 1;
+        }
+
+        heapCount = 0;
+        Touch(startCell, 0f, -1);
+        Push(startCell, Heuristic(startCell, tx, tz));
+        int best = startCell;
+        float bestH = Heuristic(startCell, tx, tz);
+        int width = grid.Width;
+        while (heapCount > 0)
+        {
+            int cur = Pop();
+            closed[cur] = true;
+            LastExpanded++;
+            if (cur == goalCell)
+            {
+                return cur;
+            }
+
+            float h = Heuristic(cur, tx, tz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = cur;
+            }
+
+            int cx = cur % width;
+            int cz = cur / width;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0)
+                    {
+                        continue;
+                    }
+
+                    int nx = cx + dx;
+                    int nz = cz + dz;
+                    if (!grid.IsWalkable(nx, nz))
+                    {
+                        continue;
+                    }
+
+                    float step = 1f;
+                    if (dx != 0 && dz != 0)
+                    {
+                        if (!grid.IsWalkable(cx + dx, cz) || !grid.IsWalkable(cx, cz + dz))
+                        {
+                            continue;
+                        }
+
+                        step = Diagonal;
+                    }
+
+                    int next = grid.Index(nx, nz);
+                    float cost = g[cur] + step;
+                    if (stamp[next] != generation)
+                    {
+                        Touch(next, cost, cur);
+                        Push(next, cost + Heuristic(next, tx, tz));
+                    }
+                    else if (!closed[next] && cost < g[next] - 1e-5f)
+                    {
+                        g[next] = cost;
+                        parent[next] = cur;
+                        Decrease(next, cost + Heuristic(next, tx, tz));
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private void Touch(int cell, float cost, int from)
+    {
+        stamp[cell] = generation;
+        closed[cell] = false;
+        g[cell] = cost;
+        parent[cell] = from;
+    }
+
+    private float Heuristic(int cell, int tx, int tz)
+    {
+        int dx = Math.Abs((cell % grid.Width) - tx);
+        int dz = Math.Abs((cell / grid.Width) - tz);
+        int lo = Math.Min(dx, dz);
+        int hi = Math.Max(dx, dz);
+        return (hi - lo) + (lo * Diagonal);
+    }
+
+    /// <summary>Keeps only the points where the straight line from the last kept corner is blocked.</summary>
+    private void Smooth(Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        Vector3 anchor = start;
+        grid.CellOf(start, out int sx, out int sz);
+        if (!grid.IsWalkable(sx, sz) && cells.Count > 0)
+        {
+            // The start was moved onto the walkable area: go there first.
+            anchor = grid.CellCenter(cells[0]);
+            corners.Add(anchor);
+        }
+
+        Vector3 previous = anchor;
+        for (int i = 1; i < cells.Count; i++)
+        {
+            Vector3 p = grid.CellCenter(cells[i]);
+            if (!grid.HasLineOfSight(anchor, p))
+            {
+                corners.Add(previous);
+                anchor = previous;
+            }
+
+            previous = p;
+        }
+
+        if (!grid.HasLineOfSight(anchor, end) && cells.Count > 1)
+        {
+            corners.Add(previous);
+        }
+
+        corners.Add(end);
+    }
+
+    // ----- binary heap of cells keyed by f = g + h -----
+    private void Push(int cell, float key)
+    {
+        int i = heapCount++;
+        heap[i] = cell;
+        heapKey[i] = key;
+        heapIndex[cell] = i;
+        Up(i);
+    }
+
+    private int Pop()
+    {
+        int top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapKey[0] = heapKey[heapCount];
+            heapIndex[heap[0]] = 0;
+            Down(0);
+        }
+
+        return top;
+    }
+
+    private void Decrease(int cell, float key)
+    {
+        int i = heapIndex[cell];
+        heapKey[i] = key;
+        Up(i);
+    }
+
+    private void Up(int i)
+    {
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (heapKey[p] <= heapKey[i])
+            {
+                break;
+            }
+
+            Swap(i, p);
+            i = p;
+        }
+    }
+
+    private void Down(int i)
+    {
+        while (true)
+        {
+            int l = (2 * i) + 1;
+            if (l >= heapCount)
+            {
+                return;
+            }
+
+            int r = l + 1;
+            int m = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
+            if (heapKey[i] <= heapKey[m])
+            {
+                return;
+            }
+
+            Swap(i, m);
+            i = m;
+        }
+    }
+
+    private void Swap(int a, int b)
+    {
+        (heap[a], heap[b]) = (heap[b], heap[a]);
+        (heapKey[a], heapKey[b]) = (heapKey[b], heapKey[a]);
+        heapIndex[heap[a]] = a;
+        heapIndex[heap[b]] = b;
+    }
+}

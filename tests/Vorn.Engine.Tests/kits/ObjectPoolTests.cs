@@ -1,0 +1,85 @@
+using System.Numerics;
+using Vorn.Engine.Kits;
+
+namespace Vorn.Engine.Tests.Kits;
+
+public sealed class ObjectPoolTests : EngineFixture
+{
+    private sealed class Hooks : Component, IPoolable
+    {
+        public int Awakes;
+        public int Spawns;
+        public int Despawns;
+
+        protected internal override void Awake() => Awakes++;
+
+        public void OnSpawned() => Spawns++;
+
+        public void OnDespawned() => Despawns++;
+    }
+
+    private static Prefab MakeTemplate(string name) => new(name, () =>
+    {
+        var root = new SceneObject(name);
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(root.Transform, false);
+        child.AddComponent<Hooks>();
+        return root;
+    });
+
+    [Fact]
+    public void Pool_ReusesDespawnedCopy_WithHooksAndNewPlacement()
+    {
+        var template = MakeTemplate("Bullet");
+        var pools = PoolManager.Instance;
+        var first = pools.Spawn("VBullet", template, new Vector3(1, 2, 3), Quaternion.Identity);
+        Frames(1);
+        var hooks = first.GetComponentInChildren<Hooks>()!;
+        Assert.Equal(1, hooks.Spawns);
+        Assert.True(pools.Despawn(first));
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, hooks.Despawns);
+
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var second = pools.Spawn("VBullet", template, new Vector3(5, 0, 0), rot);
+        Assert.Same(first, second);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(new Vector3(5, 0, 0), second.Transform.Position);
+        Assert.True(Quaternion.Dot(rot, second.Transform.Rotation) > 0.9999f);
+        Assert.Equal(2, hooks.Spawns);
+        Assert.Equal(1, hooks.Awakes);
+
+        var third = pools.Spawn("VBullet", template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(second, third);
+        Assert.Equal(2, pools["VBullet"].SpawnedCount);
+    }
+
+    [Fact]
+    public void Pool_KeepsCopiesPerTemplate_AndDropsDestroyedCopies()
+    {
+        var a = MakeTemplate("A");
+        var b = MakeTemplate("B");
+        var pool = PoolManager.Instance.GetPool("Mixed");
+        var ca = pool.Spawn(a, Vector3.Zero, Quaternion.Identity);
+        pool.Despawn(ca);
+        var cb = pool.Spawn(b, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(ca, cb);
+        Assert.Equal("B", cb.Name);
+
+        // A copy destroyed while idle is never handed out again.
+        SceneObject.Destroy(ca);
+        Frames(1);
+        var again = pool.Spawn(a, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(ca, again);
+        Assert.False(again.IsDestroyed);
+    }
+
+    [Fact]
+    public void PoolManager_Despawn_DestroysObjectsThatCameFromNoPool()
+    {
+        var loose = new SceneObject("Loose");
+        Assert.False(PoolManager.Instance.Despawn(loose));
+        Frames(1);
+        Assert.True(loose.IsDestroyed);
+    }
+}
