@@ -1,0 +1,161 @@
+using System.Numerics;
+using Vorn.Engine.Physics;
+using Q = Vorn.Engine.Physics.Physics;
+
+namespace Vorn.Engine.Tests.Physics;
+
+public sealed class WorldTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChildCollider_BelongsToTheAncestorBody_WhateverTheOrderTheyAppear(bool bodyFirst)
+    {
+        Ground();
+        var root = new SceneObject("Cart");
+        root.Transform.Position = new Vector3(0, 3, 0);
+        Rigidbody? rb = bodyFirst ? root.AddComponent<Rigidbody>() : null;
+        var child = new SceneObject("Hull");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var hull = child.AddComponent<BoxCollider>();
+        rb ??= root.AddComponent<Rigidbody>();
+        Seconds(3f);
+
+        Assert.Same(rb, hull.AttachedRigidbody);
+        Assert.InRange(root.Transform.Position.Y, 0.95f, 1.02f); // the hull rests on the ground, the root 0.5 above it
+        Assert.True(Q.Raycast(new Vector3(0.1f, 5, 0.1f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(hull, hit.Collider);
+        Assert.Same(rb, hit.Rigidbody);
+
+        SceneObject.Destroy(rb);
+        Frames(2);
+        Assert.Null(hull.AttachedRigidbody);
+        Assert.True(Q.Raycast(new Vector3(0.1f, 5, 0.1f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(hull, hit.Collider);
+        Assert.InRange(hit.Distance, 3.98f, 4.03f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SwitchedOffCollider_CollidesWithNothing(bool wholeObject)
+    {
+        var ground = Ground();
+        var box = Box(new Vector3(0, 2, 0));
+        if (wholeObject)
+        {
+            ground.SetActive(false);
+        }
+        else
+        {
+            ground.GetComponent<BoxCollider>()!.Enabled = false;
+        }
+
+        Seconds(1.5f);
+        Assert.True(box.Transform.Position.Y < -2f);
+        Assert.False(Q.Raycast(new Vector3(5.1f, 5, 0.1f), -Vector3.UnitY, out _, 20f));
+        Assert.False(Q.CheckSphere(new Vector3(5, -0.5f, 0), 0.2f));
+    }
+
+    [Fact]
+    public void BadValues_WarnAndKeepTheWorldFinite()
+    {
+        var rb = Box(new Vector3(0, 5, 0));
+        rb.Mass = 0f;
+        rb.Mass = -3f;
+        Assert.Equal(1f, rb.Mass);
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, float.NaN, 0));
+        rb.Transform.Position = new Vector3(float.NaN, 1, 1);
+        rb.GetComponent<BoxCollider>()!.Size = new Vector3(-1, 1, 1);
+        Frames(10);
+
+        var p = rb.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
+        Assert.True(float.IsFinite(rb.Velocity.Length()) && float.IsFinite(rb.AngularVelocity.Length()));
+        Assert.True(Log.Captured.Count(l => l.Level == LogLevel.Warning) >= 6);
+    }
+
+    [Fact]
+    public void TimeScaleZero_StopsTheSimulation()
+    {
+        var rb = Box(new Vector3(0, 5, 0));
+        Frames(5);
+        Loop.Time.TimeScale = 0f;
+        var p = rb.Transform.Position;
+        Frames(30);
+        Assert.Equal(p, rb.Transform.Position);
+        Loop.Time.TimeScale = 1f;
+        Frames(5);
+        Assert.True(rb.Transform.Position.Y < p.Y);
+    }
+
+    [Fact]
+    public void Interpolation_MovesTheDrawnTransformEveryFrame_BetweenSteps()
+    {
+        var rb = Box(new Vector3(0, 5, 0));
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(3, 0, 0);
+        Frames(3);
+        float last = rb.Transform.Position.X;
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1);
+            float x = rb.Transform.Position.X;
+            Assert.InRange(x - last, 0.02f, 0.08f); // 3 m/s at 60 frames/s is 0.05 per frame; steps run at 50/s
+            last = x;
+        }
+
+        rb.Interpolation = RigidbodyInterpolation.None;
+        int still = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1);
+            still += rb.Transform.Position.X == last ? 1 : 0;
+            last = rb.Transform.Position.X;
+        }
+
+        Assert.True(still >= 4, "without blending some frames run no step");
+    }
+
+    [Fact]
+    public void ConstantForce_PushesWhileEnabled()
+    {
+        var rb = Box(new Vector3(0, 5, 0), mass: 4f);
+        rb.UseGravity = false;
+        var cf = rb.SceneObject.AddComponent<ConstantForce>();
+        cf.Force = new Vector3(0, 0, 8f); // 2 m/s² on 4 kg
+        Seconds(1f);
+        Assert.Equal(2f, rb.Velocity.Z, 1);
+
+        cf.Enabled = false;
+        float v = rb.Velocity.Z;
+        Seconds(1f);
+        Assert.Equal(v, rb.Velocity.Z, 2);
+    }
+
+    [Fact]
+    public void Simulation_IsRepeatable_ForTheSameScene()
+    {
+        float[] Run()
+        {
+            Ground();
+            var boxes = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                boxes.Add(Box(new Vector3((i % 3 * 0.7f) - 0.7f, 1 + (i * 1.1f), (i % 2 * 0.3f) - 0.15f), name: "B" + i));
+            }
+
+            Seconds(3f);
+            var r = boxes.SelectMany(b => new[] { b.Position.X, b.Position.Y, b.Position.Z, b.Rotation.X, b.Rotation.W }).ToArray();
+            Loop.Reset();
+            return r;
+        }
+
+        var first = Run();
+        Assert.False(World.HasWorld); // the emptied world was released
+        Assert.Equal(first, Run());
+    }
+}
