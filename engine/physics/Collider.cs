@@ -17,11 +17,21 @@ public abstract class Collider : Component
     private float friction = 0.5f;
     private float bounciness;
 
-    internal readonly List<RigidBodyShape> Shapes = new();
-    internal BodyLink? Link;
+    internal List<RigidBodyShape> Shapes = new();
+    private StateOwner owner;
+    private BodyLink? link;
     internal PhysicsSystem? System;
     internal int Id;
     internal Vector3 BuiltScale;
+
+    protected Collider() => owner = new StateOwner(this);
+
+    /// <summary>The body this collider lives in (null for a copy that still carries its original's).</summary>
+    internal BodyLink? Link
+    {
+        get => link != null && (ReferenceEquals(link.Collider, this) || link.Colliders.Contains(this)) ? link : null;
+        set => link = value;
+    }
 
     /// <summary>A trigger volume reports enter and exit instead of colliding.</summary>
     public bool IsTrigger
@@ -118,7 +128,20 @@ public abstract class Collider : Component
     /// <summary>Updates the built shapes in place after a size change; false if they must be rebuilt.</summary>
     internal virtual bool ResizeShapes(Vector3 scale) => false;
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(GameLoop.Current).AddCollider(this);
+    protected internal override void OnEnable()
+    {
+        // A copy made field by field shares the original's world state: start clean.
+        if (!ReferenceEquals(owner.Owner, this))
+        {
+            owner = new StateOwner(this);
+            Shapes = new List<RigidBodyShape>();
+            Link = null;
+            System = null;
+            AttachedRigidbody = null;
+        }
+
+        PhysicsSystem.Of(GameLoop.Current).AddCollider(this);
+    }
 
     protected internal override void OnDisable() => System?.RemoveCollider(this);
 

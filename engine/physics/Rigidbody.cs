@@ -45,9 +45,19 @@ public sealed class Rigidbody : Component
     private int writtenVersion = int.MinValue;
     private float dampingDt = -1f;
 
-    internal BodyLink? Link;
+    private BodyLink? link;
     internal PhysicsSystem? System;
     internal int Id;
+    private StateOwner owner;
+
+    public Rigidbody() => owner = new StateOwner(this);
+
+    /// <summary>This body's link into the world (null for a copy that still carries its original's).</summary>
+    internal BodyLink? Link
+    {
+        get => link != null && ReferenceEquals(link.Rigidbody, this) ? link : null;
+        set => link = value;
+    }
 
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass
@@ -403,7 +413,20 @@ public sealed class Rigidbody : Component
 
     // ----- lifecycle -----
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(GameLoop.Current).AddRigidbody(this);
+    protected internal override void OnEnable()
+    {
+        // A copy made field by field shares the original's world state: start clean.
+        if (!ReferenceEquals(owner.Owner, this))
+        {
+            owner = new StateOwner(this);
+            Link = null;
+            System = null;
+            hasPendingForces = hasMovePosition = hasMoveRotation = false;
+            pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+        }
+
+        PhysicsSystem.Of(GameLoop.Current).AddRigidbody(this);
+    }
 
     protected internal override void OnDisable() => System?.RemoveRigidbody(this);
 

@@ -158,4 +158,26 @@ public sealed class WorldTests : PhysicsFixture
         Assert.False(World.HasWorld); // the emptied world was released
         Assert.Equal(first, Run());
     }
+
+    [Fact]
+    public void CopiedObject_GetsItsOwnBodyAndCollider()
+    {
+        Ground();
+        var original = Box(new Vector3(0, 0.5f, 0), name: "Crate");
+        Frames(2);
+        var copy = SceneObject.Instantiate(original.SceneObject, new Vector3(3, 2, 0), Quaternion.Identity);
+        var rb = copy.GetComponent<Rigidbody>()!;
+        Seconds(2f);
+
+        Assert.NotSame(original, rb);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(3f, copy.Transform.Position.X, 1);
+        Assert.Equal(0f, original.Transform.Position.X, 2);
+        Assert.True(Q.Raycast(new Vector3(3.1f, 5, 0.1f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(rb, hit.Rigidbody);
+        SceneObject.Destroy(original.SceneObject);
+        Frames(2);
+        Assert.True(Q.Raycast(new Vector3(3.1f, 5, 0.1f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(rb, hit.Rigidbody);
+    }
 }
