@@ -22,6 +22,7 @@ public abstract class Collider : Component
     private BodyLink? link;
     internal PhysicsSystem? System;
     internal int Id;
+    internal int ListIndex = -1;
     internal Vector3 BuiltScale;
 
     protected Collider() => owner = new StateOwner(this);

@@ -43,6 +43,20 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         System.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>Whether anything lies on the segment from start to end (first hit in <paramref name="hit"/>).</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        var d = end - start;
+        float len = d.Length();
+        if (!(len > 1e-6f))
+        {
+            hit = default;
+            return false;
+        }
+
+        return System.Raycast(start, d / len, out hit, len, layerMask, triggers);
+    }
+
     public static int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] buffer, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         System.RaycastAll(origin, direction, buffer, maxDistance, layerMask, triggers);
 

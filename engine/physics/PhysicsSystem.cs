@@ -361,6 +361,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         c.Link = own;
+        c.ListIndex = standalone.Count;
         standalone.Add(c);
         if (c.IsTrigger)
         {
@@ -383,7 +384,17 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             EndPairs(link);
             RemoveLink(link);
-            standalone.Remove(c);
+            // Swap-remove: a level unload takes thousands of these.
+            int at = c.ListIndex;
+            if ((uint)at < (uint)standalone.Count && ReferenceEquals(standalone[at], c))
+            {
+                var last = standalone[^1];
+                standalone[at] = last;
+                last.ListIndex = at;
+                standalone.RemoveAt(standalone.Count - 1);
+            }
+
+            c.ListIndex = -1;
             if (c.IsTrigger || triggers.Contains(c))
             {
                 triggers.Remove(c);

@@ -234,6 +234,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// The body's orientation. Setting it turns the body at once without dropping its contacts
+    /// (a character turns this way every frame).
+    /// </summary>
     public Quaternion Rotation
     {
         get
@@ -245,9 +249,10 @@ public sealed class Rigidbody : Component
         set
         {
             value = PhysicsSystem.Unit(value);
+            PullTransform();
             if (Link != null)
             {
-                Link.Body.Orientation = value;
+                Link.Body.Data.Orientation = value;
                 currentRotation = previousRotation = value;
                 Link.Body.SetActivationState(true);
             }

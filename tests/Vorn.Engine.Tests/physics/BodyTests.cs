@@ -151,4 +151,30 @@ public sealed class BodyTests : PhysicsFixture
         Assert.False(box.IsSleeping);
         Assert.True(box.Transform.Position.Y > 0.55f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MeshGround_HoldsBodiesFromItsFrontSideOnly(bool flipped)
+    {
+        var ground = new SceneObject("Terrain");
+        var mesh = ground.AddComponent<MeshCollider>();
+        var v = new[] { new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10) };
+        int[] up = { 0, 2, 1, 0, 3, 2 }; // counter-clockwise seen from above
+        mesh.SetMesh(v, flipped ? new[] { 0, 1, 2, 0, 2, 3 } : up);
+        var box = Box(new Vector3(1.3f, 2, 0.7f));
+        Seconds(3f);
+
+        if (flipped)
+        {
+            Assert.True(box.Transform.Position.Y < -1f);
+        }
+        else
+        {
+            Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+            Assert.True(Vorn.Engine.Physics.Physics.Raycast(new Vector3(4.3f, 3, -2.1f), -Vector3.UnitY, out var hit, 10f));
+            Assert.Same(mesh, hit.Collider);
+            Assert.Equal(3f, hit.Distance, 3);
+        }
+    }
 }

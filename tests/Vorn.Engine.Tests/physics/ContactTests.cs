@@ -163,4 +163,22 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(1, log.Count("CollisionEnter:Ground"));
         Assert.Equal(0, log.Count("CollisionExit:Ground"));
     }
+
+    [Fact]
+    public void TurningCharacter_KeepsItsGroundContact()
+    {
+        Ground();
+        var (rb, log) = Walker(new Vector3(0, 0.95f, 0));
+        rb.UseGravity = true;
+        Seconds(1f);
+        for (int i = 0; i < 120; i++)
+        {
+            rb.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f);
+            Frames(1);
+        }
+
+        Assert.Equal(new[] { "CollisionEnter:Ground" }, log.Calls);
+        Assert.InRange(rb.Transform.Position.Y, 0.88f, 0.92f);
+        Assert.Equal(119 * 0.05f, 2f * MathF.Acos(rb.Transform.Rotation.W), 2);
+    }
 }
