@@ -1,0 +1,659 @@
+using System.Numerics;
+
+namespace Vorn.Engine.UI;
+
+/// <summary>
+/// Lays out every enabled canvas, builds the back-to-front draw list, delivers mouse and touch
+/// presses to the topmost element that takes pointers (groups that do not block let them through),
+/// shows hover and pressed looks, and moves keyboard and gamepad focus between controls.
+/// Runs before the per-frame calls, so controls react in the frame their input arrived.
+/// </summary>
+public sealed class UISystem : EngineSystem
+{
+    private const int MousePointer = -1;
+    private const int MaxPointers = 11;
+
+    private readonly List<Canvas> canvases = new();
+    private readonly List<UiDrawItem> items = new();
+    private readonly List<Selectable> navigables = new();
+    private readonly PointerSlot[] slots = new PointerSlot[MaxPointers];
+    private Selectable? hovered;
+    private int registrations;
+    private float stickRepeat;
+
+    public override int Order => -100;
+
+    /// <summary>The control with keyboard or gamepad focus, or null.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>This frame's graphics, back to front.</summary>
+    public IReadOnlyList<UiDrawItem> DrawItems => items;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Whether the mouse went down over a UI element and is still held (the game should not treat it as a shot).</summary>
+    public bool MouseHeldOnUi => FindSlot(MousePointer) is int i && slots[i].Down && slots[i].OverUi;
+
+    /// <summary>Whether the touch with this id went down over a UI element.</summary>
+    public bool PointerHeldOnUi(int pointerId) => FindSlot(pointerId) is int i && slots[i].Down && slots[i].OverUi;
+
+    /// <summary>Whether a blocking UI element lies under the point (window pixels).</summary>
+    public bool IsOverUi(Vector2 point) => HitTest(point) >= 0;
+
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c))
+        {
+            c.RegistrationOrder = registrations++;
+            canvases.Add(c);
+        }
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    public void SetFocus(Selectable? s) => Focused = s;
+
+    public override void EarlyUpdate()
+    {
+        Layout();
+        HandlePointers();
+        HandleNavigation();
+    }
+
+    public override void PreDraw(float alpha) => Layout();
+
+    public override void SceneUnloaded()
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = default;
+        }
+
+        hovered = null;
+        if (Focused != null && !Focused.IsActiveAndEnabled)
+        {
+            Focused = null;
+        }
+    }
+
+    // ----- finding elements -----
+
+    /// <summary>The active UI object with this name (a control preferred), searched through every enabled canvas.</summary>
+    public SceneObject? FindElement(string name)
+    {
+        SceneObject? any = null;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var found = Find(canvases[i].Transform, name, ref any);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return any;
+    }
+
+    /// <summary>Clicks the named control as a player would (buttons click, toggles flip). Returns whether anything happened.</summary>
+    public bool Click(string name)
+    {
+        var o = FindElement(name);
+        var s = o?.GetComponent<Selectable>();
+        if (s == null)
+        {
+            Log.Warning("UI element '" + name + "' was not found; the scripted click is skipped.");
+            return false;
+        }
+
+        if (!s.IsInteractableInHierarchy())
+        {
+            Log.Warning("UI element '" + name + "' is not interactable; the scripted click is skipped.");
+            return false;
+        }
+
+        Guard(s, static x => x.Submit());
+        return true;
+    }
+
+    private static SceneObject? Find(Transform t, string name, ref SceneObject? any)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (string.Equals(o.Name, name, StringComparison.Ordinal))
+        {
+            if (o.GetComponent<Selectable>() != null)
+            {
+                return o;
+            }
+
+            any ??= o;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = Find(t.GetChild(i), name, ref any);
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    // ----- layout -----
+
+    /// <summary>Recomputes every box and the draw list (done before input handling and before drawing).</summary>
+    public void Layout()
+    {
+        items.Clear();
+        navigables.Clear();
+        SortCanvases();
+        var host = Loop.Host;
+        float w = host.Width, h = host.Height;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            float scale = Canvas.ScaleFor(w, h, c.ReferenceWidth, c.ReferenceHeight);
+            c.Scale = scale;
+            Visit(c.Transform, new RectF(0, 0, w, h), scale, 1f, true, true, null, true);
+        }
+
+        if (Focused != null && !navigables.Contains(Focused))
+        {
+            Focused = null;
+        }
+    }
+
+    private void Visit(Transform t, RectF parent, float scale, float alpha, bool interactable, bool blocks, IPointerHandler? handler, bool isRoot)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        UIRect? rect = null;
+        Graphic? graphic = null;
+        CanvasGroup? group = null;
+        Selectable? selectable = null;
+        bool ownHandler = false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case UIRect r:
+                    rect ??= r;
+                    break;
+                case Graphic g when g.Enabled:
+                    graphic ??= g;
+                    break;
+                case CanvasGroup cg when cg.Enabled:
+                    group ??= cg;
+                    break;
+                case Canvas when !isRoot:
+                    return; // a nested canvas lays itself out
+                default:
+                    break;
+            }
+
+            if (c is Selectable s && s.Enabled)
+            {
+                selectable ??= s;
+            }
+
+            if (c is IPointerHandler ph && c.Enabled && !ownHandler)
+            {
+                handler = ph;
+                ownHandler = true;
+            }
+        }
+
+        RectF box = parent;
+        if (rect != null)
+        {
+            if (!isRoot)
+            {
+                box = UIRect.Layout(parent, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta, scale);
+            }
+
+            rect.ScreenRect = box;
+            rect.Scale = scale;
+        }
+
+        if (group != null)
+        {
+            alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+
+        bool focused = false;
+        if (selectable != null)
+        {
+            selectable.GroupAllows = interactable;
+            if (selectable.Navigable && selectable.IsInteractable() && alpha > 0.01f)
+            {
+                navigables.Add(selectable);
+            }
+
+            switch (selectable)
+            {
+                case Toggle tg:
+                    tg.SyncLook();
+                    break;
+                case Slider sl:
+                    sl.SyncLook();
+                    break;
+                default:
+                    break;
+            }
+
+            var target = selectable.TargetGraphic ?? graphic;
+            if (target != null)
+            {
+                target.Tint = selectable.CurrentTint();
+            }
+
+            focused = ReferenceEquals(Focused, selectable);
+        }
+
+        if (graphic != null)
+        {
+            var col = graphic.Color * graphic.Tint;
+            col = new Color(MathF.Min(col.R, 1f), MathF.Min(col.G, 1f), MathF.Min(col.B, 1f), Math.Clamp(col.A, 0f, 1f) * alpha);
+            bool isTarget = selectable != null && ReferenceEquals(selectable.TargetGraphic ?? graphic, graphic);
+            items.Add(new UiDrawItem(graphic, box, col, scale, blocks && graphic.RaycastTarget, focused && isTarget, handler));
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Visit(t.GetChild(i), box, scale, alpha, interactable, blocks, handler, false);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, canvases[j]))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistrationOrder < b.RegistrationOrder);
+
+    /// <summary>Index of the topmost blocking graphic under the point, or -1.</summary>
+    private int HitTest(Vector2 p)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (it.Blocks && it.Rect.Contains(p))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    // ----- pointers -----
+
+    private struct PointerSlot
+    {
+        public bool Used;
+        public int Id;
+        public bool Down;
+        public bool Seen;
+        public bool OverUi;
+        public Vector2 Position;
+        public Vector2 PressPosition;
+        public IPointerHandler? Target;
+    }
+
+    private void HandlePointers()
+    {
+        var input = Loop.Input;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i].Seen = false;
+        }
+
+        if (input.Touches.Count > 0)
+        {
+            for (int i = 0; i < input.Touches.Count && i < MaxPointers - 1; i++)
+            {
+                var tp = input.Touches[i];
+                UpdatePointer(tp.Id, tp.Position, true);
+            }
+        }
+        else if (!input.MouseCaptured)
+        {
+            UpdatePointer(MousePointer, input.MousePosition, input.GetMouseButton(0));
+        }
+
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].Used && !slots[i].Seen)
+            {
+                if (slots[i].Down)
+                {
+                    Release(ref slots[i], slots[i].Position);
+                }
+
+                slots[i] = default;
+            }
+        }
+
+        UpdateHover(input);
+    }
+
+    private void UpdateHover(InputState input)
+    {
+        Selectable? now = null;
+        if (input.Touches.Count == 0 && !input.MouseCaptured)
+        {
+            int hit = HitTest(input.MousePosition);
+            if (hit >= 0 && items[hit].Handler is Selectable s)
+            {
+                now = s;
+            }
+        }
+
+        if (!ReferenceEquals(now, hovered))
+        {
+            if (hovered != null)
+            {
+                hovered.Hovered = false;
+            }
+
+            hovered = now;
+        }
+
+        if (hovered != null)
+        {
+            hovered.Hovered = true;
+        }
+    }
+
+    private void UpdatePointer(int id, Vector2 pos, bool down)
+    {
+        int i = FindSlot(id) ?? FreeSlot();
+        if (i < 0)
+        {
+            return;
+        }
+
+        ref var s = ref slots[i];
+        if (!s.Used)
+        {
+            s = new PointerSlot { Used = true, Id = id, Position = pos };
+        }
+
+        s.Seen = true;
+        if (down && !s.Down)
+        {
+            s.Down = true;
+            s.PressPosition = pos;
+            s.Position = pos;
+            int hit = HitTest(pos);
+            s.OverUi = hit >= 0;
+            s.Target = hit >= 0 ? items[hit].Handler : null;
+            if (id == MousePointer)
+            {
+                Focused = null;
+            }
+
+            if (s.Target != null)
+            {
+                var e = new PointerEvent(id, pos, pos, Vector2.Zero, true);
+                Guard(s.Target, e, static (h, ev) => h.OnPointerDown(ev));
+            }
+        }
+        else if (down && s.Down)
+        {
+            if (pos != s.Position)
+            {
+                var e = new PointerEvent(id, pos, s.PressPosition, pos - s.Position, true);
+                s.Position = pos;
+                if (s.Target != null && IsLive(s.Target))
+                {
+                    Guard(s.Target, e, static (h, ev) => h.OnPointerDrag(ev));
+                }
+            }
+        }
+        else if (!down && s.Down)
+        {
+            Release(ref s, pos);
+        }
+        else
+        {
+            s.Position = pos;
+        }
+    }
+
+    private void Release(ref PointerSlot s, Vector2 pos)
+    {
+        var target = s.Target;
+        s.Down = false;
+        s.OverUi = false;
+        s.Target = null;
+        if (target == null)
+        {
+            s.Position = pos;
+            return;
+        }
+
+        int hit = HitTest(pos);
+        bool inside = hit >= 0 && ReferenceEquals(items[hit].Handler, target);
+        var e = new PointerEvent(s.Id, pos, s.PressPosition, pos - s.Position, inside);
+        s.Position = pos;
+        Guard(target, e, static (h, ev) => h.OnPointerUp(ev));
+    }
+
+    private static bool IsLive(IPointerHandler h) => h is not Component c || c.IsActiveAndEnabled;
+
+    private int? FindSlot(int id)
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].Used && slots[i].Id == id)
+            {
+                return i;
+            }
+        }
+
+        return null;
+    }
+
+    private int FreeSlot()
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (!slots[i].Used)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    // ----- keyboard and gamepad focus -----
+
+    private void HandleNavigation()
+    {
+        var input = Loop.Input;
+        if (navigables.Count == 0)
+        {
+            return;
+        }
+
+        Vector2 dir = Vector2.Zero;
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool back = tab && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        if (input.GetKeyDown(Key.UpArrow) || input.GetPadButtonDown(PadButton.DPadUp))
+        {
+            dir = new Vector2(0, -1);
+        }
+        else if (input.GetKeyDown(Key.DownArrow) || input.GetPadButtonDown(PadButton.DPadDown))
+        {
+            dir = new Vector2(0, 1);
+        }
+        else if (input.GetKeyDown(Key.LeftArrow) || input.GetPadButtonDown(PadButton.DPadLeft))
+        {
+            dir = new Vector2(-1, 0);
+        }
+        else if (input.GetKeyDown(Key.RightArrow) || input.GetPadButtonDown(PadButton.DPadRight))
+        {
+            dir = new Vector2(1, 0);
+        }
+        else if (input.GamepadConnected)
+        {
+            dir = StickDirection(input);
+        }
+
+        bool submit = input.GetKeyDown(Key.Return) || input.GetPadButtonDown(PadButton.A);
+        if (dir == Vector2.Zero && !tab && !submit)
+        {
+            return;
+        }
+
+        if (Focused == null)
+        {
+            if (dir != Vector2.Zero || tab)
+            {
+                Focused = navigables[0];
+            }
+
+            return;
+        }
+
+        if (submit)
+        {
+            Guard(Focused, static x => x.Submit());
+            return;
+        }
+
+        if (tab)
+        {
+            int i = navigables.IndexOf(Focused);
+            Focused = navigables[(i + (back ? navigables.Count - 1 : 1)) % navigables.Count];
+            return;
+        }
+
+        if (dir.Y == 0 && Focused.Adjust((int)dir.X))
+        {
+            return;
+        }
+
+        var next = Nearest(Focused, dir);
+        if (next != null)
+        {
+            Focused = next;
+        }
+    }
+
+    private Vector2 StickDirection(InputState input)
+    {
+        float x = input.GetAxis(PadAxis.LeftX), y = input.GetAxis(PadAxis.LeftY);
+        if (MathF.Abs(x) < 0.6f && MathF.Abs(y) < 0.6f)
+        {
+            stickRepeat = 0;
+            return Vector2.Zero;
+        }
+
+        stickRepeat -= Loop.Time.UnscaledDeltaTime;
+        if (stickRepeat > 0)
+        {
+            return Vector2.Zero;
+        }
+
+        stickRepeat = 0.3f;
+        return MathF.Abs(x) > MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0) : new Vector2(0, MathF.Sign(y));
+    }
+
+    private Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        var origin = from.GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < navigables.Count; i++)
+        {
+            var s = navigables[i];
+            if (ReferenceEquals(s, from))
+            {
+                continue;
+            }
+
+            var c = s.GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero;
+            var v = c - origin;
+            float along = Vector2.Dot(v, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            float across = MathF.Abs((v.X * dir.Y) - (v.Y * dir.X));
+            float score = along + (across * 2f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+
+        return best;
+    }
+
+    // ----- calling into components -----
+
+    private void Guard(Selectable s, Action<Selectable> call)
+    {
+        try
+        {
+            call(s);
+        }
+        catch (Exception ex) when (!Loop.RethrowExceptions)
+        {
+            Log.Error("UI handler on " + s + " failed: " + ex);
+        }
+    }
+
+    private void Guard(IPointerHandler h, in PointerEvent e, Action<IPointerHandler, PointerEvent> call)
+    {
+        try
+        {
+            call(h, e);
+        }
+        catch (Exception ex) when (!Loop.RethrowExceptions)
+        {
+            Log.Error("UI handler on " + h + " failed: " + ex);
+        }
+    }
+}
