@@ -25,6 +25,8 @@ public sealed class RouteTracker : Component
     public float ProgressSearchDistance = 20f;
 
     private Vector3[] corners = Array.Empty<Vector3>();
+    private Vector3[]? builtPoints;
+    private Transform? builtRoute;
     private float[] cumulative = Array.Empty<float>();
     private float length;
     private float progress;
@@ -63,6 +65,8 @@ public sealed class RouteTracker : Component
     /// <summary>Re-reads the waypoints (after the route changed).</summary>
     public void RebuildRoute()
     {
+        builtPoints = Points;
+        builtRoute = Route;
         int n = Points.Length > 0 ? Points.Length : Route?.ChildCount ?? 0;
         if (corners.Length != n)
         {
@@ -120,7 +124,8 @@ public sealed class RouteTracker : Component
             return;
         }
 
-        if (Points.Length == 0 && Route != null && Route.ChildCount != corners.Length)
+        if (!ReferenceEquals(builtPoints, Points) || !ReferenceEquals(builtRoute, Route) ||
+            (Points.Length == 0 && Route != null && Route.ChildCount != corners.Length))
         {
             RebuildRoute();
         }

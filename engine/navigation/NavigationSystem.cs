@@ -17,6 +17,7 @@ public sealed class NavigationSystem : EngineSystem
     private readonly RaycastHit[] rayHits = new RaycastHit[16];
     private PathFinder? finder;
     private bool bakeTried;
+    private bool stepped;
     private int searchesThisFrame;
     private int frameOfCount = -1;
 
@@ -165,8 +166,15 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The ground height under a point (the point's own height without a grid).</summary>
     public float GroundHeight(Vector3 p) => finder?.Grid.HeightAt(p) ?? p.Y;
 
+    public override void FixedStep(float dt) => stepped = true;
+
     public override void EarlyUpdate()
     {
+        if (WaitingForBake)
+        {
+            return;
+        }
+
         int budget = MaxSearchesPerFrame - SearchesThisFrame();
         while (budget > 0 && queue.Count > 0)
         {
@@ -186,12 +194,13 @@ public sealed class NavigationSystem : EngineSystem
         queue.Clear();
         finder = null;
         bakeTried = false;
+        stepped = false;
     }
 
     /// <summary>Runs the agent's search now when the frame's budget allows; queues it otherwise.</summary>
     internal void Request(NavAgent agent)
     {
-        if (SearchesThisFrame() < MaxSearchesPerFrame && queue.Count == 0)
+        if (!WaitingForBake && SearchesThisFrame() < MaxSearchesPerFrame && queue.Count == 0)
         {
             agent.RunSearch();
             searchesThisFrame++;
@@ -204,6 +213,9 @@ public sealed class NavigationSystem : EngineSystem
             queue.Enqueue(agent);
         }
     }
+
+    // Static colliders take their places in the first physics step; a bake waits for it.
+    private bool WaitingForBake => finder == null && AutoBake && !bakeTried && !stepped;
 
     private int SearchesThisFrame()
     {

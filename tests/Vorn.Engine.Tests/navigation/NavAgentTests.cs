@@ -1,0 +1,177 @@
+using System.Numerics;
+using Vorn.Engine.Navigation;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Engine.Tests.Navigation;
+
+public sealed class NavAgentTests : EngineFixture
+{
+    private static readonly Bounds Area = new(new Vector3(-10, 0, -10), new Vector3(10, 3, 10));
+
+    // A wall across the straight line from (0,0,-6) to (0,0,6), open at both ends.
+    private static readonly Bounds Wall = new(new Vector3(-5, 0, -0.5f), new Vector3(5, 2, 0.5f));
+
+    private NavAgent MakeAgent(Vector3 at)
+    {
+        var o = new SceneObject("Walker");
+        o.Transform.Position = at;
+        var a = o.AddComponent<NavAgent>();
+        a.Speed = 4f;
+        return a;
+    }
+
+    [Fact]
+    public void NavAgent_WalksAroundObstacle_ToItsDestination()
+    {
+        var nav = NavigationSystem.Instance;
+        nav.BakeFromObstacles(Area, new[] { Wall });
+        var agent = MakeAgent(new Vector3(0, 0, -6));
+        Frames(1);
+        var goal = new Vector3(0, 0, 6);
+        agent.SetDestination(goal);
+        Assert.True(agent.HasPath);
+        Assert.True(agent.PathComplete);
+        Assert.True(agent.CornerCount >= 2, "the path goes straight through the wall");
+
+        float maxAbsX = 0f;
+        RunUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            Assert.False(p.X > -5f - 0.3f && p.X < 5f + 0.3f && p.Z > -0.5f - 0.3f && p.Z < 0.5f + 0.3f, "walked into the wall at " + p);
+            maxAbsX = MathF.Max(maxAbsX, MathF.Abs(p.X));
+            return agent.RemainingDistance < 0.01f;
+        }, 60 * 20);
+
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, goal), 0f, 0.05f);
+        Assert.True(maxAbsX > 5f, "never went round the end of the wall");
+        Frames(1);
+        Assert.Equal(0f, agent.Velocity.Length());
+    }
+
+    [Fact]
+    public void NavAgent_StoppedAndDisabled_HoldsStill_StoppingDistanceRespected()
+    {
+        NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());
+        var agent = MakeAgent(new Vector3(-8, 0, 0));
+        agent.StoppingDistance = 2f;
+        Frames(1);
+        agent.SetDestination(new Vector3(8, 0, 0));
+        Frames(30);
+        agent.IsStopped = true;
+        var held = agent.Transform.Position;
+        Frames(30);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        Frames(10);
+        Assert.True(agent.Transform.Position.X > held.X);
+
+        agent.Enabled = false;
+        held = agent.Transform.Position;
+        Frames(10);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.False(agent.HasPath);
+
+        agent.Enabled = true;
+        agent.SetDestination(new Vector3(8, 0, 0));
+        RunUntil(() => agent.Velocity == Vector3.Zero && agent.RemainingDistance <= 2.01f, 600);
+        Assert.Equal(6f, agent.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void NavAgent_TurnsSmoothly_AtItsAngularSpeed()
+    {
+        NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());
+        var agent = MakeAgent(Vector3.Zero);
+        agent.AngularSpeed = 90f;
+        Frames(1);
+
+        // Facing -Z; the destination is behind (+Z): a half turn takes 2 s at 90 degrees per second.
+        agent.SetDestination(new Vector3(0, 0, 9));
+        Frames(30);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(agent.Transform.Forward, -Vector3.UnitZ), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned, 40f, 50f);
+        Frames(120);
+        Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitZ) > 0.999f);
+    }
+
+    [Fact]
+    public void NavigationSystem_SearchesBeyondTheFrameBudget_WaitForLaterFrames()
+    {
+        var nav = NavigationSystem.Instance;
+        nav.BakeFromObstacles(Area, new[] { Wall });
+        nav.MaxSearchesPerFrame = 2;
+        var agents = new NavAgent[5];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = MakeAgent(new Vector3(-8 + (i * 4), 0, -6));
+        }
+
+        Frames(1);
+        foreach (var a in agents)
+        {
+            a.SetDestination(new Vector3(0, 0, 6));
+        }
+
+        Assert.Equal(2, agents.Count(a => a.HasPath));
+        Assert.Equal(3, agents.Count(a => a.PathPending));
+        Frames(1);
+        Assert.Equal(4, agents.Count(a => a.HasPath));
+        Frames(1);
+        Assert.All(agents, a => Assert.True(a.HasPath && !a.PathPending));
+    }
+
+    [Fact]
+    public void NavAgent_UnreachableDestination_EndsAtNearestReachablePoint()
+    {
+        // The goal is boxed in by four walls.
+        var box = new[]
+        {
+            new Bounds(new Vector3(3, 0, 3), new Vector3(9, 2, 3.5f)),
+            new Bounds(new Vector3(3, 0, 8.5f), new Vector3(9, 2, 9)),
+            new Bounds(new Vector3(3, 0, 3), new Vector3(3.5f, 2, 9)),
+            new Bounds(new Vector3(8.5f, 0, 3), new Vector3(9, 2, 9)),
+        };
+        NavigationSystem.Instance.BakeFromObstacles(Area, box);
+        var agent = MakeAgent(new Vector3(-8, 0, -8));
+        Frames(1);
+        agent.SetDestination(new Vector3(6, 0, 6));
+        Assert.True(agent.HasPath);
+        Assert.False(agent.PathComplete);
+        RunUntil(() => agent.Velocity == Vector3.Zero && agent.RemainingDistance < 0.01f, 60 * 20);
+        var p = agent.Transform.Position;
+        Assert.True(p.X < 3f || p.Z < 3f || p.X > 9f || p.Z > 9f, "ended inside the walls at " + p);
+        Assert.InRange(Vector3.Distance(p, new Vector3(6, 0, 6)), 3f, 5f);
+    }
+
+    [Fact]
+    public void NavigationSystem_BakesFromStaticColliders_OnFirstSearchAfterPhysicsStep()
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, 0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);   // top at y = 1
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 1);
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0, 1.1f, 0);
+        crate.AddComponent<Rigidbody>();
+        crate.AddComponent<BoxCollider>().Size = Vector3.One;                // dynamic: not an obstacle
+        var agent = MakeAgent(new Vector3(0, 1, -6));
+        agent.SetDestination(new Vector3(0, 1, 6));
+        Assert.True(agent.PathPending);
+        RunUntil(() => agent.HasPath, 10);
+        var grid = NavigationSystem.Instance.Grid;
+        Assert.NotNull(grid);
+        grid.CellOf(new Vector3(0, 1, 0), out int wx, out int wz);
+        Assert.False(grid.IsWalkable(wx, wz));
+        grid.CellOf(new Vector3(0, 1, -5), out int ox, out int oz);
+        Assert.True(grid.IsWalkable(ox, oz));
+        Assert.Equal(1f, grid.GetHeight(ox, oz), 2);
+
+        Assert.True(agent.CornerCount >= 2);
+        RunUntil(() => agent.RemainingDistance < 0.01f, 60 * 20);
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, new Vector3(0, 1, 6)), 0f, 0.05f);
+    }
+}
