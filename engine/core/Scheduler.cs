@@ -310,6 +310,7 @@ public sealed class Scheduler
                 case WaitForSeconds w:
                     co.Kind = WaitKind.GameTime;
                     co.ResumeAt = loop.Time.GameTime + w.Seconds;
+                    co.ResumeFrame = loop.Time.FrameCount + 1; // even a zero wait resumes next frame
                     return;
                 case WaitForSecondsRealtime r:
                     co.Kind = WaitKind.RealTime;
