@@ -678,38 +678,41 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    internal static bool IsFinite(Vector3 v, string what)
+    // The message is only built when the value is bad: these checks sit on per-frame paths.
+    internal static bool IsFinite(Vector3 v, string what, Component? owner = null)
     {
         if (IsFinite(v))
         {
             return true;
         }
 
-        Log.Warning("Ignoring a non-finite " + what + " " + v + ".");
+        Log.Warning("Ignoring a non-finite " + Describe(what, owner) + " " + v + ".");
         return false;
     }
 
-    internal static Vector3 Finite(Vector3 v, Vector3 fallback, string what)
+    internal static Vector3 Finite(Vector3 v, Vector3 fallback, string what, Component? owner = null)
     {
         if (IsFinite(v))
         {
             return v;
         }
 
-        Log.Warning("Ignoring a non-finite " + what + " " + v + "; keeping " + fallback + ".");
+        Log.Warning("Ignoring a non-finite " + Describe(what, owner) + " " + v + "; keeping " + fallback + ".");
         return fallback;
     }
 
-    internal static float PositiveOr(float v, float fallback, string what)
+    internal static float PositiveOr(float v, float fallback, string what, Component? owner = null)
     {
         if (float.IsFinite(v) && v > 0)
         {
             return v;
         }
 
-        Log.Warning("The " + what + " must be a positive number, not " + v + "; keeping " + fallback + ".");
+        Log.Warning("The " + Describe(what, owner) + " must be a positive number, not " + v + "; keeping " + fallback + ".");
         return fallback;
     }
+
+    private static string Describe(string what, Component? owner) => owner?.SceneObject == null ? what : what + " of " + owner.SceneObject.Name;
 
     internal static Quaternion Unit(Quaternion q)
     {

@@ -34,6 +34,7 @@ public sealed class Rigidbody : Component
     private Quaternion moveRotation;
     private bool hasMovePosition;
     private bool hasMoveRotation;
+    private bool movedByTarget;
 
     // Poses for the transform hand-off and interpolation.
     private Vector3 previousPosition;
@@ -65,7 +66,7 @@ public sealed class Rigidbody : Component
         get => mass;
         set
         {
-            float v = PhysicsSystem.PositiveOr(value, mass, "mass of " + SceneObject?.Name);
+            float v = PhysicsSystem.PositiveOr(value, mass, "mass", this);
             if (v != mass)
             {
                 mass = v;
@@ -184,7 +185,7 @@ public sealed class Rigidbody : Component
         get => Link != null ? Link.Body.Velocity : velocity;
         set
         {
-            value = PhysicsSystem.Finite(value, Velocity, "velocity of " + SceneObject?.Name);
+            value = PhysicsSystem.Finite(value, Velocity, "velocity", this);
             velocity = value;
             if (Link != null)
             {
@@ -200,7 +201,7 @@ public sealed class Rigidbody : Component
         get => Link != null ? Link.Body.AngularVelocity : angularVelocity;
         set
         {
-            value = PhysicsSystem.Finite(value, AngularVelocity, "angular velocity of " + SceneObject?.Name);
+            value = PhysicsSystem.Finite(value, AngularVelocity, "angular velocity", this);
             angularVelocity = value;
             if (Link != null)
             {
@@ -221,7 +222,7 @@ public sealed class Rigidbody : Component
 
         set
         {
-            value = PhysicsSystem.Finite(value, Position, "position of " + SceneObject?.Name);
+            value = PhysicsSystem.Finite(value, Position, "position", this);
             if (Link != null)
             {
                 Link.Body.Position = value;
@@ -277,7 +278,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!PhysicsSystem.IsFinite(force, "force on " + SceneObject?.Name))
+        if (!PhysicsSystem.IsFinite(force, "force", this))
         {
             return;
         }
@@ -314,7 +315,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force at a world point: also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (!PhysicsSystem.IsFinite(force, "force on " + SceneObject?.Name) || !PhysicsSystem.IsFinite(worldPoint, "force position on " + SceneObject?.Name))
+        if (!PhysicsSystem.IsFinite(force, "force", this) || !PhysicsSystem.IsFinite(worldPoint, "force position", this))
         {
             return;
         }
@@ -326,7 +327,7 @@ public sealed class Rigidbody : Component
     /// <summary>A torque in world axes (newton-metres; or angular impulse / angular velocity change by mode).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!PhysicsSystem.IsFinite(torque, "torque on " + SceneObject?.Name))
+        if (!PhysicsSystem.IsFinite(torque, "torque", this))
         {
             return;
         }
@@ -382,7 +383,7 @@ public sealed class Rigidbody : Component
     /// <summary>Moves a kinematic body to the point over the next step (pushing what is in the way); teleports a dynamic one.</summary>
     public void MovePosition(Vector3 position)
     {
-        position = PhysicsSystem.Finite(position, Position, "target position of " + SceneObject?.Name);
+        position = PhysicsSystem.Finite(position, Position, "target position", this);
         if (isKinematic)
         {
             movePosition = position;
@@ -503,6 +504,7 @@ public sealed class Rigidbody : Component
         {
             Vector3 targetPos = hasMovePosition ? movePosition : moved ? t.Position : b.Position;
             Quaternion targetRot = hasMoveRotation ? moveRotation : moved ? t.Rotation : b.Orientation;
+            movedByTarget = hasMovePosition || hasMoveRotation;
             hasMovePosition = hasMoveRotation = false;
             Vector3 from = b.Position;
             b.Velocity = (targetPos - from) / dt;
@@ -577,7 +579,8 @@ public sealed class Rigidbody : Component
     /// <summary>Before drawing: blend the transform between the last two steps.</summary>
     internal void Blend(float alpha)
     {
-        if (Interpolation != RigidbodyInterpolation.Interpolate || Link == null || isKinematic)
+        // A kinematic body that game code moves through its transform is drawn where it was put.
+        if (Interpolation != RigidbodyInterpolation.Interpolate || Link == null || (isKinematic && !movedByTarget))
         {
             return;
         }

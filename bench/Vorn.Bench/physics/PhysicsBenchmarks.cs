@@ -90,6 +90,14 @@ public class PhysicsBenchmarks
     public void StepThroughEngine() => system.FixedStep(Dt);
 
     [Benchmark]
+    public void StepThroughEngineMultithreaded()
+    {
+        system.Multithreaded = true;
+        system.FixedStep(Dt);
+        system.Multithreaded = false;
+    }
+
+    [Benchmark]
     public int Raycasts1000()
     {
         int hits = 0;

@@ -181,4 +181,25 @@ public sealed class ContactTests : PhysicsFixture
         Assert.InRange(rb.Transform.Position.Y, 0.88f, 0.92f);
         Assert.Equal(119 * 0.05f, 2f * MathF.Acos(rb.Transform.Rotation.W), 2);
     }
+
+    [Fact]
+    public void MovingTrigger_OnABody_ReportsWhatItFliesInto()
+    {
+        StaticBox(new Vector3(0, 1, -10), new Vector3(4, 4, 1), name: "Wall");
+        var bullet = new SceneObject("Bullet");
+        bullet.Transform.Position = new Vector3(0, 1, 0);
+        var sphere = bullet.AddComponent<SphereCollider>();
+        sphere.Radius = 0.1f;
+        sphere.IsTrigger = true;
+        var log = bullet.AddComponent<Recorder>();
+        var rb = bullet.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, -20f);
+        RunUntil(() => log.Calls.Count > 0, 60);
+
+        Assert.Equal(new[] { "TriggerEnter:Wall" }, log.Calls);
+        Assert.Same(rb, sphere.AttachedRigidbody);
+        Assert.InRange(rb.Position.Z, -10.6f, -9.4f);
+        Assert.Equal(-20f, rb.Velocity.Z, 3); // a trigger does not stop it
+    }
 }
