@@ -1,8 +1,17 @@
+using Vorn.Engine;
+
 namespace Vorn.Game.Flow;
 
-/// <summary>The game-state record: one per process, created on first use, never reset.</summary>
+/// <summary>
+/// The game-state record: one per process, created on first use, never reset. It carries the
+/// chosen level and player into the gameplay scene and is the single door through which
+/// completed objectives and lost levels reach the gameplay controller.
+/// </summary>
 public sealed class GameManager
 {
+    /// <summary>The only text ever stored in <see cref="GameStatus"/>.</summary>
+    public const string LooseStatus = "Loose";
+
     private static GameManager? instance;
 
     public static GameManager Instance => instance ??= new GameManager();
@@ -15,6 +24,68 @@ public sealed class GameManager
     public int SessionStatus;
     public bool SessionAd;
     public bool InitializeEnvironment;
+
+    /// <summary>One objective of the running level is done.</summary>
+    public void TaskComplete()
+    {
+        if (Objectives >= 1)
+        {
+            Objectives--;
+        }
+
+        Controller(nameof(TaskComplete))?.OnLevelCheck(0);
+    }
+
+    /// <summary>The running level is lost; <paramref name="reasonIndex"/> picks the reason shown.</summary>
+    public void GameLoose(int reasonIndex)
+    {
+        if (GameStatus == LooseStatus)
+        {
+            Log.Warning("Game loose being called multiple times !");
+            return;
+        }
+
+        GameStatus = LooseStatus;
+        Controller(nameof(GameLoose))?.OnLevelCheck(reasonIndex);
+    }
+
+    public void SwitchPlayer(int index, bool active) => Controller(nameof(SwitchPlayer))?.SwitchPlayer(index, active);
+
+    public void PauseTimer()
+    {
+        var c = Controller(nameof(PauseTimer));
+        if (c != null)
+        {
+            c.TimerPaused = true;
+        }
+    }
+
+    public void ResumeTimer()
+    {
+        var c = Controller(nameof(ResumeTimer));
+        if (c != null)
+        {
+            c.TimerPaused = false;
+        }
+    }
+
+    /// <summary>Kept for the scene bindings; the inventory has nothing to refresh.</summary>
+    public void UpdateInventory()
+    {
+    }
+
+    /// <summary>Looks the gameplay controller up afresh: first object tagged "GameController".</summary>
+    private static Vorn_GameController? Controller(string caller)
+    {
+        var holder = SceneObject.FindWithTag(Vorn_GameController.ControllerTag);
+        var controller = holder?.GetComponent<Vorn_GameController>();
+        if (controller == null)
+        {
+            Log.Warning(caller + " needs the gameplay controller, but no object tagged \"" + Vorn_GameController.ControllerTag + "\" carries one; ignored.");
+        }
+
+        return controller;
+    }
 
     /// <summary>Starts a fresh process state (tests only).</summary>
     internal static void ResetForTests() => instance = null;

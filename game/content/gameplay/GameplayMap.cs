@@ -1,0 +1,349 @@
+using System.Numerics;
+using System.Text.Json;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// Builds the open map from map.json: ground, streets with markings, pavements, buildings with
+/// window bands, trees, street props, the yard and a boundary wall. Static geometry is merged
+/// into a few meshes by material, and every solid thing gets a static collider.
+/// </summary>
+public static class GameplayMap
+{
+    private const float WindowBand = 1.3f;
+    private const float FloorHeight = 3.4f;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly Rgba[] Facades =
+    [
+        Rgba.FromBytes(176, 172, 164),
+        Rgba.FromBytes(200, 178, 140),
+        Rgba.FromBytes(120, 142, 160),
+        Rgba.FromBytes(164, 92, 72),
+    ];
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "gameplay", "map.json");
+
+    /// <summary>Reads map.json; a missing or broken file gives an empty map of the default size (logged).</summary>
+    public static MapFile Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        try
+        {
+            var map = JsonSerializer.Deserialize<MapFile>(File.ReadAllText(path), Options);
+            if (map != null)
+            {
+                return map;
+            }
+
+            Log.Error("Map file " + Path.GetFileName(path) + " holds no map; the map is left bare.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error("Map file " + Path.GetFileName(path) + " cannot be used (" + e.Message + "); the map is left bare.");
+        }
+
+        return new MapFile();
+    }
+
+    /// <summary>Creates the map under a new root object and returns it.</summary>
+    public static SceneObject Build(MapFile map)
+    {
+        var root = new SceneObject("Map");
+        float half = Math.Clamp(map.Size, 40f, 1000f) * 0.5f;
+
+        BuildGround(root, half);
+        BuildRoads(root, map);
+        BuildBuildings(root, map);
+        BuildTrees(root, map);
+        BuildProps(root, map);
+        BuildBoundary(root, half);
+        return root;
+    }
+
+    // ----- ground and streets -----
+
+    private static void BuildGround(SceneObject root, float half)
+    {
+        var grass = new Material("Grass", Rgba.FromBytes(96, 132, 74))
+        {
+            Texture = new ProceduralTexture(TexturePattern.Noise, Rgba.FromBytes(104, 140, 78), Rgba.FromBytes(84, 118, 66), 64, 8, 3),
+            TextureScale = 40f,
+            Specular = 0.02f,
+        };
+        var ground = Part(root, "Ground", MeshBuilder.CreatePlane((half * 2) + 80, (half * 2) + 80, Rgba.White, 8, 8), grass, castShadows: false);
+        var body = ground.AddComponent<BoxCollider>();
+        body.Size = new Vector3((half * 2) + 80, 1f, (half * 2) + 80);
+        body.Center = new Vector3(0, -0.5f, 0);
+    }
+
+    private static void BuildRoads(SceneObject root, MapFile map)
+    {
+        var asphalt = new MeshBuilder();
+        var paint = new MeshBuilder();
+        var pavement = new MeshBuilder();
+        var dark = Rgba.FromBytes(58, 60, 64);
+        var walk = Rgba.FromBytes(150, 148, 142);
+        var line = Rgba.FromBytes(236, 226, 180);
+        var roads = map.Roads ?? [];
+
+        foreach (var r in roads)
+        {
+            if (!TryGround(r.From, out var a) || !TryGround(r.To, out var b) || r.Width <= 0)
+            {
+                Log.Warning("Map file: a road needs from [x, z], to [x, z] and a width above 0; it is left out.");
+                continue;
+            }
+
+            var dir = b - a;
+            float length = dir.Length();
+            if (length < 0.5f)
+            {
+                continue;
+            }
+
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
+            var mid = (a + b) * 0.5f;
+            pavement.Box(mid + new Vector3(0, 0.015f, 0), new Vector3(r.Width + 5f, 0.03f, length + 5f), walk, rot);
+            asphalt.Box(mid + new Vector3(0, 0.03f, 0), new Vector3(r.Width, 0.03f, length), dark, rot);
+
+            // Dashed centre line, left out where streets cross.
+            var step = Vector3.Normalize(dir);
+            for (float t = 3f; t < length - 3f; t += 6f)
+            {
+                var p = a + (step * t);
+                if (NearCrossing(p, roads, r))
+                {
+                    continue;
+                }
+
+                paint.Box(p + new Vector3(0, 0.05f, 0), new Vector3(0.18f, 0.01f, 2.6f), line, rot);
+            }
+        }
+
+        if (map.Plaza is { } plaza && TryGround(plaza.Position, out var centre) && plaza.Size > 0)
+        {
+            pavement.Box(centre + new Vector3(0, 0.06f, 0), new Vector3(plaza.Size, 0.02f, plaza.Size), Rgba.FromBytes(170, 160, 146));
+            for (int i = 0; i < 4; i++)
+            {
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2);
+                pavement.Box(centre + Vector3.Transform(new Vector3(0, 0.075f, plaza.Size * 0.5f - 0.6f), rot), new Vector3(plaza.Size, 0.02f, 1.2f), Rgba.FromBytes(120, 112, 104), rot);
+            }
+
+            var ring = pavement.Torus(centre + new Vector3(0, 0.09f, 0), 4.5f, 0.35f, Rgba.FromBytes(210, 170, 60));
+            _ = ring;
+        }
+
+        if (map.Yard is { } yard && TryGround(yard.From, out var y0) && TryGround(yard.To, out var y1))
+        {
+            var c = (y0 + y1) * 0.5f;
+            var size = Vector3.Abs(y1 - y0);
+            pavement.Box(c + new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.02f, size.Z), Rgba.FromBytes(118, 112, 100));
+            // Hazard stripes along the yard's edge.
+            for (float x = 0; x < size.X; x += 2f)
+            {
+                var stripe = (int)(x / 2f) % 2 == 0 ? Rgba.FromBytes(230, 180, 40) : Rgba.FromBytes(40, 40, 40);
+                paint.Box(new Vector3(y0.X + x + 1f, 0.07f, y0.Z + 0.5f), new Vector3(2f, 0.01f, 1f), stripe);
+                paint.Box(new Vector3(y0.X + x + 1f, 0.07f, y1.Z - 0.5f), new Vector3(2f, 0.01f, 1f), stripe);
+            }
+        }
+
+        Part(root, "Pavements", pavement.Build("Pavements"), Material.Lit("Pavement", Rgba.White, 0.05f), castShadows: false);
+        Part(root, "Streets", asphalt.Build("Streets"), Material.Lit("Asphalt", Rgba.White, 0.1f), castShadows: false);
+        Part(root, "Markings", paint.Build("Markings"), Material.Lit("Paint", Rgba.White, 0.1f), castShadows: false);
+    }
+
+    private static bool NearCrossing(Vector3 p, List<RoadEntry> roads, RoadEntry self)
+    {
+        foreach (var other in roads)
+        {
+            if (other == self || !TryGround(other.From, out var a) || !TryGround(other.To, out var b))
+            {
+                continue;
+            }
+
+            var ab = b - a;
+            float len2 = ab.LengthSquared();
+            if (len2 < 0.01f)
+            {
+                continue;
+            }
+
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+            if (Vector3.Distance(a + (ab * t), p) < (other.Width * 0.5f) + 3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // ----- buildings -----
+
+    private static void BuildBuildings(SceneObject root, MapFile map)
+    {
+        var walls = new MeshBuilder();
+        var glass = new MeshBuilder();
+        var colliders = new SceneObject("BuildingColliders");
+        colliders.Transform.SetParent(root.Transform, false);
+        var glassColor = Rgba.FromBytes(70, 96, 124);
+        var trim = Rgba.FromBytes(90, 88, 86);
+
+        foreach (var b in map.Buildings ?? [])
+        {
+            if (!TryGround(b.Position, out var c) || b.Size is not { Length: 3 } || !(b.Size[0] > 1) || !(b.Size[1] > 1) || !(b.Size[2] > 1))
+            {
+                Log.Warning("Map file: a building needs position [x, z] and size [width, height, depth]; it is left out.");
+                continue;
+            }
+
+            var size = new Vector3(b.Size[0], b.Size[1], b.Size[2]);
+            var facade = Facades[Math.Clamp(b.Style, 0, Facades.Length - 1)];
+            walls.Box(c + new Vector3(0, size.Y * 0.5f, 0), size, facade);
+            walls.Box(c + new Vector3(0, size.Y + 0.25f, 0), new Vector3(size.X + 0.6f, 0.5f, size.Z + 0.6f), trim);
+            walls.Box(c + new Vector3(0, 0.6f, 0), new Vector3(size.X + 0.3f, 1.2f, size.Z + 0.3f), facade.Scaled(0.8f));
+            if (size.Y > 14f)
+            {
+                walls.Box(c + new Vector3(size.X * 0.2f, size.Y + 1.5f, -size.Z * 0.15f), new Vector3(3f, 2.5f, 3f), trim);
+            }
+
+            int floors = Math.Max(1, (int)((size.Y - 2f) / FloorHeight));
+            for (int f = 0; f < floors; f++)
+            {
+                float y = 2.4f + (f * FloorHeight) + (WindowBand * 0.5f);
+                if (y + (WindowBand * 0.5f) > size.Y - 0.6f)
+                {
+                    break;
+                }
+
+                glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X + 0.08f, WindowBand, size.Z - 1.6f), glassColor);
+                glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X - 1.6f, WindowBand, size.Z + 0.08f), glassColor);
+            }
+
+            var solid = new SceneObject("Building");
+            solid.Transform.SetParent(colliders.Transform, false);
+            solid.Transform.Position = c + new Vector3(0, size.Y * 0.5f, 0);
+            solid.AddComponent<BoxCollider>().Size = size + new Vector3(0.3f, 0, 0.3f);
+        }
+
+        Part(root, "Buildings", walls.Build("Buildings"), Material.Lit("Facade", Rgba.White, 0.08f));
+        Part(root, "Windows", glass.Build("Windows"), new Material("Glass", Rgba.White) { Specular = 0.9f, Emission = Rgba.FromBytes(18, 26, 36) });
+    }
+
+    // ----- trees and props -----
+
+    private static void BuildTrees(SceneObject root, MapFile map)
+    {
+        var trunks = new MeshBuilder();
+        var leaves = new MeshBuilder();
+        var colliders = new SceneObject("TreeColliders");
+        colliders.Transform.SetParent(root.Transform, false);
+        var bark = Rgba.FromBytes(96, 70, 48);
+        var rng = new Random(11);
+        foreach (var t in map.Trees ?? [])
+        {
+            if (!TryGround(t, out var p))
+            {
+                continue;
+            }
+
+            float scale = 0.8f + ((float)rng.NextDouble() * 0.5f);
+            var green = Rgba.Lerp(Rgba.FromBytes(58, 110, 52), Rgba.FromBytes(96, 140, 60), (float)rng.NextDouble());
+            trunks.Cylinder(p + new Vector3(0, 1.4f * scale, 0), 0.22f * scale, 2.8f * scale, bark, 8);
+            if (rng.Next(2) == 0)
+            {
+                leaves.Cone(p + new Vector3(0, 4.2f * scale, 0), 1.9f * scale, 4.2f * scale, green, 10);
+                leaves.Cone(p + new Vector3(0, 5.6f * scale, 0), 1.4f * scale, 3f * scale, green.Scaled(1.08f), 10);
+            }
+            else
+            {
+                leaves.Sphere(p + new Vector3(0, 4f * scale, 0), 1.9f * scale, green, 8, 10);
+                leaves.Sphere(p + new Vector3(0.7f * scale, 4.8f * scale, 0.3f * scale), 1.3f * scale, green.Scaled(1.1f), 6, 8);
+            }
+
+            var solid = new SceneObject("Tree");
+            solid.Transform.SetParent(colliders.Transform, false);
+            solid.Transform.Position = p + new Vector3(0, 1.5f, 0);
+            solid.AddComponent<BoxCollider>().Size = new Vector3(0.5f * scale, 3f, 0.5f * scale);
+        }
+
+        Part(root, "Trunks", trunks.Build("Trunks"), Material.Lit("Bark", Rgba.White, 0.02f));
+        Part(root, "Leaves", leaves.Build("Leaves"), Material.Lit("Leaves", Rgba.White, 0.05f));
+    }
+
+    private static void BuildProps(SceneObject root, MapFile map)
+    {
+        var builder = new MeshBuilder();
+        var lights = new MeshBuilder();
+        var colliders = new SceneObject("PropColliders");
+        colliders.Transform.SetParent(root.Transform, false);
+        foreach (var prop in map.Props ?? [])
+        {
+            var p = LevelCatalog.ToVector(prop.Position);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f);
+            var solidSize = Props.AddStatic(builder, lights, prop.Model ?? string.Empty, p, rot);
+            if (solidSize is { } size)
+            {
+                var solid = new SceneObject("Prop");
+                solid.Transform.SetParent(colliders.Transform, false);
+                solid.Transform.SetPositionAndRotation(p + new Vector3(0, size.Y * 0.5f, 0), rot);
+                solid.AddComponent<BoxCollider>().Size = size;
+            }
+        }
+
+        Part(root, "Props", builder.Build("Props"), Material.Lit("Props", Rgba.White, 0.2f));
+        Part(root, "Lamps", lights.Build("Lamps"), Material.Glow("LampGlow", Rgba.FromBytes(255, 236, 180)), castShadows: false);
+    }
+
+    private static void BuildBoundary(SceneObject root, float half)
+    {
+        var wall = new MeshBuilder();
+        var concrete = Rgba.FromBytes(128, 124, 118);
+        var stripe = Rgba.FromBytes(220, 170, 40);
+        for (int side = 0; side < 4; side++)
+        {
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2);
+            var centre = Vector3.Transform(new Vector3(0, 1.5f, half + 1f), rot);
+            wall.Box(centre, new Vector3((half * 2) + 4f, 3f, 1f), concrete, rot);
+            wall.Box(centre + new Vector3(0, 1.1f, 0), new Vector3((half * 2) + 4.05f, 0.35f, 1.05f), stripe, rot);
+            var solid = new SceneObject("Boundary");
+            solid.Transform.SetParent(root.Transform, false);
+            solid.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 5f, half + 1f), rot), rot);
+            solid.AddComponent<BoxCollider>().Size = new Vector3((half * 2) + 4f, 10f, 1f);
+        }
+
+        Part(root, "Boundary", wall.Build("Boundary"), Material.Lit("Wall", Rgba.White, 0.05f));
+    }
+
+    // ----- helpers -----
+
+    internal static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, bool castShadows = true)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.AddComponent<MeshRenderer>().Set(mesh, material, castShadows);
+        return o;
+    }
+
+    private static bool TryGround(float[]? xz, out Vector3 point)
+    {
+        if (xz is { Length: >= 2 } && float.IsFinite(xz[0]) && float.IsFinite(xz[^1]))
+        {
+            point = new Vector3(xz[0], 0, xz[^1]);
+            return true;
+        }
+
+        point = default;
+        return false;
+    }
+}

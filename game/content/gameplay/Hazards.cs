@@ -1,0 +1,70 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Render;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>Fire pits and live fields of a level: their look and their damage zone.</summary>
+public static class Hazards
+{
+    public static SceneObject Build(HazardEntry h, SceneObject parent)
+    {
+        bool electric = h.Kind == "electric";
+        var size = new Vector2(h.Size![0], h.Size[1]);
+        var o = new SceneObject(electric ? "ElectricField" : "FirePit");
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.Position = LevelCatalog.ToVector(h.Position);
+
+        var zone = o.AddComponent<HazardZone>();
+        zone.HalfSize = size * 0.5f;
+        zone.Height = electric ? 2.6f : 1.4f;
+        zone.DamagePerSecond = h.DamagePerSecond;
+
+        var rim = new MeshBuilder();
+        var hot = new MeshBuilder();
+        if (electric)
+        {
+            var post = Rgba.FromBytes(70, 74, 80);
+            bool alongZ = size.Y >= size.X;
+            float length = alongZ ? size.Y : size.X;
+            int posts = Math.Max(2, (int)(length / 3f) + 1);
+            for (int i = 0; i < posts; i++)
+            {
+                float t = -length * 0.5f + (length * i / (posts - 1));
+                var p = alongZ ? new Vector3(0, 1.3f, t) : new Vector3(t, 1.3f, 0);
+                rim.Box(p, new Vector3(0.2f, 2.6f, 0.2f), post);
+            }
+
+            for (int k = 0; k < 4; k++)
+            {
+                float y = 0.5f + (k * 0.6f);
+                hot.Box(new Vector3(0, y, 0), alongZ ? new Vector3(0.05f, 0.05f, length) : new Vector3(length, 0.05f, 0.05f), Rgba.White);
+            }
+
+            hot.Box(new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.02f, size.Y), Rgba.FromBytes(120, 160, 255));
+            GameplayMap.Part(o, "Posts", rim.Build("FencePosts"), Material.Lit("FencePost", Rgba.White, 0.4f));
+            GameplayMap.Part(o, "Arcs", hot.Build("FenceArcs"), Material.Glow("Arc", Rgba.FromBytes(120, 190, 255)), castShadows: false);
+        }
+        else
+        {
+            var stone = Rgba.FromBytes(60, 56, 52);
+            rim.Box(new Vector3(0, 0.15f, (size.Y * 0.5f) + 0.25f), new Vector3(size.X + 1f, 0.3f, 0.5f), stone);
+            rim.Box(new Vector3(0, 0.15f, (-size.Y * 0.5f) - 0.25f), new Vector3(size.X + 1f, 0.3f, 0.5f), stone);
+            rim.Box(new Vector3((size.X * 0.5f) + 0.25f, 0.15f, 0), new Vector3(0.5f, 0.3f, size.Y), stone);
+            rim.Box(new Vector3((-size.X * 0.5f) - 0.25f, 0.15f, 0), new Vector3(0.5f, 0.3f, size.Y), stone);
+            hot.Box(new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.04f, size.Y), Rgba.White);
+            var rng = new Random((int)(o.Transform.Position.X * 13 + o.Transform.Position.Z * 7));
+            for (int i = 0; i < 8; i++)
+            {
+                var p = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X * 0.8f, 0, ((float)rng.NextDouble() - 0.5f) * size.Y * 0.8f);
+                float height = 0.6f + ((float)rng.NextDouble() * 0.9f);
+                hot.Cone(p + new Vector3(0, height * 0.5f, 0), 0.35f + ((float)rng.NextDouble() * 0.3f), height, Rgba.FromBytes(255, 200, 90), 8);
+            }
+
+            GameplayMap.Part(o, "Rim", rim.Build("PitRim"), Material.Lit("PitRim", Rgba.White, 0.05f));
+            GameplayMap.Part(o, "Flames", hot.Build("Flames"), Material.Glow("Flames", Rgba.FromBytes(255, 120, 30)), castShadows: false);
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,38 @@
+using Vorn.Engine;
+
+namespace Vorn.Game.Flow;
+
+/// <summary>One level of the gameplay scene; level n is element n − 1 of the controller's levels.</summary>
+public sealed class Level_Data
+{
+    /// <summary>Root of everything that belongs to the level; shown when played, destroyed otherwise.</summary>
+    public SceneObject? LevelObject;
+
+    public PlayerSpawn PrimaryPlayer = new();
+
+    public bool EnableSecondarySpawns;
+
+    public PlayerSpawn[] SecondaryPlayers = [];
+
+    public ItemSpawner[] Items = [];
+
+    /// <summary>Objectives in the order they are done; their count of completions wins the level.</summary>
+    public Objectives_Info[] Objectives = [];
+
+    public bool isStartWithElephant;
+
+    public bool isTimeBased;
+
+    public int Minutes;
+
+    public int Seconds;
+
+    public bool GiveReward;
+
+    public Reward_Data[] RewardLevels = [];
+
+    public string description = string.Empty;
+
+    /// <summary>The time limit in seconds (also defined for levels without a timer).</summary>
+    public int TimeLimit => (Minutes * 60) + Seconds;
+}

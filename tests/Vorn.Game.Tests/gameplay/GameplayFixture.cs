@@ -1,0 +1,69 @@
+using Vorn.Engine;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Tests.Gameplay;
+
+/// <summary>A fresh headless loop, a fresh game-state record and a temporary data folder per test.</summary>
+public abstract class GameplayFixture : IDisposable
+{
+    private readonly string folder;
+
+    protected GameplayFixture()
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        GameManager.ResetForTests();
+        folder = Path.Combine(Path.GetTempPath(), "vorn-gameplay-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Use(folder);
+        SaveData.Instance = new SaveData();
+        Host = new HeadlessHost();
+        Loop = new GameLoop(Host) { RethrowExceptions = true };
+        Loop.Registry.Register("MainMenu", 1, static () => { });
+        Loop.Registry.Register("GamePlay", 4, static () => { });
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected GameLoop Loop { get; }
+
+    protected static GameManager Game => GameManager.Instance;
+
+    protected string SavePath => Path.Combine(folder, Vorn_SaveLoad.FileName);
+
+    /// <summary>Chooses level and player as the menus do and marks the process as started up.</summary>
+    protected static void ChooseFromMenus(int level, int player)
+    {
+        Game.Initialized = true;
+        Game.CurrentLevel = level;
+        Game.CurrentPlayer = player;
+        Game.SessionStatus = 1;
+    }
+
+    protected void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Loop.RunFrame(Host.FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames covering the given seconds of game time at time scale 1.</summary>
+    protected void Seconds(float s) => Frames((int)MathF.Ceiling((s / Host.FrameTime) - 1e-3f));
+
+    protected static int LogCount(string text) => Log.Count(text);
+
+    public void Dispose()
+    {
+        Loop.Reset();
+        GameManager.ResetForTests();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
