@@ -81,6 +81,11 @@ public static class LevelBuilder
             Hazards.Build(h, root);
         }
 
+        foreach (var k in file.KillZones ?? [])
+        {
+            Hazards.BuildKillZone(k, root);
+        }
+
         return level;
     }
 
@@ -126,7 +131,7 @@ public static class LevelBuilder
         board.Fill = 1f;
         board.Bob = 0.25f;
 
-        var zone = marker.AddComponent<ObjectiveZone>();
+        var zone = marker.AddComponent<PlayerTrigger>();
         zone.Radius = o.Radius;
         var report = marker.AddComponent<VornDemo>();
         zone.OnPlayerEnter.AddListener(report.TaskComplete);

@@ -191,6 +191,24 @@ public static class LevelCatalog
             }
         }
 
+        level.KillZones ??= [];
+        for (int i = 0; i < level.KillZones.Count; i++)
+        {
+            var k = level.KillZones[i];
+            k.Position = CheckPoint(k.Position, file, "killZones[" + i + "].position");
+            if (k.Size is not { Length: 2 } || !(k.Size[0] > 0) || !(k.Size[1] > 0))
+            {
+                Log.Error(file + ": killZones[" + i + "].size needs a width and a depth above 0; using 3 x 3.");
+                k.Size = [3f, 3f];
+            }
+
+            if (k.Reason < 0)
+            {
+                Log.Error(file + ": killZones[" + i + "].reason cannot be negative; using 0.");
+                k.Reason = 0;
+            }
+        }
+
         level.Enemies ??= [];
     }
 

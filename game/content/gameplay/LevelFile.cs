@@ -34,6 +34,8 @@ public sealed class LevelFile
 
     public List<HazardEntry>? Hazards { get; set; }
 
+    public List<KillZoneEntry>? KillZones { get; set; }
+
     /// <summary>Enemy placements; read by the enemy builders when they are present.</summary>
     public List<EnemyEntry>? Enemies { get; set; }
 }

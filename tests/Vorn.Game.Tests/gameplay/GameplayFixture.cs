@@ -1,5 +1,7 @@
 using Vorn.Engine;
 using Vorn.Game.Flow;
+using Vorn.Game.Menus;
+using Vorn.Game.Tests.Menus;
 
 namespace Vorn.Game.Tests.Gameplay;
 
@@ -18,11 +20,18 @@ public abstract class GameplayFixture : IDisposable
         SaveData.Instance = new SaveData();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        Vorn_AdsManager.Backend = Adverts;
+        AnalyticsEvents.Sink = Events.Add;
         Loop.Registry.Register("MainMenu", 1, static () => { });
         Loop.Registry.Register("GamePlay", 4, static () => { });
     }
 
     protected HeadlessHost Host { get; }
+
+    protected FakeAdvertBackend Adverts { get; } = new();
+
+    /// <summary>Texts handed to the analytics wrapper, in order.</summary>
+    protected List<string> Events { get; } = new();
 
     protected GameLoop Loop { get; }
 
@@ -56,6 +65,8 @@ public abstract class GameplayFixture : IDisposable
     {
         Loop.Reset();
         GameManager.ResetForTests();
+        Vorn_AdsManager.Backend = null;
+        AnalyticsEvents.Sink = null;
         try
         {
             Directory.Delete(folder, true);

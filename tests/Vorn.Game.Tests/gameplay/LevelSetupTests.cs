@@ -33,6 +33,7 @@ public sealed class LevelSetupTests : GameplayFixture
         Assert.False(s.Loading.ActiveSelf);
         Assert.False(s.Timer.ActiveSelf);
         Assert.True(Log.Contains("Show Banner Called ----------> Sequence ID : 2 | Scene : Game PLay"));
+        Assert.Equal(["Level 3 Start"], Events);
     }
 
     [Theory]

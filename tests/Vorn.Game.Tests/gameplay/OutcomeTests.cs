@@ -46,7 +46,7 @@ public sealed class OutcomeTests : GameplayFixture
         Seconds(0.2f);
         Assert.True(s.Complete.ActiveSelf);
         Assert.False(s.Controller.RobotUI!.ActiveSelf);
-        Assert.Contains("Level 2 win", AnalyticsEventsLog());
+        Assert.Contains("Level 2 win", Events);
         Assert.Equal(1f, Time.TimeScale);
 
         Seconds(1.8f);
@@ -79,7 +79,7 @@ public sealed class OutcomeTests : GameplayFixture
 
         Assert.True(s.Final.ActiveSelf);
         Assert.False(s.Complete.ActiveSelf);
-        Assert.Contains("Game 3 Complete", AnalyticsEventsLog());
+        Assert.Contains("Game 3 Complete", Events);
 
         s.Controller.NextLevel();
         Frames(1);
@@ -104,7 +104,7 @@ public sealed class OutcomeTests : GameplayFixture
         Assert.False(s.Failed.ActiveSelf);
         Seconds(0.2f);
         Assert.True(s.Failed.ActiveSelf);
-        Assert.Contains("Level 2 failed", AnalyticsEventsLog());
+        Assert.Contains("Level 2 failed", Events);
 
         Seconds(2f);
         Assert.Equal(1, LogCount(Interstitial));
@@ -221,6 +221,4 @@ public sealed class OutcomeTests : GameplayFixture
 
     private static Vorn_GameController FindController() =>
         SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
-
-    private static List<string> AnalyticsEventsLog() => Vorn.Game.Menus.AnalyticsEvents.Events;
 }

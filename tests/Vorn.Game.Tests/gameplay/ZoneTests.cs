@@ -15,7 +15,7 @@ public sealed class ZoneTests : GameplayFixture
     }
 
     [Fact]
-    public void ObjectiveZones_ReportOnceEach_OnlyWhileTheirMarkerIsCurrent()
+    public void PlayerTriggers_ReportOnceEach_OnlyWhileTheirMarkerIsCurrent()
     {
         ChooseFromMenus(1, 0);
         var s = ControllerScene.Build(Loop, objectivesPerLevel: 2, configure: scene =>
@@ -24,7 +24,7 @@ public sealed class ZoneTests : GameplayFixture
             {
                 var marker = scene.Controller.Levels[0].Objectives[i].FinishPoint!;
                 marker.Transform.Position = new Vector3(20 * (i + 1), 0, 0);
-                var zone = marker.AddComponent<ObjectiveZone>();
+                var zone = marker.AddComponent<PlayerTrigger>();
                 zone.Radius = 2f;
                 zone.OnPlayerEnter.AddListener(marker.AddComponent<VornDemo>().TaskComplete);
             }

@@ -3,10 +3,10 @@ using Vorn.Engine;
 namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
-/// A marked place: fires <see cref="OnPlayerEnter"/> (bound to the level's task report) the first
+/// Fires <see cref="OnPlayerEnter"/> (an objective report, a loss) the first
 /// time the player walks in, then switches itself off.
 /// </summary>
-public sealed class ObjectiveZone : PlayerZone
+public sealed class PlayerTrigger : PlayerZone
 {
     public SceneEvent OnPlayerEnter = new();
 
