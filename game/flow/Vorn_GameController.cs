@@ -62,7 +62,7 @@ public sealed class Vorn_GameController : Component
     public int reward;
     public float TimePerct;
 
-    private static readonly System.Numerics.Vector4 TimerWarningColor = new(0.95f, 0.22f, 0.2f, 1f);
+    private static readonly Color TimerWarningColor = new(0.95f, 0.22f, 0.2f, 1f);
 
     private readonly WaitForSeconds endWait = new(0f);
     private readonly WaitForSeconds panelHold = new(PanelHoldSeconds);

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.UI;
+using Vorn.Game.Flow;
+using static Vorn.Game.Content.Gameplay.HudKit;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// The gameplay HUD and its panels: health, ammunition, crosshair, objective, timer, mini-map
+/// corner, pause button, on-screen controls per rig, and the description, pause, help, exit,
+/// loading and end-of-level panels. Buttons are bound to the gameplay controller.
+/// </summary>
+public sealed class GameplayHud
+{
+    public SceneObject Canvas = null!;
+    public SceneObject RobotUI = null!;
+    public SceneObject ElephantUI = null!;
+    public CanvasGroup FreeGroup = null!;
+    public CanvasGroup AimGroup = null!;
+    public SceneObject Crosshair = null!;
+    public Image CrosshairImage = null!;
+    public Image HealthFill = null!;
+    public Text Bullets = null!;
+    public SceneObject MiniMapCorner = null!;
+    public SceneObject ControlsRoot = null!;
+    public Game_Dialogues Dialogues = new();
+    public SceneObject DescriptionPanel = null!;
+    public Text DescriptionText = null!;
+    public Text DescriptionTitle = null!;
+    public SceneObject SettingsHolder = null!;
+
+    /// <summary>Builds everything under a new canvas; <paramref name="controller"/> receives the button calls.</summary>
+    public static GameplayHud Build(Vorn_GameController controller)
+    {
+        var hud = new GameplayHud();
+        var canvas = new SceneObject("GameplayCanvas");
+        canvas.AddComponent<Canvas>().SortOrder = 10;
+        canvas.AddComponent<UIRect>().Stretch();
+        hud.Canvas = canvas;
+
+        hud.BuildRobotHud(canvas);
+        hud.ElephantUI = Filling(canvas, "ElephantUI", active: false);
+        hud.BuildObjective(canvas);
+        hud.ControlsRoot = Filling(canvas, "OnScreenControls");
+
+        Button(canvas, "PauseButton", string.Empty, TopRight, new Vector2(-20, 20), new Vector2(56, 56), () => hud.Pause(controller), icon: Sprite.Of(UiIcon.Pause))
+            .SceneObject.Rect().Pivot = TopRight;
+
+        hud.BuildDescription(canvas, controller);
+        hud.BuildPause(canvas, controller);
+        hud.BuildHelp(canvas);
+        hud.BuildExit(canvas, controller);
+        hud.BuildEndPanels(canvas, controller);
+        hud.BuildLoading(canvas);
+        return hud;
+    }
+
+    /// <summary>Shows the pause menu and freezes the game (pause button and Escape).</summary>
+    public void Pause(Vorn_GameController controller)
+    {
+        if (Dialogues.PauseMenu == null || Dialogues.PauseMenu.ActiveSelf || AnyEndPanel())
+        {
+            return;
+        }
+
+        Dialogues.PauseMenu.SetActive(true);
+        controller.PauseGame();
+    }
+
+    /// <summary>Closes the pause menu and lets time run again.</summary>
+    public void Resume(Vorn_GameController controller)
+    {
+        Dialogues.PauseMenu?.SetActive(false);
+        Dialogues.HelpScreen?.SetActive(false);
+        Dialogues.GameExit?.SetActive(false);
+        SettingsHolder.SetActive(false);
+        controller.ResumeGame();
+    }
+
+    /// <summary>Whether a level-end panel is on screen (the game is over for this run).</summary>
+    public bool AnyEndPanel() =>
+        (Dialogues.LevelComplete?.ActiveSelf ?? false) || (Dialogues.FinalComplete?.ActiveSelf ?? false) || (Dialogues.LevelFailed?.ActiveSelf ?? false);
+
+    private void BuildRobotHud(SceneObject canvas)
+    {
+        RobotUI = Filling(canvas, "RobotUI");
+
+        var free = Filling(RobotUI, "FreeHud");
+        FreeGroup = free.AddComponent<CanvasGroup>();
+        var aim = Filling(RobotUI, "AimHud");
+        AimGroup = aim.AddComponent<CanvasGroup>();
+        AimGroup.Alpha = 0f;
+        AimGroup.Interactable = false;
+        AimGroup.BlocksRaycasts = false;
+
+        // Health and ammunition, top left.
+        var status = Placed(RobotUI, "Status", TopLeft, new Vector2(20, 20), new Vector2(300, 92));
+        Box(status, Chip, 14f);
+        Icon(status, "HeartIcon", Sprite.Heart, TopLeft, new Vector2(14, 12), 28, Color.FromBytes(240, 80, 80));
+        var barBack = Placed(status, "HealthBack", TopLeft, new Vector2(52, 16), new Vector2(230, 20));
+        Box(barBack, Color.FromBytes(40, 44, 52), 8f);
+        var fill = Filling(barBack, "HealthFill");
+        HealthFill = Box(fill, Color.FromBytes(90, 210, 110), 8f);
+        HealthFill.FillMethod = FillMethod.Horizontal;
+        HealthFill.FillAmount = 1f;
+        Icon(status, "AmmoIcon", Sprite.Of(UiIcon.Bullet), TopLeft, new Vector2(14, 52), 28, Accent);
+        Bullets = Label(status, "AmmoText", "0", TopLeft, new Vector2(52, 50), new Vector2(230, 32), 26, Ink, TextAnchor.MiddleLeft, bold: true);
+
+        // Crosshair in the aiming view.
+        Crosshair = Placed(aim, "Crosshair", Center, Vector2.Zero, new Vector2(44, 44));
+        CrosshairImage = Crosshair.AddComponent<Image>();
+        CrosshairImage.Sprite = Sprite.Crosshair;
+        CrosshairImage.Color = Color.White;
+        CrosshairImage.RaycastTarget = false;
+        Label(aim, "AimHint", "Right mouse / Z: leave aim    Left mouse: fire", BottomCenter, new Vector2(0, -150), new Vector2(600, 28), 18, Muted, shadow: true);
+
+        // Mini-map corner (the mini-map draws itself inside it).
+        MiniMapCorner = Placed(RobotUI, "MiniMap", TopRight, new Vector2(-20, 92), new Vector2(180, 180));
+        MiniMapCorner.Rect().Pivot = TopRight;
+    }
+
+    private void BuildObjective(SceneObject canvas)
+    {
+        var box = Placed(canvas, "Objective", TopCenter, new Vector2(0, 20), new Vector2(560, 78));
+        Box(box, Chip, 14f, 0);
+        Icon(box, "FlagIcon", Sprite.Of(UiIcon.Flag), TopLeft, new Vector2(16, 14), 24, Accent);
+        Label(box, "ObjectiveCaption", "OBJECTIVE", TopLeft, new Vector2(50, 10), new Vector2(200, 24), 16, Accent, TextAnchor.MiddleLeft, bold: true);
+        Dialogues.InstructionText = Label(box, "InstructionText", string.Empty, TopLeft, new Vector2(50, 34), new Vector2(496, 36), 22, Ink, TextAnchor.MiddleLeft);
+
+        var timer = Placed(canvas, "Timer", TopCenter, new Vector2(0, 106), new Vector2(150, 46));
+        Box(timer, Chip, 12f);
+        Icon(timer, "ClockIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, -12), 24, Ink);
+        Dialogues.Timer = timer;
+        Dialogues.Timer_txt = Label(timer, "TimerText", "00:00", Center, new Vector2(14, 0), new Vector2(110, 40), 28, Ink, bold: true);
+    }
+
+    private void BuildDescription(SceneObject canvas, Vorn_GameController controller)
+    {
+        DescriptionPanel = Dialog(canvas, "DescriptionPanel", new Vector2(640, 360), out var card);
+        DescriptionTitle = Label(card, "Title", "MISSION", TopCenter, new Vector2(0, 26), new Vector2(580, 44), 34, Accent, bold: true);
+        DescriptionText = Label(card, "Description", string.Empty, TopCenter, new Vector2(0, 86), new Vector2(560, 170), 22, Ink, TextAnchor.UpperCenter);
+        Button(card, "OkButton", "OK", BottomCenter, new Vector2(0, -28), new Vector2(200, 58), controller.OkPresssed, primary: true)
+            .SceneObject.Rect().Pivot = BottomCenter;
+    }
+
+    private void BuildPause(SceneObject canvas, Vorn_GameController controller)
+    {
+        var pause = Dialog(canvas, "PauseMenu", new Vector2(420, 470), out var card);
+        Dialogues.PauseMenu = pause;
+        Label(card, "Title", "PAUSED", TopCenter, new Vector2(0, 24), new Vector2(360, 48), 36, Accent, bold: true);
+        var size = new Vector2(300, 56);
+        Button(card, "ResumeButton", "Resume", TopCenter, new Vector2(0, 96), size, () => Resume(controller), primary: true, icon: Sprite.Of(UiIcon.Play));
+        Button(card, "RetryButton", "Restart level", TopCenter, new Vector2(0, 166), size, controller.RetryLevel, icon: Sprite.Of(UiIcon.Retry));
+        Button(card, "SettingsButton", "Settings", TopCenter, new Vector2(0, 236), size, () => SettingsHolder.SetActive(true), icon: Sprite.Of(UiIcon.Gear));
+        Button(card, "HelpButton", "How to play", TopCenter, new Vector2(0, 306), size, () => Dialogues.HelpScreen!.SetActive(true), icon: Sprite.Of(UiIcon.Menu));
+        Button(card, "MenuButton", "Main menu", TopCenter, new Vector2(0, 376), size, () => Dialogues.GameExit!.SetActive(true), icon: Sprite.Of(UiIcon.Home));
+
+        SettingsHolder = Filling(canvas, "Settings", active: false);
+    }
+
+    private void BuildHelp(SceneObject canvas)
+    {
+        var help = Dialog(canvas, "HelpScreen", new Vector2(700, 470), out var card);
+        Dialogues.HelpScreen = help;
+        Label(card, "Title", "HOW TO PLAY", TopCenter, new Vector2(0, 24), new Vector2(600, 44), 32, Accent, bold: true);
+        string[] lines =
+        [
+            "W A S D / left stick  -  move",
+            "Shift  -  sprint          Space  -  jump",
+            "C  -  crouch              Escape  -  pause",
+            "Right mouse / Z  -  aim, mouse looks",
+            "Left mouse  -  fire while aiming",
+            "Follow the golden beacons to finish objectives.",
+            "Fire and live fences drain your health.",
+        ];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            Label(card, "Line" + i, lines[i], TopLeft, new Vector2(60, 90 + (i * 40)), new Vector2(600, 34), 21, i < 5 ? Ink : Muted, TextAnchor.MiddleLeft);
+        }
+
+        Button(card, "BackButton", "Back", BottomCenter, new Vector2(0, -24), new Vector2(200, 54), () => help.SetActive(false), primary: true)
+            .SceneObject.Rect().Pivot = BottomCenter;
+    }
+
+    private void BuildExit(SceneObject canvas, Vorn_GameController controller)
+    {
+        var exit = Dialog(canvas, "GameExit", new Vector2(520, 250), out var card);
+        Dialogues.GameExit = exit;
+        Label(card, "Title", "Leave the mission?", TopCenter, new Vector2(0, 30), new Vector2(460, 44), 30, Ink, bold: true);
+        Label(card, "Hint", "Progress in this level is lost.", TopCenter, new Vector2(0, 80), new Vector2(460, 30), 20, Muted);
+        Button(card, "YesButton", "Leave", BottomCenter, new Vector2(-110, -28), new Vector2(180, 56), controller.MainMenu, primary: true).SceneObject.Rect().Pivot = BottomCenter;
+        Button(card, "NoButton", "Stay", BottomCenter, new Vector2(110, -28), new Vector2(180, 56), () => exit.SetActive(false)).SceneObject.Rect().Pivot = BottomCenter;
+    }
+
+    private void BuildEndPanels(SceneObject canvas, Vorn_GameController controller)
+    {
+        var complete = Dialog(canvas, "LevelComplete", new Vector2(560, 360), out var card);
+        Dialogues.LevelComplete = complete;
+        Icon(card, "Trophy", Sprite.Trophy, TopCenter, new Vector2(0, 24), 80, Accent).SceneObject.Rect().Pivot = TopCenter;
+        Label(card, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0, 112), new Vector2(500, 48), 38, Accent, bold: true);
+        Label(card, "Hint", "The next level is open.", TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
+        EndButtons(card, controller, next: true);
+
+        var final = Dialog(canvas, "FinalComplete", new Vector2(560, 360), out card);
+        Dialogues.FinalComplete = final;
+        Icon(card, "Trophy", Sprite.Star, TopCenter, new Vector2(0, 24), 80, Accent).SceneObject.Rect().Pivot = TopCenter;
+        Label(card, "Title", "ALL LEVELS COMPLETE", TopCenter, new Vector2(0, 112), new Vector2(520, 48), 36, Accent, bold: true);
+        Label(card, "Hint", "The district is safe. Well done, pilot.", TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
+        EndButtons(card, controller, next: false);
+
+        var failed = Dialog(canvas, "LevelFailed", new Vector2(560, 380), out card);
+        Dialogues.LevelFailed = failed;
+        Label(card, "Title", "MISSION FAILED", TopCenter, new Vector2(0, 26), new Vector2(500, 48), 38, Color.FromBytes(240, 90, 80), bold: true);
+        var reason = Placed(card, "Reason", TopCenter, new Vector2(0, 90), new Vector2(480, 120), active: false);
+        reason.Rect().Pivot = TopCenter;
+        Box(reason, Color.FromBytes(40, 30, 34, 220), 14f);
+        Dialogues.ReasonObject = reason;
+        Dialogues.GameOverLogo = Icon(reason, "ReasonIcon", Sprite.Skull, new Vector2(0, 0.5f), new Vector2(60, 0), 64, Color.FromBytes(240, 120, 100));
+        Dialogues.GameOverLogo.SceneObject.Rect().Pivot = Center;
+        Dialogues.GameOverText = Label(reason, "ReasonText", string.Empty, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(350, 100), 22, Ink, TextAnchor.MiddleLeft);
+        Dialogues.GameOverText.SceneObject.Rect().Pivot = new Vector2(0, 0.5f);
+        EndButtons(card, controller, next: false);
+    }
+
+    private static void EndButtons(SceneObject card, Vorn_GameController controller, bool next)
+    {
+        var size = new Vector2(150, 56);
+        float y = -28;
+        if (next)
+        {
+            Button(card, "MenuButton", "Menu", BottomCenter, new Vector2(-170, y), size, controller.MainMenu, icon: Sprite.Of(UiIcon.Home)).SceneObject.Rect().Pivot = BottomCenter;
+            Button(card, "RetryButton", "Retry", BottomCenter, new Vector2(0, y), size, controller.RetryLevel, icon: Sprite.Of(UiIcon.Retry)).SceneObject.Rect().Pivot = BottomCenter;
+            Button(card, "NextButton", "Next", BottomCenter, new Vector2(170, y), size, controller.NextLevel, primary: true, icon: Sprite.Of(UiIcon.ArrowRight)).SceneObject.Rect().Pivot = BottomCenter;
+        }
+        else
+        {
+            Button(card, "MenuButton", "Menu", BottomCenter, new Vector2(-90, y), size, controller.MainMenu, icon: Sprite.Of(UiIcon.Home)).SceneObject.Rect().Pivot = BottomCenter;
+            Button(card, "RetryButton", "Retry", BottomCenter, new Vector2(90, y), size, controller.RetryLevel, primary: true, icon: Sprite.Of(UiIcon.Retry)).SceneObject.Rect().Pivot = BottomCenter;
+        }
+    }
+
+    private void BuildLoading(SceneObject canvas)
+    {
+        var loading = Filling(canvas, "LoadingScreen", active: false);
+        var back = loading.AddComponent<Image>();
+        back.Color = Color.FromBytes(12, 16, 24);
+        back.RaycastTarget = true;
+        Label(loading, "Title", "LOADING", Center, new Vector2(0, -20), new Vector2(500, 60), 44, Accent, bold: true);
+        Label(loading, "Hint", "Preparing the district...", Center, new Vector2(0, 36), new Vector2(500, 30), 20, Muted);
+        Dialogues.LoadingScreen = loading;
+    }
+}

@@ -1,0 +1,65 @@
+using Vorn.Engine;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>Keyboard side of the gameplay panels: Escape pauses and backs out, Enter confirms the briefing.</summary>
+public sealed class GameplayKeys : Component
+{
+    public GameplayHud? Hud;
+
+    private Vorn_GameController? controller;
+
+    protected override void Awake() => controller = GetComponent<Vorn_GameController>();
+
+    protected override void Update()
+    {
+        if (Hud == null || controller == null)
+        {
+            return;
+        }
+
+        var d = Hud.Dialogues;
+        bool escape = Input.GetKeyDown(Key.Escape);
+        if (Hud.DescriptionPanel.ActiveSelf && (escape || Input.GetKeyDown(Key.Return)))
+        {
+            controller.OkPresssed();
+            return;
+        }
+
+        if (!escape || Hud.AnyEndPanel())
+        {
+            return;
+        }
+
+        if (Hud.SettingsHolder.ActiveSelf)
+        {
+            Hud.SettingsHolder.SetActive(false);
+        }
+        else if (d.HelpScreen!.ActiveSelf)
+        {
+            d.HelpScreen.SetActive(false);
+        }
+        else if (d.GameExit!.ActiveSelf)
+        {
+            d.GameExit.SetActive(false);
+        }
+        else if (d.PauseMenu!.ActiveSelf)
+        {
+            Hud.Resume(controller);
+        }
+        else
+        {
+            Hud.Pause(controller);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        // Panels need the pointer: the aiming view must not keep the mouse captured behind them.
+        if (Hud != null && (Hud.DescriptionPanel.ActiveSelf || Hud.Dialogues.PauseMenu!.ActiveSelf || Hud.AnyEndPanel()))
+        {
+            Input.State.WantMouseCaptured = false;
+        }
+    }
+}
