@@ -15,6 +15,11 @@ public static class Program
             return FrameHarness.RunCommandLine(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "gameplay")
+        {
+            return Gameplay.GameplayFrames.RunCommandLine(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

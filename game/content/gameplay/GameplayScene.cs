@@ -56,6 +56,14 @@ public static class GameplayScene
         controller.ElephantUI = hud.ElephantUI;
         controller.DescriptionPanel = hud.DescriptionPanel;
         controller.description = hud.DescriptionText;
+        var title = hud.DescriptionPanel.AddComponent<BriefingTitle>();
+        title.Title = hud.DescriptionTitle;
+        title.LevelNames = new string[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            title.LevelNames[i] = files[i].Name ?? string.Empty;
+        }
+
         yield return 0.6f;
 
         controller.SFX_Elements = GameplaySounds.Build();

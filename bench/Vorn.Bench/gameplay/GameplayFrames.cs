@@ -1,0 +1,65 @@
+using System.Globalization;
+using Vorn.Engine;
+using Vorn.Game.Flow;
+
+namespace Vorn.Bench.Gameplay;
+
+/// <summary>
+/// The level-1 frame, headless: the briefing is closed, the robot aims and fires every few frames
+/// so bullets are always in flight, and the frame harness measures median CPU time and bytes per frame.
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N]
+/// </summary>
+public static class GameplayFrames
+{
+    private const int FireEvery = 10;
+
+    public static int RunCommandLine(string[] args)
+    {
+        int level = 1;
+        int frames = 600;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--level")
+            {
+                level = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--frames")
+            {
+                frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+        }
+
+        var r = FrameHarness.Run("GamePlay", frames, 300, level, 0, Drive);
+        if (r == null)
+        {
+            return 1;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"GamePlay level {level}: {r.Frames} frames, median {r.MedianMs:0.000} ms, p95 {r.P95Ms:0.000} ms, {r.MeanBytesPerFrame:0.0} B/frame (max {r.MaxBytesInAFrame} B in one frame), gen0 collections {r.Gen0Collections}, most bullets in flight {InFlight()}"));
+        return 0;
+    }
+
+    /// <summary>Closes the briefing, holds the aim button and taps fire.</summary>
+    public static void Drive(GameLoop loop, int frame)
+    {
+        if (frame == 5)
+        {
+            SceneObject.FindWithTag(Vorn_GameController.ControllerTag)?.GetComponent<Vorn_GameController>()?.OkPresssed();
+        }
+
+        if (frame % 50 == 0)
+        {
+            // Counted outside the measured frame.
+            maxInFlight = Math.Max(maxInFlight, SceneObject.FindAllWithTag("PlayerBullet").Length);
+        }
+
+        var input = loop.Input;
+        input.SetMouseButton(1, frame > 10);
+        input.SetMouseButton(0, frame > 30 && frame % FireEvery == 0);
+    }
+
+    private static int maxInFlight;
+
+    private static int InFlight() => maxInFlight;
+}
