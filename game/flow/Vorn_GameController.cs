@@ -84,7 +84,7 @@ public sealed class Vorn_GameController : Component
         Time.VSync = false;
         var game = GameManager.Instance;
         game.GameStatus = null;
-        AudioSystem.UnpauseAll();
+        Audio.UnpauseAll();
 
         if (game.CurrentLevel == 0 && Levels.Length > 0)
         {
@@ -571,7 +571,7 @@ public sealed class Vorn_GameController : Component
         }
 
         yield return panelHold;
-        AudioSystem.PauseAll();
+        Audio.PauseAll();
         SceneObject.FindWithTag("Player")?.SetActive(false);
         Time.TimeScale = 0f;
         ShowAds(SequenceID);
@@ -633,13 +633,13 @@ public sealed class Vorn_GameController : Component
     {
         ShowAds(SequenceID);
         Time.TimeScale = 0f;
-        AudioSystem.PauseAll();
+        Audio.PauseAll();
     }
 
     public void ResumeGame()
     {
         Time.TimeScale = 1f;
-        AudioSystem.UnpauseAll();
+        Audio.UnpauseAll();
     }
 
     public void RetryLevel()

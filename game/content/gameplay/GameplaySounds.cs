@@ -25,8 +25,8 @@ public static class GameplaySounds
         {
             BGMusicLoops = [music],
             CountDown = countDown,
-            LevelCompleteSFX = new AudioClip(),
-            LevelFailedSFX = new AudioClip(),
+            LevelCompleteSFX = new AudioClip("complete", [0f], 8000),
+            LevelFailedSFX = new AudioClip("failed", [0f], 8000),
         };
     }
 }

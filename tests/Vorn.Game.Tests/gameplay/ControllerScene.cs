@@ -25,7 +25,7 @@ public sealed class ControllerScene
     public SceneObject Reason = null!;
     public SceneObject Timer = null!;
     public SceneObject Loading = null!;
-    public readonly GameOver[] Reasons = [new() { Icon = new Sprite(), Reason = "zero" }, new() { Icon = new Sprite(), Reason = "one" }, new() { Icon = new Sprite(), Reason = "two" }];
+    public readonly GameOver[] Reasons = [new() { Icon = Sprite.Skull, Reason = "zero" }, new() { Icon = Sprite.Clock, Reason = "one" }, new() { Icon = Sprite.Lock, Reason = "two" }];
 
     /// <summary>
     /// Builds the scene; <paramref name="configure"/> edits the records before the controller wakes.
@@ -46,8 +46,8 @@ public sealed class ControllerScene
             c.States = s.Reasons;
             c.SFX_Elements = new SFX_Objects
             {
-                LevelCompleteSFX = new AudioClip(),
-                LevelFailedSFX = new AudioClip(),
+                LevelCompleteSFX = new AudioClip("complete", [0f], 8000),
+                LevelFailedSFX = new AudioClip("failed", [0f], 8000),
                 CountDown = s.CountDown = new SceneObject("CountDown"),
                 BGMusicLoops = [s.Music = new SceneObject("Music")],
             };
