@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Render;
-using Vorn.Game.Menus;
+using Vorn.Game.Flow;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -100,9 +100,8 @@ public static class Hazards
         var trigger = o.AddComponent<PlayerTrigger>();
         trigger.HalfSize = size * 0.5f;
         trigger.Height = 1f;
-        var demo = o.AddComponent<VornDemo>();
         int reason = k.Reason;
-        trigger.OnPlayerEnter.AddListener(() => demo.GameLoose(reason));
+        trigger.OnPlayerEnter.AddListener(() => GameManager.Instance.GameLoose(reason));
         return o;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Render;
 using Vorn.Game.Flow;
-using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -133,8 +132,7 @@ public static class LevelBuilder
 
         var zone = marker.AddComponent<PlayerTrigger>();
         zone.Radius = o.Radius;
-        var report = marker.AddComponent<VornDemo>();
-        zone.OnPlayerEnter.AddListener(report.TaskComplete);
+        zone.OnPlayerEnter.AddListener(GameManager.Instance.TaskComplete);
         return marker;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Game.Content.Gameplay;
-using Vorn.Game.Menus;
+using Vorn.Game.Flow;
 
 namespace Vorn.Game.Tests.Gameplay;
 
@@ -26,7 +26,7 @@ public sealed class ZoneTests : GameplayFixture
                 marker.Transform.Position = new Vector3(20 * (i + 1), 0, 0);
                 var zone = marker.AddComponent<PlayerTrigger>();
                 zone.Radius = 2f;
-                zone.OnPlayerEnter.AddListener(marker.AddComponent<VornDemo>().TaskComplete);
+                zone.OnPlayerEnter.AddListener(GameManager.Instance.TaskComplete);
             }
         });
         Frames(2);
