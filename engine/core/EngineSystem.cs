@@ -26,6 +26,15 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>
+    /// After the frame's physics steps, before the delayed calls and late per-frame calls;
+    /// alpha is the position between the last step and the next (drawn poses are blended here,
+    /// so that cameras following them in their late calls see where they will be drawn).
+    /// </summary>
+    public virtual void AfterFixedSteps(float alpha)
+    {
+    }
+
     /// <summary>After the late per-frame calls.</summary>
     public virtual void LateUpdate()
     {

@@ -175,6 +175,10 @@ public sealed class GameLoop
         }
 
         Time.FixedAlpha = step > 0 ? (float)Math.Clamp(accumulator / step, 0, 1) : 0;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].AfterFixedSteps(Time.FixedAlpha);
+        }
 
         Scheduler.Tick();
         FlushDestroys();

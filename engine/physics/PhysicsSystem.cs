@@ -178,7 +178,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         Dispatch();
     }
 
-    public override void PreDraw(float alpha)
+    /// <summary>Blends the transforms of moving bodies between the last two steps.</summary>
+    public override void AfterFixedSteps(float alpha)
     {
         for (int i = 0; i < bodies.Count; i++)
         {

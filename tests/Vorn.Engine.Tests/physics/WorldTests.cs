@@ -180,4 +180,27 @@ public sealed class WorldTests : PhysicsFixture
         Assert.True(Q.Raycast(new Vector3(3.1f, 5, 0.1f), -Vector3.UnitY, out hit, 10f));
         Assert.Same(rb, hit.Rigidbody);
     }
+
+    private sealed class Follower : Component
+    {
+        public Transform? Target;
+        public Vector3 Seen;
+
+        protected internal override void LateUpdate() => Seen = Target!.Position;
+    }
+
+    [Fact]
+    public void BlendedPose_IsInPlaceBeforeTheLateCalls()
+    {
+        var rb = Box(new Vector3(0, 5, 0));
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(4, 0, 0);
+        var cam = new SceneObject("Camera").AddComponent<Follower>();
+        cam.Target = rb.Transform;
+        for (int i = 0; i < 20; i++)
+        {
+            Frames(1);
+            Assert.Equal(rb.Transform.Position, cam.Seen); // what a camera follows is what gets drawn
+        }
+    }
 }
