@@ -38,7 +38,7 @@ internal static class WorldShaders
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         """ + "\n" + LitVaryings + "\n" + """
@@ -136,7 +136,7 @@ internal static class WorldShaders
 
     public const string DepthVertexInstanced = "#version 330\n" + """
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;

@@ -1,40 +1,154 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Fx;
 using Vorn.Engine.Render;
+using Vorn.Game.Content.Models;
 
 namespace Vorn.Game.Content.Showroom;
 
-/// <summary>Every model of the game on a lit stage with an orbiting camera, for the people who build content.</summary>
+/// <summary>
+/// Every model of the kit on one stage under the game's lighting, with the effects replaying and
+/// a slowly orbiting camera (arrow keys turn and tilt, the wheel zooms).
+/// </summary>
 public static class ShowroomScene
 {
     [SceneDefinition("Showroom", 20)]
     public static void Build()
     {
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
-        _ = lighting;
+        new SceneObject("Lighting").AddComponent<SceneLighting>();
         var sun = new SceneObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(-50f, 35f, 0f);
-        sun.AddComponent<Light>();
+        sun.Transform.LocalEulerAngles = new Vector3(-48f, 150f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.ShadowRange = 26f;
 
-        var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.CreatePlane(80, 80), Material.Lit("Grass", Rgba.FromBytes(96, 140, 70)), false);
-
-        var box = new SceneObject("Box");
-        box.Transform.Position = new Vector3(0, 1, 0);
-        box.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateRoundedBox(new Vector3(2, 2, 2), 0.3f), Material.Lit("Red", Rgba.Red, 0.5f));
-        var ball = new SceneObject("Ball");
-        ball.Transform.Position = new Vector3(3, 1, 0);
-        ball.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateSphere(1), Material.Lit("Yellow", Rgba.Yellow, 0.6f));
-        for (int i = 0; i < 8; i++)
+        Place(ModelKit.GroundPlane(240f), 0, 0, 0);
+        for (int i = -2; i <= 2; i++)
         {
-            var c = new SceneObject("Cyl" + i);
-            c.Transform.Position = new Vector3(-6 + (i * 1.5f), 0.75f, -4);
-            c.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateCylinder(0.5f, 1.5f), Material.Lit("Blue", Rgba.FromBytes(60, 110, 220)));
+            Place(ModelKit.GroundTile(GroundKind.Road), i * 10f, -9f, 0);
         }
 
+        Place(ModelKit.GroundTile(GroundKind.Concrete), -10f, 16f, 0);
+        Place(ModelKit.GroundTile(GroundKind.Concrete), 0f, 16f, 0);
+        Place(ModelKit.GroundTile(GroundKind.Sand), 10f, 16f, 0);
+
+        // Front row: the four robots, the people to rescue and the enemies.
+        Character(ModelKit.Robot(RobotLook.Vanguard), -7.5f, 0, "Robot");
+        Character(ModelKit.Robot(RobotLook.Ironclad), -5.7f, 0, "Robot");
+        Character(ModelKit.Robot(RobotLook.Viper), -3.9f, 0, "Robot");
+        Character(ModelKit.Robot(RobotLook.Nova), -2.1f, 0, "Robot");
+        Character(ModelKit.Person(0), -0.4f, 0.3f, "Person");
+        Character(ModelKit.Person(1), 0.6f, 0.3f, "Person");
+        Character(ModelKit.Person(2), 1.6f, 0.3f, "Person");
+        Character(ModelKit.Person(3), 2.6f, 0.3f, "Person");
+        Character(ModelKit.Soldier(), 4.2f, 0, "Soldier");
+        var brute = Character(ModelKit.Brute(), 6.2f, 0, "Brute");
+        Character(ModelKit.Boss(), 9f, 0.4f, "Boss");
+        var bar = brute.AddComponent<Billboard>();
+        bar.Offset = new Vector3(0, 3.1f, 0);
+        bar.Fill = 0.65f;
+
+        // Second row: the elephant, the morph model and the vehicles.
+        Character(ModelKit.Elephant(), -6f, 7f, "Elephant");
+        Character(ModelKit.Morph(), -1.5f, 6f, "Morph");
+        Place(ModelKit.Vehicle(VehicleKind.Car, 0), 2.5f, 7f, 20f);
+        Place(ModelKit.Vehicle(VehicleKind.Jeep, 2), 6.5f, 7f, -15f);
+        Place(ModelKit.Vehicle(VehicleKind.Truck, 1), 11.5f, 8f, 10f);
+
+        // Back: containers, buildings, trees and props.
+        Place(ModelKit.Container(0), -11f, 15f, 90f);
+        Place(ModelKit.Container(1), -4f, 15.5f, 80f);
+        Place(ModelKit.Container(3), -4f, 15.5f, 100f).Transform.Position = new Vector3(-4f, 2.6f, 15.5f);
+        Place(ModelKit.Building(0, 3), -14f, 28f, 0);
+        Place(ModelKit.Building(1, 5), -2f, 30f, 0);
+        Place(ModelKit.Building(2, 2), 10f, 27f, 0);
+        Place(ModelKit.Building(3, 4), 22f, 29f, 0);
+        Place(ModelKit.Tree(TreeKind.Pine, 0), 16f, 12f, 0);
+        Place(ModelKit.Tree(TreeKind.Round, 1), 19f, 16f, 40f);
+        Place(ModelKit.Tree(TreeKind.Pine, 2), -17f, 10f, 0);
+        Place(ModelKit.Tree(TreeKind.Round, 0), -19f, 4f, 0);
+        Place(ModelKit.Tree(TreeKind.Dead, 0), 17f, 3f, 0);
+        Place(ModelKit.Tree(TreeKind.Pine, 1), 24f, 6f, 0);
+        Place(ModelKit.Tree(TreeKind.Round, 2), -24f, 14f, 0);
+        Place(ModelKit.Prop(PropKind.Barrel), 3f, 14f, 0);
+        Place(ModelKit.Prop(PropKind.Barrel), 3.8f, 14.4f, 0);
+        Place(ModelKit.Prop(PropKind.Crate), 5.5f, 14f, 15f);
+        Place(ModelKit.Prop(PropKind.Crate), 5.5f, 14f, 40f).Transform.Position = new Vector3(5.5f, 1.2f, 14f);
+        Place(ModelKit.Prop(PropKind.Fence), 8.5f, 13f, 0);
+        Place(ModelKit.Prop(PropKind.Fence), 11.6f, 13f, 0);
+        Place(ModelKit.Prop(PropKind.Rock), 14f, 9f, 30f);
+        Place(ModelKit.Prop(PropKind.Bench), -9f, -5f, 180f);
+        Place(ModelKit.Prop(PropKind.LampPost), -12f, -5f, 180f);
+        Place(ModelKit.Prop(PropKind.LampPost), 12f, -5f, 180f);
+        for (int i = 0; i < 5; i++)
+        {
+            Place(ModelKit.Prop(PropKind.TrafficCone), -3f + (i * 1.5f), -6.5f, 0);
+        }
+
+        var pad = Place(ModelKit.Prop(PropKind.DropOffPad), 15f, 0f, 0);
+        var marker = pad.AddComponent<Billboard>();
+        marker.Style = BillboardStyle.Marker;
+        marker.Offset = new Vector3(0, 3f, 0);
+        marker.Size = new Vector2(0.8f, 1.0f);
+        marker.Color = Rgba.FromBytes(90, 255, 140);
+        marker.BackColor = Rgba.FromBytes(20, 60, 30, 200);
+        marker.Fill = 0.5f;
+        marker.Bob = 0.15f;
+        marker.AlwaysOnTop = true;
+
+        // Effects: a burning barrel, and the one-shot effects replayed in turn.
+        var fire = Effect("FireThrow", ParticlePresets.FireThrow(), new Vector3(3.4f, 1.1f, 13.2f), new Vector3(80f, 0, 0));
+        fire.PlayOnEnable = true;
+        var director = new SceneObject("EffectsDirector").AddComponent<ShowroomEffects>();
+        director.Effects = new[]
+        {
+            Effect("MuzzleFlash", ParticlePresets.MuzzleFlash(), new Vector3(-7.2f, 0.9f, -0.55f), Vector3.Zero),
+            Effect("ImpactSparks", ParticlePresets.ImpactSparks(), new Vector3(-4f, 1.2f, 13.4f), new Vector3(0, 180f, 0)),
+            Effect("BlastRing", ParticlePresets.BlastRing(), new Vector3(-6f, 0.2f, 7f), Vector3.Zero),
+            Effect("Dust", ParticlePresets.Dust(), new Vector3(6.2f, 0.05f, -0.6f), Vector3.Zero),
+            Effect("NovaShockWave", ParticlePresets.NovaShockWave(), new Vector3(0f, 0.3f, 3.5f), Vector3.Zero),
+            Effect("ContainerExplosion", ParticlePresets.ContainerExplosion(), new Vector3(-11f, 0.5f, 15f), Vector3.Zero),
+        };
+
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 5, 10);
-        cam.Transform.LookAt(new Vector3(0, 1, 0));
-        cam.AddComponent<Camera>();
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+        var orbit = cam.AddComponent<ShowroomOrbit>();
+        orbit.Center = new Vector3(1f, 1.6f, 5f);
+        orbit.Radius = 17f;
+        orbit.Height = 5.5f;
+        orbit.Angle = 10f;
+        cam.Transform.Position = new Vector3(0, 7, -14);
+        cam.Transform.LookAt(orbit.Center);
+    }
+
+    /// <summary>Where animators for the showroom's characters are attached (the kind names the clip set).</summary>
+    private static void AttachAnimator(SceneObject model, string kind)
+    {
+        // The characters stand in their rest pose until a clip set for their kind is attached here.
+        _ = model;
+        _ = kind;
+    }
+
+    private static SceneObject Character(SceneObject model, float x, float z, string kind)
+    {
+        Place(model, x, z, 0);
+        AttachAnimator(model, kind);
+        return model;
+    }
+
+    private static SceneObject Place(SceneObject o, float x, float z, float yaw)
+    {
+        o.Transform.Position = new Vector3(x, 0, z);
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        return o;
+    }
+
+    private static ParticleEffect Effect(string name, ParticleSettings settings, Vector3 at, Vector3 euler)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.Transform.LocalEulerAngles = euler;
+        var e = o.AddComponent<ParticleEffect>();
+        e.Settings = settings;
+        return e;
     }
 }

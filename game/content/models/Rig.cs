@@ -1,0 +1,59 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Render;
+
+namespace Vorn.Game.Content.Models;
+
+/// <summary>Helpers that build a model: named joints, visuals hung under them, and meshes made once per key.</summary>
+internal static class Rig
+{
+    private static readonly Dictionary<string, Mesh> Meshes = new();
+
+    /// <summary>The mesh made for the key, building it on first use (every copy of a model shares its meshes).</summary>
+    public static Mesh Cached(string key, Func<MeshBuilder, MeshBuilder> build)
+    {
+        if (!Meshes.TryGetValue(key, out var mesh))
+        {
+            mesh = build(new MeshBuilder()).Build(key);
+            Meshes[key] = mesh;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>Like <see cref="Cached"/>, with the finished mesh scaled uniformly (one part design at several sizes).</summary>
+    public static Mesh Scaled(string key, float scale, Func<MeshBuilder, MeshBuilder> build)
+    {
+        string full = key + "@" + scale.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        if (!Meshes.TryGetValue(full, out var mesh))
+        {
+            mesh = build(new MeshBuilder()).Build(full).Transformed(Matrix4x4.CreateScale(scale), full);
+            Meshes[full] = mesh;
+        }
+
+        return mesh;
+    }
+
+    public static SceneObject Root(string name) => new(name);
+
+    /// <summary>A joint: an empty object at a place in its parent's space.</summary>
+    public static SceneObject Joint(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var j = new SceneObject(name);
+        j.Transform.SetParent(parent.Transform, false);
+        j.Transform.LocalPosition = localPosition;
+        return j;
+    }
+
+    /// <summary>Hangs a visual (a child object with a renderer) under a joint.</summary>
+    public static MeshRenderer Show(SceneObject joint, Mesh mesh, Material material, bool castShadows = true, string name = "Visual")
+    {
+        var v = new SceneObject(name);
+        v.Transform.SetParent(joint.Transform, false);
+        var r = v.AddComponent<MeshRenderer>();
+        r.Set(mesh, material, castShadows);
+        return r;
+    }
+
+    public static Quaternion Euler(float x, float y, float z) => Transform.FromEuler(new Vector3(x, y, z));
+}
