@@ -1,4 +1,6 @@
 using Vorn.Engine;
+using Vorn.Engine.Audio;
+using Vorn.Game.Menus;
 
 namespace Vorn.Game.Flow;
 
@@ -22,13 +24,11 @@ public static class StartupStep
         game.Initialized = true;
     }
 
-    /// <summary>Sets the time scale to 1 and lets paused audio play again.</summary>
+    /// <summary>Sets the time scale to 1 and lets paused audio play again, at the player's volumes.</summary>
     public static void ResumeTime()
     {
         Time.TimeScale = 1f;
-        AudioResume?.Invoke();
+        Audio.UnpauseAll();
+        GameSettings.Current.ApplyVolumes();
     }
-
-    /// <summary>Hook through which the audio layer un-pauses everything when a scene controller starts.</summary>
-    public static Action? AudioResume { get; set; }
 }

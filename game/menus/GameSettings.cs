@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vorn.Engine;
+using Vorn.Engine.Audio;
 
 namespace Vorn.Game.Menus;
 
@@ -92,7 +93,15 @@ public sealed class GameSettings
             Log.Error("Options could not be saved to " + FilePath + ": " + e.Message);
         }
 
+        settings.ApplyVolumes();
         Changed?.Invoke(settings);
+    }
+
+    /// <summary>Hands the volumes to the audio mixer of the running loop.</summary>
+    public void ApplyVolumes()
+    {
+        Audio.MasterVolume = MasterVolume;
+        Audio.MusicVolume = MusicVolume;
     }
 
     /// <summary>Re-reads the file on next use (tests, a changed data folder).</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Audio;
 using Vorn.Engine.UI;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
@@ -30,6 +31,9 @@ public static class LevelSelectionSceneBuilder
         controller.LoadingSequence = true;
         controller.LoadingSequenceID = LoadingInterstitialSequence;
         controller.ButtonClick = new SceneObject("ButtonClick");
+        var click = controller.ButtonClick.AddComponent<AudioSource>();
+        click.Clip = MenuSounds.Click;
+        click.PlayOnAwake = false;
 
         var canvas = MenuUi.Canvas("LevelSelectionCanvas");
         MenuBackdrop.Build(canvas, 9);
