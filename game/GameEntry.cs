@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Game.Flow;
 
 namespace Vorn.Game;
@@ -33,6 +34,14 @@ public static class GameEntry
         if (options.Player is int player)
         {
             GameManager.Instance.CurrentPlayer = player;
+        }
+
+        // The UI and the named controls settle before the first frame's calls.
+        loop.GetSystem<Engine.UI.UISystem>();
+        loop.GetSystem<InputKitSystem>();
+        if (options.InputFile != null && InputScript.Load(options.InputFile) is { } script)
+        {
+            loop.AddInputFeeder(script);
         }
 
         string first = options.Scene ?? (loop.Registry.Contains(DefaultFirstScene) ? DefaultFirstScene : "SplashScreen");

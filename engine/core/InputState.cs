@@ -88,7 +88,8 @@ public sealed class InputState
         int k = (int)key;
         if (k > 0 && k < KeyCount)
         {
-            if (down && !keys[k])
+            // A key written up and down again in one frame (the host, then a script) is not a new press.
+            if (down && !keys[k] && !previousKeys[k])
             {
                 pressedQueue.Add(key);
             }

@@ -1,0 +1,20 @@
+namespace Vorn.Engine.Kits;
+
+/// <summary>One named axis: this frame's value and the scripted part of it.</summary>
+internal sealed class KitAxis
+{
+    public KitAxis(string name, bool clamped)
+    {
+        Name = name;
+        Clamped = clamped;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Movement axes stay within -1..1; look axes carry mouse deltas and are not capped.</summary>
+    public bool Clamped { get; }
+
+    public float Value;
+    public float Scripted;
+    public float OnScreen;
+}

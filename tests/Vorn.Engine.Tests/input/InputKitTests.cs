@@ -1,0 +1,149 @@
+using System.Numerics;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Tests.UI;
+using Vorn.Engine.UI;
+
+namespace Vorn.Engine.Tests.Input;
+
+public sealed class InputKitTests : UiFixture
+{
+    private InputKitSystem Kit => Loop.GetSystem<InputKitSystem>();
+
+    /// <summary>Records what a component sees in Update and in the physics steps of each frame.</summary>
+    private sealed class Probe : Component
+    {
+        public List<(bool Down, bool Held, bool Up)> Frames { get; } = new();
+
+        public List<bool> StepDowns { get; } = new();
+
+        protected internal override void Update() =>
+            Frames.Add((InputKit.GetButtonDown("Jump"), InputKit.GetButton("Jump"), InputKit.GetButtonUp("Jump")));
+
+        protected internal override void FixedUpdate() => StepDowns.Add(InputKit.GetButtonDown("Jump"));
+    }
+
+    [Fact]
+    public void Button_PressedThisFrame_IsTrueForExactlyOneFrame()
+    {
+        var probe = new SceneObject("Probe").AddComponent<Probe>();
+        Frames(1);
+        Kit.SetScriptedButton("Jump", true);
+        Frames(3);
+        Kit.SetScriptedButton("Jump", false);
+        Frames(2);
+
+        Assert.Equal(
+            [(false, false, false), (true, true, false), (false, true, false), (false, true, false), (false, false, true), (false, false, false)],
+            probe.Frames);
+    }
+
+    [Fact]
+    public void Button_Tap_IsPressedButNotHeld_AndPhysicsStepsOfThatFrameSeeIt()
+    {
+        var probe = new SceneObject("Probe").AddComponent<Probe>();
+        Frames(1);
+        probe.Frames.Clear();
+        probe.StepDowns.Clear();
+        Kit.TapScriptedButton("Jump");
+        Frames(2);
+
+        Assert.Equal([(true, false, false), (false, false, false)], probe.Frames);
+        Assert.Equal([true, false], probe.StepDowns);
+    }
+
+    [Theory]
+    [InlineData(new[] { Engine.Key.W }, 0f, 1f)]
+    [InlineData(new[] { Engine.Key.DownArrow, Engine.Key.D }, 1f, -1f)]
+    [InlineData(new[] { Engine.Key.A, Engine.Key.D }, 0f, 0f)]
+    [InlineData(new[] { Engine.Key.LeftArrow, Engine.Key.A }, -1f, 0f)]
+    public void MoveAxes_FromKeyboard_AreCombinedAndCapped(Key[] keys, float x, float y)
+    {
+        NextFrameInput(i =>
+        {
+            foreach (var k in keys)
+            {
+                i.SetKey(k, true);
+            }
+        });
+        Frames(1);
+
+        Assert.Equal(x, InputKit.GetAxis(InputKit.MoveX));
+        Assert.Equal(y, InputKit.GetAxis(InputKit.MoveY));
+    }
+
+    [Fact]
+    public void Fire_IsNotTriggered_ByAClickOnAButton()
+    {
+        int clicks = 0;
+        Ui.Button(Canvas, "Pause", Ui.TopRight, new Vector2(-10, 10), new Vector2(80, 80), onClick: () => clicks++);
+        Frames(1);
+        bool fired = false;
+
+        NextFrameInput(i =>
+        {
+            i.MousePosition = new Vector2(1230, 50);
+            i.SetMouseButton(0, true);
+        });
+        Frames(1);
+        fired |= InputKit.GetButtonDown(InputKit.Fire);
+        NextFrameInput(i => i.SetMouseButton(0, false));
+        Frames(1);
+        Assert.Equal(1, clicks);
+        Assert.False(fired);
+
+        NextFrameInput(i =>
+        {
+            i.MousePosition = new Vector2(400, 400);
+            i.SetMouseButton(0, true);
+        });
+        Frames(1);
+        Assert.True(InputKit.GetButtonDown(InputKit.Fire));
+    }
+
+    [Fact]
+    public void OnScreenControls_ByTouch_FeedAxesAndButtons()
+    {
+        var stick = TouchControls.Joystick(Canvas, "Stick", Ui.BottomLeft, new Vector2(40, -40), 200f);
+        var jump = TouchControls.Button(Canvas, "JumpButton", InputKit.Jump, UiIcon.ArrowUp, Ui.BottomRight, new Vector2(-40, -40), 100f);
+        Frames(1);
+        var c = Ui.RectOf(stick).ScreenRect.Center;
+        var j = Ui.RectOf(jump).ScreenRect.Center;
+        float range = stick.MovementRange;
+
+        NextFrameInput(i => i.AddTouch(new TouchPoint(1, c)));
+        Frames(1);
+        NextFrameInput(i =>
+        {
+            i.AddTouch(new TouchPoint(1, c + new Vector2(range * 2f, 0)));
+            i.AddTouch(new TouchPoint(2, j));
+        });
+        Frames(1);
+        Assert.Equal(1f, InputKit.GetAxis(InputKit.MoveX), 3);
+        Assert.Equal(0f, InputKit.GetAxis(InputKit.MoveY), 3);
+        Assert.True(InputKit.GetButtonDown(InputKit.Jump));
+
+        NextFrameInput(i => i.AddTouch(new TouchPoint(1, c + new Vector2(0, -range * 0.5f))));
+        Frames(1);
+        Assert.Equal(0.5f, InputKit.GetAxis(InputKit.MoveY), 3);
+        Assert.True(InputKit.GetButtonUp(InputKit.Jump));
+
+        Frames(1); // every touch lifted
+        Assert.Equal(0f, InputKit.GetAxis(InputKit.MoveY));
+        Assert.False(stick.IsHeld);
+    }
+
+    [Fact]
+    public void OnScreenControls_InAHiddenGroup_TakeNoTouches()
+    {
+        var rig = Ui.Element(Canvas, "PlayerControls").SceneObject;
+        Ui.Group(rig).SetVisible(false);
+        var stick = TouchControls.Joystick(rig, "Stick", Ui.Center, Vector2.Zero, 200f);
+        Frames(1);
+
+        NextFrameInput(i => i.AddTouch(new TouchPoint(1, new Vector2(700, 360))));
+        Frames(1);
+
+        Assert.False(stick.IsHeld);
+        Assert.Equal(0f, InputKit.GetAxis(InputKit.MoveX));
+    }
+}
