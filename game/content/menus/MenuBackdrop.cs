@@ -28,7 +28,7 @@ public static class MenuBackdrop
         {
             float d = 520f - (i * 110f);
             var glow = MenuUi.Box(root, "Glow", MenuTheme.Haze.WithAlpha(0.08f + (i * 0.07f)), d * 0.5f);
-            MenuUi.Rect(glow.SceneObject).Place(new Vector2(0.72f, 0.86f), Vector2.Zero, new Vector2(d, d), MenuUi.Center);
+            MenuUi.Rect(glow.SceneObject).Place(new Vector2(0.6f, 0.74f), Vector2.Zero, new Vector2(d, d), MenuUi.Center);
         }
 
         if (!withCity)
