@@ -1,0 +1,169 @@
+namespace Vorn.Game.Content.Sounds;
+
+/// <summary>Small synthesiser kit: oscillators, envelopes, filters and note writing into sample buffers.</summary>
+internal static class Synth
+{
+    public const int Rate = 32000;
+
+    public static float[] Buffer(double seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+
+    public static float Osc(Waveform w, double phase)
+    {
+        double f = phase - Math.Floor(phase);
+        return w switch
+        {
+            Waveform.Sine => (float)Math.Sin(2 * Math.PI * f),
+            Waveform.Triangle => (float)(1 - (4 * Math.Abs(f - 0.5))),
+            Waveform.Square => f < 0.5 ? 0.8f : -0.8f,
+            Waveform.Pulse => f < 0.2 ? 0.8f : -0.8f,
+            _ => (float)((2 * f) - 1) * 0.8f,
+        };
+    }
+
+    /// <summary>Frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>
+    public static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
+
+    /// <summary>
+    /// Adds a note: oscillator at a frequency gliding from <paramref name="freq"/> to
+    /// <paramref name="freqEnd"/>, with an attack and an exponential decay to silence at the end
+    /// of <paramref name="dur"/>. With <paramref name="wrap"/> samples past the end wrap to the
+    /// start (seamless loops).
+    /// </summary>
+    public static void Note(float[] buf, double start, double dur, double freq, Waveform wave, float amp,
+        double attack = 0.005, double decay = 0, double freqEnd = -1, bool wrap = false, double vibrato = 0, double sustain = 1)
+    {
+        int s0 = (int)(start * Rate);
+        int n = (int)(dur * Rate);
+        double phase = 0;
+        double f1 = freqEnd > 0 ? freqEnd : freq;
+        double release = Math.Min(0.05, dur * 0.3);
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            double u = t / dur;
+            double f = freq * Math.Pow(f1 / freq, u);
+            if (vibrato > 0)
+            {
+                f *= 1 + (vibrato * Math.Sin(2 * Math.PI * 5.5 * t));
+            }
+
+            phase += f / Rate;
+            double env = t < attack ? t / attack : 1;
+            if (decay > 0)
+            {
+                env *= sustain + ((1 - sustain) * Math.Exp(-(t - Math.Min(t, attack)) / decay));
+            }
+
+            double tail = dur - t;
+            if (tail < release)
+            {
+                env *= tail / release;
+            }
+
+            int k = s0 + i;
+            if (k >= buf.Length)
+            {
+                if (!wrap)
+                {
+                    break;
+                }
+
+                k %= buf.Length;
+            }
+
+            buf[k] += (float)(Osc(wave, phase) * env * amp);
+        }
+    }
+
+    /// <summary>Adds a burst of noise with an attack and exponential decay, low-passed at a cutoff that glides.</summary>
+    public static void Noise(float[] buf, double start, double dur, float amp, double decay, double cutoff, double cutoffEnd = -1, uint seed = 1, bool wrap = false, bool highPass = false)
+    {
+        var rng = new NoiseSource(seed);
+        int s0 = (int)(start * Rate);
+        int n = (int)(dur * Rate);
+        double c1 = cutoffEnd > 0 ? cutoffEnd : cutoff;
+        float lp = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            double fc = cutoff * Math.Pow(c1 / cutoff, t / dur);
+            float a = (float)(1 - Math.Exp(-2 * Math.PI * fc / Rate));
+            float x = rng.Next();
+            lp += a * (x - lp);
+            float v = highPass ? x - lp : lp;
+            double env = Math.Min(1, t / 0.002) * Math.Exp(-t / decay);
+            double tail = dur - t;
+            if (tail < 0.01)
+            {
+                env *= tail / 0.01;
+            }
+
+            int k = s0 + i;
+            if (k >= buf.Length)
+            {
+                if (!wrap)
+                {
+                    break;
+                }
+
+                k %= buf.Length;
+            }
+
+            buf[k] += (float)(v * env * amp);
+        }
+    }
+
+    /// <summary>One-pole low-pass over the whole buffer.</summary>
+    public static void LowPass(float[] buf, double cutoff)
+    {
+        float a = (float)(1 - Math.Exp(-2 * Math.PI * cutoff / Rate));
+        float y = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            y += a * (buf[i] - y);
+            buf[i] = y;
+        }
+    }
+
+    /// <summary>Scales the buffer so that its loudest sample is <paramref name="peak"/>.</summary>
+    public static float[] Normalize(float[] buf, float peak)
+    {
+        float m = 0;
+        foreach (float s in buf)
+        {
+            m = Math.Max(m, Math.Abs(s));
+        }
+
+        if (m > 1e-6f)
+        {
+            float g = peak / m;
+            for (int i = 0; i < buf.Length; i++)
+            {
+                buf[i] *= g;
+            }
+        }
+
+        return buf;
+    }
+
+    /// <summary>A short feedback echo (adds space to jingles).</summary>
+    public static void Echo(float[] buf, double delay, double feedback, bool wrap = false)
+    {
+        int d = (int)(delay * Rate);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            int j = i - d;
+            if (j < 0)
+            {
+                if (!wrap)
+                {
+                    continue;
+                }
+
+                j += buf.Length;
+            }
+
+            buf[i] += (float)(buf[j] * feedback);
+        }
+    }
+}
