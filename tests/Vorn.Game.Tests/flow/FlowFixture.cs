@@ -22,6 +22,7 @@ public abstract class FlowFixture : IDisposable
         SaveData.Instance = new SaveData();
         Device.LaunchBrowser = false;
         Device.OpenedUrls.Clear();
+        Device.ResetQuit();
         Device.Platform = RuntimePlatform.Desktop;
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
