@@ -10,4 +10,7 @@ public sealed class AreaEntry
     public float[]? From { get; set; }
 
     public float[]? To { get; set; }
+
+    /// <summary>Centre of the gate in a fenced area's north side (x).</summary>
+    public float GateX { get; set; }
 }

@@ -67,6 +67,7 @@ public static class GameplayMap
         BuildTrees(root, map);
         BuildProps(root, map);
         BuildBoundary(root, half);
+        BuildYardFence(root, map);
         return root;
     }
 
@@ -132,15 +133,22 @@ public static class GameplayMap
 
         if (map.Plaza is { } plaza && TryGround(plaza.Position, out var centre) && plaza.Size > 0)
         {
-            pavement.Box(centre + new Vector3(0, 0.06f, 0), new Vector3(plaza.Size, 0.02f, plaza.Size), Rgba.FromBytes(170, 160, 146));
+            pavement.Box(centre + new Vector3(0, 0.06f, 0), new Vector3(plaza.Size, 0.02f, plaza.Size), Rgba.FromBytes(138, 132, 124));
+            for (int tile = 0; tile < 6; tile++)
+            {
+                float off = (-plaza.Size * 0.5f) + ((tile + 0.5f) * plaza.Size / 6f);
+                pavement.Box(centre + new Vector3(off, 0.072f, 0), new Vector3(0.08f, 0.01f, plaza.Size - 2.4f), Rgba.FromBytes(112, 106, 100));
+                pavement.Box(centre + new Vector3(0, 0.072f, off), new Vector3(plaza.Size - 2.4f, 0.01f, 0.08f), Rgba.FromBytes(112, 106, 100));
+            }
+
             for (int i = 0; i < 4; i++)
             {
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2);
                 pavement.Box(centre + Vector3.Transform(new Vector3(0, 0.075f, plaza.Size * 0.5f - 0.6f), rot), new Vector3(plaza.Size, 0.02f, 1.2f), Rgba.FromBytes(120, 112, 104), rot);
             }
 
-            var ring = pavement.Torus(centre + new Vector3(0, 0.09f, 0), 4.5f, 0.35f, Rgba.FromBytes(210, 170, 60));
-            _ = ring;
+            pavement.Cylinder(centre + new Vector3(0, 0.08f, 0), 4.6f, 0.02f, Rgba.FromBytes(176, 140, 64), 40);
+            pavement.Cylinder(centre + new Vector3(0, 0.09f, 0), 4.1f, 0.02f, Rgba.FromBytes(138, 132, 124), 40);
         }
 
         if (map.Yard is { } yard && TryGround(yard.From, out var y0) && TryGround(yard.To, out var y1))
@@ -303,6 +311,56 @@ public static class GameplayMap
 
         Part(root, "Props", builder.Build("Props"), Material.Lit("Props", Rgba.White, 0.2f));
         Part(root, "Lamps", lights.Build("Lamps"), Material.Glow("LampGlow", Rgba.FromBytes(255, 236, 180)), castShadows: false);
+    }
+
+    /// <summary>A fence round the yard with one gate in its north side, centred on <see cref="YardGateX"/>.</summary>
+    private static void BuildYardFence(SceneObject root, MapFile map)
+    {
+        if (map.Yard is not { } yard || !TryGround(yard.From, out var a) || !TryGround(yard.To, out var b))
+        {
+            return;
+        }
+
+        var min = Vector3.Min(a, b);
+        var max = Vector3.Max(a, b);
+        float gateX = Math.Clamp(yard.GateX, min.X + 4f, max.X - 4f);
+        var fence = new MeshBuilder();
+        var steel = Rgba.FromBytes(96, 100, 106);
+        var fences = new SceneObject("YardFence");
+        fences.Transform.SetParent(root.Transform, false);
+
+        void Segment(Vector3 from, Vector3 to)
+        {
+            var d = to - from;
+            float length = d.Length();
+            if (length < 0.5f)
+            {
+                return;
+            }
+
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+            var mid = (from + to) * 0.5f;
+            fence.Box(mid + new Vector3(0, 0.9f, 0), new Vector3(0.06f, 0.08f, length), steel, rot);
+            fence.Box(mid + new Vector3(0, 2.0f, 0), new Vector3(0.06f, 0.08f, length), steel, rot);
+            fence.Box(mid + new Vector3(0, 1.45f, 0), new Vector3(0.02f, 1.1f, length), steel.WithAlpha(1f).Scaled(1.25f), rot);
+            int posts = Math.Max(2, (int)(length / 3f) + 1);
+            for (int i = 0; i < posts; i++)
+            {
+                fence.Box(from + (d * (i / (float)(posts - 1))) + new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), steel);
+            }
+
+            var solid = new SceneObject("Fence");
+            solid.Transform.SetParent(fences.Transform, false);
+            solid.Transform.SetPositionAndRotation(mid + new Vector3(0, 1.2f, 0), rot);
+            solid.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2.4f, length);
+        }
+
+        Segment(new Vector3(min.X, 0, min.Z), new Vector3(gateX - 4f, 0, min.Z));
+        Segment(new Vector3(gateX + 4f, 0, min.Z), new Vector3(max.X, 0, min.Z));
+        Segment(new Vector3(max.X, 0, min.Z), new Vector3(max.X, 0, max.Z));
+        Segment(new Vector3(max.X, 0, max.Z), new Vector3(min.X, 0, max.Z));
+        Segment(new Vector3(min.X, 0, max.Z), new Vector3(min.X, 0, min.Z));
+        Part(root, "YardFenceMesh", fence.Build("YardFence"), Material.Lit("Fence", Rgba.White, 0.4f));
     }
 
     private static void BuildBoundary(SceneObject root, float half)
