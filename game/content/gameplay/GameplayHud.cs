@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.UI;
 using Vorn.Game.Flow;
 using static Vorn.Game.Content.Gameplay.HudKit;
@@ -22,7 +23,7 @@ public sealed class GameplayHud
     public Image CrosshairImage = null!;
     public Image HealthFill = null!;
     public Text Bullets = null!;
-    public SceneObject MiniMapCorner = null!;
+    public MiniMap MiniMap = null!;
     public SceneObject ControlsRoot = null!;
     public Game_Dialogues Dialogues = new();
     public SceneObject DescriptionPanel = null!;
@@ -44,7 +45,7 @@ public sealed class GameplayHud
         hud.BuildObjective(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
 
-        Button(canvas, "PauseButton", string.Empty, TopRight, new Vector2(-20, 20), new Vector2(56, 56), () => hud.Pause(controller), icon: Sprite.Of(UiIcon.Pause))
+        Button(canvas, "PauseButton", string.Empty, TopRight, new Vector2(-216, 20), new Vector2(56, 56), () => hud.Pause(controller), icon: Sprite.Of(UiIcon.Pause))
             .SceneObject.Rect().Pivot = TopRight;
 
         hud.BuildDescription(canvas, controller);
@@ -115,9 +116,12 @@ public sealed class GameplayHud
         CrosshairImage.RaycastTarget = false;
         Label(aim, "AimHint", "Right mouse / Z: leave aim    Left mouse: fire", BottomCenter, new Vector2(0, -150), new Vector2(600, 28), 18, Muted, shadow: true);
 
-        // Mini-map corner (the mini-map draws itself inside it).
-        MiniMapCorner = Placed(RobotUI, "MiniMap", TopRight, new Vector2(-20, 92), new Vector2(180, 180));
-        MiniMapCorner.Rect().Pivot = TopRight;
+        // The radar in the top-right corner; it hides with the robot HUD at the end of a level.
+        MiniMap = RobotUI.AddComponent<MiniMap>();
+        MiniMap.Corner = MiniMapCorner.TopRight;
+        MiniMap.Diameter = 180f;
+        MiniMap.Margin = 20f;
+        MiniMap.Range = 60f;
     }
 
     private void BuildObjective(SceneObject canvas)

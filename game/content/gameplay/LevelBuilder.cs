@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
+using Vorn.Engine.UI;
 using Vorn.Game.Flow;
 
 namespace Vorn.Game.Content.Gameplay;
@@ -129,6 +131,12 @@ public static class LevelBuilder
         board.Size = new Vector2(0.9f, 0.9f);
         board.Fill = 1f;
         board.Bob = 0.25f;
+
+        var radar = marker.AddComponent<MiniMapItem>();
+        radar.Icon = UiIcon.Flag;
+        radar.Color = Color.FromBytes(255, 196, 40);
+        radar.Size = 20f;
+        radar.ClampToEdge = true;
 
         var zone = marker.AddComponent<PlayerTrigger>();
         zone.Radius = o.Radius;
