@@ -1,0 +1,174 @@
+using System.Numerics;
+using Vorn.Engine.Render;
+
+namespace Vorn.Engine.Tests.Render;
+
+public sealed class RenderSystemTests : EngineFixture
+{
+    private static readonly Mesh Cube = MeshBuilder.CreateBox(Vector3.One);
+    private static readonly Mesh Ball = MeshBuilder.CreateSphere(0.5f);
+
+    private RenderSystem System => Loop.GetSystem<RenderSystem>();
+
+    private static Camera MakeCamera(Vector3 at, Vector3 lookAt, float depth = 0, string tag = Camera.MainCameraTag)
+    {
+        var o = new SceneObject("Camera") { Tag = tag };
+        o.Transform.Position = at;
+        o.Transform.LookAt(lookAt);
+        var c = o.AddComponent<Camera>();
+        c.Depth = depth;
+        return c;
+    }
+
+    private static MeshRenderer MakeRenderer(Mesh mesh, Material material, Vector3 at, bool shadows = true)
+    {
+        var o = new SceneObject("Thing");
+        o.Transform.Position = at;
+        return o.AddComponent<MeshRenderer>().Set(mesh, material, shadows);
+    }
+
+    [Fact]
+    public void PreDraw_BatchesByMeshAndMaterial_AndInstancesLargeBatches()
+    {
+        MakeCamera(new Vector3(0, 2, 10), Vector3.Zero);
+        var grey = Material.Lit("grey", Rgba.White);
+        var red = Material.Lit("red", Rgba.Red);
+        for (int i = 0; i < 5; i++)
+        {
+            MakeRenderer(Cube, grey, new Vector3(i - 2, 0, 0));
+        }
+
+        MakeRenderer(Cube, red, new Vector3(0, 1, 0));
+        MakeRenderer(Ball, red, new Vector3(1, 1, 0));
+        MakeRenderer(Ball, red, new Vector3(2, 1, 0));
+        Frames(1);
+
+        var s = System.Stats;
+        Assert.Equal(3, System.Batches.Count);
+        Assert.Equal(8, s.Instances);
+        Assert.Equal(1 + 1 + 2, s.DrawCalls); // five grey cubes in one instanced call, the rest one by one
+        Assert.Equal((6 * Cube.TriangleCount) + (2 * Ball.TriangleCount), s.Triangles);
+    }
+
+    [Fact]
+    public void PreDraw_SkipsDisabledHiddenAndOutOfViewRenderers()
+    {
+        MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var m = Material.Lit("m", Rgba.White);
+        var shown = MakeRenderer(Cube, m, Vector3.Zero);
+        var disabled = MakeRenderer(Cube, m, new Vector3(1, 0, 0));
+        var hidden = MakeRenderer(Cube, m, new Vector3(-1, 0, 0));
+        var behind = MakeRenderer(Cube, m, new Vector3(0, 0, 30), shadows: false);
+        disabled.Enabled = false;
+        hidden.SceneObject.SetActive(false);
+        Frames(1);
+
+        Assert.Equal(1, System.Stats.Instances);
+        Assert.Equal(1, System.Stats.Culled);
+        Assert.Equal(shown.Transform.WorldMatrix, System.Batches[0].Transforms[0]);
+
+        disabled.Enabled = true;
+        hidden.SceneObject.SetActive(true);
+        behind.Transform.Position = new Vector3(0, 0, -5);
+        Frames(1);
+        Assert.Equal(4, System.Stats.Instances);
+    }
+
+    [Fact]
+    public void PreDraw_ListsOnlyShadowCastersForTheShadowPass()
+    {
+        MakeCamera(new Vector3(0, 5, 10), Vector3.Zero);
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-60, 30, 0);
+        sun.AddComponent<Light>();
+        var m = Material.Lit("m", Rgba.White);
+        MakeRenderer(Cube, m, Vector3.Zero);
+        MakeRenderer(Cube, m, new Vector3(2, 0, 0), shadows: false);
+        MakeRenderer(Cube, new Material("glow") { Unlit = true }, new Vector3(-2, 0, 0));
+        Frames(1);
+
+        Assert.True(System.ShadowsOn);
+        int casters = 0;
+        foreach (var b in System.Batches)
+        {
+            casters += b.ShadowCount;
+        }
+
+        Assert.Equal(1, casters);
+
+        // The caster at the origin lies inside the sun's shadow box.
+        var clip = Vector4.Transform(new Vector4(0, 0, 0, 1), System.LightViewProjection);
+        Assert.InRange(clip.X / clip.W, -1f, 1f);
+        Assert.InRange(clip.Y / clip.W, -1f, 1f);
+        Assert.InRange(clip.Z / clip.W, -1f, 1f);
+    }
+
+    [Fact]
+    public void ActiveCamera_IsTheEnabledCameraWithTheHighestDepth()
+    {
+        var main = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var other = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero, 0, "Untagged");
+        Assert.Same(main, System.ActiveCamera);
+
+        var action = MakeCamera(new Vector3(5, 0, 0), Vector3.Zero, depth: 5, tag: "Untagged");
+        Assert.Same(action, System.ActiveCamera);
+        Assert.Same(action, Camera.Main);
+
+        action.SceneObject.SetActive(false);
+        Assert.Same(main, System.ActiveCamera);
+        main.Enabled = false;
+        Assert.Same(other, System.ActiveCamera);
+    }
+
+    [Fact]
+    public void WorldToScreen_MapsPointsOntoTheHostScreen()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        cam.FieldOfView = 90f;
+        Frames(1);
+
+        Assert.True(System.WorldToScreen(Vector3.Zero, out var centre));
+        Assert.Equal(640f, centre.X, 2);
+        Assert.Equal(360f, centre.Y, 2);
+        Assert.Equal(10f, centre.Z, 3);
+
+        // At 90° the top edge of the view is as far up as the point is away.
+        Assert.True(System.WorldToScreen(new Vector3(0, 4.999f, 5), out var top));
+        Assert.Equal(0f, top.Y, 0);
+        Assert.True(System.WorldToScreen(new Vector3(2, 0, 0), out var right));
+        Assert.True(right.X > 640f);
+
+        Assert.False(System.WorldToScreen(new Vector3(0, 0, 20), out var behind));
+        Assert.True(behind.Z < 0);
+
+        // The ray through a projected point passes through the world point again.
+        var p = new Vector3(1.5f, -0.7f, 2f);
+        var s = cam.WorldToScreenPoint(p, 1280, 720);
+        var (origin, dir) = cam.ScreenPointToRay(new Vector2(s.X, s.Y), 1280, 720);
+        var toP = Vector3.Normalize(p - origin);
+        Assert.True(Vector3.Dot(dir, toP) > 0.99999f);
+    }
+
+    [Fact]
+    public void PreDraw_AllocatesNothing_InSteadyState()
+    {
+        MakeCamera(new Vector3(0, 8, 30), Vector3.Zero);
+        new SceneObject("Sun").AddComponent<Light>();
+        var mats = new[] { Material.Lit("a", Rgba.White), Material.Lit("b", Rgba.Red), Material.Lit("c", Rgba.Green) };
+        for (int i = 0; i < 300; i++)
+        {
+            MakeRenderer(i % 2 == 0 ? Cube : Ball, mats[i % 3], new Vector3((i % 20) - 10, 0, (i / 20) - 7));
+        }
+
+        Frames(5);
+        var rs = System;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            rs.PreDraw(0f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, rs.Stats.Instances + rs.Stats.Culled);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine;
+using Vorn.Engine.Render;
+using Vorn.Host.Render;
+using static Raylib_cs.Raylib;
+using EngineMaterial = Vorn.Engine.Render.Material;
+
+namespace Vorn.Host.Tests.Render;
+
+public sealed class WorldPainterTests
+{
+    [WindowFact]
+    public void WorldPainter_DrawsKnownColours_AtProjectedWorldPoints()
+    {
+        Log.ToConsole = false;
+        var host = RaylibHost.TryOpen("render test", 640, 360, out string? error);
+        Assert.True(host != null, error);
+        var loop = new GameLoop(host!);
+        try
+        {
+            var painter = new WorldPainter();
+            host!.AddPainter(painter);
+            loop.LoadSceneNow(RegisterStage(loop));
+
+            // A few frames so the window has settled; then read back what was drawn.
+            for (int i = 0; i < 3; i++)
+            {
+                loop.RunFrame(1f / 60f);
+            }
+
+            var img = LoadImageFromScreen();
+            try
+            {
+                var rs = loop.GetSystem<RenderSystem>();
+                float sx = (float)img.Width / host.Width;
+                float sy = (float)img.Height / host.Height;
+                Color At(Vector3 world)
+                {
+                    Assert.True(rs.WorldToScreen(world, out var s));
+                    return GetImageColor(img, (int)(s.X * sx), (int)(s.Y * sy));
+                }
+
+                // The single red cube (drawn on its own) and the five green ones (one instanced call).
+                var red = At(new Vector3(0, 0, 0));
+                Assert.True(red.R > 200 && red.G < 40 && red.B < 40, "red cube read " + red);
+                for (int i = 0; i < 5; i++)
+                {
+                    var green = At(new Vector3(-4 + (i * 2), 2.5f, 0));
+                    Assert.True(green.G > 200 && green.R < 40 && green.B < 40, "green cube " + i + " read " + green);
+                }
+
+                // Above the cubes is sky, not geometry.
+                var sky = At(new Vector3(0, 6f, 0));
+                Assert.True(sky.B > sky.R && sky.B > 150, "sky read " + sky);
+                Assert.Equal(2, painter.UploadedMeshes);
+            }
+            finally
+            {
+                UnloadImage(img);
+            }
+        }
+        finally
+        {
+            loop.Reset();
+            host?.Shutdown();
+        }
+    }
+
+    private static string RegisterStage(GameLoop loop)
+    {
+        const string name = "RenderTestStage";
+        loop.Registry.Register(name, 90, () =>
+        {
+            var sun = new SceneObject("Sun");
+            sun.Transform.LocalEulerAngles = new Vector3(-50, 20, 0);
+            sun.AddComponent<Light>();
+            var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+            cam.Transform.Position = new Vector3(0, 1, 12);
+            cam.Transform.LookAt(new Vector3(0, 1, 0));
+            cam.AddComponent<Camera>();
+
+            var cube = MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f));
+            var red = new EngineMaterial("red", new Rgba(1, 0, 0)) { Unlit = true };
+            var green = new EngineMaterial("green", new Rgba(0, 1, 0)) { Unlit = true };
+            new SceneObject("Red").AddComponent<MeshRenderer>().Set(cube, red);
+            for (int i = 0; i < 5; i++)
+            {
+                var o = new SceneObject("Green" + i);
+                o.Transform.Position = new Vector3(-4 + (i * 2), 2.5f, 0);
+                o.AddComponent<MeshRenderer>().Set(cube, green);
+            }
+
+            var ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(5, 0, 0);
+            ball.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateSphere(0.5f), red);
+        });
+        return name;
+    }
+}
