@@ -22,6 +22,7 @@ public static class LevelSelectionSceneBuilder
     [SceneDefinition("LevelSelection", 2)]
     public static void Build()
     {
+        MenuMusicBuilder.Add();
         var controller = new SceneObject("LevelSelectionController").AddComponent<Vorn_LevelSelection>();
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.PlayerSelection;
@@ -32,7 +33,7 @@ public static class LevelSelectionSceneBuilder
         controller.LoadingSequenceID = LoadingInterstitialSequence;
         controller.ButtonClick = new SceneObject("ButtonClick");
         var click = controller.ButtonClick.AddComponent<AudioSource>();
-        click.Clip = MenuSounds.Click;
+        click.Clip = Sounds.GameSounds.UiClick;
         click.PlayOnAwake = false;
 
         var canvas = MenuUi.Canvas("LevelSelectionCanvas");

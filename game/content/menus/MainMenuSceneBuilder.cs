@@ -15,6 +15,7 @@ public static class MainMenuSceneBuilder
     [SceneDefinition("MainMenu", 1)]
     public static void Build()
     {
+        MenuMusicBuilder.Add();
         var controllerObject = new SceneObject("MainMenuController");
         var menu = controllerObject.AddComponent<Vorn_MainMenu>();
         menu.NextScene = Scenes.LevelSelection;

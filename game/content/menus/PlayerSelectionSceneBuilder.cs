@@ -26,6 +26,7 @@ public static class PlayerSelectionSceneBuilder
     [SceneDefinition("PlayerSelection", 3)]
     public static IEnumerable<float> Build()
     {
+        MenuMusicBuilder.Add();
         var controller = new SceneObject("PlayerSelectionController").AddComponent<Vorn_PlayerSelection>();
         controller.PreviousScene = Scenes.LevelSelection;
         controller.NextScene = Scenes.GamePlay;

@@ -12,6 +12,7 @@ public static class SplashSceneBuilder
     [SceneDefinition("SplashScreen", 0)]
     public static void Build()
     {
+        MenuMusicBuilder.Add();
         new SceneObject("SplashController").AddComponent<Vorn_SplashScreen>().NextScene = Scenes.MainMenu;
 
         var canvas = MenuUi.Canvas("SplashCanvas");

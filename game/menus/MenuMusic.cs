@@ -1,0 +1,59 @@
+using Vorn.Engine;
+using Vorn.Engine.Audio;
+
+namespace Vorn.Game.Menus;
+
+/// <summary>
+/// The menu music: one player kept across the menu scenes (later copies stay silent); it stops
+/// while the gameplay scene runs and starts again on the way back to the menus.
+/// </summary>
+public sealed class MenuMusic : Component
+{
+    public const string GameplayScene = "GamePlay";
+
+    private static MenuMusic? playing;
+    private AudioSource? source;
+
+    protected override void Awake()
+    {
+        if (playing != null && !playing.IsDestroyed)
+        {
+            Enabled = false;
+            return;
+        }
+
+        playing = this;
+        source = GetComponent<AudioSource>();
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void Start() => Follow(SceneManager.ActiveScene.Name);
+
+    protected override void OnDestroy()
+    {
+        if (playing == this)
+        {
+            playing = null;
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene) => Follow(scene.Name);
+
+    private void Follow(string scene)
+    {
+        if (source == null)
+        {
+            return;
+        }
+
+        if (scene == GameplayScene)
+        {
+            source.Stop();
+        }
+        else if (!source.IsPlaying)
+        {
+            source.Play();
+        }
+    }
+}
