@@ -1,10 +1,11 @@
 using Vorn.Engine;
 using Vorn.Engine.Audio;
+using Vorn.Game.Content.Sounds;
 using Vorn.Game.Flow;
 
 namespace Vorn.Game.Content.Gameplay;
 
-/// <summary>The sound objects of the gameplay scene: "SFXController", the music loop, the count-down beeps and the level-end clips.</summary>
+/// <summary>The sound objects of the gameplay scene: "SFXController", the music loop, the count-down beeps and the level-end jingles.</summary>
 public static class GameplaySounds
 {
     public static SFX_Objects Build()
@@ -14,19 +15,23 @@ public static class GameplaySounds
         var music = new SceneObject("BGMusic");
         music.Transform.SetParent(parent.Transform, false);
         var musicSource = music.AddComponent<AudioSource>();
+        musicSource.Clip = GameSounds.GameplayMusic;
+        musicSource.Loop = true;
+        musicSource.IsMusic = true;
+        musicSource.Volume = 0.55f;
+        musicSource.PlayOnAwake = true;
 
         var countDown = new SceneObject("CountDown", false);
         countDown.Transform.SetParent(parent.Transform, false);
-        var beeps = countDown.AddComponent<AudioSource>();
+        countDown.AddComponent<AudioSource>().PlayOnAwake = false;
+        countDown.AddComponent<CountDownBeeper>().Beep = GameSounds.CountdownBeep;
 
-        _ = musicSource;
-        _ = beeps;
         return new SFX_Objects
         {
             BGMusicLoops = [music],
             CountDown = countDown,
-            LevelCompleteSFX = new AudioClip("complete", [0f], 8000),
-            LevelFailedSFX = new AudioClip("failed", [0f], 8000),
+            LevelCompleteSFX = GameSounds.LevelComplete,
+            LevelFailedSFX = GameSounds.LevelFailed,
         };
     }
 }

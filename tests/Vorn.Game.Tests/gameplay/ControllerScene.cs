@@ -46,8 +46,8 @@ public sealed class ControllerScene
             c.States = s.Reasons;
             c.SFX_Elements = new SFX_Objects
             {
-                LevelCompleteSFX = new AudioClip("complete", [0f], 8000),
-                LevelFailedSFX = new AudioClip("failed", [0f], 8000),
+                LevelCompleteSFX = new AudioClip("complete", new float[800], 8000),
+                LevelFailedSFX = new AudioClip("failed", new float[800], 8000),
                 CountDown = s.CountDown = new SceneObject("CountDown"),
                 BGMusicLoops = [s.Music = new SceneObject("Music")],
             };

@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Engine.Audio;
 using Vorn.Game.Flow;
 
 namespace Vorn.Game.Tests.Gameplay;
@@ -35,7 +36,12 @@ public sealed class OutcomeTests : GameplayFixture
     {
         SaveData.Instance.Level = 2;
         var s = Start();
+        var fx = s.Controller.FX_AudioSource!.GetComponent<AudioSource>()!;
+        Assert.False(fx.IsPlaying);
         CompleteAll();
+        Assert.True(fx.IsPlaying);
+        Assert.Equal(128, fx.Priority);
+        Assert.Equal(Vorn_GameController.SoundParentName, s.Controller.FX_AudioSource.Transform.Parent!.SceneObject.Name);
 
         Assert.Equal(3, SaveData.Instance.Level);
         Assert.Contains("\"Level\": 3", File.ReadAllText(SavePath));
@@ -54,6 +60,7 @@ public sealed class OutcomeTests : GameplayFixture
         Seconds(0.2f);
         Assert.Equal(1, LogCount(Interstitial));
         Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Audio.IsPaused);
         Assert.False(s.Rigs[1].ActiveSelf);
         Assert.False(s.Final.ActiveSelf);
     }
