@@ -60,11 +60,18 @@ internal static class IconPainter
             case UiIcon.Gear:
                 for (int i = 0; i < 8; i++)
                 {
-                    DrawRectanglePro(new Rectangle(x + (s * 0.5f), y + (s * 0.5f), L(0.18f), L(0.94f)), new Vector2(L(0.09f), L(0.47f)), i * 22.5f, c);
+                    float a = i * MathF.PI / 4f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    var n = new Vector2(-d.Y, d.X);
+                    var o = P(0.5f, 0.5f);
+                    Vector2 q0 = o + (d * L(0.3f)) + (n * L(0.09f)), q1 = o + (d * L(0.3f)) - (n * L(0.09f));
+                    Vector2 q2 = o + (d * L(0.48f)) - (n * L(0.07f)), q3 = o + (d * L(0.48f)) + (n * L(0.07f));
+                    Tri(q0, q1, q2, c);
+                    Tri(q0, q2, q3, c);
                 }
 
-                DrawCircleV(P(0.5f, 0.5f), L(0.36f), c);
-                DrawCircleV(P(0.5f, 0.5f), L(0.15f), hole);
+                DrawCircleV(P(0.5f, 0.5f), L(0.33f), c);
+                DrawCircleV(P(0.5f, 0.5f), L(0.14f), hole);
                 break;
             case UiIcon.ArrowLeft:
                 Tri(P(0.1f, 0.5f), P(0.5f, 0.15f), P(0.5f, 0.85f), c);
