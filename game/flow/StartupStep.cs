@@ -24,11 +24,11 @@ public static class StartupStep
         game.Initialized = true;
     }
 
-    /// <summary>Sets the time scale to 1 and lets paused audio play again, at the player's volumes.</summary>
+    /// <summary>Sets the time scale to 1 and lets paused audio play again, with the player's volumes and window mode.</summary>
     public static void ResumeTime()
     {
         Time.TimeScale = 1f;
         Audio.UnpauseAll();
-        GameSettings.Current.ApplyVolumes();
+        GameSettings.Current.ApplyToEngine();
     }
 }

@@ -93,15 +93,20 @@ public sealed class GameSettings
             Log.Error("Options could not be saved to " + FilePath + ": " + e.Message);
         }
 
-        settings.ApplyVolumes();
+        settings.ApplyToEngine();
         Changed?.Invoke(settings);
     }
 
-    /// <summary>Hands the volumes to the audio mixer of the running loop.</summary>
-    public void ApplyVolumes()
+    /// <summary>Hands the volumes to the audio mixer and the window mode to the host of the running loop.</summary>
+    public void ApplyToEngine()
     {
         Audio.MasterVolume = MasterVolume;
         Audio.MusicVolume = MusicVolume;
+        var window = GameLoop.Current.Host.GetService<IWindowControl>();
+        if (window != null && window.Fullscreen != Fullscreen)
+        {
+            window.RequestFullscreen(Fullscreen);
+        }
     }
 
     /// <summary>Re-reads the file on next use (tests, a changed data folder).</summary>
