@@ -1,0 +1,104 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Game.Player;
+
+/// <summary>
+/// A physical bullet. The first collider it touches ends it: an impact effect appears where it
+/// was, and if the touched object is on <see cref="TargetLayer"/> it receives "ApplyDamage" with
+/// <see cref="DamageAmount"/>. A bullet has no timer of its own.
+/// </summary>
+public sealed class Bullet : Component, ITriggerHandler, IPoolable
+{
+    /// <summary>The pool that impact effects are drawn from.</summary>
+    public const string ImpactPool = "BulletImpact";
+
+    /// <summary>The effect shown where the bullet ends.</summary>
+    public Prefab? ImpactEffect;
+
+    /// <summary>The layers it damages.</summary>
+    public int TargetLayer;
+
+    public float DamageAmount;
+
+    private Rigidbody? body;
+    private Collider? ownCollider;
+    private Vector3 lastPosition;
+    private bool spent;
+
+    protected internal override void Awake()
+    {
+        body = GetComponent<Rigidbody>();
+        ownCollider = GetComponent<Collider>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        spent = false;
+        lastPosition = Transform.Position;
+    }
+
+    /// <summary>
+    /// A fast bullet can pass a thin collider between two steps without ever overlapping it, so the
+    /// path flown since the last step is checked as well and counts as touching what it crosses.
+    /// </summary>
+    protected internal override void FixedUpdate()
+    {
+        var now = body != null ? body.Position : Transform.Position;
+        var path = now - lastPosition;
+        float length = path.Length();
+        if (length > 1e-4f)
+        {
+            int mask = Physics.System.GetLayerCollisionMask(SceneObject.Layer);
+            if (Physics.Raycast(lastPosition, path / length, out var hit, length, mask, QueryTriggers.Ignore) && hit.Collider != ownCollider)
+            {
+                Transform.Position = hit.Point;
+                Hit(hit.Collider);
+                return;
+            }
+        }
+
+        lastPosition = now;
+    }
+
+    public void OnTriggerEnter(Collider other) => Hit(other);
+
+    public void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>The pool's spawn hook: a bullet needs nothing then.</summary>
+    public void OnSpawned()
+    {
+    }
+
+    /// <summary>The pool's despawn hook: a bullet needs nothing then.</summary>
+    public void OnDespawned()
+    {
+    }
+
+    private void Hit(Collider other)
+    {
+        if (spent || other == null)
+        {
+            return;
+        }
+
+        spent = true;
+        var at = Transform.Position;
+        if (ImpactEffect != null)
+        {
+            PoolManager.Instance.Spawn(ImpactPool, ImpactEffect, at, Quaternion.Identity);
+        }
+
+        var target = other.SceneObject;
+        if (LayerMask.Contains(TargetLayer, target.Layer))
+        {
+            target.SendMessage("ApplyDamage", DamageAmount);
+        }
+
+        PoolManager.Instance.Despawn(SceneObject);
+    }
+}

@@ -1,0 +1,62 @@
+using Vorn.Engine;
+using Vorn.Engine.UI;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Player;
+
+/// <summary>
+/// The health pool shared by the robot and the elephant, shown as the HUD's fill bar. Emptying it
+/// switches the player off and loses the level.
+/// </summary>
+public sealed class PlayerHealthManager : Component
+{
+    public static PlayerHealthManager? Instance;
+
+    /// <summary>The health bar's fill image.</summary>
+    public Image? FG;
+
+    /// <summary>Current health; its scene value is the starting and maximum health.</summary>
+    public float playerHealthAmount = 100f;
+
+    /// <summary>Maximum health, taken from <see cref="playerHealthAmount"/> at start.</summary>
+    public float playerTotalHealth;
+
+    protected internal override void Awake()
+    {
+        if (Instance == null || Instance.IsDestroyed)
+        {
+            Instance = this;
+        }
+
+        playerTotalHealth = playerHealthAmount;
+        UpdateBar();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Takes whole health points off the pool; at 0 or below the level is lost.</summary>
+    public void ReducePlayerHealth(int damageAmount)
+    {
+        playerHealthAmount -= damageAmount;
+        UpdateBar();
+        if (playerHealthAmount <= 0f)
+        {
+            SceneObject.FindWithTag("Player")?.SetActive(false);
+            GameManager.Instance.GameLoose(0);
+        }
+    }
+
+    private void UpdateBar()
+    {
+        if (FG != null)
+        {
+            FG.FillAmount = playerTotalHealth > 0f ? Math.Clamp(playerHealthAmount / playerTotalHealth, 0f, 1f) : 0f;
+        }
+    }
+}

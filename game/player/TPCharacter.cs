@@ -1,0 +1,296 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Game.Player;
+
+/// <summary>
+/// Moves the robot's rigid body. On the ground the speed comes from the locomotion clips' root
+/// motion; this adds turning, the ground probe, jumping, extra gravity in the air, crouching with a
+/// smaller capsule, the strafing parameters used while aiming, and feeds the animator.
+/// </summary>
+public sealed class TPCharacter : Component, IAnimatorMoveHandler
+{
+    private const float k_Half = 0.5f;
+
+    public float m_MovingTurnSpeed = 360f;
+    public float m_StationaryTurnSpeed = 180f;
+    public float m_JumpPower = 12f;
+    public float m_GravityMultiplier = 2f;
+    public float m_RunCycleLegOffset = 0.2f;
+    public float m_MoveSpeedMultiplier = 1f;
+    public float m_AnimSpeedMultiplier = 1f;
+    public float m_GroundCheckDistance = 0.1f;
+
+    /// <summary>Layers that count as ground for the ground probe.</summary>
+    public int Mask;
+
+    /// <summary>Enables the sprint and walk scaling of the movement request.</summary>
+    public bool CanUseSprint;
+
+    public bool m_IsGrounded;
+    public float m_OrigGroundCheckDistance;
+    public float m_TurnAmount;
+    public float m_ForwardAmount;
+    public Vector3 m_GroundNormal = Vector3.UnitY;
+    public float m_CapsuleHeight;
+    public Vector3 m_CapsuleCenter;
+    public bool m_Crouching;
+
+    private Rigidbody? m_Rigidbody;
+    private Animator? m_Animator;
+    private CapsuleCollider? m_Capsule;
+
+    protected internal override void Start()
+    {
+        m_Animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        m_Rigidbody = GetComponent<Rigidbody>();
+        m_Capsule = GetComponent<CapsuleCollider>();
+        if (m_Capsule != null)
+        {
+            m_CapsuleHeight = m_Capsule.Height;
+            m_CapsuleCenter = m_Capsule.Center;
+        }
+
+        if (m_Rigidbody != null)
+        {
+            m_Rigidbody.FreezeRotation = true;
+        }
+
+        m_OrigGroundCheckDistance = m_GroundCheckDistance;
+    }
+
+    public bool UseSprint() => CanUseSprint;
+
+    /// <summary>One locomotion step; <paramref name="move"/> is in world space.</summary>
+    public void Move(Vector3 move, bool crouch, bool jump)
+    {
+        if (move.LengthSquared() > 1f)
+        {
+            move = Vector3.Normalize(move);
+        }
+
+        move = Transform.InverseTransformDirection(move);
+        CheckGroundStatus();
+        var normal = Transform.InverseTransformDirection(m_GroundNormal);
+        move -= Vector3.Dot(move, normal) * normal;
+
+        // Forward is −Z: the forward amount is the negated local z.
+        float ahead = -move.Z;
+        m_TurnAmount = MathF.Atan2(move.X, ahead);
+        m_ForwardAmount = ahead;
+
+        ApplyExtraTurnRotation();
+        if (m_IsGrounded)
+        {
+            HandleGroundedMovement(crouch, jump);
+        }
+        else
+        {
+            HandleAirborneMovement();
+        }
+
+        ScaleCapsuleForCrouching(crouch);
+        PreventStandingInLowHeadroom();
+        UpdateAnimator(move);
+    }
+
+    /// <summary>The locomotion step while aiming: drives the strafe parameters only.</summary>
+    public void StrafeMotion(float turn, float forward)
+    {
+        if (m_Animator == null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        m_Animator.SetFloat("StrafeForward", forward, 0.1f, dt);
+        m_Animator.SetFloat("StrafeTurn", turn, 0.1f, dt);
+    }
+
+    /// <summary>Lets "Forward" and "Turn" settle towards 0.</summary>
+    public void ResetAnimator()
+    {
+        if (m_Animator == null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        m_Animator.SetFloat("Forward", 0f, 0.1f, dt);
+        m_Animator.SetFloat("Turn", 0f, 0.1f, dt);
+    }
+
+    /// <summary>Root motion of the frame: on the ground it sets the body's horizontal velocity.</summary>
+    public void OnAnimatorMove(Animator animator)
+    {
+        float dt = Time.DeltaTime;
+        if (!m_IsGrounded || dt <= 0f || m_Rigidbody == null)
+        {
+            return;
+        }
+
+        var v = animator.DeltaPosition * m_MoveSpeedMultiplier / dt;
+        v.Y = m_Rigidbody.Velocity.Y;
+        m_Rigidbody.Velocity = v;
+    }
+
+    private void ApplyExtraTurnRotation()
+    {
+        float turnSpeed = m_StationaryTurnSpeed + ((m_MovingTurnSpeed - m_StationaryTurnSpeed) * Math.Clamp(m_ForwardAmount, 0f, 1f));
+
+        // A positive yaw turns to the left here, so a turn to the right is a negative angle.
+        float degrees = -m_TurnAmount * turnSpeed * Time.DeltaTime;
+        var rotation = Quaternion.Normalize(Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
+        if (m_Rigidbody != null)
+        {
+            m_Rigidbody.Rotation = rotation;
+        }
+        else
+        {
+            Transform.Rotation = rotation;
+        }
+    }
+
+    private void HandleGroundedMovement(bool crouch, bool jump)
+    {
+        if (!jump || crouch || m_Animator == null || !m_Animator.GetCurrentStateInfo(0).IsName("Grounded"))
+        {
+            return;
+        }
+
+        if (m_Rigidbody != null)
+        {
+            var v = m_Rigidbody.Velocity;
+            m_Rigidbody.Velocity = new Vector3(v.X, m_JumpPower, v.Z);
+        }
+
+        m_IsGrounded = false;
+        m_Animator.ApplyRootMotion = false;
+        m_GroundCheckDistance = 0.1f;
+    }
+
+    private void HandleAirborneMovement()
+    {
+        if (m_Rigidbody == null)
+        {
+            return;
+        }
+
+        var g = Physics.Gravity;
+        m_Rigidbody.AddForce((g * m_GravityMultiplier) - g);
+        m_GroundCheckDistance = m_Rigidbody.Velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.01f;
+    }
+
+    private void ScaleCapsuleForCrouching(bool crouch)
+    {
+        if (m_Capsule == null)
+        {
+            return;
+        }
+
+        if (m_IsGrounded && crouch)
+        {
+            if (m_Crouching)
+            {
+                return;
+            }
+
+            m_Capsule.Height /= 2f;
+            m_Capsule.Center /= 2f;
+            m_Crouching = true;
+        }
+        else
+        {
+            if (HeadroomBlocked())
+            {
+                m_Crouching = true;
+                return;
+            }
+
+            m_Capsule.Height = m_CapsuleHeight;
+            m_Capsule.Center = m_CapsuleCenter;
+            m_Crouching = false;
+        }
+    }
+
+    private void PreventStandingInLowHeadroom()
+    {
+        if (!m_Crouching && HeadroomBlocked())
+        {
+            m_Crouching = true;
+        }
+    }
+
+    /// <summary>
+    /// Whether something above would not leave room to stand: a sphere of half the capsule radius
+    /// cast upwards from the feet over the standing height. The robot's own layer is left out; what
+    /// the sphere already touches where it starts (the floor under the feet) does not count.
+    /// </summary>
+    private bool HeadroomBlocked()
+    {
+        if (m_Capsule == null)
+        {
+            return false;
+        }
+
+        float r = k_Half * m_Capsule.Radius;
+        var origin = (m_Rigidbody != null ? m_Rigidbody.Position : Transform.Position) + (Vector3.UnitY * r);
+        float distance = m_CapsuleHeight - r;
+        int mask = ~LayerMask.Of(SceneObject.Layer);
+        return Physics.SphereCast(origin, r, Vector3.UnitY, out _, distance, mask, QueryTriggers.Ignore);
+    }
+
+    private void CheckGroundStatus()
+    {
+        float r = m_Capsule?.Radius ?? 0.5f;
+        var origin = Transform.Position + (Vector3.UnitY * (r + 0.1f));
+        if (Physics.SphereCast(origin, 0.5f * r, -Vector3.UnitY, out var hit, m_GroundCheckDistance, Mask, QueryTriggers.Ignore))
+        {
+            m_GroundNormal = hit.Normal;
+            m_IsGrounded = true;
+            if (m_Animator != null)
+            {
+                m_Animator.ApplyRootMotion = true;
+            }
+        }
+        else
+        {
+            m_IsGrounded = false;
+            m_GroundNormal = Vector3.UnitY;
+            if (m_Animator != null)
+            {
+                m_Animator.ApplyRootMotion = false;
+            }
+        }
+    }
+
+    private void UpdateAnimator(Vector3 move)
+    {
+        if (m_Animator == null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        m_Animator.SetFloat("Forward", m_ForwardAmount, 0.1f, dt);
+        m_Animator.SetFloat("Turn", m_TurnAmount, 0.1f, dt);
+        m_Animator.SetBool("Crouch", m_Crouching);
+        m_Animator.SetBool("OnGround", m_IsGrounded);
+        if (!m_IsGrounded && m_Rigidbody != null)
+        {
+            m_Animator.SetFloat("Jump", m_Rigidbody.Velocity.Y);
+        }
+
+        float cycle = m_Animator.GetCurrentStateInfo(0).NormalizedTime + m_RunCycleLegOffset;
+        cycle -= MathF.Floor(cycle);
+        float jumpLeg = (cycle < k_Half ? 1f : -1f) * m_ForwardAmount;
+        if (m_IsGrounded)
+        {
+            m_Animator.SetFloat("JumpLeg", jumpLeg);
+        }
+
+        m_Animator.Speed = m_IsGrounded && move.LengthSquared() > 0f ? m_AnimSpeedMultiplier : 1f;
+    }
+}

@@ -1,0 +1,336 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
+
+namespace Vorn.Game.Player;
+
+/// <summary>
+/// The robot's two view modes and its gun. "Zoom" toggles between free mode (the camera-follow
+/// component follows the robot, the normal HUD shows) and aiming mode (the main camera rides an
+/// anchor on the robot's body, the aiming HUD and crosshair show, the look controls turn the robot
+/// and bend its spine, and each press of "Fire" sends one physical bullet at the point under the
+/// crosshair).
+/// </summary>
+public sealed class aimNshoot : Component
+{
+    /// <summary>The settings-store key that keeps the robot's ammunition between levels.</summary>
+    public const string BulletsKey = "Bullets";
+
+    /// <summary>The pool that the robot's bullets are drawn from.</summary>
+    public const string BulletPool = "PlayerBullet";
+
+    public static aimNshoot? Instance;
+
+    /// <summary>The normal (third-person) HUD group.</summary>
+    public CanvasGroup? _TPS;
+
+    public AimInfo _aim = new();
+
+    public ShootInfo _shoot = new();
+
+    public SidewayLook _sidewayLook = new();
+
+    public UpDownLook _updownLook = new();
+
+    public TPSCamera _tpsCamera = new();
+
+    /// <summary>The controls of this frame.</summary>
+    public InputValue _inputs = new();
+
+    public bool isAiming;
+
+    public bool isShooting;
+
+    /// <summary>The accumulated up-down angle in degrees.</summary>
+    public float Y;
+
+    public float mouseY;
+
+    public float mouseX;
+
+    /// <summary>The robot's last local rotation in Euler angles.</summary>
+    public Vector3 SidewayRotationAngle;
+
+    private Animator? anim;
+    private CameraFollow? follow;
+    private Image? crosshairImage;
+    private Transform? mainCamera;
+    private bool warnedNoRay;
+    private bool warnedNoBullet;
+
+    /// <summary>True while the single aiming component is in aiming mode.</summary>
+    public static bool Aiming => Instance != null && !Instance.IsDestroyed && Instance.isAiming;
+
+    /// <summary>The ammunition left on the single aiming component.</summary>
+    public static int CurrentBullets => Instance != null && !Instance.IsDestroyed ? Instance._shoot.CurrentBullets : 0;
+
+    /// <summary>The point the gun was last turned towards.</summary>
+    public Vector3 AimPoint { get; private set; }
+
+    /// <summary>Whether the last aiming ray hit something on the target layers.</summary>
+    public bool AimOnTarget { get; private set; }
+
+    protected internal override void Awake()
+    {
+        if (Instance == null || Instance.IsDestroyed)
+        {
+            Instance = this;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        // A rig switched in while the previous instance's rig is hidden takes over the aiming flag.
+        if (Instance == null || Instance.IsDestroyed || (Instance != this && !Instance.IsActiveAndEnabled))
+        {
+            Instance = this;
+        }
+
+        FindCameraParts();
+        if (follow != null)
+        {
+            follow.Follow(_tpsCamera.TPSCameraPosition);
+        }
+
+        _shoot.CurrentBullets = _shoot.InfiniteBullets ? 100 : SettingsStore.GetInt(BulletsKey, 0);
+    }
+
+    protected internal override void Start()
+    {
+        anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        FindCameraParts();
+        crosshairImage = _shoot.Crosshair?.SceneObject.GetComponent<Image>();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Instance == this || Instance == null)
+        {
+            Input.State.WantMouseCaptured = false;
+        }
+
+        // The camera must not vanish with a rig that is switched off while aiming.
+        if (mainCamera != null && _aim.CameraPosition != null && mainCamera.IsChildOf(Transform))
+        {
+            mainCamera.SetParent(null, true);
+            if (follow != null)
+            {
+                follow.Enabled = true;
+            }
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (_inputs.Aim)
+        {
+            isAiming = !isAiming;
+        }
+
+        isShooting = _inputs.Fire;
+        anim?.SetBool("Aim", isAiming);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        ApplyViewMode();
+        if (_aim.Gun != null && _aim.Gun.ActiveSelf != isAiming)
+        {
+            _aim.Gun.SetActive(isAiming);
+        }
+
+        if (!isAiming)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        var up = _updownLook;
+        mouseY = Lerp(mouseY, _inputs.TouchPadMouseY, dt * up.LerpSpeed);
+        Y += mouseY * up.rotationSpeed;
+        Y = Math.Clamp(Y, MathF.Min(up.ClampY.X, up.ClampY.Y), MathF.Max(up.ClampY.X, up.ClampY.Y));
+
+        if (up.MiddleSpine != null)
+        {
+            up.MiddleSpine.LocalEulerAngles = up.AimVector + (SidewayLook.Vector(up._axisSpine) * Y);
+        }
+
+        if (_aim.CameraPosition != null)
+        {
+            float s = up.useInverseCamRotation ? -1f : 1f;
+            _aim.CameraPosition.LocalEulerAngles = up.CameraOffset + (SidewayLook.Vector(up._axisCam) * (s * Y));
+        }
+
+        var side = _sidewayLook;
+        mouseX = Lerp(mouseX, _inputs.TouchPadMouseX, dt * side.LerpSpeed);
+        SidewayRotationAngle = Transform.LocalEulerAngles + (SidewayLook.Vector(side._axis) * (mouseX * side.rotationSpeed));
+        Transform.LocalEulerAngles = SidewayRotationAngle;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        var shoot = _shoot;
+        if (!isAiming)
+        {
+            SetCrosshairActive(false);
+            return;
+        }
+
+        SetCrosshairActive(true);
+        anim?.SetBool("Shoot", isShooting);
+        if (shoot.CurrentBullets < 1)
+        {
+            return;
+        }
+
+        if (shoot.RaycastPoint == null)
+        {
+            if (!warnedNoRay)
+            {
+                warnedNoRay = true;
+                Log.Warning("No RaycastPoint has been assigned to aimNshoot of " + Name + " in the inspector !");
+            }
+
+            return;
+        }
+
+        var origin = shoot.RaycastPoint.Position;
+        var forward = shoot.RaycastPoint.Forward;
+        if (Physics.Raycast(origin, forward, out var hit, shoot.RaycastDistance, shoot.Mask))
+        {
+            AimPoint = hit.Point;
+            AimOnTarget = true;
+        }
+        else
+        {
+            AimPoint = origin + (forward * shoot.RaycastDistance);
+            AimOnTarget = false;
+        }
+
+        if (crosshairImage != null)
+        {
+            crosshairImage.Color = AimOnTarget ? Color.Red : Color.White;
+        }
+
+        shoot.SpawnPosition?.LookAt(AimPoint);
+        if (isShooting)
+        {
+            Fire(AimPoint);
+        }
+    }
+
+    private void Fire(Vector3 aimPoint)
+    {
+        var shoot = _shoot;
+        if (shoot.Bullet == null || shoot.SpawnPosition == null)
+        {
+            if (!warnedNoBullet)
+            {
+                warnedNoBullet = true;
+                Log.Warning("No Bullet or SpawnPosition has been assigned to aimNshoot of " + Name + " in the inspector !");
+            }
+
+            isShooting = false;
+            return;
+        }
+
+        shoot.MuzzleFlash?.Play();
+        var from = shoot.SpawnPosition.Position;
+        var copy = PoolManager.Instance.Spawn(BulletPool, shoot.Bullet, from, Quaternion.Identity);
+        var bullet = copy.GetComponent<Bullet>();
+        if (bullet != null)
+        {
+            bullet.TargetLayer = shoot.Mask;
+            bullet.DamageAmount = shoot.DamageAmount;
+        }
+
+        var dir = aimPoint - from;
+        var body = copy.GetComponent<Rigidbody>();
+        if (body != null && dir.LengthSquared() > 1e-12f)
+        {
+            body.AddForce(Vector3.Normalize(dir) * shoot.BulletShootForce, ForceMode.Force);
+        }
+
+        isShooting = false;
+        if (!shoot.InfiniteBullets)
+        {
+            shoot.CurrentBullets--;
+            SettingsStore.SetInt(BulletsKey, shoot.CurrentBullets);
+        }
+    }
+
+    private void ApplyViewMode()
+    {
+        FindCameraParts();
+        if (isAiming)
+        {
+            Helper.CanvasGroup(_shoot.FPS, true);
+            Helper.CanvasGroup(_TPS, false);
+            if (follow != null)
+            {
+                follow.Enabled = false;
+            }
+
+            if (mainCamera != null && _aim.CameraPosition != null)
+            {
+                if (mainCamera.Parent != _aim.CameraPosition)
+                {
+                    mainCamera.SetParent(_aim.CameraPosition, false);
+                }
+
+                mainCamera.LocalPosition = Vector3.Zero;
+                mainCamera.LocalRotation = Quaternion.Identity;
+            }
+        }
+        else
+        {
+            Helper.CanvasGroup(_TPS, true);
+            Helper.CanvasGroup(_shoot.FPS, false);
+            if (mainCamera != null && mainCamera.Parent != null)
+            {
+                mainCamera.SetParent(null, true);
+            }
+
+            if (follow != null)
+            {
+                follow.Enabled = true;
+            }
+        }
+
+        Input.State.WantMouseCaptured = isAiming;
+    }
+
+    private void SetCrosshairActive(bool active)
+    {
+        var c = _shoot.Crosshair;
+        if (c != null && c.SceneObject.ActiveSelf != active)
+        {
+            c.SceneObject.SetActive(active);
+        }
+    }
+
+    private void FindCameraParts()
+    {
+        if (mainCamera != null && !mainCamera.SceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var cam = SceneObject.FindWithTag("MainCamera");
+        mainCamera = cam?.Transform;
+        follow = cam?.GetComponent<CameraFollow>();
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
+}

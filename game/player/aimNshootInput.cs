@@ -1,0 +1,40 @@
+using Vorn.Engine;
+
+namespace Vorn.Game.Player;
+
+/// <summary>Reads the aiming and firing controls every frame into the aiming component's <see cref="InputValue"/>.</summary>
+public sealed class aimNshootInput : Component
+{
+    public bool Aim;
+
+    public bool Fire;
+
+    public float TouchPadMouseX;
+
+    public float TouchPadMouseY;
+
+    private aimNshoot? shoot;
+
+    protected internal override void Awake()
+    {
+        shoot = GetComponent<aimNshoot>();
+        if (shoot == null)
+        {
+            Log.Error("aimNshootInput on " + Name + " needs an aimNshoot component on the same object, but the aiming component is missing.");
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (shoot == null)
+        {
+            return;
+        }
+
+        Aim = PlayerControls.Pressed(PlayerControls.Zoom);
+        Fire = PlayerControls.Pressed(PlayerControls.Fire);
+        TouchPadMouseX = PlayerControls.Axis(PlayerControls.MouseX);
+        TouchPadMouseY = PlayerControls.Axis(PlayerControls.MouseY);
+        shoot._inputs.AssignValue(Aim, Fire, TouchPadMouseX, TouchPadMouseY);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Tests.Player;
+
+/// <summary>
+/// A fresh headless loop with an empty data folder, the game's layers, a ground slab, and helpers
+/// that build the pieces of a player rig one at a time.
+/// </summary>
+public abstract class PlayerFixture : IDisposable
+{
+    protected PlayerFixture()
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        DataDir = Path.Combine(Path.GetTempPath(), "vorn-player-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        DataFolder.Use(DataDir);
+        SettingsStore.Reload();
+        GameManager.ResetForTests();
+        Host = new HeadlessHost();
+        Loop = new GameLoop(Host) { RethrowExceptions = true };
+        GameLayers.Configure();
+    }
+
+    protected string DataDir { get; }
+
+    protected HeadlessHost Host { get; }
+
+    protected GameLoop Loop { get; }
+
+    /// <summary>A static slab whose top face is at y = 0.</summary>
+    protected static SceneObject Ground()
+    {
+        var g = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        return g;
+    }
+
+    protected static SceneObject StaticBox(string name, Vector3 position, Vector3 size, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    /// <summary>A robot-like shooter: the aiming component with HUD groups, crosshair, ray origin and muzzle.</summary>
+    protected aimNshoot Shooter(Vector3 position, bool infinite = false)
+    {
+        Loop.BeginBuild();
+        var root = new SceneObject("Shooter") { Tag = "Player", Layer = GameLayers.Player };
+        root.Transform.Position = position;
+        var eye = Child(root, "Eye", new Vector3(0, 1.5f, 0));
+        var muzzle = Child(root, "Muzzle", new Vector3(0.3f, 1.4f, -0.6f));
+        var crosshair = new SceneObject("Crosshair");
+        crosshair.AddComponent<Image>();
+        var aim = root.AddComponent<aimNshoot>();
+        aim._TPS = new SceneObject("TPS").AddComponent<CanvasGroup>();
+        aim._shoot.FPS = new SceneObject("FPS").AddComponent<CanvasGroup>();
+        aim._shoot.Crosshair = crosshair.Transform;
+        aim._shoot.RaycastPoint = eye;
+        aim._shoot.SpawnPosition = muzzle;
+        aim._shoot.Mask = GameLayers.AimMask;
+        aim._shoot.Bullet = PlayerPrefabs.Bullet;
+        aim._shoot.InfiniteBullets = infinite;
+        aim._shoot.DamageAmount = 20f;
+        aim._aim.CameraPosition = Child(root, "CameraAnchor", new Vector3(0.4f, 1.6f, 1.8f));
+        aim._tpsCamera.TPSCameraPosition = Child(root, "CameraTarget", new Vector3(0, 1.6f, 0));
+        Loop.EndBuild();
+        return aim;
+    }
+
+    protected static Transform Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o.Transform;
+    }
+
+    protected void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Loop.RunFrame(Host.FrameTime);
+        }
+    }
+
+    /// <summary>One frame in which the aiming controls read as given.</summary>
+    protected void FrameWith(aimNshoot aim, bool zoom = false, bool fire = false, float lookX = 0f, float lookY = 0f)
+    {
+        aim._inputs.AssignValue(zoom, fire, lookX, lookY);
+        Loop.RunFrame(Host.FrameTime);
+        aim._inputs.AssignValue(false, false, lookX, lookY);
+    }
+
+    public void Dispose()
+    {
+        Loop.Reset();
+        Input.State.WantMouseCaptured = false;
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}

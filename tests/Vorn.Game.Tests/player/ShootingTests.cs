@@ -1,0 +1,176 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Tests.Player;
+
+public sealed class ShootingTests : PlayerFixture
+{
+    private static int BulletsOut => PoolManager.Instance.GetPool(aimNshoot.BulletPool).SpawnedCount;
+
+    private aimNshoot AimingShooter(bool infinite)
+    {
+        Ground();
+        var aim = Shooter(new Vector3(0, 0, 0), infinite);
+        Frames(1);
+        FrameWith(aim, zoom: true);
+        Assert.True(aim.isAiming);
+        return aim;
+    }
+
+    [Fact]
+    public void Fire_GivesOneBulletPerPress_EvenWhenAFrameHoldsSeveralSteps()
+    {
+        SettingsStore.SetInt(aimNshoot.BulletsKey, 10);
+        var aim = AimingShooter(infinite: false);
+
+        aim._inputs.AssignValue(false, true, 0, 0);
+        Loop.RunFrame(0.1f); // five physics steps see the same press
+        aim._inputs.AssignValue(false, false, 0, 0);
+        Frames(5);
+
+        Assert.Equal(1, BulletsOut);
+        Assert.Equal(9, aimNshoot.CurrentBullets);
+        Assert.Equal(9, SettingsStore.GetInt(aimNshoot.BulletsKey));
+    }
+
+    [Theory]
+    [InlineData(true, null, 100, 3, 100)]
+    [InlineData(false, null, 0, 0, 0)]
+    [InlineData(false, 2, 2, 2, 0)]
+    public void Ammunition_FollowsTheStoredCount(bool infinite, int? stored, int afterEnable, int bulletsFired, int left)
+    {
+        if (stored is int s)
+        {
+            SettingsStore.SetInt(aimNshoot.BulletsKey, s);
+        }
+
+        var aim = AimingShooter(infinite);
+        Assert.Equal(afterEnable, aimNshoot.CurrentBullets);
+        for (int i = 0; i < 3; i++)
+        {
+            FrameWith(aim, fire: true);
+            Frames(2);
+        }
+
+        Assert.Equal(bulletsFired, BulletsOut);
+        Assert.Equal(left, aimNshoot.CurrentBullets);
+        Assert.Equal(stored != null || (!infinite && bulletsFired > 0), SettingsStore.HasKey(aimNshoot.BulletsKey));
+        Assert.True(aim._shoot.Crosshair!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Fire_DoesNothing_WhileNotAiming()
+    {
+        SettingsStore.SetInt(aimNshoot.BulletsKey, 10);
+        Ground();
+        var aim = Shooter(Vector3.Zero);
+        Frames(1);
+
+        FrameWith(aim, fire: true);
+        Frames(3);
+
+        Assert.False(aim.isAiming);
+        Assert.False(aim._shoot.Crosshair!.SceneObject.ActiveSelf);
+        Assert.Equal(0, BulletsOut);
+        Assert.Equal(10, aimNshoot.CurrentBullets);
+    }
+
+    [Theory]
+    [InlineData(GameLayers.Enemy, true)]
+    [InlineData(GameLayers.Ground, true)]
+    [InlineData(GameLayers.Props, false)]
+    public void Bullet_HurtsOnlyTargetLayers_ButAlwaysEndsWithAnImpact(int layer, bool inMask)
+    {
+        var aim = AimingShooter(infinite: true);
+        int mask = inMask ? LayerMask.Of(layer) | LayerMask.Of(GameLayers.Ground) : LayerMask.Of(GameLayers.Ground);
+        aim._shoot.Mask = mask;
+        var target = StaticBox("Target", new Vector3(0, 1.5f, -12f), new Vector3(4, 3, 0.1f), layer);
+        var hits = target.AddComponent<DamageReceiver>();
+        Frames(1);
+
+        FrameWith(aim, fire: true);
+        var bullet = PoolManager.Instance.GetPool(aimNshoot.BulletPool);
+        Assert.Equal(1, bullet.SpawnedCount);
+        Frames(30);
+
+        Assert.Equal(0, bullet.SpawnedCount); // back in the pool
+        Assert.Equal(1, PoolManager.Instance.GetPool(Bullet.ImpactPool).SpawnedCount);
+        Assert.Equal(inMask ? new[] { 20f } : Array.Empty<float>(), hits.Amounts.ToArray());
+    }
+
+    [Fact]
+    public void Crosshair_TurnsRed_OnlyOverSomethingOnTheMask()
+    {
+        var aim = AimingShooter(infinite: true);
+        var image = aim._shoot.Crosshair!.SceneObject.GetComponent<Image>()!;
+        Frames(2);
+        Assert.Equal(Color.White, image.Color);
+
+        StaticBox("Wall", new Vector3(0, 1.5f, -8f), new Vector3(4, 3, 1), GameLayers.Enemy);
+        Frames(2);
+
+        Assert.Equal(Color.Red, image.Color);
+        Assert.Equal(-7.5f, aim.AimPoint.Z, 2);
+    }
+
+    [Fact]
+    public void Zoom_Twice_ReturnsToFreeMode_WithTheCameraLeftWhereItWas()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 3, 6);
+        var aim = AimingShooter(infinite: true);
+
+        Assert.Same(aim._aim.CameraPosition, cam.Transform.Parent);
+        Assert.Equal(aim._aim.CameraPosition!.Position, cam.Transform.Position);
+        Assert.Equal(1f, aim._shoot.FPS!.Alpha);
+        Assert.Equal(0f, aim._TPS!.Alpha);
+        Assert.True(Input.State.WantMouseCaptured);
+
+        var placed = cam.Transform.Position;
+        FrameWith(aim, zoom: true);
+
+        Assert.False(aim.isAiming);
+        Assert.Null(cam.Transform.Parent);
+        Assert.Equal(placed, cam.Transform.Position);
+        Assert.Equal(1f, aim._TPS.Alpha);
+        Assert.True(aim._TPS.BlocksRaycasts);
+        Assert.Equal(0f, aim._shoot.FPS.Alpha);
+        Assert.False(aim._shoot.FPS.Interactable);
+        Assert.False(Input.State.WantMouseCaptured);
+    }
+
+    [Fact]
+    public void UpDownLook_StaysInsideItsClamp_HoweverLongTheStickIsHeld()
+    {
+        var aim = AimingShooter(infinite: true);
+        aim._updownLook.LerpSpeed = 10f;
+        for (int i = 0; i < 300; i++)
+        {
+            FrameWith(aim, lookY: 1f);
+            Assert.InRange(aim.Y, aim._updownLook.ClampY.X, aim._updownLook.ClampY.Y);
+        }
+
+        Assert.Equal(aim._updownLook.ClampY.Y, aim.Y);
+        for (int i = 0; i < 300; i++)
+        {
+            FrameWith(aim, lookY: -1f);
+        }
+
+        Assert.Equal(aim._updownLook.ClampY.X, aim.Y);
+    }
+
+    [Fact]
+    public void SidewayLook_TurnsTheShooterAboutItsUpAxis()
+    {
+        var aim = AimingShooter(infinite: true);
+        aim._sidewayLook.LerpSpeed = 1000f; // no smoothing: the look value applies at once
+        FrameWith(aim, lookX: 2f);
+
+        Assert.Equal(2f, aim.Transform.LocalEulerAngles.Y, 2);
+    }
+}
