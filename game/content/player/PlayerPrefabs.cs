@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Fx;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Game.Player;
@@ -24,7 +25,7 @@ public static class PlayerPrefabs
     /// <summary>The robot's bullet: tag "PlayerBullet", a light body without gravity, a small trigger sphere.</summary>
     public static Prefab Bullet => bullet ??= new Prefab("PlayerBullet", BuildBullet);
 
-    /// <summary>Sparks where a bullet ends; it removes itself after a moment.</summary>
+    /// <summary>Sparks where a bullet ends; it goes back to its pool after a second.</summary>
     public static Prefab Impact => impact ??= new Prefab("BulletImpact", BuildImpact);
 
     private static SceneObject BuildBullet()
@@ -53,6 +54,9 @@ public static class PlayerPrefabs
     private static SceneObject BuildImpact()
     {
         var root = new SceneObject("BulletImpact");
+        var sparks = root.AddComponent<ParticleEffect>();
+        sparks.Settings = ParticlePresets.ImpactSparks();
+        sparks.PlayOnEnable = true;
         root.AddComponent<Destroy>().Time = 1f;
         return root;
     }

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Fx;
+using Vorn.Engine.Physics;
+using Vorn.Game.Content.Clips;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Content.Player;
+
+/// <summary>
+/// Builds the four selectable player rigs: the robot model in the look of the player index, its
+/// capsule body, its animator, the movement, aiming, shooting and damage components with their
+/// scene values, and the anchors the cameras use.
+/// </summary>
+public static class PlayerRigs
+{
+    /// <summary>How many players can be chosen.</summary>
+    public const int Count = 4;
+
+    /// <summary>A level starts with at least this much ammunition in the "Bullets" key.</summary>
+    public const int StartingBullets = 100;
+
+    public const float CapsuleRadius = 0.3f;
+    public const float CapsuleHeight = 1.8f;
+
+    /// <summary>Builds rig <paramref name="index"/> (0 to 3) at the origin, active, tagged "Player".</summary>
+    public static SceneObject Create(int index, PlayerHud hud)
+    {
+        GameLayers.Configure();
+        if (index is < 0 or >= Count)
+        {
+            Log.Warning("Player rig " + index + " does not exist; building rig 0 instead.");
+            index = 0;
+        }
+
+        var root = Models.Robot((RobotLook)index);
+        root.Name = "Robot " + (index + 1);
+        root.Tag = "Player";
+        root.Layer = GameLayers.Player;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 80f;
+        body.FreezeRotation = true;
+        body.Drag = 0f;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = CapsuleRadius;
+        capsule.Height = CapsuleHeight;
+        capsule.Center = new Vector3(0f, CapsuleHeight / 2f, 0f);
+        capsule.Friction = 0f;
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = RobotClips.Controller();
+        animator.ApplyRootMotion = true;
+
+        var character = root.AddComponent<TPCharacter>();
+        character.Mask = GameLayers.GroundMask;
+        character.CanUseSprint = true;
+        character.m_JumpPower = 7.5f;
+        character.m_GroundCheckDistance = 0.45f;
+        root.AddComponent<TPUserControl>();
+
+        // The input reader goes first so the aiming component sees this frame's presses.
+        root.AddComponent<aimNshootInput>();
+        var aim = root.AddComponent<aimNshoot>();
+        SetUpAiming(root, aim, hud);
+
+        var ik = root.AddComponent<IKControl>();
+        var grip = Find(root, "LeftGrip");
+        ik.LeftHandIK = new IK { PositionWeight = 1f, RotationWeight = 0.6f, Target = grip };
+        ik.RightHandIK = new IK { PositionWeight = 0f, RotationWeight = 0f, Target = null };
+
+        root.AddComponent<RobotHealthManager>();
+        root.AddComponent<BulletsTracker>().BulletAmount = hud.BulletAmount;
+
+        if (SettingsStore.GetInt(aimNshoot.BulletsKey, 0) < StartingBullets)
+        {
+            SettingsStore.SetInt(aimNshoot.BulletsKey, StartingBullets);
+        }
+
+        return root;
+    }
+
+    private static void SetUpAiming(SceneObject root, aimNshoot aim, PlayerHud hud)
+    {
+        var chest = Find(root, "Chest");
+        var anchor = Find(root, "CameraAnchor") ?? NewChild(chest ?? root.Transform, "CameraAnchor");
+
+        // Over the right shoulder, a little behind: the aiming view.
+        anchor.LocalPosition = new Vector3(0.42f, 0.32f, 1.45f);
+        anchor.LocalRotation = Quaternion.Identity;
+
+        var target = NewChild(root.Transform, "CameraTarget");
+        target.LocalPosition = new Vector3(0f, 1.55f, 0f);
+
+        var gun = Find(root, "Gun");
+        var muzzle = Find(root, "Muzzle");
+        if (muzzle != null)
+        {
+            var flash = muzzle.SceneObject.AddComponent<ParticleEffect>();
+            flash.Settings = ParticlePresets.MuzzleFlash();
+            aim._shoot.MuzzleFlash = flash;
+        }
+
+        aim._TPS = hud.FreeGroup;
+        aim._aim = new AimInfo { CameraPosition = anchor, Gun = gun?.SceneObject };
+        aim._shoot = new ShootInfo
+        {
+            FPS = hud.AimGroup,
+            RaycastPoint = anchor,
+            RaycastDistance = 120f,
+            Mask = GameLayers.AimMask,
+            Crosshair = hud.Crosshair,
+            InfiniteBullets = false,
+            MuzzleFlash = aim._shoot.MuzzleFlash,
+            Bullet = PlayerPrefabs.Bullet,
+            BulletShootForce = 1000f,
+            SpawnPosition = muzzle,
+            DamageAmount = 20f,
+        };
+
+        // Mouse right turns right: a positive yaw turns left here, so the speed is negative.
+        aim._sidewayLook = new SidewayLook { _axis = SidewayLook.RotationAxis.Y, rotationSpeed = -1f, LerpSpeed = 30f };
+        aim._updownLook = new UpDownLook
+        {
+            _axisSpine = SidewayLook.RotationAxis.X,
+            MiddleSpine = Find(root, "Spine"),
+            AimVector = Vector3.Zero,
+            rotationSpeed = 1f,
+            LerpSpeed = 30f,
+            _axisCam = SidewayLook.RotationAxis.X,
+            CameraOffset = Vector3.Zero,
+            ClampY = new Vector2(-15f, 22f),
+            useInverseCamRotation = false,
+        };
+        aim._tpsCamera = new TPSCamera { TPSCameraPosition = target };
+
+        if (gun != null && Find(root, "LeftGrip") == null)
+        {
+            var grip = NewChild(gun, "LeftGrip");
+            grip.LocalPosition = new Vector3(0f, 0.02f, -0.28f);
+        }
+    }
+
+    private static Transform? Find(SceneObject root, string name) => root.Transform.Find(name);
+
+    private static Transform NewChild(Transform parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        return o.Transform;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Content.Player;
+
+/// <summary>
+/// A small practice ground for the robot: open floor, crates and a wall to run against, a ramp, a
+/// low roof to crouch under, and targets that flash when hit. The same HUD pieces as the gameplay
+/// scene show health, ammunition and the crosshair. It is where the robot's feel is tuned and
+/// where the robot's frame benchmark runs.
+/// </summary>
+public static class RobotRangeScene
+{
+    public const string Name = "RobotRange";
+
+    private static readonly Rgba Concrete = Rgba.FromBytes(150, 150, 146);
+    private static readonly Rgba Crate = Rgba.FromBytes(176, 128, 70);
+    private static readonly Rgba Steel = Rgba.FromBytes(92, 104, 120);
+
+    [SceneDefinition(Name, 22)]
+    public static void Build()
+    {
+        GameLayers.Configure();
+        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        lighting.FogDensity = 0.006f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-52f, 30f, 0f);
+        sun.AddComponent<Light>();
+
+        var ground = Solid("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), Rgba.FromBytes(98, 138, 74), GameLayers.Ground);
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+
+        Solid("Wall", new Vector3(-8, 1.5f, -6), new Vector3(0.6f, 3, 10), Concrete, GameLayers.Default);
+        for (int i = 0; i < 4; i++)
+        {
+            Solid("Crate " + (i + 1), new Vector3(5 + (i % 2 * 1.3f), 0.6f + (i / 2 * 1.2f), -4), new Vector3(1.2f, 1.2f, 1.2f), Crate, GameLayers.Props);
+        }
+
+        // A roof 1.3 m up: room for a crouching robot only.
+        Solid("Roof", new Vector3(0, 1.55f, 8), new Vector3(3, 0.5f, 4), Steel, GameLayers.Default);
+        Solid("Roof Post L", new Vector3(-1.7f, 0.65f, 8), new Vector3(0.3f, 1.3f, 4), Steel, GameLayers.Default);
+        Solid("Roof Post R", new Vector3(1.7f, 0.65f, 8), new Vector3(0.3f, 1.3f, 4), Steel, GameLayers.Default);
+
+        var ramp = Solid("Ramp", new Vector3(10, 0.6f, 6), new Vector3(3, 0.3f, 8), Concrete, GameLayers.Ground);
+        ramp.Transform.LocalEulerAngles = new Vector3(12f, 0f, 0f);
+
+        for (int i = 0; i < 5; i++)
+        {
+            var t = Solid("Target " + (i + 1), new Vector3(-6 + (i * 3), 1.2f, -18), new Vector3(1.2f, 2.4f, 0.3f), Rgba.FromBytes(220, 70, 60), GameLayers.Enemy);
+            t.AddComponent<RangeTarget>();
+        }
+
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 3, 6);
+        cam.AddComponent<Vorn.Engine.Render.Camera>();
+        cam.AddComponent<CameraFollow>();
+
+        var hud = Hud(out var healthBar);
+        var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
+        health.playerHealthAmount = 100f;
+        health.FG = healthBar;
+
+        var robot = PlayerRigs.Create(GameManager.Instance.CurrentPlayer, hud);
+        robot.Transform.Position = new Vector3(0, 0.05f, 0);
+    }
+
+    private static SceneObject Solid(string name, Vector3 position, Vector3 size, Rgba color, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>().Size = size;
+        o.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(size), Material.Lit(name, color));
+        return o;
+    }
+
+    private static PlayerHud Hud(out Image healthBar)
+    {
+        var canvas = new SceneObject("HUD");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>().Stretch();
+
+        var free = Group(canvas, "TPS");
+        var aiming = Group(canvas, "FPS");
+
+        var crosshairObject = Element(aiming.SceneObject, "Crosshair", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+        var crosshair = crosshairObject.AddComponent<Image>();
+        crosshair.Sprite = Sprite.Crosshair;
+
+        var barBack = Element(canvas, "Health Back", new Vector2(0, 0), new Vector2(24, 24), new Vector2(260, 22)).AddComponent<Image>();
+        barBack.Color = new Color(0f, 0f, 0f, 0.45f);
+        barBack.CornerRadius = 6f;
+        var bar = Element(barBack.SceneObject, "Health Fill", new Vector2(0, 0), new Vector2(3, 3), new Vector2(254, 16)).AddComponent<Image>();
+        bar.Color = new Color(0.35f, 0.85f, 0.4f);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.CornerRadius = 4f;
+        healthBar = bar;
+
+        var ammoIcon = Element(canvas, "Ammo Icon", new Vector2(1, 1), new Vector2(-132, -24), new Vector2(30, 30)).AddComponent<Image>();
+        ammoIcon.Sprite = Sprite.Crosshair;
+        var ammo = Element(canvas, "Ammo", new Vector2(1, 1), new Vector2(-24, -22), new Vector2(100, 40)).AddComponent<Text>();
+        ammo.FontSize = 30f;
+        ammo.Bold = true;
+        ammo.Shadow = true;
+        ammo.Alignment = TextAnchor.MiddleRight;
+
+        return new PlayerHud { FreeGroup = free, AimGroup = aiming, Crosshair = crosshairObject.Transform, BulletAmount = ammo };
+    }
+
+    private static CanvasGroup Group(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.AddComponent<UIRect>().Stretch();
+        return o.AddComponent<CanvasGroup>();
+    }
+
+    private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.AddComponent<UIRect>().Place(anchor, position, size);
+        return o;
+    }
+}
