@@ -125,7 +125,7 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
     /// <summary>Root motion of the frame: on the ground it sets the body's horizontal velocity.</summary>
     public void OnAnimatorMove(Animator animator)
     {
-        float dt = Time.DeltaTime;
+        float dt = animator.DeltaTime;
         if (!m_IsGrounded || dt <= 0f || m_Rigidbody == null)
         {
             return;

@@ -35,7 +35,7 @@ public static class PlayerRigs
             index = 0;
         }
 
-        var root = Models.Robot((RobotLook)index);
+        var root = Vorn.Game.Content.Models.Models.Robot((RobotLook)index);
         root.Name = "Robot " + (index + 1);
         root.Tag = "Player";
         root.Layer = GameLayers.Player;
