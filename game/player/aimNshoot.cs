@@ -90,7 +90,7 @@ public sealed class aimNshoot : Component
         }
 
         FindCameraParts();
-        if (follow != null)
+        if (follow != null && _tpsCamera.TPSCameraPosition != null)
         {
             follow.Follow(_tpsCamera.TPSCameraPosition);
         }

@@ -35,7 +35,7 @@ public static class PlayerRigs
             index = 0;
         }
 
-        var root = Vorn.Game.Content.Models.Models.Robot((RobotLook)index);
+        var root = Models.Models.Robot((RobotLook)index);
         root.Name = "Robot " + (index + 1);
         root.Tag = "Player";
         root.Layer = GameLayers.Player;
@@ -91,9 +91,6 @@ public static class PlayerRigs
         anchor.LocalPosition = new Vector3(0.42f, 0.32f, 1.45f);
         anchor.LocalRotation = Quaternion.Identity;
 
-        var target = NewChild(root.Transform, "CameraTarget");
-        target.LocalPosition = new Vector3(0f, 1.55f, 0f);
-
         var gun = Find(root, "Gun");
         var muzzle = Find(root, "Muzzle");
         if (muzzle != null)
@@ -134,7 +131,8 @@ public static class PlayerRigs
             ClampY = new Vector2(-15f, 22f),
             useInverseCamRotation = false,
         };
-        aim._tpsCamera = new TPSCamera { TPSCameraPosition = target };
+        // The follow camera orbits a pivot over the followed origin, so it follows the rig itself.
+        aim._tpsCamera = new TPSCamera { TPSCameraPosition = root.Transform };
 
         if (gun != null && Find(root, "LeftGrip") == null)
         {
