@@ -308,7 +308,8 @@ public sealed class aimNshoot : Component
             }
         }
 
-        Input.State.WantMouseCaptured = isAiming;
+        // A paused game (menus over a frozen scene) needs the pointer back.
+        Input.State.WantMouseCaptured = isAiming && Time.TimeScale > 0f;
     }
 
     private void SetCrosshairActive(bool active)
