@@ -28,13 +28,13 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     private Vector3 lastPosition;
     private bool spent;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
         ownCollider = GetComponent<Collider>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         spent = false;
         lastPosition = Transform.Position;
@@ -44,7 +44,7 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     /// A fast bullet can pass a thin collider between two steps without ever overlapping it, so the
     /// path flown since the last step is checked as well and counts as touching what it crosses.
     /// </summary>
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var now = body != null ? body.Position : Transform.Position;
         var path = now - lastPosition;

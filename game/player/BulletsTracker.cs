@@ -10,7 +10,7 @@ public sealed class BulletsTracker : Component
 
     private int shown = int.MinValue;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         int count = aimNshoot.CurrentBullets;
         if (BulletAmount == null || count == shown)

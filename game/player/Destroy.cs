@@ -14,9 +14,9 @@ public sealed class Destroy : Component
 
     private float remaining;
 
-    protected internal override void OnEnable() => remaining = Time;
+    protected override void OnEnable() => remaining = Time;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         remaining -= Vorn.Engine.Time.DeltaTime;
         if (remaining <= 0f)

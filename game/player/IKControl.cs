@@ -12,7 +12,7 @@ public sealed class IKControl : Component, IAnimatorIKHandler
 
     private Animator? animator;
 
-    protected internal override void Start() => animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+    protected override void Start() => animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
 
     public void OnAnimatorIK(int layerIndex)
     {

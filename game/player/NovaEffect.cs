@@ -20,9 +20,9 @@ public sealed class NovaEffect : Component
     /// <summary>Set once the blast for the current ground contact has gone off.</summary>
     public bool canBlast;
 
-    protected internal override void Start() => _character = GetComponent<TPCharacter>();
+    protected override void Start() => _character = GetComponent<TPCharacter>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_character == null)
         {

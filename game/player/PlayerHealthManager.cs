@@ -21,7 +21,7 @@ public sealed class PlayerHealthManager : Component
     /// <summary>Maximum health, taken from <see cref="playerHealthAmount"/> at start.</summary>
     public float playerTotalHealth;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance == null || Instance.IsDestroyed)
         {
@@ -32,7 +32,7 @@ public sealed class PlayerHealthManager : Component
         UpdateBar();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

@@ -42,7 +42,7 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
     private Animator? m_Animator;
     private CapsuleCollider? m_Capsule;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         m_Animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         m_Rigidbody = GetComponent<Rigidbody>();

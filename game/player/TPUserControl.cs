@@ -19,7 +19,7 @@ public sealed class TPUserControl : Component
     /// <summary>A jump request waiting for the next physics step.</summary>
     public bool m_Jump;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var cam = SceneObject.FindWithTag("MainCamera");
         if (cam != null)
@@ -34,7 +34,7 @@ public sealed class TPUserControl : Component
         m_Character = GetComponent<TPCharacter>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!m_Jump)
         {
@@ -42,7 +42,7 @@ public sealed class TPUserControl : Component
         }
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         float turn = PlayerControls.Axis(PlayerControls.MoveX);
         float forward = PlayerControls.Axis(PlayerControls.MoveY);

@@ -12,9 +12,9 @@ public sealed class Tracer : Component
 
     private Rigidbody? body;
 
-    protected internal override void Awake() => body = GetComponent<Rigidbody>();
+    protected override void Awake() => body = GetComponent<Rigidbody>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Streak == null || body == null)
         {

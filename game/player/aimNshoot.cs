@@ -73,7 +73,7 @@ public sealed class aimNshoot : Component
     /// <summary>Whether the last aiming ray hit something on the target layers.</summary>
     public bool AimOnTarget { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance == null || Instance.IsDestroyed)
         {
@@ -81,7 +81,7 @@ public sealed class aimNshoot : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // A rig switched in while the previous instance's rig is hidden takes over the aiming flag.
         if (Instance == null || Instance.IsDestroyed || (Instance != this && !Instance.IsActiveAndEnabled))
@@ -98,14 +98,14 @@ public sealed class aimNshoot : Component
         _shoot.CurrentBullets = _shoot.InfiniteBullets ? 100 : SettingsStore.GetInt(BulletsKey, 0);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         FindCameraParts();
         crosshairImage = _shoot.Crosshair?.SceneObject.GetComponent<Image>();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Instance == this || Instance == null)
         {
@@ -123,7 +123,7 @@ public sealed class aimNshoot : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {
@@ -131,7 +131,7 @@ public sealed class aimNshoot : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_inputs.Aim)
         {
@@ -142,7 +142,7 @@ public sealed class aimNshoot : Component
         anim?.SetBool("Aim", isAiming);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         ApplyViewMode();
         if (_aim.Gun != null && _aim.Gun.ActiveSelf != isAiming)
@@ -178,7 +178,7 @@ public sealed class aimNshoot : Component
         Transform.LocalEulerAngles = SidewayRotationAngle;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var shoot = _shoot;
         if (!isAiming)

@@ -15,7 +15,7 @@ public sealed class aimNshootInput : Component
 
     private aimNshoot? shoot;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         shoot = GetComponent<aimNshoot>();
         if (shoot == null)
@@ -24,7 +24,7 @@ public sealed class aimNshootInput : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (shoot == null)
         {

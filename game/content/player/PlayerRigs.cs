@@ -3,7 +3,6 @@ using Vorn.Engine;
 using Vorn.Engine.Animation;
 using Vorn.Engine.Fx;
 using Vorn.Engine.Physics;
-using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Player;
 
@@ -35,7 +34,7 @@ public static class PlayerRigs
             index = 0;
         }
 
-        var root = Models.Models.Robot((RobotLook)index);
+        var root = ModelKit.Robot((RobotLook)index);
         root.Name = "Robot " + (index + 1);
         root.Tag = "Player";
         root.Layer = GameLayers.Player;
@@ -51,7 +50,7 @@ public static class PlayerRigs
         capsule.Friction = 0f;
 
         var animator = root.AddComponent<Animator>();
-        animator.Controller = RobotClips.Controller();
+        animator.Controller = RobotMotion.Controller();
         animator.ApplyRootMotion = true;
 
         var character = root.AddComponent<TPCharacter>();

@@ -13,7 +13,7 @@ public sealed class RangeTarget : Component
     private Rgba baseColor;
     private float glow;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         look = GetComponent<MeshRenderer>();
         material = look?.Material;
@@ -26,7 +26,7 @@ public sealed class RangeTarget : Component
         glow = 1f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (material == null || glow <= 0f)
         {
