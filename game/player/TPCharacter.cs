@@ -76,9 +76,10 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         var normal = Transform.InverseTransformDirection(m_GroundNormal);
         move -= Vector3.Dot(move, normal) * normal;
 
-        // Forward is −Z: the forward amount is the negated local z.
+        // Forward is −Z: the forward amount is the negated local z. No request means no turn (a
+        // negated zero would otherwise read as straight behind).
         float ahead = -move.Z;
-        m_TurnAmount = MathF.Atan2(move.X, ahead);
+        m_TurnAmount = move.X == 0f && ahead == 0f ? 0f : MathF.Atan2(move.X, ahead);
         m_ForwardAmount = ahead;
 
         ApplyExtraTurnRotation();

@@ -28,6 +28,19 @@ public sealed class MovementTests : MovementFixture
         Assert.True(Vector3.Dot(Character.Transform.Forward, ahead) > 0.95f, "faces " + Character.Transform.Forward);
     }
 
+    [Fact]
+    public void Standing_WithoutInput_KeepsItsHeadingAndPlace()
+    {
+        Walker(Vector3.Zero);
+        var heading = Character.Transform.Forward;
+        var place = Body.Position;
+        Frames(120);
+
+        Assert.True(Vector3.Dot(Character.Transform.Forward, heading) > 0.999f, "turned to " + Character.Transform.Forward);
+        Assert.True(Vector3.Distance(Body.Position, place) < 0.05f, "drifted to " + Body.Position);
+        Assert.True(Character.m_IsGrounded);
+    }
+
     [Theory]
     [InlineData(false, false, 1f)]
     [InlineData(true, false, 0.5f)]
