@@ -19,6 +19,7 @@ public sealed class NavigationSystem : EngineSystem
     private bool bakeTried;
     private bool stepped;
     private int searchesThisFrame;
+    private int expansionsThisFrame;
     private int frameOfCount = -1;
 
     public static NavigationSystem Instance => GameLoop.Current.GetSystem<NavigationSystem>();
@@ -29,6 +30,12 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>Path searches allowed per frame.</summary>
     public int MaxSearchesPerFrame { get; set; } = 4;
+
+    /// <summary>
+    /// Grid cells the searches of one frame may expand before later requests wait (one search
+    /// always runs). Keeps a burst of long searches from stalling a frame, deterministically.
+    /// </summary>
+    public int MaxExpansionsPerFrame { get; set; } = 20000;
 
     /// <summary>Bake from physics when a search finds no grid.</summary>
     public bool AutoBake { get; set; } = true;
@@ -175,16 +182,13 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
 
-        int budget = MaxSearchesPerFrame - SearchesThisFrame();
-        while (budget > 0 && queue.Count > 0)
+        while (HasBudget() && queue.Count > 0)
         {
             var agent = queue.Dequeue();
             agent.Queued = false;
             if (agent.PathPending && !agent.IsDestroyed)
             {
-                agent.RunSearch();
-                searchesThisFrame++;
-                budget--;
+                Run(agent);
             }
         }
     }
@@ -200,10 +204,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Runs the agent's search now when the frame's budget allows; queues it otherwise.</summary>
     internal void Request(NavAgent agent)
     {
-        if (!WaitingForBake && SearchesThisFrame() < MaxSearchesPerFrame && queue.Count == 0)
+        if (!WaitingForBake && HasBudget() && queue.Count == 0)
         {
-            agent.RunSearch();
-            searchesThisFrame++;
+            Run(agent);
             return;
         }
 
@@ -217,16 +220,24 @@ public sealed class NavigationSystem : EngineSystem
     // Static colliders take their places in the first physics step; a bake waits for it.
     private bool WaitingForBake => finder == null && AutoBake && !bakeTried && !stepped;
 
-    private int SearchesThisFrame()
+    private bool HasBudget()
     {
         int frame = Loop.Time.FrameCount;
         if (frame != frameOfCount)
         {
             frameOfCount = frame;
             searchesThisFrame = 0;
+            expansionsThisFrame = 0;
         }
 
-        return searchesThisFrame;
+        return searchesThisFrame < MaxSearchesPerFrame && (searchesThisFrame == 0 || expansionsThisFrame < MaxExpansionsPerFrame);
+    }
+
+    private void Run(NavAgent agent)
+    {
+        agent.RunSearch();
+        searchesThisFrame++;
+        expansionsThisFrame += finder?.LastExpanded ?? 0;
     }
 
     private void EnsureGrid()
