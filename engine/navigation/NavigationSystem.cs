@@ -13,6 +13,7 @@ namespace Vorn.Engine.Navigation;
 public sealed class NavigationSystem : EngineSystem
 {
     private readonly Queue<NavAgent> queue = new();
+    private readonly List<NavAgent> agents = new();
     private readonly Collider[] overlap = new Collider[32];
     private readonly RaycastHit[] rayHits = new RaycastHit[16];
     private PathFinder? finder;
@@ -82,11 +83,25 @@ public sealed class NavigationSystem : EngineSystem
             return null;
         }
 
-        // Clip a huge extent (a ground plane) around its centre.
+        // Clip a huge extent (a ground plane) around where the agents are, or its centre.
         float maxSpan = s.MaxCellsPerAxis * s.CellSize;
         Vector3 c = box.Center;
+        if (agents.Count > 0 && (box.Size.X > maxSpan || box.Size.Z > maxSpan))
+        {
+            Vector3 sum = Vector3.Zero;
+            foreach (var a in agents)
+            {
+                sum += a.Transform.Position;
+            }
+
+            Vector3 mean = sum / agents.Count;
+            float h = maxSpan * 0.5f;
+            c.X = Math.Clamp(mean.X, box.Min.X + h, MathF.Max(box.Min.X + h, box.Max.X - h));
+            c.Z = Math.Clamp(mean.Z, box.Min.Z + h, MathF.Max(box.Min.Z + h, box.Max.Z - h));
+        }
+
         Vector3 half = Vector3.Min(box.Extents, new Vector3(maxSpan * 0.5f, float.MaxValue, maxSpan * 0.5f));
-        box = new Bounds(c - half, c + half);
+        box = new Bounds(new Vector3(c.X, box.Center.Y, c.Z) - half, new Vector3(c.X, box.Center.Y, c.Z) + half);
 
         var grid = NavGrid.Covering(box, s.CellSize);
         var phys = Physics.Physics.System;
@@ -173,7 +188,16 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The ground height under a point (the point's own height without a grid).</summary>
     public float GroundHeight(Vector3 p) => finder?.Grid.HeightAt(p) ?? p.Y;
 
-    public override void FixedStep(float dt) => stepped = true;
+    public override void FixedStep(float dt)
+    {
+        stepped = true;
+
+        // Bake as the level starts rather than at the first search.
+        if (agents.Count > 0 && finder == null && AutoBake && !bakeTried)
+        {
+            BakeFromPhysics();
+        }
+    }
 
     public override void EarlyUpdate()
     {
@@ -196,10 +220,21 @@ public sealed class NavigationSystem : EngineSystem
     public override void SceneUnloaded()
     {
         queue.Clear();
+        agents.RemoveAll(static a => a.IsDestroyed);
         finder = null;
         bakeTried = false;
         stepped = false;
     }
+
+    internal void Register(NavAgent agent)
+    {
+        if (!agents.Contains(agent))
+        {
+            agents.Add(agent);
+        }
+    }
+
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
 
     /// <summary>Runs the agent's search now when the frame's budget allows; queues it otherwise.</summary>
     internal void Request(NavAgent agent)
