@@ -91,6 +91,7 @@ public sealed partial class Animator
         var list = new List<Transform>();
         var pos = new List<bool>();
         var rot = new List<bool>();
+        var scl = new List<bool>();
         string? missing = null;
         foreach (var clip in controller!.Clips)
         {
@@ -108,6 +109,7 @@ public sealed partial class Animator
                         list.Add(t);
                         pos.Add(false);
                         rot.Add(false);
+                        scl.Add(false);
                     }
                     else
                     {
@@ -122,6 +124,7 @@ public sealed partial class Animator
                 {
                     pos[j] |= curve.HasPosition;
                     rot[j] |= curve.HasRotation;
+                    scl[j] |= curve.HasScale;
                 }
             }
 
@@ -137,13 +140,20 @@ public sealed partial class Animator
         joints = list.ToArray();
         animPos = pos.ToArray();
         animRot = rot.ToArray();
+        animScl = scl.ToArray();
         restPos = new Vector3[n];
         restRot = new Quaternion[n];
+        restScl = new Vector3[n];
         for (int j = 0; j < n; j++)
         {
             restPos[j] = joints[j].LocalPosition;
             restRot[j] = joints[j].LocalRotation;
+            restScl[j] = joints[j].LocalScale;
         }
+
+        finalScl = new Vector3[n];
+        accScl = new Vector3[n];
+        sclW = new float[n];
 
         finalPos = new Vector3[n];
         finalRot = new Quaternion[n];
@@ -583,6 +593,7 @@ public sealed partial class Animator
 
         Array.Copy(restPos, finalPos, n);
         Array.Copy(restRot, finalRot, n);
+        Array.Copy(restScl, finalScl, n);
         for (int li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
@@ -596,6 +607,8 @@ public sealed partial class Animator
             Array.Clear(accRot, 0, n);
             Array.Clear(posW, 0, n);
             Array.Clear(rotW, 0, n);
+            Array.Clear(accScl, 0, n);
+            Array.Clear(sclW, 0, n);
             float fade = l.Next != null ? l.Fade : 0f;
             Accumulate(l, l.CurLeaves, 1f - fade, l.CurTime);
             if (l.Next != null)
@@ -608,6 +621,11 @@ public sealed partial class Animator
                 if (posW[j] > 0)
                 {
                     finalPos[j] = Vector3.Lerp(finalPos[j], accPos[j] / posW[j], MathF.Min(posW[j], 1f) * lw);
+                }
+
+                if (sclW[j] > 0)
+                {
+                    finalScl[j] = Vector3.Lerp(finalScl[j], accScl[j] / sclW[j], MathF.Min(sclW[j], 1f) * lw);
                 }
 
                 if (rotW[j] > 0)
@@ -639,6 +657,11 @@ public sealed partial class Animator
             if (animRot[j])
             {
                 t.LocalRotation = finalRot[j];
+            }
+
+            if (animScl[j])
+            {
+                t.LocalScale = finalScl[j];
             }
         }
     }
@@ -687,8 +710,19 @@ public sealed partial class Animator
 
                 if (curve.SamplePosition(time, out var p))
                 {
+                    if (curve.RelativePosition)
+                    {
+                        p += restPos[j];
+                    }
+
                     accPos[j] += p * w;
                     posW[j] += w;
+                }
+
+                if (curve.SampleScale(time, out var sc))
+                {
+                    accScl[j] += sc * w;
+                    sclW[j] += w;
                 }
             }
         }

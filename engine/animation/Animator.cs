@@ -40,6 +40,11 @@ public sealed partial class Animator : Component
     private Quaternion[] restRot = Array.Empty<Quaternion>();
     private bool[] animPos = Array.Empty<bool>();
     private bool[] animRot = Array.Empty<bool>();
+    private bool[] animScl = Array.Empty<bool>();
+    private Vector3[] restScl = Array.Empty<Vector3>();
+    private Vector3[] finalScl = Array.Empty<Vector3>();
+    private Vector3[] accScl = Array.Empty<Vector3>();
+    private float[] sclW = Array.Empty<float>();
     private Vector3[] finalPos = Array.Empty<Vector3>();
     private Quaternion[] finalRot = Array.Empty<Quaternion>();
     private Vector3[] accPos = Array.Empty<Vector3>();

@@ -12,6 +12,8 @@ public sealed class JointCurve
     private readonly List<Quaternion> rotKeys = new();
     private readonly List<float> posTimes = new();
     private readonly List<Vector3> posKeys = new();
+    private readonly List<float> sclTimes = new();
+    private readonly List<Vector3> sclKeys = new();
 
     internal JointCurve(string path, AnimationClip owner)
     {
@@ -26,6 +28,11 @@ public sealed class JointCurve
     public bool HasRotation => rotKeys.Count > 0;
 
     public bool HasPosition => posKeys.Count > 0;
+
+    public bool HasScale => sclKeys.Count > 0;
+
+    /// <summary>Position keys are offsets from the joint's rest position (so one clip fits characters of any size).</summary>
+    public bool RelativePosition { get; set; }
 
     public int RotationKeyCount => rotKeys.Count;
 
@@ -49,6 +56,35 @@ public sealed class JointCurve
     {
         Insert(posTimes, posKeys, time, position);
         return this;
+    }
+
+    /// <summary>Adds (or replaces) a position key that is an offset from the rest position.</summary>
+    public JointCurve Offset(float time, float x, float y, float z)
+    {
+        RelativePosition = true;
+        return Pos(time, new Vector3(x, y, z));
+    }
+
+    /// <summary>Adds (or replaces) a local scale key.</summary>
+    public JointCurve Scale(float time, float uniform) => Scale(time, new Vector3(uniform));
+
+    public JointCurve Scale(float time, Vector3 scale)
+    {
+        Insert(sclTimes, sclKeys, time, scale);
+        return this;
+    }
+
+    public bool SampleScale(float time, out Vector3 scale)
+    {
+        if (sclKeys.Count == 0)
+        {
+            scale = Vector3.One;
+            return false;
+        }
+
+        Locate(sclTimes, time, out int a, out int b, out float f);
+        scale = a == b ? sclKeys[a] : Vector3.Lerp(sclKeys[a], sclKeys[b], f);
+        return true;
     }
 
     public bool SampleRotation(float time, out Quaternion rotation)

@@ -123,9 +123,12 @@ public static class ShowroomScene
     /// <summary>Where animators for the showroom's characters are attached (the kind names the clip set).</summary>
     private static void AttachAnimator(SceneObject model, string kind)
     {
-        // The characters stand in their rest pose until a clip set for their kind is attached here.
-        _ = model;
-        _ = kind;
+        if (Clips.CharacterAnimators.Attach(model, kind) != null)
+        {
+            var show = model.AddComponent<Clips.ClipShowcase>();
+            show.Kind = kind;
+            show.Offset = MathF.Abs(model.Transform.Position.X * 0.37f) % 2f;
+        }
     }
 
     private static SceneObject Character(SceneObject model, float x, float z, string kind)

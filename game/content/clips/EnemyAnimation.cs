@@ -1,0 +1,289 @@
+using System.Numerics;
+using Vorn.Engine.Animation;
+using static Vorn.Game.Content.Clips.ClipAuthoring;
+
+namespace Vorn.Game.Content.Clips;
+
+/// <summary>
+/// Enemy clips and controller: states "Idle", "Walk", "Hit", "Dead", "Special", "Attack1",
+/// "Attack2", "Attack3". An attack starts from "Idle" or "Walk" on the trigger "Attack" (or while
+/// "AttackEnter" is on) with "AttackNumber" naming the attack; at the end of an attack the next
+/// one follows while "AttackEnter" stays on, otherwise the enemy returns to "Idle". The other
+/// states are played by name. The special attack calls "StartFireThrow" and "StopFireThrow";
+/// the rifle attacks call "InstantiateBullet" and "InstantiateBullet1".
+/// </summary>
+public static class EnemyAnimation
+{
+    private static readonly Dictionary<EnemyStyle, Set> Sets = new();
+
+    public static AnimationClip Clip(EnemyStyle style, string state) => Get(style).ByState[state];
+
+    public static AnimatorController CreateController(EnemyStyle style)
+    {
+        var k = Get(style);
+        var c = new AnimatorController("Enemy." + style)
+            .AddTrigger("Attack").AddBool("AttackEnter").AddBool("AttackExit").AddInt("AttackNumber");
+        var b = c.AddLayer("Base Layer");
+        var idle = b.AddState("Idle", k.ByState["Idle"]);
+        var walk = b.AddState("Walk", k.ByState["Walk"]);
+        var hit = b.AddState("Hit", k.ByState["Hit"]);
+        b.AddState("Dead", k.ByState["Dead"]);
+        var special = b.AddState("Special", k.ByState["Special"]);
+        var attacks = new[]
+        {
+            b.AddState("Attack1", k.ByState["Attack1"]),
+            b.AddState("Attack2", k.ByState["Attack2"]),
+            b.AddState("Attack3", k.ByState["Attack3"]),
+        };
+
+        foreach (var from in new[] { idle, walk, hit })
+        {
+            for (int n = 0; n < 3; n++)
+            {
+                from.AddTransition(attacks[n]).If("Attack").When("AttackNumber", AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
+                from.AddTransition(attacks[n]).If("AttackEnter").When("AttackNumber", AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
+            }
+        }
+
+        foreach (var a in attacks)
+        {
+            for (int n = 0; n < 3; n++)
+            {
+                a.AddTransition(attacks[n]).Exit(0.95f).If("AttackEnter").When("AttackNumber", AnimatorConditionMode.Equals, n + 1).Fade(0.1f);
+            }
+
+            a.AddTransition(idle).Exit(0.95f).Fade(0.2f);
+        }
+
+        hit.AddTransition(idle).Exit(1f).Fade(0.15f);
+        special.AddTransition(idle).Exit(1f).Fade(0.25f);
+        return c;
+    }
+
+    private static Set Get(EnemyStyle style)
+    {
+        lock (Sets)
+        {
+            if (!Sets.TryGetValue(style, out var s))
+            {
+                s = Build(style);
+                Sets[style] = s;
+            }
+
+            return s;
+        }
+    }
+
+    private static Set Build(EnemyStyle style)
+    {
+        bool heavy = style != EnemyStyle.Soldier;
+        bool rifle = style == EnemyStyle.Soldier;
+        string pre = style + ".";
+        var s = new Set();
+
+        s.ByState["Idle"] = Sample(pre + "Idle", heavy ? 2.6f : 3f, true, 12, p =>
+        {
+            var h = rifle ? RiflePose(0.3f * Sin(p)) : Guard(p);
+            h.HipsOffset += new Vector3(0, 0.01f * Sin(p), 0);
+            return h;
+        });
+
+        s.ByState["Walk"] = Sample(pre + "Walk", heavy ? 1.15f : 1f, true, 16, p =>
+        {
+            var h = Gait(p, heavy ? 24 : 26, 36, heavy ? 0.5f : 0.6f, heavy ? 60 : 20, heavy ? 0.045f : 0.03f, heavy ? 10 : 4);
+            if (heavy)
+            {
+                h.UpperArmL += new Vector3(10, 0, -10);
+                h.UpperArmR += new Vector3(10, 0, 10);
+                h.Hips += new Vector3(0, 0, 4 * Sin(p));
+            }
+
+            if (rifle)
+            {
+                var r = RiflePose(0);
+                CopyArms(r, h);
+            }
+
+            return h;
+        });
+
+        s.ByState["Hit"] = Poses(pre + "Hit", 0.5f, false,
+            (0f, Stance(rifle)),
+            (0.25f, Flinch(rifle)),
+            (1f, Stance(rifle)));
+
+        s.ByState["Dead"] = Poses(pre + "Dead", 1.3f, false,
+            (0f, Flinch(rifle)),
+            (0.35f, Falling(0.5f)),
+            (0.75f, Falling(1f)),
+            (1f, Falling(1f)));
+
+        var special = Sample(pre + "Special", 2.4f, false, 24, p =>
+        {
+            // Lean in and hold both hands forward while the fire throw runs.
+            float hold = Ramp(p, 0.05f, 0.18f) * (1 - Ramp(p, 0.88f, 1f));
+            var h = Stance(rifle);
+            h.Spine += new Vector3(-14 * hold, 6 * Sin(p * 3) * hold, 0);
+            h.UpperArmL = Vector3.Lerp(h.UpperArmL, new Vector3(80, -12, 0), hold);
+            h.UpperArmR = Vector3.Lerp(h.UpperArmR, new Vector3(80, 12, 0), hold);
+            h.LowerArmL = Vector3.Lerp(h.LowerArmL, new Vector3(10, 0, 0), hold);
+            h.LowerArmR = Vector3.Lerp(h.LowerArmR, new Vector3(10, 0, 0), hold);
+            h.HandL = new Vector3(-50 * hold, 0, 0);
+            h.HandR = new Vector3(-50 * hold, 0, 0);
+            h.UpperLegL += new Vector3(18 * hold, 0, 0);
+            h.LowerLegL += new Vector3(-18 * hold, 0, 0);
+            h.UpperLegR += new Vector3(-12 * hold, 0, 0);
+            h.HipsOffset += new Vector3(0, -0.05f * hold, 0);
+            return h;
+        });
+        special.AddEvent(0.15f, "StartFireThrow").AddEvent(0.88f, "StopFireThrow");
+        s.ByState["Special"] = special;
+
+        if (rifle)
+        {
+            s.ByState["Attack1"] = Sample(pre + "Attack1", 0.9f, false, 18, p => RiflePose(0, Bump(p, 0.3f, 0.45f)));
+            s.ByState["Attack1"].AddEvent(0.3f, "InstantiateBullet");
+            s.ByState["Attack2"] = Sample(pre + "Attack2", 1.0f, false, 20, p => RiflePose(0, Bump(p, 0.25f, 0.38f) + Bump(p, 0.6f, 0.73f)));
+            s.ByState["Attack2"].AddEvent(0.25f, "InstantiateBullet").AddEvent(0.6f, "InstantiateBullet1");
+            s.ByState["Attack3"] = Sample(pre + "Attack3", 1.1f, false, 22, p => RiflePose(0.5f, Bump(p, 0.2f, 0.3f) + Bump(p, 0.4f, 0.5f) + Bump(p, 0.6f, 0.7f)));
+            s.ByState["Attack3"].AddEvent(0.2f, "InstantiateBullet").AddEvent(0.4f, "InstantiateBullet1").AddEvent(0.6f, "InstantiateBullet");
+        }
+        else
+        {
+            float slow = style == EnemyStyle.Boss ? 1.15f : 1f;
+            s.ByState["Attack1"] = Sample(pre + "Attack1", 0.9f * slow, false, 18, p => Punch(p, right: true));
+            s.ByState["Attack2"] = Sample(pre + "Attack2", 0.9f * slow, false, 18, p => Punch(p, right: false));
+            s.ByState["Attack3"] = Sample(pre + "Attack3", 1.2f * slow, false, 24, Smash);
+        }
+
+        return s;
+    }
+
+    private static HumanPose Stance(bool rifle) => rifle ? RiflePose(0) : Guard(0);
+
+    private static HumanPose Guard(float p)
+    {
+        var h = HumanPose.Stand();
+        h.Spine = new Vector3(-6 + Sin(p), 0, 0);
+        h.Head = new Vector3(6, 0, 0);
+        h.UpperArmL = new Vector3(35, -10, -12);
+        h.UpperArmR = new Vector3(35, 10, 12);
+        h.LowerArmL = new Vector3(85 + (3 * Sin(p)), 0, 0);
+        h.LowerArmR = new Vector3(85 - (3 * Sin(p)), 0, 0);
+        h.UpperLegL = new Vector3(12, 0, -5);
+        h.UpperLegR = new Vector3(-6, 0, 5);
+        h.LowerLegL = new Vector3(-18, 0, 0);
+        h.LowerLegR = new Vector3(-10, 0, 0);
+        h.FootL = new Vector3(6, 0, 0);
+        h.FootR = new Vector3(16, 0, 0);
+        h.HipsOffset = new Vector3(0, -0.05f, 0);
+        return h;
+    }
+
+    private static HumanPose RiflePose(float sway, float recoil = 0)
+    {
+        var h = RobotAnimation.AimPose(sway, recoil);
+        h.UpperLegL = new Vector3(8, 0, -4);
+        h.UpperLegR = new Vector3(-8, 0, 4);
+        h.LowerLegL = new Vector3(-10, 0, 0);
+        h.LowerLegR = new Vector3(-6, 0, 0);
+        h.FootR = new Vector3(10, 0, 0);
+        h.HipsOffset = new Vector3(0, -0.03f, 0);
+        return h;
+    }
+
+    private static void CopyArms(HumanPose from, HumanPose to)
+    {
+        to.UpperArmL = from.UpperArmL;
+        to.LowerArmL = from.LowerArmL;
+        to.HandL = from.HandL;
+        to.UpperArmR = from.UpperArmR;
+        to.LowerArmR = from.LowerArmR;
+        to.HandR = from.HandR;
+        to.Chest = from.Chest;
+    }
+
+    private static HumanPose Flinch(bool rifle)
+    {
+        var h = Stance(rifle);
+        h.Spine += new Vector3(16, 8, 0);
+        h.Chest += new Vector3(8, 0, 0);
+        h.Head += new Vector3(18, -10, 0);
+        h.HipsOffset += new Vector3(0, -0.04f, 0.06f);
+        h.UpperArmL += new Vector3(-20, 0, -15);
+        h.UpperArmR += new Vector3(-20, 0, 15);
+        return h;
+    }
+
+    // Falls backwards: the hips drop and tip, the body ends lying on its back.
+    private static HumanPose Falling(float f)
+    {
+        var h = HumanPose.Stand();
+        h.HipsOffset = new Vector3(0, -0.8f * f, 0.35f * f);
+        h.Hips = new Vector3(82 * f, 10 * f, 0);
+        h.Spine = new Vector3(5 * f, 0, 0);
+        h.Head = new Vector3(-15 * f, 20 * f, 0);
+        h.UpperArmL = new Vector3(-30 * f, 0, -60 * f);
+        h.UpperArmR = new Vector3(-20 * f, 0, 75 * f);
+        h.LowerArmL = new Vector3(30 * f, 0, 0);
+        h.LowerArmR = new Vector3(15 * f, 0, 0);
+        h.UpperLegL = new Vector3(-60 * f, 0, -10 * f);
+        h.UpperLegR = new Vector3(-80 * f, 0, 8 * f);
+        h.LowerLegL = new Vector3(-50 * f, 0, 0);
+        h.LowerLegR = new Vector3(-10 * f, 0, 0);
+        h.FootL = new Vector3(20 * f, 0, 0);
+        h.FootR = new Vector3(30 * f, 0, 0);
+        return h;
+    }
+
+    private static HumanPose Punch(float p, bool right)
+    {
+        var h = Guard(0);
+        float wind = Bump(p, 0, 0.4f);
+        float strike = Ramp(p, 0.35f, 0.5f) * (1 - Ramp(p, 0.65f, 1f));
+        float side = right ? 1 : -1;
+        var arm = new Vector3(35 - (25 * wind) + (55 * strike), (10 * side) - (25 * side * strike), 12 * side);
+        var fore = new Vector3(85 + (15 * wind) - (75 * strike), 0, 0);
+        if (right)
+        {
+            h.UpperArmR = arm;
+            h.LowerArmR = fore;
+        }
+        else
+        {
+            h.UpperArmL = new Vector3(arm.X, arm.Y, -12);
+            h.LowerArmL = fore;
+        }
+
+        h.Spine += new Vector3(-8 * strike, (-20 * wind * side) + (30 * strike * side), 0);
+        h.Chest += new Vector3(0, 10 * strike * side, 0);
+        h.UpperLegL += new Vector3(10 * strike, 0, 0);
+        h.LowerLegR += new Vector3(-10 * strike, 0, 0);
+        h.HipsOffset += new Vector3(0, -0.03f * strike, -0.08f * strike);
+        return h;
+    }
+
+    // Overhead two-handed smash.
+    private static HumanPose Smash(float p)
+    {
+        var h = Guard(0);
+        float lift = Ramp(p, 0.05f, 0.4f) * (1 - Ramp(p, 0.45f, 0.55f));
+        float down = Ramp(p, 0.45f, 0.55f) * (1 - Ramp(p, 0.75f, 1f));
+        h.UpperArmL = new Vector3(35 + (140 * lift) + (50 * down), -10, -12 + (5 * lift));
+        h.UpperArmR = new Vector3(35 + (140 * lift) + (50 * down), 10, 12 - (5 * lift));
+        h.LowerArmL = new Vector3(85 - (50 * lift) - (60 * down), 0, 0);
+        h.LowerArmR = new Vector3(85 - (50 * lift) - (60 * down), 0, 0);
+        h.Spine += new Vector3((10 * lift) - (30 * down), 0, 0);
+        h.Head += new Vector3(-10 * lift, 0, 0);
+        h.HipsOffset += new Vector3(0, -0.12f * down, -0.05f * down);
+        h.UpperLegL += new Vector3(25 * down, 0, 0);
+        h.LowerLegL += new Vector3(-35 * down, 0, 0);
+        h.LowerLegR += new Vector3(-25 * down, 0, 0);
+        return h;
+    }
+
+    private sealed class Set
+    {
+        public readonly Dictionary<string, AnimationClip> ByState = new(StringComparer.Ordinal);
+    }
+}
