@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vorn.Engine.Audio;
-using Vorn.Engine.Fx;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 
@@ -15,7 +13,6 @@ namespace Vorn.Engine.Kits;
 public sealed class WeaponLauncher : Component
 {
     private static Prefab? defaultShot;
-    private static Prefab? defaultImpact;
 
     /// <summary>Where shots leave, pointing along its forward (−Z); the launcher's own object when empty.</summary>
     public Transform? Muzzle;
@@ -46,19 +43,14 @@ public sealed class WeaponLauncher : Component
     /// <summary>The damage source; the launcher's root object when empty. Shots pass through its hierarchy.</summary>
     public SceneObject? Owner;
 
-    /// <summary>Built at each impact point (pooled); sparks when empty and <see cref="DefaultImpact"/> is set.</summary>
+    /// <summary>Built at each impact point (pooled).</summary>
     public Prefab? ImpactEffect;
 
-    /// <summary>Use the built-in sparks when no impact effect is given.</summary>
-    public bool DefaultImpact = true;
+    /// <summary>An object played at each shot: every component on it with a "Play" operation (particles, sound) is called.</summary>
+    public SceneObject? MuzzleEffect;
 
-    /// <summary>Played at each shot (a muzzle flash).</summary>
-    public ParticleEffect? MuzzleEffect;
-
-    /// <summary>Plays <see cref="FireClip"/> (or its own clip) once at each shot.</summary>
-    public AudioSource? FireSource;
-
-    public AudioClip? FireClip;
+    /// <summary>Also called with "Play" at each shot, when it differs from the muzzle effect (a sound source).</summary>
+    public SceneObject? FireSound;
 
     private float lastShot = float.NegativeInfinity;
 
@@ -102,33 +94,24 @@ public sealed class WeaponLauncher : Component
         shot.Source = Owner ?? Transform.Root.SceneObject;
         shot.HitMask = HitMask;
         shot.Lifetime = ProjectileLifetime;
-        shot.ImpactEffect = ImpactEffect ?? (DefaultImpact ? defaultImpact ??= MakeDefaultImpact() : null);
+        shot.ImpactEffect = ImpactEffect;
         shot.Launch(dir, ProjectileSpeed);
         LastProjectile = shot;
         ShotsFired++;
 
-        if (MuzzleEffect != null && MuzzleEffect.IsActiveAndEnabled)
+        if (MuzzleEffect != null && MuzzleEffect.ActiveInHierarchy)
         {
-            MuzzleEffect.Play();
+            MuzzleEffect.SendMessage("Play");
         }
 
-        if (FireSource != null && FireSource.IsActiveAndEnabled)
+        if (FireSound != null && FireSound != MuzzleEffect && FireSound.ActiveInHierarchy)
         {
-            FireSource.PlayOneShot(FireClip ?? FireSource.Clip);
+            FireSound.SendMessage("Play");
         }
 
         Fired?.Invoke(this);
         return true;
     }
-
-    private static Prefab MakeDefaultImpact() => new("LauncherImpact", () =>
-    {
-        var o = new SceneObject("LauncherImpact");
-        var fx = o.AddComponent<ParticleEffect>();
-        fx.Settings = ParticlePresets.ImpactSparks();
-        fx.PlayOnEnable = true;
-        return o;
-    });
 
     private static Prefab MakeDefaultShot()
     {

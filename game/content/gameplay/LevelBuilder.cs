@@ -4,7 +4,6 @@ using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Flow;
-using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -141,8 +140,7 @@ public static class LevelBuilder
 
         var zone = marker.AddComponent<PlayerTrigger>();
         zone.Radius = o.Radius;
-        var report = marker.AddComponent<VornDemo>();
-        zone.OnPlayerEnter.AddListener(report.TaskComplete);
+        zone.OnPlayerEnter.AddListener(GameManager.Instance.TaskComplete);
         return marker;
     }
 

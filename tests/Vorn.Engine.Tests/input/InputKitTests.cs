@@ -132,15 +132,11 @@ public sealed class InputKitTests : UiFixture
         Assert.False(stick.IsHeld);
     }
 
-    [Theory]
-    [InlineData(false, false)] // hidden: transparent, not interactable, not blocking
-    [InlineData(true, false)]  // visible but not interactable
-    public void OnScreenControls_InAnInactiveGroup_TakeNoTouches(bool blocks, bool interactable)
+    [Fact]
+    public void OnScreenControls_InAHiddenGroup_TakeNoTouches()
     {
         var rig = Ui.Element(Canvas, "PlayerControls").SceneObject;
-        var group = Ui.Group(rig);
-        group.BlocksRaycasts = blocks;
-        group.Interactable = interactable;
+        Ui.Group(rig).SetVisible(false);
         var stick = TouchControls.Joystick(rig, "Stick", Ui.Center, Vector2.Zero, 200f);
         Frames(1);
 

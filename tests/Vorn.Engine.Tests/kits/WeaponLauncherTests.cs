@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorn.Engine.Fx;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 
@@ -12,6 +11,13 @@ public sealed class WeaponLauncherTests : EngineFixture
         public readonly List<DamagePack> Packs = new();
 
         public void ApplyDamage(DamagePack pack) => Packs.Add(pack);
+    }
+
+    private sealed class Flash : Component
+    {
+        public int Plays;
+
+        public void Play() => Plays++;
     }
 
     private static (SceneObject Owner, WeaponLauncher Gun) MakeShooter()
@@ -39,13 +45,12 @@ public sealed class WeaponLauncherTests : EngineFixture
     {
         var (owner, gun) = MakeShooter();
         var target = MakeTarget(new Vector3(0, 0, -20));   // straight ahead (forward is -Z)
-        var flash = new SceneObject("Flash").AddComponent<ParticleEffect>();
-        flash.Settings = ParticlePresets.MuzzleFlash();
-        gun.MuzzleEffect = flash;
+        var flash = new SceneObject("Flash").AddComponent<Flash>();
+        gun.MuzzleEffect = flash.SceneObject;
         Frames(2);
 
         Assert.True(gun.Fire());
-        Assert.True(flash.IsPlaying);
+        Assert.Equal(1, flash.Plays);
         var shot = gun.LastProjectile!;
         RunUntil(() => target.Packs.Count > 0, 60);
 
@@ -53,7 +58,6 @@ public sealed class WeaponLauncherTests : EngineFixture
         Assert.Equal(new DamagePack(7, owner), pack);
         Assert.False(shot.SceneObject.ActiveSelf);
         Assert.Equal(1, PoolManager.Instance["LauncherProjectile"].IdleCount);
-        Assert.Equal(1, PoolManager.Instance["LauncherImpact"].SpawnedCount);
 
         // The next shot reuses the same copy.
         Seconds(0.2f);

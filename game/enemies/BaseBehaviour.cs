@@ -1,0 +1,653 @@
+using System.Collections;
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Audio;
+using Vorn.Engine.Fx;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Navigation;
+using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Enemies;
+
+/// <summary>
+/// The enemy: a timed state loop (idle, rampage, patrol, chase, attack) over the animation state
+/// machine, the navigation agent, the route tracker and the view, plus health, hits, death,
+/// removal, rewards, the ragdoll, melee hit boxes and the special attack.
+/// </summary>
+public class BaseBehaviour : Component, AIBehaviourInterface<float>
+{
+    /// <summary>A row that switches a state off for this enemy (value false).</summary>
+    public struct UsingState
+    {
+        public State StateToWork;
+        public bool value;
+
+        public UsingState(State stateToWork, bool value)
+        {
+            StateToWork = stateToWork;
+            this.value = value;
+        }
+    }
+
+    /// <summary>Attack states of the animation state machine, by name.</summary>
+    public enum AnimationNameAttack
+    {
+        Attack1 = 0,
+        Attack2 = 1,
+        Attack3 = 2,
+    }
+
+    /// <summary>One row of the attack table.</summary>
+    public struct AnimationOverrideBaseAttack
+    {
+        public AnimationNameAttack ClipName;
+        public AIHitBoxDamage.ColliderType Type;
+        public AnimationClip? Clip;
+        public float Damage;
+    }
+
+    public bool shoot;
+    public State AttackState = State.Idle;
+    public float UpdateDelay;
+    public float AnimationSpeed = 1f;
+    public Animator? Anim;
+    public int EnemyLayer;
+    public float Speed = 1f;
+    public RouteTracker? Tracker;
+    public NavAgent? Agent;
+    public float DetectionRange = 200f;
+    public float AttackRange = 20f;
+    public float AttackDelay = 3f;
+    public FieldOfView? View;
+    public AnimationOverrideBaseAttack[] BaseAttackAnimationOverrideController = Array.Empty<AnimationOverrideBaseAttack>();
+    public string IdleState = "Idle";
+    public string WalkState = "Walk";
+    public string DeadState = "Dead";
+    public string SpecialState = "Special";
+    public string HitState = "Hit";
+    public int AttackNumber;
+    public bool useSpecial;
+    public float SpecialDamage = 300f;
+    public ParticleEffect? SpecialParticle;
+    public float SpecialAttackDelay = 2f;
+    public UsingState[] StateConditions = Array.Empty<UsingState>();
+    public Collider[] HitBox = Array.Empty<Collider>();
+    public AIHitBoxDamage[] HitBoxDamageCache = Array.Empty<AIHitBoxDamage>();
+    public Image? FG;
+    public float Health;
+    public float MaxHealth;
+    public Transform? Pelvis;
+    public Rigidbody[] body = Array.Empty<Rigidbody>();
+    public Collider[] Col = Array.Empty<Collider>();
+    public bool useAnimation;
+    public SceneEvent EventDead = new();
+    public float DelayTime = 2f;
+    public SceneEvent DelayedEventDead = new();
+    public OnDeadReward DeadReward = new();
+    public bool isStarted;
+    public WaitForSeconds? WaitDelay;
+
+    private readonly WaitForSeconds attackWait = new(1f);
+    private readonly List<AIHitBoxDamage> hitBoxScratch = new();
+    private int loopGeneration;
+    private bool dying;
+
+    /// <summary>Ticks run so far (diagnostics and tests).</summary>
+    internal int TickCount { get; private set; }
+
+    /// <summary>The last attack wait drawn, in seconds (diagnostics and tests).</summary>
+    internal float LastAttackWait { get; private set; }
+
+    /// <summary>True from the death sequence on.</summary>
+    public bool IsDead => dying;
+
+    protected override void Awake()
+    {
+        Anim = GetComponent<Animator>();
+        Agent = GetComponent<NavAgent>();
+        Tracker = GetComponent<RouteTracker>();
+        if (Anim != null)
+        {
+            Anim.Speed = AnimationSpeed;
+        }
+
+        WaitDelay = new WaitForSeconds(UpdateDelay);
+        if (Agent != null)
+        {
+            Agent.Speed = Speed;
+        }
+
+        View = GetComponent<FieldOfView>();
+        if (View != null)
+        {
+            View.viewRadius = DetectionRange;
+        }
+
+        SetUpRagdoll();
+    }
+
+    protected override void OnEnable()
+    {
+        isStarted = true;
+        StartCoroutine(UpdateEnum());
+        RetrieveAllCollider();
+        DisableAllCollider();
+        MaxHealth = Health;
+        if (FG != null)
+        {
+            FG.FillAmount = MaxHealth > 0 ? Health / MaxHealth : 0f;
+        }
+    }
+
+    // ----- the state loop -----
+
+    /// <summary>The state loop: one tick of the current state's work, then a wait, while <see cref="isStarted"/>.</summary>
+    public IEnumerator UpdateEnum()
+    {
+        int generation = ++loopGeneration; // a newer loop replaces this one at its next tick
+        while (true)
+        {
+            if (!isStarted || generation != loopGeneration)
+            {
+                yield break;
+            }
+
+            TickCount++;
+            var worked = AttackState;
+            switch (worked)
+            {
+                case State.Idle:
+                    StopAttack();
+                    Idle();
+                    break;
+                case State.Rampage:
+                    StopAttack();
+                    Rampage();
+                    break;
+                case State.Patrol:
+                    StopAttack();
+                    Patrol();
+                    break;
+                case State.Chase:
+                    StopAttack();
+                    Chase();
+                    break;
+                case State.Attack:
+                    StartAttack();
+                    break;
+                case State.Dead:
+                    StopAttack();
+                    Dead();
+                    break;
+            }
+
+            if (worked == State.Attack)
+            {
+                LastAttackWait = GameRandom.Range(1f, AttackDelay);
+                attackWait.Seconds = LastAttackWait;
+                yield return attackWait;
+            }
+            else
+            {
+                yield return WaitDelay;
+            }
+        }
+    }
+
+    /// <summary>True when the state is switched off for this enemy.</summary>
+    public bool ChangeState(State NextState)
+    {
+        for (int i = 0; i < StateConditions.Length; i++)
+        {
+            if (StateConditions[i].StateToWork == NextState && !StateConditions[i].value)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Sets the state, or Patrol if that state is switched off.</summary>
+    public void UpdateState(State NextState) => AttackState = ChangeState(NextState) ? State.Patrol : NextState;
+
+    public void Idle()
+    {
+        Anim?.Play(IdleState);
+        UpdateState(State.Rampage);
+    }
+
+    public void Rampage()
+    {
+        Log.Message("Rampage");
+        AttackState = State.Patrol;
+    }
+
+    public void Patrol()
+    {
+        ResumeAgent();
+        Anim?.Play(WalkState);
+        if (Agent != null && Tracker != null)
+        {
+            Agent.SetDestination(Tracker.TargetPoint);
+        }
+
+        if (View?.Target != null)
+        {
+            if (Tracker != null)
+            {
+                Tracker.Enabled = false;
+            }
+
+            UpdateState(State.Chase);
+        }
+        else
+        {
+            AttackState = State.Patrol;
+        }
+    }
+
+    public void Chase()
+    {
+        ResumeAgent();
+        var target = View?.Target;
+        if (target == null)
+        {
+            AttackState = State.Patrol;
+            if (View != null)
+            {
+                View.Enabled = true;
+            }
+
+            if (Tracker != null)
+            {
+                Tracker.Enabled = true;
+            }
+
+            return;
+        }
+
+        Anim?.Play(WalkState);
+        Agent?.SetDestination(target.Position);
+        float distance = Vector3.Distance(Transform.Position, target.Position);
+        if (distance < AttackRange)
+        {
+            if (View != null)
+            {
+                View.Enabled = false;
+            }
+
+            UpdateState(State.Attack);
+        }
+        else
+        {
+            UpdateState(State.Chase);
+        }
+    }
+
+    /// <summary>The work of an attack tick (after the animation handshake).</summary>
+    public void Attack()
+    {
+        AttackNumber = GameRandom.Range(1, 3);
+        Anim?.SetInteger("AttackNumber", AttackNumber);
+        if (Agent != null)
+        {
+            Agent.IsStopped = true;
+        }
+
+        if (useSpecial && !IsInvoking("SpecialAttack"))
+        {
+            Invoke("SpecialAttack", SpecialAttackDelay);
+        }
+
+        var target = View?.Target;
+        if (target == null || !target.SceneObject.ActiveInHierarchy)
+        {
+            if (View != null)
+            {
+                View.Enabled = true;
+            }
+
+            UpdateState(State.Chase);
+            return;
+        }
+
+        var toTarget = target.Position - Transform.Position;
+        if (toTarget.LengthSquared() > 1e-10f)
+        {
+            Transform.LookAt(target.Position);
+        }
+
+        float distance = toTarget.Length();
+        if (distance > AttackRange)
+        {
+            UpdateState(State.Chase);
+            if (View != null)
+            {
+                View.Enabled = true;
+            }
+
+            ResetAnimator();
+        }
+        else
+        {
+            AttackState = State.Attack;
+        }
+    }
+
+    public void StartAttack()
+    {
+        if (Anim != null && !Anim.GetBool("AttackEnter"))
+        {
+            Anim.SetBool("AttackEnter", true);
+            Anim.SetTrigger("Attack");
+            Anim.SetBool("AttackExit", false);
+        }
+
+        Attack();
+        float length = Anim?.GetCurrentClipLength(0) ?? 0f;
+        if (length > 0f)
+        {
+            Invoke("ResetAnimator", length);
+        }
+    }
+
+    public void StopAttack()
+    {
+        if (Anim != null && !Anim.GetBool("AttackExit"))
+        {
+            Anim.SetBool("AttackExit", true);
+            Anim.SetBool("AttackEnter", false);
+        }
+    }
+
+    public void ResetAnimator()
+    {
+        AttackNumber = 0;
+        if (Anim != null)
+        {
+            Anim.SetInteger("AttackNumber", 0);
+            Anim.SetBool("AttackEnter", false);
+        }
+    }
+
+    private void ResumeAgent()
+    {
+        if (Agent != null && Agent.IsStopped)
+        {
+            Agent.IsStopped = false;
+        }
+    }
+
+    // ----- damage, death, rewards -----
+
+    public void ApplyDamage(float DamageAmount)
+    {
+        if (!TakeHit())
+        {
+            return;
+        }
+
+        Log.Message("Give Damage of Base Behaviour called" + 20);
+        AfterHit();
+    }
+
+    public void ApplyDamage(DamagePack pack)
+    {
+        if (!TakeHit())
+        {
+            return;
+        }
+
+        Log.Message("Give Damage with damage pack  of Base Behaviour called" + 20);
+        AfterHit();
+    }
+
+    private bool TakeHit()
+    {
+        if (dying)
+        {
+            return false; // a dead enemy is not killed (and counted) twice
+        }
+
+        Log.Message("Give Damage of Base Behaviour called");
+        if (Anim != null && !Anim.GetCurrentStateInfo(0).IsName("Hit"))
+        {
+            Anim.Play(HitState);
+        }
+
+        Health -= 20f;
+        return true;
+    }
+
+    private void AfterHit()
+    {
+        if (FG != null)
+        {
+            FG.FillAmount = MaxHealth > 0 ? Math.Max(0f, Health / MaxHealth) : 0f;
+        }
+
+        if (Health <= 0f)
+        {
+            Dead();
+        }
+    }
+
+    /// <summary>The death sequence.</summary>
+    public void Dead()
+    {
+        if (dying)
+        {
+            return;
+        }
+
+        dying = true;
+        Log.Message("Dead");
+        StopAllCoroutines();
+        loopGeneration++;
+        EventDead.Invoke();
+        if (Anim != null)
+        {
+            Anim.Play(DeadState);
+            if (Anim.HasParameter("Dead"))
+            {
+                Anim.SetTrigger("Dead");
+            }
+        }
+
+        if (Agent != null)
+        {
+            Agent.Enabled = true;
+            Agent.IsStopped = true;
+            Agent.Enabled = false;
+        }
+
+        if (View != null)
+        {
+            View.Enabled = false;
+        }
+
+        if (Tracker != null)
+        {
+            Tracker.Enabled = false;
+        }
+
+        var capsule = GetComponent<CapsuleCollider>();
+        if (capsule != null)
+        {
+            capsule.Enabled = false;
+        }
+
+        Enabled = false;
+        BarRoot()?.SceneObject.SetActive(false);
+        StartCoroutine(DelayCall(DelayTime));
+    }
+
+    /// <summary>The removal timer: after the delay, the delayed event, one completed objective, and the enemy is gone.</summary>
+    public IEnumerator DelayCall(float DelayTime)
+    {
+        yield return new WaitForSeconds(DelayTime);
+        DelayedEventDead.Invoke();
+        GameManager.Instance.TaskComplete();
+        SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>Pays the reward: a sound on a new child object and coins into the progress record.</summary>
+    public void AddAmount()
+    {
+        if (!DeadReward.GiveReward)
+        {
+            return;
+        }
+
+        var holder = new SceneObject("RewardSound");
+        holder.Transform.SetParent(Transform, false);
+        var source = holder.AddComponent<AudioSource>();
+        if (DeadReward.Clip != null)
+        {
+            source.PlayOneShot(DeadReward.Clip);
+        }
+
+        SaveData.Instance.Coins += DeadReward.RewardAmount;
+    }
+
+    /// <summary>Damages the player directly when the view holds a target or a look-at point.</summary>
+    public void SendDamage(float Damage)
+    {
+        Log.Message("Damage" + Damage);
+        if (View != null && (View.Target != null || View.LookAt != null))
+        {
+            PlayerHealthManager.Instance?.ReducePlayerHealth((int)Damage);
+        }
+    }
+
+    public void RagdollActive(bool value)
+    {
+        foreach (var b in body)
+        {
+            b.IsKinematic = !value;
+        }
+
+        foreach (var c in Col)
+        {
+            c.Enabled = value;
+        }
+    }
+
+    private void SetUpRagdoll()
+    {
+        if (Pelvis == null)
+        {
+            if (!useAnimation)
+            {
+                Log.Warning("Enemy " + Name + " has no ragdoll root (Pelvis) and does not use a death animation only.");
+            }
+
+            return;
+        }
+
+        body = Pelvis.SceneObject.GetComponentsInChildren<Rigidbody>(true);
+        Col = Pelvis.SceneObject.GetComponentsInChildren<Collider>(true);
+        var force = Pelvis.SceneObject.GetComponent<ConstantForce>();
+        if (force != null)
+        {
+            force.Enabled = false;
+        }
+
+        RagdollActive(false);
+    }
+
+    public void RetrieveAllCollider()
+    {
+        hitBoxScratch.Clear();
+        SceneObject.GetComponentsInChildren(hitBoxScratch);
+        HitBoxDamageCache = hitBoxScratch.ToArray();
+        HitBox = new Collider[HitBoxDamageCache.Length];
+        for (int i = 0; i < HitBox.Length; i++)
+        {
+            HitBox[i] = HitBoxDamageCache[i].GetComponent<Collider>()!;
+        }
+    }
+
+    public void DisableAllCollider()
+    {
+        foreach (var c in HitBox)
+        {
+            if (c != null)
+            {
+                c.Enabled = false;
+            }
+        }
+    }
+
+    private Transform? BarRoot() => FG?.Transform.Parent?.Parent;
+
+    // ----- melee support -----
+
+    /// <summary>Index of the attack-table row whose attack state is the given one; 0 if none.</summary>
+    public int GiveIndex(AnimatorStateInfo info)
+    {
+        for (int i = 0; i < BaseAttackAnimationOverrideController.Length; i++)
+        {
+            if (info.IsName(AttackName(BaseAttackAnimationOverrideController[i].ClipName)))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Index of the first hit box of that kind; 0 if none.</summary>
+    public int GiveIndex(AIHitBoxDamage.ColliderType Type)
+    {
+        for (int i = 0; i < HitBoxDamageCache.Length; i++)
+        {
+            if (HitBoxDamageCache[i].Type == Type)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    internal static string AttackName(AnimationNameAttack a) => a switch
+    {
+        AnimationNameAttack.Attack1 => "Attack1",
+        AnimationNameAttack.Attack2 => "Attack2",
+        _ => "Attack3",
+    };
+
+    /// <summary>The special attack: pause the loop, play the special animation, damage the player.</summary>
+    public void SpecialAttack()
+    {
+        if (dying)
+        {
+            return;
+        }
+
+        StopAttack();
+        isStarted = false;
+        Anim?.Play(SpecialState);
+        SendDamage(SpecialDamage);
+    }
+
+    public void StartFireThrow() => SpecialParticle?.Play();
+
+    public void StopFireThrow()
+    {
+        SpecialParticle?.Stop();
+        if (dying)
+        {
+            return;
+        }
+
+        isStarted = true;
+        StartCoroutine(UpdateEnum());
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Game.Enemies;
+
+/// <summary>
+/// The enemy's eyes: once a second it looks for colliders of the target layers inside a view
+/// cone (a sphere of <see cref="viewRadius"/> cut to directions less than half of
+/// <see cref="viewAngle"/> away from forward) and keeps one target and its aiming point.
+/// </summary>
+public sealed class FieldOfView : Component
+{
+    public bool GiveSingleTarget = true;
+    public float viewRadius;
+    public float viewAngle;
+    public int targetMask;
+    public int obstacleMask;
+    public List<Transform> visibleTargets = new();
+    public Transform? Target;
+    public Transform? LookAt;
+    public WaitForSeconds? Sec;
+
+    private const int MaxCandidates = 64;
+    private readonly Collider[] candidates = new Collider[MaxCandidates];
+
+    /// <summary>Number of searches run so far (diagnostics and tests).</summary>
+    internal int SearchCount { get; private set; }
+
+    protected override void Awake() => Sec = new WaitForSeconds(1f);
+
+    protected override void OnEnable() => StartCoroutine(FindTargetsWithDelay());
+
+    protected override void OnDisable() => StopAllCoroutines();
+
+    /// <summary>The search loop: wait a second, search once, repeat.</summary>
+    public IEnumerator FindTargetsWithDelay()
+    {
+        while (true)
+        {
+            yield return Sec;
+            if (GiveSingleTarget)
+            {
+                FindVisibleTarget();
+            }
+            else
+            {
+                FindVisibleTargets();
+            }
+        }
+    }
+
+    /// <summary>One search in single mode: the last collider inside the cone wins; walls do not hide it.</summary>
+    public void FindVisibleTarget()
+    {
+        SearchCount++;
+        Target = null;
+        int n = Physics.OverlapSphere(Transform.Position, viewRadius, candidates, targetMask, QueryTriggers.Collide);
+        for (int i = 0; i < n; i++)
+        {
+            var t = candidates[i].Transform;
+            if (InsideCone(t.Position))
+            {
+                Target = t;
+            }
+        }
+
+        if (Target != null)
+        {
+            var children = Target.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i].SceneObject.Tag == "LookAt")
+                {
+                    LookAt = children[i];
+                }
+            }
+        }
+
+        Array.Clear(candidates, 0, n);
+    }
+
+    /// <summary>One search in list mode: every target inside the cone with a clear line of sight.</summary>
+    public void FindVisibleTargets()
+    {
+        SearchCount++;
+        visibleTargets.Clear();
+        int n = Physics.OverlapSphere(Transform.Position, viewRadius, candidates, targetMask, QueryTriggers.Collide);
+        var origin = Transform.Position;
+        for (int i = 0; i < n; i++)
+        {
+            var t = candidates[i].Transform;
+            if (!InsideCone(t.Position))
+            {
+                continue;
+            }
+
+            var delta = t.Position - origin;
+            float distance = delta.Length();
+            var dir = distance > 1e-6f ? delta / distance : Transform.Forward;
+            if (!Physics.Raycast(origin, dir, distance, obstacleMask))
+            {
+                visibleTargets.Add(t);
+            }
+        }
+
+        Array.Clear(candidates, 0, n);
+    }
+
+    /// <summary>The horizontal unit vector for a heading in degrees (0 is the +Z axis, as sin/cos).</summary>
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)
+    {
+        if (!angleIsGlobal)
+        {
+            angleInDegrees += Transform.EulerAngles.Y;
+        }
+
+        float a = angleInDegrees * 0.01745329f;
+        return new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+    }
+
+    /// <summary>Whether the point lies strictly within half the view angle of forward (height counts).</summary>
+    internal bool InsideCone(Vector3 point)
+    {
+        var d = point - Transform.Position;
+        if (d.LengthSquared() < 1e-12f)
+        {
+            return viewAngle > 0f; // standing on the eye: angle 0
+        }
+
+        d = Vector3.Normalize(d);
+        float cos = Math.Clamp(Vector3.Dot(Transform.Forward, d), -1f, 1f);
+        float angle = MathF.Acos(cos) * (180f / MathF.PI);
+        // A hair of tolerance so a point placed exactly on the cone's edge counts as outside despite rounding.
+        return angle + 1e-3f < viewAngle * 0.5f;
+    }
+}

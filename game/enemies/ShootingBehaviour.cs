@@ -1,0 +1,98 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Audio;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Game.Enemies;
+
+/// <summary>
+/// A ranged enemy: the same state loop, plus two muzzles whose shots are fired by attack-animation
+/// events ("InstantiateBullet", "InstantiateBullet1") with a one-sided aiming error, bullets taken
+/// from the pool "VBullet", and a check that lets go of a target that was deactivated.
+/// </summary>
+public class ShootingBehaviour : BaseBehaviour
+{
+    public const string PoolName = "VBullet";
+
+    public SceneObject? LookObject;
+    public SceneObject? LookObject1;
+    public Prefab? Bullet;
+    public float BulletForce = 1000f;
+    public float ShootDamage = 50f;
+    public float accuracy = 0.5f;
+    public float AccuracyRange = 10f;
+    public AudioSource? Source;
+    public AudioClip? Clip;
+
+    /// <summary>Bullets fired so far (diagnostics and tests).</summary>
+    internal int ShotCount { get; private set; }
+
+    public void InstantiateBullet() => Fire(LookObject, withSound: true);
+
+    public void InstantiateBullet1() => Fire(LookObject1, withSound: false);
+
+    /// <summary>The aim point with the aiming error: up to the spread added to x and y, never subtracted; z unchanged.</summary>
+    public Vector3 FindTargetPositionUsingAccuracy(Vector3 targetPos)
+    {
+        float spread = (1f - accuracy) * AccuracyRange;
+        float x = GameRandom.Range(targetPos.X, targetPos.X + spread);
+        float y = GameRandom.Range(targetPos.Y, targetPos.Y + spread);
+        return new Vector3(x, y, targetPos.Z);
+    }
+
+    private void Fire(SceneObject? muzzle, bool withSound)
+    {
+        var aim = View?.LookAt ?? View?.Target;
+        if (aim == null || muzzle == null)
+        {
+            return;
+        }
+
+        muzzle.Transform.LookAt(FindTargetPositionUsingAccuracy(aim.Position));
+        if (Bullet != null)
+        {
+            var copy = PoolManager.Instance.Spawn(PoolName, Bullet, muzzle.Transform.Position, muzzle.Transform.Rotation);
+            copy.GetComponent<Rigidbody>()?.AddForce(muzzle.Transform.Forward * BulletForce, ForceMode.Impulse);
+            var b = copy.GetComponent<Player.Bullet>();
+            if (b != null)
+            {
+                b.TargetLayer = EnemyLayer;
+                b.DamageAmount = ShootDamage;
+            }
+
+            ShotCount++;
+        }
+
+        if (withSound && Source != null && Clip != null)
+        {
+            Source.PlayOneShot(Clip);
+        }
+
+        LostTargetCheck();
+    }
+
+    private void LostTargetCheck()
+    {
+        var target = View?.Target;
+        if (target == null || target.Parent == null)
+        {
+            return;
+        }
+
+        if (target.SceneObject.ActiveSelf && target.Parent.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        UpdateState(State.Patrol);
+        View!.Enabled = true;
+        if (Tracker != null)
+        {
+            Tracker.Enabled = true;
+        }
+
+        View.Target = null;
+        View.LookAt = null;
+    }
+}
