@@ -31,6 +31,7 @@ public sealed class RouteTracker : Component
     private float length;
     private float progress;
     private bool hasProgress;
+    private SceneObject? ownTarget;
 
     /// <summary>The target's position.</summary>
     public Vector3 TargetPoint => Target?.Position ?? Transform.Position;
@@ -45,8 +46,8 @@ public sealed class RouteTracker : Component
     {
         if (Target == null)
         {
-            var t = new SceneObject(Name + " Route Target");
-            Target = t.Transform;
+            ownTarget = new SceneObject(Name + " Route Target");
+            Target = ownTarget.Transform;
         }
 
         RebuildRoute();
@@ -61,6 +62,15 @@ public sealed class RouteTracker : Component
     }
 
     protected internal override void Update() => Track();
+
+    protected internal override void OnDestroy()
+    {
+        if (ownTarget != null)
+        {
+            SceneObject.Destroy(ownTarget);
+            ownTarget = null;
+        }
+    }
 
     /// <summary>Re-reads the waypoints (after the route changed).</summary>
     public void RebuildRoute()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
 
 namespace Vorn.Engine.Tests.Kits;
 
@@ -81,5 +82,30 @@ public sealed class ObjectPoolTests : EngineFixture
         Assert.False(PoolManager.Instance.Despawn(loose));
         Frames(1);
         Assert.True(loose.IsDestroyed);
+    }
+
+    [Fact]
+    public void Pool_ReusedCopy_StartsWithoutTheOldBodyVelocity()
+    {
+        var template = new Prefab("Ball", () =>
+        {
+            var o = new SceneObject("Ball");
+            o.AddComponent<SphereCollider>().Radius = 0.1f;
+            o.AddComponent<Rigidbody>().UseGravity = false;
+            return o;
+        });
+        var pools = PoolManager.Instance;
+        var first = pools.Spawn("Balls", template, Vector3.Zero, Quaternion.Identity);
+        Frames(2);
+        first.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, -30);
+        Frames(5);
+        pools.Despawn(first);
+        Frames(2);
+
+        var again = pools.Spawn("Balls", template, new Vector3(5, 5, 5), Quaternion.Identity);
+        Assert.Same(first, again);
+        Frames(5);
+        Assert.Equal(Vector3.Zero, again.GetComponent<Rigidbody>()!.Velocity);
+        Assert.True(Vector3.Distance(new Vector3(5, 5, 5), again.Transform.Position) < 1e-3f, "moved to " + again.Transform.Position);
     }
 }
