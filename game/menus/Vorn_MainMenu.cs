@@ -9,9 +9,6 @@ namespace Vorn.Game.Menus;
 /// </summary>
 public sealed class Vorn_MainMenu : Component
 {
-    /// <summary>The app store's web address for a listing page.</summary>
-    public const string StoreListingBase = "https://play.google.com/store/apps/details?id=";
-
     public Scenes NextScene = Scenes.LevelSelection;
     public SceneObject? HelpScreen;
     public SceneObject? ExitDialogue;
@@ -42,7 +39,8 @@ public sealed class Vorn_MainMenu : Component
         SceneManager.LoadScene(NextScene.ToString());
     }
 
-    public void ShowRateUs() => Device.OpenUrl(StoreListingBase + Uri.EscapeDataString(Device.PackageId));
+    /// <summary>Opens this application's page on the app store (refused with a warning unless the address is https).</summary>
+    public void ShowRateUs() => Device.OpenUrl(MenuLinks.StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(Device.PackageId));
 
     public void Exit() => Device.Quit();
 

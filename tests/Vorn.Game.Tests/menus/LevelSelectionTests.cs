@@ -65,6 +65,22 @@ public sealed class LevelSelectionTests : MenuFixture
     }
 
     [Fact]
+    public void Scene_OpensLevelsOneToFive_WhenTheVerifiedSaveHoldsLevelFive()
+    {
+        SaveData.Instance = new SaveData(5, 40);
+        Vorn_SaveLoad.SaveProgress();
+        NewProcess();
+
+        Enter("LevelSelection");
+        var screen = FindComponent<Vorn_LevelSelection>();
+
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => i <= 5).ToArray(), screen.LevelButtons.Select(b => b.Interactable).ToArray());
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => i > 5).ToArray(), screen.LevelButtons.Select(BadgeShown).ToArray());
+        Assert.Equal(new[] { "Level Selection" }, Analytics);
+        Assert.Equal(new[] { "Show Ad Called ----------> Sequence ID : 2 | Scene : Level Selection" }, AdvertLines());
+    }
+
+    [Fact]
     public void CacheButtons_OrdersByNumber_AndStartsLevelsByPosition()
     {
         GameManager.Instance.Initialized = true;
