@@ -32,6 +32,7 @@ public sealed class Vorn_LevelSelection : Component
     public SceneLoadHandle? async;
 
     private readonly WaitForSeconds advertWait = new(LoadingAdvertWait);
+    private bool loading;
 
     protected override void Start()
     {
@@ -58,8 +59,15 @@ public sealed class Vorn_LevelSelection : Component
         }
     }
 
+    /// <summary>Starts the chosen level; a second press while the first one loads is ignored.</summary>
     public void PlayLevel(int level)
     {
+        if (loading)
+        {
+            return;
+        }
+
+        loading = true;
         AnalyticsEvents.Instance.LogEventEnd("Level Selection");
         var game = GameManager.Instance;
         game.CurrentLevel = level;

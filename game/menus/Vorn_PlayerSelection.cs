@@ -24,6 +24,7 @@ public sealed class Vorn_PlayerSelection : Component
     public int current;
 
     private readonly WaitForSeconds advertWait = new(LoadingAdvertWait);
+    private bool loading;
 
     protected override void Start()
     {
@@ -65,8 +66,15 @@ public sealed class Vorn_PlayerSelection : Component
         GetPlayerInfo();
     }
 
+    /// <summary>Starts the game with the shown player; a second press while loading is ignored.</summary>
     public void PlayLevel()
     {
+        if (loading)
+        {
+            return;
+        }
+
+        loading = true;
         AnalyticsEvents.Instance.LogEventEnd("Player Selection");
         var game = GameManager.Instance;
         game.SessionStatus = 1;

@@ -96,6 +96,10 @@ public sealed class LevelSelectionTests : MenuFixture
         Assert.Equal(1, GameManager.Instance.SessionStatus);
         Assert.Equal(new[] { 3 }, sound.LevelsAtPlay);
         Assert.True(screen.LoadingScreen!.ActiveSelf);
+
+        // A second press while the level loads changes nothing.
+        screen.PlayLevel(1);
+        Assert.Equal(3, GameManager.Instance.CurrentLevel);
     }
 
     [Fact]
