@@ -19,7 +19,7 @@ public sealed class ConstantForce : Component
     /// <summary>Torque in the body's own axes.</summary>
     public Vector3 RelativeTorque { get; set; }
 
-    protected internal override void Awake()
+    protected internal override void Start()
     {
         body = GetComponent<Rigidbody>();
         if (body == null)
@@ -33,7 +33,11 @@ public sealed class ConstantForce : Component
         var b = body;
         if (b == null || b.IsDestroyed)
         {
-            return;
+            b = body = GetComponent<Rigidbody>();
+            if (b == null)
+            {
+                return;
+            }
         }
 
         if (Force != Vector3.Zero)

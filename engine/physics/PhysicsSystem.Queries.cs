@@ -96,7 +96,7 @@ public sealed partial class PhysicsSystem
 
         if (!float.IsFinite(radius) || radius <= 0)
         {
-            Log.Warning("Sphere cast radius " + radius + " is not a positive number; using a ray.");
+            WarnQuery("Sphere cast radius " + radius + " is not a positive number; using a ray.");
             return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, ignore);
         }
 
@@ -127,7 +127,7 @@ public sealed partial class PhysicsSystem
 
         if (!IsFinite(center) || !float.IsFinite(radius) || radius < 0)
         {
-            Log.Warning("Overlap sphere at " + center + " with radius " + radius + " is not valid; nothing found.");
+            WarnQuery("Overlap sphere at " + center + " with radius " + radius + " is not valid; nothing found.");
             return 0;
         }
 
@@ -179,6 +179,22 @@ public sealed partial class PhysicsSystem
 
     private readonly Collider[] checkBuffer = new Collider[1];
 
+    private int queryWarnings;
+
+    /// <summary>Bad queries are usually repeated every frame: report the first ones, then say that the rest are not.</summary>
+    private void WarnQuery(string text)
+    {
+        queryWarnings++;
+        if (queryWarnings <= 20)
+        {
+            Log.Warning(text);
+        }
+        else if (queryWarnings == 21)
+        {
+            Log.Warning("More invalid physics queries follow; they are not reported one by one.");
+        }
+    }
+
     private void Begin(int mask, QueryTriggers triggers, Rigidbody? ignore)
     {
         queryMask = mask;
@@ -186,18 +202,18 @@ public sealed partial class PhysicsSystem
         queryIgnore = ignore?.Link;
     }
 
-    private static bool PrepareCast(Vector3 origin, ref Vector3 direction, ref float maxDistance, string what)
+    private bool PrepareCast(Vector3 origin, ref Vector3 direction, ref float maxDistance, string what)
     {
         if (!IsFinite(origin) || !IsFinite(direction))
         {
-            Log.Warning("A " + what + " from " + origin + " along " + direction + " is not valid; nothing hit.");
+            WarnQuery("A " + what + " from " + origin + " along " + direction + " is not valid; nothing hit.");
             return false;
         }
 
         float len = direction.Length();
         if (len < 1e-8f)
         {
-            Log.Warning("A " + what + " from " + origin + " has a zero-length direction; nothing hit.");
+            WarnQuery("A " + what + " from " + origin + " has a zero-length direction; nothing hit.");
             return false;
         }
 
