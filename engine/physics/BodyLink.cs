@@ -16,7 +16,7 @@ internal sealed class BodyLink
         Body = body;
     }
 
-    public int Id { get; }
+    public int Id { get; set; }
 
     public RigidBody Body { get; }
 
@@ -35,6 +35,9 @@ internal sealed class BodyLink
     public int Layer;
     public bool IsTrigger;
     public bool Removed;
+
+    /// <summary>Out of play but kept with its shapes for its collider's return (nothing touches or finds it).</summary>
+    public bool Parked;
 
     /// <summary>Arbiters may have vanished without an end event; recount after the step.</summary>
     public bool Suspect;
@@ -94,6 +97,22 @@ internal sealed class BodyLink
         }
 
         return Colliders.Count > 0 ? Colliders[0] : null;
+    }
+
+    /// <summary>Clears what the link stood for before it waits in the spare pool.</summary>
+    public void Clear()
+    {
+        Rigidbody = null;
+        Collider = null;
+        Colliders.Clear();
+        Pairs.Clear();
+        NoCollide = null;
+        Layer = 0;
+        IsTrigger = false;
+        Suspect = false;
+        Parked = false;
+        SyncedVersion = int.MinValue;
+        SyncedScale = Vector3.Zero;
     }
 
     /// <summary>The scene object whose layer filters this body.</summary>

@@ -28,7 +28,12 @@ public sealed class BoxCollider : Collider
 
     internal override bool ResizeShapes(Vector3 scale)
     {
-        ((BoxShape)Unwrap(Shapes[0])).Size = Extent(scale);
+        if (Built.Count == 0)
+        {
+            return false;
+        }
+
+        ((BoxShape)Built[0]).Size = Extent(scale);
         return true;
     }
 
@@ -45,6 +50,4 @@ public sealed class BoxCollider : Collider
         Log.Warning("Box size " + v + " of " + SceneObject?.Name + " is not positive; using 0.001.");
         return 1e-3f;
     }
-
-    internal static RigidBodyShape Unwrap(RigidBodyShape s) => s is TransformedShape t ? t.OriginalShape : s;
 }

@@ -48,8 +48,13 @@ public sealed class CapsuleCollider : Collider
 
     internal override bool ResizeShapes(Vector3 scale)
     {
+        if (Built.Count == 0)
+        {
+            return false;
+        }
+
         Dimensions(scale, out float r, out float len);
-        var c = (CapsuleShape)BoxCollider.Unwrap(Shapes[0]);
+        var c = (CapsuleShape)Built[0];
         c.Radius = r;
         c.Length = len;
         return true;

@@ -17,7 +17,11 @@ public abstract class Collider : Component
     private float friction = 0.5f;
     private float bounciness;
 
-    internal List<RigidBodyShape> Shapes = new();
+    internal List<RigidBodyShape> Shapes = new();      // in the world now (possibly wrapped with an offset)
+    internal List<RigidBodyShape> Built = new();       // built once, reused each time the collider comes back
+    internal List<TransformedShape> Wrappers = new();  // offset wrappers of Built, reused likewise
+    internal bool ShapesStale;
+    internal BodyLink? ParkedLink;
     private StateOwner owner;
     private BodyLink? link;
     internal PhysicsSystem? System;
@@ -136,6 +140,9 @@ public abstract class Collider : Component
         {
             owner = new StateOwner(this);
             Shapes = new List<RigidBodyShape>();
+            Built = new List<RigidBodyShape>();
+            Wrappers = new List<TransformedShape>();
+            ParkedLink = null;
             Link = null;
             System = null;
             AttachedRigidbody = null;
@@ -144,7 +151,9 @@ public abstract class Collider : Component
         PhysicsSystem.Of(GameLoop.Current).AddCollider(this);
     }
 
-    protected internal override void OnDisable() => System?.RemoveCollider(this);
+    protected internal override void OnDisable() => System?.RemoveCollider(this, park: true);
+
+    protected internal override void OnDestroy() => System?.DiscardParked(this);
 
     /// <summary>Called by subclasses when a size changes.</summary>
     internal void ShapeChanged() => System?.ResizeCollider(this);
@@ -154,7 +163,7 @@ public abstract class Collider : Component
         var sys = System;
         if (sys != null)
         {
-            sys.RemoveCollider(this);
+            sys.RemoveCollider(this, park: true);
             sys.AddCollider(this);
         }
     }

@@ -20,6 +20,7 @@ public sealed class MeshCollider : Collider
         set
         {
             vertices = value ?? Array.Empty<Vector3>();
+            ShapesStale = true;
             System?.RebuildCollider(this);
         }
     }
@@ -30,6 +31,7 @@ public sealed class MeshCollider : Collider
         set
         {
             indices = value ?? Array.Empty<int>();
+            ShapesStale = true;
             System?.RebuildCollider(this);
         }
     }
@@ -39,7 +41,8 @@ public sealed class MeshCollider : Collider
     {
         vertices = meshVertices ?? Array.Empty<Vector3>();
         indices = meshIndices ?? Array.Empty<int>();
-        System?.RebuildCollider(this);
+        ShapesStale = true;
+            System?.RebuildCollider(this);
     }
 
     internal override bool CanMove => false;

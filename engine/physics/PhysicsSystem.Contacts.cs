@@ -48,7 +48,7 @@ public sealed partial class PhysicsSystem
 
     private void OnBegin(BodyLink self, Arbiter a)
     {
-        if (!ReferenceEquals(a.Body1, self.Body) || a.Body2.Tag is not BodyLink other || self.Removed || other.Removed)
+        if (!ReferenceEquals(a.Body1, self.Body) || a.Body2.Tag is not BodyLink other || self.Removed || other.Removed || self.Parked || other.Parked)
         {
             return;
         }
@@ -314,7 +314,7 @@ public sealed partial class PhysicsSystem
                 tree.Query(ref sink, box);
                 for (int k = 0; k < scratchProxies.Count; k++)
                 {
-                    if (scratchProxies[k] is not RigidBodyShape os || os.RigidBody.Tag is not BodyLink ol || ReferenceEquals(ol, link) || ol.Removed)
+                    if (scratchProxies[k] is not RigidBodyShape os || os.RigidBody.Tag is not BodyLink ol || ReferenceEquals(ol, link) || ol.Removed || ol.Parked)
                     {
                         continue;
                     }

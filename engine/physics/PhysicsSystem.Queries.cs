@@ -243,7 +243,7 @@ public sealed partial class PhysicsSystem
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not BodyLink l || l.Removed || ReferenceEquals(l, queryIgnore))
+        if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not BodyLink l || l.Removed || l.Parked || ReferenceEquals(l, queryIgnore))
         {
             return false;
         }

@@ -196,6 +196,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             dirtyPairs.Clear();
             triggerPairs.Clear();
             events.Clear();
+            spareLinks.Clear();
+            foreach (var c in parked)
+            {
+                c.ParkedLink = null;
+            }
+
+            parked.Clear();
             world.Dispose();
             world = null;
         }
@@ -224,10 +231,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         var t = rb.Transform;
-        var body = World.CreateRigidBody();
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        var link = NewLink(body);
+        var link = NewLink(t.Position, t.Rotation);
         link.Rigidbody = rb;
         link.Layer = rb.SceneObject.Layer;
         rb.System = this;
@@ -243,7 +247,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var c = scratchColliders[i];
             if (c.Link != null && c.System == this && c.AttachedRigidbody != rb && FindBody(c) == rb)
             {
-                RemoveCollider(c);
+                RemoveCollider(c, park: true);
                 AddCollider(c);
             }
         }
@@ -274,7 +278,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
         foreach (var c in homeless)
         {
-            RemoveCollider(c);
+            RemoveCollider(c, park: true);
         }
 
         EndPairs(link);
@@ -308,8 +312,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.AttachedRigidbody = rb;
         var t = c.Transform;
         var scale = t.LossyScale;
-        c.BuiltScale = scale;
         c.Shapes.Clear();
+        if (c.ParkedLink != null && Unpark(c, rb, scale))
+        {
+            return;
+        }
+
+        PrepareShapes(c, scale);
 
         if (rb != null && !c.IsTrigger && c.CanMove)
         {
@@ -318,17 +327,30 @@ public sealed partial class PhysicsSystem : EngineSystem
             var inv = Quaternion.Conjugate(rbT.Rotation);
             Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - rbT.Position, inv);
             Quaternion rel = Quaternion.Normalize(inv * t.Rotation);
-            scratchShapes.Clear();
-            c.BuildShapes(scratchShapes, scale);
             bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 1f - 1e-7f;
-            foreach (var s in scratchShapes)
+            for (int i = 0; i < c.Built.Count; i++)
             {
-                RigidBodyShape shape = plain ? s : new TransformedShape(s, offset, JMatrix.CreateFromQuaternion(rel));
+                RigidBodyShape shape = c.Built[i];
+                if (!plain)
+                {
+                    var m = JMatrix.CreateFromQuaternion(rel);
+                    if (i < c.Wrappers.Count)
+                    {
+                        c.Wrappers[i].Translation = offset;
+                        c.Wrappers[i].Transformation = m;
+                    }
+                    else
+                    {
+                        c.Wrappers.Add(new TransformedShape(shape, offset, m));
+                    }
+
+                    shape = c.Wrappers[i];
+                }
+
                 link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shapes.Add(shape);
             }
 
-            scratchShapes.Clear();
             link.Colliders.Add(c);
             c.Link = link;
             rb.ApplyMass();
@@ -343,22 +365,20 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.AttachedRigidbody = null;
         }
 
-        var body = World.CreateRigidBody();
-        body.Position = t.TransformPoint(c.Center);
-        body.Orientation = t.Rotation;
-        var own = NewLink(body);
+        var own = NewLink(t.TransformPoint(c.Center), t.Rotation);
+        var body = own.Body;
         own.Collider = c;
         own.IsTrigger = c.IsTrigger;
         own.Layer = c.SceneObject.Layer;
         own.SyncedVersion = t.Version;
         own.SyncedScale = scale;
-        c.BuildShapes(c.Shapes, scale);
-        if (c.Shapes.Count > 0)
+        body.MotionType = MotionType.Static;
+        for (int i = 0; i < c.Built.Count; i++)
         {
-            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            body.AddShape(c.Built[i], MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(c.Built[i]);
         }
 
-        body.MotionType = MotionType.Static;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         c.Link = own;
@@ -370,9 +390,27 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
-    private readonly List<RigidBodyShape> scratchShapes = new();
+    /// <summary>Builds the collider's shapes the first time; later only brings their size up to date.</summary>
+    private static void PrepareShapes(Collider c, Vector3 scale)
+    {
+        if (c.Built.Count > 0 && !c.ShapesStale)
+        {
+            // Sizes may have changed while the collider was out of the world.
+            if (c.ResizeShapes(scale) || c.BuiltScale == scale)
+            {
+                c.BuiltScale = scale;
+                return;
+            }
+        }
 
-    internal void RemoveCollider(Collider c)
+        c.Built.Clear();
+        c.Wrappers.Clear();
+        c.ShapesStale = false;
+        c.BuiltScale = scale;
+        c.BuildShapes(c.Built, scale);
+    }
+
+    internal void RemoveCollider(Collider c, bool park = false)
     {
         var link = c.Link;
         if (link == null)
@@ -384,7 +422,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (ReferenceEquals(link.Collider, c))
         {
             EndPairs(link);
-            RemoveLink(link);
+            if (park && !c.ShapesStale)
+            {
+                Park(c, link);
+            }
+            else
+            {
+                RemoveLink(link);
+            }
+
             // Swap-remove: a level unload takes thousands of these.
             int at = c.ListIndex;
             if ((uint)at < (uint)standalone.Count && ReferenceEquals(standalone[at], c))
@@ -417,6 +463,79 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.Shapes.Clear();
         c.Link = null;
         c.AttachedRigidbody = null;
+    }
+
+    private readonly List<Collider> parked = new();
+
+    /// <summary>
+    /// A collider switched off keeps its body and shapes out of play, so that switching it on
+    /// again (hit boxes, pooled objects) costs no rebuilding and no allocation.
+    /// </summary>
+    private void Park(Collider c, BodyLink link)
+    {
+        link.Parked = true;
+        var b = link.Body;
+        foreach (var a in b.Contacts)
+        {
+            var other = ReferenceEquals(a.Body1, b) ? a.Body2 : a.Body1;
+            if (other.MotionType == MotionType.Dynamic)
+            {
+                other.SetActivationState(true);
+            }
+        }
+
+        b.ClearContactCache();
+        c.ParkedLink = link;
+        parked.Add(c);
+    }
+
+    /// <summary>Brings a parked body back for its collider; false when it cannot serve (then it is dropped).</summary>
+    private bool Unpark(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        var link = c.ParkedLink!;
+        c.ParkedLink = null;
+        parked.Remove(c);
+        bool ownHome = rb == null || c.IsTrigger || !c.CanMove;
+        if (!ownHome || c.ShapesStale || link.Removed || !(c.ResizeShapes(scale) || c.BuiltScale == scale))
+        {
+            RemoveLink(link);
+            return false;
+        }
+
+        c.BuiltScale = scale;
+        link.Parked = false;
+        link.IsTrigger = c.IsTrigger;
+        link.Layer = c.SceneObject.Layer;
+        link.SyncedVersion = int.MinValue;
+        link.SyncedScale = scale;
+        link.Body.Friction = c.Friction;
+        link.Body.Restitution = c.Bounciness;
+        for (int i = 0; i < c.Built.Count; i++)
+        {
+            c.Shapes.Add(c.Built[i]);
+        }
+
+        c.Link = link;
+        c.ListIndex = standalone.Count;
+        standalone.Add(c);
+        if (c.IsTrigger)
+        {
+            triggers.Add(c);
+        }
+
+        SyncStandalone(c);
+        return true;
+    }
+
+    /// <summary>The collider is destroyed: its parked body goes for good.</summary>
+    internal void DiscardParked(Collider c)
+    {
+        if (c.ParkedLink != null)
+        {
+            RemoveLink(c.ParkedLink);
+            c.ParkedLink = null;
+            parked.Remove(c);
+        }
     }
 
     /// <summary>A size, radius, height or centre changed: update the shape in place.</summary>
@@ -475,6 +594,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void RebuildCollider(Collider c)
     {
+        c.ShapesStale = true;
         if (c.Link != null)
         {
             RemoveCollider(c);
@@ -550,9 +670,35 @@ public sealed partial class PhysicsSystem : EngineSystem
         return null;
     }
 
-    private BodyLink NewLink(RigidBody body)
+    private const int MaxSpareLinks = 512;
+    private readonly Stack<BodyLink> spareLinks = new();
+
+    /// <summary>A body at the pose: a spare one from the pool when there is one (pooled objects come and go often).</summary>
+    private BodyLink NewLink(Vector3 position, Quaternion rotation)
     {
-        var link = new BodyLink(nextId++, body);
+        BodyLink link;
+        if (spareLinks.Count > 0)
+        {
+            link = spareLinks.Pop();
+            link.Id = nextId++;
+            link.Removed = false;
+            var b = link.Body;
+            b.MotionType = MotionType.Dynamic;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.AllowedMotion = MotionAxes.All;
+            b.AffectedByGravity = true;
+            b.EnableCcd = false;
+            b.Position = position;
+            b.Orientation = rotation;
+            b.SetActivationState(true);
+            return link;
+        }
+
+        var body = World.CreateRigidBody();
+        body.Position = position;
+        body.Orientation = rotation;
+        link = new BodyLink(nextId++, body);
         body.Tag = link;
         link.OnBegin = a => OnBegin(link, a);
         link.OnEnd = a => OnEnd(link, a);
@@ -569,22 +715,45 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         link.Removed = true;
-        link.Body.BeginCollide -= link.OnBegin;
-        link.Body.EndCollide -= link.OnEnd;
-        if (world != null && !world.IsDisposed)
+        if (world == null || world.IsDisposed)
         {
-            // Wake what rested on it so nothing hangs in the air.
-            foreach (var a in link.Body.Contacts)
-            {
-                var other = ReferenceEquals(a.Body1, link.Body) ? a.Body2 : a.Body1;
-                if (other.MotionType == MotionType.Dynamic)
-                {
-                    other.SetActivationState(true);
-                }
-            }
-
-            world.Remove(link.Body);
+            return;
         }
+
+        // Wake what rested on it so nothing hangs in the air.
+        foreach (var a in link.Body.Contacts)
+        {
+            var other = ReferenceEquals(a.Body1, link.Body) ? a.Body2 : a.Body1;
+            if (other.MotionType == MotionType.Dynamic)
+            {
+                other.SetActivationState(true);
+            }
+        }
+
+        if (spareLinks.Count >= MaxSpareLinks)
+        {
+            link.Body.BeginCollide -= link.OnBegin;
+            link.Body.EndCollide -= link.OnEnd;
+            world.Remove(link.Body);
+            return;
+        }
+
+        // Keep the body without shapes (nothing can touch or find it) for the next one.
+        var b = link.Body;
+        if (b.Shapes.Count > 0)
+        {
+            b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+        }
+
+        link.Clear();
+        spareLinks.Push(link);
     }
 
     private void SyncStandalone(Collider c)
@@ -745,7 +914,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 return true;
             }
 
-            if (la.IsTrigger || lb.IsTrigger)
+            if (la.IsTrigger || lb.IsTrigger || la.Parked || lb.Parked)
             {
                 return false;
             }

@@ -26,7 +26,12 @@ public sealed class SphereCollider : Collider
 
     internal override bool ResizeShapes(Vector3 scale)
     {
-        ((SphereShape)BoxCollider.Unwrap(Shapes[0])).Radius = Scaled(scale);
+        if (Built.Count == 0)
+        {
+            return false;
+        }
+
+        ((SphereShape)Built[0]).Radius = Scaled(scale);
         return true;
     }
 

@@ -202,4 +202,35 @@ public sealed class ContactTests : PhysicsFixture
         Assert.InRange(rb.Position.Z, -10.6f, -9.4f);
         Assert.Equal(-20f, rb.Velocity.Z, 3); // a trigger does not stop it
     }
+
+    [Fact]
+    public void HitBoxSwitchedOffAndOn_ReportsExitThenEnterAgain()
+    {
+        var (rb, log) = Walker(new Vector3(0, 1, 0));
+        var fist = new SceneObject("Fist");
+        fist.Transform.Position = new Vector3(0.3f, 1.2f, 0);
+        var box = fist.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.3f);
+        Frames(3);
+        box.Enabled = false;
+        Frames(3);
+        box.Size = new Vector3(0.2f);
+        fist.Transform.Position = new Vector3(3f, 1.2f, 0);
+        box.Enabled = true;
+        Frames(3);
+        fist.Transform.Position = new Vector3(0.2f, 1.2f, 0);
+        Frames(3);
+
+        Assert.Equal(new[] { "TriggerEnter:Fist", "TriggerExit:Fist", "TriggerEnter:Fist" }, log.Calls);
+        Assert.Equal(new Vector3(0.2f), box.Bounds.Size, new Vector3EqualityComparer(1e-3f));
+        Assert.NotNull(rb);
+    }
+
+    private sealed class Vector3EqualityComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

@@ -56,6 +56,22 @@ public sealed class WorldTests : PhysicsFixture
         Assert.True(box.Transform.Position.Y < -2f);
         Assert.False(Q.Raycast(new Vector3(5.1f, 5, 0.1f), -Vector3.UnitY, out _, 20f));
         Assert.False(Q.CheckSphere(new Vector3(5, -0.5f, 0), 0.2f));
+
+        // Switched on again it holds bodies and answers queries as before.
+        if (wholeObject)
+        {
+            ground.SetActive(true);
+        }
+        else
+        {
+            ground.GetComponent<BoxCollider>()!.Enabled = true;
+        }
+
+        var second = Box(new Vector3(5, 2, 0));
+        Seconds(2f);
+        Assert.InRange(second.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(Q.Raycast(new Vector3(8.1f, 5, 0.1f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Ground", hit.SceneObject.Name);
     }
 
     [Fact]
