@@ -32,6 +32,9 @@ internal sealed class BodyLink
     /// <summary>Contact pairs this body takes part in.</summary>
     public readonly List<ContactPair> Pairs = new();
 
+    /// <summary>Bodies joined to this one that it does not collide with (null: none).</summary>
+    public List<BodyLink>? NoCollide;
+
     public int Layer;
     public bool IsTrigger;
     public bool Removed;

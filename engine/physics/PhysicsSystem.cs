@@ -19,6 +19,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> standalone = new();
     private readonly List<Collider> triggers = new();
     private readonly List<WheelCollider> wheels = new();
+    private readonly List<CharacterJoint> joints = new();
+    private bool jointsPending;
     private readonly int[] layerMasks = new int[32];
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly List<ContactPair> dirtyPairs = new();
@@ -145,6 +147,11 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
+        if (jointsPending)
+        {
+            ConnectJoints();
+        }
+
         for (int i = 0; i < wheels.Count; i++)
         {
             wheels[i].PreStep(this);
@@ -255,6 +262,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         scratchColliders.Clear();
         rb.Created(link);
         RefreshBodyMaterial(link);
+        if (joints.Count > 0)
+        {
+            jointsPending = true;
+        }
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -282,6 +293,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         EndPairs(link);
+        ReleaseJoints(link);
         rb.Removed();
         RemoveLink(link);
         bodies.Remove(rb);
@@ -652,6 +664,47 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
 
+    internal void AddJoint(CharacterJoint j)
+    {
+        if (!joints.Contains(j))
+        {
+            joints.Add(j);
+        }
+
+        // Connected at the next step, so fields set right after adding the component count.
+        jointsPending = true;
+    }
+
+    internal void RemoveJoint(CharacterJoint j)
+    {
+        j.Disconnect(this);
+        joints.Remove(j);
+    }
+
+    private void ConnectJoints()
+    {
+        bool waiting = false;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            waiting |= !joints[i].TryConnect(this);
+        }
+
+        jointsPending = waiting;
+    }
+
+    /// <summary>A body leaves: joints holding it let go and wait for it to come back.</summary>
+    private void ReleaseJoints(BodyLink link)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            if (joints[i].Uses(link))
+            {
+                joints[i].Disconnect(this);
+                jointsPending = true;
+            }
+        }
+    }
+
     /// <summary>The nearest body up the hierarchy that is in the world.</summary>
     internal static Rigidbody? FindBody(Component c)
     {
@@ -915,6 +968,11 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
 
             if (la.IsTrigger || lb.IsTrigger || la.Parked || lb.Parked)
+            {
+                return false;
+            }
+
+            if (la.NoCollide != null && la.NoCollide.Contains(lb))
             {
                 return false;
             }
