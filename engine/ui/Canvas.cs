@@ -11,6 +11,9 @@ public sealed class Canvas : Component
     public float ReferenceHeight = 720f;
     public int SortOrder;
 
+    /// <summary>Whether arrow keys, Tab and the gamepad's pad move focus between this canvas' controls (off for a gameplay HUD, where they steer).</summary>
+    public bool KeyboardNavigation = true;
+
     /// <summary>Pixels per canvas unit, as of the last layout pass.</summary>
     public float Scale { get; internal set; } = 1f;
 

@@ -165,7 +165,7 @@ public sealed class UISystem : EngineSystem
 
             float scale = Canvas.ScaleFor(w, h, c.ReferenceWidth, c.ReferenceHeight);
             c.Scale = scale;
-            Visit(c.Transform, new RectF(0, 0, w, h), scale, 1f, true, true, null, true);
+            Visit(c.Transform, new RectF(0, 0, w, h), scale, 1f, true, true, null, true, c.KeyboardNavigation);
         }
 
         if (Focused != null && !navigables.Contains(Focused))
@@ -174,7 +174,7 @@ public sealed class UISystem : EngineSystem
         }
     }
 
-    private void Visit(Transform t, RectF parent, float scale, float alpha, bool interactable, bool blocks, IPointerHandler? handler, bool isRoot)
+    private void Visit(Transform t, RectF parent, float scale, float alpha, bool interactable, bool blocks, IPointerHandler? handler, bool isRoot, bool navigation)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy)
@@ -248,7 +248,7 @@ public sealed class UISystem : EngineSystem
         if (selectable != null)
         {
             selectable.GroupAllows = interactable;
-            if (selectable.Navigable && selectable.IsInteractable() && alpha > 0.01f)
+            if (navigation && selectable.Navigable && selectable.IsInteractable() && alpha > 0.01f)
             {
                 navigables.Add(selectable);
             }
@@ -284,7 +284,7 @@ public sealed class UISystem : EngineSystem
 
         for (int i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i), box, scale, alpha, interactable, blocks, handler, false);
+            Visit(t.GetChild(i), box, scale, alpha, interactable, blocks, handler, false, navigation);
         }
     }
 
@@ -548,7 +548,7 @@ public sealed class UISystem : EngineSystem
         {
             if (dir != Vector2.Zero || tab)
             {
-                Focused = navigables[0];
+                Focused = FirstReachable();
             }
 
             return;
@@ -563,7 +563,17 @@ public sealed class UISystem : EngineSystem
         if (tab)
         {
             int i = navigables.IndexOf(Focused);
-            Focused = navigables[(i + (back ? navigables.Count - 1 : 1)) % navigables.Count];
+            for (int k = 1; k <= navigables.Count; k++)
+            {
+                int n = navigables.Count;
+                var s = navigables[(((i + (back ? -k : k)) % n) + n) % n];
+                if (IsReachable(s))
+                {
+                    Focused = s;
+                    break;
+                }
+            }
+
             return;
         }
 
@@ -577,6 +587,32 @@ public sealed class UISystem : EngineSystem
         {
             Focused = next;
         }
+    }
+
+    /// <summary>A control a pointer could press: nothing blocking covers its centre (a dialog over a menu, say).</summary>
+    private bool IsReachable(Selectable s)
+    {
+        var r = s.GetComponent<UIRect>();
+        if (r == null)
+        {
+            return true;
+        }
+
+        int hit = HitTest(r.ScreenRect.Center);
+        return hit >= 0 && ReferenceEquals(items[hit].Handler, s);
+    }
+
+    private Selectable? FirstReachable()
+    {
+        for (int i = 0; i < navigables.Count; i++)
+        {
+            if (IsReachable(navigables[i]))
+            {
+                return navigables[i];
+            }
+        }
+
+        return null;
     }
 
     private Vector2 StickDirection(InputState input)
@@ -606,7 +642,7 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < navigables.Count; i++)
         {
             var s = navigables[i];
-            if (ReferenceEquals(s, from))
+            if (ReferenceEquals(s, from) || !IsReachable(s))
             {
                 continue;
             }

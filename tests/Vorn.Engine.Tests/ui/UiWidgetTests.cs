@@ -173,6 +173,26 @@ public sealed class UiWidgetTests : UiFixture
     }
 
     [Fact]
+    public void Keyboard_FocusSkipsControlsCoveredByADialog_AndCanvasesWithoutNavigation()
+    {
+        var hud = Ui.Canvas("Hud");
+        hud.KeyboardNavigation = false;
+        Ui.Button(hud.SceneObject, "Pause", Ui.TopRight, new Vector2(-10, 10), new Vector2(60, 60));
+        Ui.Button(Canvas, "Behind", Ui.Center, Vector2.Zero, new Vector2(200, 60));
+        var dialog = Ui.Canvas("Dialog", 10).SceneObject;
+        Ui.Backdrop(dialog);
+        Ui.Button(dialog, "Yes", Ui.Center, new Vector2(0, 120), new Vector2(200, 60));
+        Frames(1);
+        var ui = Loop.GetSystem<UISystem>();
+
+        Key(Engine.Key.Tab);
+        Assert.Equal("Yes", ui.Focused?.Name);
+        Key(Engine.Key.Tab);
+        Key(Engine.Key.UpArrow);
+        Assert.Equal("Yes", ui.Focused?.Name);
+    }
+
+    [Fact]
     public void Slider_And_Toggle_ReactToPointerAndKeys()
     {
         var s = Ui.Slider(Canvas, "Volume", "Volume", Ui.TopLeft, new Vector2(100, 100), 400f, 0f, 100f, 50f);
