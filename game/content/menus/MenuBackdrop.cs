@@ -17,10 +17,12 @@ public static class MenuBackdrop
         {
             float t = i / (float)(SkyBands - 1);
             var band = MenuUi.Box(root, "Sky", Color.Lerp(MenuTheme.SkyTop, MenuTheme.SkyBottom, t * t));
-            MenuUi.Rect(band.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, i * (720f / SkyBands)), new Vector2(1280f, (720f / SkyBands) + 1f));
             var r = MenuUi.Rect(band.SceneObject);
-            r.AnchorMax = new Vector2(1f, 0f);
-            r.SizeDelta = new Vector2(0f, (720f / SkyBands) + 1f);
+            r.AnchorMin = new Vector2(0f, i / (float)SkyBands);
+            r.AnchorMax = new Vector2(1f, (i + 1) / (float)SkyBands);
+            r.Pivot = new Vector2(0.5f, 0f);
+            r.AnchoredPosition = Vector2.Zero;
+            r.SizeDelta = new Vector2(0f, 1f);
         }
 
         // A low sun behind the haze.

@@ -9,7 +9,7 @@ public static class MenuTheme
     public static readonly Color SkyBottom = Color.Hex(0x3A3F6E);
     public static readonly Color Haze = Color.Hex(0xFF8A3D);
     public static readonly Color Skyline = Color.Hex(0x0B1226);
-    public static readonly Color SkylineFar = Color.Hex(0x1D2748);
+    public static readonly Color SkylineFar = Color.Hex(0x161E3A);
     public static readonly Color Window = Color.Hex(0xFFC457);
 
     public static readonly Color Panel = Color.Hex(0x121B31, 0.96f);
