@@ -214,28 +214,52 @@ public sealed class SceneObject
         activeInHierarchy = now;
         if (now != wasActive)
         {
+            // A snapshot, since enable and disable calls may add or remove components; the
+            // arrays are rented so that pooled objects switching on and off allocate nothing.
             var loop = GameLoop.Current;
-            if (now)
+            int n = components.Count;
+            var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            components.CopyTo(snapshot);
+            try
             {
-                foreach (var c in components.ToArray())
+                for (int i = 0; i < n; i++)
                 {
-                    loop.Refresh(c);
+                    loop.Refresh(snapshot[i]);
                 }
             }
-            else
+            finally
             {
-                foreach (var c in components.ToArray())
-                {
-                    loop.Refresh(c);
-                }
+                Array.Clear(snapshot, 0, n);
+                System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
             }
 
             ActivityChanged?.Invoke(this);
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        int childCount = Transform.ChildCount;
+        if (childCount == 0)
         {
-            child.SceneObject.OnHierarchyActivityMayHaveChanged(child.SceneObject.activeInHierarchy);
+            return;
+        }
+
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++)
+        {
+            kids[i] = Transform.GetChild(i);
+        }
+
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                var child = kids[i].SceneObject;
+                child.OnHierarchyActivityMayHaveChanged(child.activeInHierarchy);
+            }
+        }
+        finally
+        {
+            Array.Clear(kids, 0, childCount);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
         }
     }
 

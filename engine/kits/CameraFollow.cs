@@ -37,7 +37,7 @@ public sealed class CameraFollow : Component
     /// <summary>The orbit turns with the target's heading (third person behind the back).</summary>
     public bool AlignWithTarget = true;
 
-    /// <summary>Read the look axes each frame and turn the orbit by them.</summary>
+    /// <summary>Read the input kit's look axes ("Mouse X", "Mouse Y") each frame and turn the orbit by them.</summary>
     public bool UseLookInput;
 
     /// <summary>Degrees of orbit per unit of look axis.</summary>
@@ -56,12 +56,6 @@ public sealed class CameraFollow : Component
 
     /// <summary>Closest the camera comes to the pivot when pushed in by a wall.</summary>
     public float MinDistance = 0.4f;
-
-    /// <summary>
-    /// Where look input comes from: a function returning an axis by name ("Mouse X", "Mouse Y").
-    /// The input kit installs one; without it, mouse movement while the right button is held turns the orbit.
-    /// </summary>
-    public static Func<string, float>? AxisSource { get; set; }
 
     private Rigidbody? ignoreBody;
     private float currentDistance;
@@ -150,26 +144,8 @@ public sealed class CameraFollow : Component
 
     private void ReadLook()
     {
-        float x;
-        float y;
-        if (AxisSource is { } axes)
-        {
-            x = axes("Mouse X");
-            y = axes("Mouse Y");
-        }
-        else if (Input.GetMouseButton(1))
-        {
-            var d = Input.MouseDelta;
-            x = d.X * 0.1f;
-            y = -d.Y * 0.1f;
-        }
-        else
-        {
-            return;
-        }
-
-        Yaw -= x * LookSensitivity;
-        Pitch -= y * LookSensitivity;
+        Yaw -= InputKit.GetAxis(InputKit.LookX) * LookSensitivity;
+        Pitch -= InputKit.GetAxis(InputKit.LookY) * LookSensitivity;
     }
 
     private float ClearDistance(Vector3 pivot, Vector3 anchor, Vector3 dir, float want)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vorn.Engine.Audio;
+using Vorn.Engine.Fx;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 
@@ -13,6 +15,7 @@ namespace Vorn.Engine.Kits;
 public sealed class WeaponLauncher : Component
 {
     private static Prefab? defaultShot;
+    private static Prefab? defaultImpact;
 
     /// <summary>Where shots leave, pointing along its forward (−Z); the launcher's own object when empty.</summary>
     public Transform? Muzzle;
@@ -43,14 +46,19 @@ public sealed class WeaponLauncher : Component
     /// <summary>The damage source; the launcher's root object when empty. Shots pass through its hierarchy.</summary>
     public SceneObject? Owner;
 
-    /// <summary>Built at each impact point (pooled).</summary>
+    /// <summary>Built at each impact point (pooled); sparks when empty and <see cref="DefaultImpact"/> is set.</summary>
     public Prefab? ImpactEffect;
 
-    /// <summary>An object played at each shot: every component on it with a "Play" operation (particles, sound) is called.</summary>
-    public SceneObject? MuzzleEffect;
+    /// <summary>Use the built-in sparks when no impact effect is given.</summary>
+    public bool DefaultImpact = true;
 
-    /// <summary>Also called with "Play" at each shot, when it differs from the muzzle effect (a sound source).</summary>
-    public SceneObject? FireSound;
+    /// <summary>Played at each shot (a muzzle flash).</summary>
+    public ParticleEffect? MuzzleEffect;
+
+    /// <summary>Plays <see cref="FireClip"/> (or its own clip) once at each shot.</summary>
+    public AudioSource? FireSource;
+
+    public AudioClip? FireClip;
 
     private float lastShot = float.NegativeInfinity;
 
@@ -94,28 +102,37 @@ public sealed class WeaponLauncher : Component
         shot.Source = Owner ?? Transform.Root.SceneObject;
         shot.HitMask = HitMask;
         shot.Lifetime = ProjectileLifetime;
-        shot.ImpactEffect = ImpactEffect;
+        shot.ImpactEffect = ImpactEffect ?? (DefaultImpact ? defaultImpact ??= MakeDefaultImpact() : null);
         shot.Launch(dir, ProjectileSpeed);
         LastProjectile = shot;
         ShotsFired++;
 
-        if (MuzzleEffect != null && MuzzleEffect.ActiveInHierarchy)
+        if (MuzzleEffect != null && MuzzleEffect.IsActiveAndEnabled)
         {
-            MuzzleEffect.SendMessage("Play");
+            MuzzleEffect.Play();
         }
 
-        if (FireSound != null && FireSound != MuzzleEffect && FireSound.ActiveInHierarchy)
+        if (FireSource != null && FireSource.IsActiveAndEnabled)
         {
-            FireSound.SendMessage("Play");
+            FireSource.PlayOneShot(FireClip ?? FireSource.Clip);
         }
 
         Fired?.Invoke(this);
         return true;
     }
 
+    private static Prefab MakeDefaultImpact() => new("LauncherImpact", () =>
+    {
+        var o = new SceneObject("LauncherImpact");
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.Settings = ParticlePresets.ImpactSparks();
+        fx.PlayOnEnable = true;
+        return o;
+    });
+
     private static Prefab MakeDefaultShot()
     {
-        var mesh = MeshBuilder.CreateBox(new Vector3(0.1f, 0.1f, 1.1f));
+        var mesh = MeshBuilder.CreateBox(new Vector3(0.07f, 0.07f, 0.7f));
         var material = Material.Glow("Tracer", new Rgba(1f, 0.78f, 0.3f));
         material.Unlit = true;
         return new Prefab("LauncherShot", () =>

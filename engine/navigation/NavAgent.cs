@@ -152,11 +152,14 @@ public sealed class NavAgent : Component
 
     protected internal override void OnEnable()
     {
+        Nav.Register(this);
         if (pending && hasDestination)
         {
             Nav.Request(this);
         }
     }
+
+    protected internal override void OnDestroy() => Nav.Unregister(this);
 
     protected internal override void OnDisable()
     {

@@ -13,12 +13,14 @@ namespace Vorn.Engine.Navigation;
 public sealed class NavigationSystem : EngineSystem
 {
     private readonly Queue<NavAgent> queue = new();
+    private readonly List<NavAgent> agents = new();
     private readonly Collider[] overlap = new Collider[32];
     private readonly RaycastHit[] rayHits = new RaycastHit[16];
     private PathFinder? finder;
     private bool bakeTried;
     private bool stepped;
     private int searchesThisFrame;
+    private int expansionsThisFrame;
     private int frameOfCount = -1;
 
     public static NavigationSystem Instance => GameLoop.Current.GetSystem<NavigationSystem>();
@@ -29,6 +31,12 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>Path searches allowed per frame.</summary>
     public int MaxSearchesPerFrame { get; set; } = 4;
+
+    /// <summary>
+    /// Grid cells the searches of one frame may expand before later requests wait (one search
+    /// always runs). Keeps a burst of long searches from stalling a frame, deterministically.
+    /// </summary>
+    public int MaxExpansionsPerFrame { get; set; } = 20000;
 
     /// <summary>Bake from physics when a search finds no grid.</summary>
     public bool AutoBake { get; set; } = true;
@@ -75,11 +83,25 @@ public sealed class NavigationSystem : EngineSystem
             return null;
         }
 
-        // Clip a huge extent (a ground plane) around its centre.
+        // Clip a huge extent (a ground plane) around where the agents are, or its centre.
         float maxSpan = s.MaxCellsPerAxis * s.CellSize;
         Vector3 c = box.Center;
+        if (agents.Count > 0 && (box.Size.X > maxSpan || box.Size.Z > maxSpan))
+        {
+            Vector3 sum = Vector3.Zero;
+            foreach (var a in agents)
+            {
+                sum += a.Transform.Position;
+            }
+
+            Vector3 mean = sum / agents.Count;
+            float h = maxSpan * 0.5f;
+            c.X = Math.Clamp(mean.X, box.Min.X + h, MathF.Max(box.Min.X + h, box.Max.X - h));
+            c.Z = Math.Clamp(mean.Z, box.Min.Z + h, MathF.Max(box.Min.Z + h, box.Max.Z - h));
+        }
+
         Vector3 half = Vector3.Min(box.Extents, new Vector3(maxSpan * 0.5f, float.MaxValue, maxSpan * 0.5f));
-        box = new Bounds(c - half, c + half);
+        box = new Bounds(new Vector3(c.X, box.Center.Y, c.Z) - half, new Vector3(c.X, box.Center.Y, c.Z) + half);
 
         var grid = NavGrid.Covering(box, s.CellSize);
         var phys = Physics.Physics.System;
@@ -166,7 +188,16 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The ground height under a point (the point's own height without a grid).</summary>
     public float GroundHeight(Vector3 p) => finder?.Grid.HeightAt(p) ?? p.Y;
 
-    public override void FixedStep(float dt) => stepped = true;
+    public override void FixedStep(float dt)
+    {
+        stepped = true;
+
+        // Bake as the level starts rather than at the first search.
+        if (agents.Count > 0 && finder == null && AutoBake && !bakeTried)
+        {
+            BakeFromPhysics();
+        }
+    }
 
     public override void EarlyUpdate()
     {
@@ -175,16 +206,13 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
 
-        int budget = MaxSearchesPerFrame - SearchesThisFrame();
-        while (budget > 0 && queue.Count > 0)
+        while (HasBudget() && queue.Count > 0)
         {
             var agent = queue.Dequeue();
             agent.Queued = false;
             if (agent.PathPending && !agent.IsDestroyed)
             {
-                agent.RunSearch();
-                searchesThisFrame++;
-                budget--;
+                Run(agent);
             }
         }
     }
@@ -192,18 +220,28 @@ public sealed class NavigationSystem : EngineSystem
     public override void SceneUnloaded()
     {
         queue.Clear();
+        agents.RemoveAll(static a => a.IsDestroyed);
         finder = null;
         bakeTried = false;
         stepped = false;
     }
 
+    internal void Register(NavAgent agent)
+    {
+        if (!agents.Contains(agent))
+        {
+            agents.Add(agent);
+        }
+    }
+
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
+
     /// <summary>Runs the agent's search now when the frame's budget allows; queues it otherwise.</summary>
     internal void Request(NavAgent agent)
     {
-        if (!WaitingForBake && SearchesThisFrame() < MaxSearchesPerFrame && queue.Count == 0)
+        if (!WaitingForBake && HasBudget() && queue.Count == 0)
         {
-            agent.RunSearch();
-            searchesThisFrame++;
+            Run(agent);
             return;
         }
 
@@ -217,16 +255,24 @@ public sealed class NavigationSystem : EngineSystem
     // Static colliders take their places in the first physics step; a bake waits for it.
     private bool WaitingForBake => finder == null && AutoBake && !bakeTried && !stepped;
 
-    private int SearchesThisFrame()
+    private bool HasBudget()
     {
         int frame = Loop.Time.FrameCount;
         if (frame != frameOfCount)
         {
             frameOfCount = frame;
             searchesThisFrame = 0;
+            expansionsThisFrame = 0;
         }
 
-        return searchesThisFrame;
+        return searchesThisFrame < MaxSearchesPerFrame && (searchesThisFrame == 0 || expansionsThisFrame < MaxExpansionsPerFrame);
+    }
+
+    private void Run(NavAgent agent)
+    {
+        agent.RunSearch();
+        searchesThisFrame++;
+        expansionsThisFrame += finder?.LastExpanded ?? 0;
     }
 
     private void EnsureGrid()

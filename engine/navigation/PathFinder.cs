@@ -190,7 +190,9 @@ public sealed class PathFinder
         int dz = Math.Abs((cell / grid.Width) - tz);
         int lo = Math.Min(dx, dz);
         int hi = Math.Max(dx, dz);
-        return (hi - lo) + (lo * Diagonal);
+        // A hair over the true distance: among equal totals the search prefers cells nearer the goal,
+        // which keeps open ground from being flooded; paths stay within 0.1 % of the shortest.
+        return ((hi - lo) + (lo * Diagonal)) * 1.001f;
     }
 
     /// <summary>Keeps only the points where the straight line from the last kept corner is blocked.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Engine.Fx;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 
@@ -11,13 +12,6 @@ public sealed class WeaponLauncherTests : EngineFixture
         public readonly List<DamagePack> Packs = new();
 
         public void ApplyDamage(DamagePack pack) => Packs.Add(pack);
-    }
-
-    private sealed class Flash : Component
-    {
-        public int Plays;
-
-        public void Play() => Plays++;
     }
 
     private static (SceneObject Owner, WeaponLauncher Gun) MakeShooter()
@@ -45,12 +39,13 @@ public sealed class WeaponLauncherTests : EngineFixture
     {
         var (owner, gun) = MakeShooter();
         var target = MakeTarget(new Vector3(0, 0, -20));   // straight ahead (forward is -Z)
-        var flash = new SceneObject("Flash").AddComponent<Flash>();
-        gun.MuzzleEffect = flash.SceneObject;
+        var flash = new SceneObject("Flash").AddComponent<ParticleEffect>();
+        flash.Settings = ParticlePresets.MuzzleFlash();
+        gun.MuzzleEffect = flash;
         Frames(2);
 
         Assert.True(gun.Fire());
-        Assert.Equal(1, flash.Plays);
+        Assert.True(flash.IsPlaying);
         var shot = gun.LastProjectile!;
         RunUntil(() => target.Packs.Count > 0, 60);
 
@@ -58,6 +53,7 @@ public sealed class WeaponLauncherTests : EngineFixture
         Assert.Equal(new DamagePack(7, owner), pack);
         Assert.False(shot.SceneObject.ActiveSelf);
         Assert.Equal(1, PoolManager.Instance["LauncherProjectile"].IdleCount);
+        Assert.Equal(1, PoolManager.Instance["LauncherImpact"].SpawnedCount);
 
         // The next shot reuses the same copy.
         Seconds(0.2f);
