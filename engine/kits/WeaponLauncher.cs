@@ -132,7 +132,7 @@ public sealed class WeaponLauncher : Component
 
     private static Prefab MakeDefaultShot()
     {
-        var mesh = MeshBuilder.CreateBox(new Vector3(0.07f, 0.07f, 0.7f));
+        var mesh = MeshBuilder.CreateBox(new Vector3(0.1f, 0.1f, 1.1f));
         var material = Material.Glow("Tracer", new Rgba(1f, 0.78f, 0.3f));
         material.Unlit = true;
         return new Prefab("LauncherShot", () =>
