@@ -23,21 +23,31 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
 
     public float DamageAmount;
 
-    private Rigidbody? body;
     private Collider? ownCollider;
     private Vector3 lastPosition;
     private bool spent;
 
+    /// <summary>Set for bullets that the <see cref="BulletRack"/> reuses.</summary>
+    internal Prefab? RackTemplate;
+
+    /// <summary>Waiting in the rack: it takes no part in anything.</summary>
+    internal bool Parked;
+
+    internal Rigidbody? Body { get; private set; }
+
     protected override void Awake()
     {
-        body = GetComponent<Rigidbody>();
+        Body = GetComponent<Rigidbody>();
         ownCollider = GetComponent<Collider>();
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Restart(Transform.Position);
+
+    /// <summary>Starts a new flight from the point.</summary>
+    internal void Restart(Vector3 position)
     {
         spent = false;
-        lastPosition = Transform.Position;
+        lastPosition = position;
     }
 
     /// <summary>
@@ -46,7 +56,12 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     /// </summary>
     protected override void FixedUpdate()
     {
-        var now = body != null ? body.Position : Transform.Position;
+        if (Parked)
+        {
+            return;
+        }
+
+        var now = Body != null ? Body.Position : Transform.Position;
         var path = now - lastPosition;
         float length = path.Length();
         if (length > 1e-4f)
@@ -81,7 +96,7 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
 
     private void Hit(Collider other)
     {
-        if (spent || other == null)
+        if (spent || Parked || other == null)
         {
             return;
         }
@@ -99,6 +114,6 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
             target.SendMessage("ApplyDamage", DamageAmount);
         }
 
-        PoolManager.Instance.Despawn(SceneObject);
+        BulletRack.Remove(SceneObject);
     }
 }

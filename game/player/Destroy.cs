@@ -8,7 +8,7 @@ namespace Vorn.Game.Player;
 /// by an object pool go back to their pool instead of being destroyed, and count again from the
 /// start each time they are spawned.
 /// </summary>
-public sealed class Destroy : Component
+public sealed class Destroy : Component, IPoolable
 {
     public float Time = 2f;
 
@@ -16,12 +16,20 @@ public sealed class Destroy : Component
 
     protected override void OnEnable() => remaining = Time;
 
+    /// <summary>A reused copy counts from the start again.</summary>
+    public void OnSpawned() => remaining = Time;
+
+    public void OnDespawned()
+    {
+    }
+
     protected override void Update()
     {
         remaining -= Vorn.Engine.Time.DeltaTime;
         if (remaining <= 0f)
         {
-            PoolManager.Instance.Despawn(SceneObject);
+            remaining = float.PositiveInfinity;
+            BulletRack.Remove(SceneObject);
         }
     }
 }

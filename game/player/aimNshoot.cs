@@ -19,9 +19,6 @@ public sealed class aimNshoot : Component
     /// <summary>The settings-store key that keeps the robot's ammunition between levels.</summary>
     public const string BulletsKey = "Bullets";
 
-    /// <summary>The pool that the robot's bullets are drawn from.</summary>
-    public const string BulletPool = "PlayerBullet";
-
     public static aimNshoot? Instance;
 
     /// <summary>The normal (third-person) HUD group.</summary>
@@ -58,6 +55,7 @@ public sealed class aimNshoot : Component
     private CameraFollow? follow;
     private Image? crosshairImage;
     private Transform? mainCamera;
+    private bool bulletsUnsaved;
     private bool warnedNoRay;
     private bool warnedNoBullet;
 
@@ -107,6 +105,7 @@ public sealed class aimNshoot : Component
 
     protected override void OnDisable()
     {
+        SaveBullets();
         if (Instance == this || Instance == null)
         {
             Input.State.WantMouseCaptured = false;
@@ -136,6 +135,10 @@ public sealed class aimNshoot : Component
         if (_inputs.Aim)
         {
             isAiming = !isAiming;
+            if (!isAiming)
+            {
+                SaveBullets();
+            }
         }
 
         isShooting = _inputs.Fire;
@@ -247,7 +250,7 @@ public sealed class aimNshoot : Component
 
         shoot.MuzzleFlash?.Play();
         var from = shoot.SpawnPosition.Position;
-        var copy = PoolManager.Instance.Spawn(BulletPool, shoot.Bullet, from, Quaternion.Identity);
+        var copy = BulletRack.Instance.Spawn(shoot.Bullet, from);
         var bullet = copy.GetComponent<Bullet>();
         if (bullet != null)
         {
@@ -266,8 +269,24 @@ public sealed class aimNshoot : Component
         if (!shoot.InfiniteBullets)
         {
             shoot.CurrentBullets--;
-            SettingsStore.SetInt(BulletsKey, shoot.CurrentBullets);
+            bulletsUnsaved = true;
         }
+    }
+
+    /// <summary>
+    /// Writes the ammunition count to "Bullets". Shots only change the count in memory; it is
+    /// written when the gun is lowered, when the game pauses, and when the robot is switched off
+    /// or removed, so firing never touches the disk.
+    /// </summary>
+    public void SaveBullets()
+    {
+        if (!bulletsUnsaved)
+        {
+            return;
+        }
+
+        bulletsUnsaved = false;
+        SettingsStore.SetInt(BulletsKey, _shoot.CurrentBullets);
     }
 
     private void ApplyViewMode()
@@ -308,8 +327,12 @@ public sealed class aimNshoot : Component
             }
         }
 
-        // A paused game (menus over a frozen scene) needs the pointer back.
+        // A paused game (menus over a frozen scene) needs the pointer back, and its count is kept.
         Input.State.WantMouseCaptured = isAiming && Time.TimeScale > 0f;
+        if (Time.TimeScale <= 0f)
+        {
+            SaveBullets();
+        }
     }
 
     private void SetCrosshairActive(bool active)

@@ -78,10 +78,15 @@ public sealed class MovementTests : MovementFixture
         // Rising, the probe only reaches 0.01; once falling it is back to its setting, and the robot lands.
         Frames(3);
         Assert.Equal(0.01f, Character.m_GroundCheckDistance);
+        float apex = 0f;
         for (int i = 0; i < 300 && Body.Velocity.Y >= 0f; i++)
         {
             Frames(1);
+            apex = MathF.Max(apex, Body.Position.Y);
         }
+
+        // Twice the world's gravity whatever the mass: v² / (2 · 2g).
+        Assert.InRange(apex, 1.25f, 1.6f);
 
         Frames(3);
         Assert.Equal(0.45f, Character.m_GroundCheckDistance);

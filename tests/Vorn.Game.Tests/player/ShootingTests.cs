@@ -10,7 +10,8 @@ namespace Vorn.Game.Tests.Player;
 
 public sealed class ShootingTests : PlayerFixture
 {
-    private static int BulletsOut => PoolManager.Instance.GetPool(aimNshoot.BulletPool).SpawnedCount;
+    /// <summary>Bullets in flight: the robot's bullets that are not parked for reuse.</summary>
+    private static int BulletsOut => SceneObject.FindAllWithTag("PlayerBullet").Count(o => o.GetComponent<Bullet>() is { Parked: false });
 
     private aimNshoot AimingShooter(bool infinite)
     {
@@ -35,6 +36,10 @@ public sealed class ShootingTests : PlayerFixture
 
         Assert.Equal(1, BulletsOut);
         Assert.Equal(9, aimNshoot.CurrentBullets);
+
+        // The count reaches the store when the gun is lowered.
+        Assert.Equal(10, SettingsStore.GetInt(aimNshoot.BulletsKey));
+        FrameWith(aim, zoom: true);
         Assert.Equal(9, SettingsStore.GetInt(aimNshoot.BulletsKey));
     }
 
@@ -59,8 +64,12 @@ public sealed class ShootingTests : PlayerFixture
 
         Assert.Equal(bulletsFired, BulletsOut);
         Assert.Equal(left, aimNshoot.CurrentBullets);
-        Assert.Equal(stored != null || (!infinite && bulletsFired > 0), SettingsStore.HasKey(aimNshoot.BulletsKey));
         Assert.True(aim._shoot.Crosshair!.SceneObject.ActiveSelf);
+
+        // Switching the robot off keeps the count; an endless gun never writes one.
+        aim.SceneObject.SetActive(false);
+        Assert.Equal(stored != null, SettingsStore.HasKey(aimNshoot.BulletsKey));
+        Assert.Equal(stored == null ? 0 : left, SettingsStore.GetInt(aimNshoot.BulletsKey, 0));
     }
 
     [Fact]
@@ -94,13 +103,33 @@ public sealed class ShootingTests : PlayerFixture
         Frames(1);
 
         FrameWith(aim, fire: true);
-        var bullet = PoolManager.Instance.GetPool(aimNshoot.BulletPool);
-        Assert.Equal(1, bullet.SpawnedCount);
+        Assert.Equal(1, BulletsOut);
         Frames(30);
 
-        Assert.Equal(0, bullet.SpawnedCount); // back in the pool
+        Assert.Equal(0, BulletsOut);
+        Assert.Equal(1, BulletRack.Instance.ParkedCount(PlayerPrefabs.Bullet));
         Assert.Equal(1, PoolManager.Instance.GetPool(Bullet.ImpactPool).SpawnedCount);
         Assert.Equal(inMask ? new[] { 20f } : Array.Empty<float>(), hits.Amounts.ToArray());
+    }
+
+    [Fact]
+    public void Bullets_AreReused_OnceTheyHaveEnded()
+    {
+        var aim = AimingShooter(infinite: true);
+        StaticBox("Wall", new Vector3(0, 1.5f, -6f), new Vector3(6, 3, 0.5f), GameLayers.Props);
+        Frames(1);
+        var seen = new HashSet<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            FrameWith(aim, fire: true);
+            seen.UnionWith(SceneObject.FindAllWithTag("PlayerBullet"));
+            Frames(20);
+        }
+
+        Assert.Single(seen); // each shot ended on the wall before the next, so one bullet did it all
+        Assert.Equal(0, BulletsOut);
+        var impacts = PoolManager.Instance.GetPool(Bullet.ImpactPool);
+        Assert.InRange(impacts.SpawnedCount + impacts.IdleCount, 1, 4); // twelve impacts, a few copies
     }
 
     [Fact]
