@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Engine.Audio;
 using Vorn.Game.Menus;
 using Vorn.Game.Tests.Flow;
 
@@ -54,6 +55,8 @@ public sealed class GameSettingsTests : FlowFixture
         var back = GameSettings.Current;
 
         Assert.Equal(1, changed);
+        Assert.Equal(0.25f, Audio.MasterVolume);
+        Assert.Equal(1f, Audio.MusicVolume);
         Assert.Equal(0.25f, back.MasterVolume);
         Assert.Equal(1f, back.MusicVolume);
         Assert.Equal(GameSettings.MinSensitivity, back.LookSensitivity);
