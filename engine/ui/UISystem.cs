@@ -279,7 +279,7 @@ public sealed class UISystem : EngineSystem
             var col = graphic.Color * graphic.Tint;
             col = new Color(MathF.Min(col.R, 1f), MathF.Min(col.G, 1f), MathF.Min(col.B, 1f), Math.Clamp(col.A, 0f, 1f) * alpha);
             bool isTarget = selectable != null && ReferenceEquals(selectable.TargetGraphic ?? graphic, graphic);
-            items.Add(new UiDrawItem(graphic, box, col, scale, blocks && graphic.RaycastTarget, focused && isTarget, handler));
+            items.Add(new UiDrawItem(graphic, box, col, scale, blocks && graphic.RaycastTarget, focused && isTarget, handler, interactable));
         }
 
         for (int i = 0; i < t.ChildCount; i++)
@@ -423,7 +423,7 @@ public sealed class UISystem : EngineSystem
             s.Position = pos;
             int hit = HitTest(pos);
             s.OverUi = hit >= 0;
-            s.Target = hit >= 0 ? items[hit].Handler : null;
+            s.Target = hit >= 0 && items[hit].Interactable ? items[hit].Handler : null;
             if (id == MousePointer)
             {
                 Focused = null;

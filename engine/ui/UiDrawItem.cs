@@ -3,7 +3,7 @@ namespace Vorn.Engine.UI;
 /// <summary>One graphic to draw this frame, in back-to-front order, with its box and final colour.</summary>
 public readonly struct UiDrawItem
 {
-    internal UiDrawItem(Graphic graphic, RectF rect, Color color, float scale, bool blocks, bool focused, IPointerHandler? handler)
+    internal UiDrawItem(Graphic graphic, RectF rect, Color color, float scale, bool blocks, bool focused, IPointerHandler? handler, bool interactable)
     {
         Graphic = graphic;
         Rect = rect;
@@ -12,6 +12,7 @@ public readonly struct UiDrawItem
         Blocks = blocks;
         Focused = focused;
         Handler = handler;
+        Interactable = interactable;
     }
 
     public Graphic Graphic { get; }
@@ -31,4 +32,7 @@ public readonly struct UiDrawItem
     public bool Focused { get; }
 
     internal IPointerHandler? Handler { get; }
+
+    /// <summary>No group above switched interaction off (pointer presses reach the handler).</summary>
+    internal bool Interactable { get; }
 }

@@ -132,11 +132,15 @@ public sealed class InputKitTests : UiFixture
         Assert.False(stick.IsHeld);
     }
 
-    [Fact]
-    public void OnScreenControls_InAHiddenGroup_TakeNoTouches()
+    [Theory]
+    [InlineData(false, false)] // hidden: transparent, not interactable, not blocking
+    [InlineData(true, false)]  // visible but not interactable
+    public void OnScreenControls_InAnInactiveGroup_TakeNoTouches(bool blocks, bool interactable)
     {
         var rig = Ui.Element(Canvas, "PlayerControls").SceneObject;
-        Ui.Group(rig).SetVisible(false);
+        var group = Ui.Group(rig);
+        group.BlocksRaycasts = blocks;
+        group.Interactable = interactable;
         var stick = TouchControls.Joystick(rig, "Stick", Ui.Center, Vector2.Zero, 200f);
         Frames(1);
 

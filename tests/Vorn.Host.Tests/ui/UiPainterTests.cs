@@ -1,0 +1,77 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.UI;
+using Vorn.Host.UI;
+using static Raylib_cs.Raylib;
+
+namespace Vorn.Host.Tests.UI;
+
+public sealed class UiPainterTests
+{
+    [WindowFact]
+    public void UiPainter_DrawsBoxesFillsAndGroups_AndAllocatesNothingPerFrame()
+    {
+        Log.ToConsole = false;
+        var host = RaylibHost.TryOpen("ui test", 640, 360, out string? error);
+        Assert.True(host != null, error);
+        var loop = new GameLoop(host!);
+        try
+        {
+            host!.AddPainter(new UiPainter());
+            var canvas = Ui.Canvas().SceneObject;
+            Ui.Box(canvas, "Red", Ui.TopLeft, new Vector2(20, 20), new Vector2(200, 100), new Color(1, 0, 0));
+            var bar = Ui.Box(canvas, "Bar", Ui.TopLeft, new Vector2(20, 200), new Vector2(400, 60), new Color(0, 1, 0));
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = 0.5f;
+            var hidden = Ui.Element(canvas, "Hidden").SceneObject;
+            Ui.Group(hidden).SetVisible(false);
+            Ui.Box(hidden, "Blue", Ui.TopLeft, new Vector2(700, 20), new Vector2(200, 100), new Color(0, 0, 1));
+            var score = Ui.Label(canvas, "Score", "Score 0", Ui.BottomRight, new Vector2(-20, -20), new Vector2(400, 60), 40f);
+            Ui.Button(canvas, "Play", Ui.Center, new Vector2(300, 0), new Vector2(300, 70), ButtonStyle.Primary, UiIcon.Play);
+
+            for (int i = 0; i < 3; i++)
+            {
+                loop.RunFrame(1f / 60f);
+            }
+
+            // The window is half the reference size: every canvas unit is half a pixel.
+            var img = LoadImageFromScreen();
+            try
+            {
+                var red = GetImageColor(img, 60, 35);
+                Assert.True(red.R > 230 && red.G < 20, "red box read " + red);
+                var filled = GetImageColor(img, 60, 115);
+                Assert.True(filled.G > 230 && filled.R < 20, "filled half read " + filled);
+                var empty = GetImageColor(img, 180, 115);
+                Assert.True(empty.G < 60, "unfilled half read " + empty);
+                var hiddenBox = GetImageColor(img, 400, 35);
+                Assert.True(hiddenBox.B < 60, "hidden group read " + hiddenBox);
+            }
+            finally
+            {
+                UnloadImage(img);
+            }
+
+            // Steady state: an unchanged screen and a counter that changes draw without garbage.
+            for (int i = 0; i < 30; i++)
+            {
+                score.SetNumber("Score ", i % 5);
+                loop.RunFrame(1f / 60f);
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                score.SetNumber("Score ", i % 5);
+                loop.RunFrame(1f / 60f);
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            loop.Reset();
+            host?.Shutdown();
+        }
+    }
+}
