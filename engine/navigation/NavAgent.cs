@@ -27,6 +27,9 @@ public sealed class NavAgent : Component
     /// <summary>Height of the object's origin over the ground.</summary>
     public float BaseOffset;
 
+    /// <summary>Personal space: agents keep this far from each other's centres times two.</summary>
+    public float Radius = 0.4f;
+
     /// <summary>Turn the object to face where it walks.</summary>
     public bool UpdateRotation = true;
 
@@ -34,6 +37,7 @@ public sealed class NavAgent : Component
     public float RepathThreshold = 0.25f;
 
     internal bool Queued;
+    internal bool Nudged;
 
     private readonly List<Vector3> corners = new(32);
     private NavigationSystem? system;
@@ -44,6 +48,7 @@ public sealed class NavAgent : Component
     private float currentSpeed;
     private bool hasDestination;
     private bool hasPath;
+    private bool arrived;
     private bool pending;
     private bool complete;
     private Vector3 velocity;
@@ -173,6 +178,7 @@ public sealed class NavAgent : Component
     internal void RunSearch()
     {
         pending = false;
+        arrived = false;
         searchedFor = destination;
         if (!Nav.FindPath(Transform.Position, destination, corners, out complete))
         {
@@ -203,8 +209,12 @@ public sealed class NavAgent : Component
 
         Vector3 pos = Transform.Position;
         float remaining = RemainingDistance;
-        if (remaining <= MathF.Max(StoppingDistance, 1e-3f))
+        // Arrived, or crowded out of the last stretch by other agents: stand until a new path.
+        bool crowded = Nudged && remaining <= StoppingDistance + (Radius * 2f);
+        Nudged = false;
+        if (arrived || crowded || remaining <= MathF.Max(StoppingDistance, 1e-3f))
         {
+            arrived = true;
             currentSpeed = 0f;
             velocity = Vector3.Zero;
             return;

@@ -217,6 +217,58 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
+    /// <summary>Agents that overlap after walking are pushed apart (on walkable ground only).</summary>
+    public override void AfterUpdate()
+    {
+        int n = agents.Count;
+        if (n < 2)
+        {
+            return;
+        }
+
+        var grid = finder?.Grid;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = agents[j];
+                if (!b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                Vector3 pa = a.Transform.Position;
+                Vector3 pb = b.Transform.Position;
+                float dx = pb.X - pa.X;
+                float dz = pb.Z - pa.Z;
+                float min = a.Radius + b.Radius;
+                float d2 = (dx * dx) + (dz * dz);
+                if (d2 >= min * min || MathF.Abs(pa.Y - pb.Y) > 2f)
+                {
+                    continue;
+                }
+
+                float d = MathF.Sqrt(d2);
+                Vector3 dir = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : new Vector3(1f, 0f, 0f);
+                float push = (min - d) * 0.5f;
+
+                // A standing agent gives way less than a walking one.
+                bool aMoves = a.Velocity != Vector3.Zero;
+                bool bMoves = b.Velocity != Vector3.Zero;
+                float shareA = aMoves == bMoves ? 1f : aMoves ? 1.6f : 0.4f;
+                float shareB = 2f - shareA;
+                Nudge(a, pa - (dir * push * shareA), grid);
+                Nudge(b, pb + (dir * push * shareB), grid);
+            }
+        }
+    }
+
     public override void SceneUnloaded()
     {
         queue.Clear();
@@ -281,6 +333,21 @@ public sealed class NavigationSystem : EngineSystem
         {
             BakeFromPhysics();
         }
+    }
+
+    private static void Nudge(NavAgent agent, Vector3 to, NavGrid? grid)
+    {
+        if (grid != null)
+        {
+            grid.CellOf(to, out int x, out int z);
+            if (!grid.IsWalkable(x, z))
+            {
+                return;
+            }
+        }
+
+        agent.Transform.Position = to;
+        agent.Nudged = true;
     }
 
     private static bool Steep(NavGrid grid, bool[] hasGround, int x, int z, float h, NavBakeSettings s)

@@ -174,4 +174,39 @@ public sealed class NavAgentTests : EngineFixture
         RunUntil(() => agent.RemainingDistance < 0.01f, 60 * 20);
         Assert.InRange(Vector3.Distance(agent.Transform.Position, new Vector3(0, 1, 6)), 0f, 0.05f);
     }
+
+    [Fact]
+    public void NavAgents_SharingADestination_SettleSideBySide()
+    {
+        NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());
+        var agents = new NavAgent[3];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = MakeAgent(new Vector3(-6 + i, 0, -6));
+        }
+
+        Frames(1);
+        foreach (var a in agents)
+        {
+            a.SetDestination(new Vector3(4, 0, 4));
+        }
+
+        Seconds(6f);
+        for (int i = 0; i < agents.Length; i++)
+        {
+            Assert.InRange(Vector3.Distance(agents[i].Transform.Position, new Vector3(4, 0, 4)), 0f, 1.5f);
+            for (int j = i + 1; j < agents.Length; j++)
+            {
+                Assert.True(Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position) > 0.7f, "agents " + i + " and " + j + " overlap");
+            }
+        }
+
+        // Once settled they stand still instead of shoving each other about.
+        var settled = agents.Select(a => a.Transform.Position).ToArray();
+        Seconds(1f);
+        for (int i = 0; i < agents.Length; i++)
+        {
+            Assert.True(Vector3.Distance(settled[i], agents[i].Transform.Position) < 0.05f, "agent " + i + " keeps moving");
+        }
+    }
 }
