@@ -87,6 +87,11 @@ public static class LevelBuilder
             Hazards.BuildKillZone(k, root);
         }
 
+        foreach (var e in file.Enemies ?? [])
+        {
+            EnemySpawns.Build(e, root);
+        }
+
         return level;
     }
 

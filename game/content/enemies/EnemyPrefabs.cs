@@ -1,0 +1,296 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Audio;
+using Vorn.Engine.Fx;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Navigation;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+using Vorn.Game.Content.Clips;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Content.Sounds;
+using Vorn.Game.Enemies;
+using Vorn.Game.Player;
+using static Vorn.Game.Enemies.BaseBehaviour;
+using Color = Vorn.Engine.UI.Color;
+
+namespace Vorn.Game.Content.Enemies;
+
+/// <summary>
+/// Builds ready enemies: the model, an animation state machine with hooks on its attack states,
+/// the agent, the route tracker over a closed route, the view, a body capsule, hit boxes on fists
+/// and feet (melee) or two muzzles (gunner), an overhead health bar, and coin rewards.
+/// </summary>
+public static class EnemyPrefabs
+{
+    public const string BarCanvasName = "EnemyBars";
+
+    private static readonly Mesh BulletMesh = MeshBuilder.CreateCapsule(0.07f, 0.5f, Rgba.White);
+    private static readonly Material BulletMaterial = Material.Glow("EnemyBulletGlow", new Rgba(1f, 0.3f, 0.2f));
+    private static readonly Mesh PistolMesh = new MeshBuilder()
+        .Box(new Vector3(0, 0, -0.12f), new Vector3(0.07f, 0.1f, 0.34f), Rgba.FromBytes(48, 50, 46))
+        .Box(new Vector3(0, -0.08f, -0.02f), new Vector3(0.05f, 0.12f, 0.06f), Rgba.FromBytes(36, 36, 34))
+        .Build("EnemyPistol");
+
+    private static Prefab? bullet;
+
+    /// <summary>The enemies' bullet, taken from the pool "VBullet": a heavy, gravity-free trigger body.</summary>
+    public static Prefab EnemyBullet => bullet ??= new Prefab("EnemyBullet", BuildBullet);
+
+    /// <summary>Builds an enemy of the kind at a point, facing <paramref name="yaw"/> degrees, patrolling the closed route.</summary>
+    public static BaseBehaviour Create(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null)
+    {
+        var loop = GameLoop.Current;
+        loop.BeginBuild();
+        try
+        {
+            return Build(kind, position, yaw, route, parent);
+        }
+        finally
+        {
+            loop.EndBuild();
+        }
+    }
+
+    private static BaseBehaviour Build(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent)
+    {
+        var root = new SceneObject(kind.ToString()) { Layer = GameLayers.Enemy };
+        if (parent != null)
+        {
+            root.Transform.SetParent(parent, false);
+        }
+
+        root.Transform.Position = position;
+        root.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var model = kind switch
+        {
+            EnemyKind.Boss => ModelKit.Boss(),
+            EnemyKind.Gunner => ModelKit.Soldier(),
+            _ => ModelKit.Brute(),
+        };
+        model.Transform.SetParent(root.Transform, false);
+        float scale = kind switch { EnemyKind.Boss => 1.75f, EnemyKind.Brute => 1.3f, _ => 1f };
+
+        var controller = EnemyAnimation.CreateController(kind switch
+        {
+            EnemyKind.Boss => EnemyStyle.Boss,
+            EnemyKind.Gunner => EnemyStyle.Soldier,
+            _ => EnemyStyle.Brute,
+        });
+        controller.AddTrigger("Dead");
+        foreach (var layer in controller.Layers)
+        {
+            foreach (var name in new[] { "Attack1", "Attack2", "Attack3" })
+            {
+                layer.FindState(name)?.AddBehaviour(new AIAttackBehaviour());
+            }
+        }
+
+        root.AddComponent<Animator>().Controller = controller;
+
+        var agent = root.AddComponent<NavAgent>();
+        agent.AngularSpeed = 300f;
+        agent.StoppingDistance = 0.3f;
+        var tracker = root.AddComponent<RouteTracker>();
+        tracker.Points = route.Count > 0 ? route.ToArray() : new[] { position };
+        tracker.LookAheadDistance = 3f;
+
+        var view = root.AddComponent<FieldOfView>();
+        view.viewAngle = kind == EnemyKind.Gunner ? 120f : 110f;
+        view.targetMask = LayerMask.Of(GameLayers.Player);
+        view.obstacleMask = LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Default);
+
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.45f * scale;
+        capsule.Height = 1.9f * scale;
+        capsule.Center = new Vector3(0, 0.95f * scale, 0);
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+
+        BaseBehaviour e;
+        if (kind == EnemyKind.Gunner)
+        {
+            var s = root.AddComponent<ShootingBehaviour>();
+            s.shoot = true;
+            var muzzle = model.Transform.Find("Muzzle");
+            s.LookObject = muzzle?.SceneObject;
+            s.LookObject1 = SecondGun(model);
+            s.Bullet = EnemyBullet;
+            s.BulletForce = 1000f;
+            s.ShootDamage = 6f;
+            s.accuracy = 0.7f;
+            s.AccuracyRange = 4f;
+            var shotSource = new SceneObject("ShotSound");
+            shotSource.Transform.SetParent(root.Transform, false);
+            s.Source = shotSource.AddComponent<AudioSource>();
+            s.Source.PlayOnAwake = false;
+            s.Clip = GameSounds.EnemyShot;
+            s.AttackRange = 14f;
+            s.Speed = 2.6f;
+            s.Health = 60f;
+            s.DetectionRange = 32f;
+            s.AttackDelay = 2.5f;
+            e = s;
+        }
+        else
+        {
+            e = root.AddComponent<BaseBehaviour>();
+            AddHitBox(model, "Hand.R", AIHitBoxDamage.ColliderType.RightHand, 0.28f * scale);
+            AddHitBox(model, "Hand.L", AIHitBoxDamage.ColliderType.LeftHand, 0.28f * scale);
+            AddHitBox(model, "Foot.R", AIHitBoxDamage.ColliderType.RightKick, 0.25f * scale);
+            AddHitBox(model, "Foot.L", AIHitBoxDamage.ColliderType.LeftKick, 0.25f * scale);
+            bool boss = kind == EnemyKind.Boss;
+            e.BaseAttackAnimationOverrideController = new[]
+            {
+                new AnimationOverrideBaseAttack { ClipName = AnimationNameAttack.Attack1, Type = AIHitBoxDamage.ColliderType.RightHand, Damage = boss ? 18f : 10f },
+                new AnimationOverrideBaseAttack { ClipName = AnimationNameAttack.Attack2, Type = AIHitBoxDamage.ColliderType.LeftHand, Damage = boss ? 18f : 10f },
+                new AnimationOverrideBaseAttack { ClipName = AnimationNameAttack.Attack3, Type = AIHitBoxDamage.ColliderType.RightKick, Damage = boss ? 25f : 14f },
+            };
+            e.AttackRange = boss ? 3.2f : 2.3f;
+            e.Speed = boss ? 2.2f : 3f;
+            e.Health = boss ? 200f : 100f;
+            e.DetectionRange = boss ? 30f : 26f;
+            e.AttackDelay = 2.2f;
+            if (boss)
+            {
+                e.useSpecial = true;
+                e.SpecialDamage = 30f;
+                e.SpecialAttackDelay = 2f;
+                var head = model.Transform.Find("Head") ?? root.Transform;
+                var fire = new SceneObject("FireThrow");
+                fire.Transform.SetParent(head, false);
+                fire.Transform.LocalPosition = new Vector3(0, -0.1f, -0.35f);
+                var fx = fire.AddComponent<ParticleEffect>();
+                fx.Settings = ParticlePresets.FireThrow();
+                e.SpecialParticle = fx;
+            }
+        }
+
+        e.EnemyLayer = LayerMask.Of(GameLayers.Player);
+        e.UpdateDelay = 0.25f;
+        e.useAnimation = true;
+        e.DelayTime = 2f;
+        e.DeadReward = new OnDeadReward
+        {
+            GiveReward = true,
+            RewardAmount = kind switch { EnemyKind.Boss => 50, EnemyKind.Gunner => 15, _ => 10 },
+            Clip = GameSounds.Coin,
+        };
+        e.EventDead.AddListener(e.AddAmount);
+        var coins = new SceneObject("Coins");
+        coins.Transform.SetParent(root.Transform, false);
+        coins.Transform.LocalPosition = new Vector3(0, 1.2f * scale, 0);
+        var coinFx = coins.AddComponent<ParticleEffect>();
+        coinFx.Settings = CoinBurst();
+        e.EventDead.AddListener(coinFx.Play);
+
+        e.FG = HealthBar(root, kind == EnemyKind.Boss ? 2.6f * scale / 1.75f + 1.2f : 2.2f * scale);
+        return e;
+    }
+
+    /// <summary>A pistol in the left hand with the second muzzle.</summary>
+    private static SceneObject? SecondGun(SceneObject model)
+    {
+        var hand = model.Transform.Find("Hand.L");
+        if (hand == null)
+        {
+            return null;
+        }
+
+        var gun = new SceneObject("Gun.L");
+        gun.Transform.SetParent(hand, false);
+        gun.Transform.LocalPosition = new Vector3(0, -0.08f, -0.02f);
+        gun.AddComponent<MeshRenderer>().Set(PistolMesh, KitMaterials.Metal);
+        var muzzle = new SceneObject("Muzzle1");
+        muzzle.Transform.SetParent(gun.Transform, false);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0, -0.32f);
+        return muzzle;
+    }
+
+    private static void AddHitBox(SceneObject model, string joint, AIHitBoxDamage.ColliderType type, float size)
+    {
+        var at = model.Transform.Find(joint);
+        if (at == null)
+        {
+            Log.Warning("Enemy model " + model.Name + " has no joint " + joint + " for a hit box.");
+            return;
+        }
+
+        var box = new SceneObject("HitBox." + joint) { Layer = GameLayers.EnemyBullet };
+        box.Transform.SetParent(at, false);
+        var c = box.AddComponent<BoxCollider>();
+        c.Size = new Vector3(size, size, size);
+        c.IsTrigger = true;
+        box.AddComponent<Rigidbody>().IsKinematic = true;
+        box.AddComponent<AIHitBoxDamage>().Type = type;
+    }
+
+    /// <summary>The overhead bar: root → background → fill (the fill image is two levels below the root).</summary>
+    private static Image HealthBar(SceneObject enemy, float height)
+    {
+        var canvasObject = SceneObject.Find(BarCanvasName);
+        if (canvasObject == null || canvasObject.IsDestroyed)
+        {
+            var canvas = Ui.Canvas(BarCanvasName, sortOrder: -10);
+            canvasObject = canvas.SceneObject;
+        }
+
+        var root = Ui.Element(canvasObject, enemy.Name + ".Bar", Ui.TopLeft, Vector2.Zero, new Vector2(74, 11));
+        root.Pivot = new Vector2(0.5f, 0.5f);
+        Ui.Group(root.SceneObject, 0f);
+        var follow = root.SceneObject.AddComponent<EnemyHealthBar>();
+        follow.Follow = enemy.Transform;
+        follow.Offset = new Vector3(0, height, 0);
+        var back = Ui.Box(root.SceneObject, "Back", Ui.Center, Vector2.Zero, new Vector2(74, 11), new Color(0.08f, 0.08f, 0.1f, 0.85f), 4f);
+        var fill = Ui.Box(back.SceneObject, "Fill", Ui.Center, Vector2.Zero, new Vector2(70, 7), new Color(0.92f, 0.22f, 0.2f, 1f), 3f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        return fill;
+    }
+
+    private static ParticleSettings CoinBurst() => new()
+    {
+        Name = "CoinBurst",
+        Burst = 24,
+        Duration = 0.1f,
+        MaxParticles = 32,
+        LifetimeMin = 0.8f,
+        LifetimeMax = 1.3f,
+        SpeedMin = 2.5f,
+        SpeedMax = 5f,
+        Shape = EmitterShape.Cone,
+        Spread = 50f,
+        SizeStart = 0.2f,
+        SizeEnd = 0.12f,
+        Gravity = 7f,
+        Drag = 0.5f,
+        Additive = false,
+        ColorStart = new Rgba(1f, 0.84f, 0.2f),
+        ColorEnd = new Rgba(1f, 0.7f, 0.1f, 0f),
+    };
+
+    private static SceneObject BuildBullet()
+    {
+        var root = new SceneObject("EnemyBullet") { Tag = "EnemyBullet", Layer = GameLayers.EnemyBullet };
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 25f; // an impulse of 1000 gives 40 m/s
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        body.Drag = 0f;
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.Radius = 0.1f;
+        sphere.IsTrigger = true;
+        var streak = new SceneObject("Streak");
+        streak.Transform.SetParent(root.Transform, false);
+        streak.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        streak.AddComponent<MeshRenderer>().Set(BulletMesh, BulletMaterial, false);
+        var b = root.AddComponent<Bullet>();
+        b.ImpactEffect = PlayerPrefabs.Impact;
+        root.AddComponent<Tracer>().Streak = streak.Transform;
+        root.AddComponent<Destroy>().Time = 3f;
+        return root;
+    }
+}
