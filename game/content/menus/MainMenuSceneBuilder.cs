@@ -57,7 +57,7 @@ public static class MainMenuSceneBuilder
         resetYes.OnClick.AddListener(menu.ResetSaveData);
         resetYes.OnClick.AddListener(() => resetDialog.SetActive(false));
 
-        var exit = ConfirmDialog(canvas, "ExitDialogue", "Leave Vorn?", "Your progress is saved. See you on the battlefield.", "Stay", "Quit", MenuButtonStyle.Danger, out var exitYes);
+        var exit = ConfirmDialog(canvas, "ExitDialogue", "Leave Vorn?", "Your unlocked levels stay open. See you on the battlefield.", "Stay", "Quit", MenuButtonStyle.Danger, out var exitYes);
         menu.ExitDialogue = exit;
         exitYes.OnClick.AddListener(menu.Exit);
         quit.OnClick.AddListener(() => exit.SetActive(true));

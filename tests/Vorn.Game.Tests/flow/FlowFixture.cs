@@ -18,6 +18,7 @@ public abstract class FlowFixture : IDisposable
         Directory.CreateDirectory(DataDir);
         DataFolder.Use(DataDir);
         SettingsStore.Reload();
+        GameSettings.Reload();
         GameManager.ResetForTests();
         SaveData.Instance = new SaveData();
         Device.LaunchBrowser = false;
