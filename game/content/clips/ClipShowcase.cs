@@ -24,6 +24,9 @@ public sealed class ClipShowcase : Component
     /// <summary>Start offset so neighbours do not move in lockstep.</summary>
     public float Offset;
 
+    /// <summary>A step to stay on (−1 cycles through all).</summary>
+    public int HoldStep = -1;
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
@@ -47,7 +50,7 @@ public sealed class ClipShowcase : Component
             _ => EnemySteps.Length,
         };
         float each = Kind == "Morph" ? MorphAnimation.Duration + 1.5f : StepTime;
-        int s = (int)(clock / each) % count;
+        int s = HoldStep >= 0 ? HoldStep % count : (int)(clock / each) % count;
         if (s != step)
         {
             step = s;
@@ -108,7 +111,7 @@ public sealed class ClipShowcase : Component
         a.SetFloat("Forward", s switch { 1 => 0.5f, 2 => 1f, _ => 0f }, 0.1f, dt);
         a.SetFloat("Turn", s == 3 ? 1f : 0f, 0.1f, dt);
         a.SetBool("Crouch", s == 4);
-        float inStep = clock % StepTime;
+        float inStep = HoldStep >= 0 ? 1f : clock % StepTime;
         bool air = s == 5 && inStep > 0.5f && inStep < 1.6f;
         a.SetBool("OnGround", !air);
         a.SetFloat("Jump", air ? 5f - (9f * (inStep - 0.5f)) : 0f);
