@@ -1,0 +1,196 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Game.Content.Clips;
+using Vorn.Game.Content.Models;
+
+namespace Vorn.Game.Tests.Content;
+
+public sealed class ClipContentTests : ContentFixture
+{
+    public static TheoryData<string, string[], string[]> Kinds => new()
+    {
+        { "Robot", new[] { "Grounded", "Crouching", "Airborne", "Strafe" }, new[] { "Forward", "Turn", "Crouch", "OnGround", "Jump", "JumpLeg", "StrafeForward", "StrafeTurn", "Aim", "Shoot" } },
+        { "Elephant", new[] { "Locomotion", "Attack" }, new[] { "X", "Y", "IsHit", "AttackNo" } },
+        { "Brute", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },
+        { "Soldier", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },
+        { "Boss", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },
+        { "Person", new[] { "Idle", "Walk", "Wave" }, new[] { "Walking", "Waving" } },
+        { "Morph", new[] { "Robot", "ToElephant", "Elephant", "ToRobot" }, new[] { "ToElephant", "ToRobot" } },
+    };
+
+    private static SceneObject Model(string kind) => kind switch
+    {
+        "Robot" => ModelKit.Robot(0),
+        "Elephant" => ModelKit.Elephant(),
+        "Brute" => ModelKit.Brute(),
+        "Soldier" => ModelKit.Soldier(),
+        "Boss" => ModelKit.Boss(),
+        "Person" => ModelKit.Person(0),
+        _ => ModelKit.Morph(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Controller_BindsToItsModel_AndHasTheStatesAndParametersGameplayUses(string kind, string[] states, string[] parameters)
+    {
+        var model = Model(kind);
+        var a = CharacterAnimators.Attach(model, kind)!;
+        Seconds(0.5f);
+        Assert.Empty(Warnings());
+        Assert.True(a.BoundJointCount >= 3);
+        foreach (string p in parameters)
+        {
+            Assert.True(a.HasParameter(p), p);
+        }
+
+        foreach (string s in states)
+        {
+            a.Play(s, 0, 0f);
+            Assert.True(a.GetCurrentStateInfo(0).IsName(s), s);
+            Seconds(0.1f);
+        }
+
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void EnemyController_FollowsTheAttackHandshake_AndReturnsToIdle()
+    {
+        var a = CharacterAnimators.Attach(ModelKit.Brute(), "Brute")!;
+        Seconds(0.2f);
+
+        // Start of an attack stretch: enter, trigger, then the tick picks attack 2.
+        a.SetBool("AttackEnter", true);
+        a.SetTrigger("Attack");
+        a.SetBool("AttackExit", false);
+        a.SetInteger("AttackNumber", 2);
+        Seconds(0.05f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Attack2") || a.GetNextStateInfo(0).IsName("Attack2"));
+        Assert.False(a.GetTrigger("Attack"));
+        Seconds(0.2f);
+        float length = a.GetCurrentClipLength(0);
+        Assert.InRange(length, 0.5f, 2f);
+
+        // The next tick picks attack 1: it follows when attack 2 ends.
+        a.SetInteger("AttackNumber", 1);
+        Seconds(length);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Attack1"));
+
+        // The reset: no further attack, back to idle after this one.
+        a.SetInteger("AttackNumber", 0);
+        a.SetBool("AttackEnter", false);
+        Seconds(length + 0.4f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
+    }
+
+    private sealed class Receiver : Component
+    {
+        public readonly List<string> Calls = new();
+
+        public void leftFootStep() => Calls.Add("leftFootStep");
+
+        public void OnRightFootStep() => Calls.Add("OnRightFootStep");
+
+        public void OnAttack() => Calls.Add("OnAttack");
+
+        public void ElephantParticles() => Calls.Add("ElephantParticles");
+
+        public void InstantiateBullet() => Calls.Add("InstantiateBullet");
+
+        public void InstantiateBullet1() => Calls.Add("InstantiateBullet1");
+
+        public void StartFireThrow() => Calls.Add("StartFireThrow");
+
+        public void StopFireThrow() => Calls.Add("StopFireThrow");
+
+        public void LeftFoot() => Calls.Add("LeftFoot");
+
+        public void RightFoot() => Calls.Add("RightFoot");
+    }
+
+    [Fact]
+    public void ElephantClips_CallFootAndAttackOperations_OncePerFootfallAndSlam()
+    {
+        var model = ModelKit.Elephant();
+        var a = CharacterAnimators.Attach(model, "Elephant")!;
+        var r = model.AddComponent<Receiver>();
+        a.SetFloat("Y", 1f);
+        Seconds(ElephantAnimation.Walk.Length * 2 + 0.05f);
+        Assert.Equal(2, r.Calls.Count(c => c == "leftFootStep"));
+        Assert.InRange(r.Calls.Count(c => c == "OnRightFootStep"), 2, 3);
+
+        r.Calls.Clear();
+        a.SetFloat("Y", 0);
+        a.SetFloat("AttackNo", 1f);
+        a.SetBool("IsHit", true);
+        Seconds(1.5f);
+        a.SetBool("IsHit", false);
+        Seconds(0.5f);
+        Assert.Equal(new[] { "OnAttack", "ElephantParticles" }, r.Calls.Where(c => !c.Contains("Foot", StringComparison.OrdinalIgnoreCase)));
+    }
+
+    [Fact]
+    public void SoldierAndSpecialClips_FireTheirShotsAndFireThrowInOrder()
+    {
+        var model = ModelKit.Soldier();
+        var a = CharacterAnimators.Attach(model, "Soldier")!;
+        var r = model.AddComponent<Receiver>();
+        a.Play("Attack2", 0, 0f);
+        Seconds(1.1f);
+        Assert.Equal(new[] { "InstantiateBullet", "InstantiateBullet1" }, r.Calls);
+        r.Calls.Clear();
+        a.Play("Special", 0, 0f);
+        Seconds(3f);
+        Assert.Equal(new[] { "StartFireThrow", "StopFireThrow" }, r.Calls);
+    }
+
+    [Fact]
+    public void Morph_TakesAboutFiveSeconds_EachWay()
+    {
+        var model = ModelKit.Morph();
+        var a = CharacterAnimators.Attach(model, "Morph")!;
+        var robotForm = model.Transform.Find("RobotForm")!;
+        var elephantForm = model.Transform.Find("ElephantForm")!;
+        Seconds(0.2f);
+        a.SetBool("ToRobot", false);
+        a.SetBool("ToElephant", true);
+        Seconds(2.5f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("ToElephant"));
+        Seconds(2.7f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Elephant"));
+        Assert.True(elephantForm.LocalScale.X > 0.95f && robotForm.LocalScale.X < 0.1f);
+
+        // Switched off and on again, it starts over from the robot and plays the way back.
+        model.SetActive(false);
+        model.SetActive(true);
+        a.SetBool("ToElephant", false);
+        a.SetBool("ToRobot", true);
+        Seconds(5.3f);
+        Assert.True(robotForm.LocalScale.X > 0.95f && elephantForm.LocalScale.X < 0.1f);
+        Assert.False(a.GetCurrentStateInfo(0).IsName("ToRobot"));
+    }
+
+    private sealed class VelocityProbe : Component, IAnimatorMoveHandler
+    {
+        public Vector3 Velocity;
+
+        public void OnAnimatorMove(Animator animator) => Velocity = animator.Velocity;
+    }
+
+    [Theory]
+    [InlineData(0.5f, RobotAnimation.WalkSpeed)]
+    [InlineData(1f, RobotAnimation.RunSpeed)]
+    [InlineData(0f, 0f)]
+    public void RobotGrounded_RootMotionSpeed_FollowsForward(float forward, float speed)
+    {
+        var model = ModelKit.Robot(1);
+        var a = CharacterAnimators.Attach(model, "Robot")!;
+        var probe = model.AddComponent<VelocityProbe>();
+        a.SetFloat("Forward", forward);
+        Seconds(0.5f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Grounded"));
+        Assert.Equal(speed, probe.Velocity.Length(), 1);
+        Assert.True(speed == 0 || Vector3.Dot(Vector3.Normalize(probe.Velocity), model.Transform.Forward) > 0.99f);
+    }
+}
