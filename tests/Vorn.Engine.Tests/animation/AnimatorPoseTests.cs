@@ -220,4 +220,59 @@ public sealed class AnimatorPoseTests : EngineFixture
         Assert.Equal(40f, root.Transform.Find("Chest")!.LocalEulerAngles.Y, 1);
         Assert.Equal(0f, root.Transform.Find("Hips")!.LocalEulerAngles.Y, 1);
     }
+
+    [Fact]
+    public void Animator_SteadyStateSteps_AllocateNothing()
+    {
+        var walk = new AnimationClip("walk", 1f).SetSteadyRootMotion(new Vector3(0, 0, -1));
+        walk.Joint("Chest").Rot(0, 0, 0, 0).Rot(0.5f, 0, 20, 0);
+        walk.Joint("Hips").Offset(0, 0, 0.05f, 0).Offset(0.5f, 0, -0.05f, 0);
+        walk.AddEvent(0.5f, "Step");
+        var run = new AnimationClip("run", 0.6f);
+        run.Joint("Chest").Rot(0, 10, 0, 0);
+        var c = new AnimatorController("alloc").AddFloat("Speed").AddTrigger("Go");
+        var layer = c.AddLayer("Base");
+        layer.IKPass = true;
+        var move = layer.AddState("Move", new BlendTree("t", BlendTreeType.Freeform2D, "Speed", "Speed").Add(walk, 0, 0).Add(run, 1, 1));
+        var other = layer.AddState("Other", walk);
+        move.AddTransition(other).If("Go").Fade(0.1f);
+        other.AddTransition(move).Exit(1f).Fade(0.1f);
+        var (root, a) = Rig(c);
+        var counter = root.AddComponent<StepCounter>();
+        root.AddComponent<HandPlacer>().Target = new Vector3(0.4f, 1.3f, -0.2f);
+        root.AddComponent<MoveCatcher>();
+
+        void Step(int i)
+        {
+            a.SetFloat("Speed", 0.5f + (0.5f * MathF.Sin(i * 0.05f)), 0.1f, 1f / 60f);
+            if (i % 90 == 0)
+            {
+                a.SetTrigger("Go");
+            }
+
+            a.Evaluate(1f / 60f);
+        }
+
+        for (int i = 0; i < 400; i++)
+        {
+            Step(i);
+        }
+
+        int steps = counter.Steps;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 400; i < 1000; i++)
+        {
+            Step(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.Steps > steps, "the clip events kept firing while measured");
+    }
+
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+
+        public void Step() => Steps++;
+    }
 }
