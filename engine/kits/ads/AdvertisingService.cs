@@ -164,8 +164,8 @@ public sealed class AdvertisingService : Component
     protected internal override void Awake()
     {
         Instance = this;
-        BuildInterstitial();
         BuildBanner();
+        BuildInterstitial();
         BuildRewarded();
     }
 
@@ -185,7 +185,13 @@ public sealed class AdvertisingService : Component
             interstitialAge += dt;
             if (interstitialAge >= InterstitialLockSeconds)
             {
-                close.Interactable = true;
+                if (!close.Interactable)
+                {
+                    // Keyboard and gamepad players close it with Enter or A.
+                    close.Interactable = true;
+                    GameLoop.Current.GetSystem<UISystem>().SetFocus(close);
+                }
+
                 closeCountdown.Value = "";
             }
             else
@@ -250,32 +256,28 @@ public sealed class AdvertisingService : Component
         interstitialTitle = Ui.Label(card, "Advert Title", "", Ui.Top, new Vector2(0f, 214f), new Vector2(640f, 60f), 44f);
         interstitialTitle.Bold = true;
         interstitialBody = Ui.Label(card, "Advert Body", "", Ui.Top, new Vector2(0f, 280f), new Vector2(600f, 70f), UiStyle.BodySize, TextAnchor.UpperCenter, UiStyle.MutedText);
-        var cta = Ui.Button(card, "Learn more", Ui.Bottom, new Vector2(0f, -28f), new Vector2(260f, 56f), ButtonStyle.Primary, UiIcon.Play, name: "Advert Call To Action");
-        cta.Interactable = false;
+        // The advert's own call to action is part of the picture: this local service links nowhere.
+        var cta = Ui.Box(card, "Advert Call To Action", Ui.Bottom, new Vector2(0f, -28f), new Vector2(260f, 56f), UiStyle.Accent, UiStyle.ButtonRadius);
+        cta.RaycastTarget = false;
+        var ctaText = Ui.FillLabel(cta.SceneObject, "Label", "Available now", UiStyle.ButtonTextSize, TextAnchor.MiddleCenter, UiStyle.AccentText);
+        ctaText.Bold = true;
         close = Ui.IconButton(card, CloseButtonName, UiIcon.Close, Ui.TopRight, new Vector2(-16f, 16f), 48f, ButtonStyle.Secondary, () => CloseInterstitial());
         closeCountdown = Ui.Label(card, "Close Countdown", "", Ui.TopRight, new Vector2(-74f, 22f), new Vector2(160f, 36f), UiStyle.SmallSize, TextAnchor.MiddleRight, UiStyle.MutedText);
     }
 
     private void BuildBanner()
     {
-        var strip = Ui.Element(SceneObject, BannerName);
-        strip.AnchorMin = new Vector2(0f, 1f);
-        strip.AnchorMax = new Vector2(1f, 1f);
-        strip.Pivot = new Vector2(0.5f, 1f);
-        strip.SizeDelta = new Vector2(0f, 64f);
-        strip.AnchoredPosition = Vector2.Zero;
+        // A centred strip at the bottom edge, leaving the corners (on-screen controls) free.
+        var strip = Ui.Element(SceneObject, BannerName, Ui.Bottom, Vector2.Zero, new Vector2(660f, 58f));
         banner = Ui.Group(strip.SceneObject);
         banner.SetVisible(false);
         var bg = strip.SceneObject.AddComponent<Image>();
-        bg.Color = Color.Hex(0x0E1118, 0.94f);
-        var line = Ui.Element(strip.SceneObject, "Banner Edge");
-        line.AnchorMin = Vector2.Zero;
-        line.AnchorMax = new Vector2(1f, 0f);
-        line.Pivot = new Vector2(0.5f, 0f);
-        line.SizeDelta = new Vector2(0f, 3f);
-        line.SceneObject.AddComponent<Image>().Color = UiStyle.Gold;
-        Badge(strip.SceneObject, Ui.Left, new Vector2(20f, 0f));
-        bannerText = Ui.Label(strip.SceneObject, "Banner Text", "", Ui.Left, new Vector2(90f, 0f), new Vector2(1000f, 40f), UiStyle.BodySize, TextAnchor.MiddleLeft);
+        bg.Color = Color.Hex(0x0E1118, 0.95f);
+        bg.CornerRadius = 10f;
+        bg.OutlineWidth = 2f;
+        bg.OutlineColor = UiStyle.Gold.WithAlpha(0.8f);
+        Badge(strip.SceneObject, Ui.Left, new Vector2(14f, 0f));
+        bannerText = Ui.Label(strip.SceneObject, "Banner Text", "", Ui.Left, new Vector2(80f, 0f), new Vector2(566f, 40f), UiStyle.SmallSize, TextAnchor.MiddleLeft);
         bannerText.Wrap = false;
     }
 

@@ -185,6 +185,10 @@ public sealed class InputScript : IInputFeeder
             case "log":
                 Log.Message(e.Name);
                 break;
+            case "quit":
+                Log.Message("Scripted input: quit.");
+                Device.Quit();
+                break;
             default:
                 break;
         }

@@ -13,7 +13,7 @@ internal sealed class InputScriptEvent
 
     public double Time { get; }
 
-    /// <summary>axis, press, release, tap, keydown, keyup, keytap, click, mousemove, mousedelta, mousedown, mouseup, touchdown, touchmove, touchup, log.</summary>
+    /// <summary>axis, press, release, tap, keydown, keyup, keytap, click, mousemove, mousedelta, mousedown, mouseup, touchdown, touchmove, touchup, log, quit.</summary>
     public string Command { get; }
 
     public string Name { get; private init; } = "";
@@ -66,6 +66,8 @@ internal sealed class InputScriptEvent
 
                 error = cmd + " needs one name";
                 return null;
+            case "quit":
+                return new InputScriptEvent(time, cmd);
             case "log":
                 return new InputScriptEvent(time, cmd) { Name = string.Join(' ', t.Skip(2)) };
             case "key":

@@ -18,6 +18,12 @@ public sealed class AdvertisingServiceTests : UiFixture
         Assert.True(ads.InterstitialShowing);
 
         Seconds(2.05f);
+        Assert.True(ads.CanClose);
+        Key(Engine.Key.Return); // the unlocked close button takes the focus
+        Assert.False(ads.InterstitialShowing);
+
+        ads.ShowInterstitial(5);
+        Seconds(2.05f);
         Assert.True(Ui.Click(AdvertisingService.CloseButtonName));
         Assert.False(ads.InterstitialShowing);
     }
