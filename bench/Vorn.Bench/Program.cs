@@ -15,6 +15,11 @@ public static class Program
             return FrameHarness.RunCommandLine(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "draw")
+        {
+            return Render.DrawBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "gameplay")
         {
             return Gameplay.GameplayFrames.RunCommandLine(args[1..]);

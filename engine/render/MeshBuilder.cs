@@ -61,8 +61,14 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A box whose edges and corners are rounded with the radius.</summary>
-    public MeshBuilder RoundedBox(Vector3 center, Vector3 size, float radius, Rgba color, Quaternion? rotation = null, int segments = 3)
+    public MeshBuilder RoundedBox(Vector3 center, Vector3 size, float radius, Rgba color, Quaternion? rotation = null, int segments = 2)
     {
+        // Small bevels need no curve: one chamfer step reads the same at a glance.
+        if (radius < 0.035f)
+        {
+            segments = 1;
+        }
+
         var h = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
         if (radius <= 1e-4f)

@@ -15,7 +15,7 @@ namespace Vorn.Host.Render;
 public sealed class WorldPainter : IFramePainter
 {
     private const int ShadowSlot = 10;
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
 
     private readonly GpuResources gpu = new();
     private ShaderSet lit;
@@ -83,6 +83,7 @@ public sealed class WorldPainter : IFramePainter
             return;
         }
 
+        rs.ShadowMapSize = ShadowMapSize;
         bool shadows = rs.ShadowsOn && shadowReady;
         if (shadows)
         {
@@ -114,6 +115,34 @@ public sealed class WorldPainter : IFramePainter
 
         ready = false;
     }
+
+    // ----- pieces for the drawing benchmark (the same shaders and targets without the engine) -----
+
+    internal GpuResources Gpu => gpu;
+
+    internal bool ShadowReady => shadowReady;
+
+    internal RenderTexture2D ShadowTarget => shadowTarget;
+
+    internal RlMaterial Lit(bool instanced) => instanced ? litInstancedMaterial : litMaterial;
+
+    internal RlMaterial Depth(bool instanced) => instanced ? depthInstancedMaterial : depthMaterial;
+
+    internal void SetFrameUniforms(RenderSystem rs, bool shadows)
+    {
+        SetFrameUniforms(lit, rs, shadows);
+        SetFrameUniforms(litInstanced, rs, shadows);
+    }
+
+    internal void ApplyMaterial(EngineMaterial m, bool instanced)
+    {
+        var tex = m.Texture != null ? gpu.Get(m.Texture) : white;
+        var color = new Color(m.Color.R8, m.Color.G8, m.Color.B8, m.Color.A8);
+        SetMaterialUniforms(instanced ? litInstanced : lit, m);
+        SetAlbedo(instanced ? litInstancedMaterial : litMaterial, color, tex);
+    }
+
+    internal void DrawSkyOnly(RenderSystem rs) => DrawSky(rs);
 
     // ----- passes -----
 
