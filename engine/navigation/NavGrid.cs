@@ -41,6 +41,9 @@ public sealed class NavGrid
 
     public int CellCount => walkable.Length;
 
+    /// <summary>The walkable flags by cell index (the path search reads them directly).</summary>
+    internal bool[] Cells => walkable;
+
     public int WalkableCount
     {
         get

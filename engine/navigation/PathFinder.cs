@@ -106,10 +106,13 @@ public sealed class PathFinder
 
         heapCount = 0;
         Touch(startCell, 0f, -1);
-        Push(startCell, Heuristic(startCell, tx, tz));
+        float startH = Heuristic(startCell % grid.Width, startCell / grid.Width, tx, tz);
+        Push(startCell, startH);
         int best = startCell;
-        float bestH = Heuristic(startCell, tx, tz);
+        float bestH = startH;
         int width = grid.Width;
+        int depth = grid.Depth;
+        bool[] walk = grid.Cells;
         while (heapCount > 0)
         {
             int cur = Pop();
@@ -120,7 +123,7 @@ public sealed class PathFinder
                 return cur;
             }
 
-            float h = Heuristic(cur, tx, tz);
+            float h = Heuristic(cur % width, cur / width, tx, tz);
             if (h < bestH)
             {
                 bestH = h;
@@ -129,47 +132,50 @@ public sealed class PathFinder
 
             int cx = cur % width;
             int cz = cur / width;
-            for (int dz = -1; dz <= 1; dz++)
+            float gc = g[cur];
+            bool left = cx > 0 && walk[cur - 1];
+            bool right = cx < width - 1 && walk[cur + 1];
+            bool down = cz > 0 && walk[cur - width];
+            bool up = cz < depth - 1 && walk[cur + width];
+            if (left)
             {
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0)
-                    {
-                        continue;
-                    }
+                Relax(cur, cur - 1, cx - 1, cz, gc + 1f, tx, tz);
+            }
 
-                    int nx = cx + dx;
-                    int nz = cz + dz;
-                    if (!grid.IsWalkable(nx, nz))
-                    {
-                        continue;
-                    }
+            if (right)
+            {
+                Relax(cur, cur + 1, cx + 1, cz, gc + 1f, tx, tz);
+            }
 
-                    float step = 1f;
-                    if (dx != 0 && dz != 0)
-                    {
-                        if (!grid.IsWalkable(cx + dx, cz) || !grid.IsWalkable(cx, cz + dz))
-                        {
-                            continue;
-                        }
+            if (down)
+            {
+                Relax(cur, cur - width, cx, cz - 1, gc + 1f, tx, tz);
+            }
 
-                        step = Diagonal;
-                    }
+            if (up)
+            {
+                Relax(cur, cur + width, cx, cz + 1, gc + 1f, tx, tz);
+            }
 
-                    int next = grid.Index(nx, nz);
-                    float cost = g[cur] + step;
-                    if (stamp[next] != generation)
-                    {
-                        Touch(next, cost, cur);
-                        Push(next, cost + Heuristic(next, tx, tz));
-                    }
-                    else if (!closed[next] && cost < g[next] - 1e-5f)
-                    {
-                        g[next] = cost;
-                        parent[next] = cur;
-                        Decrease(next, cost + Heuristic(next, tx, tz));
-                    }
-                }
+            // Diagonals only where both sides are open: no squeezing past a blocked corner.
+            if (left && down && walk[cur - width - 1])
+            {
+                Relax(cur, cur - width - 1, cx - 1, cz - 1, gc + Diagonal, tx, tz);
+            }
+
+            if (right && down && walk[cur - width + 1])
+            {
+                Relax(cur, cur - width + 1, cx + 1, cz - 1, gc + Diagonal, tx, tz);
+            }
+
+            if (left && up && walk[cur + width - 1])
+            {
+                Relax(cur, cur + width - 1, cx - 1, cz + 1, gc + Diagonal, tx, tz);
+            }
+
+            if (right && up && walk[cur + width + 1])
+            {
+                Relax(cur, cur + width + 1, cx + 1, cz + 1, gc + Diagonal, tx, tz);
             }
         }
 
@@ -184,10 +190,25 @@ public sealed class PathFinder
         parent[cell] = from;
     }
 
-    private float Heuristic(int cell, int tx, int tz)
+    private void Relax(int from, int next, int nx, int nz, float cost, int tx, int tz)
     {
-        int dx = Math.Abs((cell % grid.Width) - tx);
-        int dz = Math.Abs((cell / grid.Width) - tz);
+        if (stamp[next] != generation)
+        {
+            Touch(next, cost, from);
+            Push(next, cost + Heuristic(nx, nz, tx, tz));
+        }
+        else if (!closed[next] && cost < g[next] - 1e-5f)
+        {
+            g[next] = cost;
+            parent[next] = from;
+            Decrease(next, cost + Heuristic(nx, nz, tx, tz));
+        }
+    }
+
+    private static float Heuristic(int x, int z, int tx, int tz)
+    {
+        int dx = Math.Abs(x - tx);
+        int dz = Math.Abs(z - tz);
         int lo = Math.Min(dx, dz);
         int hi = Math.Max(dx, dz);
         // A hair over the true distance: among equal totals the search prefers cells nearer the goal,
