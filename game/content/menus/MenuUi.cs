@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Sounds;
+using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Menus;
 
@@ -110,6 +112,8 @@ public static class MenuUi
 
         var b = o.AddComponent<Button>();
         b.TargetGraphic = img;
+        UiClickPlayer.Clip ??= GameSounds.UiClick;
+        b.OnClick.AddListener(UiClickPlayer.Play);
         float textLeft = 0f;
         if (icon != UiIcon.None)
         {
