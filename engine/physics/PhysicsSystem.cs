@@ -977,6 +977,11 @@ public sealed partial class PhysicsSystem : EngineSystem
                 return false;
             }
 
+            if (la.NoCollide != null && la.NoCollide.Contains(lb))
+            {
+                return false;
+            }
+
             return system.LayersCollide(la.Layer, lb.Layer);
         }
     }

@@ -179,8 +179,9 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
             return;
         }
 
+        // Applied as an acceleration, so the total gravity is the multiple whatever the body's mass.
         var g = Physics.Gravity;
-        m_Rigidbody.AddForce((g * m_GravityMultiplier) - g);
+        m_Rigidbody.AddForce((g * m_GravityMultiplier) - g, ForceMode.Acceleration);
         m_GroundCheckDistance = m_Rigidbody.Velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.01f;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Menus;
 using Vorn.Game.Flow;
 using static Vorn.Game.Content.Gameplay.HudKit;
 
@@ -160,7 +161,8 @@ public sealed class GameplayHud
         Button(card, "HelpButton", "How to play", TopCenter, new Vector2(0, 306), size, () => Dialogues.HelpScreen!.SetActive(true), icon: Sprite.Of(UiIcon.Menu));
         Button(card, "MenuButton", "Main menu", TopCenter, new Vector2(0, 376), size, () => Dialogues.GameExit!.SetActive(true), icon: Sprite.Of(UiIcon.Home));
 
-        SettingsHolder = Filling(canvas, "Settings", active: false);
+        SettingsHolder = SettingsPanelBuilder.Build(canvas, "Settings").SceneObject;
+        SettingsHolder.SetActive(false);
     }
 
     private void BuildHelp(SceneObject canvas)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
+using Vorn.Game.Content.Player;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -82,6 +83,7 @@ public static class GameplayMap
             Specular = 0.02f,
         };
         var ground = Part(root, "Ground", MeshBuilder.CreatePlane((half * 2) + 80, (half * 2) + 80, Rgba.White, 8, 8), grass, castShadows: false);
+        ground.Layer = GameLayers.Ground;
         var body = ground.AddComponent<BoxCollider>();
         body.Size = new Vector3((half * 2) + 80, 1f, (half * 2) + 80);
         body.Center = new Vector3(0, -0.5f, 0);
@@ -238,7 +240,7 @@ public static class GameplayMap
                 glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X - 1.6f, WindowBand, size.Z + 0.08f), glassColor);
             }
 
-            var solid = new SceneObject("Building");
+            var solid = new SceneObject("Building") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(colliders.Transform, false);
             solid.Transform.Position = c + new Vector3(0, size.Y * 0.5f, 0);
             solid.AddComponent<BoxCollider>().Size = size + new Vector3(0.3f, 0, 0.3f);
@@ -279,7 +281,7 @@ public static class GameplayMap
                 leaves.Sphere(p + new Vector3(0.7f * scale, 4.8f * scale, 0.3f * scale), 1.3f * scale, green.Scaled(1.1f), 6, 8);
             }
 
-            var solid = new SceneObject("Tree");
+            var solid = new SceneObject("Tree") { Layer = GameLayers.Props };
             solid.Transform.SetParent(colliders.Transform, false);
             solid.Transform.Position = p + new Vector3(0, 1.5f, 0);
             solid.AddComponent<BoxCollider>().Size = new Vector3(0.5f * scale, 3f, 0.5f * scale);
@@ -302,7 +304,7 @@ public static class GameplayMap
             var solidSize = Props.AddStatic(builder, lights, prop.Model ?? string.Empty, p, rot);
             if (solidSize is { } size)
             {
-                var solid = new SceneObject("Prop");
+                var solid = new SceneObject("Prop") { Layer = GameLayers.Props };
                 solid.Transform.SetParent(colliders.Transform, false);
                 solid.Transform.SetPositionAndRotation(p + new Vector3(0, size.Y * 0.5f, 0), rot);
                 solid.AddComponent<BoxCollider>().Size = size;
@@ -349,7 +351,7 @@ public static class GameplayMap
                 fence.Box(from + (d * (i / (float)(posts - 1))) + new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), steel);
             }
 
-            var solid = new SceneObject("Fence");
+            var solid = new SceneObject("Fence") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(fences.Transform, false);
             solid.Transform.SetPositionAndRotation(mid + new Vector3(0, 1.2f, 0), rot);
             solid.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2.4f, length);
@@ -374,7 +376,7 @@ public static class GameplayMap
             var centre = Vector3.Transform(new Vector3(0, 1.5f, half + 1f), rot);
             wall.Box(centre, new Vector3((half * 2) + 4f, 3f, 1f), concrete, rot);
             wall.Box(centre + new Vector3(0, 1.1f, 0), new Vector3((half * 2) + 4.05f, 0.35f, 1.05f), stripe, rot);
-            var solid = new SceneObject("Boundary");
+            var solid = new SceneObject("Boundary") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(root.Transform, false);
             solid.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 5f, half + 1f), rot), rot);
             solid.AddComponent<BoxCollider>().Size = new Vector3((half * 2) + 4f, 10f, 1f);

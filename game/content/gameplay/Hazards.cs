@@ -3,6 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.Fx;
 using Vorn.Engine.Render;
 using Vorn.Game.Flow;
+using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -158,8 +159,9 @@ public static class Hazards
         var trigger = o.AddComponent<PlayerTrigger>();
         trigger.HalfSize = size * 0.5f;
         trigger.Height = 1f;
+        var report = o.AddComponent<VornDemo>();
         int reason = k.Reason;
-        trigger.OnPlayerEnter.AddListener(() => GameManager.Instance.GameLoose(reason));
+        trigger.OnPlayerEnter.AddListener(() => report.GameLoose(reason));
         return o;
     }
 }

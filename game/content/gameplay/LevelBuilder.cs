@@ -4,6 +4,7 @@ using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Flow;
+using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -145,7 +146,8 @@ public static class LevelBuilder
 
         var zone = marker.AddComponent<PlayerTrigger>();
         zone.Radius = o.Radius;
-        zone.OnPlayerEnter.AddListener(GameManager.Instance.TaskComplete);
+        var report = marker.AddComponent<VornDemo>();
+        zone.OnPlayerEnter.AddListener(report.TaskComplete);
         return marker;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
+using Vorn.Game.Content.Player;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -42,7 +43,7 @@ public static class Props
     /// <summary>A standalone prop object with its mesh and a static collider (level items).</summary>
     public static SceneObject Create(string model, string name)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name) { Layer = GameLayers.Props };
         var builder = new MeshBuilder();
         var glow = new MeshBuilder();
         var size = Shape(builder, glow, model);

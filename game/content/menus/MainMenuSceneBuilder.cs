@@ -82,15 +82,15 @@ public static class MainMenuSceneBuilder
 
     private static void OfferCard(SceneObject canvas, Vorn_OfferWall offer)
     {
-        var card = MenuUi.Panel(canvas, "OfferWall", MenuUi.BottomLeft, new Vector2(40f, -60f), new Vector2(470f, 118f));
+        var card = MenuUi.Panel(canvas, "OfferWall", MenuUi.BottomLeft, new Vector2(40f, -60f), new Vector2(520f, 124f));
         offer.OfferWall = card.SceneObject;
         var star = MenuUi.Icon(card.SceneObject, "Star", UiIcon.Star, MenuTheme.Primary);
         MenuUi.Rect(star.SceneObject).Place(MenuUi.Left, new Vector2(22f, 0f), new Vector2(44f, 44f));
         var head = MenuUi.Label(card.SceneObject, "OfferHeading", "Play without adverts", 22f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
         MenuUi.Rect(head.SceneObject).Place(MenuUi.TopLeft, new Vector2(84f, 16f), new Vector2(250f, 30f));
-        var text = MenuUi.Label(card.SceneObject, "OfferText", "Watch one short video and skip every advert until you close the game.", 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
-        MenuUi.Rect(text.SceneObject).Place(MenuUi.TopLeft, new Vector2(84f, 50f), new Vector2(240f, 56f));
-        var watch = MenuUi.Button(card.SceneObject, "WatchVideo", "Watch", MenuButtonStyle.Primary, MenuUi.Right, new Vector2(-18f, 0f), new Vector2(112f, 52f), UiIcon.Play, 20f);
+        var text = MenuUi.Label(card.SceneObject, "OfferText", "One short video and no more adverts until you close the game.", 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
+        MenuUi.Rect(text.SceneObject).Place(MenuUi.TopLeft, new Vector2(84f, 52f), new Vector2(260f, 56f));
+        var watch = MenuUi.Button(card.SceneObject, "WatchVideo", "Watch", MenuButtonStyle.Primary, MenuUi.Right, new Vector2(-18f, 0f), new Vector2(140f, 52f), UiIcon.Play, 20f);
         watch.OnClick.AddListener(offer.ShowRewardedVideo);
     }
 

@@ -18,8 +18,12 @@ public static class SplashSceneBuilder
         var canvas = MenuUi.Canvas("SplashCanvas");
         MenuBackdrop.Build(canvas, 3);
         TitleBlock(canvas, MenuUi.Center, new Vector2(0f, -40f));
-        var loading = MenuUi.Label(canvas, "Loading", "Loading...", MenuTheme.BodySize, MenuTheme.TextDim);
-        MenuUi.Rect(loading.SceneObject).Place(MenuUi.Bottom, new Vector2(0f, -70f), new Vector2(400f, 40f));
+        var pill = MenuUi.Box(canvas, "LoadingPill", MenuTheme.Panel, 22f);
+        pill.OutlineWidth = 2f;
+        pill.OutlineColor = MenuTheme.PanelEdge;
+        MenuUi.Rect(pill.SceneObject).Place(MenuUi.Bottom, new Vector2(0f, -64f), new Vector2(220f, 44f));
+        var loading = MenuUi.Label(pill.SceneObject, "Loading", "Loading...", MenuTheme.BodySize, MenuTheme.Text, TextAnchor.MiddleCenter, true);
+        MenuUi.Rect(loading.SceneObject).Stretch();
     }
 
     /// <summary>The game's title with its strap line, centred on the given point.</summary>

@@ -87,7 +87,7 @@ public static class PlayerRigs
         var anchor = Find(root, "CameraAnchor") ?? NewChild(chest ?? root.Transform, "CameraAnchor");
 
         // Over the right shoulder, a little behind: the aiming view.
-        anchor.LocalPosition = new Vector3(0.42f, 0.32f, 1.45f);
+        anchor.LocalPosition = new Vector3(0.72f, 0.42f, 2.1f);
         anchor.LocalRotation = Quaternion.Identity;
 
         var gun = Find(root, "Gun");
@@ -117,13 +117,13 @@ public static class PlayerRigs
         };
 
         // Mouse right turns right: a positive yaw turns left here, so the speed is negative.
-        aim._sidewayLook = new SidewayLook { _axis = SidewayLook.RotationAxis.Y, rotationSpeed = -1f, LerpSpeed = 30f };
+        aim._sidewayLook = new SidewayLook { _axis = SidewayLook.RotationAxis.Y, rotationSpeed = -4f, LerpSpeed = 30f };
         aim._updownLook = new UpDownLook
         {
             _axisSpine = SidewayLook.RotationAxis.X,
             MiddleSpine = Find(root, "Spine"),
             AimVector = Vector3.Zero,
-            rotationSpeed = 1f,
+            rotationSpeed = 2f,
             LerpSpeed = 30f,
             _axisCam = SidewayLook.RotationAxis.X,
             CameraOffset = Vector3.Zero,

@@ -175,14 +175,16 @@ public static class RobotMotion
     {
         var clip = new AnimationClip("CrouchWalk", 1.1f);
         float c = 1.1f;
-        clip.Joint("Hips").Pos(0f, 0, 0.62f, 0.05f).Pos(c / 4f, 0, 0.6f, 0.05f).Pos(c / 2f, 0, 0.62f, 0.05f).Pos(3 * c / 4f, 0, 0.6f, 0.05f).Pos(c, 0, 0.62f, 0.05f);
+        clip.Joint("Hips").Pos(0f, 0, 0.6f, 0.05f).Pos(c / 4f, 0, 0.59f, 0.05f).Pos(c / 2f, 0, 0.6f, 0.05f).Pos(3 * c / 4f, 0, 0.59f, 0.05f).Pos(c, 0, 0.6f, 0.05f);
         clip.Joint("Hips/Spine").Rot(0f, -18, 0, 0).Rot(c, -18, 0, 0);
         foreach (var (side, phase) in new[] { ("L", 0f), ("R", c / 2f) })
         {
             var upper = clip.Joint("Hips/UpperLeg." + side);
             var lower = clip.Joint("Hips/UpperLeg." + side + "/LowerLeg." + side);
-            upper.Rot(Wrap(phase, c), 80, 0, 0).Rot(Wrap(phase + (c / 2f), c), 40, 0, 0);
-            lower.Rot(Wrap(phase, c), -100, 0, 0).Rot(Wrap(phase + (c / 4f), c), -95, 0, 0).Rot(Wrap(phase + (c / 2f), c), -85, 0, 0).Rot(Wrap(phase + (3 * c / 4f), c), -125, 0, 0);
+            // Thigh and shin angles chosen so the foot stays at the floor through the stance
+            // and clears it on the swing.
+            upper.Rot(Wrap(phase, c), 65, 0, 0).Rot(Wrap(phase + (c / 4f), c), 50, 0, 0).Rot(Wrap(phase + (c / 2f), c), 38, 0, 0).Rot(Wrap(phase + (3 * c / 4f), c), 60, 0, 0);
+            lower.Rot(Wrap(phase, c), -105, 0, 0).Rot(Wrap(phase + (c / 4f), c), -100, 0, 0).Rot(Wrap(phase + (c / 2f), c), -98, 0, 0).Rot(Wrap(phase + (3 * c / 4f), c), -125, 0, 0);
             Close(upper, c);
             Close(lower, c);
         }

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Render;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Player;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// The gameplay scene: the open map with every level of the game laid over it, the four player
+/// rigs, the HUD and panels, the sound objects and the gameplay controller that keeps the chosen
+/// level and runs it.
+/// </summary>
+public static class GameplayScene
+{
+    public const string SceneName = "GamePlay";
+
+    /// <summary>Seconds between the outcome and the level-end panel.</summary>
+    public const float OutcomeDelay = 1.5f;
+
+    /// <summary>Advert sequence id of the gameplay interstitials.</summary>
+    public const int InterstitialSequence = 4;
+
+    [SceneDefinition(SceneName, 4)]
+    public static IEnumerable<float> Build()
+    {
+        BuildLighting();
+        yield return 0.05f;
+
+        GameplayMap.Build(GameplayMap.Load());
+        yield return 0.3f;
+
+        var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
+        var controller = holder.AddComponent<Vorn_GameController>();
+        controller.PreviousScene = Scenes.MainMenu;
+        controller.NextScene = Scenes.GamePlay;
+        controller.PlayableLevels = 15;
+        controller.ReasonBased = true;
+        controller.GameWinDelay = OutcomeDelay;
+        controller.GameLooseDelay = OutcomeDelay;
+        controller.SequenceID = InterstitialSequence;
+        controller.States = GameOverReasons.Create();
+
+        var levelsRoot = new SceneObject("Levels");
+        var files = LevelCatalog.LoadAll();
+        controller.Levels = new Level_Data[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            controller.Levels[i] = LevelBuilder.Build(files[i], i + 1, levelsRoot);
+        }
+
+        yield return 0.5f;
+
+        var hud = GameplayHud.Build(controller);
+        controller.Game_Elements = hud.Dialogues;
+        controller.RobotUI = hud.RobotUI;
+        controller.ElephantUI = hud.ElephantUI;
+        controller.DescriptionPanel = hud.DescriptionPanel;
+        controller.description = hud.DescriptionText;
+        var title = hud.DescriptionPanel.AddComponent<BriefingTitle>();
+        title.Title = hud.DescriptionTitle;
+        title.LevelNames = new string[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            title.LevelNames[i] = files[i].Name ?? string.Empty;
+        }
+
+        yield return 0.6f;
+
+        controller.SFX_Elements = GameplaySounds.Build();
+        BuildCamera();
+        var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
+        health.playerHealthAmount = 100f;
+        health.FG = hud.HealthFill;
+        controller.Players = GameplayPlayers.Build(hud);
+        yield return 0.9f;
+
+        var keys = holder.AddComponent<GameplayKeys>();
+        keys.Hud = hud;
+    }
+
+    private static void BuildLighting()
+    {
+        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        lighting.SkyTop = Rgba.FromBytes(70, 122, 200);
+        lighting.SkyHorizon = Rgba.FromBytes(196, 214, 232);
+        lighting.FogColor = Rgba.FromBytes(190, 206, 224);
+        lighting.FogDensity = 0.0065f;
+        lighting.AmbientIntensity = 0.6f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-52f, 38f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.15f;
+        light.ShadowRange = 45f;
+    }
+
+    /// <summary>The third-person camera; the controlled robot steers it (free follow and aiming view).</summary>
+    private static void BuildCamera()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 4, 14);
+        var camera = cam.AddComponent<Camera>();
+        camera.Far = 700f;
+        camera.FieldOfView = 62f;
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.CollisionMask = GameLayers.GroundMask;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Tests.Gameplay;
+
+/// <summary>The shipped gameplay scene with its level files, played headless.</summary>
+public sealed class GameplaySceneTests : GameplayFixture
+{
+    private Vorn_GameController Load(int level, int player = 0)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(level, player);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var controller = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        controller.OkPresssed();
+        return controller;
+    }
+
+    private static void Teleport(SceneObject rig, Vector3 to)
+    {
+        var body = rig.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.Position = to;
+            body.Velocity = Vector3.Zero;
+        }
+
+        rig.Transform.Position = to;
+    }
+
+    [Fact]
+    public void LevelOne_IsWonByReachingEveryBeacon_AndOpensLevelTwoOnce()
+    {
+        var c = Load(1, player: 2);
+        var level = c.CurrentLevelData!;
+        Assert.Same(c.Players[2].PlayerObject, c.PlayerMain);
+        Assert.Equal(level.Objectives.Length, GameManager.Instance.Objectives);
+
+        for (int i = 0; i < level.Objectives.Length; i++)
+        {
+            var beacon = level.Objectives[i].FinishPoint!;
+            Assert.True(beacon.ActiveInHierarchy);
+            Assert.Equal(level.Objectives[i].Instruction, c.Game_Elements.InstructionText!.Value);
+            Teleport(c.PlayerMain!, beacon.Transform.Position + new Vector3(0.5f, 0.1f, 0));
+            Frames(10);
+        }
+
+        Assert.Equal(0, GameManager.Instance.Objectives);
+        Assert.Equal(2, SaveData.Instance.Level);
+        Seconds(c.GameWinDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelComplete!.ActiveSelf);
+        Assert.Contains("\"Level\": 2", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void TimedLevel_IsLostByTimeWithReasonShown()
+    {
+        var c = Load(2);
+        var level = c.CurrentLevelData!;
+        Assert.True(level.isTimeBased);
+        Assert.True(c.Game_Elements.Timer!.ActiveSelf);
+
+        Seconds(level.TimeLimit + 0.5f);
+
+        Assert.Equal(GameManager.LooseStatus, GameManager.Instance.GameStatus);
+        Seconds(c.GameLooseDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelFailed!.ActiveSelf);
+        Assert.True(c.Game_Elements.ReasonObject!.ActiveSelf);
+        Assert.Equal(c.States[0].Reason, c.Game_Elements.GameOverText!.Value);
+    }
+
+    [Fact]
+    public void FirePit_DrainsHealthUntilTheLevelIsLost_ThroughTheHealthPool()
+    {
+        var c = Load(3);
+        var pit = SceneObject.Find("FirePit")!;
+        var pool = PlayerHealthManager.Instance!;
+        Assert.Equal(100f, pool.playerHealthAmount);
+
+        Teleport(c.PlayerMain!, pit.Transform.Position + new Vector3(0.3f, 0.05f, 0.3f));
+        Seconds(1f);
+        Assert.InRange(pool.playerHealthAmount, 60f, 85f);
+
+        Seconds(5f);
+        Assert.Equal(GameManager.LooseStatus, GameManager.Instance.GameStatus);
+        Assert.Equal(0, Log.Count("Game loose being called multiple times !"));
+        Seconds(c.GameLooseDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelFailed!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Furnace_LosesTheLevelAtOnceWithItsReason()
+    {
+        var c = Load(3);
+        var furnace = SceneObject.Find("Furnace")!;
+
+        Teleport(c.PlayerMain!, furnace.Transform.Position + new Vector3(0, 0.05f, 0));
+        Frames(5);
+
+        Assert.Equal(GameManager.LooseStatus, GameManager.Instance.GameStatus);
+        Assert.Equal(c.States[1].Reason, c.Game_Elements.GameOverText!.Value);
+    }
+
+    [Fact]
+    public void OtherLevels_AreRemoved_WhenLevelThreeIsPlayed()
+    {
+        var c = Load(3);
+        Frames(1);
+
+        Assert.True(c.Levels[2].LevelObject!.ActiveSelf);
+        Assert.False(SceneObject.IsAlive(c.Levels[0].LevelObject));
+        Assert.False(SceneObject.IsAlive(c.Levels[1].LevelObject));
+        Assert.Equal(15, c.PlayableLevels);
+    }
+}
