@@ -74,4 +74,45 @@ public sealed class UiPainterTests
             host?.Shutdown();
         }
     }
+
+    [WindowFact]
+    public void Label_WrapsAtSpacesWithinItsBox_AndBreaksAtNewlines()
+    {
+        Log.ToConsole = false;
+        var host = RaylibHost.TryOpen("ui text test", 1280, 720, out string? error);
+        Assert.True(host != null, error);
+        var loop = new GameLoop(host!);
+        try
+        {
+            host!.AddPainter(new UiPainter());
+            var canvas = Ui.Canvas().SceneObject;
+            const string Words = "Long text wraps at spaces to stay inside its box, line after line";
+            var label = Ui.Label(canvas, "Wrapped", Words + "\nNext paragraph", Ui.Center, Vector2.Zero, new Vector2(300, 300), 24f);
+            loop.RunFrame(1f / 60f);
+
+            var layout = Assert.IsType<TextLayout>(label.RenderCache);
+            Assert.True(layout.LineCount >= 4, "lines: " + layout.LineCount);
+            var lines = new List<string>();
+            for (int i = 0; i < layout.LineCount; i++)
+            {
+                Assert.True(layout.Widths[i] <= 301f, "line " + i + " is " + layout.Widths[i] + " px wide");
+                lines.Add(System.Text.Encoding.UTF8.GetString(label.Utf8, layout.Starts[i], layout.Lengths[i]));
+            }
+
+            Assert.Equal("Next paragraph", lines[^1]);
+            Assert.Equal(Words, string.Join(" ", lines.Take(lines.Count - 1)));
+
+            // A wider box after a resize gives fewer lines; the same text in the same box is not re-laid.
+            int version = layout.Version;
+            Ui.RectOf(label).SizeDelta = new Vector2(1200, 300);
+            loop.RunFrame(1f / 60f);
+            Assert.Equal(2, layout.LineCount);
+            Assert.Equal(version, layout.Version);
+        }
+        finally
+        {
+            loop.Reset();
+            host?.Shutdown();
+        }
+    }
 }
