@@ -65,4 +65,28 @@ public sealed class CameraFollowTests : EngineFixture
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.02f, "expected " + expected + " but was " + actual);
+
+    [Fact]
+    public void CameraFollow_LookInput_OrbitsAndClampsPitch()
+    {
+        var (_, cam) = MakeRig();
+        cam.UseLookInput = true;
+        cam.PositionSharpness = 0f;
+        Frames(1);
+        var kit = Loop.GetSystem<InputKitSystem>();
+
+        // Looking right swings the camera round to the target's left, looking along +X-ish.
+        kit.SetScriptedAxis(InputKit.LookX, 1f);
+        Frames(10);
+        kit.SetScriptedAxis(InputKit.LookX, 0f);
+        Frames(1);
+        Assert.True(cam.Yaw < -5f, "yaw " + cam.Yaw);
+        Assert.True(cam.Transform.Forward.X > 0.1f, "forward " + cam.Transform.Forward);
+
+        // Pulling the look axis down for long tilts the view down to the pitch limit, never past it.
+        kit.SetScriptedAxis(InputKit.LookY, -1f);
+        Frames(200);
+        Assert.Equal(cam.MaxPitch, cam.Pitch, 3);
+        Assert.True(cam.Transform.Position.Y > 1f + 3f, "camera should be high above the pivot");
+    }
 }
