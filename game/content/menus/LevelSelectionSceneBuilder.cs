@@ -104,5 +104,6 @@ public static class LevelSelectionSceneBuilder
         var look = o.AddComponent<LevelTileLook>();
         look.Number = label;
         look.Caption = caption;
+        look.Level = number;
     }
 }
