@@ -21,6 +21,10 @@ public static class GameEntry
     {
         Options = options;
         RegisterScenes(loop.Registry);
+        if (!options.Headless)
+        {
+            Content.Sounds.GameSounds.StartPreloading();
+        }
         if (options.Seed is int seed)
         {
             GameRandom.Reseed(seed);

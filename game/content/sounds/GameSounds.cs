@@ -8,7 +8,8 @@ namespace Vorn.Game.Content.Sounds;
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
+    private static int preloading;
 
     public static AudioClip RobotShot => Get("RobotShot", MakeRobotShot);
 
@@ -71,19 +72,27 @@ public static class GameSounds
         _ = Coin;
     }
 
-    private static AudioClip Get(string name, Func<float[]> make)
+    /// <summary>
+    /// Starts building every sound on a worker thread (once per process), so that scenes find
+    /// them ready; a sound asked for before it is done is finished by whoever asks first.
+    /// </summary>
+    public static void StartPreloading()
     {
-        lock (Cache)
+        if (Interlocked.Exchange(ref preloading, 1) != 0)
         {
-            if (!Cache.TryGetValue(name, out var clip))
-            {
-                clip = new AudioClip(name, make(), Synth.Rate);
-                Cache[name] = clip;
-            }
-
-            return clip;
+            return;
         }
+
+        Task.Run(() =>
+        {
+            _ = MenuMusic;
+            Preload();
+            _ = GameplayMusic;
+        });
     }
+
+    private static AudioClip Get(string name, Func<float[]> make) =>
+        Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, make(), Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     private static float[] MakeRobotShot()
     {

@@ -37,21 +37,41 @@ internal static class Synth
         double phase = 0;
         double f1 = freqEnd > 0 ? freqEnd : freq;
         double release = Math.Min(0.05, dur * 0.3);
+
+        // Glide and decay advance by a constant factor per sample.
+        double glide = n > 0 ? Math.Pow(f1 / freq, 1.0 / n) : 1;
+        double fall = decay > 0 ? Math.Exp(-1.0 / (decay * Rate)) : 1;
+        double f = freq;
+        double decayed = 1;
+        int attackSamples = (int)(attack * Rate);
+
+        // Vibrato LFO (5.5 Hz) as a rotating phasor instead of a sine per sample.
+        double lfoCos = Math.Cos(2 * Math.PI * 5.5 / Rate);
+        double lfoSin = Math.Sin(2 * Math.PI * 5.5 / Rate);
+        double lc = 1;
+        double ls = 0;
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)Rate;
-            double u = t / dur;
-            double f = freq * Math.Pow(f1 / freq, u);
+            double fi = f;
             if (vibrato > 0)
             {
-                f *= 1 + (vibrato * Math.Sin(2 * Math.PI * 5.5 * t));
+                fi *= 1 + (vibrato * ls);
+                double nc = (lc * lfoCos) - (ls * lfoSin);
+                ls = (ls * lfoCos) + (lc * lfoSin);
+                lc = nc;
             }
 
-            phase += f / Rate;
-            double env = t < attack ? t / attack : 1;
+            phase += fi / Rate;
+            f *= glide;
+            double env = i < attackSamples ? i / (double)attackSamples : 1;
             if (decay > 0)
             {
-                env *= sustain + ((1 - sustain) * Math.Exp(-(t - Math.Min(t, attack)) / decay));
+                env *= sustain + ((1 - sustain) * decayed);
+                if (i >= attackSamples)
+                {
+                    decayed *= fall;
+                }
             }
 
             double tail = dur - t;
@@ -82,16 +102,26 @@ internal static class Synth
         int s0 = (int)(start * Rate);
         int n = (int)(dur * Rate);
         double c1 = cutoffEnd > 0 ? cutoffEnd : cutoff;
+        double glide = n > 0 ? Math.Pow(c1 / cutoff, 1.0 / n) : 1;
+        double fall = Math.Exp(-1.0 / (decay * Rate));
+        double fc = cutoff;
+        double decayed = 1;
         float lp = 0;
+        float a = 0;
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)Rate;
-            double fc = cutoff * Math.Pow(c1 / cutoff, t / dur);
-            float a = (float)(1 - Math.Exp(-2 * Math.PI * fc / Rate));
+            if ((i & 15) == 0)
+            {
+                a = (float)(1 - Math.Exp(-2 * Math.PI * fc / Rate));
+            }
+
+            fc *= glide;
             float x = rng.Next();
             lp += a * (x - lp);
             float v = highPass ? x - lp : lp;
-            double env = Math.Min(1, t / 0.002) * Math.Exp(-t / decay);
+            double env = Math.Min(1, t / 0.002) * decayed;
+            decayed *= fall;
             double tail = dur - t;
             if (tail < 0.01)
             {
