@@ -23,6 +23,7 @@ public sealed class InputKitSystem : EngineSystem
     private readonly List<OnScreenJoystick> sticks = new();
     private readonly List<OnScreenTouchPad> pads = new();
     private bool warnedUnknown;
+    private int captureFrames;
 
     public InputKitSystem()
     {
@@ -179,7 +180,12 @@ public sealed class InputKitSystem : EngineSystem
         Settle(moveX, kx + px);
         Settle(moveY, ky + py);
 
-        Vector2 mouse = input.MouseCaptured || input.WantMouseCaptured ? input.MouseDelta * MouseSensitivity : Vector2.Zero;
+        // The first frame of a capture carries the cursor's jump to the window centre, not a look.
+        // (The window host captures one frame after the request and sees the jump one frame later.)
+        bool captured = input.MouseCaptured || input.WantMouseCaptured;
+        captureFrames = captured ? Math.Min(captureFrames + 1, 1000) : 0;
+        bool settled = Loop.Host.IsHeadless || captureFrames > 2;
+        Vector2 mouse = captured && settled ? input.MouseDelta * MouseSensitivity : Vector2.Zero;
         float rx = pad ? DeadZone(input.GetAxis(PadAxis.RightX)) * StickLookSpeed : 0f;
         float ry = pad ? -DeadZone(input.GetAxis(PadAxis.RightY)) * StickLookSpeed : 0f;
         float invert = InvertLook ? -1f : 1f;

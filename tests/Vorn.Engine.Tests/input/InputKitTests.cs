@@ -71,6 +71,24 @@ public sealed class InputKitTests : UiFixture
         Assert.Equal(y, InputKit.GetAxis(InputKit.MoveY));
     }
 
+    [Theory]
+    [InlineData(true, false, 1f, 0.5f)]
+    [InlineData(true, true, 1f, -0.5f)]
+    [InlineData(false, false, 0f, 0f)]
+    public void LookAxes_FollowMouseMovement_OnlyWhileCaptured(bool captured, bool invert, float x, float y)
+    {
+        InputKit.InvertLook = invert;
+        NextFrameInput(i =>
+        {
+            i.WantMouseCaptured = captured;
+            i.MouseDelta = new Vector2(20, -10);
+        });
+        Frames(1);
+
+        Assert.Equal(x, InputKit.GetAxis(InputKit.LookX), 4);
+        Assert.Equal(y, InputKit.GetAxis(InputKit.LookY), 4);
+    }
+
     [Fact]
     public void Fire_IsNotTriggered_ByAClickOnAButton()
     {
