@@ -107,11 +107,47 @@ public sealed class NavGrid
         }
     }
 
-    /// <summary>Ground height under a world point (nearest cell; clamped at the edges).</summary>
-    public float HeightAt(Vector3 p)
+    /// <summary>
+    /// Ground height under a world point, blended between the four nearest cell centres so that
+    /// slopes and ramps are smooth; a neighbour more than <paramref name="stepTolerance"/> above
+    /// or below the cell under the point (a crate, a ledge) is left out of the blend.
+    /// </summary>
+    public float HeightAt(Vector3 p, float stepTolerance = 0.35f)
     {
-        CellOf(p, out int x, out int z);
-        return GetHeight(x, z);
+        CellOf(p, out int cx, out int cz);
+        float own = GetHeight(cx, cz);
+        float fx = ((p.X - Min.X) / CellSize) - 0.5f;
+        float fz = ((p.Z - Min.Y) / CellSize) - 0.5f;
+        int x0 = (int)MathF.Floor(fx);
+        int z0 = (int)MathF.Floor(fz);
+        float tx = fx - x0;
+        float tz = fz - z0;
+        float sum = 0f;
+        float weight = 0f;
+        for (int dz = 0; dz <= 1; dz++)
+        {
+            for (int dx = 0; dx <= 1; dx++)
+            {
+                int x = x0 + dx;
+                int z = z0 + dz;
+                if (!InRange(x, z))
+                {
+                    continue;
+                }
+
+                float h = height[Index(x, z)];
+                if (MathF.Abs(h - own) > stepTolerance)
+                {
+                    continue;
+                }
+
+                float w = (dx == 0 ? 1f - tx : tx) * (dz == 0 ? 1f - tz : tz);
+                sum += h * w;
+                weight += w;
+            }
+        }
+
+        return weight > 1e-6f ? sum / weight : own;
     }
 
     /// <summary>The cell under a world point; false (with the nearest cell) when the point is outside.</summary>

@@ -186,7 +186,7 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     /// <summary>The ground height under a point (the point's own height without a grid).</summary>
-    public float GroundHeight(Vector3 p) => finder?.Grid.HeightAt(p) ?? p.Y;
+    public float GroundHeight(Vector3 p) => finder?.Grid.HeightAt(p, BakeSettings.StepHeight) ?? p.Y;
 
     public override void FixedStep(float dt)
     {

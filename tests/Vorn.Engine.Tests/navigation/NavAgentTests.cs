@@ -209,4 +209,19 @@ public sealed class NavAgentTests : EngineFixture
             Assert.True(Vector3.Distance(settled[i], agents[i].Transform.Position) < 0.05f, "agent " + i + " keeps moving");
         }
     }
+
+    [Fact]
+    public void NavGrid_HeightAt_BlendsSlopesButNotLedges()
+    {
+        var grid = new NavGrid(Vector2.Zero, 4, 1, 1f);
+        grid.SetHeight(0, 0, 0f);
+        grid.SetHeight(1, 0, 0.2f);
+        grid.SetHeight(2, 0, 0.4f);
+        grid.SetHeight(3, 0, 2f);   // a crate top
+
+        Assert.Equal(0.1f, grid.HeightAt(new Vector3(1.0f, 0, 0.5f)), 3);    // halfway up the ramp
+        Assert.Equal(0.3f, grid.HeightAt(new Vector3(2.0f, 0, 0.5f)), 3);
+        Assert.Equal(0.4f, grid.HeightAt(new Vector3(2.9f, 0, 0.5f)), 3);    // beside the crate: its top is left out
+        Assert.Equal(2f, grid.HeightAt(new Vector3(3.2f, 0, 0.5f)), 3);
+    }
 }
