@@ -55,8 +55,9 @@ public static class GameplayFrames
         }
 
         var input = loop.Input;
-        input.SetMouseButton(1, frame > 10);
-        input.SetMouseButton(0, frame > 30 && frame % FireEvery == 0);
+        bool fire = Environment.GetEnvironmentVariable("VORN_BENCH_NOFIRE") == null;
+        input.SetMouseButton(1, fire && frame > 10);
+        input.SetMouseButton(0, fire && frame > 30 && frame % FireEvery == 0);
     }
 
     private static int maxInFlight;
