@@ -84,6 +84,23 @@ public sealed class GameplayHud
     public bool AnyEndPanel() =>
         (Dialogues.LevelComplete?.ActiveSelf ?? false) || (Dialogues.FinalComplete?.ActiveSelf ?? false) || (Dialogues.LevelFailed?.ActiveSelf ?? false);
 
+    /// <summary>A training panel above the controls holding one hidden label per message.</summary>
+    public SceneObject[] BuildTutorialPanel(IReadOnlyList<string> messages, out SceneObject panel)
+    {
+        panel = Placed(Canvas, "TrainingPanel", BottomCenter, new Vector2(0, -36), new Vector2(540, 96), active: false);
+        Box(panel, Chip, 16f, 2f, Accent.WithAlpha(0.6f));
+        Label(panel, "TrainingCaption", "TRAINING", TopCenter, new Vector2(0, 8), new Vector2(500, 22), 16, Accent, bold: true);
+        var items = new SceneObject[messages.Count];
+        for (int i = 0; i < messages.Count; i++)
+        {
+            var label = Label(panel, "Message " + (i + 1), messages[i], TopCenter, new Vector2(0, 32), new Vector2(510, 56), 20, Ink);
+            label.SceneObject.SetActive(false);
+            items[i] = label.SceneObject;
+        }
+
+        return items;
+    }
+
     private void BuildRobotHud(SceneObject canvas)
     {
         RobotUI = Filling(canvas, "RobotUI");

@@ -59,6 +59,11 @@ public static class GameplayScene
         controller.ElephantUI = hud.ElephantUI;
         controller.DescriptionPanel = hud.DescriptionPanel;
         controller.description = hud.DescriptionText;
+        for (int i = 0; i < files.Count; i++)
+        {
+            AddTutorial(files[i], controller.Levels[i], hud);
+        }
+
         var title = hud.DescriptionPanel.AddComponent<BriefingTitle>();
         title.Title = hud.DescriptionTitle;
         title.LevelNames = new string[files.Count];
@@ -79,6 +84,32 @@ public static class GameplayScene
 
         var keys = holder.AddComponent<GameplayKeys>();
         keys.Hud = hud;
+    }
+
+    /// <summary>Training messages of a level: the tutorial lives on the level object, so it starts only with its level.</summary>
+    private static void AddTutorial(LevelFile file, Level_Data level, GameplayHud hud)
+    {
+        var entries = file.Tutorial ?? [];
+        if (entries.Count == 0 || level.LevelObject == null)
+        {
+            return;
+        }
+
+        var messages = new string[entries.Count];
+        var answers = new string[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            messages[i] = entries[i].Message ?? string.Empty;
+            answers[i] = entries[i].Answer ?? "none";
+        }
+
+        var items = hud.BuildTutorialPanel(messages, out var panel);
+        var tutorial = level.LevelObject.AddComponent<GameTutorial>();
+        tutorial.Instruction = items;
+        tutorial.MsgPanel = panel;
+        var drills = level.LevelObject.AddComponent<TutorialDrills>();
+        drills.Tutorial = tutorial;
+        drills.Answers = answers;
     }
 
     private static void BuildLighting()

@@ -209,6 +209,23 @@ public static class LevelCatalog
             }
         }
 
+        level.Tutorial ??= [];
+        for (int i = 0; i < level.Tutorial.Count; i++)
+        {
+            var t = level.Tutorial[i];
+            if (string.IsNullOrWhiteSpace(t.Message))
+            {
+                Log.Warning(file + ": tutorial[" + i + "].message is empty.");
+                t.Message = string.Empty;
+            }
+
+            if (t.Answer is not ("move" or "sprint" or "jump" or "crouch" or "aim" or "fire"))
+            {
+                Log.Error(file + ": tutorial[" + i + "].answer \"" + t.Answer + "\" is none of move, sprint, jump, crouch, aim, fire; it is answered at once.");
+                t.Answer = "none";
+            }
+        }
+
         level.Enemies ??= [];
     }
 

@@ -36,6 +36,9 @@ public sealed class LevelFile
 
     public List<KillZoneEntry>? KillZones { get; set; }
 
+    /// <summary>Training messages; answering the last one completes one objective.</summary>
+    public List<TutorialEntry>? Tutorial { get; set; }
+
     /// <summary>Enemy placements; read by the enemy builders when they are present.</summary>
     public List<EnemyEntry>? Enemies { get; set; }
 }

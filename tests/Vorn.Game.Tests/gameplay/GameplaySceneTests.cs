@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
@@ -40,7 +41,29 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.Same(c.Players[2].PlayerObject, c.PlayerMain);
         Assert.Equal(level.Objectives.Length, GameManager.Instance.Objectives);
 
-        for (int i = 0; i < level.Objectives.Length; i++)
+        // The training drills first: each answered by doing what it asks.
+        var kit = Loop.GetSystem<InputKitSystem>();
+        var tutorial = level.LevelObject!.GetComponent<GameTutorial>()!;
+        Assert.Equal("Finish the training drills", c.Game_Elements.InstructionText!.Value);
+        kit.SetScriptedAxis(InputKit.MoveY, 1f);
+        Frames(3);
+        kit.SetScriptedButton(InputKit.Sprint, true);
+        Seconds(3.2f);
+        kit.SetScriptedButton(InputKit.Sprint, false);
+        kit.SetScriptedAxis(InputKit.MoveY, 0f);
+        Seconds(3.2f);
+        kit.TapScriptedButton(InputKit.Jump);
+        Seconds(3.2f);
+        kit.SetScriptedButton(InputKit.Zoom, true);
+        Seconds(3.2f);
+        kit.TapScriptedButton(InputKit.Fire);
+        Frames(2);
+        kit.SetScriptedButton(InputKit.Zoom, false);
+        Seconds(3.2f);
+        Assert.Equal(6, tutorial.x);
+        Assert.Equal(level.Objectives.Length - 1, GameManager.Instance.Objectives);
+
+        for (int i = 1; i < level.Objectives.Length; i++)
         {
             var beacon = level.Objectives[i].FinishPoint!;
             Assert.True(beacon.ActiveInHierarchy);
