@@ -144,10 +144,15 @@ public static class LevelBuilder
         radar.Size = 20f;
         radar.ClampToEdge = true;
 
-        var zone = marker.AddComponent<PlayerTrigger>();
-        zone.Radius = o.Radius;
-        var report = marker.AddComponent<VornDemo>();
-        zone.OnPlayerEnter.AddListener(report.TaskComplete);
+        // Only a place to reach reports itself; other kinds (defeat, rescue ...) are reported by their targets.
+        if (o.Kind == "reach")
+        {
+            var zone = marker.AddComponent<PlayerTrigger>();
+            zone.Radius = o.Radius;
+            var report = marker.AddComponent<VornDemo>();
+            zone.OnPlayerEnter.AddListener(report.TaskComplete);
+        }
+
         return marker;
     }
 

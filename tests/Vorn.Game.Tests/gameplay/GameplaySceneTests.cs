@@ -2,6 +2,8 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
+using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
 
@@ -68,8 +70,28 @@ public sealed class GameplaySceneTests : GameplayFixture
             var beacon = level.Objectives[i].FinishPoint!;
             Assert.True(beacon.ActiveInHierarchy);
             Assert.Equal(level.Objectives[i].Instruction, c.Game_Elements.InstructionText!.Value);
-            Teleport(c.PlayerMain!, beacon.Transform.Position + new Vector3(0.5f, 0.1f, 0));
-            Frames(10);
+            int open = GameManager.Instance.Objectives;
+            if (beacon.GetComponent<PlayerTrigger>() == null)
+            {
+                // A defeat objective: its marker alone completes nothing; the enemy's removal does.
+                Teleport(c.PlayerMain!, beacon.Transform.Position + new Vector3(0.5f, 0.1f, 0));
+                Frames(10);
+                Assert.Equal(open, GameManager.Instance.Objectives);
+                var enemy = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+                for (int hit = 0; hit < 5; hit++)
+                {
+                    enemy.SceneObject.SendMessage("ApplyDamage", 20f);
+                }
+
+                Seconds(enemy.DelayTime + 0.5f);
+            }
+            else
+            {
+                Teleport(c.PlayerMain!, beacon.Transform.Position + new Vector3(0.5f, 0.1f, 0));
+                Frames(10);
+            }
+
+            Assert.Equal(open - 1, GameManager.Instance.Objectives);
         }
 
         Assert.Equal(0, GameManager.Instance.Objectives);
