@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Engine.Audio;
 using Vorn.Engine.Fx;
 using Vorn.Engine.UI;
 
@@ -39,4 +40,7 @@ public sealed class ShootInfo
     public Transform? SpawnPosition;
 
     public float DamageAmount;
+
+    /// <summary>Sounds each shot, if set.</summary>
+    public AudioSource? ShotSound;
 }

@@ -249,6 +249,7 @@ public sealed class aimNshoot : Component
         }
 
         shoot.MuzzleFlash?.Play();
+        shoot.ShotSound?.PlayOneShot(shoot.ShotSound.Clip);
         var from = shoot.SpawnPosition.Position;
         var copy = BulletRack.Instance.Spawn(shoot.Bullet, from);
         var bullet = copy.GetComponent<Bullet>();

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Animation;
+using Vorn.Engine.Audio;
 using Vorn.Engine.Fx;
 using Vorn.Engine.Physics;
 using Vorn.Game.Content.Models;
+using Vorn.Game.Content.Sounds;
 using Vorn.Game.Player;
 
 namespace Vorn.Game.Content.Player;
@@ -86,17 +88,27 @@ public static class PlayerRigs
         var chest = Find(root, "Chest");
         var anchor = Find(root, "CameraAnchor") ?? NewChild(chest ?? root.Transform, "CameraAnchor");
 
-        // Over the right shoulder, a little behind: the aiming view.
-        anchor.LocalPosition = new Vector3(0.72f, 0.42f, 2.1f);
+        // Over the right shoulder, a little behind: the aiming view, kept out of walls.
+        var rest = new Vector3(0.72f, 0.42f, 2.1f);
+        anchor.LocalPosition = rest;
         anchor.LocalRotation = Quaternion.Identity;
+        var guard = anchor.SceneObject.AddComponent<AimCameraGuard>();
+        guard.RestPosition = rest;
+        guard.Pivot = chest;
+        guard.Mask = GameLayers.AimMask;
 
         var gun = Find(root, "Gun");
         var muzzle = Find(root, "Muzzle");
+        AudioSource? shot = null;
         if (muzzle != null)
         {
             var flash = muzzle.SceneObject.AddComponent<ParticleEffect>();
             flash.Settings = ParticlePresets.MuzzleFlash();
             aim._shoot.MuzzleFlash = flash;
+            shot = muzzle.SceneObject.AddComponent<AudioSource>();
+            shot.Clip = GameSounds.RobotShot;
+            shot.PlayOnAwake = false;
+            shot.Volume = 0.8f;
         }
 
         aim._TPS = hud.FreeGroup;
@@ -114,6 +126,7 @@ public static class PlayerRigs
             BulletShootForce = 1000f,
             SpawnPosition = muzzle,
             DamageAmount = 20f,
+            ShotSound = shot,
         };
 
         // Mouse right turns right: a positive yaw turns left here, so the speed is negative.

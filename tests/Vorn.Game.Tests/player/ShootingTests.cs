@@ -133,6 +133,27 @@ public sealed class ShootingTests : PlayerFixture
     }
 
     [Fact]
+    public void AimCameraGuard_PullsTheAnchorIn_WhileAWallIsBehind()
+    {
+        var aim = AimingShooter(infinite: true);
+        var anchor = aim._aim.CameraPosition!;
+        var guard = anchor.SceneObject.AddComponent<AimCameraGuard>();
+        guard.RestPosition = anchor.LocalPosition;
+        guard.Pivot = aim._shoot.RaycastPoint;
+        guard.Mask = GameLayers.AimMask;
+        Frames(2);
+        Assert.Equal(guard.RestPosition, anchor.LocalPosition);
+
+        var wall = StaticBox("Wall", new Vector3(0, 1.5f, 1.2f), new Vector3(6, 3, 0.4f), GameLayers.Default);
+        Frames(2);
+        Assert.True(anchor.Position.Z < 1.0f - guard.Radius + 0.01f, "anchor at " + anchor.Position);
+
+        SceneObject.Destroy(wall);
+        Frames(2);
+        Assert.Equal(guard.RestPosition, anchor.LocalPosition);
+    }
+
+    [Fact]
     public void Crosshair_TurnsRed_OnlyOverSomethingOnTheMask()
     {
         var aim = AimingShooter(infinite: true);
