@@ -64,9 +64,11 @@ public sealed class UISystem : EngineSystem
 
     public override void SceneUnloaded()
     {
+        // A pointer still held from the old scene presses nothing in the new one until it is released.
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = default;
+            slots[i].Target = null;
+            slots[i].OverUi = false;
         }
 
         hovered = null;

@@ -100,6 +100,31 @@ public sealed class UiWidgetTests : UiFixture
         Assert.Equal(3, order.Count);
     }
 
+    [Fact]
+    public void PointerHeldAcrossASceneSwitch_ClicksNothingInTheNewScene()
+    {
+        int clicks = 0;
+        Loop.Registry.Register("Next", 91, () =>
+        {
+            var c = Ui.Canvas().SceneObject;
+            Ui.Button(c, "Here", Ui.Center, Vector2.Zero, new Vector2(300, 100), onClick: () => clicks++);
+        });
+        NextFrameInput(i =>
+        {
+            i.MousePosition = new Vector2(640, 360);
+            i.SetMouseButton(0, true);
+        });
+        Frames(1);
+        Loop.LoadSceneNow("Next");
+        Frames(2);
+        NextFrameInput(i => i.SetMouseButton(0, false));
+        Frames(1);
+        Assert.Equal(0, clicks);
+
+        ClickAt(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0.3f, 0.3f)]
