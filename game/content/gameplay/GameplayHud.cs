@@ -222,8 +222,11 @@ public sealed class GameplayHud
         Dialogues.LevelComplete = complete;
         Icon(card, "Trophy", Sprite.Trophy, TopCenter, new Vector2(0, 24), 80, Accent).SceneObject.Rect().Pivot = TopCenter;
         Label(card, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0, 112), new Vector2(500, 48), 38, Accent, bold: true);
-        Label(card, "Hint", "The next level is open.", TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
-        EndButtons(card, controller, next: true);
+        var hint = Label(card, "Hint", "The next level is open.", TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
+        var next = EndButtons(card, controller, next: true);
+        var nextRule = complete.AddComponent<NextLevelButton>();
+        nextRule.Next = next;
+        nextRule.Hint = hint;
 
         var final = Dialog(canvas, "FinalComplete", new Vector2(560, 360), out card);
         Dialogues.FinalComplete = final;
@@ -246,7 +249,8 @@ public sealed class GameplayHud
         EndButtons(card, controller, next: false);
     }
 
-    private static void EndButtons(SceneObject card, Vorn_GameController controller, bool next)
+    /// <summary>Adds the panel's buttons; returns the Next button's object when there is one.</summary>
+    private static SceneObject? EndButtons(SceneObject card, Vorn_GameController controller, bool next)
     {
         var size = new Vector2(150, 56);
         float y = -28;
@@ -254,13 +258,17 @@ public sealed class GameplayHud
         {
             Button(card, "MenuButton", "Menu", BottomCenter, new Vector2(-170, y), size, controller.MainMenu, icon: Sprite.Of(UiIcon.Home)).SceneObject.Rect().Pivot = BottomCenter;
             Button(card, "RetryButton", "Retry", BottomCenter, new Vector2(0, y), size, controller.RetryLevel, icon: Sprite.Of(UiIcon.Retry)).SceneObject.Rect().Pivot = BottomCenter;
-            Button(card, "NextButton", "Next", BottomCenter, new Vector2(170, y), size, controller.NextLevel, primary: true, icon: Sprite.Of(UiIcon.ArrowRight)).SceneObject.Rect().Pivot = BottomCenter;
+            var nextButton = Button(card, "NextButton", "Next", BottomCenter, new Vector2(170, y), size, controller.NextLevel, primary: true, icon: Sprite.Of(UiIcon.ArrowRight));
+            nextButton.SceneObject.Rect().Pivot = BottomCenter;
+            return nextButton.SceneObject;
         }
         else
         {
             Button(card, "MenuButton", "Menu", BottomCenter, new Vector2(-90, y), size, controller.MainMenu, icon: Sprite.Of(UiIcon.Home)).SceneObject.Rect().Pivot = BottomCenter;
             Button(card, "RetryButton", "Retry", BottomCenter, new Vector2(90, y), size, controller.RetryLevel, primary: true, icon: Sprite.Of(UiIcon.Retry)).SceneObject.Rect().Pivot = BottomCenter;
         }
+
+        return null;
     }
 
     private void BuildLoading(SceneObject canvas)

@@ -154,6 +154,11 @@ public static class LevelCatalog
                 o.Position = null;
             }
 
+            if (o.Kind == "reach" && o.Position == null)
+            {
+                Log.Error(file + ": objectives[" + i + "] is a place to reach without a position; nothing can complete it.");
+            }
+
             if (!(o.Radius > 0.1f) || !float.IsFinite(o.Radius))
             {
                 Log.Warning(file + ": objectives[" + i + "].radius must be above 0.1; using 2.5.");

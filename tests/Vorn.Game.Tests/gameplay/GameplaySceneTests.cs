@@ -98,6 +98,7 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.Equal(2, SaveData.Instance.Level);
         Seconds(c.GameWinDelay + 0.1f);
         Assert.True(c.Game_Elements.LevelComplete!.ActiveSelf);
+        Assert.True(SceneObject.Find("NextButton")!.ActiveSelf);
         Assert.Contains("\"Level\": 2", File.ReadAllText(SavePath));
     }
 
@@ -148,6 +149,21 @@ public sealed class GameplaySceneTests : GameplayFixture
 
         Assert.Equal(GameManager.LooseStatus, GameManager.Instance.GameStatus);
         Assert.Equal(c.States[1].Reason, c.Game_Elements.GameOverText!.Value);
+    }
+
+    [Fact]
+    public void LastConfiguredLevel_WonOffersNoNextButton()
+    {
+        var c = Load(3);
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        Seconds(c.GameWinDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelComplete!.ActiveSelf);
+        Assert.Null(SceneObject.Find("NextButton"));
+        Assert.True(SceneObject.Find("RetryButton")!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public sealed class LevelFileTests
     [InlineData("{ \"minutes\": -1 }", "minutes and seconds cannot be negative")]
     [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"position\": [\"a\"] } ] }", "is not valid")]
     [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"position\": [1, 2] } ] }", "objectives[0].position needs three numbers")]
+    [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"kind\": \"reach\" } ] }", "objectives[0] is a place to reach without a position")]
+    [InlineData("{ \"tutorial\": [ { \"message\": \"hop\", \"answer\": \"dance\" } ] }", "tutorial[0].answer \"dance\" is none of")]
     [InlineData("{ \"hazards\": [ { \"kind\": \"fire\", \"position\": [0, 0, 0], \"size\": [0, 3] } ] }", "hazards[0].size needs a width and a depth")]
     [InlineData("{ \"rewardLevels\": [ { \"rewardInfo\": [ { \"rewardType\": \"Gems\" } ] } ] }", "rewardType \"Gems\" is neither Coins nor Other")]
     public void Parse_LogsFileAndFieldAndGivesUsableLevel_ForBrokenInput(string json, string message)
