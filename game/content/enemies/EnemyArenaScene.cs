@@ -1,0 +1,80 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Content.Enemies;
+
+/// <summary>
+/// A practice yard for tuning enemies: a brute, a boss and a gunner patrol around a standing
+/// training robot, see it, chase it and fight it, watched from a raised camera. The robot's health
+/// pool is huge so the fight goes on.
+/// </summary>
+public static class EnemyArenaScene
+{
+    public const string Name = "EnemyArena";
+
+    [SceneDefinition(Name, 23)]
+    public static void Build()
+    {
+        GameLayers.Configure();
+        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        lighting.FogDensity = 0.008f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-50f, 35f, 0f);
+        sun.AddComponent<Light>();
+
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(90, 1, 90);
+        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(new Vector3(90, 1, 90)), Material.Lit("ArenaGround", Rgba.FromBytes(104, 132, 86)), false);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var crate = ModelKit.Container(i % 3);
+            crate.Transform.Position = new Vector3(MathF.Cos(a) * 22f, 0, MathF.Sin(a) * 22f);
+            crate.Transform.EulerAngles = new Vector3(0, i * 30f, 0);
+            var box = crate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2.4f, 2.6f, 6f);
+            box.Center = new Vector3(0, 1.3f, 0);
+            crate.Layer = GameLayers.Props;
+        }
+
+        var pool = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
+        pool.playerHealthAmount = 1_000_000f;
+
+        var dummy = ModelKit.Robot(1);
+        dummy.Name = "Training Robot";
+        dummy.Tag = "Player";
+        dummy.Layer = GameLayers.Player;
+        var capsule = dummy.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        dummy.AddComponent<Rigidbody>().IsKinematic = true;
+        dummy.AddComponent<RobotHealthManager>();
+        var look = new SceneObject("LookAt") { Tag = "LookAt" };
+        look.Transform.SetParent(dummy.Transform, false);
+        look.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+
+        EnemyPrefabs.Create(EnemyKind.Brute, new Vector3(-14, 0, -14), 0, Square(-14, -14, 8));
+        EnemyPrefabs.Create(EnemyKind.Boss, new Vector3(14, 0, -14), 0, Square(14, -14, 8));
+        EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(0, 0, 16), 180, Square(0, 16, 8));
+
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 16, 26);
+        cam.Transform.LookAt(new Vector3(0, 0, -2));
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+    }
+
+    private static Vector3[] Square(float x, float z, float half) => new[]
+    {
+        new Vector3(x - half, 0, z - half),
+        new Vector3(x + half, 0, z - half),
+        new Vector3(x + half, 0, z + half),
+        new Vector3(x - half, 0, z + half),
+    };
+}
