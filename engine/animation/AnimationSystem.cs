@@ -14,7 +14,8 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Register(Animator a)
     {
-        if (a.SystemSlot >= 0)
+        int slot = a.SystemSlot;
+        if (slot >= 0 && slot < animators.Count && animators[slot] == a)
         {
             return;
         }

@@ -44,15 +44,27 @@ public sealed partial class Animator
 
     private void EnsureBound()
     {
-        if (bound)
+        if (bound && token?.Owner == this)
         {
             return;
         }
 
+        // A copy of a bound animator keeps its original's rest pose (its joints were copied posed).
+        bool copied = token != null && token.Owner != this && token.Controller == controller;
+        var inheritedPos = restPos;
+        var inheritedRot = restRot;
+        var inheritedScl = restScl;
         bound = true;
-        clipMaps.Clear();
-        pendingHooks.Clear();
-        pendingEvents.Clear();
+        token = new BindToken { Owner = this, Controller = controller };
+        moveHandlers = new List<IAnimatorMoveHandler>();
+        ikHandlers = new List<IAnimatorIKHandler>();
+        pendingHooks = new List<PendingHook>();
+        pendingEvents = new List<AnimationEvent>();
+        clipMaps = new Dictionary<AnimationClip, int[]>();
+        goals = new IKGoalState[4];
+        ikBones = new Transform?[4][];
+        scratch = new LeafBuffer();
+        handlerComponentCount = -1;
         if (controller == null)
         {
             parameters = null;
@@ -64,6 +76,12 @@ public sealed partial class Animator
         controller.EnsureResolved();
         parameters = new AnimatorParameters(controller);
         BindJoints();
+        if (copied && inheritedPos.Length == joints.Length)
+        {
+            Array.Copy(inheritedPos, restPos, joints.Length);
+            Array.Copy(inheritedRot, restRot, joints.Length);
+            Array.Copy(inheritedScl, restScl, joints.Length);
+        }
         layers = new LayerRuntime[controller.Layers.Count];
         for (int i = 0; i < layers.Length; i++)
         {
@@ -241,15 +259,16 @@ public sealed partial class Animator
         return d >= 0 && leaves.Clip(d).Loop;
     }
 
-    private AnimatorStateInfo Info(AnimatorState? s, float time, LeafBuffer leaves)
+    /// <summary>State info from a fresh look at the state's motion (never touching the buffers being posed).</summary>
+    private AnimatorStateInfo Info(AnimatorState? s, float time)
     {
         if (s == null)
         {
             return default;
         }
 
-        float len = MotionLength(s, leaves);
-        return new AnimatorStateInfo(s, time, len, StateSpeed(s) * Speed, Loops(leaves));
+        float len = MotionLength(s, scratch);
+        return new AnimatorStateInfo(s, time, len, StateSpeed(s) * Speed, Loops(scratch));
     }
 
     private void UpdateLayer(int li, float dt)
@@ -417,10 +436,12 @@ public sealed partial class Animator
             l.Current = dest;
             l.CurTime = l.CurPrev = offset;
             l.CurFirst = true;
+            CollectLeaves(dest, l.CurLeaves);
             QueueHook(HookKind.Enter, li, dest, offset);
             return;
         }
 
+        CollectLeaves(dest, l.NextLeaves);
         l.Next = dest;
         l.NextTime = l.NextPrev = offset;
         l.NextFirst = true;
@@ -454,9 +475,7 @@ public sealed partial class Animator
                 continue;
             }
 
-            var l = layers[h.Layer];
-            var leaves = h.State == l.Next ? l.NextLeaves : l.CurLeaves;
-            var info = new AnimatorStateInfo(h.State, h.Time, MotionLength(h.State, leaves), StateSpeed(h.State) * Speed, Loops(leaves));
+            var info = Info(h.State, h.Time);
             for (int k = 0; k < copies.Length; k++)
             {
                 if (h.Kind == HookKind.Enter)

@@ -19,13 +19,17 @@ public sealed partial class Animator : Component
         new[] { "UpperLeg.R", "LowerLeg.R", "Foot.R" },
     };
 
-    private readonly List<IAnimatorMoveHandler> moveHandlers = new();
-    private readonly List<IAnimatorIKHandler> ikHandlers = new();
-    private readonly List<PendingHook> pendingHooks = new();
-    private readonly List<AnimationEvent> pendingEvents = new();
-    private readonly Dictionary<AnimationClip, int[]> clipMaps = new();
-    private readonly IKGoalState[] goals = new IKGoalState[4];
-    private readonly Transform?[][] ikBones = new Transform?[4][];
+    // Runtime state is made afresh by each bind, so a copied animator (a spawned template) never
+    // shares it with its original.
+    private List<IAnimatorMoveHandler> moveHandlers = new();
+    private List<IAnimatorIKHandler> ikHandlers = new();
+    private List<PendingHook> pendingHooks = new();
+    private List<AnimationEvent> pendingEvents = new();
+    private Dictionary<AnimationClip, int[]> clipMaps = new();
+    private IKGoalState[] goals = new IKGoalState[4];
+    private Transform?[][] ikBones = new Transform?[4][];
+    private LeafBuffer scratch = new();
+    private BindToken? token;
 
     private AnimatorController? controller;
     private AnimatorParameters? parameters;
@@ -275,6 +279,7 @@ public sealed partial class Animator : Component
         l.Current = state;
         l.CurTime = l.CurPrev = start;
         l.CurFirst = true;
+        CollectLeaves(state, l.CurLeaves);
         QueueHook(HookKind.Enter, layer, state, start);
     }
 
@@ -287,7 +292,7 @@ public sealed partial class Animator : Component
         }
 
         var l = layers[layer];
-        float len = l.Current == null ? 0 : MotionLength(l.Current, l.CurLeaves);
+        float len = l.Current == null ? 0 : MotionLength(l.Current, scratch);
         StartFade(layer, state, normalizedDuration * len, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
     }
 
@@ -312,7 +317,7 @@ public sealed partial class Animator : Component
         }
 
         var l = layers[layer];
-        return Info(l.Current, l.CurTime, l.CurLeaves);
+        return Info(l.Current, l.CurTime);
     }
 
     /// <summary>The state a fade leads to, or an invalid info outside fades.</summary>
@@ -325,7 +330,7 @@ public sealed partial class Animator : Component
         }
 
         var l = layers[layer];
-        return Info(l.Next, l.NextTime, l.NextLeaves);
+        return Info(l.Next, l.NextTime);
     }
 
     public bool IsInTransition(int layer)
@@ -343,10 +348,9 @@ public sealed partial class Animator : Component
             return null;
         }
 
-        var l = layers[layer];
-        CollectLeaves(l.Current!, l.CurLeaves);
-        int d = l.CurLeaves.Dominant();
-        return d < 0 ? null : l.CurLeaves.Clip(d);
+        CollectLeaves(layers[layer].Current!, scratch);
+        int d = scratch.Dominant();
+        return d < 0 ? null : scratch.Clip(d);
     }
 
     /// <summary>Length in seconds of <see cref="GetCurrentClip"/>, 0 when there is none.</summary>
@@ -479,6 +483,14 @@ public sealed partial class Animator : Component
         public int Layer;
         public AnimatorState State;
         public float Time;
+    }
+
+    // Held behind a plain object so that copying the object hierarchy (which re-points references
+    // to objects and components) cannot make a copy believe it is bound already.
+    private sealed class BindToken
+    {
+        public Animator? Owner;
+        public AnimatorController? Controller;
     }
 
     private struct IKGoalState

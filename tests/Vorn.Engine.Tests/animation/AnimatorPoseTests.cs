@@ -58,6 +58,31 @@ public sealed class AnimatorPoseTests : EngineFixture
     }
 
     [Fact]
+    public void CopiedCharacter_AnimatesItsOwnJoints_IndependentlyOfTheOriginal()
+    {
+        var zero = new AnimationClip("a", 1f);
+        zero.Joint("Chest").Rot(0, 0, 0, 0);
+        zero.Joint("Hips").Offset(0, 0, -0.3f, 0);
+        var ninety = new AnimationClip("b", 1f);
+        ninety.Joint("Chest").Rot(0, 0, 90, 0);
+        var c = new AnimatorController("blend").AddFloat("X");
+        c.AddLayer("Base").AddState("Move", new BlendTree("tree", BlendTreeType.Simple1D, "X").Add(zero, 0).Add(ninety, 1));
+        var (root, a) = Rig(c);
+        Frames(2);
+        Assert.Equal(0.7f, root.Transform.Find("Hips")!.LocalPosition.Y, 3); // posed when copied
+
+        var copy = SceneObject.Instantiate(root, new Vector3(3, 0, 0), Quaternion.Identity);
+        var b = copy.GetComponent<Animator>()!;
+        b.SetFloat("X", 1f);
+        a.SetFloat("X", 0f);
+        Frames(2);
+        Assert.Equal(0f, root.Transform.Find("Chest")!.LocalEulerAngles.Y, 1);
+        Assert.Equal(90f, copy.Transform.Find("Chest")!.LocalEulerAngles.Y, 1);
+        Assert.Equal(1f, copy.Transform.Find("Hips")!.LocalPosition.Y, 3); // offsets from the true rest pose
+        Assert.Equal(2, Loop.GetSystem<AnimationSystem>().Count);
+    }
+
+    [Fact]
     public void BlendTree2D_WeightsSumToOne_AndAChildPointGetsFullWeight()
     {
         var clip = new AnimationClip("c", 1f);
