@@ -137,9 +137,13 @@ internal static class IconPainter
                 DrawRectangleRounded(new Rectangle(x + L(0.26f), y + L(0.74f), L(0.48f), L(0.14f)), 0.4f, 4, c);
                 break;
             case UiIcon.Bullet:
-                DrawCircleSector(P(0.5f, 0.3f), L(0.17f), 180f, 360f, 12, c);
-                DrawRectangleRec(new Rectangle(x + L(0.33f), y + L(0.3f), L(0.34f), L(0.5f)), c);
-                DrawRectangleRec(new Rectangle(x + L(0.3f), y + L(0.8f), L(0.4f), L(0.1f)), c);
+                // Pointed head over a case with a groove and a rim.
+                DrawCircleSector(P(0.5f, 0.4f), L(0.13f), 180f, 360f, 12, c);
+                Tri(P(0.37f, 0.4f), P(0.63f, 0.4f), P(0.5f, 0.08f), c);
+                DrawEllipse((int)(x + L(0.5f)), (int)(y + L(0.3f)), L(0.12f), L(0.2f), c);
+                DrawRectangleRec(new Rectangle(x + L(0.37f), y + L(0.4f), L(0.26f), L(0.46f)), c);
+                DrawRectangleRec(new Rectangle(x + L(0.37f), y + L(0.47f), L(0.26f), L(0.04f)), hole);
+                DrawRectangleRounded(new Rectangle(x + L(0.33f), y + L(0.84f), L(0.34f), L(0.08f)), 0.5f, 4, c);
                 break;
             case UiIcon.Sound:
                 DrawRectangleRec(new Rectangle(x + L(0.1f), y + L(0.36f), L(0.18f), L(0.28f)), c);
