@@ -72,6 +72,14 @@ public static class PlayerRigs
         ik.LeftHandIK = new IK { PositionWeight = 1f, RotationWeight = 0.6f, Target = grip };
         ik.RightHandIK = new IK { PositionWeight = 0f, RotationWeight = 0f, Target = null };
 
+        // Landing shock wave: loose bodies close by hop up (the radius is also the push).
+        var nova = root.AddComponent<NovaEffect>();
+        var ring = root.AddComponent<ParticleEffect>();
+        ring.Settings = ParticlePresets.NovaShockWave();
+        nova.NovaBlast = ring;
+        nova.blastRadius = 4f;
+        nova.layerMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props);
+
         root.AddComponent<RobotHealthManager>();
         root.AddComponent<BulletsTracker>().BulletAmount = hud.BulletAmount;
 
@@ -89,7 +97,7 @@ public static class PlayerRigs
         var anchor = Find(root, "CameraAnchor") ?? NewChild(chest ?? root.Transform, "CameraAnchor");
 
         // Over the right shoulder, a little behind: the aiming view, kept out of walls.
-        var rest = new Vector3(0.72f, 0.42f, 2.1f);
+        var rest = new Vector3(0.8f, 0.42f, 2.1f);
         anchor.LocalPosition = rest;
         anchor.LocalRotation = Quaternion.Identity;
         var guard = anchor.SceneObject.AddComponent<AimCameraGuard>();
