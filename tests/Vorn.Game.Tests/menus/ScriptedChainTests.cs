@@ -29,7 +29,7 @@ public sealed class ScriptedChainTests : FlowFixture
     {
         string input = Path.Combine(DataDir, "chain.txt");
         File.WriteAllText(input, Script);
-        var options = AppOptions.Parse(new[] { "--headless", "--frames", "840", "--data-dir", DataDir, "--input", input }, out _);
+        var options = AppOptions.Parse(new[] { "--headless", "--frames", "900", "--data-dir", DataDir, "--input", input }, out _);
 
         Assert.Equal(0, Program.Run(options!));
 
@@ -44,8 +44,9 @@ public sealed class ScriptedChainTests : FlowFixture
                 "Show Ad Called ----------> Sequence ID : 2 | Scene : Level Selection",
                 "Show Ad Called ----------> Sequence ID : 4 | Scene : Loading Screen",
                 "Show Ad Called ----------> Sequence ID : 3 | Scene : Player Selection",
+                "Show Banner Called ----------> Sequence ID : 2 | Scene : Game PLay",
             },
-            adverts.Take(5));
+            adverts.Take(6));
         Assert.Equal(1, GameManager.Instance.CurrentLevel);
         Assert.Equal(0, GameManager.Instance.CurrentPlayer);
         Assert.Equal(1, GameManager.Instance.SessionStatus);
