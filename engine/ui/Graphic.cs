@@ -10,4 +10,7 @@ public abstract class Graphic : Component
 
     /// <summary>The colour a control currently multiplies in (hover, pressed, disabled looks).</summary>
     public Color Tint { get; internal set; } = Color.White;
+
+    /// <summary>How far a control's hover or focus look lightens this graphic towards white.</summary>
+    public float Lift { get; internal set; }
 }

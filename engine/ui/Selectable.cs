@@ -13,7 +13,10 @@ public abstract class Selectable : Component, IPointerHandler
     public Graphic? TargetGraphic;
 
     public Color NormalColor = Color.White;
-    public Color HighlightedColor = new(1.12f, 1.12f, 1.12f);
+    public Color HighlightedColor = Color.White;
+
+    /// <summary>How far the hover and focus look lightens the graphic towards white (dark fills need more than a tint).</summary>
+    public float HighlightLift = 0.14f;
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.55f, 0.55f, 0.58f, 0.6f);
 

@@ -271,6 +271,7 @@ public sealed class UISystem : EngineSystem
             if (target != null)
             {
                 target.Tint = selectable.CurrentTint();
+                target.Lift = selectable.State == SelectionState.Highlighted ? selectable.HighlightLift : 0f;
             }
 
             focused = ReferenceEquals(Focused, selectable);
@@ -279,8 +280,13 @@ public sealed class UISystem : EngineSystem
         if (graphic != null)
         {
             var col = graphic.Color * graphic.Tint;
-            col = new Color(MathF.Min(col.R, 1f), MathF.Min(col.G, 1f), MathF.Min(col.B, 1f), Math.Clamp(col.A, 0f, 1f) * alpha);
             bool isTarget = selectable != null && ReferenceEquals(selectable.TargetGraphic ?? graphic, graphic);
+            if (graphic.Lift > 0f)
+            {
+                col = Color.Lerp(col, new Color(1f, 1f, 1f, col.A), graphic.Lift);
+            }
+
+            col = new Color(MathF.Min(col.R, 1f), MathF.Min(col.G, 1f), MathF.Min(col.B, 1f), Math.Clamp(col.A, 0f, 1f) * alpha);
             items.Add(new UiDrawItem(graphic, box, col, scale, blocks && graphic.RaycastTarget, focused && isTarget, handler, interactable));
         }
 
