@@ -41,6 +41,9 @@ public sealed class MiniMap : Component
 
     public bool HasPlayer => Player != null && Player.SceneObject.ActiveInHierarchy;
 
+    /// <summary>Opacity from the UI groups above the radar's object (a hidden HUD hides the radar too).</summary>
+    public float Opacity { get; private set; } = 1f;
+
     /// <summary>Hides the marker of an item.</summary>
     public void HideMarker(MiniMapItem? item) => item?.HideMarker();
 
@@ -54,6 +57,17 @@ public sealed class MiniMap : Component
     public void Refresh()
     {
         markers.Clear();
+        float opacity = 1f;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group != null && group.IsActiveAndEnabled)
+            {
+                opacity *= Math.Clamp(group.Alpha, 0f, 1f);
+            }
+        }
+
+        Opacity = opacity;
         if (Player == null || !Player.SceneObject.ActiveInHierarchy)
         {
             FindPlayer();

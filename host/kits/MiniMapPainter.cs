@@ -18,6 +18,7 @@ public sealed unsafe class MiniMapPainter : IFramePainter
 {
     private static readonly byte[] NorthLetter = { (byte)'N', 0 };
     private readonly UiFonts fonts = new();
+    private float opacity = 1f;
 
     public int Order => 190;
 
@@ -28,11 +29,12 @@ public sealed unsafe class MiniMapPainter : IFramePainter
     public void Paint(RaylibHost host, GameLoop loop)
     {
         var map = loop.FindSystem<MiniMapSystem>()?.Active;
-        if (map == null || !map.IsActiveAndEnabled || !map.HasPlayer)
+        if (map == null || !map.IsActiveAndEnabled || !map.HasPlayer || map.Opacity < 0.01f)
         {
             return;
         }
 
+        opacity = map.Opacity;
         float scale = host.Height / 720f;
         float radius = map.Diameter * 0.5f * scale;
         float margin = map.Margin * scale;
@@ -45,8 +47,8 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         };
 
         // Disc, rings and the outer rim.
-        DrawCircleV(c + new Vector2(0, 3f * scale), radius + (4f * scale), new RlColor(0, 0, 0, 70));
-        DrawCircleV(c, radius, Rl(UiStyle.Panel.WithAlpha(0.82f)));
+        DrawCircleV(c + new Vector2(0, 3f * scale), radius + (4f * scale), Rl(new Engine.UI.Color(0f, 0f, 0f, 0.27f)));
+        DrawCircleV(c, radius, Rl(UiStyle.Panel.WithAlpha(0.9f)));
         var ring = Rl(UiStyle.PanelOutline.WithAlpha(0.55f));
         DrawRing(c, (radius * 0.5f) - (0.75f * scale), (radius * 0.5f) + (0.75f * scale), 0f, 360f, 48, ring);
         DrawLineEx(c - new Vector2(radius * 0.92f, 0), c + new Vector2(radius * 0.92f, 0), MathF.Max(1f, scale), ring);
@@ -54,7 +56,7 @@ public sealed unsafe class MiniMapPainter : IFramePainter
 
         // View wedge ahead of the player.
         float up = map.RotateWithPlayer ? 0f : -map.PlayerHeading;
-        DrawCircleSector(c, radius * 0.95f, -90f + up - 32f, -90f + up + 32f, 16, Rl(UiStyle.Accent.WithAlpha(0.13f)));
+        DrawCircleSector(c, radius * 0.95f, -90f + up - 32f, -90f + up + 32f, 16, Rl(UiStyle.TextColor.WithAlpha(0.09f)));
 
         var markers = map.Markers;
         for (int i = 0; i < markers.Count; i++)
@@ -64,7 +66,7 @@ public sealed unsafe class MiniMapPainter : IFramePainter
             float reach = radius - (s * 0.6f) - (3f * scale);
             Vector2 p = c + (m.Offset * reach);
             var col = Rl(m.Color);
-            DrawCircleV(p, s * 0.62f, new RlColor(10, 12, 18, 200));
+            DrawCircleV(p, s * 0.62f, Rl(new Engine.UI.Color(0.04f, 0.05f, 0.07f, 0.8f)));
             if (m.AtEdge)
             {
                 DrawRing(p, s * 0.58f, s * 0.7f, 0f, 360f, 24, col);
@@ -118,5 +120,5 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         DrawTriangle(tip, notch, right, col);
     }
 
-    private static RlColor Rl(Engine.UI.Color c) => UiPainter.ToRl(c);
+    private RlColor Rl(Engine.UI.Color c) => UiPainter.ToRl(c.WithAlpha(c.A * opacity));
 }

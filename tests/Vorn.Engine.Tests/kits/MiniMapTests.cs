@@ -53,4 +53,23 @@ public sealed class MiniMapTests : EngineFixture
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, "expected " + expected + " but was " + actual);
+
+    [Fact]
+    public void MiniMap_TakesOpacityFromTheUiGroupsAboveIt()
+    {
+        new SceneObject("Robot") { Tag = "Player" }.AddComponent<MiniMapItem>();
+        var hud = new SceneObject("RobotUI");
+        var group = hud.AddComponent<CanvasGroup>();
+        var mapObject = new SceneObject("MiniMap");
+        mapObject.Transform.SetParent(hud.Transform, false);
+        var map = mapObject.AddComponent<MiniMap>();
+        Frames(1);
+        map.Refresh();
+        Assert.Equal(1f, map.Opacity);
+
+        group.Alpha = 0.25f;
+        map.Refresh();
+        Assert.Equal(0.25f, map.Opacity, 3);
+        Assert.Empty(map.Markers);   // the player's own item is never drawn over its arrow
+    }
 }
