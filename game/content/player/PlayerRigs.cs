@@ -61,6 +61,7 @@ public static class PlayerRigs
         character.m_JumpPower = 7.5f;
         character.m_GroundCheckDistance = 0.45f;
         root.AddComponent<TPUserControl>();
+        root.AddComponent<FollowCameraSteer>();
 
         // The input reader goes first so the aiming component sees this frame's presses.
         root.AddComponent<aimNshootInput>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Animation;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Player;
@@ -26,7 +27,7 @@ public abstract class MovementFixture : PlayerFixture
 
     protected CapsuleCollider Capsule { get; private set; } = null!;
 
-    protected void Walker(Vector3 at, bool sprint = false, int frames = 20)
+    protected void Walker(Vector3 at, bool sprint = false, int frames = 20, bool followCamera = false)
     {
         Ground();
         Loop.BeginBuild();
@@ -50,6 +51,12 @@ public abstract class MovementFixture : PlayerFixture
         Character.m_JumpPower = 7.5f;
         Character.CanUseSprint = sprint;
         root.AddComponent<TPUserControl>();
+        if (followCamera)
+        {
+            Camera.AddComponent<CameraFollow>().Target = root.Transform;
+            root.AddComponent<FollowCameraSteer>();
+        }
+
         Loop.EndBuild();
         Frames(frames);
     }

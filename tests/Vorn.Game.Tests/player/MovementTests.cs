@@ -41,6 +41,19 @@ public sealed class MovementTests : MovementFixture
         Assert.True(Character.m_IsGrounded);
     }
 
+    [Fact]
+    public void HoldingBack_WithTheFollowCamera_WalksTowardsTheCamera()
+    {
+        Walker(Vector3.Zero, followCamera: true);
+        Key(Vorn.Engine.Key.S, true);
+        Frames(240);
+
+        // The robot turned round once and walked back; the camera kept its heading.
+        Assert.True(Body.Position.Z > 2f, "at " + Body.Position);
+        Assert.True(Vector3.Dot(Character.Transform.Forward, Vector3.UnitZ) > 0.95f, "faces " + Character.Transform.Forward);
+        Assert.True(Vector3.Dot(Camera.Transform.Forward, -Vector3.UnitZ) > 0.9f, "camera looks along " + Camera.Transform.Forward);
+    }
+
     [Theory]
     [InlineData(false, false, 1f)]
     [InlineData(true, false, 0.5f)]

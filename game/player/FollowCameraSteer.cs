@@ -1,0 +1,105 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Game.Player;
+
+/// <summary>
+/// Steers the follow camera of free mode for camera-relative controls. A camera locked to the
+/// robot's heading would turn with every step the controls ask for (holding "back" would spin the
+/// robot on the spot), so the orbit keeps its own heading and swings in behind the robot only
+/// while it travels away from the camera, faster the faster it goes. Coming out of aiming mode
+/// the orbit starts behind the robot, where the aiming view was.
+/// </summary>
+public sealed class FollowCameraSteer : Component
+{
+    /// <summary>Degrees per second the orbit turns behind a robot moving at <see cref="FullSpeed"/>.</summary>
+    public float SwingRate = 120f;
+
+    /// <summary>The speed (m/s) at which the orbit swings at the full rate.</summary>
+    public float FullSpeed = 5f;
+
+    /// <summary>Below this speed (m/s) the orbit keeps its heading.</summary>
+    public float MinSpeed = 0.4f;
+
+    private CameraFollow? follow;
+    private Transform? cam;
+    private Rigidbody? body;
+    private bool wasAiming = true;
+
+    protected override void Start() => body = GetComponent<Rigidbody>();
+
+    protected override void OnEnable() => wasAiming = true;
+
+    protected override void LateUpdate()
+    {
+        if (follow == null || follow.IsDestroyed)
+        {
+            var camera = SceneObject.FindWithTag("MainCamera");
+            follow = camera?.GetComponent<CameraFollow>();
+            cam = camera?.Transform;
+            if (follow == null)
+            {
+                return;
+            }
+
+            follow.AlignWithTarget = false;
+            follow.UseLookInput = true;
+        }
+
+        bool aiming = aimNshoot.Aiming;
+        float heading = Heading(Transform.Forward);
+        if (aiming)
+        {
+            wasAiming = true;
+            return;
+        }
+
+        if (wasAiming)
+        {
+            wasAiming = false;
+            follow.Yaw = heading;
+            return;
+        }
+
+        var v = body?.Velocity ?? Vector3.Zero;
+        v.Y = 0f;
+        float speed = v.Length();
+        if (speed < MinSpeed || cam == null)
+        {
+            return;
+        }
+
+        // Only while the robot heads away from the camera (or across its view).
+        var look = cam.Forward;
+        look.Y = 0f;
+        if (look.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(look), v / speed) < -0.2f)
+        {
+            return;
+        }
+
+        float step = SwingRate * MathF.Min(1f, speed / FullSpeed) * Time.DeltaTime;
+        float diff = Wrap(heading - follow.Yaw);
+        follow.Yaw = Wrap(follow.Yaw + Math.Clamp(diff, -step, step));
+    }
+
+    /// <summary>Yaw in degrees of a forward direction, as the follow camera measures it.</summary>
+    private static float Heading(Vector3 forward) =>
+        (forward.X * forward.X) + (forward.Z * forward.Z) < 1e-8f ? 0f : MathF.Atan2(-forward.X, -forward.Z) * (180f / MathF.PI);
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f)
+        {
+            degrees -= 360f;
+        }
+        else if (degrees < -180f)
+        {
+            degrees += 360f;
+        }
+
+        return degrees;
+    }
+}
