@@ -41,14 +41,14 @@ public static class ClipLabScene
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 50f;
-        cam.Transform.Position = new Vector3(0, 3.2f, -9.5f);
-        cam.Transform.LookAt(new Vector3(0, 1.2f, 2.5f));
+        cam.Transform.Position = new Vector3(0, 2.6f, -8f);
+        cam.Transform.LookAt(new Vector3(0, 1.2f, 2f));
     }
 
     private static void Hold(SceneObject model, string kind, int step, Vector3 at, float offset)
     {
         model.Transform.Position = at;
-        model.Transform.LocalEulerAngles = new Vector3(0, 25f, 0);
+        model.Transform.LocalEulerAngles = new Vector3(0, 15f, 0);
         if (CharacterAnimators.Attach(model, kind) == null)
         {
             return;

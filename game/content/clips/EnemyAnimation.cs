@@ -102,6 +102,9 @@ public static class EnemyAnimation
             {
                 var r = RiflePose(0);
                 CopyArms(r, h);
+                h.Spine = new Vector3(h.Spine.X, r.Spine.Y, 0);
+                h.Neck = r.Neck;
+                h.Head = r.Head;
             }
 
             return h;

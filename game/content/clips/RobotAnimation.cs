@@ -231,14 +231,15 @@ public static class RobotAnimation
     internal static HumanPose AimPose(float sway, float recoil)
     {
         var h = HumanPose.Stand();
-        h.Spine = new Vector3(-2 + (3 * recoil), 10, 0);
-        h.Chest = new Vector3(sway, 8, 0);
-        h.Neck = new Vector3(0, -10, 0);
-        h.Head = new Vector3(2, -8, 0);
+        // Torso turned a little to the right (right shoulder back); the arms swing back onto the line of fire.
+        h.Spine = new Vector3(-2 + (3 * recoil), -10, 0);
+        h.Chest = new Vector3(sway, -8, 0);
+        h.Neck = new Vector3(0, 8, 0);
+        h.Head = new Vector3(2, 10, 0);
         h.UpperArmR = new Vector3(84 + (6 * recoil), 18, 0);
         h.LowerArmR = new Vector3(6 + (12 * recoil), 0, 0);
         h.HandR = new Vector3(-90 - (10 * recoil), 0, 0);
-        h.UpperArmL = new Vector3(70 + (4 * recoil), -34, 0);
+        h.UpperArmL = new Vector3(70 + (4 * recoil), -22, 0);
         h.LowerArmL = new Vector3(40, 0, 0);
         h.HandL = new Vector3(-60, 0, 0);
         return h;

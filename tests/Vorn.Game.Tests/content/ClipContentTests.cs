@@ -193,4 +193,30 @@ public sealed class ClipContentTests : ContentFixture
         Assert.Equal(speed, probe.Velocity.Length(), 1);
         Assert.True(speed == 0 || Vector3.Dot(Vector3.Normalize(probe.Velocity), model.Transform.Forward) > 0.99f);
     }
+
+    [Theory]
+    [InlineData("Robot", "Aim")]
+    [InlineData("Soldier", "Attack1")]
+    [InlineData("Soldier", "Idle")]
+    public void GunHolds_PointTheMuzzleAlongTheCharactersForward(string kind, string pose)
+    {
+        var model = kind == "Robot" ? ModelKit.Robot(0) : ModelKit.Soldier();
+        model.Transform.Rotation = Transform.FromEuler(new Vector3(0, 40, 0));
+        var a = CharacterAnimators.Attach(model, kind)!;
+        if (kind == "Robot")
+        {
+            a.SetBool("Aim", true);
+        }
+        else
+        {
+            a.Play(pose, 0, 0f);
+        }
+
+        Seconds(0.5f);
+        var gun = model.Transform.Find("Gun")!;
+        var muzzle = model.Transform.Find("Muzzle")!;
+        var dir = Vector3.Normalize(muzzle.Position - gun.Position);
+        Assert.True(Vector3.Dot(dir, model.Transform.Forward) > 0.9f, "gun points " + dir + ", forward " + model.Transform.Forward);
+        Assert.InRange(muzzle.Position.Y, 1.0f, 1.8f); // at chest height, not at the hip or over the head
+    }
 }
