@@ -36,11 +36,36 @@ internal sealed class BodyLink
     public List<BodyLink>? NoCollide;
 
     public int Layer;
-    public bool IsTrigger;
     public bool Removed;
 
+    /// <summary>Non-zero when the pair filter must look closer than the layer matrix (trigger, parked, joined bodies).</summary>
+    public int Special;
+
+    private bool isTrigger;
+    private bool parked;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            RefreshSpecial();
+        }
+    }
+
     /// <summary>Out of play but kept with its shapes for its collider's return (nothing touches or finds it).</summary>
-    public bool Parked;
+    public bool Parked
+    {
+        get => parked;
+        set
+        {
+            parked = value;
+            RefreshSpecial();
+        }
+    }
+
+    public void RefreshSpecial() => Special = (isTrigger ? 1 : 0) | (parked ? 2 : 0) | (NoCollide is { Count: > 0 } ? 4 : 0);
 
     /// <summary>Arbiters may have vanished without an end event; recount after the step.</summary>
     public bool Suspect;
@@ -111,9 +136,10 @@ internal sealed class BodyLink
         Pairs.Clear();
         NoCollide = null;
         Layer = 0;
-        IsTrigger = false;
+        isTrigger = false;
+        parked = false;
+        Special = 0;
         Suspect = false;
-        Parked = false;
         SyncedVersion = int.MinValue;
         SyncedScale = Vector3.Zero;
     }

@@ -114,6 +114,8 @@ public sealed class CharacterJoint : Component
         {
             (mine.NoCollide ??= new List<BodyLink>()).Add(theirs);
             (theirs.NoCollide ??= new List<BodyLink>()).Add(mine);
+            mine.RefreshSpecial();
+            theirs.RefreshSpecial();
             mine.Body.ClearContactCache();
             mine.Suspect = true;
         }
@@ -149,6 +151,8 @@ public sealed class CharacterJoint : Component
         {
             own.NoCollide?.Remove(other);
             other.NoCollide?.Remove(own);
+            own.RefreshSpecial();
+            other.RefreshSpecial();
         }
 
         socket = null;

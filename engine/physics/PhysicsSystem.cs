@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -957,32 +958,24 @@ public sealed partial class PhysicsSystem : EngineSystem
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+            // Runs for every touching pair of boxes every step: every proxy in this world is a
+            // shape of a body tagged with its link, so skip the type checks.
+            var la = Unsafe.As<BodyLink>(Unsafe.As<RigidBodyShape>(proxyA).RigidBody.Tag)!;
+            var lb = Unsafe.As<BodyLink>(Unsafe.As<RigidBodyShape>(proxyB).RigidBody.Tag)!;
+            if ((la.Special | lb.Special) != 0)
             {
-                return true;
+                if (la.IsTrigger || lb.IsTrigger || la.Parked || lb.Parked)
+                {
+                    return false;
+                }
+
+                if (la.NoCollide != null && la.NoCollide.Contains(lb))
+                {
+                    return false;
+                }
             }
 
-            if (a.RigidBody.Tag is not BodyLink la || b.RigidBody.Tag is not BodyLink lb)
-            {
-                return true;
-            }
-
-            if (la.IsTrigger || lb.IsTrigger || la.Parked || lb.Parked)
-            {
-                return false;
-            }
-
-            if (la.NoCollide != null && la.NoCollide.Contains(lb))
-            {
-                return false;
-            }
-
-            if (la.NoCollide != null && la.NoCollide.Contains(lb))
-            {
-                return false;
-            }
-
-            return system.LayersCollide(la.Layer, lb.Layer);
+            return (system.layerMasks[la.Layer] & (1 << lb.Layer)) != 0;
         }
     }
 }

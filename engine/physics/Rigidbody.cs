@@ -44,6 +44,7 @@ public sealed class Rigidbody : Component
     private Vector3 writtenPosition;
     private Quaternion writtenRotation = Quaternion.Identity;
     private int writtenVersion = int.MinValue;
+    private bool writtenAsRoot;
     private float dampingDt = -1f;
 
     private BodyLink? link;
@@ -499,7 +500,7 @@ public sealed class Rigidbody : Component
         }
 
         var t = Transform;
-        bool moved = t.Version != writtenVersion;
+        bool moved = TransformMoved();
         if (isKinematic)
         {
             Vector3 targetPos = hasMovePosition ? movePosition : moved ? t.Position : b.Position;
@@ -572,8 +573,7 @@ public sealed class Rigidbody : Component
             b.AngularVelocity = JVector.Zero;
         }
 
-        Transform.SetPositionAndRotation(currentPosition, currentRotation);
-        RememberWritten();
+        WritePose(currentPosition, currentRotation);
     }
 
     /// <summary>Before drawing: blend the transform between the last two steps.</summary>
@@ -590,13 +590,12 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        if (Transform.Version != writtenVersion)
+        if (TransformMoved())
         {
             return; // moved by game code after the step; leave it
         }
 
-        Transform.SetPositionAndRotation(Vector3.Lerp(previousPosition, currentPosition, alpha), Quaternion.Slerp(previousRotation, currentRotation, alpha));
-        RememberWritten();
+        WritePose(Vector3.Lerp(previousPosition, currentPosition, alpha), Quaternion.Slerp(previousRotation, currentRotation, alpha));
     }
 
     /// <summary>A dynamic body whose transform was moved by game code takes the new pose at once.</summary>
@@ -609,7 +608,7 @@ public sealed class Rigidbody : Component
         }
 
         var t = Transform;
-        if (t.Version == writtenVersion)
+        if (!TransformMoved())
         {
             return;
         }
@@ -636,9 +635,48 @@ public sealed class Rigidbody : Component
 
     private void RememberWritten()
     {
-        writtenPosition = Transform.Position;
-        writtenRotation = Transform.Rotation;
-        writtenVersion = Transform.Version;
+        var t = Transform;
+        if (t.Parent == null)
+        {
+            // A root's local values are its world pose: no matrix work needed to compare later.
+            writtenAsRoot = true;
+            writtenPosition = t.LocalPosition;
+            writtenRotation = t.LocalRotation;
+            return;
+        }
+
+        writtenAsRoot = false;
+        writtenPosition = t.Position;
+        writtenRotation = t.Rotation;
+        writtenVersion = t.Version;
+    }
+
+    /// <summary>Whether game code (or a parent) moved the transform since the body last wrote it.</summary>
+    private bool TransformMoved()
+    {
+        var t = Transform;
+        if (writtenAsRoot && t.Parent == null)
+        {
+            return t.LocalPosition != writtenPosition || t.LocalRotation != writtenRotation;
+        }
+
+        return writtenAsRoot || t.Version != writtenVersion;
+    }
+
+    private void WritePose(Vector3 position, Quaternion rotation)
+    {
+        var t = Transform;
+        if (t.Parent == null)
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+        }
+        else
+        {
+            t.SetPositionAndRotation(position, rotation);
+        }
+
+        RememberWritten();
     }
 
     private void ChangeVelocity(Vector3 dv)
