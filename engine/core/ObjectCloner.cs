@@ -81,6 +81,16 @@ internal static class ObjectCloner
                 return objects.TryGetValue(t.SceneObject, out var nt) ? nt.Transform : t;
             case Component c:
                 return comps.TryGetValue(c, out var nc) ? nc : c;
+            case SceneEvent e:
+                return e.Copy();
+            case SceneEvent<bool> eb:
+                return eb.Copy();
+            case SceneEvent<float> ef:
+                return ef.Copy();
+            case SceneEvent<int> ei:
+                return ei.Copy();
+            case SceneEvent<string> es:
+                return es.Copy();
             case Array a when a.GetType().GetElementType() is { } et && (et == typeof(SceneObject) || et == typeof(Transform) || typeof(Component).IsAssignableFrom(et)):
                 var copy = (Array)a.Clone();
                 for (int i = 0; i < copy.Length; i++)

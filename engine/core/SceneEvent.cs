@@ -13,6 +13,14 @@ public sealed class SceneEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>A new event with the same listeners (for a copied object, so the copies do not share one list).</summary>
+    internal SceneEvent Copy()
+    {
+        var e = new SceneEvent();
+        e.listeners.AddRange(listeners);
+        return e;
+    }
+
     public void Invoke()
     {
         for (int i = 0; i < listeners.Count; i++)
@@ -34,6 +42,13 @@ public sealed class SceneEvent<T>
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
     public void RemoveAllListeners() => listeners.Clear();
+
+    internal SceneEvent<T> Copy()
+    {
+        var e = new SceneEvent<T>();
+        e.listeners.AddRange(listeners);
+        return e;
+    }
 
     public void Invoke(T value)
     {

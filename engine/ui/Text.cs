@@ -76,6 +76,13 @@ public sealed class Text : Graphic
     /// <summary>Host-side cache of line breaks and measured widths.</summary>
     internal object? RenderCache { get; set; }
 
+    protected internal override void Awake()
+    {
+        // A copied label starts with its own buffer and line breaks.
+        utf8 = (byte[])utf8.Clone();
+        RenderCache = null;
+    }
+
     /// <summary>Shows prefix + number + suffix; does nothing when the result is unchanged; allocates nothing once the buffer is big enough.</summary>
     public void SetNumber(string prefix, long number, string suffix = "")
     {

@@ -101,6 +101,24 @@ public sealed class UiWidgetTests : UiFixture
     }
 
     [Fact]
+    public void CopiedWidgets_KeepTheirOwnHandlersAndText()
+    {
+        var order = new List<string>();
+        var original = Ui.Button(Canvas, "Original", Ui.Center, Vector2.Zero, new Vector2(200, 60), onClick: () => order.Add("shared"));
+        var label = original.GetComponentInChildren<Text>()!;
+        var copyObject = SceneObject.Instantiate(original.SceneObject, Vector3.Zero, Quaternion.Identity, Canvas.Transform);
+        var copy = copyObject.GetComponent<Button>()!;
+        copy.OnClick.AddListener(() => order.Add("copy only"));
+        copyObject.GetComponentInChildren<Text>()!.SetNumber("Copy ", 2);
+
+        original.Click();
+        copy.Click();
+
+        Assert.Equal(["shared", "shared", "copy only"], order);
+        Assert.Equal("Original", System.Text.Encoding.UTF8.GetString(label.Utf8, 0, label.Utf8Length));
+    }
+
+    [Fact]
     public void PointerHeldAcrossASceneSwitch_ClicksNothingInTheNewScene()
     {
         int clicks = 0;
