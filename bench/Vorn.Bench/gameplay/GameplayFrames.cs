@@ -55,6 +55,9 @@ public static class GameplayFrames
         }
 
         var input = loop.Input;
+
+        // Where a captured mouse sits while aiming: the middle of the view.
+        input.MousePosition = new System.Numerics.Vector2(loop.Host.Width * 0.5f, loop.Host.Height * 0.5f);
         bool fire = Environment.GetEnvironmentVariable("VORN_BENCH_NOFIRE") == null;
         input.SetMouseButton(1, fire && frame > 10);
         input.SetMouseButton(0, fire && frame > 30 && frame % FireEvery == 0);

@@ -248,6 +248,10 @@ public static class EnemyPrefabs
         var fill = Ui.Box(back.SceneObject, "Fill", Ui.Center, Vector2.Zero, new Vector2(70, 7), new Color(0.92f, 0.22f, 0.2f, 1f), 3f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
+
+        // The bar only shows; clicks over it are shots, not UI presses.
+        back.RaycastTarget = false;
+        fill.RaycastTarget = false;
         return fill;
     }
 
