@@ -79,21 +79,33 @@ internal static class WorldShaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
+        float litAt(vec2 uv, float depth)
+        {
+            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        // Four depth comparisons blended by the position between texel centres: smooth edges.
+        float litBilinear(vec2 uv, float depth)
+        {
+            vec2 st = uv / shadowTexel - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) * shadowTexel;
+            float a = litAt(base, depth);
+            float b = litAt(base + vec2(shadowTexel, 0.0), depth);
+            float c = litAt(base + vec2(0.0, shadowTexel), depth);
+            float d = litAt(base + vec2(shadowTexel, shadowTexel), depth);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
         float sunVisibility(float ndl)
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = mix(0.0025, 0.0006, ndl);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            }
-            lit /= 9.0;
+            float depth = p.z - mix(0.003, 0.0008, ndl);
+            float o = shadowTexel * 0.8;
+            float lit = litBilinear(p.xy + vec2(-o, -o), depth) + litBilinear(p.xy + vec2(o, -o), depth)
+                      + litBilinear(p.xy + vec2(-o, o), depth) + litBilinear(p.xy + vec2(o, o), depth);
+            lit *= 0.25;
             // Fade out towards the edge of the shadow box so its border never shows.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);

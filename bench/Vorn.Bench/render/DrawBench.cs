@@ -83,6 +83,7 @@ public static class DrawBench
             var engineTimes = new List<double>();
             var bareTimes = new List<double>();
             long bytes = 0;
+            int allocatingFrames = 0;
             var sw = new Stopwatch();
             const int blocks = 6;
             int per = Math.Max(frames / blocks, 1);
@@ -94,7 +95,9 @@ public static class DrawBench
                     sw.Restart();
                     loop.RunFrame(host.BeginFrame());
                     sw.Stop();
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += used;
+                    allocatingFrames += used > 0 ? 1 : 0;
                     engineTimes.Add(sw.Elapsed.TotalMilliseconds);
                 }
 
@@ -113,7 +116,7 @@ public static class DrawBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"scene {scene}{(fx ? " +fx" : string.Empty)}: {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.ShadowDrawCalls} shadow calls"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"engine frame median {e:0.00} ms ({1000 / e:0} fps), bare raylib median {r:0.00} ms, ratio {e / r:0.000}, {(double)bytes / engineTimes.Count:0.0} B/frame"));
+                $"engine frame median {e:0.00} ms ({1000 / e:0} fps), bare raylib median {r:0.00} ms, ratio {e / r:0.000}, {(double)bytes / engineTimes.Count:0.0} B/frame ({allocatingFrames} of {engineTimes.Count} frames allocated)"));
             return 0;
         }
         finally

@@ -39,7 +39,7 @@ public static class ModelKit
         elephant.Transform.LocalScale = new Vector3(0.05f);
         var core = Rig.Joint(root, "MorphCore", new Vector3(0, 1.3f, 0));
         Rig.Show(core, Rig.Cached("morph.core", b => b.Sphere(Vector3.Zero, 0.35f, Rgba.White, 10, 14)), KitMaterials.Glow(Rgba.FromBytes(120, 220, 255)), false);
-        core.Transform.LocalScale = new Vector3(0.4f);
+        core.Transform.LocalScale = new Vector3(0.3f);
         return root;
     }
 
