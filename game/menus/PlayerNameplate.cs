@@ -11,6 +11,9 @@ public sealed class PlayerNameplate : Component
     public Text? RoleText;
     public string[] Roles = Array.Empty<string>();
     public Image[] Dots = Array.Empty<Image>();
+
+    /// <summary>Shown while the shown player is locked.</summary>
+    public SceneObject? LockIcon;
     public Color DotOn = new(1f, 0.69f, 0.13f);
     public Color DotOff = new(0.2f, 0.27f, 0.43f);
 
@@ -40,6 +43,7 @@ public sealed class PlayerNameplate : Component
             RoleText.Value = Roles[current];
         }
 
+        LockIcon?.SetActive(Selection.Players[current].Locked);
         for (int i = 0; i < Dots.Length; i++)
         {
             Dots[i].Color = i == current ? DotOn : DotOff;

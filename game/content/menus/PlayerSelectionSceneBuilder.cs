@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
@@ -101,6 +102,7 @@ public static class PlayerSelectionSceneBuilder
         holder.AddComponent<Turntable>();
         var robot = ModelKit.Robot(index);
         robot.Transform.SetParent(holder.Transform, false);
+        CharacterAnimators.Attach(robot, "Robot");
         return holder;
     }
 
@@ -125,8 +127,15 @@ public static class PlayerSelectionSceneBuilder
         for (int i = 0; i < Roster.Length; i++)
         {
             plate.Roles[i] = Roster[i].Role;
-            var dot = MenuUi.Box(canvas, "Dot" + i, MenuTheme.PanelEdge, 7f);
-            MenuUi.Rect(dot.SceneObject).Place(MenuUi.Bottom, new Vector2(-218f + ((i - 1.5f) * 30f), -40f), new Vector2(14f, 14f), MenuUi.Center);
+            var dotObject = MenuUi.Node(canvas, "Player" + (i + 1));
+            MenuUi.Rect(dotObject).Place(MenuUi.Bottom, new Vector2(-218f + ((i - 1.5f) * 34f), -30f), new Vector2(30f, 30f), MenuUi.Center);
+            var hit = dotObject.AddComponent<Image>();
+            hit.Color = Color.Clear;
+            var pick = dotObject.AddComponent<Button>();
+            int index = i;
+            pick.OnClick.AddListener(() => controller.PlayerNumber(index));
+            var dot = MenuUi.Box(dotObject, "Dot", MenuTheme.PanelEdge, 7f);
+            MenuUi.Rect(dot.SceneObject).Place(MenuUi.Center, Vector2.Zero, new Vector2(14f, 14f));
             plate.Dots[i] = dot;
         }
 
@@ -143,8 +152,11 @@ public static class PlayerSelectionSceneBuilder
         ui.Handling_Bar = StatRow(body, "Handling", "HANDLING", 218f, MenuTheme.Accent);
         ui.Acceleration_Bar = StatRow(body, "Acceleration", "ACCELERATION", 286f, Color.Hex(0xE5484D));
 
+        var lockIcon = MenuUi.Icon(body, "LockIcon", UiIcon.Lock, MenuTheme.Primary);
+        MenuUi.Rect(lockIcon.SceneObject).Place(MenuUi.TopLeft, new Vector2(36f, 362f), new Vector2(26f, 26f));
+        plate.LockIcon = lockIcon.SceneObject;
         ui.InfoText = MenuUi.Label(body, "InfoText", string.Empty, 20f, MenuTheme.Primary, TextAnchor.MiddleLeft, true);
-        MenuUi.Rect(ui.InfoText.SceneObject).Place(MenuUi.TopLeft, new Vector2(36f, 356f), new Vector2(400f, 40f));
+        MenuUi.Rect(ui.InfoText.SceneObject).Place(MenuUi.TopLeft, new Vector2(72f, 356f), new Vector2(370f, 40f));
 
         var play = MenuUi.Button(body, "PlayButton", "PLAY", MenuButtonStyle.Primary, MenuUi.Bottom, new Vector2(0f, -28f), new Vector2(398f, 76f), UiIcon.Play, 32f);
         play.OnClick.AddListener(controller.PlayLevel);
