@@ -44,12 +44,13 @@ public static class FrameHarness
     }
 
     /// <summary>Runs the scene; <paramref name="perFrame"/> may drive input or spawn work each frame.</summary>
-    public static Result? Run(string scene, int frames, int warmup, int? level, int? player, Action<GameLoop, int>? perFrame)
+    public static Result? Run(string scene, int frames, int warmup, int? level, int? player, Action<GameLoop, int>? perFrame, Action<SceneRegistry>? register = null)
     {
         Log.ToConsole = false;
         DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-" + Environment.ProcessId));
         var host = new HeadlessHost();
         var loop = new GameLoop(host);
+        register?.Invoke(loop.Registry);
         var first = GameEntry.Start(loop, new GameStartOptions { Scene = scene, Level = level, Player = player, Headless = true, NoAds = true });
         if (first == null)
         {

@@ -40,6 +40,31 @@ public static class Log
 
     public static void Message(string text) => Write(LogLevel.Message, text);
 
+    /// <summary>
+    /// Writes a fixed text followed directly by a number. The joined texts are kept, so a line that
+    /// repeats (a hit of the same damage) builds no new string.
+    /// </summary>
+    public static void Message(string prefix, int number) => Write(LogLevel.Message, Joined(prefix, number));
+
+    private static readonly Dictionary<(string, int), string> JoinedTexts = new();
+
+    private static string Joined(string prefix, int number)
+    {
+        lock (JoinedTexts)
+        {
+            if (!JoinedTexts.TryGetValue((prefix, number), out var text))
+            {
+                text = prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (JoinedTexts.Count < 4096)
+                {
+                    JoinedTexts[(prefix, number)] = text;
+                }
+            }
+
+            return text;
+        }
+    }
+
     public static void Warning(string text) => Write(LogLevel.Warning, text);
 
     public static void Error(string text) => Write(LogLevel.Error, text);

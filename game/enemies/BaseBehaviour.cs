@@ -91,6 +91,11 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     public bool isStarted;
     public WaitForSeconds? WaitDelay;
 
+    // Every hit removes exactly this much health, whatever it carries.
+    private const float HealthPerHit = 20f;
+    private const string HitLine = "Give Damage of Base Behaviour called20";
+    private const string PackHitLine = "Give Damage with damage pack  of Base Behaviour called20";
+
     private readonly WaitForSeconds attackWait = new(1f);
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
     private int loopGeneration;
@@ -392,7 +397,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             return;
         }
 
-        Log.Message("Give Damage of Base Behaviour called" + 20);
+        Log.Message(HitLine);
         AfterHit();
     }
 
@@ -403,7 +408,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             return;
         }
 
-        Log.Message("Give Damage with damage pack  of Base Behaviour called" + 20);
+        Log.Message(PackHitLine);
         AfterHit();
     }
 
@@ -420,7 +425,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             Anim.Play(HitState);
         }
 
-        Health -= 20f;
+        Health -= HealthPerHit;
         return true;
     }
 
@@ -518,7 +523,14 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     /// <summary>Damages the player directly when the view holds a target or a look-at point.</summary>
     public void SendDamage(float Damage)
     {
-        Log.Message("Damage" + Damage);
+        if (Damage == MathF.Truncate(Damage) && MathF.Abs(Damage) < 1e6f)
+        {
+            Log.Message("Damage", (int)Damage); // the same text as below, without building it each time
+        }
+        else
+        {
+            Log.Message("Damage" + Damage);
+        }
         if (View != null && (View.Target != null || View.LookAt != null))
         {
             PlayerHealthManager.Instance?.ReducePlayerHealth((int)Damage);

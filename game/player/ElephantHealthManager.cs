@@ -12,7 +12,7 @@ public sealed class ElephantHealthManager : Component
     public void ApplyDamage(int damageAount)
     {
         DamageRouting.ToPool(damageAount, nameof(ElephantHealthManager));
-        Log.Message("GiveDamage of ElephantHealthManager called with Amount " + damageAount);
+        Log.Message("GiveDamage of ElephantHealthManager called with Amount ", damageAount);
     }
 
     /// <summary>A bullet's damage: the fraction is dropped (9.9 costs 9 points).</summary>

@@ -12,7 +12,7 @@ public sealed class RobotHealthManager : Component
     public void ApplyDamage(int damageAount)
     {
         DamageRouting.ToPool(damageAount, nameof(RobotHealthManager));
-        Log.Message("ApplyDamage of RobotHealthManager called with Amount " + damageAount);
+        Log.Message("ApplyDamage of RobotHealthManager called with Amount ", damageAount);
     }
 
     /// <summary>A bullet's damage: the fraction is dropped (9.9 costs 9 points).</summary>

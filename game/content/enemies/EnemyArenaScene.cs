@@ -18,7 +18,10 @@ public static class EnemyArenaScene
     public const string Name = "EnemyArena";
 
     [SceneDefinition(Name, 23)]
-    public static void Build()
+    public static void Build() => BuildYard(1);
+
+    /// <summary>The yard with <paramref name="perKind"/> enemies of each kind (the benchmark runs 10 of each).</summary>
+    public static void BuildYard(int perKind, bool withTarget = true)
     {
         GameLayers.Configure();
         var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
@@ -46,6 +49,28 @@ public static class EnemyArenaScene
         var pool = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
         pool.playerHealthAmount = 1_000_000f;
 
+        if (withTarget)
+        {
+            TrainingRobot();
+        }
+
+        for (int i = 0; i < perKind; i++)
+        {
+            float o = i == 0 ? 0f : ((i % 5) - 2) * 3.5f;
+            float r = 14f + (i / 5 * 8f);
+            EnemyPrefabs.Create(EnemyKind.Brute, new Vector3(-r + o, 0, -r), 0, Square(-r + o, -r, 8));
+            EnemyPrefabs.Create(EnemyKind.Boss, new Vector3(r + o, 0, -r), 0, Square(r + o, -r, 8));
+            EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(o, 0, r + 2), 180, Square(o, r + 2, 8));
+        }
+
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 16, 26);
+        cam.Transform.LookAt(new Vector3(0, 0, -2));
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+    }
+
+    private static void TrainingRobot()
+    {
         var dummy = ModelKit.Robot(1);
         dummy.Name = "Training Robot";
         dummy.Tag = "Player";
@@ -59,15 +84,6 @@ public static class EnemyArenaScene
         var look = new SceneObject("LookAt") { Tag = "LookAt" };
         look.Transform.SetParent(dummy.Transform, false);
         look.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
-
-        EnemyPrefabs.Create(EnemyKind.Brute, new Vector3(-14, 0, -14), 0, Square(-14, -14, 8));
-        EnemyPrefabs.Create(EnemyKind.Boss, new Vector3(14, 0, -14), 0, Square(14, -14, 8));
-        EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(0, 0, 16), 180, Square(0, 16, 8));
-
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 16, 26);
-        cam.Transform.LookAt(new Vector3(0, 0, -2));
-        cam.AddComponent<Camera>().FieldOfView = 55f;
     }
 
     private static Vector3[] Square(float x, float z, float half) => new[]
