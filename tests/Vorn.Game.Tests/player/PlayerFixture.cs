@@ -72,7 +72,8 @@ public abstract class PlayerFixture : IDisposable
         aim._shoot.InfiniteBullets = infinite;
         aim._shoot.DamageAmount = 20f;
         aim._aim.CameraPosition = Child(root, "CameraAnchor", new Vector3(0.4f, 1.6f, 1.8f));
-        aim._tpsCamera.TPSCameraPosition = Child(root, "CameraTarget", new Vector3(0, 1.6f, 0));
+        aim._tpsCamera.TPSCameraPosition = root.Transform;
+        root.AddComponent<BulletsTracker>().BulletAmount = new SceneObject("Ammo").AddComponent<Text>();
         Loop.EndBuild();
         return aim;
     }

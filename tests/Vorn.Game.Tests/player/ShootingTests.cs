@@ -64,6 +64,7 @@ public sealed class ShootingTests : PlayerFixture
 
         Assert.Equal(bulletsFired, BulletsOut);
         Assert.Equal(left, aimNshoot.CurrentBullets);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), aim.GetComponent<BulletsTracker>()!.BulletAmount!.Value);
         Assert.True(aim._shoot.Crosshair!.SceneObject.ActiveSelf);
 
         // Switching the robot off keeps the count; an endless gun never writes one.
@@ -173,7 +174,10 @@ public sealed class ShootingTests : PlayerFixture
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 3, 6);
+        var follow = cam.AddComponent<CameraFollow>();
         var aim = AimingShooter(infinite: true);
+        Assert.False(follow.Enabled);
+        Assert.Same(aim.Transform, follow.Target);
 
         Assert.Same(aim._aim.CameraPosition, cam.Transform.Parent);
         Assert.Equal(aim._aim.CameraPosition!.Position, cam.Transform.Position);
@@ -186,7 +190,8 @@ public sealed class ShootingTests : PlayerFixture
 
         Assert.False(aim.isAiming);
         Assert.Null(cam.Transform.Parent);
-        Assert.Equal(placed, cam.Transform.Position);
+        Assert.True(follow.Enabled);
+        Assert.True(Vector3.Distance(placed, cam.Transform.Position) < 1e-4f);
         Assert.Equal(1f, aim._TPS.Alpha);
         Assert.True(aim._TPS.BlocksRaycasts);
         Assert.Equal(0f, aim._shoot.FPS.Alpha);
