@@ -32,7 +32,13 @@ public sealed unsafe class RaylibAudioOutput : IFramePainter, IAudioOutput
     public void Load(RaylibHost host)
     {
         host.AddService<IAudioOutput>(this);
-        if (!LooksLikeThereIsADevice())
+        Open(LooksLikeThereIsADevice());
+    }
+
+    /// <summary>Opens the device (when one seems present) and the stream; logs one line when there is no sound.</summary>
+    internal void Open(bool deviceExpected)
+    {
+        if (!deviceExpected)
         {
             Log.Warning("Audio: no sound device found; the game runs without sound");
             return;

@@ -1,0 +1,30 @@
+using Vorn.Engine;
+using Vorn.Host.Audio;
+
+namespace Vorn.Host.Tests.Audio;
+
+public sealed class RaylibAudioOutputTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // asks the native layer; on a machine without sound it must fail softly too
+    public void Output_WithoutASoundDevice_LogsOneLineAndDoesNothing(bool tryDevice)
+    {
+        if (tryDevice && Directory.Exists("/dev/snd"))
+        {
+            return; // a real device: opening it is not what this checks
+        }
+
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        var output = new RaylibAudioOutput();
+        output.Open(tryDevice);
+        Assert.False(output.IsAvailable);
+        Assert.Single(Log.Captured, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Audio:", StringComparison.Ordinal));
+        Assert.Equal(0, output.FramesWanted(735));
+        output.Write(new float[1470]);
+        output.Unload();
+        output.Unload();
+        Assert.Single(Log.Captured, e => e.Text.StartsWith("Audio:", StringComparison.Ordinal));
+    }
+}
