@@ -51,6 +51,15 @@ public sealed class AudioSource : Component
     /// <summary>−1 left … 1 right.</summary>
     public float Pan { get; set; }
 
+    /// <summary>0: heard the same everywhere; 1: fades with distance from the listener and pans to its side.</summary>
+    public float SpatialBlend { get; set; }
+
+    /// <summary>Within this distance a spatial source is at full volume.</summary>
+    public float MinDistance { get; set; } = 3f;
+
+    /// <summary>Beyond this distance a spatial source is silent.</summary>
+    public float MaxDistance { get; set; } = 60f;
+
     /// <summary>Whether this source is paused on its own (<see cref="Pause"/>).</summary>
     public bool IsPaused { get; private set; }
 

@@ -22,6 +22,12 @@ public sealed class AudioSystem : EngineSystem
     private float masterVolume = 1f;
     private float musicVolume = 1f;
     private float effectsVolume = 1f;
+    private AudioListener? listener;
+    private SceneObject? ears;
+    private int earsCheckedFrame = -1000;
+    private System.Numerics.Vector3 earPosition;
+    private System.Numerics.Vector3 earRight = System.Numerics.Vector3.UnitX;
+    private bool hasEars;
 
     public override int Order => 100;
 
@@ -83,6 +89,39 @@ public sealed class AudioSystem : EngineSystem
 
     public void PauseAll() => Paused = true;
 
+    /// <summary>Gain (0…1) and pan (−1…1) a spatial source at a point would get from the current listener.</summary>
+    public void Spatialize(AudioSource src, out float gain, out float pan)
+    {
+        gain = 1f;
+        pan = Math.Clamp(src.Pan, -1f, 1f);
+        float blend = Math.Clamp(src.SpatialBlend, 0f, 1f);
+        if (blend <= 0 || !hasEars)
+        {
+            return;
+        }
+
+        var d = src.Transform.Position - earPosition;
+        float dist = d.Length();
+        float min = MathF.Max(0.01f, src.MinDistance);
+        float max = MathF.Max(min + 0.01f, src.MaxDistance);
+        float att = min / MathF.Max(min, dist);
+        float edge = Math.Clamp((dist - (0.7f * max)) / (0.3f * max), 0f, 1f);
+        att *= 1f - (edge * edge * (3 - (2 * edge)));
+        float side = dist > 1e-4f ? System.Numerics.Vector3.Dot(d / dist, earRight) * 0.8f : 0f;
+        gain = 1f + ((att - 1f) * blend);
+        pan += (side - pan) * blend;
+    }
+
+    internal void SetListener(AudioListener l) => listener = l;
+
+    internal void ClearListener(AudioListener l)
+    {
+        if (listener == l)
+        {
+            listener = null;
+        }
+    }
+
     public void UnpauseAll() => Paused = false;
 
     /// <summary>Stops every voice of every source.</summary>
@@ -96,6 +135,7 @@ public sealed class AudioSystem : EngineSystem
 
     public override void LateUpdate()
     {
+        FindEars();
         var o = Output;
         int rate = o?.IsAvailable == true ? o.SampleRate : DefaultRate;
         frameCarry += Time.UnscaledDeltaTime * rate;
@@ -124,6 +164,8 @@ public sealed class AudioSystem : EngineSystem
 
     public override void SceneUnloaded()
     {
+        ears = null;
+        earsCheckedFrame = -1000;
         for (int i = 0; i < MaxVoices; i++)
         {
             if (voices[i].Active && (voices[i].Source == null || voices[i].Source!.IsDestroyed))
@@ -162,8 +204,8 @@ public sealed class AudioSystem : EngineSystem
             var data = clip.Samples;
             int n = data.Length;
             double step = src.Pitch * clip.SampleRate / (double)rate;
-            float gain = src.Mute ? 0f : masterVolume * (src.IsMusic ? musicVolume : effectsVolume) * src.Volume * voice.VolumeScale;
-            float pan = Math.Clamp(src.Pan, -1f, 1f);
+            Spatialize(src, out float spatialGain, out float pan);
+            float gain = src.Mute ? 0f : masterVolume * (src.IsMusic ? musicVolume : effectsVolume) * src.Volume * voice.VolumeScale * spatialGain;
             float gl = gain * MathF.Sqrt(0.5f * (1f - pan));
             float gr = gain * MathF.Sqrt(0.5f * (1f + pan));
             double pos = voice.Position;
@@ -276,6 +318,34 @@ public sealed class AudioSystem : EngineSystem
         }
 
         s.MainVoice = -1;
+    }
+
+    // The listener's place for this frame: an AudioListener, else the main camera (looked up
+    // again at most twice a second while there is none).
+    private void FindEars()
+    {
+        SceneObject? o = listener != null && listener.IsActiveAndEnabled ? listener.SceneObject : null;
+        if (o == null)
+        {
+            if (ears == null || !ears.ActiveInHierarchy)
+            {
+                ears = null;
+                if (Time.FrameCount - earsCheckedFrame >= 30 || Time.FrameCount < earsCheckedFrame)
+                {
+                    earsCheckedFrame = Time.FrameCount;
+                    ears = Loop.Scenes.FindWithTag("MainCamera");
+                }
+            }
+
+            o = ears;
+        }
+
+        hasEars = o != null;
+        if (o != null)
+        {
+            earPosition = o.Transform.Position;
+            earRight = o.Transform.Right;
+        }
     }
 
     private bool Held(AudioSource src) => src.IsPaused || (Paused && !src.IgnorePause);

@@ -106,4 +106,35 @@ public sealed class AudioSystemTests : EngineFixture
     }
 
     private static float Peak(float[] b) => b.Max(MathF.Abs);
+
+    [Fact]
+    public void SpatialSource_FadesWithDistance_AndPansToTheListenersSide()
+    {
+        var sys = Loop.GetSystem<AudioSystem>();
+        var ears = new SceneObject("ears");
+        ears.AddComponent<AudioListener>();
+        var s = Source(Tone(1f));
+        s.SpatialBlend = 1f;
+        s.MinDistance = 2f;
+        s.MaxDistance = 50f;
+        Frames(1);
+
+        float Gain(float x, float z, out float pan)
+        {
+            s.Transform.Position = new System.Numerics.Vector3(x, 0, z);
+            sys.Spatialize(s, out float g, out pan);
+            return g;
+        }
+
+        Assert.Equal(1f, Gain(0, -1.5f, out _), 3);        // inside the near distance
+        Assert.Equal(0.2f, Gain(0, -10f, out float ahead), 2); // 2 / 10
+        Assert.Equal(0f, ahead, 3);
+        Assert.Equal(0f, Gain(0, -60f, out _), 3);         // beyond the far distance
+        Gain(8f, 0, out float right);
+        Gain(-8f, 0, out float left);
+        Assert.True(right > 0.5f && left < -0.5f);
+
+        s.SpatialBlend = 0f; // flat sources ignore the listener
+        Assert.Equal(1f, Gain(0, -40f, out _), 3);
+    }
 }
