@@ -219,4 +219,54 @@ public sealed class WorldTests : PhysicsFixture
             Assert.Equal(rb.Transform.Position, cam.Seen); // what a camera follows is what gets drawn
         }
     }
+
+    [Fact]
+    public void PooledObject_ComesBackWhereItIsPut_AndTriggersAgain()
+    {
+        Ground();
+        var zone = StaticBox(new Vector3(0, 1, -6), new Vector3(4, 4, 1), trigger: true, name: "Zone");
+        var zoneLog = zone.AddComponent<Recorder>();
+        var shot = new SceneObject("Shot");
+        var rb = shot.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var s = shot.AddComponent<SphereCollider>();
+        s.Radius = 0.2f;
+        s.IsTrigger = true;
+        for (int round = 0; round < 3; round++)
+        {
+            shot.SetActive(false);
+            shot.Transform.Position = new Vector3(0, 1, 0);
+            shot.SetActive(true);
+            rb.Velocity = new Vector3(0, 0, -20f);
+            Seconds(0.6f);
+        }
+
+        Assert.Equal(Enumerable.Repeat(new[] { "TriggerEnter:Shot", "TriggerExit:Shot" }, 3).SelectMany(x => x), zoneLog.Calls);
+    }
+
+    [Fact]
+    public void KinematicMovedByTarget_IsBlendedBetweenSteps()
+    {
+        var o = StaticBox(new Vector3(0, 5, 0), Vector3.One, name: "Lift");
+        var rb = o.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var driver = o.AddComponent<LiftDriver>();
+        driver.Body = rb;
+        Frames(3);
+        float last = o.Transform.Position.X;
+        for (int i = 0; i < 20; i++)
+        {
+            Frames(1);
+            float x = o.Transform.Position.X;
+            Assert.InRange(x - last, 0.02f, 0.08f);
+            last = x;
+        }
+    }
+
+    private sealed class LiftDriver : Component
+    {
+        public Rigidbody? Body;
+
+        protected internal override void FixedUpdate() => Body!.MovePosition(Body.Position + new Vector3(3f * 0.02f, 0, 0));
+    }
 }
