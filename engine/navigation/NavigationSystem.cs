@@ -19,6 +19,7 @@ public sealed class NavigationSystem : EngineSystem
     private PathFinder? finder;
     private bool bakeTried;
     private bool stepped;
+    private BakeJob? job;
     private int searchesThisFrame;
     private int expansionsThisFrame;
     private int frameOfCount = -1;
@@ -37,6 +38,9 @@ public sealed class NavigationSystem : EngineSystem
     /// always runs). Keeps a burst of long searches from stalling a frame, deterministically.
     /// </summary>
     public int MaxExpansionsPerFrame { get; set; } = 20000;
+
+    /// <summary>Grid cells sampled per physics step by a bake that runs in the background of a level start.</summary>
+    public int BakeCellsPerStep { get; set; } = 8000;
 
     /// <summary>Bake from physics when a search finds no grid.</summary>
     public bool AutoBake { get; set; } = true;
@@ -72,6 +76,22 @@ public sealed class NavigationSystem : EngineSystem
     public NavGrid? BakeFromPhysics(Bounds? area = null)
     {
         bakeTried = true;
+        job = null;
+        var started = BeginBake(area);
+        if (started == null)
+        {
+            return null;
+        }
+
+        BakeRows(started, int.MaxValue);
+        return FinishBake(started);
+    }
+
+    /// <summary>A bake in progress, spread over physics steps.</summary>
+    public bool IsBaking => job != null;
+
+    private BakeJob? BeginBake(Bounds? area)
+    {
         var s = BakeSettings;
         Bounds box;
         if (area is { } given)
@@ -102,18 +122,24 @@ public sealed class NavigationSystem : EngineSystem
 
         Vector3 half = Vector3.Min(box.Extents, new Vector3(maxSpan * 0.5f, float.MaxValue, maxSpan * 0.5f));
         box = new Bounds(new Vector3(c.X, box.Center.Y, c.Z) - half, new Vector3(c.X, box.Center.Y, c.Z) + half);
-
         var grid = NavGrid.Covering(box, s.CellSize);
+        return new BakeJob(grid, box.Max.Y + 1f, (box.Max.Y - box.Min.Y) + 2f);
+    }
+
+    /// <summary>Samples up to <paramref name="maxRows"/> more rows of the grid; true when every row is done.</summary>
+    private bool BakeRows(BakeJob bake, int maxRows)
+    {
+        var s = BakeSettings;
+        var grid = bake.Grid;
         var phys = Physics.Physics.System;
-        float top = box.Max.Y + 1f;
-        float rayLength = (box.Max.Y - box.Min.Y) + 2f;
-        var hasGround = new bool[grid.CellCount];
-        for (int z = 0; z < grid.Depth; z++)
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int done = 0; done < maxRows && bake.Row < grid.Depth; done++, bake.Row++)
         {
+            int z = bake.Row;
             for (int x = 0; x < grid.Width; x++)
             {
                 Vector3 p = grid.CellCenter(x, z);
-                int n = phys.RaycastAll(new Vector3(p.X, top, p.Z), -Vector3.UnitY, rayHits, rayLength, s.LayerMask, QueryTriggers.Ignore);
+                int n = phys.RaycastAll(new Vector3(p.X, bake.Top, p.Z), -Vector3.UnitY, rayHits, bake.RayLength, s.LayerMask, QueryTriggers.Ignore);
                 float ground = float.NegativeInfinity;
                 for (int i = 0; i < n; i++)
                 {
@@ -131,10 +157,21 @@ public sealed class NavigationSystem : EngineSystem
                 }
 
                 grid.SetHeight(x, z, ground);
-                hasGround[grid.Index(x, z)] = true;
+                bake.HasGround[grid.Index(x, z)] = true;
                 grid.SetWalkable(x, z, !Blocked(phys, new Vector3(p.X, ground, p.Z), s));
             }
         }
+
+        rayHits.AsSpan().Clear();
+        bake.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        return bake.Row >= grid.Depth;
+    }
+
+    private NavGrid FinishBake(BakeJob bake)
+    {
+        var s = BakeSettings;
+        var grid = bake.Grid;
+        var hasGround = bake.HasGround;
 
         // A cell beside a drop or a rise taller than a step is an edge nobody walks over.
         var edge = new bool[grid.CellCount];
@@ -165,8 +202,33 @@ public sealed class NavigationSystem : EngineSystem
         }
 
         SetGrid(grid);
-        Log.Message("Navigation grid baked: " + grid.Width + "x" + grid.Depth + " cells, " + grid.WalkableCount + " walkable.");
+        job = null;
+        double ms = bake.Ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        Log.Message("Navigation grid baked: " + grid.Width + "x" + grid.Depth + " cells, " + grid.WalkableCount + " walkable, " + ((int)ms) + " ms of sampling.");
         return grid;
+    }
+
+    private sealed class BakeJob
+    {
+        public BakeJob(NavGrid grid, float top, float rayLength)
+        {
+            Grid = grid;
+            Top = top;
+            RayLength = rayLength;
+            HasGround = new bool[grid.CellCount];
+        }
+
+        public NavGrid Grid { get; }
+
+        public float Top { get; }
+
+        public float RayLength { get; }
+
+        public bool[] HasGround { get; }
+
+        public int Row { get; set; }
+
+        public long Ticks { get; set; }
     }
 
     /// <summary>Finds a path now, outside the per-frame budget (tools, tests, benchmarks).</summary>
@@ -192,10 +254,21 @@ public sealed class NavigationSystem : EngineSystem
     {
         stepped = true;
 
-        // Bake as the level starts rather than at the first search.
-        if (agents.Count > 0 && finder == null && AutoBake && !bakeTried)
+        // Bake as the level starts rather than at the first search, a slice of rows per step
+        // so that the start of a level does not stall; agents wait for the grid meanwhile.
+        if (job == null && agents.Count > 0 && finder == null && AutoBake && !bakeTried)
         {
-            BakeFromPhysics();
+            bakeTried = true;
+            job = BeginBake(null);
+        }
+
+        if (job != null)
+        {
+            int rows = Math.Max(1, BakeCellsPerStep / Math.Max(1, job.Grid.Width));
+            if (BakeRows(job, rows))
+            {
+                FinishBake(job);
+            }
         }
     }
 
@@ -272,6 +345,7 @@ public sealed class NavigationSystem : EngineSystem
     public override void SceneUnloaded()
     {
         queue.Clear();
+        job = null;
         agents.RemoveAll(static a => a.IsDestroyed);
         finder = null;
         bakeTried = false;
@@ -305,7 +379,7 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     // Static colliders take their places in the first physics step; a bake waits for it.
-    private bool WaitingForBake => finder == null && AutoBake && !bakeTried && !stepped;
+    private bool WaitingForBake => job != null || (finder == null && AutoBake && !bakeTried && !stepped);
 
     private bool HasBudget()
     {
@@ -329,7 +403,12 @@ public sealed class NavigationSystem : EngineSystem
 
     private void EnsureGrid()
     {
-        if (finder == null && AutoBake && !bakeTried)
+        if (job != null)
+        {
+            BakeRows(job, int.MaxValue);
+            FinishBake(job);
+        }
+        else if (finder == null && AutoBake && !bakeTried)
         {
             BakeFromPhysics();
         }

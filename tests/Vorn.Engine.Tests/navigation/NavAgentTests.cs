@@ -146,7 +146,7 @@ public sealed class NavAgentTests : EngineFixture
     }
 
     [Fact]
-    public void NavigationSystem_BakesFromStaticColliders_OnFirstSearchAfterPhysicsStep()
+    public void NavigationSystem_BakesFromStaticCollidersOverSeveralSteps_BeforeTheFirstSearch()
     {
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, 0.5f, 0);
@@ -158,11 +158,20 @@ public sealed class NavAgentTests : EngineFixture
         crate.Transform.Position = new Vector3(0, 1.1f, 0);
         crate.AddComponent<Rigidbody>();
         crate.AddComponent<BoxCollider>().Size = Vector3.One;                // dynamic: not an obstacle
+        var nav = NavigationSystem.Instance;
+        nav.BakeCellsPerStep = 400;   // 10 of the 40 rows per physics step
         var agent = MakeAgent(new Vector3(0, 1, -6));
         agent.SetDestination(new Vector3(0, 1, 6));
         Assert.True(agent.PathPending);
-        RunUntil(() => agent.HasPath, 10);
-        var grid = NavigationSystem.Instance.Grid;
+        bool sawBaking = false;
+        RunUntil(() =>
+        {
+            sawBaking |= nav.IsBaking;
+            Assert.False(nav.IsBaking && agent.HasPath, "a path was searched on a half-baked grid");
+            return agent.HasPath;
+        }, 20);
+        Assert.True(sawBaking, "the bake ran in one go");
+        var grid = nav.Grid;
         Assert.NotNull(grid);
         grid.CellOf(new Vector3(0, 1, 0), out int wx, out int wz);
         Assert.False(grid.IsWalkable(wx, wz));
