@@ -190,6 +190,7 @@ public sealed partial class Animator
             var l = layers[i];
             l.Weight = i == 0 ? 1f : l.Def.DefaultWeight;
             l.Next = null;
+            l.SelfFade = false;
             l.Current = l.Def.DefaultState;
             l.CurTime = l.CurPrev = 0;
             l.CurFirst = true;
@@ -335,7 +336,12 @@ public sealed partial class Animator
     private void CompleteFade(int li)
     {
         var l = layers[li];
-        QueueHook(HookKind.Exit, li, l.Current!, l.CurTime);
+        if (!l.SelfFade)
+        {
+            QueueHook(HookKind.Exit, li, l.Current!, l.CurTime);
+        }
+
+        l.SelfFade = false;
         l.Current = l.Next;
         l.CurTime = l.NextTime;
         l.CurPrev = l.NextPrev;
@@ -420,7 +426,12 @@ public sealed partial class Animator
             }
             else
             {
-                QueueHook(HookKind.Exit, li, l.Next, l.NextTime);
+                if (!l.SelfFade)
+                {
+                    QueueHook(HookKind.Exit, li, l.Next, l.NextTime);
+                }
+
+                l.SelfFade = false;
                 l.Next = null;
                 l.Fade = 0;
             }
@@ -442,6 +453,15 @@ public sealed partial class Animator
         }
 
         CollectLeaves(dest, l.NextLeaves);
+
+        // A state fading into itself: its hooks see it leave before it starts again, so whatever
+        // the entry switched on stays on for the new pass.
+        l.SelfFade = dest == l.Current;
+        if (l.SelfFade)
+        {
+            QueueHook(HookKind.Exit, li, l.Current!, l.CurTime);
+        }
+
         l.Next = dest;
         l.NextTime = l.NextPrev = offset;
         l.NextFirst = true;
@@ -860,6 +880,7 @@ public sealed partial class Animator
         public float FadeElapsed;
         public float FadeDuration;
         public float Fade;
+        public bool SelfFade;
         public LeafBuffer CurLeaves = new();
         public LeafBuffer NextLeaves = new();
     }

@@ -267,7 +267,12 @@ public sealed partial class Animator : Component
         float start = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
         if (l.Next != null)
         {
-            QueueHook(HookKind.Exit, layer, l.Next, l.NextTime);
+            if (!l.SelfFade)
+            {
+                QueueHook(HookKind.Exit, layer, l.Next, l.NextTime);
+            }
+
+            l.SelfFade = false;
             l.Next = null;
         }
 

@@ -172,6 +172,33 @@ public sealed class AnimatorStateMachineTests : EngineFixture
         Probe.Made.Clear();
     }
 
+    [Fact]
+    public void StateBehaviour_OnAStateRepeatingItself_SeesExitBeforeTheNewEntry()
+    {
+        var c = new AnimatorController("repeat").AddBool("Again");
+        var l = c.AddLayer("Base");
+        var idle = l.AddState("Idle", new AnimationClip("idle", 1f));
+        var attack = l.AddState("Attack1", new AnimationClip("a1", 0.5f, loop: false));
+        idle.AddTransition(attack).If("Again").Fade(0.1f);
+        attack.AddTransition(attack).Exit(0.9f).If("Again").Fade(0.1f);
+        attack.AddTransition(idle).Exit(0.9f).Fade(0.1f);
+        attack.AddBehaviour(new Probe());
+        var a = Make(c);
+        a.SetBool("Again", true);
+        Seconds(1.2f); // the first attack, then at least one repeat
+        a.SetBool("Again", false);
+        Seconds(1f);
+        var calls = Probe.Made.Single(p => p.Owner == a).Calls;
+        Probe.Made.Clear();
+        Assert.True(calls.Count >= 4);
+        for (int i = 0; i < calls.Count; i++)
+        {
+            Assert.Equal(i % 2 == 0 ? "enter Attack1" : "exit Attack1", calls[i]); // strictly alternating
+        }
+
+        Assert.Equal("exit Attack1", calls[^1]);
+    }
+
     private sealed class Probe : StateBehaviour
     {
         public static readonly List<Probe> Made = new();
