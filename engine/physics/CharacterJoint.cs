@@ -117,7 +117,7 @@ public sealed class CharacterJoint : Component
             mine.RefreshSpecial();
             theirs.RefreshSpecial();
             mine.Body.ClearContactCache();
-            mine.Suspect = true;
+            sys.MarkSuspect(mine);
         }
 
         return true;

@@ -160,26 +160,32 @@ public sealed partial class PhysicsSystem
         return l.Colliders.Count > 0 ? l.Colliders[0] : null;
     }
 
-    /// <summary>Bodies whose contacts may have vanished silently: count their arbiters again.</summary>
+    private readonly List<BodyLink> suspects = new();
+
+    /// <summary>The body's contacts may vanish without an end report (shape or motion changes): recount them after the step.</summary>
+    internal void MarkSuspect(BodyLink link)
+    {
+        if (!link.Suspect)
+        {
+            link.Suspect = true;
+            suspects.Add(link);
+        }
+    }
+
     private void RecountSuspects()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < suspects.Count; i++)
         {
-            var l = bodies[i].Link!;
-            if (l.Suspect)
+            var l = suspects[i];
+            if (l.Suspect && !l.Removed && !l.Parked)
             {
                 Recount(l);
             }
+
+            l.Suspect = false;
         }
 
-        for (int i = 0; i < standalone.Count; i++)
-        {
-            var l = standalone[i].Link!;
-            if (l.Suspect)
-            {
-                Recount(l);
-            }
-        }
+        suspects.Clear();
     }
 
     private void Recount(BodyLink l)

@@ -126,7 +126,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (l.Layer == layerA || l.Layer == layerB)
             {
                 l.Body.ClearContactCache();
-                l.Suspect = true;
+                MarkSuspect(l);
             }
         }
     }
@@ -204,6 +204,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             dirtyPairs.Clear();
             triggerPairs.Clear();
             events.Clear();
+            suspects.Clear();
             spareLinks.Clear();
             foreach (var c in parked)
             {
@@ -470,7 +471,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             link.Colliders.Remove(c);
             link.Rigidbody?.ApplyMass();
             link.Body.SetActivationState(true);
-            link.Suspect = true;
+            MarkSuspect(link);
         }
 
         c.Shapes.Clear();
@@ -602,7 +603,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         // Cached contact points of the old shape would keep holding the body.
         link.Body.ClearContactCache();
         link.Body.SetActivationState(true);
-        link.Suspect = true;
+        MarkSuspect(link);
     }
 
     internal void RebuildCollider(Collider c)
@@ -873,7 +874,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 l.Layer = obj.Layer;
                 l.Body.ClearContactCache();
                 l.Body.SetActivationState(true);
-                l.Suspect = true;
+                MarkSuspect(l);
             }
         }
 
@@ -884,7 +885,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 l.Layer = obj.Layer;
                 l.Body.ClearContactCache();
-                l.Suspect = true;
+                MarkSuspect(l);
                 foreach (var a in l.Body.Contacts)
                 {
                     var other = ReferenceEquals(a.Body1, l.Body) ? a.Body2 : a.Body1;

@@ -102,7 +102,7 @@ public sealed class Rigidbody : Component
                 }
 
                 b.SetActivationState(true);
-                Link.Suspect = true;
+                System?.MarkSuspect(Link);
             }
         }
     }
