@@ -27,6 +27,30 @@ public sealed class UIRect : Component
     /// <summary>The box' size in canvas units.</summary>
     public Vector2 Size => Scale > 0 ? ScreenRect.Size / Scale : ScreenRect.Size;
 
+    /// <summary>The top-left edge's offset from the <see cref="AnchorMin"/> corner (canvas units).</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - (SizeDelta * Pivot);
+        set
+        {
+            var max = OffsetMax;
+            SizeDelta = max - value;
+            AnchoredPosition = value + (SizeDelta * Pivot);
+        }
+    }
+
+    /// <summary>The bottom-right edge's offset from the <see cref="AnchorMax"/> corner (canvas units).</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + (SizeDelta * (Vector2.One - Pivot));
+        set
+        {
+            var min = OffsetMin;
+            SizeDelta = value - min;
+            AnchoredPosition = min + (SizeDelta * Pivot);
+        }
+    }
+
     /// <summary>Fills the parent, inset by the given margins (canvas units).</summary>
     public UIRect Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {

@@ -179,8 +179,18 @@ public sealed class UiWidgetTests : UiFixture
         var stretched = Ui.Element(Canvas, "Stretched").Stretch(20, 10, 20, 10);
         Frames(1);
 
+        var bar = Ui.Element(Canvas, "Bar");
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(0.3f, 0.8f);
+        bar.OffsetMin = new Vector2(10, -60);
+        bar.OffsetMax = new Vector2(-10, -20);
+        Frames(1);
+
         Assert.Equal(new RectF(1920 - 15 - 150, 1080 - 15 - 75, 150, 75), corner.ScreenRect);
         Assert.Equal(new RectF(30, 15, 1860, 1050), stretched.ScreenRect);
+        Assert.Equal(new RectF(15, 1080 - 90, 1920 - 30, 60), bar.ScreenRect);
+        Assert.Equal(new Vector2(10, -60), bar.OffsetMin);
     }
 
     [Fact]
