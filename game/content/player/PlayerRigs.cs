@@ -4,6 +4,7 @@ using Vorn.Engine.Animation;
 using Vorn.Engine.Audio;
 using Vorn.Engine.Fx;
 using Vorn.Engine.Physics;
+using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Content.Sounds;
 using Vorn.Game.Player;
@@ -52,7 +53,7 @@ public static class PlayerRigs
         capsule.Friction = 0f;
 
         var animator = root.AddComponent<Animator>();
-        animator.Controller = RobotMotion.Controller();
+        animator.Controller = RobotAnimation.CreateController();
         animator.ApplyRootMotion = true;
 
         var character = root.AddComponent<TPCharacter>();
@@ -60,6 +61,8 @@ public static class PlayerRigs
         character.CanUseSprint = true;
         character.m_JumpPower = 7.5f;
         character.m_GroundCheckDistance = 0.45f;
+        character.m_MoveSpeedMultiplier = 1.25f;
+        character.m_AnimSpeedMultiplier = 1.15f;
         root.AddComponent<TPUserControl>();
         root.AddComponent<FollowCameraSteer>();
 
