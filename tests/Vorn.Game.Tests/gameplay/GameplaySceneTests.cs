@@ -166,6 +166,44 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.True(SceneObject.Find("RetryButton")!.ActiveInHierarchy);
     }
 
+    private void PressEscape()
+    {
+        var tap = new KeyTap(Key.Escape);
+        Loop.AddInputFeeder(tap);
+        Frames(1);
+        Loop.RemoveInputFeeder(tap);
+        Frames(1);
+    }
+
+    /// <summary>Taps a key in the next frame, after the host has read the devices.</summary>
+    private sealed class KeyTap(Key key) : IInputFeeder
+    {
+        public void Apply(GameLoop loop, InputState input) => input.TapKey(key);
+    }
+
+    [Fact]
+    public void Escape_PausesAndResumes_AndIsIgnoredOnceTheLevelIsOver()
+    {
+        var c = Load(2);
+        var pause = c.Game_Elements.PauseMenu!;
+
+        PressEscape();
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        string shown = c.Game_Elements.Timer_txt!.Value;
+        Frames(120);
+        Assert.Equal(shown, c.Game_Elements.Timer_txt.Value);
+
+        PressEscape();
+        Assert.False(pause.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        GameManager.Instance.GameLoose(0);
+        Seconds(c.GameLooseDelay + 2.2f);
+        PressEscape();
+        Assert.False(pause.ActiveSelf);
+    }
+
     [Fact]
     public void OtherLevels_AreRemoved_WhenLevelThreeIsPlayed()
     {
