@@ -155,6 +155,28 @@ public sealed class ShootingTests : PlayerFixture
     }
 
     [Fact]
+    public void Instance_StaysWithTheFirst_UntilAnotherRigIsShownInPlaceOfIt()
+    {
+        var first = Shooter(Vector3.Zero, infinite: true);
+        var second = Shooter(new Vector3(3, 0, 0), infinite: true);
+        Frames(1);
+        Assert.Same(first, aimNshoot.Instance);
+
+        // Both live: the first keeps the flag even when the second is switched off and on again.
+        second.SceneObject.SetActive(false);
+        second.SceneObject.SetActive(true);
+        Assert.Same(first, aimNshoot.Instance);
+
+        // The first rig hidden and the second shown: its aiming now drives the shared flag.
+        first.SceneObject.SetActive(false);
+        second.SceneObject.SetActive(false);
+        second.SceneObject.SetActive(true);
+        Assert.Same(second, aimNshoot.Instance);
+        FrameWith(second, zoom: true);
+        Assert.True(aimNshoot.Aiming);
+    }
+
+    [Fact]
     public void Crosshair_TurnsRed_OnlyOverSomethingOnTheMask()
     {
         var aim = AimingShooter(infinite: true);
