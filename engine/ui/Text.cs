@@ -24,6 +24,9 @@ public sealed class Text : Graphic
 
     public bool Bold;
 
+    /// <summary>Shrink the text (down to 60 % of <see cref="FontSize"/>) when it would overflow its box.</summary>
+    public bool BestFit;
+
     /// <summary>A soft dark copy drawn behind, for text over the 3D view.</summary>
     public bool Shadow;
 

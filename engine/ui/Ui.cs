@@ -139,6 +139,7 @@ public static class Ui
             var label = FillLabel(img.SceneObject, "Label", text, MathF.Min(UiStyle.ButtonTextSize, size.Y * 0.46f), TextAnchor.MiddleCenter, labelColor);
             label.Bold = true;
             label.Wrap = false;
+            label.BestFit = true;
             if (icon != UiIcon.None)
             {
                 label.GetComponent<UIRect>()!.Stretch(left: iconSize + 18f);

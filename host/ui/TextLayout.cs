@@ -6,6 +6,11 @@ internal sealed class TextLayout
     public int Version = -1;
     public float PixelSize;
     public float BoxWidth;
+    public float BoxHeight;
+    public bool BestFit;
+
+    /// <summary>The size the text is drawn at (smaller than asked when best fit shrank it).</summary>
+    public float DrawSize;
     public bool Bold;
     public bool Wrap;
     public int LineCount;

@@ -184,10 +184,11 @@ public sealed unsafe class UiPainter : IFramePainter
         }
 
         var font = txt.Bold ? fonts.Bold : fonts.Regular;
-        float px = MathF.Round(MathF.Max(1f, txt.FontSize * it.Scale));
-        float spacing = px * 0.01f;
+        float requested = MathF.Round(MathF.Max(1f, txt.FontSize * it.Scale));
         var r = it.Rect;
-        var layout = GetLayout(txt, font, px, spacing, r.Width);
+        var layout = GetLayout(txt, font, requested, r.Width, r.Height);
+        float px = layout.DrawSize;
+        float spacing = px * 0.01f;
         float lineH = px * LineHeight;
         float total = lineH * layout.LineCount;
         int a = (int)txt.Alignment;
@@ -233,7 +234,7 @@ public sealed unsafe class UiPainter : IFramePainter
         }
     }
 
-    private TextLayout GetLayout(Text txt, Font font, float px, float spacing, float width)
+    private TextLayout GetLayout(Text txt, Font font, float px, float width, float height)
     {
         var layout = txt.RenderCache as TextLayout;
         if (layout == null)
@@ -242,8 +243,10 @@ public sealed unsafe class UiPainter : IFramePainter
             txt.RenderCache = layout;
         }
 
+        bool sizeMatters = txt.Wrap || txt.BestFit;
         if (layout.Version == txt.Version && layout.PixelSize == px && layout.Bold == txt.Bold && layout.Wrap == txt.Wrap &&
-            (!txt.Wrap || MathF.Abs(layout.BoxWidth - width) < 0.5f))
+            layout.BestFit == txt.BestFit &&
+            (!sizeMatters || (MathF.Abs(layout.BoxWidth - width) < 0.5f && MathF.Abs(layout.BoxHeight - height) < 0.5f)))
         {
             return layout;
         }
@@ -251,11 +254,44 @@ public sealed unsafe class UiPainter : IFramePainter
         layout.Version = txt.Version;
         layout.PixelSize = px;
         layout.BoxWidth = width;
+        layout.BoxHeight = height;
         layout.Bold = txt.Bold;
         layout.Wrap = txt.Wrap;
-        layout.LineCount = 0;
-        BreakLines(txt.Utf8, txt.Utf8Length, font, px, spacing, txt.Wrap ? width : float.MaxValue, layout);
-        return layout;
+        layout.BestFit = txt.BestFit;
+
+        // Best fit: shrink in steps until the text fits its box (down to 60 % of the asked size).
+        float size = px;
+        float smallest = MathF.Max(6f, px * 0.6f);
+        while (true)
+        {
+            layout.LineCount = 0;
+            layout.DrawSize = size;
+            BreakLines(txt.Utf8, txt.Utf8Length, font, size, size * 0.01f, txt.Wrap ? width : float.MaxValue, layout);
+            if (!txt.BestFit || size <= smallest || Fits(layout, size, width, height))
+            {
+                return layout;
+            }
+
+            size = MathF.Max(smallest, MathF.Round(size * 0.9f));
+        }
+    }
+
+    private static bool Fits(TextLayout layout, float size, float width, float height)
+    {
+        if (layout.LineCount * size * LineHeight > height + 0.5f)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            if (layout.Widths[i] > width + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void BreakLines(byte[] text, int length, Font font, float px, float spacing, float maxWidth, TextLayout layout)

@@ -88,7 +88,14 @@ public sealed class UiPainterTests
             var canvas = Ui.Canvas().SceneObject;
             const string Words = "Long text wraps at spaces to stay inside its box, line after line";
             var label = Ui.Label(canvas, "Wrapped", Words + "\nNext paragraph", Ui.Center, Vector2.Zero, new Vector2(300, 300), 24f);
+            var fitted = Ui.Label(canvas, "Fitted", "Reset all progress", Ui.TopLeft, Vector2.Zero, new Vector2(200, 40), 30f);
+            fitted.Wrap = false;
+            fitted.BestFit = true;
             loop.RunFrame(1f / 60f);
+
+            var fit = Assert.IsType<TextLayout>(fitted.RenderCache);
+            Assert.InRange(fit.DrawSize, 18f, 29f);
+            Assert.True(fit.Widths[0] <= 200.5f, "fitted line is " + fit.Widths[0] + " px wide");
 
             var layout = Assert.IsType<TextLayout>(label.RenderCache);
             Assert.True(layout.LineCount >= 4, "lines: " + layout.LineCount);
