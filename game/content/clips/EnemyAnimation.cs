@@ -88,9 +88,13 @@ public static class EnemyAnimation
             return h;
         });
 
-        s.ByState["Walk"] = Sample(pre + "Walk", heavy ? 1.15f : 1f, true, 16, p =>
+        // Cycle lengths match the strides to the speeds the enemies chase at (brute 3 m/s, boss
+        // 2.2 m/s, soldier 2.6 m/s at their sizes), so the feet do not slide.
+        float cycle = style switch { EnemyStyle.Brute => 0.75f, EnemyStyle.Boss => 1.2f, _ => 0.66f };
+        float stride = style == EnemyStyle.Boss ? 26 : 30;
+        s.ByState["Walk"] = Sample(pre + "Walk", cycle, true, 16, p =>
         {
-            var h = Gait(p, heavy ? 24 : 26, 36, heavy ? 0.5f : 0.6f, heavy ? 60 : 20, heavy ? 0.045f : 0.03f, heavy ? 10 : 4);
+            var h = Gait(p, stride, 55, heavy ? 0.5f : 0.6f, heavy ? 60 : 20, heavy ? 0.05f : 0.04f, heavy ? 10 : 6);
             if (heavy)
             {
                 h.UpperArmL += new Vector3(10, 0, -10);
@@ -156,7 +160,7 @@ public static class EnemyAnimation
             float slow = style == EnemyStyle.Boss ? 1.15f : 1f;
             s.ByState["Attack1"] = Sample(pre + "Attack1", 0.9f * slow, false, 18, p => Punch(p, right: true));
             s.ByState["Attack2"] = Sample(pre + "Attack2", 0.9f * slow, false, 18, p => Punch(p, right: false));
-            s.ByState["Attack3"] = Sample(pre + "Attack3", 1.2f * slow, false, 24, Smash);
+            s.ByState["Attack3"] = Sample(pre + "Attack3", 1.1f * slow, false, 22, Kick);
         }
 
         return s;
@@ -266,22 +270,22 @@ public static class EnemyAnimation
         return h;
     }
 
-    // Overhead two-handed smash.
-    private static HumanPose Smash(float p)
+    // Front kick with the right foot: chamber the knee, snap the leg out, bring it back.
+    private static HumanPose Kick(float p)
     {
         var h = Guard(0);
-        float lift = Ramp(p, 0.05f, 0.4f) * (1 - Ramp(p, 0.45f, 0.55f));
-        float down = Ramp(p, 0.45f, 0.55f) * (1 - Ramp(p, 0.75f, 1f));
-        h.UpperArmL = new Vector3(35 + (140 * lift) + (50 * down), -10, -12 + (5 * lift));
-        h.UpperArmR = new Vector3(35 + (140 * lift) + (50 * down), 10, 12 - (5 * lift));
-        h.LowerArmL = new Vector3(85 - (50 * lift) - (60 * down), 0, 0);
-        h.LowerArmR = new Vector3(85 - (50 * lift) - (60 * down), 0, 0);
-        h.Spine += new Vector3((10 * lift) - (30 * down), 0, 0);
-        h.Head += new Vector3(-10 * lift, 0, 0);
-        h.HipsOffset += new Vector3(0, -0.12f * down, -0.05f * down);
-        h.UpperLegL += new Vector3(25 * down, 0, 0);
-        h.LowerLegL += new Vector3(-35 * down, 0, 0);
-        h.LowerLegR += new Vector3(-25 * down, 0, 0);
+        float chamber = Ramp(p, 0.05f, 0.35f) * (1 - Ramp(p, 0.7f, 0.95f));
+        float snap = Ramp(p, 0.35f, 0.45f) * (1 - Ramp(p, 0.55f, 0.7f));
+        h.UpperLegR = new Vector3(-6 + (76 * chamber) + (12 * snap), 0, 5);
+        h.LowerLegR = new Vector3(-10 - (85 * chamber) + (90 * snap), 0, 0);
+        h.FootR = new Vector3(16 + (20 * snap), 0, 0);
+        h.UpperLegL = new Vector3(12 - (8 * chamber), 0, -5);
+        h.LowerLegL = new Vector3(-18 - (12 * chamber), 0, 0);
+        h.Spine += new Vector3(14 * chamber, 0, 0);
+        h.Head += new Vector3(-8 * chamber, 0, 0);
+        h.HipsOffset += new Vector3(0, -0.04f * chamber, 0.06f * snap);
+        h.UpperArmL += new Vector3(-10 * snap, 0, -20 * snap);
+        h.UpperArmR += new Vector3(-25 * snap, 0, 25 * snap);
         return h;
     }
 

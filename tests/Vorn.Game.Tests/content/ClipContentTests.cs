@@ -219,4 +219,27 @@ public sealed class ClipContentTests : ContentFixture
         Assert.True(Vector3.Dot(dir, model.Transform.Forward) > 0.9f, "gun points " + dir + ", forward " + model.Transform.Forward);
         Assert.InRange(muzzle.Position.Y, 1.0f, 1.8f); // at chest height, not at the hip or over the head
     }
+
+    [Theory]
+    [InlineData("Brute", "Attack1", "Hand.R")]
+    [InlineData("Brute", "Attack2", "Hand.L")]
+    [InlineData("Brute", "Attack3", "Foot.R")]
+    [InlineData("Boss", "Attack3", "Foot.R")]
+    public void MeleeAttacks_SwingTheLimbThatCarriesTheirHitBox_Forward(string kind, string attack, string limb)
+    {
+        var model = kind == "Boss" ? ModelKit.Boss() : ModelKit.Brute();
+        var a = CharacterAnimators.Attach(model, kind)!;
+        var joint = model.Transform.Find(limb)!;
+        Seconds(0.3f);
+        float rest = Vector3.Dot(joint.Position, model.Transform.Forward);
+        a.Play(attack, 0, 0f);
+        float reach = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            Seconds(1f / 60f);
+            reach = MathF.Max(reach, Vector3.Dot(joint.Position, model.Transform.Forward) - rest);
+        }
+
+        Assert.True(reach > 0.35f, limb + " reaches only " + reach);
+    }
 }
