@@ -751,7 +751,7 @@ public sealed partial class Animator
                 {
                     if (curve.RelativePosition)
                     {
-                        p += restPos[j];
+                        p = restPos[j] + (p * PositionScale);
                     }
 
                     accPos[j] += p * w;
@@ -771,7 +771,8 @@ public sealed partial class Animator
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rootYaw * (MathF.PI / 180f));
         DeltaRotation = rot;
-        DeltaPosition = SceneObject == null ? rootDelta : Vector3.Transform(rootDelta, Transform.Rotation);
+        var travel = rootDelta * PositionScale;
+        DeltaPosition = SceneObject == null ? travel : Vector3.Transform(travel, Transform.Rotation);
         if (moveHandlers.Count > 0)
         {
             for (int i = 0; i < moveHandlers.Count; i++)

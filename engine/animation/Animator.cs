@@ -75,6 +75,12 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Scale of rest-relative position keys (and of root motion) for this character: clips
+    /// authored for a standard-sized rig fit a bigger one when this is its size ratio.
+    /// </summary>
+    public float PositionScale { get; set; } = 1f;
+
     /// <summary>Playback speed of every layer.</summary>
     public float Speed { get; set; } = 1f;
 

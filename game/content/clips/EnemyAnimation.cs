@@ -226,20 +226,20 @@ public static class EnemyAnimation
     private static HumanPose Falling(float f)
     {
         var h = HumanPose.Stand();
-        h.HipsOffset = new Vector3(0, -0.8f * f, 0.35f * f);
-        h.Hips = new Vector3(82 * f, 10 * f, 0);
-        h.Spine = new Vector3(5 * f, 0, 0);
-        h.Head = new Vector3(-15 * f, 20 * f, 0);
-        h.UpperArmL = new Vector3(-30 * f, 0, -60 * f);
-        h.UpperArmR = new Vector3(-20 * f, 0, 75 * f);
-        h.LowerArmL = new Vector3(30 * f, 0, 0);
-        h.LowerArmR = new Vector3(15 * f, 0, 0);
-        h.UpperLegL = new Vector3(-60 * f, 0, -10 * f);
-        h.UpperLegR = new Vector3(-80 * f, 0, 8 * f);
-        h.LowerLegL = new Vector3(-50 * f, 0, 0);
-        h.LowerLegR = new Vector3(-10 * f, 0, 0);
-        h.FootL = new Vector3(20 * f, 0, 0);
-        h.FootR = new Vector3(30 * f, 0, 0);
+        h.HipsOffset = new Vector3(0, -0.78f * f, 0.4f * f);
+        h.Hips = new Vector3(84 * f, 10 * f, 0);
+        h.Spine = new Vector3(4 * f, 0, 0);
+        h.Head = new Vector3(-12 * f, 25 * f, 0);
+        h.UpperArmL = new Vector3(-10 * f, 0, -70 * f);
+        h.UpperArmR = new Vector3(-5 * f, 0, 80 * f);
+        h.LowerArmL = new Vector3(25 * f, 0, 0);
+        h.LowerArmR = new Vector3(10 * f, 0, 0);
+        h.UpperLegL = new Vector3(-4 * f, 0, -12 * f);
+        h.UpperLegR = new Vector3(8 * f, 0, 6 * f);
+        h.LowerLegL = new Vector3(-25 * f, 0, 0);
+        h.LowerLegR = new Vector3(-8 * f, 0, 0);
+        h.FootL = new Vector3(-30 * f, 0, 0);
+        h.FootR = new Vector3(-40 * f, 0, 0);
         return h;
     }
 

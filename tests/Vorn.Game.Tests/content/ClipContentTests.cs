@@ -190,7 +190,7 @@ public sealed class ClipContentTests : ContentFixture
         a.SetFloat("Forward", forward);
         Seconds(0.5f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Grounded"));
-        Assert.Equal(speed, probe.Velocity.Length(), 1);
+        Assert.Equal(speed * a.PositionScale, probe.Velocity.Length(), 1); // strides scale with the rig
         Assert.True(speed == 0 || Vector3.Dot(Vector3.Normalize(probe.Velocity), model.Transform.Forward) > 0.99f);
     }
 
