@@ -84,6 +84,11 @@ public static class PlayerRigs
         nova.blastRadius = 4f;
         nova.layerMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props);
 
+        var steps = root.AddComponent<FootStep>();
+        steps.volume = 0.45f;
+        steps.LeftFootClip = GameSounds.FootstepLeft;
+        steps.RightFootClip = GameSounds.FootstepRight;
+
         root.AddComponent<RobotHealthManager>();
         root.AddComponent<BulletsTracker>().BulletAmount = hud.BulletAmount;
 
