@@ -110,10 +110,8 @@ public sealed partial class PhysicsSystem
             return false;
         }
 
-        // pointB is where the sphere touches the collider when it has travelled lambda.
-        var n = -(Vector3)normal;
-        Vector3 touch = (Vector3)pointB + (direction * lambda);
-        hit = MakeHit(c, touch, n, lambda, direction);
+        // pointB is the point of the collider that the sphere touches when it has travelled lambda.
+        hit = MakeHit(c, pointB, -(Vector3)normal, lambda, direction);
         return true;
     }
 

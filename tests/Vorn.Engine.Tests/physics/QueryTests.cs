@@ -60,12 +60,15 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Same(crate, hit.Rigidbody);
         Assert.Equal("Crate", hit.Transform.SceneObject.Name);
         Assert.Equal(4f, hit.Distance, 1);
+        Assert.Equal(-4.5f, hit.Point.Z, 1);
+        Assert.InRange(hit.Point.X, 0f, 0.2f);
         Assert.True(hit.Normal.Z > 0.9f);
 
         // Straight down from above the ground: the ground probe of a character.
         Assert.True(Q.SphereCast(new Vector3(3, 1.2f, 0), 0.2f, -Vector3.UnitY, out hit, 2f));
         Assert.Equal("Ground", hit.SceneObject.Name);
         Assert.Equal(1f, hit.Distance, 2);
+        Assert.Equal(new Vector3(3, 0, 0), hit.Point, new Vector3Comparer(0.02f));
         Assert.True(hit.Normal.Y > 0.99f);
         Assert.False(Q.SphereCast(new Vector3(3, 1.2f, 0), 0.2f, -Vector3.UnitY, out _, 0.5f));
     }
@@ -113,5 +116,12 @@ public sealed class QueryTests : PhysicsFixture
         Assert.False(Q.Raycast(origin, dir, out _, 50f));
         Assert.False(Q.SphereCast(origin, 0.3f, dir, out _, 50f));
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Warning);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }
