@@ -40,7 +40,7 @@ public sealed class NavigationSystem : EngineSystem
     public int MaxExpansionsPerFrame { get; set; } = 20000;
 
     /// <summary>Grid cells sampled per physics step by a bake that runs in the background of a level start.</summary>
-    public int BakeCellsPerStep { get; set; } = 8000;
+    public int BakeCellsPerStep { get; set; } = 16000;
 
     /// <summary>Bake from physics when a search finds no grid.</summary>
     public bool AutoBake { get; set; } = true;
@@ -93,14 +93,15 @@ public sealed class NavigationSystem : EngineSystem
     private BakeJob? BeginBake(Bounds? area)
     {
         var s = BakeSettings;
-        Bounds box;
+        var solids = new List<BakeSolid>();
+        if (!StaticExtent(s.LayerMask, out var box, solids) && area == null)
+        {
+            return null;
+        }
+
         if (area is { } given)
         {
             box = given;
-        }
-        else if (!StaticExtent(s.LayerMask, out box))
-        {
-            return null;
         }
 
         // Clip a huge extent (a ground plane) around where the agents are, or its centre.
@@ -123,7 +124,9 @@ public sealed class NavigationSystem : EngineSystem
         Vector3 half = Vector3.Min(box.Extents, new Vector3(maxSpan * 0.5f, float.MaxValue, maxSpan * 0.5f));
         box = new Bounds(new Vector3(c.X, box.Center.Y, c.Z) - half, new Vector3(c.X, box.Center.Y, c.Z) + half);
         var grid = NavGrid.Covering(box, s.CellSize);
-        return new BakeJob(grid, box.Max.Y + 1f, (box.Max.Y - box.Min.Y) + 2f);
+        var job = new BakeJob(grid, box.Max.Y + 1f, (box.Max.Y - box.Min.Y) + 2f);
+        job.IndexSolids(solids, s.AgentRadius);
+        return job;
     }
 
     /// <summary>Samples up to <paramref name="maxRows"/> more rows of the grid; true when every row is done.</summary>
@@ -139,14 +142,20 @@ public sealed class NavigationSystem : EngineSystem
             for (int x = 0; x < grid.Width; x++)
             {
                 Vector3 p = grid.CellCenter(x, z);
-                int n = phys.RaycastAll(new Vector3(p.X, bake.Top, p.Z), -Vector3.UnitY, rayHits, bake.RayLength, s.LayerMask, QueryTriggers.Ignore);
-                float ground = float.NegativeInfinity;
-                for (int i = 0; i < n; i++)
+
+                // Level boxes that stand square give their top directly; anything else is probed with a ray.
+                float ground = bake.TopOfSquareBoxes(p.X, p.Z, out bool probe);
+                if (probe)
                 {
-                    var col = rayHits[i].Collider;
-                    if (col.AttachedRigidbody == null && rayHits[i].Point.Y > ground)
+                    ground = float.NegativeInfinity;
+                    int n = phys.RaycastAll(new Vector3(p.X, bake.Top, p.Z), -Vector3.UnitY, rayHits, bake.RayLength, s.LayerMask, QueryTriggers.Ignore);
+                    for (int i = 0; i < n; i++)
                     {
-                        ground = rayHits[i].Point.Y;
+                        var col = rayHits[i].Collider;
+                        if (col.AttachedRigidbody == null && rayHits[i].Point.Y > ground)
+                        {
+                            ground = rayHits[i].Point.Y;
+                        }
                     }
                 }
 
@@ -158,7 +167,9 @@ public sealed class NavigationSystem : EngineSystem
 
                 grid.SetHeight(x, z, ground);
                 bake.HasGround[grid.Index(x, z)] = true;
-                grid.SetWalkable(x, z, !Blocked(phys, new Vector3(p.X, ground, p.Z), s));
+                // Only cells with static geometry near their column pay for the overlap tests.
+                bool near = bake.MayBlock(p.X, p.Z, ground + s.StepHeight, ground + s.AgentHeight, s.AgentRadius);
+                grid.SetWalkable(x, z, !near || !Blocked(phys, new Vector3(p.X, ground, p.Z), s));
             }
         }
 
@@ -229,6 +240,99 @@ public sealed class NavigationSystem : EngineSystem
         public int Row { get; set; }
 
         public long Ticks { get; set; }
+
+        private const float BucketSize = 4f;
+
+        private List<BakeSolid>[] buckets = Array.Empty<List<BakeSolid>>();
+        private int bucketsX;
+        private int bucketsZ;
+
+        /// <summary>Files the static solids' boxes (grown by the radius) into coarse columns over the grid.</summary>
+        public void IndexSolids(List<BakeSolid> solids, float radius)
+        {
+            float sizeX = Grid.Width * Grid.CellSize;
+            float sizeZ = Grid.Depth * Grid.CellSize;
+            bucketsX = Math.Max(1, (int)MathF.Ceiling(sizeX / BucketSize));
+            bucketsZ = Math.Max(1, (int)MathF.Ceiling(sizeZ / BucketSize));
+            buckets = new List<BakeSolid>[bucketsX * bucketsZ];
+            foreach (var solid in solids)
+            {
+                var b = solid.Box;
+                var grown = new Bounds(b.Min - new Vector3(radius, 0, radius), b.Max + new Vector3(radius, 0, radius));
+                var entry = solid with { Grown = grown };
+                int x0 = Math.Max(0, (int)MathF.Floor((grown.Min.X - Grid.Min.X) / BucketSize));
+                int x1 = Math.Min(bucketsX - 1, (int)MathF.Floor((grown.Max.X - Grid.Min.X) / BucketSize));
+                int z0 = Math.Max(0, (int)MathF.Floor((grown.Min.Z - Grid.Min.Y) / BucketSize));
+                int z1 = Math.Min(bucketsZ - 1, (int)MathF.Floor((grown.Max.Z - Grid.Min.Y) / BucketSize));
+                for (int z = z0; z <= z1; z++)
+                {
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        (buckets[(z * bucketsX) + x] ??= new List<BakeSolid>()).Add(entry);
+                    }
+                }
+            }
+        }
+
+        /// <summary>
+        /// The highest top of the static solids over a point when all of them are square-standing
+        /// boxes (exact), or <paramref name="probe"/> set when a ray is needed. Minus infinity: no ground.
+        /// </summary>
+        public float TopOfSquareBoxes(float px, float pz, out bool probe)
+        {
+            probe = false;
+            float top = float.NegativeInfinity;
+            int bx = Math.Clamp((int)MathF.Floor((px - Grid.Min.X) / BucketSize), 0, bucketsX - 1);
+            int bz = Math.Clamp((int)MathF.Floor((pz - Grid.Min.Y) / BucketSize), 0, bucketsZ - 1);
+            var list = buckets.Length > 0 ? buckets[(bz * bucketsX) + bx] : null;
+            if (list == null)
+            {
+                return top;
+            }
+
+            for (int i = 0; i < list.Count; i++)
+            {
+                var solid = list[i];
+                var b = solid.Box;
+                if (px < b.Min.X || px > b.Max.X || pz < b.Min.Z || pz > b.Max.Z)
+                {
+                    continue;
+                }
+
+                if (!solid.Exact)
+                {
+                    probe = true;
+                    return float.NegativeInfinity;
+                }
+
+                top = MathF.Max(top, b.Max.Y);
+            }
+
+            return top;
+        }
+
+        /// <summary>Whether some static box reaches into the agent's column over a point (conservative).</summary>
+        public bool MayBlock(float px, float pz, float low, float high, float radius)
+        {
+            int bx = Math.Clamp((int)MathF.Floor((px - Grid.Min.X) / BucketSize), 0, bucketsX - 1);
+            int bz = Math.Clamp((int)MathF.Floor((pz - Grid.Min.Y) / BucketSize), 0, bucketsZ - 1);
+            var list = buckets.Length > 0 ? buckets[(bz * bucketsX) + bx] : null;
+            if (list == null)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i].Grown;
+                if (px >= b.Min.X && px <= b.Max.X && pz >= b.Min.Z && pz <= b.Max.Z && b.Max.Y > low && b.Min.Y < high)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     /// <summary>Finds a path now, outside the per-frame budget (tools, tests, benchmarks).</summary>
@@ -464,7 +568,7 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
-    private bool StaticExtent(int mask, out Bounds extent)
+    private bool StaticExtent(int mask, out Bounds extent, List<BakeSolid>? all = null)
     {
         bool any = false;
         Vector3 min = default;
@@ -484,6 +588,7 @@ public sealed class NavigationSystem : EngineSystem
                 }
 
                 var b = col.Bounds;
+                all?.Add(BakeSolid.Of(col, b));
                 min = any ? Vector3.Min(min, b.Min) : b.Min;
                 max = any ? Vector3.Max(max, b.Max) : b.Max;
                 any = true;
