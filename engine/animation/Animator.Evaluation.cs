@@ -76,6 +76,12 @@ public sealed partial class Animator
         controller.EnsureResolved();
         parameters = new AnimatorParameters(controller);
         BindJoints();
+        if (!positionScaleSet && controller.SizeReferenceJoint != null && controller.SizeReferenceHeight > 0 && SceneObject != null)
+        {
+            var reference = Transform.Find(controller.SizeReferenceJoint);
+            float h = reference == null ? 0 : reference.LocalPosition.Y;
+            positionScale = h > 1e-3f ? h / controller.SizeReferenceHeight : 1f;
+        }
         if (copied && inheritedPos.Length == joints.Length)
         {
             Array.Copy(inheritedPos, restPos, joints.Length);
@@ -751,7 +757,7 @@ public sealed partial class Animator
                 {
                     if (curve.RelativePosition)
                     {
-                        p = restPos[j] + (p * PositionScale);
+                        p = restPos[j] + (p * positionScale);
                     }
 
                     accPos[j] += p * w;
@@ -771,7 +777,7 @@ public sealed partial class Animator
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rootYaw * (MathF.PI / 180f));
         DeltaRotation = rot;
-        var travel = rootDelta * PositionScale;
+        var travel = rootDelta * positionScale;
         DeltaPosition = SceneObject == null ? travel : Vector3.Transform(travel, Transform.Rotation);
         if (moveHandlers.Count > 0)
         {

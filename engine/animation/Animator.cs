@@ -35,6 +35,8 @@ public sealed partial class Animator : Component
     private AnimatorParameters? parameters;
     private LayerRuntime[] layers = Array.Empty<LayerRuntime>();
     private bool bound;
+    private float positionScale = 1f;
+    private bool positionScaleSet;
     private bool everEnabled;
     private int handlerComponentCount = -1;
 
@@ -79,7 +81,15 @@ public sealed partial class Animator : Component
     /// Scale of rest-relative position keys (and of root motion) for this character: clips
     /// authored for a standard-sized rig fit a bigger one when this is its size ratio.
     /// </summary>
-    public float PositionScale { get; set; } = 1f;
+    public float PositionScale
+    {
+        get => positionScale;
+        set
+        {
+            positionScale = float.IsFinite(value) && value > 0 ? value : 1f;
+            positionScaleSet = true;
+        }
+    }
 
     /// <summary>Playback speed of every layer.</summary>
     public float Speed { get; set; } = 1f;

@@ -23,6 +23,23 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorLayer> Layers => layers;
 
+    /// <summary>The joint whose rest height the clips were authored for (see <see cref="SetSizeReference"/>).</summary>
+    public string? SizeReferenceJoint { get; private set; }
+
+    public float SizeReferenceHeight { get; private set; }
+
+    /// <summary>
+    /// Declares that the clips' rest-relative offsets and root motion were authored for a rig whose
+    /// <paramref name="joint"/> rests <paramref name="height"/> above its parent; an animator on a
+    /// bigger or smaller rig scales them by the ratio (unless its position scale is set by hand).
+    /// </summary>
+    public AnimatorController SetSizeReference(string joint, float height)
+    {
+        SizeReferenceJoint = joint;
+        SizeReferenceHeight = height;
+        return this;
+    }
+
     public AnimatorController AddFloat(string name, float defaultValue = 0f) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
 
     public AnimatorController AddInt(string name, int defaultValue = 0) => AddParameter(name, AnimatorParameterType.Int, defaultValue);

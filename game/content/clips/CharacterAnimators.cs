@@ -22,13 +22,6 @@ public static class CharacterAnimators
         var a = model.GetComponent<Animator>() ?? model.AddComponent<Animator>();
         a.Controller = controller;
 
-        // Humanoid clips are authored for hips 0.98 m up; bigger and smaller rigs scale the offsets.
-        var hips = model.Transform.Find("Hips");
-        if (hips != null && kind != "Morph" && hips.LocalPosition.Y > 0.1f)
-        {
-            a.PositionScale = hips.LocalPosition.Y / 0.98f;
-        }
-
         return a;
     }
 

@@ -28,7 +28,7 @@ public static class ElephantAnimation
     public static AnimatorController CreateController()
     {
         var k = Clips.Value;
-        var c = new AnimatorController("Elephant").AddFloat("X").AddFloat("Y").AddBool("IsHit").AddFloat("AttackNo");
+        var c = new AnimatorController("Elephant").SetSizeReference("Body", 2.5f).AddFloat("X").AddFloat("Y").AddBool("IsHit").AddFloat("AttackNo");
         var b = c.AddLayer("Base Layer");
         var move = b.AddState("Locomotion", new BlendTree("Move", BlendTreeType.Freeform2D, "X", "Y")
             .Add(k.Idle, 0, 0).Add(k.Walk, 0, 1).Add(k.WalkBack, 0, -1).Add(k.TurnL, -1, 0).Add(k.TurnR, 1, 0)

@@ -21,7 +21,7 @@ public static class EnemyAnimation
     public static AnimatorController CreateController(EnemyStyle style)
     {
         var k = Get(style);
-        var c = new AnimatorController("Enemy." + style)
+        var c = new AnimatorController("Enemy." + style).SetSizeReference("Hips", 0.98f)
             .AddTrigger("Attack").AddBool("AttackEnter").AddBool("AttackExit").AddInt("AttackNumber");
         var b = c.AddLayer("Base Layer");
         var idle = b.AddState("Idle", k.ByState["Idle"]);

@@ -18,7 +18,7 @@ public static class PersonAnimation
     public static AnimatorController CreateController()
     {
         var (idleClip, walkClip, waveClip) = Clips.Value;
-        var c = new AnimatorController("Person").AddBool("Walking").AddBool("Waving");
+        var c = new AnimatorController("Person").SetSizeReference("Hips", 0.98f).AddBool("Walking").AddBool("Waving");
         var b = c.AddLayer("Base Layer");
         var idle = b.AddState("Idle", idleClip);
         var walk = b.AddState("Walk", walkClip);

@@ -45,7 +45,7 @@ public static class RobotAnimation
     public static AnimatorController CreateController()
     {
         var k = Clips.Value;
-        var c = new AnimatorController("Robot")
+        var c = new AnimatorController("Robot").SetSizeReference("Hips", 0.98f)
             .AddFloat("Forward").AddFloat("Turn").AddBool("Crouch").AddBool("OnGround", true)
             .AddFloat("Jump").AddFloat("JumpLeg").AddFloat("StrafeForward").AddFloat("StrafeTurn")
             .AddBool("Aim").AddBool("Shoot");

@@ -242,4 +242,21 @@ public sealed class ClipContentTests : ContentFixture
 
         Assert.True(reach > 0.35f, limb + " reaches only " + reach);
     }
+
+    [Theory]
+    [InlineData(EnemyStyle.Brute)]
+    [InlineData(EnemyStyle.Boss)]
+    [InlineData(EnemyStyle.Soldier)]
+    public void DeadEnemy_LiesOnTheGround_WhateverItsSize(EnemyStyle style)
+    {
+        var model = style switch { EnemyStyle.Boss => ModelKit.Boss(), EnemyStyle.Soldier => ModelKit.Soldier(), _ => ModelKit.Brute() };
+        var a = model.AddComponent<Animator>(); // as a prefab would: no helper, the controller sizes itself
+        a.Controller = EnemyAnimation.CreateController(style);
+        a.Play("Dead", 0, 0f);
+        Seconds(2f);
+        var hips = model.Transform.Find("Hips")!;
+        var head = model.Transform.Find("Head")!;
+        Assert.InRange(hips.Position.Y, 0.05f, 0.45f);
+        Assert.InRange(head.Position.Y, 0f, 0.6f);
+    }
 }
