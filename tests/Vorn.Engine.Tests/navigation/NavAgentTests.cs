@@ -233,4 +233,32 @@ public sealed class NavAgentTests : EngineFixture
         Assert.Equal(0.4f, grid.HeightAt(new Vector3(2.9f, 0, 0.5f)), 3);    // beside the crate: its top is left out
         Assert.Equal(2f, grid.HeightAt(new Vector3(3.2f, 0, 0.5f)), 3);
     }
+
+    [Theory]
+    [InlineData(0f)]     // square to the axes: the box top is read directly
+    [InlineData(90f)]
+    [InlineData(30f)]    // turned: probed with rays
+    public void NavigationSystem_Bake_FindsGroundHeightsAndBlocksAroundLowPlatform(float yaw)
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var platform = new SceneObject("Platform");
+        platform.Transform.Position = new Vector3(0, 0.5f, 0);
+        platform.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 4);   // 1 high: too tall to step on
+        Frames(3);
+
+        var grid = NavigationSystem.Instance.BakeFromPhysics()!;
+        grid.CellOf(new Vector3(0.1f, 0, 0.1f), out int cx, out int cz);
+        Assert.Equal(1f, grid.GetHeight(cx, cz), 2);
+        grid.CellOf(new Vector3(8, 0, 8), out int ox, out int oz);
+        Assert.Equal(0f, grid.GetHeight(ox, oz), 2);
+        Assert.True(grid.IsWalkable(ox, oz));
+
+        // The ground right beside the platform is kept clear by the agent radius.
+        Vector3 side = Vector3.Transform(new Vector3(0, 0, 2.2f), platform.Transform.Rotation);
+        grid.CellOf(side, out int sx, out int sz);
+        Assert.False(grid.IsWalkable(sx, sz));
+    }
 }
