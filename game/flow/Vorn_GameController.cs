@@ -67,14 +67,10 @@ public sealed class Vorn_GameController : Component
     private readonly WaitForSeconds endWait = new(0f);
     private readonly WaitForSeconds panelHold = new(PanelHoldSeconds);
     private AudioSource? fxSource;
-    private bool levelMissing;
 
     /// <summary>The record of the level being played, or null when the chosen number has none.</summary>
     public Level_Data? CurrentLevelData =>
         currentLevel >= 1 && currentLevel <= Levels.Length ? Levels[currentLevel - 1] : null;
-
-    /// <summary>Raised after the end-of-level sequence froze the game (HUD and tests listen).</summary>
-    public event Action? LevelStopped;
 
     // ===================================================== creation
 
@@ -98,7 +94,6 @@ public sealed class Vorn_GameController : Component
 
         if (CurrentLevelData == null)
         {
-            levelMissing = true;
             Log.Error("Level " + currentLevel + " is not configured in the gameplay scene (levels 1 to " + Levels.Length + " exist); returning to " + PreviousScene + ".");
             SceneManager.LoadScene(PreviousScene.ToString());
             return;
@@ -134,9 +129,6 @@ public sealed class Vorn_GameController : Component
         Vorn_AdsManager.ShowBanner(2, "Game PLay");
         AnalyticsEvents.Instance.LogEventStart("Level " + currentLevel + " Start");
     }
-
-    /// <summary>Whether the chosen level was missing and the scene is on its way back to the menus.</summary>
-    public bool LevelMissing => levelMissing;
 
     /// <summary>The start-up step shared by every scene controller.</summary>
     public void InitializeGame() => StartupStep.Run();
@@ -575,7 +567,6 @@ public sealed class Vorn_GameController : Component
         SceneObject.FindWithTag("Player")?.SetActive(false);
         Time.TimeScale = 0f;
         ShowAds(SequenceID);
-        LevelStopped?.Invoke();
     }
 
     /// <summary>Raises the highest open level when the won level was it, and writes the save file.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
+using Vorn.Game.Content.Models;
 using Vorn.Game.Content.Player;
 
 namespace Vorn.Game.Content.Gameplay;
@@ -254,11 +255,8 @@ public static class GameplayMap
 
     private static void BuildTrees(SceneObject root, MapFile map)
     {
-        var trunks = new MeshBuilder();
-        var leaves = new MeshBuilder();
-        var colliders = new SceneObject("TreeColliders");
-        colliders.Transform.SetParent(root.Transform, false);
-        var bark = Rgba.FromBytes(96, 70, 48);
+        var trees = new SceneObject("Trees");
+        trees.Transform.SetParent(root.Transform, false);
         var rng = new Random(11);
         foreach (var t in map.Trees ?? [])
         {
@@ -267,52 +265,36 @@ public static class GameplayMap
                 continue;
             }
 
-            float scale = 0.8f + ((float)rng.NextDouble() * 0.5f);
-            var green = Rgba.Lerp(Rgba.FromBytes(58, 110, 52), Rgba.FromBytes(96, 140, 60), (float)rng.NextDouble());
-            trunks.Cylinder(p + new Vector3(0, 1.4f * scale, 0), 0.22f * scale, 2.8f * scale, bark, 8);
-            if (rng.Next(2) == 0)
-            {
-                leaves.Cone(p + new Vector3(0, 4.2f * scale, 0), 1.9f * scale, 4.2f * scale, green, 10);
-                leaves.Cone(p + new Vector3(0, 5.6f * scale, 0), 1.4f * scale, 3f * scale, green.Scaled(1.08f), 10);
-            }
-            else
-            {
-                leaves.Sphere(p + new Vector3(0, 4f * scale, 0), 1.9f * scale, green, 8, 10);
-                leaves.Sphere(p + new Vector3(0.7f * scale, 4.8f * scale, 0.3f * scale), 1.3f * scale, green.Scaled(1.1f), 6, 8);
-            }
-
-            var solid = new SceneObject("Tree") { Layer = GameLayers.Props };
-            solid.Transform.SetParent(colliders.Transform, false);
-            solid.Transform.Position = p + new Vector3(0, 1.5f, 0);
-            solid.AddComponent<BoxCollider>().Size = new Vector3(0.5f * scale, 3f, 0.5f * scale);
+            float scale = 0.85f + ((float)rng.NextDouble() * 0.45f);
+            var kind = rng.Next(2) == 0 ? TreeKind.Pine : TreeKind.Round;
+            var tree = ModelKit.Tree(kind, rng.Next(3));
+            tree.Layer = GameLayers.Props;
+            tree.Transform.SetParent(trees.Transform, false);
+            tree.Transform.SetPositionAndRotation(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau));
+            tree.Transform.LocalScale = new Vector3(scale);
+            var trunk = tree.AddComponent<BoxCollider>();
+            trunk.Size = new Vector3(0.5f, 3f, 0.5f);
+            trunk.Center = new Vector3(0, 1.5f, 0);
         }
-
-        Part(root, "Trunks", trunks.Build("Trunks"), Material.Lit("Bark", Rgba.White, 0.02f));
-        Part(root, "Leaves", leaves.Build("Leaves"), Material.Lit("Leaves", Rgba.White, 0.05f));
     }
 
     private static void BuildProps(SceneObject root, MapFile map)
     {
-        var builder = new MeshBuilder();
-        var lights = new MeshBuilder();
-        var colliders = new SceneObject("PropColliders");
-        colliders.Transform.SetParent(root.Transform, false);
+        var props = new SceneObject("Props");
+        props.Transform.SetParent(root.Transform, false);
+        int variant = 0;
         foreach (var prop in map.Props ?? [])
         {
-            var p = LevelCatalog.ToVector(prop.Position);
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f);
-            var solidSize = Props.AddStatic(builder, lights, prop.Model ?? string.Empty, p, rot);
-            if (solidSize is { } size)
+            if (!Props.IsKnown(prop.Model))
             {
-                var solid = new SceneObject("Prop") { Layer = GameLayers.Props };
-                solid.Transform.SetParent(colliders.Transform, false);
-                solid.Transform.SetPositionAndRotation(p + new Vector3(0, size.Y * 0.5f, 0), rot);
-                solid.AddComponent<BoxCollider>().Size = size;
+                Log.Warning("Map file: prop \"" + prop.Model + "\" is unknown; it is left out.");
+                continue;
             }
-        }
 
-        Part(root, "Props", builder.Build("Props"), Material.Lit("Props", Rgba.White, 0.2f));
-        Part(root, "Lamps", lights.Build("Lamps"), Material.Glow("LampGlow", Rgba.FromBytes(255, 236, 180)), castShadows: false);
+            var o = Props.Create(prop.Model!, "Prop", variant++);
+            o.Transform.SetParent(props.Transform, false);
+            o.Transform.SetPositionAndRotation(LevelCatalog.ToVector(prop.Position), Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f));
+        }
     }
 
     /// <summary>A fence round the yard with one gate in its north side, centred on <see cref="YardGateX"/>.</summary>

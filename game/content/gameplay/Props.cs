@@ -2,140 +2,82 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
+using Vorn.Game.Content.Models;
 using Vorn.Game.Content.Player;
 
 namespace Vorn.Game.Content.Gameplay;
 
-/// <summary>Street and yard props by name: "crate", "barrel", "container", "car", "bench", "lamp".</summary>
+/// <summary>
+/// Street and yard props by name ("crate", "barrel", "container", "car", "bench", "lamp") from the
+/// shared model kit, each with a static box collider fitted to its meshes.
+/// </summary>
 public static class Props
 {
-    private static readonly Material PropMaterial = Material.Lit("Props", Rgba.White, 0.2f);
+    public static readonly string[] Known = ["crate", "barrel", "container", "car", "bench", "lamp"];
+
+    /// <summary>Whether the name is a known prop.</summary>
+    public static bool IsKnown(string? model) => model != null && Array.IndexOf(Known, model) >= 0;
 
     /// <summary>
-    /// Adds the prop's geometry to merged static meshes (<paramref name="glow"/> takes lamp heads)
-    /// and returns the size of its solid box, or null when it is not solid or not known.
+    /// A prop object standing at its origin, with its collider; <paramref name="variant"/> picks a
+    /// colour or body where the kit has several. An unknown name gives a crate (logged).
     /// </summary>
-    public static Vector3? AddStatic(MeshBuilder solid, MeshBuilder glow, string model, Vector3 at, Quaternion rotation)
+    public static SceneObject Create(string model, string name, int variant = 0)
     {
-        var m = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at);
-        var local = new MeshBuilder();
-        var localGlow = new MeshBuilder();
-        var size = Shape(local, localGlow, model);
-        if (size == null)
+        if (!IsKnown(model))
         {
-            Log.Warning("Map file: prop \"" + model + "\" is unknown; it is left out.");
-            return null;
+            Log.Warning("Prop model \"" + model + "\" is unknown; a crate is used. Known: " + string.Join(", ", Known) + ".");
+            model = "crate";
         }
 
-        if (local.VertexCount > 0)
+        var o = model switch
         {
-            solid.Add(local.Build(model), m);
-        }
-
-        if (localGlow.VertexCount > 0)
-        {
-            glow.Add(localGlow.Build(model + "Glow"), m);
-        }
-
-        return size;
-    }
-
-    /// <summary>A standalone prop object with its mesh and a static collider (level items).</summary>
-    public static SceneObject Create(string model, string name)
-    {
-        var o = new SceneObject(name) { Layer = GameLayers.Props };
-        var builder = new MeshBuilder();
-        var glow = new MeshBuilder();
-        var size = Shape(builder, glow, model);
-        if (size == null)
-        {
-            Log.Warning("Level file: item model \"" + model + "\" is unknown; a crate is used.");
-            size = Shape(builder, glow, "crate");
-        }
-
-        o.AddComponent<MeshRenderer>().Set(builder.Build(model), PropMaterial);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size!.Value;
-        box.Center = new Vector3(0, size.Value.Y * 0.5f, 0);
+            "barrel" => ModelKit.Prop(PropKind.Barrel),
+            "container" => ModelKit.Container(variant),
+            "car" => ModelKit.Vehicle(VehicleKind.Car, variant),
+            "bench" => ModelKit.Prop(PropKind.Bench),
+            "lamp" => ModelKit.Prop(PropKind.LampPost),
+            _ => ModelKit.Prop(PropKind.Crate),
+        };
+        o.Name = name;
+        o.Layer = GameLayers.Props;
+        FitCollider(o, model == "lamp" ? 0.3f : 1f);
         return o;
     }
 
-    private static Vector3? Shape(MeshBuilder b, MeshBuilder glow, string model)
+    /// <summary>Adds a box collider round the meshes below <paramref name="root"/> (in its own space).</summary>
+    public static void FitCollider(SceneObject root, float widthScale = 1f)
     {
-        switch (model)
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var inverse = Matrix4x4.Invert(root.Transform.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
         {
-            case "crate":
+            if (r.Mesh == null)
             {
-                var wood = Rgba.FromBytes(168, 122, 70);
-                b.Box(new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), wood);
-                b.Box(new Vector3(0, 0.6f, 0), new Vector3(1.26f, 0.16f, 1.26f), wood.Scaled(0.7f));
-                b.Box(new Vector3(0, 0.6f, 0), new Vector3(0.16f, 1.26f, 1.26f), wood.Scaled(0.7f));
-                return new Vector3(1.2f, 1.2f, 1.2f);
+                continue;
             }
 
-            case "barrel":
+            var toRoot = r.Transform.WorldMatrix * inverse;
+            var a = r.Mesh.BoundsMin;
+            var b = r.Mesh.BoundsMax;
+            for (int corner = 0; corner < 8; corner++)
             {
-                var red = Rgba.FromBytes(178, 56, 40);
-                b.Cylinder(new Vector3(0, 0.55f, 0), 0.42f, 1.1f, red, 14);
-                b.Cylinder(new Vector3(0, 0.3f, 0), 0.44f, 0.08f, red.Scaled(0.6f), 14);
-                b.Cylinder(new Vector3(0, 0.8f, 0), 0.44f, 0.08f, red.Scaled(0.6f), 14);
-                return new Vector3(0.84f, 1.1f, 0.84f);
+                var p = new Vector3((corner & 1) == 0 ? a.X : b.X, (corner & 2) == 0 ? a.Y : b.Y, (corner & 4) == 0 ? a.Z : b.Z);
+                p = Vector3.Transform(p, toRoot);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
             }
-
-            case "container":
-            {
-                var blue = Rgba.FromBytes(44, 92, 150);
-                b.Box(new Vector3(0, 1.3f, 0), new Vector3(6f, 2.6f, 2.4f), blue);
-                for (int i = 0; i < 10; i++)
-                {
-                    b.Box(new Vector3(-2.7f + (i * 0.6f), 1.3f, 0), new Vector3(0.12f, 2.5f, 2.48f), blue.Scaled(0.8f));
-                }
-
-                return new Vector3(6f, 2.6f, 2.4f);
-            }
-
-            case "car":
-            {
-                var paint = Rgba.FromBytes(196, 60, 52);
-                var tyre = Rgba.FromBytes(30, 30, 32);
-                b.RoundedBox(new Vector3(0, 0.75f, 0), new Vector3(1.8f, 0.7f, 4.2f), 0.15f, paint);
-                b.RoundedBox(new Vector3(0, 1.35f, 0.2f), new Vector3(1.6f, 0.6f, 2.2f), 0.15f, Rgba.FromBytes(60, 80, 100));
-                var wheel = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-                foreach (float x in new[] { -0.85f, 0.85f })
-                {
-                    foreach (float z in new[] { -1.35f, 1.35f })
-                    {
-                        b.Cylinder(new Vector3(x, 0.38f, z), 0.38f, 0.3f, tyre, 12, wheel);
-                    }
-                }
-
-                glow.Box(new Vector3(-0.6f, 0.8f, -2.11f), new Vector3(0.4f, 0.16f, 0.04f), Rgba.White);
-                glow.Box(new Vector3(0.6f, 0.8f, -2.11f), new Vector3(0.4f, 0.16f, 0.04f), Rgba.White);
-                return new Vector3(1.8f, 1.6f, 4.2f);
-            }
-
-            case "bench":
-            {
-                var wood = Rgba.FromBytes(140, 100, 60);
-                var iron = Rgba.FromBytes(50, 52, 56);
-                b.Box(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.5f), wood);
-                b.Box(new Vector3(0, 0.75f, 0.22f), new Vector3(1.8f, 0.35f, 0.06f), wood);
-                b.Box(new Vector3(-0.8f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.5f), iron);
-                b.Box(new Vector3(0.8f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.5f), iron);
-                return new Vector3(1.8f, 0.9f, 0.5f);
-            }
-
-            case "lamp":
-            {
-                var iron = Rgba.FromBytes(54, 58, 64);
-                b.Cylinder(new Vector3(0, 2.5f, 0), 0.09f, 5f, iron, 8);
-                b.Box(new Vector3(0, 5f, -0.5f), new Vector3(0.12f, 0.12f, 1.1f), iron);
-                glow.Box(new Vector3(0, 4.85f, -0.95f), new Vector3(0.35f, 0.14f, 0.5f), Rgba.White);
-                return new Vector3(0.25f, 5f, 0.25f);
-            }
-
-            default:
-                return null;
         }
+
+        if (min.X > max.X)
+        {
+            return;
+        }
+
+        var size = max - min;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(MathF.Max(0.1f, size.X * widthScale), MathF.Max(0.1f, size.Y), MathF.Max(0.1f, size.Z * widthScale));
+        box.Center = (min + max) * 0.5f;
     }
 }
