@@ -17,6 +17,7 @@ public sealed class InputScript : IInputFeeder
     private readonly Dictionary<int, Vector2> touches = new();
     private Vector2? mouse;
     private bool touchesShown;
+    private InputScriptEvent? waitingFor;
     private Vector2 pendingDelta;
     private int next;
     private double elapsed = -1;
@@ -77,11 +78,31 @@ public sealed class InputScript : IInputFeeder
 
     public void Apply(GameLoop loop, InputState input)
     {
-        elapsed = elapsed < 0 ? 0 : elapsed + loop.Time.UnscaledDeltaTime;
-        while (next < events.Count && events[next].Time <= elapsed + 1e-6)
+        // While a wait holds, the script's clock stands still (later lines keep their spacing).
+        if (waitingFor == null || WaitOver(loop))
         {
-            Run(loop, input, events[next]);
-            next++;
+            waitingFor = null;
+            elapsed = elapsed < 0 ? 0 : elapsed + loop.Time.UnscaledDeltaTime;
+            while (waitingFor == null && next < events.Count && events[next].Time <= elapsed + 1e-6)
+            {
+                var e = events[next++];
+                if (e.Command is "waitscene" or "waitui")
+                {
+                    waitingFor = e;
+                    if (!WaitOver(loop))
+                    {
+                        Log.Message("Scripted input waits for " + (e.Command == "waitscene" ? "scene '" : "UI element '") + e.Name + "'.");
+                    }
+                    else
+                    {
+                        waitingFor = null;
+                    }
+
+                    continue;
+                }
+
+                Run(loop, input, e);
+            }
         }
 
         // The window host rewrites the devices every frame: keep what the script holds.
@@ -118,6 +139,18 @@ public sealed class InputScript : IInputFeeder
                 input.AddTouch(new TouchPoint(id, pos));
             }
         }
+    }
+
+    private bool WaitOver(GameLoop loop)
+    {
+        var w = waitingFor!;
+        if (w.Command == "waitscene")
+        {
+            return string.Equals(loop.Scenes.Active.Name, w.Name, StringComparison.Ordinal) && !loop.IsLoading;
+        }
+
+        var s = loop.GetSystem<UISystem>().FindElement(w.Name)?.GetComponent<Selectable>();
+        return s != null && s.IsInteractableInHierarchy();
     }
 
     private void Run(GameLoop loop, InputState input, InputScriptEvent e)

@@ -13,7 +13,7 @@ internal sealed class InputScriptEvent
 
     public double Time { get; }
 
-    /// <summary>axis, press, release, tap, keydown, keyup, keytap, click, mousemove, mousedelta, mousedown, mouseup, touchdown, touchmove, touchup, log, quit.</summary>
+    /// <summary>axis, press, release, tap, keydown, keyup, keytap, click, mousemove, mousedelta, mousedown, mouseup, touchdown, touchmove, touchup, log, quit, waitscene, waitui.</summary>
     public string Command { get; }
 
     public string Name { get; private init; } = "";
@@ -68,6 +68,14 @@ internal sealed class InputScriptEvent
                 return null;
             case "quit":
                 return new InputScriptEvent(time, cmd);
+            case "wait":
+                if (argc == 2 && Arg(0).ToLowerInvariant() is "scene" or "ui")
+                {
+                    return new InputScriptEvent(time, "wait" + Arg(0).ToLowerInvariant()) { Name = Arg(1) };
+                }
+
+                error = "wait needs 'scene NAME' or 'ui NAME'";
+                return null;
             case "log":
                 return new InputScriptEvent(time, cmd) { Name = string.Join(' ', t.Skip(2)) };
             case "key":

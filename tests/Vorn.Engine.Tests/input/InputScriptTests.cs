@@ -76,6 +76,26 @@ public sealed class InputScriptTests : EngineFixture
         Assert.True(escape);
     }
 
+    [Fact]
+    public void WaitUi_HoldsTheTimeline_UntilTheControlCanBeClicked()
+    {
+        Loop.GetSystem<InputKitSystem>();
+        var canvas = Ui.Canvas().SceneObject;
+        int clicks = 0;
+        var button = Ui.Button(canvas, "Later", Ui.Center, Vector2.Zero, new Vector2(200, 60), onClick: () => clicks++);
+        button.Interactable = false;
+        Loop.AddInputFeeder(InputScript.Parse("0.1 wait ui Later\n0.5 click Later\n"));
+
+        Seconds(2f);
+        Assert.Equal(0, clicks);
+
+        button.Interactable = true;
+        Seconds(0.3f);
+        Assert.Equal(0, clicks); // the 0.4 s after the wait still lie ahead
+        Seconds(0.2f);
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData("abc press Jump", "line 1")]
     [InlineData("1.0 jump", "unknown command")]
