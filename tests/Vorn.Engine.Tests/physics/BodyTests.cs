@@ -177,4 +177,21 @@ public sealed class BodyTests : PhysicsFixture
             Assert.Equal(3f, hit.Distance, 3);
         }
     }
+
+    [Fact]
+    public void Kinematic_LeftAloneForAWhile_StillFollowsItsTransform()
+    {
+        var o = StaticBox(new Vector3(0, 1, 0), Vector3.One, name: "Door");
+        var rb = o.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        Seconds(4f);
+        Assert.True(rb.IsSleeping);
+
+        o.Transform.Position = new Vector3(2, 1, 0);
+        Frames(3);
+        Assert.Equal(2f, o.Transform.Position.X, 3);
+        Assert.Equal(2f, rb.Position.X, 3);
+        Assert.True(Vorn.Engine.Physics.Physics.Raycast(new Vector3(2.1f, 5, 0.1f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(rb, hit.Rigidbody);
+    }
 }
