@@ -12,6 +12,9 @@ public enum FillMethod
     /// <summary>Grows from the bottom edge (or the top with <see cref="Image.FillFromEnd"/>).</summary>
     Vertical,
 
-    /// <summary>A pie sweeping clockwise from the top (anticlockwise with <see cref="Image.FillFromEnd"/>).</summary>
+    /// <summary>
+    /// A pie in the box' inscribed circle sweeping clockwise from the top (anticlockwise with
+    /// <see cref="Image.FillFromEnd"/>); with an <see cref="Image.OutlineWidth"/> it is a ring of that thickness instead.
+    /// </summary>
     Radial,
 }
