@@ -83,6 +83,33 @@ public sealed class AnimatorPoseTests : EngineFixture
     }
 
     [Fact]
+    public void CrossFade_BlendsThePosesOverItsTime_ThenHandsOver()
+    {
+        var zero = new AnimationClip("a", 1f);
+        zero.Joint("Chest").Rot(0, 0, 0, 0);
+        var ninety = new AnimationClip("b", 1f);
+        ninety.Joint("Chest").Rot(0, 0, 90, 0);
+        var c = new AnimatorController("fade");
+        var l = c.AddLayer("Base");
+        l.AddState("A", zero);
+        l.AddState("B", ninety);
+        var (root, a) = Rig(c);
+        var chest = root.Transform.Find("Chest")!;
+        Frames(1);
+
+        a.CrossFadeInFixedTime("B", 0.5f);
+        Assert.True(a.IsInTransition(0));
+        a.Evaluate(0.25f);
+        Assert.Equal(45f, chest.LocalEulerAngles.Y, 0);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("A") && a.GetNextStateInfo(0).IsName("B"));
+        a.Evaluate(0.3f);
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentStateInfo(0).IsName("B"));
+        Assert.Equal(90f, chest.LocalEulerAngles.Y, 1);
+        Assert.InRange(a.GetCurrentStateInfo(0).NormalizedTime, 0.54f, 0.56f); // B ran during the fade
+    }
+
+    [Fact]
     public void BlendTree2D_WeightsSumToOne_AndAChildPointGetsFullWeight()
     {
         var clip = new AnimationClip("c", 1f);
