@@ -20,6 +20,7 @@ public sealed class UISystem : EngineSystem
     private Selectable? hovered;
     private int registrations;
     private float stickRepeat;
+    private float heldTime;
 
     public override int Order => -100;
 
@@ -546,6 +547,15 @@ public sealed class UISystem : EngineSystem
             dir = StickDirection(input);
         }
 
+        if (dir == Vector2.Zero)
+        {
+            dir = HeldRepeat(input);
+        }
+        else
+        {
+            heldTime = 0f;
+        }
+
         bool submit = input.GetKeyDown(Key.Return) || input.GetPadButtonDown(PadButton.A);
         if (dir == Vector2.Zero && !tab && !submit)
         {
@@ -621,6 +631,46 @@ public sealed class UISystem : EngineSystem
         }
 
         return null;
+    }
+
+    /// <summary>An arrow key or pad direction held down repeats after a short delay (sliders, long lists).</summary>
+    private Vector2 HeldRepeat(InputState input)
+    {
+        Vector2 held = Vector2.Zero;
+        if (input.GetKey(Key.UpArrow) || input.GetPadButton(PadButton.DPadUp))
+        {
+            held = new Vector2(0, -1);
+        }
+        else if (input.GetKey(Key.DownArrow) || input.GetPadButton(PadButton.DPadDown))
+        {
+            held = new Vector2(0, 1);
+        }
+        else if (input.GetKey(Key.LeftArrow) || input.GetPadButton(PadButton.DPadLeft))
+        {
+            held = new Vector2(-1, 0);
+        }
+        else if (input.GetKey(Key.RightArrow) || input.GetPadButton(PadButton.DPadRight))
+        {
+            held = new Vector2(1, 0);
+        }
+
+        if (held == Vector2.Zero || Focused == null)
+        {
+            heldTime = 0f;
+            return Vector2.Zero;
+        }
+
+        float before = heldTime;
+        heldTime += Loop.Time.UnscaledDeltaTime;
+        const float Delay = 0.4f, Rate = 0.08f;
+        if (heldTime < Delay)
+        {
+            return Vector2.Zero;
+        }
+
+        int stepsBefore = before < Delay ? -1 : (int)((before - Delay) / Rate);
+        int stepsNow = (int)((heldTime - Delay) / Rate);
+        return stepsNow > stepsBefore ? held : Vector2.Zero;
     }
 
     private Vector2 StickDirection(InputState input)

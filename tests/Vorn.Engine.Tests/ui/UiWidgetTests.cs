@@ -257,6 +257,18 @@ public sealed class UiWidgetTests : UiFixture
         ClickAt(new Vector2(track.X + (track.Width * 0.75f), track.Center.Y));
         Assert.Equal(75f, s.Value);
 
+        // Focused, right arrow steps the value; held, it repeats.
+        Loop.GetSystem<UISystem>().SetFocus(s);
+        Key(Engine.Key.RightArrow);
+        Assert.Equal(80f, s.Value);
+        NextFrameInput(i => i.SetKey(Engine.Key.RightArrow, true));
+        Seconds(0.3f);
+        Assert.Equal(85f, s.Value);
+        Seconds(0.5f);
+        Assert.InRange(s.Value, 95f, 100f);
+        NextFrameInput(i => i.SetKey(Engine.Key.RightArrow, false));
+        Frames(1);
+
         ClickAt(Ui.RectOf(t).ScreenRect.Center);
         Assert.True(t.IsOn);
         Assert.True(Ui.Click("Invert"));
