@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         Array.Fill(layerMasks, -1);
+        badValueWarnings = 0; // a new loop reports afresh
         onLayerChanged = OnLayerChanged;
         rayPre = AcceptProxy;
         rayPost = AcceptRayHit;
@@ -911,7 +912,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             return true;
         }
 
-        Log.Warning("Ignoring a non-finite " + Describe(what, owner) + " " + v + ".");
+        WarnBadValue("Ignoring a non-finite " + Describe(what, owner) + " " + v + ".");
         return false;
     }
 
@@ -922,7 +923,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             return v;
         }
 
-        Log.Warning("Ignoring a non-finite " + Describe(what, owner) + " " + v + "; keeping " + fallback + ".");
+        WarnBadValue("Ignoring a non-finite " + Describe(what, owner) + " " + v + "; keeping " + fallback + ".");
         return fallback;
     }
 
@@ -933,8 +934,24 @@ public sealed partial class PhysicsSystem : EngineSystem
             return v;
         }
 
-        Log.Warning("The " + Describe(what, owner) + " must be a positive number, not " + v + "; keeping " + fallback + ".");
+        WarnBadValue("The " + Describe(what, owner) + " must be a positive number, not " + v + "; keeping " + fallback + ".");
         return fallback;
+    }
+
+    private static int badValueWarnings;
+
+    /// <summary>Bad values often come every frame from the same code: report the first ones only.</summary>
+    private static void WarnBadValue(string text)
+    {
+        int n = Interlocked.Increment(ref badValueWarnings);
+        if (n <= 50)
+        {
+            Log.Warning(text);
+        }
+        else if (n == 51)
+        {
+            Log.Warning("More invalid physics values follow; they are replaced without further reports.");
+        }
     }
 
     private static string Describe(string what, Component? owner) => owner?.SceneObject == null ? what : what + " of " + owner.SceneObject.Name;
@@ -944,7 +961,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         float len = q.LengthSquared();
         if (!float.IsFinite(len) || len < 1e-12f)
         {
-            Log.Warning("Ignoring an invalid rotation " + q + "; using no rotation.");
+            WarnBadValue("Ignoring an invalid rotation " + q + "; using no rotation.");
             return Quaternion.Identity;
         }
 
