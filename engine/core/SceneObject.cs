@@ -210,57 +210,74 @@ public sealed class SceneObject
 
     internal void OnHierarchyActivityMayHaveChanged(bool wasActive)
     {
-        bool now = activeSelf && (Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy);
-        activeInHierarchy = now;
-        if (now != wasActive)
-        {
-            // A snapshot, since enable and disable calls may add or remove components; the
-            // arrays are rented so that pooled objects switching on and off allocate nothing.
-            var loop = GameLoop.Current;
-            int n = components.Count;
-            var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-            components.CopyTo(snapshot);
-            try
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    loop.Refresh(snapshot[i]);
-                }
-            }
-            finally
-            {
-                Array.Clear(snapshot, 0, n);
-                System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
-            }
-
-            ActivityChanged?.Invoke(this);
-        }
-
-        int childCount = Transform.ChildCount;
-        if (childCount == 0)
-        {
-            return;
-        }
-
-        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
-        for (int i = 0; i < childCount; i++)
-        {
-            kids[i] = Transform.GetChild(i);
-        }
-
+        // First every object of the subtree takes its new activity, then the components hear of
+        // it, parents before children: an enable call already sees its whole hierarchy as it now
+        // is (an enemy gathering the hit boxes on its limbs finds them active). The buffers are
+        // reused, so pooled objects switching on and off allocate nothing.
+        var changed = RentObjects();
         try
         {
-            for (int i = 0; i < childCount; i++)
+            UpdateActivity(this, wasActive, changed);
+            var loop = GameLoop.Current;
+            for (int k = 0; k < changed.Count; k++)
             {
-                var child = kids[i].SceneObject;
-                child.OnHierarchyActivityMayHaveChanged(child.activeInHierarchy);
+                var o = changed[k];
+                int n = o.components.Count;
+                var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+                o.components.CopyTo(snapshot);
+                try
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        loop.Refresh(snapshot[i]);
+                    }
+                }
+                finally
+                {
+                    Array.Clear(snapshot, 0, n);
+                    System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+                }
+
+                ActivityChanged?.Invoke(o);
             }
         }
         finally
         {
-            Array.Clear(kids, 0, childCount);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+            ReturnObjects(changed);
         }
+    }
+
+    private static void UpdateActivity(SceneObject o, bool was, List<SceneObject> changed)
+    {
+        bool now = o.activeSelf && !o.IsDestroyed && (o.Transform.Parent == null || o.Transform.Parent.SceneObject.activeInHierarchy);
+        o.activeInHierarchy = now;
+        if (now == was)
+        {
+            return; // the children depend only on this object, so nothing below changed either
+        }
+
+        changed.Add(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            UpdateActivity(child, child.activeInHierarchy, changed);
+        }
+    }
+
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? spareLists;
+
+    private static List<SceneObject> RentObjects()
+    {
+        spareLists ??= new Stack<List<SceneObject>>();
+        return spareLists.Count > 0 ? spareLists.Pop() : new List<SceneObject>();
+    }
+
+    private static void ReturnObjects(List<SceneObject> list)
+    {
+        list.Clear();
+        spareLists!.Push(list);
     }
 
     /// <summary>Raised after the object's activity in the hierarchy changed.</summary>

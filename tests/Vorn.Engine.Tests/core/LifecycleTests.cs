@@ -77,6 +77,31 @@ public sealed class LifecycleTests : EngineFixture
         Assert.DoesNotContain("Start", r.Calls);
     }
 
+    private sealed class ChildCounter : Component
+    {
+        public int ActiveChildrenSeen = -1;
+
+        protected internal override void OnEnable() => ActiveChildrenSeen = SceneObject.GetComponentsInChildren<Recorder>().Length;
+    }
+
+    [Fact]
+    public void Activation_GivesTheWholeSubtreeItsActivityBeforeAnyEnableCall()
+    {
+        var level = new SceneObject("level", active: false);
+        var enemy = new SceneObject("enemy");
+        enemy.Transform.SetParent(level.Transform);
+        var counter = enemy.AddComponent<ChildCounter>();
+        for (int i = 0; i < 3; i++)
+        {
+            var limb = new SceneObject("limb" + i);
+            limb.Transform.SetParent(enemy.Transform);
+            limb.AddComponent<Recorder>();
+        }
+
+        level.SetActive(true);
+        Assert.Equal(3, counter.ActiveChildrenSeen);
+    }
+
     [Fact]
     public void TimeScaleZero_FreezesGameTimeWaitsAndPhysicsSteps()
     {
