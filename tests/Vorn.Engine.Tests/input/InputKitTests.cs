@@ -90,6 +90,27 @@ public sealed class InputKitTests : UiFixture
     }
 
     [Fact]
+    public void Gamepad_SticksTriggersAndButtons_FeedTheNamedControls()
+    {
+        NextFrameInput(i =>
+        {
+            i.GamepadConnected = true;
+            i.SetAxis(PadAxis.LeftX, 0.1f);   // inside the dead zone
+            i.SetAxis(PadAxis.LeftY, -1f);    // stick pushed up
+            i.SetAxis(PadAxis.RightTrigger, 1f);
+            i.SetPadButton(PadButton.A, true);
+            i.SetPadButton(PadButton.B, true);
+        });
+        Frames(1);
+
+        Assert.Equal(0f, InputKit.GetAxis(InputKit.MoveX));
+        Assert.Equal(1f, InputKit.GetAxis(InputKit.MoveY), 4);
+        Assert.True(InputKit.GetButtonDown(InputKit.Fire));
+        Assert.True(InputKit.GetButtonDown(InputKit.Jump));
+        Assert.True(Engine.Input.GetKey(Engine.Key.C)); // B holds crouch
+    }
+
+    [Fact]
     public void Fire_IsNotTriggered_ByAClickOnAButton()
     {
         int clicks = 0;

@@ -42,6 +42,18 @@ public abstract class UiFixture : EngineFixture
         Frames(1);
     }
 
+    protected void Pad(PadButton button)
+    {
+        NextFrameInput(i =>
+        {
+            i.GamepadConnected = true;
+            i.SetPadButton(button, true);
+        });
+        Frames(1);
+        NextFrameInput(i => i.SetPadButton(button, false));
+        Frames(1);
+    }
+
     private sealed class TestFeeder : IInputFeeder
     {
         public List<Action<InputState>> Pending { get; } = new();

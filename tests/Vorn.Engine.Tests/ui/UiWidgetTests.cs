@@ -207,20 +207,41 @@ public sealed class UiWidgetTests : UiFixture
         Assert.Equal((byte)0, t.Utf8[t.Utf8Length]);
     }
 
-    [Fact]
-    public void Keyboard_FocusMovesAndEnterClicks()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KeyboardOrGamepad_FocusMovesAndSubmitClicks(bool gamepad)
     {
+        void Down()
+        {
+            if (gamepad)
+            {
+                Pad(PadButton.DPadDown);
+            }
+            else
+            {
+                Key(Engine.Key.DownArrow);
+            }
+        }
+
         var clicked = new List<string>();
         Ui.Button(Canvas, "Top", Ui.Center, new Vector2(0, -80), new Vector2(200, 60), onClick: () => clicked.Add("Top"));
         Ui.Button(Canvas, "Bottom", Ui.Center, new Vector2(0, 80), new Vector2(200, 60), onClick: () => clicked.Add("Bottom"));
         Frames(1);
         var ui = Loop.GetSystem<UISystem>();
 
-        Key(Engine.Key.DownArrow); // first press only takes focus
+        Down(); // the first press only takes the focus
         Assert.Equal("Top", ui.Focused?.Name);
-        Key(Engine.Key.DownArrow);
+        Down();
         Assert.Equal("Bottom", ui.Focused?.Name);
-        Key(Engine.Key.Return);
+        if (gamepad)
+        {
+            Pad(PadButton.A);
+        }
+        else
+        {
+            Key(Engine.Key.Return);
+        }
 
         Assert.Equal(["Bottom"], clicked);
     }
