@@ -75,9 +75,9 @@ public sealed class AudioSource : Component
     public void Play()
     {
         IsPaused = false;
-        if (Clip == null)
+        if (Clip == null || !IsActiveAndEnabled)
         {
-            return;
+            return; // a switched-off source stays silent
         }
 
         System.PlayMain(this, Clip);
@@ -86,7 +86,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once over whatever this source is playing.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip == null)
+        if (clip == null || !IsActiveAndEnabled)
         {
             return;
         }

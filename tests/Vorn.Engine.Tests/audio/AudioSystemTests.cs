@@ -101,6 +101,8 @@ public sealed class AudioSystemTests : EngineFixture
 
         s.SceneObject.SetActive(false);
         Assert.False(s.IsPlaying);
+        s.PlayOneShot(s.Clip); // a switched-off source stays silent
+        Assert.False(s.IsPlaying);
         sys.Mix(buffer, 44100);
         Assert.Equal(0f, Peak(buffer));
     }
