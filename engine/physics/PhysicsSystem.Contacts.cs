@@ -53,12 +53,16 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        var pair = GetPair(self, other);
-        pair.Count++;
-        MarkDirty(pair);
-        if (pair.Count == 1 && !pair.Reported)
+        // Reports come on the stepping thread; the lock only guards a multithreaded step.
+        lock (pairs)
         {
-            Capture(pair, a);
+            var pair = GetPair(self, other);
+            pair.Count++;
+            MarkDirty(pair);
+            if (pair.Count == 1 && !pair.Reported)
+            {
+                Capture(pair, a);
+            }
         }
     }
 
@@ -69,10 +73,13 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        if (pairs.TryGetValue(PairKey(self.Id, other.Id), out var pair))
+        lock (pairs)
         {
-            pair.Count = Math.Max(0, pair.Count - 1);
-            MarkDirty(pair);
+            if (pairs.TryGetValue(PairKey(self.Id, other.Id), out var pair))
+            {
+                pair.Count = Math.Max(0, pair.Count - 1);
+                MarkDirty(pair);
+            }
         }
     }
 

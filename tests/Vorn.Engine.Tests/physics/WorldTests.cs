@@ -153,11 +153,12 @@ public sealed class WorldTests : PhysicsFixture
     }
 
     [Fact]
-    public void Simulation_IsRepeatable_ForTheSameScene()
+    public void Simulation_IsRepeatable_ForTheSameScene_WithOrWithoutWorkerThreads()
     {
-        float[] Run()
+        (float[] Poses, string[] Reports) Run(bool multithreaded)
         {
-            Ground();
+            World.Multithreaded = multithreaded;
+            Ground().AddComponent<Recorder>();
             var boxes = new List<Rigidbody>();
             for (int i = 0; i < 12; i++)
             {
@@ -165,14 +166,21 @@ public sealed class WorldTests : PhysicsFixture
             }
 
             Seconds(3f);
-            var r = boxes.SelectMany(b => new[] { b.Position.X, b.Position.Y, b.Position.Z, b.Rotation.X, b.Rotation.W }).ToArray();
+            var poses = boxes.SelectMany(b => new[] { b.Position.X, b.Position.Y, b.Position.Z, b.Rotation.X, b.Rotation.W }).ToArray();
+            var reports = SceneObject.Find("Ground")!.GetComponent<Recorder>()!.Calls.ToArray();
             Loop.Reset();
-            return r;
+            return (poses, reports);
         }
 
-        var first = Run();
+        var first = Run(false);
         Assert.False(World.HasWorld); // the emptied world was released
-        Assert.Equal(first, Run());
+        Assert.NotEmpty(first.Reports);
+        var again = Run(false);
+        Assert.Equal(first.Poses, again.Poses);
+        Assert.Equal(first.Reports, again.Reports);
+        var threaded = Run(true);
+        Assert.Equal(first.Poses, threaded.Poses);
+        Assert.Equal(first.Reports, threaded.Reports);
     }
 
     [Fact]
