@@ -12,13 +12,8 @@ public sealed class PathFinder
     private const float Diagonal = 1.41421356f;
 
     private readonly NavGrid grid;
-    private readonly float[] g;
-    private readonly int[] parent;
-    private readonly int[] stamp;      // search generation that touched the cell
-    private readonly bool[] closed;
-    private readonly int[] heapIndex;
-    private readonly int[] heap;
-    private readonly float[] heapKey;
+    private readonly Node[] nodes;
+    private readonly HeapEntry[] heap;
     private readonly List<int> cells = new(256);
     private int heapCount;
     private int generation;
@@ -27,13 +22,8 @@ public sealed class PathFinder
     {
         this.grid = grid;
         int n = grid.CellCount;
-        g = new float[n];
-        parent = new int[n];
-        stamp = new int[n];
-        closed = new bool[n];
-        heapIndex = new int[n];
-        heap = new int[n];
-        heapKey = new float[n];
+        nodes = new Node[n];
+        heap = new HeapEntry[n];
     }
 
     public NavGrid Grid => grid;
@@ -74,7 +64,7 @@ public sealed class PathFinder
         complete = reached == goalCell;
 
         cells.Clear();
-        for (int c = reached; c != -1; c = parent[c])
+        for (int c = reached; c != -1; c = nodes[c].Parent)
         {
             cells.Add(c);
         }
@@ -100,7 +90,7 @@ public sealed class PathFinder
     {
         if (++generation == int.MaxValue)
         {
-            Array.Clear(stamp);
+            Array.Clear(nodes);
             generation = 1;
         }
 
@@ -116,7 +106,7 @@ public sealed class PathFinder
         while (heapCount > 0)
         {
             int cur = Pop();
-            closed[cur] = true;
+            nodes[cur].Closed = true;
             LastExpanded++;
             if (cur == goalCell)
             {
@@ -132,7 +122,7 @@ public sealed class PathFinder
 
             int cx = cur % width;
             int cz = cur / width;
-            float gc = g[cur];
+            float gc = nodes[cur].G;
             bool left = cx > 0 && walk[cur - 1];
             bool right = cx < width - 1 && walk[cur + 1];
             bool down = cz > 0 && walk[cur - width];
@@ -184,23 +174,28 @@ public sealed class PathFinder
 
     private void Touch(int cell, float cost, int from)
     {
-        stamp[cell] = generation;
-        closed[cell] = false;
-        g[cell] = cost;
-        parent[cell] = from;
+        ref var n = ref nodes[cell];
+        n.Stamp = generation;
+        n.Closed = false;
+        n.G = cost;
+        n.Parent = from;
     }
 
     private void Relax(int from, int next, int nx, int nz, float cost, int tx, int tz)
     {
-        if (stamp[next] != generation)
+        ref var n = ref nodes[next];
+        if (n.Stamp != generation)
         {
-            Touch(next, cost, from);
+            n.Stamp = generation;
+            n.Closed = false;
+            n.G = cost;
+            n.Parent = from;
             Push(next, cost + Heuristic(nx, nz, tx, tz));
         }
-        else if (!closed[next] && cost < g[next] - 1e-5f)
+        else if (!n.Closed && cost < n.G - 1e-5f)
         {
-            g[next] = cost;
-            parent[next] = from;
+            n.G = cost;
+            n.Parent = from;
             Decrease(next, cost + Heuristic(nx, nz, tx, tz));
         }
     }
@@ -253,76 +248,79 @@ public sealed class PathFinder
     private void Push(int cell, float key)
     {
         int i = heapCount++;
-        heap[i] = cell;
-        heapKey[i] = key;
-        heapIndex[cell] = i;
-        Up(i);
+        SiftUp(i, new HeapEntry(cell, key));
     }
 
     private int Pop()
     {
-        int top = heap[0];
+        int top = heap[0].Cell;
         heapCount--;
         if (heapCount > 0)
         {
-            heap[0] = heap[heapCount];
-            heapKey[0] = heapKey[heapCount];
-            heapIndex[heap[0]] = 0;
-            Down(0);
+            SiftDown(0, heap[heapCount]);
         }
 
         return top;
     }
 
-    private void Decrease(int cell, float key)
-    {
-        int i = heapIndex[cell];
-        heapKey[i] = key;
-        Up(i);
-    }
+    private void Decrease(int cell, float key) => SiftUp(nodes[cell].HeapIndex, new HeapEntry(cell, key));
 
-    private void Up(int i)
+    // Moving the hole instead of swapping: each level costs one write.
+    private void SiftUp(int i, HeapEntry e)
     {
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heapKey[p] <= heapKey[i])
+            var parentEntry = heap[p];
+            if (parentEntry.Key <= e.Key)
             {
                 break;
             }
 
-            Swap(i, p);
+            heap[i] = parentEntry;
+            nodes[parentEntry.Cell].HeapIndex = i;
             i = p;
         }
+
+        heap[i] = e;
+        nodes[e.Cell].HeapIndex = i;
     }
 
-    private void Down(int i)
+    private void SiftDown(int i, HeapEntry e)
     {
         while (true)
         {
             int l = (2 * i) + 1;
             if (l >= heapCount)
             {
-                return;
+                break;
             }
 
             int r = l + 1;
-            int m = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
-            if (heapKey[i] <= heapKey[m])
+            int m = r < heapCount && heap[r].Key < heap[l].Key ? r : l;
+            if (e.Key <= heap[m].Key)
             {
-                return;
+                break;
             }
 
-            Swap(i, m);
+            heap[i] = heap[m];
+            nodes[heap[i].Cell].HeapIndex = i;
             i = m;
         }
+
+        heap[i] = e;
+        nodes[e.Cell].HeapIndex = i;
     }
 
-    private void Swap(int a, int b)
+    private readonly record struct HeapEntry(int Cell, float Key);
+
+    /// <summary>One cell's search state, kept together so a visit touches one cache line.</summary>
+    private struct Node
     {
-        (heap[a], heap[b]) = (heap[b], heap[a]);
-        (heapKey[a], heapKey[b]) = (heapKey[b], heapKey[a]);
-        heapIndex[heap[a]] = a;
-        heapIndex[heap[b]] = b;
+        public float G;
+        public int Parent;
+        public int Stamp;       // the search that last touched the cell
+        public int HeapIndex;
+        public bool Closed;
     }
 }
