@@ -30,6 +30,7 @@ public sealed partial class Animator : Component
     private Transform?[][] ikBones = new Transform?[4][];
     private LeafBuffer scratch = new();
     private BindToken? token;
+    private HashSet<string>? warned;
 
     private AnimatorController? controller;
     private AnimatorParameters? parameters;
@@ -416,7 +417,7 @@ public sealed partial class Animator : Component
         int i = controller.IndexOf(name);
         if (i < 0)
         {
-            Log.Warning("Parameter '" + name + "' does not exist !");
+            WarnOnce(name, "parameter '", "' does not exist !");
             return -1;
         }
 
@@ -424,7 +425,7 @@ public sealed partial class Animator : Component
         if (actual != type && !(actual == AnimatorParameterType.Bool && type == AnimatorParameterType.Trigger) &&
             !(actual == AnimatorParameterType.Trigger && type == AnimatorParameterType.Bool))
         {
-            Log.Warning("Parameter '" + name + "' is a " + actual + ", not a " + type + " !");
+            WarnOnce(name, "parameter '", "' is of another type than " + type + " !");
             return -1;
         }
 
@@ -469,8 +470,18 @@ public sealed partial class Animator : Component
             }
         }
 
-        Log.Warning("Animator on " + (SceneObject?.Name ?? "?") + ": state \"" + stateName + "\" does not exist !");
+        WarnOnce(stateName, "state \"", "\" does not exist !");
         return false;
+    }
+
+    // A wrong name in scene data is reported once per animator, not on every call.
+    private void WarnOnce(string name, string before, string after)
+    {
+        warned ??= new HashSet<string>(StringComparer.Ordinal);
+        if (warned.Add(name))
+        {
+            Log.Warning("Animator on " + (SceneObject?.Name ?? "?") + ": " + before + name + after);
+        }
     }
 
     /// <summary>Critically damped approach (as used for camera smoothing), exact for any step length.</summary>

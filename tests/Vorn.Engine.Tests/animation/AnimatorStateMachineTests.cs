@@ -88,8 +88,11 @@ public sealed class AnimatorStateMachineTests : EngineFixture
 
         Log.ClearCapture();
         a.Play("Nope");
+        a.Play("Nope");
+        a.SetFloat("Missing", 1f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Attack1"));
-        Assert.Contains(Log.Captured, e => e.Text.Contains("\"Nope\" does not exist", StringComparison.Ordinal));
+        Assert.Single(Log.Captured, e => e.Text.Contains("\"Nope\" does not exist", StringComparison.Ordinal)); // once, not per call
+        Assert.Single(Log.Captured, e => e.Text.Contains("'Missing' does not exist", StringComparison.Ordinal));
     }
 
     [Fact]
