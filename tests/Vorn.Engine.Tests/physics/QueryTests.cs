@@ -21,9 +21,17 @@ public sealed class QueryTests : PhysicsFixture
     [InlineData(~(1 << 1), QueryTriggers.Collide, "Zone2", 5.5f)]
     [InlineData(1 << 2, QueryTriggers.Ignore, null, 0f)]
     [InlineData(1 << 3, QueryTriggers.Collide, "Wall3", 8.5f)]
-    public void Raycast_RespectsMaskAndTriggerSwitch(int mask, QueryTriggers triggers, string? expected, float distance)
+    public void RayAndSphereCasts_RespectMaskAndTriggerSwitch(int mask, QueryTriggers triggers, string? expected, float distance)
     {
         Corridor();
+        bool swept = Q.SphereCast(new Vector3(0.13f, 0.07f, 0), 0.25f, -Vector3.UnitZ, out var sweep, 50f, mask, triggers);
+        Assert.Equal(expected != null, swept);
+        if (expected != null)
+        {
+            Assert.Equal(expected, sweep.SceneObject.Name);
+            Assert.Equal(distance - 0.25f, sweep.Distance, 2);
+        }
+
         bool found = Q.Raycast(new Vector3(0.13f, 0.07f, 0), -Vector3.UnitZ, out var hit, 50f, mask, triggers);
 
         Assert.Equal(expected != null, found);
