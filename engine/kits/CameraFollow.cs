@@ -8,7 +8,8 @@ namespace Vorn.Engine.Kits;
 /// <see cref="Pitch"/> around a pivot over the target, at <see cref="Distance"/>, eased towards
 /// with exponential smoothing. Look input turns the orbit. A sphere cast from the pivot keeps the
 /// camera in front of walls; pulling in is immediate, easing back out is smoothed. Switch it off
-/// with <see cref="Component.Enabled"/> to leave the camera wherever it is.
+/// with <see cref="Component.Enabled"/> to leave the camera wherever it is (an aiming view takes
+/// over); switched on again it eases back behind the target.
 /// </summary>
 public sealed class CameraFollow : Component
 {
@@ -83,8 +84,6 @@ public sealed class CameraFollow : Component
             Follow(Target);
         }
     }
-
-    protected internal override void OnEnable() => snapNext = true;
 
     protected internal override void LateUpdate()
     {

@@ -48,7 +48,7 @@ public sealed class CameraFollowTests : EngineFixture
     }
 
     [Fact]
-    public void CameraFollow_SwitchedOff_LeavesCameraWhereItIs()
+    public void CameraFollow_SwitchedOff_LeavesCameraWhereItIs_AndEasesBackWhenOn()
     {
         var (target, cam) = MakeRig();
         Frames(1);
@@ -58,8 +58,11 @@ public sealed class CameraFollowTests : EngineFixture
         Frames(30);
         Assert.Equal(held, cam.Transform.Position);
 
+        // Back on, it glides over rather than cutting.
         cam.Enabled = true;
         Frames(1);
+        Assert.InRange(cam.Transform.Position.X, held.X + 0.1f, 9.5f);
+        Seconds(2f);
         AssertNear(new Vector3(10, 1, 5), cam.Transform.Position);
     }
 
