@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vorn.Engine;
 using Vorn.Engine.Audio;
+using Vorn.Engine.Kits;
 
 namespace Vorn.Game.Menus;
 
@@ -97,11 +98,13 @@ public sealed class GameSettings
         Changed?.Invoke(settings);
     }
 
-    /// <summary>Hands the volumes to the audio mixer and the window mode to the host of the running loop.</summary>
+    /// <summary>Hands the volumes to the audio mixer, the look options to the input kit and the window mode to the host of the running loop.</summary>
     public void ApplyToEngine()
     {
         Audio.MasterVolume = MasterVolume;
         Audio.MusicVolume = MusicVolume;
+        InputKit.LookScale = LookSensitivity;
+        InputKit.InvertLook = InvertLook;
         var window = GameLoop.Current.Host.GetService<IWindowControl>();
         if (window != null && window.Fullscreen != Fullscreen)
         {

@@ -34,7 +34,14 @@ public static class InputKit
         set => Kit.MouseSensitivity = value;
     }
 
-    /// <summary>Flips the vertical look axis.</summary>
+    /// <summary>Multiplier of both look axes, whatever feeds them (the player's look sensitivity).</summary>
+    public static float LookScale
+    {
+        get => Kit.LookScale;
+        set => Kit.LookScale = value;
+    }
+
+    /// <summary>Flips the vertical look axis, whatever feeds it.</summary>
     public static bool InvertLook
     {
         get => Kit.InvertLook;

@@ -43,6 +43,9 @@ public sealed class InputKitSystem : EngineSystem
 
     public bool InvertLook { get; set; }
 
+    /// <summary>The player's look sensitivity: multiplies the whole look axes (mouse, stick, look pad and script).</summary>
+    public float LookScale { get; set; } = 1f;
+
     /// <summary>Scale of the right stick on the look axes (per frame, like a mouse delta in axis units).</summary>
     public float StickLookSpeed { get; set; } = 0.6f;
 
@@ -188,9 +191,11 @@ public sealed class InputKitSystem : EngineSystem
         Vector2 mouse = captured && settled ? input.MouseDelta * MouseSensitivity : Vector2.Zero;
         float rx = pad ? DeadZone(input.GetAxis(PadAxis.RightX)) * StickLookSpeed : 0f;
         float ry = pad ? -DeadZone(input.GetAxis(PadAxis.RightY)) * StickLookSpeed : 0f;
-        float invert = InvertLook ? -1f : 1f;
         Settle(lookX, mouse.X + rx);
-        Settle(lookY, (-mouse.Y + ry) * invert);
+        Settle(lookY, -mouse.Y + ry);
+        float scale = float.IsFinite(LookScale) ? LookScale : 1f;
+        lookX.Value *= scale;
+        lookY.Value *= InvertLook ? -scale : scale;
 
         bool mouseFree = ui == null || !ui.MouseHeldOnUi;
         Settle(jump, input.GetKey(Key.Space) || (pad && input.GetPadButton(PadButton.A)), input.GetKeyDown(Key.Space));

@@ -72,12 +72,14 @@ public sealed class InputKitTests : UiFixture
     }
 
     [Theory]
-    [InlineData(true, false, 1f, 0.5f)]
-    [InlineData(true, true, 1f, -0.5f)]
-    [InlineData(false, false, 0f, 0f)]
-    public void LookAxes_FollowMouseMovement_OnlyWhileCaptured(bool captured, bool invert, float x, float y)
+    [InlineData(true, false, 1f, 1f, 0.5f)]
+    [InlineData(true, true, 1f, 1f, -0.5f)]
+    [InlineData(true, true, 2f, 2f, -1f)]
+    [InlineData(false, false, 1f, 0f, 0f)]
+    public void LookAxes_FollowMouseMovement_OnlyWhileCaptured(bool captured, bool invert, float scale, float x, float y)
     {
         InputKit.InvertLook = invert;
+        InputKit.LookScale = scale;
         NextFrameInput(i =>
         {
             i.WantMouseCaptured = captured;
@@ -87,6 +89,19 @@ public sealed class InputKitTests : UiFixture
 
         Assert.Equal(x, InputKit.GetAxis(InputKit.LookX), 4);
         Assert.Equal(y, InputKit.GetAxis(InputKit.LookY), 4);
+    }
+
+    [Fact]
+    public void LookAxes_ScaledAndInverted_WhenFedByAScript()
+    {
+        InputKit.InvertLook = true;
+        InputKit.LookScale = 0.5f;
+        Kit.SetScriptedAxis(InputKit.LookX, 2f);
+        Kit.SetScriptedAxis(InputKit.LookY, 1f);
+        Frames(1);
+
+        Assert.Equal(1f, InputKit.GetAxis(InputKit.LookX), 4);
+        Assert.Equal(-0.5f, InputKit.GetAxis(InputKit.LookY), 4);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Vorn.Engine;
 using Vorn.Engine.Audio;
+using Vorn.Engine.Kits;
 using Vorn.Game.Menus;
 using Vorn.Game.Tests.Flow;
 
@@ -56,6 +57,8 @@ public sealed class GameSettingsTests : FlowFixture
 
         Assert.Equal(1, changed);
         Assert.Equal(0.25f, Audio.MasterVolume);
+        Assert.Equal(GameSettings.MinSensitivity, InputKit.LookScale);
+        Assert.True(InputKit.InvertLook);
         Assert.Equal(1f, Audio.MusicVolume);
         Assert.Equal(0.25f, back.MasterVolume);
         Assert.Equal(1f, back.MusicVolume);
