@@ -20,9 +20,14 @@ public sealed class AnimatorCondition
 
     internal bool Holds(AnimatorParameters p)
     {
-        if (Index < 0)
+        if (Index < 0 || Index >= p.Values.Length)
         {
-            return false;
+            // Added after the controller was first used, or a name that does not exist.
+            Index = p.Controller.IndexOf(Parameter);
+            if (Index < 0 || Index >= p.Values.Length)
+            {
+                return false;
+            }
         }
 
         float v = p.Values[Index];

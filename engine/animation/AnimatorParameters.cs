@@ -17,8 +17,6 @@ internal sealed class AnimatorParameters
 
     public float[] Velocities { get; }
 
-    public float Get(int index) => index >= 0 ? Values[index] : 0f;
-
     public void Reset()
     {
         for (int i = 0; i < Values.Length; i++)

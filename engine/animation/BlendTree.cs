@@ -152,8 +152,18 @@ public sealed class BlendTree : Motion
             return;
         }
 
+        if (xIndex < 0)
+        {
+            xIndex = parameters.Controller.IndexOf(ParameterX);
+        }
+
+        if (yIndex < 0 && ParameterY != null)
+        {
+            yIndex = parameters.Controller.IndexOf(ParameterY);
+        }
+
         // Each tree owns its scratch, so nested trees never overwrite their parent's weights.
-        ComputeWeights(parameters.Get(xIndex), parameters.Get(yIndex), weights);
+        ComputeWeights(Read(parameters, xIndex), Read(parameters, yIndex), weights);
         for (int i = 0; i < n; i++)
         {
             float w = weights[i];
@@ -163,6 +173,8 @@ public sealed class BlendTree : Motion
             }
         }
     }
+
+    private static float Read(AnimatorParameters p, int index) => (uint)index < (uint)p.Values.Length ? p.Values[index] : 0f;
 
     internal override void GatherClips(List<AnimationClip> clips)
     {
