@@ -32,6 +32,12 @@ internal static class MusicLoops
         var bass = Synth.Buffer(length);
         var arp = Synth.Buffer(length);
         var drums = Synth.Buffer(length);
+        var lead = Synth.Buffer(length);
+
+        // A short motif over chord tones (beat, length in beats, chord tone); the fourth bar of
+        // each phrase comes home on the root.
+        (double At, double Len, int Tone)[] motif = { (0, 1, 2), (1, 0.5, 1), (1.5, 0.5, 0), (2, 1, 1), (3, 1, 2) };
+        (double At, double Len, int Tone)[] cadence = { (0, 1.5, 1), (1.5, 0.5, 2), (2, 2, 0) };
 
         for (int b = 0; b < bars; b++)
         {
@@ -72,6 +78,20 @@ internal static class MusicLoops
                 Synth.Note(arp, t0 + (s * step), step * 1.8, Synth.Midi(n), wave, amp, attack: 0.003, decay: energetic ? 0.07 : 0.25, wrap: true);
             }
 
+            // Lead: the calm loop sings throughout, the driving one in its second half.
+            if (!energetic || b >= bars / 2)
+            {
+                var line = b % 4 == 3 ? cadence : motif;
+                foreach (var (at, len, tone) in line)
+                {
+                    int n = chords[c][tone] + 12;
+                    Synth.Note(lead, t0 + (at * beat), len * beat * 0.95, Synth.Midi(n), Waveform.Triangle, 0.22f,
+                        attack: 0.015, decay: 0.45, sustain: 0.45, wrap: true, vibrato: 0.004);
+                    Synth.Note(lead, t0 + (at * beat), len * beat * 0.95, Synth.Midi(n + 12), Waveform.Sine, 0.05f,
+                        attack: 0.015, decay: 0.3, wrap: true);
+                }
+            }
+
             // Drums.
             for (int q = 0; q < 4; q++)
             {
@@ -98,11 +118,13 @@ internal static class MusicLoops
         Synth.LowPass(pad, energetic ? 1600 : 1100);
         Synth.LowPass(arp, energetic ? 4500 : 3000);
         Synth.Echo(arp, beat * 0.75, 0.3, wrap: true);
+        Synth.LowPass(lead, 3800);
+        Synth.Echo(lead, beat * 0.5, 0.22, wrap: true);
 
         var mix = Synth.Buffer(length);
         for (int i = 0; i < mix.Length; i++)
         {
-            mix[i] = (pad[i] * 1.0f) + (bass[i] * 0.8f) + (arp[i] * 0.9f) + (drums[i] * (energetic ? 0.6f : 0.4f));
+            mix[i] = (pad[i] * 1.0f) + (bass[i] * 0.8f) + (arp[i] * (energetic ? 0.8f : 0.6f)) + (lead[i] * 0.9f) + (drums[i] * (energetic ? 0.6f : 0.4f));
         }
 
         return Synth.Normalize(mix, 0.6f);
