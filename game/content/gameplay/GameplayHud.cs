@@ -132,7 +132,7 @@ public sealed class GameplayHud
         CrosshairImage.Sprite = Sprite.Crosshair;
         CrosshairImage.Color = Color.White;
         CrosshairImage.RaycastTarget = false;
-        Label(aim, "AimHint", "Right mouse / Z: leave aim    Left mouse: fire", BottomCenter, new Vector2(0, -150), new Vector2(600, 28), 18, Muted, shadow: true);
+        Label(aim, "AimHint", "Right mouse / Z: leave aim    Left mouse: fire", BottomCenter, new Vector2(0, -8), new Vector2(600, 24), 17, Ink, shadow: true);
 
         // The radar in the top-right corner; it hides with the robot HUD at the end of a level.
         MiniMap = RobotUI.AddComponent<MiniMap>();

@@ -119,18 +119,21 @@ public static class LevelBuilder
         marker.Transform.Position = LevelCatalog.ToVector(o.Position);
 
         var column = new MeshBuilder()
-            .Cylinder(new Vector3(0, 20f, 0), 0.35f, 40f, Rgba.White, 10)
+            .Cylinder(new Vector3(0, 24f, 0), 0.22f, 40f, Rgba.White, 10)
             .Build("BeaconColumn");
         GameplayMap.Part(marker, "Column", column, Material.Glow("BeaconColumn", BeaconColor), castShadows: false);
         var ring = new MeshBuilder()
             .Torus(new Vector3(0, 0.12f, 0), o.Radius, 0.12f, Rgba.White)
-            .Cylinder(new Vector3(0, 0.08f, 0), o.Radius * 0.95f, 0.04f, Rgba.FromBytes(120, 90, 20), 28)
             .Build("BeaconRing");
         GameplayMap.Part(marker, "Ring", ring, Material.Glow("BeaconRing", BeaconColor), castShadows: false);
+        var pad = new MeshBuilder()
+            .Cylinder(new Vector3(0, 0.07f, 0), o.Radius * 0.96f, 0.03f, Rgba.White, 28)
+            .Build("BeaconPad");
+        GameplayMap.Part(marker, "Pad", pad, Material.Lit("BeaconPad", Rgba.FromBytes(150, 120, 50), 0.05f), castShadows: false);
 
         var tag = new SceneObject("Marker");
         tag.Transform.SetParent(marker.Transform, false);
-        tag.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
+        tag.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         var board = tag.AddComponent<Billboard>();
         board.Style = BillboardStyle.Marker;
         board.Color = BeaconColor;
