@@ -6,9 +6,10 @@ namespace Vorn.Engine.Navigation;
 /// <summary>
 /// The running loop's walkable grid and path searches. Searches are amortised: at most
 /// <see cref="MaxSearchesPerFrame"/> run in a frame, later requests wait in a queue for the next
-/// frames while their agents keep following their old paths. Without a grid, the first search
-/// bakes one from the level's static colliders (when <see cref="AutoBake"/> is set); with no
-/// colliders at all, paths are straight lines.
+/// frames while their agents keep following their old paths. Without a grid (and with
+/// <see cref="AutoBake"/> set), a level with agents bakes one from its static colliders, a slice
+/// per physics step from the first step on, and searches wait for it; with no colliders at all,
+/// paths are straight lines. Agents that end up overlapping are pushed apart after each frame.
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
