@@ -205,6 +205,26 @@ public sealed class GameplaySceneTests : GameplayFixture
     }
 
     [Fact]
+    public void Retry_ReloadsTheSameLevelFresh_AfterALoss()
+    {
+        var c = Load(2);
+        GameManager.Instance.GameLoose(0);
+        Seconds(c.GameLooseDelay + 2.2f);
+        Assert.Equal(0f, Time.TimeScale);
+
+        c.RetryLevel();
+        Assert.True(c.Game_Elements.LoadingScreen!.ActiveSelf);
+        Frames(2);
+
+        var again = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.NotSame(c, again);
+        Assert.Equal(2, again.currentLevel);
+        Assert.Null(GameManager.Instance.GameStatus);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(again.CurrentLevelData!.Objectives.Length, GameManager.Instance.Objectives);
+    }
+
+    [Fact]
     public void OtherLevels_AreRemoved_WhenLevelThreeIsPlayed()
     {
         var c = Load(3);

@@ -199,7 +199,19 @@ public sealed class OutcomeTests : GameplayFixture
     }
 
     [Fact]
-    public void Buttons_PauseFreezesAndRetryReloadsRunningScene()
+    public void Rewards_LogMissingTableAtStartAndAgainOnWin_AndTheWinGoesOn()
+    {
+        var s = Start(configure: scene => scene.Controller.Levels[1].GiveReward = true);
+        Assert.True(Log.Contains("No Rewards have been defined in the inspector !", LogLevel.Error));
+
+        CompleteAll();
+        Assert.True(Log.Contains("No rewards have been defined in the inspector !", LogLevel.Error));
+        Seconds(1.6f);
+        Assert.True(s.Complete.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buttons_PauseFreezesResumeThawsAndMainMenuLeaves()
     {
         var s = Start();
         s.Controller.PauseGame();
