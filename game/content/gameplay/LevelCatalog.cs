@@ -52,6 +52,19 @@ public static class LevelCatalog
         return levels;
     }
 
+    /// <summary>How many levels exist: level files 1, 2, … without a gap, as <see cref="LoadAll"/> reads them.</summary>
+    public static int CountFiles(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        int n = 0;
+        while (n < 99 && File.Exists(Path.Combine(folder, FileName(n + 1))))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
     /// <summary>Reads and checks one level file.</summary>
     public static LevelFile Load(string path)
     {

@@ -27,7 +27,8 @@ public static class LevelSelectionSceneBuilder
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.PlayerSelection;
         controller.Locked = true;
-        controller.PlayableLevels = LevelCount;
+        // Tiles past the last level file stay locked, whatever the saved progress says.
+        controller.PlayableLevels = Math.Min(LevelCount, Gameplay.LevelCatalog.CountFiles());
         controller.SequenceID = InterstitialSequence;
         controller.LoadingSequence = true;
         controller.LoadingSequenceID = LoadingInterstitialSequence;

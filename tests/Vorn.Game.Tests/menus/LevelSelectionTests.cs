@@ -1,5 +1,6 @@
 using Vorn.Engine;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Gameplay;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
 
@@ -65,7 +66,7 @@ public sealed class LevelSelectionTests : MenuFixture
     }
 
     [Fact]
-    public void Scene_OpensLevelsOneToFive_WhenTheVerifiedSaveHoldsLevelFive()
+    public void Scene_OpensTheSavedLevels_ButNoneBeyondTheLastLevelFile()
     {
         SaveData.Instance = new SaveData(5, 40);
         Vorn_SaveLoad.SaveProgress();
@@ -73,9 +74,11 @@ public sealed class LevelSelectionTests : MenuFixture
 
         Enter("LevelSelection");
         var screen = FindComponent<Vorn_LevelSelection>();
+        int open = Math.Min(5, LevelCatalog.CountFiles());
 
-        Assert.Equal(Enumerable.Range(1, 15).Select(i => i <= 5).ToArray(), screen.LevelButtons.Select(b => b.Interactable).ToArray());
-        Assert.Equal(Enumerable.Range(1, 15).Select(i => i > 5).ToArray(), screen.LevelButtons.Select(BadgeShown).ToArray());
+        Assert.InRange(open, 1, 5);
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => i <= open).ToArray(), screen.LevelButtons.Select(b => b.Interactable).ToArray());
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => i > open).ToArray(), screen.LevelButtons.Select(BadgeShown).ToArray());
         Assert.Equal(new[] { "Level Selection" }, Analytics);
         Assert.Equal(new[] { "Show Ad Called ----------> Sequence ID : 2 | Scene : Level Selection" }, AdvertLines());
     }
