@@ -20,6 +20,14 @@ public sealed class RenderSystem : EngineSystem
     private readonly Vector4[] frustum = new Vector4[6];
     private readonly Vector4[] shadowFrustum = new Vector4[6];
     private int frame;
+    private DrawBatch[] sortBuffer = new DrawBatch[64];
+    private float[] sortKeys = new float[64];
+
+    /// <summary>
+    /// Orders the batches nearest first (opaque before see-through, huge ground pieces last), so
+    /// the depth test spares the shading of hidden surfaces.
+    /// </summary>
+    public bool SortFrontToBack { get; set; } = true;
 
     /// <summary>Batches this many placements or more are drawn with one instanced call.</summary>
     public int InstancingThreshold { get; set; } = 4;
@@ -289,6 +297,11 @@ public sealed class RenderSystem : EngineSystem
             }
         }
 
+        if (SortFrontToBack)
+        {
+            SortBatches();
+        }
+
         for (int i = 0; i < frameBatches.Count; i++)
         {
             var b = frameBatches[i];
@@ -314,6 +327,57 @@ public sealed class RenderSystem : EngineSystem
         }
 
         Stats = stats;
+    }
+
+    private void SortBatches()
+    {
+        int n = frameBatches.Count;
+        if (sortBuffer.Length < n)
+        {
+            sortBuffer = new DrawBatch[n * 2];
+            sortKeys = new float[n * 2];
+        }
+
+        var eye = CameraPosition;
+        for (int i = 0; i < n; i++)
+        {
+            var b = frameBatches[i];
+            float key;
+            if (b.Count == 0)
+            {
+                key = float.MaxValue;
+            }
+            else
+            {
+                // The nearest placement stands for the batch; meshes larger than the view around
+                // them (ground, big floors) go after everything that may cover them.
+                float nearest = float.MaxValue;
+                for (int k = 0; k < b.Count; k++)
+                {
+                    nearest = MathF.Min(nearest, Vector3.DistanceSquared(eye, Vector3.Transform(b.Mesh.BoundsCenter, b.Transforms[k])));
+                }
+
+                key = MathF.Sqrt(nearest);
+                if (b.Mesh.BoundsRadius > 40f)
+                {
+                    key += 1e6f;
+                }
+
+                if (b.Material.Color.A < 0.999f)
+                {
+                    key += 1e7f;
+                }
+            }
+
+            sortBuffer[i] = b;
+            sortKeys[i] = key;
+        }
+
+        Array.Sort(sortKeys, sortBuffer, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            frameBatches[i] = sortBuffer[i];
+        }
     }
 
     private DrawBatch GetBatch(Mesh mesh, Material material)

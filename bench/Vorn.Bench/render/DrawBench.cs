@@ -17,7 +17,7 @@ namespace Vorn.Bench.Render;
 /// Draw cost in a real window (run under xvfb-run): whole engine frames of a scene against a bare
 /// raylib loop that draws the very same meshes, instances, shaders and shadow pass from lists
 /// captured once. Blocks of both alternate so machine load hits both alike.
-/// Usage: frames are "draw [--scene Showroom] [--frames 300] [--warmup 120] [--fx] [--width 1280 --height 720]".
+/// Usage: frames are "draw [--scene Showroom] [--frames 300] [--warmup 120] [--fx] [--no-sort] [--width 1280 --height 720]".
 /// </summary>
 public static class DrawBench
 {
@@ -27,6 +27,7 @@ public static class DrawBench
         int frames = 300;
         int warmup = 120;
         bool fx = false;
+        bool sort = true;
         int width = 1280;
         int height = 720;
         for (int i = 0; i < args.Length; i++)
@@ -37,6 +38,7 @@ public static class DrawBench
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--fx": fx = true; break;
+                case "--no-sort": sort = false; break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
@@ -71,6 +73,7 @@ public static class DrawBench
             }
 
             loop.LoadSceneNow(first);
+            loop.GetSystem<RenderSystem>().SortFrontToBack = sort;
             loop.Time.VSync = false;
             loop.Time.TargetFrameRate = -1;
             for (int i = 0; i < warmup; i++)

@@ -104,6 +104,24 @@ public sealed class RenderSystemTests : EngineFixture
     }
 
     [Fact]
+    public void PreDraw_OrdersBatchesNearestFirst_WithGroundAndSeeThroughLast()
+    {
+        MakeCamera(new Vector3(0, 2, 10), Vector3.Zero);
+        var glass = MakeRenderer(Cube, new Material("glass", new Rgba(1, 1, 1, 0.5f)), new Vector3(0, 0, 8));
+        var ground = MakeRenderer(MeshBuilder.CreatePlane(200, 200), Material.Lit("ground", Rgba.Green), Vector3.Zero, shadows: false);
+        var far = MakeRenderer(Ball, Material.Lit("far", Rgba.White), new Vector3(0, 0, -20));
+        var near = MakeRenderer(Ball, Material.Lit("near", Rgba.White), new Vector3(0, 0, 5));
+        Frames(1);
+
+        var order = System.Batches;
+        Assert.Equal(4, order.Count);
+        Assert.Same(near.Material, order[0].Material);
+        Assert.Same(far.Material, order[1].Material);
+        Assert.Same(ground.Material, order[2].Material);
+        Assert.Same(glass.Material, order[3].Material);
+    }
+
+    [Fact]
     public void ActiveCamera_IsTheEnabledCameraWithTheHighestDepth()
     {
         var main = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
