@@ -14,10 +14,37 @@ namespace Vorn.Host.Render;
 /// </summary>
 internal sealed class GpuResources
 {
-    private readonly Dictionary<int, (RlMesh Mesh, int Version)> meshes = new();
+    private readonly Dictionary<int, Entry> meshes = new();
     private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly List<int> stale = new();
+    private int frame;
 
     public int MeshCount => meshes.Count;
+
+    /// <summary>Counts drawn frames; meshes not drawn for a while are freed (old scenes' meshes).</summary>
+    public void NextFrame(int keepFrames = 600)
+    {
+        frame++;
+        if (frame % 120 != 0)
+        {
+            return;
+        }
+
+        stale.Clear();
+        foreach (var (id, e) in meshes)
+        {
+            if (frame - e.LastUsed > keepFrames)
+            {
+                stale.Add(id);
+            }
+        }
+
+        foreach (int id in stale)
+        {
+            UnloadMesh(meshes[id].Mesh);
+            meshes.Remove(id);
+        }
+    }
 
     public RlMesh Get(EngineMesh mesh)
     {
@@ -25,6 +52,11 @@ internal sealed class GpuResources
         {
             if (entry.Version == mesh.Version)
             {
+                if (entry.LastUsed != frame)
+                {
+                    meshes[mesh.Id] = entry with { LastUsed = frame };
+                }
+
                 return entry.Mesh;
             }
 
@@ -32,7 +64,7 @@ internal sealed class GpuResources
         }
 
         var uploaded = Upload(mesh);
-        meshes[mesh.Id] = (uploaded, mesh.Version);
+        meshes[mesh.Id] = new Entry(uploaded, mesh.Version, frame);
         return uploaded;
     }
 
@@ -50,9 +82,9 @@ internal sealed class GpuResources
 
     public void Clear()
     {
-        foreach (var (m, _) in meshes.Values)
+        foreach (var e in meshes.Values)
         {
-            UnloadMesh(m);
+            UnloadMesh(e.Mesh);
         }
 
         foreach (var t in textures.Values)
@@ -63,6 +95,8 @@ internal sealed class GpuResources
         meshes.Clear();
         textures.Clear();
     }
+
+    private readonly record struct Entry(RlMesh Mesh, int Version, int LastUsed);
 
     private static unsafe Texture2D UploadTexture(ProceduralTexture tex)
     {

@@ -77,6 +77,7 @@ public sealed class WorldPainter : IFramePainter
             return;
         }
 
+        gpu.NextFrame();
         var rs = loop.FindSystem<RenderSystem>();
         if (rs == null || !rs.HasView)
         {

@@ -67,6 +67,44 @@ public sealed class WorldPainterTests
         }
     }
 
+    [WindowFact]
+    public void GpuResources_FreeMeshesNoLongerDrawn_AndKeepTheOnesInUse()
+    {
+        Log.ToConsole = false;
+        var host = RaylibHost.TryOpen("gpu cache test", 320, 180, out string? error);
+        Assert.True(host != null, error);
+        try
+        {
+            var gpu = new GpuResources();
+            var old = MeshBuilder.CreateBox(Vector3.One);
+            var used = MeshBuilder.CreateSphere(1f);
+            var first = gpu.Get(old);
+            Assert.Equal(first.VaoId, gpu.Get(old).VaoId);
+            for (int i = 0; i < 480; i++)
+            {
+                gpu.Get(used);
+                gpu.NextFrame(keepFrames: 200);
+            }
+
+            Assert.Equal(1, gpu.MeshCount);
+            var again = gpu.Get(old);
+            Assert.NotEqual(0u, again.VaoId);
+            Assert.Equal(2, gpu.MeshCount);
+
+            // A changed mesh is uploaded again in place.
+            used.Positions[0] += Vector3.UnitY;
+            used.MarkChanged();
+            gpu.Get(used);
+            Assert.Equal(2, gpu.MeshCount);
+            gpu.Clear();
+            Assert.Equal(0, gpu.MeshCount);
+        }
+        finally
+        {
+            host?.Shutdown();
+        }
+    }
+
     private static string RegisterStage(GameLoop loop)
     {
         const string name = "RenderTestStage";
