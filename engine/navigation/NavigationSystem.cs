@@ -51,6 +51,12 @@ public sealed class NavigationSystem : EngineSystem
 
     public int QueuedSearches => queue.Count;
 
+    /// <summary>Agents known to the system (debug drawing).</summary>
+    internal IReadOnlyList<NavAgent> Agents => agents;
+
+    /// <summary>Draw the grid near the camera and the agents' paths over the world (F3 in the window).</summary>
+    public static bool DebugDraw { get; set; }
+
     public override int Order => -50;
 
     /// <summary>Uses this grid from now on (agents search again at their next request).</summary>
