@@ -87,7 +87,7 @@ public sealed class GameplayHud
     /// <summary>A training panel above the controls holding one hidden label per message.</summary>
     public SceneObject[] BuildTutorialPanel(IReadOnlyList<string> messages, out SceneObject panel)
     {
-        panel = Placed(Canvas, "TrainingPanel", BottomCenter, new Vector2(0, -36), new Vector2(540, 96), active: false);
+        panel = Placed(Canvas, "TrainingPanel", BottomCenter, new Vector2(0, -70), new Vector2(540, 96), active: false);
         Box(panel, Chip, 16f, 2f, Accent.WithAlpha(0.6f));
         Label(panel, "TrainingCaption", "TRAINING", TopCenter, new Vector2(0, 8), new Vector2(500, 22), 16, Accent, bold: true);
         var items = new SceneObject[messages.Count];
@@ -132,7 +132,7 @@ public sealed class GameplayHud
         CrosshairImage.Sprite = Sprite.Crosshair;
         CrosshairImage.Color = Color.White;
         CrosshairImage.RaycastTarget = false;
-        Label(aim, "AimHint", "Right mouse / Z: leave aim    Left mouse: fire", BottomCenter, new Vector2(0, -8), new Vector2(600, 24), 17, Ink, shadow: true);
+        Label(aim, "AimHint", "Right mouse / Z: leave aim    Left mouse: fire", BottomCenter, new Vector2(0, -176), new Vector2(600, 24), 17, Ink, shadow: true);
 
         // The radar in the top-right corner; it hides with the robot HUD at the end of a level.
         MiniMap = RobotUI.AddComponent<MiniMap>();
@@ -148,7 +148,8 @@ public sealed class GameplayHud
         Box(box, Chip, 14f, 0);
         Icon(box, "FlagIcon", Sprite.Of(UiIcon.Flag), TopLeft, new Vector2(16, 14), 24, Accent);
         Label(box, "ObjectiveCaption", "OBJECTIVE", TopLeft, new Vector2(50, 10), new Vector2(200, 24), 16, Accent, TextAnchor.MiddleLeft, bold: true);
-        Dialogues.InstructionText = Label(box, "InstructionText", string.Empty, TopLeft, new Vector2(50, 34), new Vector2(496, 36), 22, Ink, TextAnchor.MiddleLeft);
+        Dialogues.InstructionText = Label(box, "InstructionText", string.Empty, TopLeft, new Vector2(50, 34), new Vector2(496, 38), 22, Ink, TextAnchor.MiddleLeft);
+        Dialogues.InstructionText.BestFit = true; // a long instruction shrinks rather than running over the caption
 
         var timer = Placed(canvas, "Timer", TopCenter, new Vector2(0, 106), new Vector2(150, 46));
         Box(timer, Chip, 12f);
