@@ -74,13 +74,20 @@ public sealed class ObjectPool
         return true;
     }
 
-    /// <summary>Builds idle copies ahead of time so the first spawns do not build.</summary>
-    public void Prewarm(Prefab template, int count)
+    /// <summary>Builds idle copies ahead of time (the pool's size) so the first spawns do not build.</summary>
+    public void Prewarm(Prefab template, int count) => PrewarmCore(template, null, count);
+
+    /// <summary>Copies a live object ahead of time into idle copies.</summary>
+    public void Prewarm(SceneObject template, int count) => PrewarmCore(template, template, count);
+
+    private void PrewarmCore(object template, SceneObject? original, int count)
     {
         var idle = Idle(template);
-        for (int i = 0; i < count; i++)
+        for (int i = idle.Count; i < count; i++)
         {
-            var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            var copy = original != null
+                ? SceneObject.Instantiate(original, Vector3.Zero, Quaternion.Identity)
+                : SceneObject.Instantiate((Prefab)template, Vector3.Zero, Quaternion.Identity);
             copy.SetActive(false);
             templateOf[copy] = template;
             idle.Push(copy);

@@ -37,6 +37,9 @@ public sealed class PoolManager : EngineSystem
     public SceneObject Spawn(string poolName, SceneObject template, Vector3 position, Quaternion rotation) =>
         GetPool(poolName).Spawn(template, position, rotation);
 
+    /// <summary>Fills the named pool with idle copies up to the count.</summary>
+    public void Prewarm(string poolName, Prefab template, int count) => GetPool(poolName).Prewarm(template, count);
+
     /// <summary>Whether the object is out from some pool.</summary>
     public bool IsSpawned(SceneObject obj) => owners.ContainsKey(obj);
 

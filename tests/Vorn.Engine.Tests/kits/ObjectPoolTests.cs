@@ -56,6 +56,21 @@ public sealed class ObjectPoolTests : EngineFixture
     }
 
     [Fact]
+    public void Pool_Prewarm_BuildsIdleCopiesThatSpawnsHandOut()
+    {
+        var template = MakeTemplate("Bullet");
+        var pool = PoolManager.Instance.GetPool("VBullet");
+        pool.Prewarm(template, 3);
+        pool.Prewarm(template, 3);   // already that size: builds nothing more
+        Assert.Equal(3, pool.IdleCount);
+        var copy = pool.Spawn(template, Vector3.One, Quaternion.Identity);
+        Assert.Equal(2, pool.IdleCount);
+        Assert.True(copy.ActiveInHierarchy);
+        Frames(1);
+        Assert.Equal(1, copy.GetComponentInChildren<Hooks>()!.Spawns);
+    }
+
+    [Fact]
     public void Pool_KeepsCopiesPerTemplate_AndDropsDestroyedCopies()
     {
         var a = MakeTemplate("A");
