@@ -64,8 +64,8 @@ public static class EnemyArenaScene
         }
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 16, 26);
-        cam.Transform.LookAt(new Vector3(0, 0, -2));
+        cam.Transform.Position = new Vector3(0, 7, 13);
+        cam.Transform.LookAt(new Vector3(0, 0.8f, -1));
         cam.AddComponent<Camera>().FieldOfView = 55f;
     }
 
