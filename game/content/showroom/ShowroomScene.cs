@@ -112,10 +112,11 @@ public static class ShowroomScene
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 55f;
         var orbit = cam.AddComponent<ShowroomOrbit>();
-        orbit.Center = new Vector3(1f, 1.6f, 5f);
-        orbit.Radius = 17f;
-        orbit.Height = 5.5f;
-        orbit.Angle = 10f;
+        orbit.Center = new Vector3(0.5f, 1.5f, 4f);
+        orbit.Speed = 3f;
+        orbit.Radius = 15f;
+        orbit.Height = 4.5f;
+        orbit.Angle = -14f;
         cam.Transform.Position = new Vector3(0, 7, -14);
         cam.Transform.LookAt(orbit.Center);
     }
