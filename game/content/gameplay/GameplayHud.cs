@@ -87,13 +87,14 @@ public sealed class GameplayHud
     /// <summary>A training panel above the controls holding one hidden label per message.</summary>
     public SceneObject[] BuildTutorialPanel(IReadOnlyList<string> messages, out SceneObject panel)
     {
-        panel = Placed(Canvas, "TrainingPanel", BottomCenter, new Vector2(0, -70), new Vector2(540, 96), active: false);
+        // Above the bottom strip, where an advert banner may sit.
+        panel = Placed(Canvas, "TrainingPanel", BottomCenter, new Vector2(0, -84), new Vector2(540, 90), active: false);
         Box(panel, Chip, 16f, 2f, Accent.WithAlpha(0.6f));
         Label(panel, "TrainingCaption", "TRAINING", TopCenter, new Vector2(0, 8), new Vector2(500, 22), 16, Accent, bold: true);
         var items = new SceneObject[messages.Count];
         for (int i = 0; i < messages.Count; i++)
         {
-            var label = Label(panel, "Message " + (i + 1), messages[i], TopCenter, new Vector2(0, 32), new Vector2(510, 56), 20, Ink);
+            var label = Label(panel, "Message " + (i + 1), messages[i], TopCenter, new Vector2(0, 30), new Vector2(510, 54), 19, Ink);
             label.SceneObject.SetActive(false);
             items[i] = label.SceneObject;
         }
@@ -132,7 +133,9 @@ public sealed class GameplayHud
         CrosshairImage.Sprite = Sprite.Crosshair;
         CrosshairImage.Color = Color.White;
         CrosshairImage.RaycastTarget = false;
-        Label(aim, "AimHint", "Right mouse / Z: leave aim    Left mouse: fire", BottomCenter, new Vector2(0, -176), new Vector2(600, 24), 17, Ink, shadow: true);
+        var hint = Placed(aim, "AimHint", TopCenter, new Vector2(0, 162), new Vector2(420, 30));
+        Box(hint, Chip, 10f);
+        Label(hint, "AimHintText", "Right mouse / Z: leave aim     Left mouse: fire", Center, Vector2.Zero, new Vector2(410, 26), 16, Ink);
 
         // The radar in the top-right corner; it hides with the robot HUD at the end of a level.
         MiniMap = RobotUI.AddComponent<MiniMap>();
