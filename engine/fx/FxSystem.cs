@@ -14,7 +14,7 @@ public sealed class FxSystem : EngineSystem
 
     internal void Add(ParticleEffect e)
     {
-        if (e.SlotIndex < 0)
+        if (e.SlotIndex < 0 || e.SlotIndex >= effects.Count || effects[e.SlotIndex] != e)
         {
             e.SlotIndex = effects.Count;
             effects.Add(e);

@@ -145,6 +145,11 @@ public sealed class ParticleEffect : Component
     protected internal override void Awake()
     {
         rng = 0x9E3779B9u ^ (seedCounter++ * 2654435761u);
+
+        // A copy of a live effect must not share its original's pool.
+        particles = Array.Empty<Particle>();
+        AliveCount = 0;
+        emitting = false;
         EnsurePool();
     }
 

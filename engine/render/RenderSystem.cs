@@ -143,7 +143,8 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Add(MeshRenderer r)
     {
-        if (r.SlotIndex >= 0)
+        // A copied component carries its original's slot; only a slot that really holds it counts.
+        if (r.SlotIndex >= 0 && r.SlotIndex < renderers.Count && renderers[r.SlotIndex] == r)
         {
             return;
         }
@@ -169,7 +170,7 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Add(Billboard b)
     {
-        if (b.SlotIndex >= 0)
+        if (b.SlotIndex >= 0 && b.SlotIndex < billboards.Count && billboards[b.SlotIndex] == b)
         {
             return;
         }

@@ -99,6 +99,24 @@ public sealed class ParticleEffectTests : EngineFixture
         }
     }
 
+    [Fact]
+    public void CopyOfAPlayingEffect_HasItsOwnParticles()
+    {
+        var e = Make(new ParticleSettings { Burst = 10, MaxParticles = 20, LifetimeMin = 5, LifetimeMax = 5 });
+        e.Play();
+        var copy = SceneObject.Instantiate(e.SceneObject, new Vector3(0, 50, 0), Quaternion.Identity).GetComponent<ParticleEffect>()!;
+        Frames(1);
+        Assert.Equal(10, e.AliveCount);
+        Assert.Equal(0, copy.AliveCount);
+
+        copy.Play();
+        Frames(1);
+        Assert.Equal(10, copy.AliveCount);
+        Assert.True(copy.Particles[0].Position.Y > 45f);
+        Assert.True(e.Particles[0].Position.Y < 5f);
+        Assert.Equal(2, Loop.GetSystem<FxSystem>().Effects.Count);
+    }
+
     [Theory]
     [MemberData(nameof(Presets))]
     public void Preset_PlaysOutWithoutAllocating(string name)

@@ -122,6 +122,26 @@ public sealed class RenderSystemTests : EngineFixture
     }
 
     [Fact]
+    public void CopiesOfLiveObjects_AreDrawnAlongsideTheirOriginals()
+    {
+        MakeCamera(new Vector3(0, 2, 10), Vector3.Zero);
+        var original = MakeRenderer(Cube, Material.Lit("m", Rgba.White), Vector3.Zero);
+        var bar = original.SceneObject.AddComponent<Billboard>();
+        Frames(1);
+
+        var copy = SceneObject.Instantiate(original.SceneObject, new Vector3(2, 0, 0), Quaternion.Identity);
+        Frames(1);
+        Assert.Equal(2, System.Stats.Instances);
+        Assert.Equal(2, System.Billboards.Count);
+
+        SceneObject.Destroy(original.SceneObject);
+        Frames(1);
+        Assert.Equal(1, System.Stats.Instances);
+        Assert.Same(copy.GetComponent<Billboard>(), System.Billboards[0]);
+        Assert.NotSame(bar, System.Billboards[0]);
+    }
+
+    [Fact]
     public void ActiveCamera_IsTheEnabledCameraWithTheHighestDepth()
     {
         var main = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
