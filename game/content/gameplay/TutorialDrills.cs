@@ -15,8 +15,9 @@ public sealed class TutorialDrills : Component
 
     protected override void Update()
     {
+        // Nothing counts while the game is paused or over: answering would set time running again.
         var t = Tutorial;
-        if (t == null || !t.nextMsg || t.x < 1 || t.x > Answers.Length)
+        if (t == null || Time.TimeScale <= 0f || !t.nextMsg || t.x < 1 || t.x > Answers.Length)
         {
             return;
         }
