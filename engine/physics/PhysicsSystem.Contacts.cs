@@ -222,8 +222,17 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+
     private void EvaluatePairs()
     {
+        // Contacts may begin and end in any order when the solver runs on worker threads; the
+        // pairs are handled in the order of their keys so the reports come out the same either way.
+        if (dirtyPairs.Count > 1)
+        {
+            dirtyPairs.Sort(ByKey);
+        }
+
         for (int i = 0; i < dirtyPairs.Count; i++)
         {
             var p = dirtyPairs[i];
