@@ -9,7 +9,7 @@ namespace Vorn.Host.Tests.UI;
 public sealed class UiPainterTests
 {
     [WindowFact]
-    public void UiPainter_DrawsBoxesFillsAndGroups_AndAllocatesNothingPerFrame()
+    public void UiPainter_DrawsBoxesFillsGroupsAndWrappedText_AndAllocatesNothingPerFrame()
     {
         Log.ToConsole = false;
         var host = RaylibHost.TryOpen("ui test", 640, 360, out string? error);
@@ -67,6 +67,9 @@ public sealed class UiPainterTests
             }
 
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            canvas.SetActive(false);
+            CheckTextLayout(loop);
         }
         finally
         {
@@ -75,17 +78,11 @@ public sealed class UiPainterTests
         }
     }
 
-    [WindowFact]
-    public void Label_WrapsAtSpacesWithinItsBox_AndBreaksAtNewlines()
+    /// <summary>Wrapping and best fit, in the same window (each window cycle costs, and raylib keeps one per process).</summary>
+    private static void CheckTextLayout(GameLoop loop)
     {
-        Log.ToConsole = false;
-        var host = RaylibHost.TryOpen("ui text test", 1280, 720, out string? error);
-        Assert.True(host != null, error);
-        var loop = new GameLoop(host!);
-        try
         {
-            host!.AddPainter(new UiPainter());
-            var canvas = Ui.Canvas().SceneObject;
+            var canvas = Ui.Canvas("Text Canvas").SceneObject;
             const string Words = "Long text wraps at spaces to stay inside its box, line after line";
             var label = Ui.Label(canvas, "Wrapped", Words + "\nNext paragraph", Ui.Center, Vector2.Zero, new Vector2(300, 300), 24f);
             var fitted = Ui.Label(canvas, "Fitted", "Reset all progress", Ui.TopLeft, Vector2.Zero, new Vector2(200, 40), 30f);
@@ -94,15 +91,16 @@ public sealed class UiPainterTests
             loop.RunFrame(1f / 60f);
 
             var fit = Assert.IsType<TextLayout>(fitted.RenderCache);
-            Assert.InRange(fit.DrawSize, 18f, 29f);
-            Assert.True(fit.Widths[0] <= 200.5f, "fitted line is " + fit.Widths[0] + " px wide");
+            var fitBox = Ui.RectOf(fitted).ScreenRect;
+            Assert.True(fit.DrawSize < fit.PixelSize, "best fit kept " + fit.DrawSize + " px");
+            Assert.True(fit.Widths[0] <= fitBox.Width + 0.5f, "fitted line is " + fit.Widths[0] + " px wide in " + fitBox.Width);
 
             var layout = Assert.IsType<TextLayout>(label.RenderCache);
             Assert.True(layout.LineCount >= 4, "lines: " + layout.LineCount);
             var lines = new List<string>();
             for (int i = 0; i < layout.LineCount; i++)
             {
-                Assert.True(layout.Widths[i] <= 301f, "line " + i + " is " + layout.Widths[i] + " px wide");
+                Assert.True(layout.Widths[i] <= Ui.RectOf(label).ScreenRect.Width + 0.5f, "line " + i + " is " + layout.Widths[i] + " px wide");
                 lines.Add(System.Text.Encoding.UTF8.GetString(label.Utf8, layout.Starts[i], layout.Lengths[i]));
             }
 
@@ -115,11 +113,6 @@ public sealed class UiPainterTests
             loop.RunFrame(1f / 60f);
             Assert.Equal(2, layout.LineCount);
             Assert.Equal(version, layout.Version);
-        }
-        finally
-        {
-            loop.Reset();
-            host?.Shutdown();
         }
     }
 }
