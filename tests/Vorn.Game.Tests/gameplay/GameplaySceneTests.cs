@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
 using Vorn.Game.Content.Gameplay;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
@@ -100,6 +101,28 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.True(c.Game_Elements.LevelComplete!.ActiveSelf);
         Assert.True(SceneObject.Find("NextButton")!.ActiveSelf);
         Assert.Contains("\"Level\": 2", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void WonLevel_IsOpenInLevelSelection_AfterTheGameIsStartedAgain()
+    {
+        var c = Load(1);
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        Seconds(c.GameWinDelay + 2.2f);
+
+        // A new process: fresh game state, progress read back from the file.
+        GameManager.ResetForTests();
+        SaveData.Instance = new SaveData();
+        Loop.LoadSceneNow("LevelSelection");
+        Frames(3);
+
+        Assert.Equal(2, SaveData.Instance.Level);
+        Assert.True(Ui.Find("2")!.GetComponent<Button>()!.Interactable);
+        Assert.False(Ui.Find("3")!.GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
