@@ -144,6 +144,7 @@ public sealed class MeleeTests : EnemyFixture
         Seconds(4f);
         Assert.Equal(ticks, e.TickCount); // paused
         Assert.Equal(State.Attack, e.AttackState);
+        e.useSpecial = false; // no second special, whose pause would race the next tick
         e.StopFireThrow();
         Assert.True(e.isStarted);
         Assert.Equal(ticks + 1, e.TickCount); // a new loop, resuming from the state it was in
