@@ -6,7 +6,7 @@ namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
 /// Shows the level-complete panel's Next button only when the scene holds the next level, and
-/// tells the player otherwise that more levels are on the way.
+/// tells the player what is next (and, after a timed level, the time to spare).
 /// </summary>
 public sealed class NextLevelButton : Component
 {
@@ -26,7 +26,8 @@ public sealed class NextLevelButton : Component
         Next?.SetActive(more);
         if (Hint != null)
         {
-            Hint.Value = more ? "Level " + (controller.currentLevel + 1) + " is open." : "More missions are on the way. Replay any level from the menu.";
+            string next = more ? "Level " + (controller.currentLevel + 1) + " is open." : "More missions are on the way.";
+            Hint.Value = controller.isTimerEnabled ? "Finished with " + controller.time + " to spare.  " + next : next;
         }
     }
 }
