@@ -226,7 +226,7 @@ public sealed class GameplayHud
         Dialogues.LevelComplete = complete;
         Icon(card, "Trophy", Sprite.Trophy, TopCenter, new Vector2(0, 24), 80, Accent).SceneObject.Rect().Pivot = TopCenter;
         Label(card, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0, 112), new Vector2(500, 48), 38, Accent, bold: true);
-        var hint = Label(card, "Hint", "The next level is open.", TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
+        var hint = Label(card, "Hint", string.Empty, TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
         var next = EndButtons(card, controller, next: true);
         var nextRule = complete.AddComponent<NextLevelButton>();
         nextRule.Next = next;

@@ -26,7 +26,7 @@ public sealed class NextLevelButton : Component
         Next?.SetActive(more);
         if (Hint != null)
         {
-            string next = more ? "Level " + (controller.currentLevel + 1) + " is open." : "More missions are on the way.";
+            string next = more ? "Next up: level " + (controller.currentLevel + 1) + "." : "More missions are on the way.";
             Hint.Value = controller.isTimerEnabled ? "Finished with " + controller.time + " to spare.  " + next : next;
         }
     }
