@@ -102,10 +102,7 @@ internal static class WorldShaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - mix(0.003, 0.0008, ndl);
-            float o = shadowTexel * 0.8;
-            float lit = litBilinear(p.xy + vec2(-o, -o), depth) + litBilinear(p.xy + vec2(o, -o), depth)
-                      + litBilinear(p.xy + vec2(-o, o), depth) + litBilinear(p.xy + vec2(o, o), depth);
-            lit *= 0.25;
+            float lit = litBilinear(p.xy, depth);
             // Fade out towards the edge of the shadow box so its border never shows.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);

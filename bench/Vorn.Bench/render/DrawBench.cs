@@ -17,7 +17,7 @@ namespace Vorn.Bench.Render;
 /// Draw cost in a real window (run under xvfb-run): whole engine frames of a scene against a bare
 /// raylib loop that draws the very same meshes, instances, shaders and shadow pass from lists
 /// captured once. Blocks of both alternate so machine load hits both alike.
-/// Usage: frames are "draw [--scene Showroom] [--frames 300] [--warmup 120] [--fx] [--no-sort] [--width 1280 --height 720]".
+/// Usage: frames are "draw [--scene Showroom] [--frames 300] [--warmup 120] [--fx] [--no-sort] [--no-shadows] [--width 1280 --height 720]".
 /// </summary>
 public static class DrawBench
 {
@@ -28,6 +28,7 @@ public static class DrawBench
         int warmup = 120;
         bool fx = false;
         bool sort = true;
+        bool shadows = true;
         int width = 1280;
         int height = 720;
         for (int i = 0; i < args.Length; i++)
@@ -39,6 +40,7 @@ public static class DrawBench
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--fx": fx = true; break;
                 case "--no-sort": sort = false; break;
+                case "--no-shadows": shadows = false; break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
@@ -82,6 +84,12 @@ public static class DrawBench
             }
 
             var rs = loop.GetSystem<RenderSystem>();
+            if (!shadows && rs.Sun != null)
+            {
+                rs.Sun.Shadows = false;
+                loop.RunFrame(host.BeginFrame());
+            }
+
             var bare = new BareLoop(painter, rs);
             var engineTimes = new List<double>();
             var bareTimes = new List<double>();
