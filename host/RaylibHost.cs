@@ -39,6 +39,17 @@ public sealed class RaylibHost : IHost
     public static RaylibHost? TryOpen(string title, int width, int height, out string? error)
     {
         error = null;
+        if (ReuseWindow && windowAlive)
+        {
+            SetWindowTitle(title);
+            if (GetScreenWidth() != width || GetScreenHeight() != height)
+            {
+                SetWindowSize(width, height);
+            }
+
+            return new RaylibHost { open = true };
+        }
+
         if (OperatingSystem.IsLinux() &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -67,6 +78,7 @@ public sealed class RaylibHost : IHost
 
         SetExitKey(KeyboardKey.Null); // Escape is a game key (pause), not "close the window".
         SetWindowMinSize(640, 360);
+        windowAlive = true;
         var host = new RaylibHost { open = true };
         return host;
     }
@@ -237,9 +249,23 @@ public sealed class RaylibHost : IHost
             (s as IDisposable)?.Dispose();
         }
 
-        CloseWindow();
+        if (!ReuseWindow)
+        {
+            CloseWindow();
+            windowAlive = false;
+        }
+
         open = false;
     }
+
+    /// <summary>
+    /// Keeps one native window for the whole process: a shut-down host leaves it open for the next
+    /// one. Test runs set it, since opening and closing many windows in one process can bring the
+    /// software GL driver down.
+    /// </summary>
+    internal static bool ReuseWindow { get; set; }
+
+    private static bool windowAlive;
 
     /// <summary>Screen size as a vector.</summary>
     public Vector2 Size => new(GetScreenWidth(), GetScreenHeight());

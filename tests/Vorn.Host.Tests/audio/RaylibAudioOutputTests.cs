@@ -15,6 +15,14 @@ public sealed class RaylibAudioOutputTests
             return; // a real device: opening it is not what this checks
         }
 
+        // The native attempt without a device leaves the sound library's back end in a state that
+        // can crash a later window in the same process, so it runs only when asked for
+        // (VORN_TEST_NATIVE_AUDIO=1), on its own; the game itself never makes that attempt.
+        if (tryDevice && Environment.GetEnvironmentVariable("VORN_TEST_NATIVE_AUDIO") != "1")
+        {
+            return;
+        }
+
         Log.ToConsole = false;
         Log.ClearCapture();
         var output = new RaylibAudioOutput();
