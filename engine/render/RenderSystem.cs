@@ -24,8 +24,8 @@ public sealed class RenderSystem : EngineSystem
     private float[] sortKeys = new float[64];
 
     /// <summary>
-    /// Orders the batches nearest first (opaque before see-through, huge ground pieces last), so
-    /// the depth test spares the shading of hidden surfaces.
+    /// Orders the batches: opaque ones nearest first (huge ground pieces last), so the depth test
+    /// spares the shading of hidden surfaces, then see-through ones farthest first for blending.
     /// </summary>
     public bool SortFrontToBack { get; set; } = true;
 
@@ -366,7 +366,8 @@ public sealed class RenderSystem : EngineSystem
 
                 if (b.Material.Color.A < 0.999f)
                 {
-                    key += 1e7f;
+                    // See-through surfaces blend over what is behind them: farthest first.
+                    key = 2e7f - key;
                 }
             }
 

@@ -91,7 +91,6 @@ public sealed class WorldPainter : IFramePainter
             DrawShadowPass(rs);
         }
 
-        DrawSky(rs);
         DrawWorld(rs, shadows);
     }
 
@@ -202,8 +201,18 @@ public sealed class WorldPainter : IFramePainter
         SetVec3(sky, skyLoc.SunColor, sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero);
         SetShaderValue(sky, skyLoc.SunDisc, l.SunDisc && sun != null ? 1 : 0, ShaderUniformDataType.Int);
         BeginShaderMode(sky);
-        DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), Color.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawWorld(RenderSystem rs, bool shadows)
@@ -224,8 +233,10 @@ public sealed class WorldPainter : IFramePainter
             Rlgl.ActiveTextureSlot(0);
         }
 
-        // Opaque surfaces first, then see-through ones over them.
+        // Opaque surfaces first, the sky behind them, then see-through surfaces over both.
         DrawBatches(rs, opaque: true);
+        Rlgl.DrawRenderBatchActive();
+        DrawSky(rs);
         DrawBatches(rs, opaque: false);
 
         Rlgl.DrawRenderBatchActive();

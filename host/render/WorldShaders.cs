@@ -155,10 +155,11 @@ internal static class WorldShaders
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // The sky is a screen-filling quad given in clip space on the far plane, drawn after the
+    // opaque world so that only the uncovered pixels are shaded.
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
     public const string SkyFragment = "#version 330\n" + """

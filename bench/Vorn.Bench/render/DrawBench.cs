@@ -215,7 +215,6 @@ public static class DrawBench
                 EndTextureMode();
             }
 
-            painter.DrawSkyOnly(rs);
             Rlgl.DrawRenderBatchActive();
             var savedView = Rlgl.GetMatrixModelview();
             var savedProj = Rlgl.GetMatrixProjection();
@@ -253,6 +252,7 @@ public static class DrawBench
             }
 
             Rlgl.DrawRenderBatchActive();
+            painter.DrawSkyOnly(rs);
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixModelView(savedView);
             Rlgl.SetMatrixProjection(savedProj);
