@@ -32,6 +32,9 @@ public sealed class GameplayHud
     public Text DescriptionTitle = null!;
     public SceneObject SettingsHolder = null!;
 
+    /// <summary>Holds level messages (the training panel) below the dialogs.</summary>
+    public SceneObject MessageLayer = null!;
+
     /// <summary>Builds everything under a new canvas; <paramref name="controller"/> receives the button calls.</summary>
     public static GameplayHud Build(Vorn_GameController controller)
     {
@@ -45,6 +48,8 @@ public sealed class GameplayHud
         hud.ElephantUI = Filling(canvas, "ElephantUI", active: false);
         hud.BuildObjective(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
+        // Level messages go under this node, so they draw beneath the briefing, pause and end panels.
+        hud.MessageLayer = Filling(canvas, "MessageLayer");
 
         Button(canvas, "PauseButton", string.Empty, TopRight, new Vector2(-216, 20), new Vector2(56, 56), () => hud.Pause(controller), icon: Sprite.Of(UiIcon.Pause))
             .SceneObject.Rect().Pivot = TopRight;
@@ -88,7 +93,7 @@ public sealed class GameplayHud
     public SceneObject[] BuildTutorialPanel(IReadOnlyList<string> messages, out SceneObject panel)
     {
         // Above the bottom strip, where an advert banner may sit.
-        panel = Placed(Canvas, "TrainingPanel", BottomCenter, new Vector2(0, -84), new Vector2(540, 90), active: false);
+        panel = Placed(MessageLayer, "TrainingPanel", BottomCenter, new Vector2(0, -84), new Vector2(540, 90), active: false);
         Box(panel, Chip, 16f, 2f, Accent.WithAlpha(0.6f));
         Label(panel, "TrainingCaption", "TRAINING", TopCenter, new Vector2(0, 8), new Vector2(500, 22), 16, Accent, bold: true);
         var items = new SceneObject[messages.Count];
