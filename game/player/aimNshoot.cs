@@ -141,7 +141,9 @@ public sealed class aimNshoot : Component
             }
         }
 
-        isShooting = _inputs.Fire;
+        // A press waits for the next physics step: a frame without a step (any frame rate above the
+        // physics rate) must not drop the shot. Lowering the gun withdraws it.
+        isShooting = isAiming && (isShooting || _inputs.Fire);
         anim?.SetBool("Aim", isAiming);
     }
 
@@ -194,6 +196,7 @@ public sealed class aimNshoot : Component
         anim?.SetBool("Shoot", isShooting);
         if (shoot.CurrentBullets < 1)
         {
+            isShooting = false; // an empty gun answers the press with the animation only
             return;
         }
 

@@ -43,6 +43,21 @@ public sealed class ShootingTests : PlayerFixture
         Assert.Equal(9, SettingsStore.GetInt(aimNshoot.BulletsKey));
     }
 
+    [Fact]
+    public void Fire_PressInAFrameWithoutAPhysicsStep_IsFiredByTheNextStep()
+    {
+        SettingsStore.SetInt(aimNshoot.BulletsKey, 10);
+        var aim = AimingShooter(infinite: false);
+
+        aim._inputs.AssignValue(false, true, 0, 0);
+        Loop.RunFrame(0f); // a fast frame: no physics step sees the press
+        aim._inputs.AssignValue(false, false, 0, 0);
+        Frames(3);
+
+        Assert.Equal(1, BulletsOut);
+        Assert.Equal(9, aimNshoot.CurrentBullets);
+    }
+
     [Theory]
     [InlineData(true, null, 100, 3, 100)]
     [InlineData(false, null, 0, 0, 0)]
