@@ -485,18 +485,25 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void DeliverTrigger(Collider self, Collider other, bool enter)
+    private void DeliverTrigger(Collider self, Collider other, bool enter) => Deliver<TriggerCall, Collider>(self, other, enter);
+
+    private void DeliverCollision(Collider self, Collision c, bool enter) => Deliver<CollisionCall, Collision>(self, c, enter);
+
+    /// <summary>Hands a contact to the collider's object and, when it differs, to its body's object.</summary>
+    private void Deliver<TCall, TArg>(Collider self, TArg arg, bool enter)
+        where TCall : struct, IContactCall<TArg>
     {
         var obj = self.SceneObject;
-        DeliverTriggerTo(obj, other, enter);
+        DeliverTo<TCall, TArg>(obj, arg, enter);
         var rb = self.AttachedRigidbody;
         if (rb != null && !ReferenceEquals(rb.SceneObject, obj))
         {
-            DeliverTriggerTo(rb.SceneObject, other, enter);
+            DeliverTo<TCall, TArg>(rb.SceneObject, arg, enter);
         }
     }
 
-    private void DeliverTriggerTo(SceneObject obj, Collider other, bool enter)
+    private void DeliverTo<TCall, TArg>(SceneObject obj, TArg arg, bool enter)
+        where TCall : struct, IContactCall<TArg>
     {
         if (obj.IsDestroyed || (enter && !obj.ActiveInHierarchy))
         {
@@ -506,69 +513,65 @@ public sealed partial class PhysicsSystem
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not ITriggerHandler h || comps[i].IsDestroyed)
+            var c = comps[i];
+            if (c.IsDestroyed)
             {
                 continue;
             }
 
             try
             {
-                if (enter)
-                {
-                    h.OnTriggerEnter(other);
-                }
-                else
-                {
-                    h.OnTriggerExit(other);
-                }
+                default(TCall).Call(c, arg, enter);
             }
             catch (Exception ex) when (!Loop.RethrowExceptions)
             {
-                Loop.ReportException(ex, comps[i]);
+                Loop.ReportException(ex, c);
             }
         }
     }
 
-    private void DeliverCollision(Collider self, Collision c, bool enter)
+    /// <summary>One kind of contact call (a struct, so delivering allocates nothing).</summary>
+    private interface IContactCall<TArg>
     {
-        var obj = self.SceneObject;
-        DeliverCollisionTo(obj, c, enter);
-        var rb = self.AttachedRigidbody;
-        if (rb != null && !ReferenceEquals(rb.SceneObject, obj))
+        void Call(Component c, TArg arg, bool enter);
+    }
+
+    private readonly struct TriggerCall : IContactCall<Collider>
+    {
+        public void Call(Component c, Collider other, bool enter)
         {
-            DeliverCollisionTo(rb.SceneObject, c, enter);
+            if (c is not ITriggerHandler h)
+            {
+                return;
+            }
+
+            if (enter)
+            {
+                h.OnTriggerEnter(other);
+            }
+            else
+            {
+                h.OnTriggerExit(other);
+            }
         }
     }
 
-    private void DeliverCollisionTo(SceneObject obj, Collision c, bool enter)
+    private readonly struct CollisionCall : IContactCall<Collision>
     {
-        if (obj.IsDestroyed || (enter && !obj.ActiveInHierarchy))
+        public void Call(Component c, Collision collision, bool enter)
         {
-            return;
-        }
-
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not ICollisionHandler h || comps[i].IsDestroyed)
+            if (c is not ICollisionHandler h)
             {
-                continue;
+                return;
             }
 
-            try
+            if (enter)
             {
-                if (enter)
-                {
-                    h.OnCollisionEnter(c);
-                }
-                else
-                {
-                    h.OnCollisionExit(c);
-                }
+                h.OnCollisionEnter(collision);
             }
-            catch (Exception ex) when (!Loop.RethrowExceptions)
+            else
             {
-                Loop.ReportException(ex, comps[i]);
+                h.OnCollisionExit(collision);
             }
         }
     }

@@ -9,15 +9,16 @@ namespace Vorn.Game.Content.Menus;
 /// <summary>Short builders for the menu screens' widgets, in the menu theme.</summary>
 public static class MenuUi
 {
-    public static readonly Vector2 TopLeft = new(0f, 0f);
-    public static readonly Vector2 Top = new(0.5f, 0f);
-    public static readonly Vector2 TopRight = new(1f, 0f);
-    public static readonly Vector2 Left = new(0f, 0.5f);
-    public static readonly Vector2 Center = new(0.5f, 0.5f);
-    public static readonly Vector2 Right = new(1f, 0.5f);
-    public static readonly Vector2 BottomLeft = new(0f, 1f);
-    public static readonly Vector2 Bottom = new(0.5f, 1f);
-    public static readonly Vector2 BottomRight = new(1f, 1f);
+    // The anchor points of the UI kit, under the names the screen builders use.
+    public static readonly Vector2 TopLeft = Ui.TopLeft;
+    public static readonly Vector2 Top = Ui.Top;
+    public static readonly Vector2 TopRight = Ui.TopRight;
+    public static readonly Vector2 Left = Ui.Left;
+    public static readonly Vector2 Center = Ui.Center;
+    public static readonly Vector2 Right = Ui.Right;
+    public static readonly Vector2 BottomLeft = Ui.BottomLeft;
+    public static readonly Vector2 Bottom = Ui.Bottom;
+    public static readonly Vector2 BottomRight = Ui.BottomRight;
 
     /// <summary>A screen-space canvas at the 1280x720 reference resolution.</summary>
     public static SceneObject Canvas(string name, int sortOrder = 0)
