@@ -37,7 +37,9 @@ public static class GameEntry
 
         if (options.Player is int player)
         {
+            // As if picked in player selection: the level spawns this rig, not its own default.
             GameManager.Instance.CurrentPlayer = player;
+            GameManager.Instance.SessionStatus = 1;
         }
 
         // The UI and the named controls settle before the first frame's calls.

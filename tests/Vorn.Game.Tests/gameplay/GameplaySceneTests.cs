@@ -24,6 +24,19 @@ public sealed class GameplaySceneTests : GameplayFixture
         return controller;
     }
 
+    [Fact]
+    public void PlayerStartOption_SpawnsThatRig_InsteadOfTheLevelsOwn()
+    {
+        string? first = GameEntry.Start(Loop, new GameStartOptions { Scene = "GamePlay", Level = 1, Player = 3, NoAds = true, Headless = true });
+        Loop.LoadSceneNow(first!);
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+
+        Assert.Same(c.Players[3].PlayerObject, c.PlayerMain);
+        Assert.True(c.PlayerMain!.ActiveSelf);
+        Assert.False(c.Players[0].PlayerObject!.ActiveSelf);
+    }
+
     private static void Teleport(SceneObject rig, Vector3 to)
     {
         var body = rig.GetComponent<Rigidbody>();
