@@ -33,9 +33,13 @@ public sealed class ConsentScript : Component
         No();
     }
 
+    /// <summary>
+    /// Goes on without storing anything. A player who declines gets non-personalised adverts; only
+    /// a consent given (now or at an earlier start) lets the service personalise them.
+    /// </summary>
     public void No()
     {
-        Vorn_AdsManager.Initialize(true);
+        Vorn_AdsManager.Initialize(SettingsStore.GetInt(FirstTimeKey, 0) != 0);
         dialog?.SetActive(false);
         SceneManager.LoadScene(SplashScreen);
     }

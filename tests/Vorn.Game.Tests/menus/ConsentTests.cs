@@ -8,7 +8,7 @@ public sealed class ConsentTests : MenuFixture
     private bool DialogShown => SceneManager.ActiveScene.Name == "Consent" && Find("ConsentDialog").ActiveSelf;
 
     [Fact]
-    public void Consent_AsksAgainAfterNo_AndPassesStraightThroughAfterYes()
+    public void Consent_AsksAgainAfterNo_AndPassesStraightThroughAfterYes_PersonalisingOnlyWithConsent()
     {
         // First start: asked; "no" goes on to the splash without remembering anything.
         Enter("Consent");
@@ -30,7 +30,8 @@ public sealed class ConsentTests : MenuFixture
         Enter("Consent");
         Assert.Equal("SplashScreen", SceneManager.ActiveScene.Name);
 
-        Assert.Equal(new[] { "init True", "init True", "init True" }, Ads.Requests.Where(r => r.StartsWith("init", StringComparison.Ordinal)));
+        // Declining never lets the service personalise adverts.
+        Assert.Equal(new[] { "init False", "init True", "init True" }, Ads.Requests.Where(r => r.StartsWith("init", StringComparison.Ordinal)));
     }
 
     [Fact]
