@@ -35,7 +35,9 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         }
 
         opacity = map.Opacity;
-        float scale = host.Height / 720f;
+        // The same scale as the UI canvas (its 1280x720 reference kept whole), so the radar keeps its
+        // place beside the HUD buttons in any window shape.
+        float scale = MathF.Min(host.Width / 1280f, host.Height / 720f);
         float radius = map.Diameter * 0.5f * scale;
         float margin = map.Margin * scale;
         Vector2 c = map.Corner switch
