@@ -127,9 +127,9 @@ internal static class WorldShaders
             vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - fragPos);
             vec3 halfway = normalize(toSun + toEye);
-            float spec = pow(max(dot(n, halfway), 0.0), 40.0) * specular * step(0.0001, ndl);
+            float shine = pow(max(dot(n, halfway), 0.0), 40.0) * specular * step(0.0001, ndl);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-            vec3 color = base.rgb * (ambient + sunColor * ndl * vis) + sunColor * spec * vis + ambSky * rim * base.rgb + emission;
+            vec3 color = base.rgb * (ambient + sunColor * ndl * vis) + sunColor * shine * vis + ambSky * rim * base.rgb + emission;
             float dist = length(viewPos - fragPos);
             float fog = 1.0 - exp(-(fogDensity * dist) * (fogDensity * dist));
             color = mix(color, fogColor, clamp(fog, 0.0, 1.0));

@@ -10,7 +10,7 @@ namespace Vorn.Game.Content.Models;
 /// </summary>
 internal static class Humanoid
 {
-    public static SceneObject Build(string name, HumanoidSpec s)
+    public static SceneObject Build(string name, HumanoidLook s)
     {
         float k = s.Scale;
         float sh = s.Shoulders;
@@ -72,9 +72,9 @@ internal static class Humanoid
         return root;
     }
 
-    private static Mesh Part(HumanoidSpec s, string part, Func<MeshBuilder, MeshBuilder> build) => Rig.Scaled(s.Key + "." + part, s.Scale, build);
+    private static Mesh Part(HumanoidLook s, string part, Func<MeshBuilder, MeshBuilder> build) => Rig.Scaled(s.Key + "." + part, s.Scale, build);
 
-    private static void BuildChest(SceneObject chest, HumanoidSpec s)
+    private static void BuildChest(SceneObject chest, HumanoidLook s)
     {
         float sh = s.Shoulders;
         if (s.Mechanical)
@@ -117,7 +117,7 @@ internal static class Humanoid
         }
     }
 
-    private static void BuildHead(SceneObject head, HumanoidSpec s)
+    private static void BuildHead(SceneObject head, HumanoidLook s)
     {
         var glow = KitMaterials.Glow(s.Glow);
         switch (s.Head)
@@ -186,7 +186,7 @@ internal static class Humanoid
         }
     }
 
-    private static void BuildArm(SceneObject upper, SceneObject lower, SceneObject hand, HumanoidSpec s, int side)
+    private static void BuildArm(SceneObject upper, SceneObject lower, SceneObject hand, HumanoidLook s, int side)
     {
         float bulk = s.Bulk;
         string t = side < 0 ? "L" : "R";
@@ -224,7 +224,7 @@ internal static class Humanoid
         }
     }
 
-    private static void BuildLeg(SceneObject upper, SceneObject lower, SceneObject foot, HumanoidSpec s, float bulk)
+    private static void BuildLeg(SceneObject upper, SceneObject lower, SceneObject foot, HumanoidLook s, float bulk)
     {
         var trousers = s.Mechanical ? s.Primary : s.Secondary;
         Rig.Show(upper, Part(s, "upperleg", b => b
@@ -244,7 +244,7 @@ internal static class Humanoid
         Rig.Show(foot, Part(s, "foot", b => b.RoundedBox(new Vector3(0, -0.025f, -0.05f), new Vector3(0.12f * bulk, 0.09f, 0.26f), 0.03f, shoe)), s.Body);
     }
 
-    private static void BuildGun(SceneObject hand, HumanoidSpec s)
+    private static void BuildGun(SceneObject hand, HumanoidLook s)
     {
         float k = s.Scale;
         var gun = Rig.Joint(hand, "Gun", new Vector3(0, -0.08f, -0.02f) * k);

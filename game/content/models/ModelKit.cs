@@ -44,7 +44,7 @@ public static class ModelKit
     }
 
     /// <summary>The heavy melee enemy: hunched, huge fists, spiked shoulders.</summary>
-    public static SceneObject Brute() => Humanoid.Build("Brute", new HumanoidSpec
+    public static SceneObject Brute() => Humanoid.Build("Brute", new HumanoidLook
     {
         Key = "brute",
         Scale = 1.3f,
@@ -60,7 +60,7 @@ public static class ModelKit
     });
 
     /// <summary>The ranged enemy: an armoured soldier with a rifle ("Gun"/"Muzzle" under "Hand.R").</summary>
-    public static SceneObject Soldier() => Humanoid.Build("Soldier", new HumanoidSpec
+    public static SceneObject Soldier() => Humanoid.Build("Soldier", new HumanoidLook
     {
         Key = "soldier",
         Scale = 1f,
@@ -78,7 +78,7 @@ public static class ModelKit
     });
 
     /// <summary>The boss: a towering black-and-gold machine with horns and shoulder cannons.</summary>
-    public static SceneObject Boss() => Humanoid.Build("Boss", new HumanoidSpec
+    public static SceneObject Boss() => Humanoid.Build("Boss", new HumanoidLook
     {
         Key = "boss",
         Scale = 1.75f,
@@ -102,7 +102,7 @@ public static class ModelKit
         Rgba[] trousers = { Rgba.FromBytes(50, 60, 110), Rgba.FromBytes(70, 62, 50), Rgba.FromBytes(40, 40, 44), Rgba.FromBytes(110, 100, 80) };
         Rgba[] skins = { Rgba.FromBytes(232, 190, 150), Rgba.FromBytes(170, 118, 80), Rgba.FromBytes(210, 160, 120), Rgba.FromBytes(120, 80, 56) };
         Rgba[] hair = { Rgba.FromBytes(70, 44, 26), Rgba.FromBytes(20, 20, 22), Rgba.FromBytes(200, 160, 80), Rgba.FromBytes(40, 30, 26) };
-        return Humanoid.Build("Person", new HumanoidSpec
+        return Humanoid.Build("Person", new HumanoidLook
         {
             Key = "person" + v,
             Scale = 0.94f,
@@ -141,9 +141,9 @@ public static class ModelKit
         return root;
     }
 
-    private static HumanoidSpec RobotSpec(RobotLook look) => look switch
+    private static HumanoidLook RobotSpec(RobotLook look) => look switch
     {
-        RobotLook.Ironclad => new HumanoidSpec
+        RobotLook.Ironclad => new HumanoidLook
         {
             Key = "robot.ironclad",
             Scale = 1.06f,
@@ -158,7 +158,7 @@ public static class ModelKit
             Gun = true,
             CameraAnchor = true,
         },
-        RobotLook.Viper => new HumanoidSpec
+        RobotLook.Viper => new HumanoidLook
         {
             Key = "robot.viper",
             Scale = 0.97f,
@@ -172,7 +172,7 @@ public static class ModelKit
             Gun = true,
             CameraAnchor = true,
         },
-        RobotLook.Nova => new HumanoidSpec
+        RobotLook.Nova => new HumanoidLook
         {
             Key = "robot.nova",
             Scale = 1.02f,
@@ -187,7 +187,7 @@ public static class ModelKit
             Gun = true,
             CameraAnchor = true,
         },
-        _ => new HumanoidSpec
+        _ => new HumanoidLook
         {
             Key = "robot.vanguard",
             Primary = Rgba.FromBytes(226, 230, 238),

@@ -3,7 +3,7 @@ using Vorn.Engine.Render;
 namespace Vorn.Game.Content.Models;
 
 /// <summary>The look of one humanoid: its size, build, colours, head and extras.</summary>
-internal sealed class HumanoidSpec
+internal sealed class HumanoidLook
 {
     public required string Key { get; init; }
 
