@@ -7,9 +7,15 @@ namespace Vorn.Engine.Render;
 /// <see cref="Fill"/> (0–1) shows how much of it is in <see cref="Color"/>; the rest is
 /// <see cref="BackColor"/>.
 /// </summary>
-public sealed class Billboard : Component
+public sealed class Billboard : Component, IDrawSlot
 {
     internal int SlotIndex = -1;
+
+    int IDrawSlot.SlotIndex
+    {
+        get => SlotIndex;
+        set => SlotIndex = value;
+    }
 
     public Rgba Color { get; set; } = Rgba.Red;
 

@@ -1,9 +1,15 @@
 namespace Vorn.Engine.Render;
 
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IDrawSlot
 {
     internal int SlotIndex = -1;
+
+    int IDrawSlot.SlotIndex
+    {
+        get => SlotIndex;
+        set => SlotIndex = value;
+    }
     internal DrawBatch? Batch;
 
     public Mesh? Mesh { get; set; }

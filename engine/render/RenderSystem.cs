@@ -141,57 +141,42 @@ public sealed class RenderSystem : EngineSystem
 
     // ----- registration -----
 
-    internal void Add(MeshRenderer r)
+    internal void Add(MeshRenderer r) => AddToSlots(renderers, r);
+
+    internal void Remove(MeshRenderer r) => RemoveFromSlots(renderers, r);
+
+    internal void Add(Billboard b) => AddToSlots(billboards, b);
+
+    internal void Remove(Billboard b) => RemoveFromSlots(billboards, b);
+
+    private static void AddToSlots<T>(List<T> list, T item)
+        where T : class, IDrawSlot
     {
         // A copied component carries its original's slot; only a slot that really holds it counts.
-        if (r.SlotIndex >= 0 && r.SlotIndex < renderers.Count && renderers[r.SlotIndex] == r)
+        int i = item.SlotIndex;
+        if (i >= 0 && i < list.Count && ReferenceEquals(list[i], item))
         {
             return;
         }
 
-        r.SlotIndex = renderers.Count;
-        renderers.Add(r);
+        item.SlotIndex = list.Count;
+        list.Add(item);
     }
 
-    internal void Remove(MeshRenderer r)
+    private static void RemoveFromSlots<T>(List<T> list, T item)
+        where T : class, IDrawSlot
     {
-        int i = r.SlotIndex;
-        if (i < 0 || i >= renderers.Count || renderers[i] != r)
+        int i = item.SlotIndex;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item))
         {
             return;
         }
 
-        var last = renderers[^1];
-        renderers[i] = last;
+        var last = list[^1];
+        list[i] = last;
         last.SlotIndex = i;
-        renderers.RemoveAt(renderers.Count - 1);
-        r.SlotIndex = -1;
-    }
-
-    internal void Add(Billboard b)
-    {
-        if (b.SlotIndex >= 0 && b.SlotIndex < billboards.Count && billboards[b.SlotIndex] == b)
-        {
-            return;
-        }
-
-        b.SlotIndex = billboards.Count;
-        billboards.Add(b);
-    }
-
-    internal void Remove(Billboard b)
-    {
-        int i = b.SlotIndex;
-        if (i < 0 || i >= billboards.Count || billboards[i] != b)
-        {
-            return;
-        }
-
-        var last = billboards[^1];
-        billboards[i] = last;
-        last.SlotIndex = i;
-        billboards.RemoveAt(billboards.Count - 1);
-        b.SlotIndex = -1;
+        list.RemoveAt(list.Count - 1);
+        item.SlotIndex = -1;
     }
 
     internal void SetLighting(SceneLighting l, bool on)
