@@ -4,6 +4,7 @@ using Vorn.Engine.Kits;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Menus;
 using Vorn.Game.Flow;
+using Vorn.Game.Player;
 using static Vorn.Game.Content.Gameplay.HudKit;
 
 namespace Vorn.Game.Content.Gameplay;
@@ -32,6 +33,9 @@ public sealed class GameplayHud
     public Text DescriptionTitle = null!;
     public SceneObject SettingsHolder = null!;
 
+    /// <summary>The full-screen black fade over the gameplay view; it never takes touches or clicks.</summary>
+    public UIFader Fader = null!;
+
     /// <summary>Holds level messages (the training panel) below the dialogs.</summary>
     public SceneObject MessageLayer = null!;
 
@@ -50,6 +54,7 @@ public sealed class GameplayHud
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
         // Level messages go under this node, so they draw beneath the briefing, pause and end panels.
         hud.MessageLayer = Filling(canvas, "MessageLayer");
+        hud.BuildFader(canvas);
 
         Button(canvas, "PauseButton", string.Empty, TopRight, new Vector2(-216, 20), new Vector2(56, 56), () => hud.Pause(controller), icon: Sprite.Of(UiIcon.Pause))
             .SceneObject.Rect().Pivot = TopRight;
@@ -105,6 +110,20 @@ public sealed class GameplayHud
         }
 
         return items;
+    }
+
+    /// <summary>A black panel over the whole screen, transparent until a mission object fades it in.</summary>
+    private void BuildFader(SceneObject canvas)
+    {
+        var fade = Filling(canvas, "ScreenFader");
+        var black = Box(fade, Color.FromBytes(0, 0, 0));
+        black.RaycastTarget = false;
+        var group = fade.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        Fader = fade.AddComponent<UIFader>();
+        Fader.uiElement = group;
     }
 
     private void BuildRobotHud(SceneObject canvas)
