@@ -13,8 +13,11 @@ public static class GameEntry
     public static GameStartOptions Options { get; private set; } = new();
 
     /// <summary>Registers every scene the game defines.</summary>
-    public static void RegisterScenes(SceneRegistry registry) =>
+    public static void RegisterScenes(SceneRegistry registry)
+    {
         SceneDefinitionAttribute.RegisterAll(registry, typeof(GameEntry).Assembly);
+        Engine.Resources.PackagedResources.Register(typeof(GameEntry).Assembly);
+    }
 
     /// <summary>Prepares the loop and returns the name of the first scene to load (null: nothing to load).</summary>
     public static string? Start(GameLoop loop, GameStartOptions options)

@@ -1,8 +1,11 @@
+using Vorn.Engine.Resources;
+
 namespace Vorn.Engine.UI;
 
 /// <summary>
-/// A picture an <see cref="Image"/> shows: one of the procedural icons, drawn in the image's colour
-/// (the image keeps its own aspect-correct square inside its box). Instances per icon are shared.
+/// A picture an <see cref="Image"/> shows: one of the procedural icons, drawn in the image's colour,
+/// or a bitmap, tinted by it (the image keeps an aspect-correct box inside its own). Instances per
+/// icon are shared.
 /// </summary>
 public sealed class Sprite
 {
@@ -14,7 +17,17 @@ public sealed class Sprite
         Name = name;
     }
 
+    private Sprite(Bitmap picture, string name)
+    {
+        Icon = UiIcon.None;
+        Picture = picture;
+        Name = name;
+    }
+
     public UiIcon Icon { get; }
+
+    /// <summary>The bitmap shown instead of an icon, if any.</summary>
+    public Bitmap? Picture { get; }
 
     public string Name { get; }
 
@@ -36,6 +49,13 @@ public sealed class Sprite
 
     /// <summary>The shared sprite of an icon.</summary>
     public static Sprite Of(UiIcon icon) => ByIcon[(int)icon];
+
+    /// <summary>A sprite that shows a bitmap.</summary>
+    public static Sprite FromBitmap(Bitmap picture, string name)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return new Sprite(picture, name);
+    }
 
     public override string ToString() => Name;
 

@@ -20,13 +20,23 @@ public sealed unsafe class UiPainter : IFramePainter
     private const int Segments = 10;
 
     private readonly UiFonts fonts = new();
+    private readonly Dictionary<int, Texture2D> pictures = new();
     private byte[] scratch = new byte[256];
 
     public int Order => 200;
 
     public void Load(RaylibHost host) => fonts.Load();
 
-    public void Unload() => fonts.Unload();
+    public void Unload()
+    {
+        fonts.Unload();
+        foreach (var t in pictures.Values)
+        {
+            UnloadTexture(t);
+        }
+
+        pictures.Clear();
+    }
 
     public void Paint(RaylibHost host, GameLoop loop)
     {
@@ -82,7 +92,7 @@ public sealed unsafe class UiPainter : IFramePainter
 
     // ----- images -----
 
-    private static void DrawImage(Image img, in UiDrawItem it)
+    private void DrawImage(Image img, in UiDrawItem it)
     {
         var r = it.Rect;
         if (r.Width <= 0 || r.Height <= 0)
@@ -109,7 +119,11 @@ public sealed unsafe class UiPainter : IFramePainter
             BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
         }
 
-        if (img.Sprite != null)
+        if (img.Sprite?.Picture is { } picture)
+        {
+            DrawPicture(picture, r, col);
+        }
+        else if (img.Sprite != null)
         {
             float s = MathF.Min(r.Width, r.Height);
             IconPainter.Draw(img.Sprite.Icon, r.X + ((r.Width - s) * 0.5f), r.Y + ((r.Height - s) * 0.5f), s, col);
@@ -148,6 +162,30 @@ public sealed unsafe class UiPainter : IFramePainter
         {
             EndScissorMode();
         }
+    }
+
+    /// <summary>A bitmap fitted into the box with its aspect kept, uploaded as a texture on first use.</summary>
+    private void DrawPicture(Vorn.Engine.Resources.Bitmap picture, RectF r, RlColor tint)
+    {
+        if (!pictures.TryGetValue(picture.Id, out var tex))
+        {
+            var img = GenImageColor(picture.Width, picture.Height, RlColor.White);
+            var src = picture.Pixels;
+            fixed (byte* p = src)
+            {
+                Buffer.MemoryCopy(p, img.Data, src.Length, src.Length);
+            }
+
+            tex = LoadTextureFromImage(img);
+            UnloadImage(img);
+            SetTextureFilter(tex, TextureFilter.Bilinear);
+            pictures[picture.Id] = tex;
+        }
+
+        float scale = MathF.Min(r.Width / picture.Width, r.Height / picture.Height);
+        float w = picture.Width * scale, h = picture.Height * scale;
+        var dest = new Rectangle(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
+        DrawTexturePro(tex, new Rectangle(0, 0, picture.Width, picture.Height), dest, Vector2.Zero, 0f, tint);
     }
 
     private static void DrawRadial(Image img, RectF r, RlColor col, float scale)

@@ -41,6 +41,7 @@ public static class LevelSelectionSceneBuilder
         MenuBackdrop.Build(canvas, 9);
         Header(canvas, "SELECT LEVEL", out var back);
         back.OnClick.AddListener(controller.BackBtn);
+        PromotionPanelBuilder.Build(canvas, Promo.Frame, MenuUi.TopRight, new Vector2(-24f, 8f));
 
         var panel = MenuUi.Node(canvas, "LevelsPanel");
         float w = (Columns * Tile.X) + ((Columns - 1) * Gap.X);

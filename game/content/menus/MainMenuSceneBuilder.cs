@@ -43,6 +43,7 @@ public static class MainMenuSceneBuilder
         MenuUi.Rect(version.SceneObject).Place(MenuUi.BottomRight, new Vector2(-20f, -8f), new Vector2(200f, 24f));
 
         OfferCard(canvas, offer);
+        PromotionPanelBuilder.Build(canvas, Promo.Banner, MenuUi.BottomRight, new Vector2(-90f, -50f));
 
         // Dialogs last, so they draw over everything.
         var settings = SettingsPanelBuilder.Build(canvas);

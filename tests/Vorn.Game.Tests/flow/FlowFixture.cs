@@ -20,6 +20,7 @@ public abstract class FlowFixture : IDisposable
         SettingsStore.Reload();
         GameSettings.Reload();
         GameManager.ResetForTests();
+        Vorn_CrossPromotion.ResetForTests();
         SaveData.Instance = new SaveData();
         Device.LaunchBrowser = false;
         Device.OpenedUrls.Clear();
@@ -42,6 +43,7 @@ public abstract class FlowFixture : IDisposable
     protected static void NewProcess()
     {
         GameManager.ResetForTests();
+        Vorn_CrossPromotion.ResetForTests();
         SaveData.Instance = new SaveData();
         SettingsStore.Reload();
     }

@@ -1,0 +1,133 @@
+using Vorn.Engine;
+using Vorn.Engine.UI;
+
+namespace Vorn.Game.Menus;
+
+/// <summary>
+/// A promotion panel that shows other games one at a time, rotating every <see cref="RepeatRate"/>
+/// seconds, as a banner (icon and name) or a frame (icon only); tapping opens the shown game's
+/// store page. The list is read once per process, from the file of the first panel that starts.
+/// </summary>
+public sealed class Vorn_CrossPromotion : Component
+{
+    /// <summary>Shortest rotation period; a period at or below zero is raised to it.</summary>
+    public const float MinRepeatRate = 1f;
+
+    public bool EnabePromotion;
+    public Developers Developr = Developers.Quillex;
+    public Promo PromoType = Promo.Banner;
+    public float RepeatRate = 5f;
+    public SceneObject? PromotionPanel;
+    public SceneObject? BannerPanel;
+    public SceneObject? FramePanel;
+    public Image? Icon_banner;
+    public Image? Icon_frame;
+    public Text? Name_banner;
+
+    /// <summary>The list file's text, once loaded (null when it could not be).</summary>
+    public string? DeveloperFile;
+
+    public static bool Initialized;
+    public static List<Games> PromoGames = new();
+
+    public string promoLink = string.Empty;
+    public string promoName = string.Empty;
+    public int index;
+
+    internal static void ResetForTests()
+    {
+        Initialized = false;
+        PromoGames = new List<Games>();
+    }
+
+    protected override void Start()
+    {
+        if (!Initialized)
+        {
+            GetGames();
+        }
+
+        if (EnabePromotion && PromoGames.Count > 0)
+        {
+            float rate = RepeatRate;
+            if (!(rate > 0f))
+            {
+                Log.Warning("Promotion RepeatRate " + rate + " is not above 0; the panel rotates every " + MinRepeatRate + " s.");
+                rate = MinRepeatRate;
+            }
+
+            InvokeRepeating(nameof(RepeatPromo), 1f, rate);
+            PromotionPanel?.SetActive(true);
+            FramePanel?.SetActive(PromoType == Promo.Frame);
+            BannerPanel?.SetActive(PromoType == Promo.Banner);
+        }
+        else
+        {
+            PromotionPanel?.SetActive(false);
+        }
+    }
+
+    /// <summary>Reads the promoted games of <see cref="Developr"/> into the shared list.</summary>
+    public void GetGames()
+    {
+        PromoGames = PromotionList.Load(Developr, out DeveloperFile);
+        Initialized = true;
+    }
+
+    /// <summary>Shows the next game.</summary>
+    public void RepeatPromo()
+    {
+        if (PromoGames.Count == 0)
+        {
+            return;
+        }
+
+        if (index >= PromoGames.Count)
+        {
+            index = 0;
+        }
+
+        var g = PromoGames[index];
+        var icon = g.Icon ?? Sprite.Of(UiIcon.Star);
+        if (PromoType == Promo.Banner)
+        {
+            if (Icon_banner != null)
+            {
+                Icon_banner.Sprite = icon;
+            }
+
+            promoName = g.Name;
+            if (Name_banner != null)
+            {
+                Name_banner.Value = promoName;
+            }
+        }
+        else
+        {
+            if (Icon_frame != null)
+            {
+                Icon_frame.Sprite = icon;
+            }
+
+            promoName = g.Name;
+        }
+
+        promoLink = StoreLink(g.BundleID);
+        index = (index + 1) % PromoGames.Count;
+    }
+
+    /// <summary>Opens the shown game's store page; before the first game is shown it does nothing.</summary>
+    public void OpenPromoGame()
+    {
+        if (promoLink.Length == 0)
+        {
+            return;
+        }
+
+        Device.OpenUrl(promoLink);
+    }
+
+    /// <summary>The store listing page of a checked package identifier.</summary>
+    public static string StoreLink(string bundleId) =>
+        MenuLinks.StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(bundleId);
+}
