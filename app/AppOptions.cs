@@ -19,6 +19,8 @@ public sealed class AppOptions
         "  --input FILE        play a scripted input timeline (see README)\n" +
         "  --platform NAME     desktop (default) or android (Android-only behaviour, for testing)\n" +
         "  --width N --height N  window size (default 1280x720)\n" +
+        "  --autopilot         a bot plays the chosen level (default 1) through the controls; exit 0 on a win\n" +
+        "  --campaign          with --autopilot: play on from the chosen level through the last one\n" +
         "  --help              show this text";
 
     public string? Scene { get; set; }
@@ -48,6 +50,10 @@ public sealed class AppOptions
     public int Height { get; set; } = 720;
 
     public bool Help { get; set; }
+
+    public bool Autopilot { get; set; }
+
+    public bool Campaign { get; set; }
 
     /// <summary>Parses the arguments; on a bad option returns null and the message.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -89,6 +95,12 @@ public sealed class AppOptions
                     break;
                 case "--no-ads":
                     o.NoAds = true;
+                    break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    break;
+                case "--campaign":
+                    o.Campaign = true;
                     break;
                 case "--scene":
                     o.Scene = Next();
@@ -197,6 +209,12 @@ public sealed class AppOptions
                     error = "Unknown option '" + a + "'";
                     return null;
             }
+        }
+
+        if (o.Campaign && !o.Autopilot)
+        {
+            error = "--campaign needs --autopilot";
+            return null;
         }
 
         if (o.Screenshot != null && o.Headless)

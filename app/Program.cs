@@ -64,6 +64,7 @@ public static class Program
         }
 
         int code = 0;
+        var consoleLevel = Log.ConsoleLevel;
         try
         {
             string? first = GameEntry.Start(loop, new GameStartOptions
@@ -75,6 +76,7 @@ public static class Program
                 Seed = options.Seed,
                 InputFile = options.InputFile,
                 Headless = options.Headless,
+                Autopilot = options.Autopilot ? (options.Campaign ? Game.Autopilot.AutopilotMode.Campaign : Game.Autopilot.AutopilotMode.Level) : null,
             });
             if (first == null)
             {
@@ -94,12 +96,19 @@ public static class Program
                 {
                     loop.Run(options.Frames);
                 }
+
+                if (GameEntry.Pilot is { } pilot)
+                {
+                    pilot.ReportUnfinished();
+                    code = pilot.ExitCode ?? 1;
+                }
             }
         }
         finally
         {
             loop.Reset();
             host.Shutdown();
+            Log.ConsoleLevel = consoleLevel;
             Log.DetachFile();
         }
 

@@ -12,6 +12,9 @@ public static class GameEntry
 
     public static GameStartOptions Options { get; private set; } = new();
 
+    /// <summary>The bot started by the command line, if any.</summary>
+    public static Autopilot.Autopilot? Pilot { get; private set; }
+
     /// <summary>Registers every scene the game defines.</summary>
     public static void RegisterScenes(SceneRegistry registry)
     {
@@ -37,6 +40,10 @@ public static class GameEntry
         {
             GameManager.Instance.CurrentLevel = level;
         }
+        else if (options.Autopilot != null)
+        {
+            GameManager.Instance.CurrentLevel = 1;
+        }
 
         if (options.Player is int player)
         {
@@ -57,7 +64,15 @@ public static class GameEntry
             loop.AddInputFeeder(script);
         }
 
-        string first = options.Scene ?? (loop.Registry.Contains(DefaultFirstScene) ? DefaultFirstScene : "SplashScreen");
+        Pilot = null;
+        if (options.Autopilot is { } mode)
+        {
+            Pilot = Autopilot.Autopilot.Start(loop, mode);
+            Log.ConsoleLevel = LogLevel.Warning; // the result lines stand out
+        }
+
+        string? wanted = options.Scene ?? (options.Autopilot != null ? Content.Gameplay.GameplayScene.SceneName : null);
+        string first = wanted ?? (loop.Registry.Contains(DefaultFirstScene) ? DefaultFirstScene : "SplashScreen");
         if (!loop.Registry.Contains(first))
         {
             Log.Error("Scene '" + first + "' does not exist. Known scenes: " + string.Join(", ", loop.Registry.Names));

@@ -16,4 +16,7 @@ public sealed class GameStartOptions
     public string? InputFile { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>Let the autopilot play (the chosen level, or the campaign from it); null for a person.</summary>
+    public Autopilot.AutopilotMode? Autopilot { get; set; }
 }

@@ -1,0 +1,878 @@
+using System.Globalization;
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
+using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Autopilot;
+
+/// <summary>
+/// A bot that plays the gameplay scene through the player's own controls. It looks at the level
+/// (the current objective, its marker, the enemies, the hazards and the navigation grid) to plan,
+/// and acts only by writing the named controls a player drives — the move and look axes, jump,
+/// sprint, zoom and fire, the crouch key — and by clicking the same buttons a player clicks.
+/// It walks routes that keep clear of hazards, takes the objectives in order, and fights what it
+/// meets by turning the aiming view until the target sits under the crosshair.
+/// </summary>
+public sealed class Autopilot : IInputFeeder
+{
+    /// <summary>Beyond this the robot walks closer before it raises the gun.</summary>
+    public const float FightRange = 20f;
+
+    /// <summary>An enemy this close is fought whatever the objective says.</summary>
+    public const float ThreatRange = 9f;
+
+    private const float ShotInterval = 0.22f;
+    private const float ZoomInterval = 0.35f;
+    private const float ReplanInterval = 1f;
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("VORN_AUTOPILOT_TRACE") == "1";
+
+    private readonly AutopilotMode mode;
+    private double lastTrace;
+    private const float MinEngageRange = 3f;
+    private BaseBehaviour? lastTarget;
+    private float lastTargetHealth;
+    private int missedShots;
+    private float engageRange = FightRange;
+    private readonly List<BaseBehaviour> enemies = new();
+    private readonly List<HazardZone> hazardScratch = new();
+    private readonly List<PlayerTrigger> triggerScratch = new();
+    private readonly List<Bounds> hazards = new();
+    private readonly List<Vector3> corners = new();
+    private readonly List<string> results = new();
+
+    private Vorn_GameController? controller;
+    private AutopilotMap? map;
+    private double levelStart = -1;
+    private double lastShot, lastZoom, lastPlan, lastScan, lastStuckCheck, lastJump, briefingSeen = -1;
+    private int corner;
+    private Vector3 planGoal;
+    private Vector3 stuckFrom;
+    private int stuckCount;
+    private double detourUntil;
+    private Vector3 detourDir;
+    private bool reported;
+    private bool won;
+    private double endSeenAt = -1;
+    private int drillStep = -1;
+    private double drillAt;
+
+    // What the controls get this frame.
+    private float moveX, moveY, lookX, lookY;
+    private bool sprint, jumpTap, zoomTap, fireTap, crouchTap;
+
+    public Autopilot(AutopilotMode mode = AutopilotMode.Level)
+    {
+        this.mode = mode;
+    }
+
+    /// <summary>The bot that runs in this process, if any.</summary>
+    public static Autopilot? Current { get; private set; }
+
+    /// <summary>Game seconds after which a level the bot has not finished counts as lost.</summary>
+    public float GiveUpSeconds { get; set; } = 900f;
+
+    /// <summary>Whether the run quits when it is over (off for the attract mode, which hands back to the menu).</summary>
+    public bool QuitWhenDone { get; set; } = true;
+
+    /// <summary>0 when every level played was won, 1 after a loss; null while playing.</summary>
+    public int? ExitCode { get; private set; }
+
+    /// <summary>The result lines so far, one per level.</summary>
+    public IReadOnlyList<string> Results => results;
+
+    /// <summary>Whether the bot stopped (the run is over or a person took the controls).</summary>
+    public bool Stopped { get; private set; }
+
+    /// <summary>The level being played (0 before the gameplay scene runs).</summary>
+    public int Level => controller?.currentLevel ?? 0;
+
+    /// <summary>Raised with each result line.</summary>
+    public event Action<string>? Reported;
+
+    /// <summary>Starts a bot on the loop (it becomes <see cref="Current"/>).</summary>
+    public static Autopilot Start(GameLoop loop, AutopilotMode mode = AutopilotMode.Level)
+    {
+        Current?.Stop(loop);
+        var bot = new Autopilot(mode);
+        Current = bot;
+        loop.AddInputFeeder(bot);
+        return bot;
+    }
+
+    /// <summary>Lets go of every control and leaves the loop.</summary>
+    public void Stop(GameLoop loop)
+    {
+        if (Stopped)
+        {
+            return;
+        }
+
+        Stopped = true;
+        Neutral();
+        Write(loop.GetSystem<InputKitSystem>(), loop.Input);
+        loop.RemoveInputFeeder(this);
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    /// <summary>Ends the run when the frame limit cut the level short.</summary>
+    public void ReportUnfinished()
+    {
+        if (!reported && controller != null && ExitCode == null)
+        {
+            Report(false, "unfinished");
+        }
+
+        ExitCode ??= 1;
+    }
+
+    public void Apply(GameLoop loop, InputState input)
+    {
+        if (Stopped)
+        {
+            return;
+        }
+
+        Neutral();
+        var ui = loop.GetSystem<UISystem>();
+        ClickIfReady(ui, "Close Advert");
+        if (loop.IsLoading || loop.Scenes.Active.Name != GameplayScene.SceneName)
+        {
+            Write(loop.GetSystem<InputKitSystem>(), input);
+            return;
+        }
+
+        var found = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)?.GetComponent<Vorn_GameController>();
+        if (found == null)
+        {
+            return;
+        }
+
+        if (found != controller)
+        {
+            BeginLevel(found, loop);
+        }
+
+        var level = controller!.CurrentLevelData;
+        if (level == null || controller.FinishCount < 1)
+        {
+            Write(loop.GetSystem<InputKitSystem>(), input);
+            return;
+        }
+
+        double now = loop.Time.GameTime;
+        if (reported)
+        {
+            AfterOutcome(loop, ui);
+        }
+        else if (Outcome(now))
+        {
+            AfterOutcome(loop, ui);
+        }
+        else
+        {
+            Play(loop, ui, level, now);
+        }
+
+        Write(loop.GetSystem<InputKitSystem>(), input);
+    }
+
+    // ===================================================== level start and end
+
+    private void BeginLevel(Vorn_GameController found, GameLoop loop)
+    {
+        controller = found;
+        map = null;
+        levelStart = loop.Time.GameTime;
+        reported = false;
+        won = false;
+        endSeenAt = -1;
+        briefingSeen = -1;
+        corners.Clear();
+        corner = 0;
+        lastShot = lastZoom = lastPlan = lastScan = lastJump = -10;
+        lastStuckCheck = levelStart;
+        stuckCount = 0;
+        detourUntil = -1;
+        drillStep = -1;
+        engageRange = FightRange;
+        lastTarget = null;
+        enemies.Clear();
+        hazards.Clear();
+    }
+
+    private bool Outcome(double now)
+    {
+        var game = GameManager.Instance;
+        var level = controller!.CurrentLevelData!;
+        float t = (float)(now - levelStart);
+        if (game.GameStatus == GameManager.LooseStatus)
+        {
+            Report(false, LossReason());
+            return true;
+        }
+
+        if (game.Objectives <= 0 && level.Objectives.Length > 0)
+        {
+            Report(true, null);
+            return true;
+        }
+
+        if (t > GiveUpSeconds)
+        {
+            Report(false, "gave up");
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The index of the game-over reason on the failed panel.</summary>
+    private string LossReason()
+    {
+        var text = controller!.Game_Elements.GameOverText?.Value;
+        var states = controller.States;
+        for (int i = 0; i < states.Length; i++)
+        {
+            if (string.Equals(states[i].Reason, text, StringComparison.Ordinal))
+            {
+                return i.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        return "0";
+    }
+
+    private void Report(bool win, string? reason)
+    {
+        reported = true;
+        won = win;
+        double t = GameLoop.Current.Time.GameTime - levelStart;
+        string seconds = t.ToString("0.0", CultureInfo.InvariantCulture);
+        string line = win
+            ? "autopilot: level " + controller!.currentLevel + " won in " + seconds + " s"
+            : "autopilot: level " + controller!.currentLevel + " lost (reason " + reason + ") after " + seconds + " s";
+        results.Add(line);
+        Console.WriteLine(line);
+        Log.Message(line);
+        Reported?.Invoke(line);
+    }
+
+    private void AfterOutcome(GameLoop loop, UISystem ui)
+    {
+        var d = controller!.Game_Elements;
+        bool panel = d.LevelComplete is { ActiveInHierarchy: true } || d.FinalComplete is { ActiveInHierarchy: true } || d.LevelFailed is { ActiveInHierarchy: true };
+        if (!panel)
+        {
+            return;
+        }
+
+        double now = loop.Time.UnscaledTime;
+        if (endSeenAt < 0)
+        {
+            endSeenAt = now;
+        }
+
+        // In the window the panel stays up a moment, so whoever watches sees how it went.
+        double hold = loop.Host.IsHeadless ? 0.1 : 2.5;
+        if (now - endSeenAt < hold)
+        {
+            return;
+        }
+
+        bool final = d.FinalComplete is { ActiveInHierarchy: true };
+        if (mode == AutopilotMode.Campaign && won && !final && ClickIfReady(ui, "NextButton"))
+        {
+            controller = null;
+            return;
+        }
+
+        Finish(loop, won && (mode != AutopilotMode.Campaign || final));
+    }
+
+    private void Finish(GameLoop loop, bool success)
+    {
+        if (mode == AutopilotMode.Campaign)
+        {
+            string line = success ? "autopilot: campaign won (" + results.Count + " levels)" : "autopilot: campaign stopped at level " + Level;
+            Console.WriteLine(line);
+            Log.Message(line);
+        }
+
+        ExitCode = success ? 0 : 1;
+        Stop(loop);
+        if (QuitWhenDone)
+        {
+            Device.Quit();
+        }
+    }
+
+    // ===================================================== playing
+
+    private void Play(GameLoop loop, UISystem ui, Level_Data level, double now)
+    {
+        // Read the briefing for a moment, then close it as a player would.
+        if (controller!.DescriptionPanel is { ActiveInHierarchy: true })
+        {
+            if (briefingSeen < 0)
+            {
+                briefingSeen = now;
+            }
+
+            if (now - briefingSeen > 0.6)
+            {
+                ClickIfReady(ui, "OkButton");
+            }
+
+            return;
+        }
+
+        var player = controller.PlayerMain;
+        if (player == null || !player.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        map ??= BuildMap(level);
+        if (now - lastScan > 0.5)
+        {
+            lastScan = now;
+            enemies.Clear();
+            level.LevelObject?.GetComponentsInChildren(enemies);
+        }
+
+        var pos = player.Transform.Position;
+        int index = controller.FinishCount - 1;
+        var objective = index >= 0 && index < level.Objectives.Length ? level.Objectives[index] : null;
+        var marker = objective?.FinishPoint;
+        var reach = marker?.GetComponent<PlayerTrigger>();
+        var tutorial = level.LevelObject?.GetComponent<GameTutorial>();
+
+        var threat = Nearest(pos, pos, ThreatRange);
+        if (threat != null)
+        {
+            Fight(threat, player, now);
+            return;
+        }
+
+        if (reach != null && reach.Enabled && marker!.ActiveInHierarchy)
+        {
+            LowerGun(now);
+            GoTo(marker.Transform.Position, MathF.Max(0.5f, reach.Radius * 0.5f), player, now);
+            return;
+        }
+
+        if (tutorial != null && tutorial.x >= 1 && tutorial.x <= tutorial.Instruction.Length)
+        {
+            Drill(level, tutorial, now);
+            return;
+        }
+
+        var from = marker != null && marker.ActiveInHierarchy ? marker.Transform.Position : pos;
+        var target = Nearest(from, pos, float.PositiveInfinity);
+        if (target != null)
+        {
+            Fight(target, player, now);
+            return;
+        }
+
+        // Nothing to do right now (a message gap, a report on its way): stand by with the gun down.
+        LowerGun(now);
+        if (marker != null && marker.ActiveInHierarchy)
+        {
+            GoTo(marker.Transform.Position, 2f, player, now);
+        }
+    }
+
+    private AutopilotMap? BuildMap(Level_Data level)
+    {
+        hazards.Clear();
+        var root = level.LevelObject;
+        if (root != null)
+        {
+            hazardScratch.Clear();
+            root.GetComponentsInChildren(hazardScratch);
+            for (int i = 0; i < hazardScratch.Count; i++)
+            {
+                hazards.Add(ZoneBounds(hazardScratch[i]));
+            }
+
+            // Zones that are not an objective's marker end the level (furnaces): keep well away.
+            triggerScratch.Clear();
+            root.GetComponentsInChildren(triggerScratch);
+            for (int i = 0; i < triggerScratch.Count; i++)
+            {
+                if (!IsMarker(level, triggerScratch[i].SceneObject))
+                {
+                    hazards.Add(ZoneBounds(triggerScratch[i]));
+                }
+            }
+        }
+
+        return AutopilotMap.TryBuild(hazards);
+    }
+
+    private static bool IsMarker(Level_Data level, SceneObject o)
+    {
+        foreach (var obj in level.Objectives)
+        {
+            if (obj.FinishPoint == o)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Bounds ZoneBounds(PlayerZone z)
+    {
+        var c = z.Transform.Position;
+        var half = z.HalfSize.X > 0 && z.HalfSize.Y > 0 ? new Vector3(z.HalfSize.X, 0, z.HalfSize.Y) : new Vector3(z.Radius, 0, z.Radius);
+        return new Bounds(c - half, c + half + new Vector3(0, z.Height, 0));
+    }
+
+    /// <summary>The living enemy nearest to <paramref name="from"/> within a range of the player.</summary>
+    private BaseBehaviour? Nearest(Vector3 from, Vector3 player, float range)
+    {
+        BaseBehaviour? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e.IsDestroyed || e.IsDead || e.Health <= 0f || !e.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var p = e.Transform.Position;
+            if (Flat(p - player).Length() > range)
+            {
+                continue;
+            }
+
+            float d = Flat(p - from).LengthSquared();
+            if (d < bestD)
+            {
+                bestD = d;
+                best = e;
+            }
+        }
+
+        return best;
+    }
+
+    // ===================================================== training
+
+    private void Drill(Level_Data level, GameTutorial tutorial, double now)
+    {
+        var drills = level.LevelObject?.GetComponent<TutorialDrills>();
+        if (!tutorial.nextMsg || drills == null)
+        {
+            return; // the gap between two messages
+        }
+
+        int step = tutorial.x - 1;
+        if (step != drillStep)
+        {
+            drillStep = step;
+            drillAt = now;
+        }
+
+        // A player reads the message first.
+        if (now - drillAt < 0.8)
+        {
+            return;
+        }
+
+        string answer = step < drills.Answers.Length ? drills.Answers[step] : "none";
+        switch (answer)
+        {
+            case "move":
+                moveY = 1f;
+                break;
+            case "sprint":
+                moveY = 1f;
+                sprint = true;
+                break;
+            case "jump":
+                if (now - lastJump > 0.5)
+                {
+                    jumpTap = true;
+                    lastJump = now;
+                }
+
+                break;
+            case "crouch":
+                crouchTap = true;
+                break;
+            case "aim":
+                RaiseGun(now);
+                break;
+            case "fire":
+                if (RaiseGun(now) && now - lastShot > 0.5)
+                {
+                    fireTap = true;
+                    lastShot = now;
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
+    // ===================================================== fighting
+
+    private void Fight(BaseBehaviour enemy, SceneObject player, double now)
+    {
+        var pos = player.Transform.Position;
+        var centre = Centre(enemy);
+        float dist = Flat(centre - pos).Length();
+        bool sight = InSight(pos + new Vector3(0, 1.5f, 0), centre, enemy);
+        if (dist > FightRange || !sight)
+        {
+            LowerGun(now);
+            GoTo(enemy.Transform.Position, 1.5f, player, now);
+            return;
+        }
+
+        if (!RaiseGun(now))
+        {
+            return;
+        }
+
+        var aim = aimNshoot.Instance;
+        var ray = aim?._shoot.RaycastPoint;
+        if (aim == null || ray == null)
+        {
+            return;
+        }
+
+        // Turn the view until the enemy sits under the crosshair.
+        var origin = ray.Position;
+        var forward = ray.Forward;
+        var want = Vector3.Normalize(centre - origin);
+        float yawError = SignedYaw(forward, want);
+        float pitchError = Pitch(want) - Pitch(forward);
+        float scale = InputKit.LookScale;
+        if (!float.IsFinite(scale) || scale < 0.01f)
+        {
+            scale = 1f;
+        }
+
+        float side = aim._sidewayLook.rotationSpeed;
+        float up = aim._updownLook.rotationSpeed;
+        if (MathF.Abs(side) > 1e-4f)
+        {
+            lookX = Math.Clamp(yawError * 0.3f / side / scale, -2.5f, 2.5f);
+        }
+
+        if (MathF.Abs(up) > 1e-4f)
+        {
+            float invert = InputKit.InvertLook ? -1f : 1f;
+            lookY = Math.Clamp(pitchError * 0.3f / up / scale * invert, -2.5f, 2.5f);
+        }
+
+        // Shots that do not land make a player walk in closer; fists make one back off.
+        if (enemy != lastTarget || enemy.Health < lastTargetHealth)
+        {
+            lastTarget = enemy;
+            lastTargetHealth = enemy.Health;
+            missedShots = 0;
+        }
+
+        if (dist < 4f && !enemy.shoot)
+        {
+            moveY = -1f;
+        }
+        else if (dist > engageRange && MathF.Abs(yawError) < 20f)
+        {
+            moveY = 1f;
+        }
+
+        bool onTarget = OnTarget(origin, forward, aim._shoot.RaycastDistance, aim._shoot.Mask, enemy);
+        if (Trace && now - lastTrace > 0.25)
+        {
+            lastTrace = now;
+            Log.Message("autopilot trace: fight " + enemy.Name + " d=" + dist.ToString("0.0", CultureInfo.InvariantCulture) + " yawErr=" + yawError.ToString("0.0", CultureInfo.InvariantCulture) +
+                " pitchErr=" + pitchError.ToString("0.0", CultureInfo.InvariantCulture) + " on=" + onTarget + " hp=" + enemy.Health + " aimPt=" + aim.AimPoint + " bullets=" + aimNshoot.CurrentBullets + " off=" + (MathF.Acos(Math.Clamp(Vector3.Dot(forward, Vector3.Normalize(aim.AimPoint - origin)), -1f, 1f)) * 57.3f).ToString("0.0", CultureInfo.InvariantCulture)
+                + " fwd=" + forward + " origin=" + origin);
+        }
+
+        if (now - lastShot >= ShotInterval && onTarget)
+        {
+            fireTap = true;
+            lastShot = now;
+            if (++missedShots > 3)
+            {
+                missedShots = 0;
+                engageRange = MathF.Max(MinEngageRange, MathF.Min(engageRange, dist) * 0.7f);
+            }
+        }
+    }
+
+    private static Vector3 Centre(BaseBehaviour enemy)
+    {
+        var capsule = enemy.GetComponent<CapsuleCollider>();
+        var p = enemy.Transform.Position;
+        return capsule != null ? p + new Vector3(0, capsule.Center.Y * 1.05f, 0) : p + new Vector3(0, 1.1f, 0);
+    }
+
+    private static bool InSight(Vector3 eye, Vector3 target, BaseBehaviour enemy)
+    {
+        var d = target - eye;
+        float len = d.Length();
+        if (len < 0.1f)
+        {
+            return true;
+        }
+
+        if (!Physics.Raycast(eye, d / len, out var hit, len, GameLayers.AimMask))
+        {
+            return true;
+        }
+
+        return Belongs(hit.SceneObject, enemy);
+    }
+
+    private static bool OnTarget(Vector3 origin, Vector3 forward, float distance, int mask, BaseBehaviour enemy) =>
+        Physics.Raycast(origin, forward, out var hit, distance, mask) && Belongs(hit.SceneObject, enemy);
+
+    private static bool Belongs(SceneObject? o, BaseBehaviour enemy)
+    {
+        var root = enemy.Transform;
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Brings the gun up; true once the aiming view is on.</summary>
+    private bool RaiseGun(double now)
+    {
+        if (aimNshoot.Aiming)
+        {
+            return true;
+        }
+
+        if (aimNshoot.Instance != null && now - lastZoom > ZoomInterval)
+        {
+            zoomTap = true;
+            lastZoom = now;
+        }
+
+        return false;
+    }
+
+    private void LowerGun(double now)
+    {
+        if (aimNshoot.Aiming && now - lastZoom > ZoomInterval)
+        {
+            zoomTap = true;
+            lastZoom = now;
+        }
+    }
+
+    // ===================================================== walking
+
+    private void GoTo(Vector3 goal, float arrive, SceneObject player, double now)
+    {
+        if (aimNshoot.Aiming)
+        {
+            return; // the gun comes down first (walking while aiming only strafes)
+        }
+
+        var pos = player.Transform.Position;
+        if (Flat(goal - pos).Length() <= arrive)
+        {
+            return;
+        }
+
+        if (map == null)
+        {
+            Steer(goal - pos, 1f);
+            return;
+        }
+
+        if (corners.Count == 0 || corner >= corners.Count || now - lastPlan > ReplanInterval || Flat(goal - planGoal).Length() > 1.5f)
+        {
+            lastPlan = now;
+            planGoal = goal;
+            corner = 0;
+            if (!map.FindPath(pos, goal, corners) || corners.Count == 0)
+            {
+                corners.Clear();
+                corners.Add(goal);
+            }
+        }
+
+        while (corner < corners.Count - 1 && Flat(corners[corner] - pos).Length() < 0.8f)
+        {
+            corner++;
+        }
+
+        var next = corners[Math.Min(corner, corners.Count - 1)];
+        var dir = next - pos;
+        if (Flat(dir).Length() < 0.3f)
+        {
+            dir = goal - pos;
+        }
+
+        // Stuck against something: hop, then sidestep for a moment and plan again.
+        if (now - lastStuckCheck > 1.2)
+        {
+            if (Flat(pos - stuckFrom).Length() < 0.5f)
+            {
+                stuckCount++;
+                jumpTap = true;
+                if (stuckCount >= 2)
+                {
+                    float a = stuckCount * 1.7f;
+                    detourDir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    detourUntil = now + 0.8;
+                    lastPlan = -10;
+                }
+            }
+            else
+            {
+                stuckCount = 0;
+            }
+
+            stuckFrom = pos;
+            lastStuckCheck = now;
+        }
+
+        if (now < detourUntil)
+        {
+            dir = detourDir;
+        }
+
+        sprint = Flat(goal - pos).Length() > 3f;
+        Steer(dir, 1f);
+    }
+
+    /// <summary>Turns a wanted direction on the ground into stick values relative to the camera.</summary>
+    private void Steer(Vector3 direction, float amount)
+    {
+        var d = Flat(direction);
+        if (d.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        d = Vector3.Normalize(d);
+        var cam = SceneObject.FindWithTag("MainCamera")?.Transform;
+        if (cam == null)
+        {
+            moveY = amount;
+            return;
+        }
+
+        var f = cam.Forward;
+        var r = cam.Right;
+        var ff = Flat(f);
+        var rf = Flat(r);
+        if (ff.LengthSquared() < 1e-6f || rf.LengthSquared() < 1e-6f)
+        {
+            moveY = amount;
+            return;
+        }
+
+        // The move request uses the camera's own axes; their tilt shortens them on the ground.
+        float y = Vector3.Dot(d, Vector3.Normalize(ff)) / MathF.Max(0.3f, ff.Length());
+        float x = Vector3.Dot(d, Vector3.Normalize(rf)) / MathF.Max(0.3f, rf.Length());
+        float m = MathF.Max(MathF.Abs(x), MathF.Abs(y));
+        if (m > 1f)
+        {
+            x /= m;
+            y /= m;
+        }
+
+        moveX = x * amount;
+        moveY = y * amount;
+    }
+
+    // ===================================================== controls
+
+    private void Neutral()
+    {
+        moveX = moveY = lookX = lookY = 0f;
+        sprint = jumpTap = zoomTap = fireTap = crouchTap = false;
+    }
+
+    private void Write(InputKitSystem kit, InputState input)
+    {
+        kit.SetScriptedAxis(InputKit.MoveX, moveX);
+        kit.SetScriptedAxis(InputKit.MoveY, moveY);
+        kit.SetScriptedAxis(InputKit.LookX, lookX);
+        kit.SetScriptedAxis(InputKit.LookY, lookY);
+        kit.SetScriptedButton(InputKit.Sprint, sprint);
+        if (jumpTap)
+        {
+            kit.TapScriptedButton(InputKit.Jump);
+        }
+
+        if (zoomTap)
+        {
+            kit.TapScriptedButton(InputKit.Zoom);
+        }
+
+        if (fireTap)
+        {
+            kit.TapScriptedButton(InputKit.Fire);
+        }
+
+        if (crouchTap)
+        {
+            input.TapKey(Key.C);
+        }
+    }
+
+    private static bool ClickIfReady(UISystem ui, string name)
+    {
+        var s = ui.FindElement(name)?.GetComponent<Selectable>();
+        if (s == null || !s.IsInteractableInHierarchy())
+        {
+            return false;
+        }
+
+        return ui.Click(name);
+    }
+
+    // ===================================================== geometry
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Degrees to turn from <paramref name="from"/> to <paramref name="to"/> about +Y (positive turns left).</summary>
+    private static float SignedYaw(Vector3 from, Vector3 to)
+    {
+        var a = Flat(from);
+        var b = Flat(to);
+        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f)
+        {
+            return 0f;
+        }
+
+        float cross = (a.Z * b.X) - (a.X * b.Z);
+        float dot = (a.X * b.X) + (a.Z * b.Z);
+        return MathF.Atan2(cross, dot) * (180f / MathF.PI);
+    }
+
+    private static float Pitch(Vector3 d) => MathF.Asin(Math.Clamp(d.Y / MathF.Max(1e-6f, d.Length()), -1f, 1f)) * (180f / MathF.PI);
+}
