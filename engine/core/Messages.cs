@@ -35,13 +35,15 @@ public static class Messages
         }
     }
 
-    public static void Send<T>(SceneObject target, string method, T argument)
+    /// <summary>Sends the message; returns how many components received it.</summary>
+    public static int Send<T>(SceneObject target, string method, T argument)
     {
         if (target.IsDestroyed)
         {
-            return;
+            return 0;
         }
 
+        int received = 0;
         var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -51,12 +53,20 @@ public static class Messages
                 continue;
             }
 
-            Receiver<T>.For(c.GetType(), method)?.Invoke(c, argument);
+            var receiver = Receiver<T>.For(c.GetType(), method);
+            if (receiver != null)
+            {
+                receiver(c, argument);
+                received++;
+            }
+
             if (list.Count <= i)
             {
                 break;
             }
         }
+
+        return received;
     }
 
     /// <summary>Calls one component's operation by name with an argument (delayed calls use it).</summary>

@@ -292,8 +292,8 @@ public sealed class SceneObject
     /// <summary>Calls the parameterless operation of that name on every component of this object.</summary>
     public void SendMessage(string method) => Messages.Send(this, method);
 
-    /// <summary>Calls the operation of that name taking this argument on every component of this object.</summary>
-    public void SendMessage<T>(string method, T argument) => Messages.Send(this, method, argument);
+    /// <summary>Calls the operation of that name taking this argument on every component of this object; returns how many took it.</summary>
+    public int SendMessage<T>(string method, T argument) => Messages.Send(this, method, argument);
 
     /// <summary>Sends the message to this object and all of its descendants.</summary>
     public void BroadcastMessage<T>(string method, T argument)

@@ -13,7 +13,7 @@ namespace Vorn.Game.Player;
 public sealed class Bullet : Component, ITriggerHandler, IPoolable
 {
     /// <summary>The pool that impact effects are drawn from.</summary>
-    public const string ImpactPool = "BulletImpact";
+    public const string ImpactPool = ShotImpact.ImpactPool;
 
     /// <summary>The effect shown where the bullet ends.</summary>
     public Prefab? ImpactEffect;
@@ -22,6 +22,9 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     public int TargetLayer;
 
     public float DamageAmount;
+
+    /// <summary>Fired by the player (its hits are reported for the hit marker); set by the firer.</summary>
+    public bool FromPlayer;
 
     private Collider? ownCollider;
     private Vector3 lastPosition;
@@ -102,18 +105,7 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
         }
 
         spent = true;
-        var at = Transform.Position;
-        if (ImpactEffect != null)
-        {
-            PoolManager.Instance.Spawn(ImpactPool, ImpactEffect, at, Quaternion.Identity);
-        }
-
-        var target = other.SceneObject;
-        if (LayerMask.Contains(TargetLayer, target.Layer))
-        {
-            target.SendMessage("ApplyDamage", DamageAmount);
-        }
-
+        ShotImpact.Strike(other, Transform.Position, ImpactEffect, TargetLayer, DamageAmount, FromPlayer);
         BulletRack.Remove(SceneObject);
     }
 }

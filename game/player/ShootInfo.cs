@@ -41,6 +41,15 @@ public sealed class ShootInfo
 
     public float DamageAmount;
 
+    /// <summary>
+    /// Where the check for a muzzle inside or past its target starts (a point inside the robot's
+    /// body, such as the chest); without it only the aiming ray is checked.
+    /// </summary>
+    public Transform? PointBlankFrom;
+
+    /// <summary>The effect shown where a point-blank shot strikes.</summary>
+    public Prefab? PointBlankImpact;
+
     /// <summary>Sounds each shot, if set.</summary>
     public AudioSource? ShotSound;
 }

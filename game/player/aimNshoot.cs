@@ -58,6 +58,7 @@ public sealed class aimNshoot : Component
     private bool bulletsUnsaved;
     private bool warnedNoRay;
     private bool warnedNoBullet;
+    private RaycastHit aimHit;
 
     /// <summary>True while the single aiming component is in aiming mode.</summary>
     public static bool Aiming => Instance != null && !Instance.IsDestroyed && Instance.isAiming;
@@ -81,6 +82,8 @@ public sealed class aimNshoot : Component
 
     protected override void OnEnable()
     {
+        GameLoop.Current.GetSystem<AimView>();
+
         // A rig switched in while the previous instance's rig is hidden takes over the aiming flag.
         if (Instance == null || Instance.IsDestroyed || (Instance != this && !Instance.IsActiveAndEnabled))
         {
@@ -211,17 +214,21 @@ public sealed class aimNshoot : Component
             return;
         }
 
+        // The aiming ray is the ray through the crosshair: the view the player last saw.
+        PlaceRaycastPoint(shoot.RaycastPoint);
         var origin = shoot.RaycastPoint.Position;
         var forward = shoot.RaycastPoint.Forward;
-        if (Physics.Raycast(origin, forward, out var hit, shoot.RaycastDistance, shoot.Mask))
+        if (Physics.Raycast(origin, forward, out var hit, shoot.RaycastDistance, shoot.Mask, QueryTriggers.Ignore))
         {
             AimPoint = hit.Point;
             AimOnTarget = true;
+            aimHit = hit;
         }
         else
         {
             AimPoint = origin + (forward * shoot.RaycastDistance);
             AimOnTarget = false;
+            aimHit = default;
         }
 
         if (crosshairImage != null)
@@ -232,11 +239,27 @@ public sealed class aimNshoot : Component
         shoot.SpawnPosition?.LookAt(AimPoint);
         if (isShooting)
         {
-            Fire(AimPoint);
+            Fire(origin, forward);
         }
     }
 
-    private void Fire(Vector3 aimPoint)
+    /// <summary>
+    /// Puts the ray origin on the axis of the view the player saw last frame, so the ray goes
+    /// through the crosshair however the camera is framed. Without a camera (headless rigs, tests)
+    /// the transform keeps the placement the scene gave it.
+    /// </summary>
+    private static void PlaceRaycastPoint(Transform point)
+    {
+        var view = GameLoop.Current.FindSystem<AimView>();
+        if (view == null || !view.HasView)
+        {
+            return;
+        }
+
+        point.SetPositionAndRotation(view.Position, view.Rotation);
+    }
+
+    private void Fire(Vector3 viewOrigin, Vector3 viewForward)
     {
         var shoot = _shoot;
         if (shoot.Bullet == null || shoot.SpawnPosition == null)
@@ -254,19 +277,13 @@ public sealed class aimNshoot : Component
         shoot.MuzzleFlash?.Play();
         shoot.ShotSound?.PlayOneShot(shoot.ShotSound.Clip);
         var from = shoot.SpawnPosition.Position;
-        var copy = BulletRack.Instance.Spawn(shoot.Bullet, from);
-        var bullet = copy.GetComponent<Bullet>();
-        if (bullet != null)
+        if (TryPointBlank(viewOrigin, viewForward, from, out var struck, out var at))
         {
-            bullet.TargetLayer = shoot.Mask;
-            bullet.DamageAmount = shoot.DamageAmount;
+            ShotImpact.Strike(struck!, at, shoot.PointBlankImpact, shoot.Mask, shoot.DamageAmount, true);
         }
-
-        var dir = aimPoint - from;
-        var body = copy.GetComponent<Rigidbody>();
-        if (body != null && dir.LengthSquared() > 1e-12f)
+        else
         {
-            body.AddForce(Vector3.Normalize(dir) * shoot.BulletShootForce, ForceMode.Force);
+            Launch(from, AimPoint - from);
         }
 
         isShooting = false;
@@ -274,6 +291,60 @@ public sealed class aimNshoot : Component
         {
             shoot.CurrentBullets--;
             bulletsUnsaved = true;
+        }
+    }
+
+    /// <summary>
+    /// A bullet starting inside or beyond what it should hit would never touch it (casts and
+    /// contacts ignore colliders that contain their start). The shot strikes at once when the
+    /// muzzle is past the point under the crosshair, or when something on the mask stands between
+    /// the robot's body and the muzzle.
+    /// </summary>
+    private bool TryPointBlank(Vector3 viewOrigin, Vector3 viewForward, Vector3 muzzle, out Collider? struck, out Vector3 at)
+    {
+        if (AimOnTarget && aimHit.Collider != null && Vector3.Dot(muzzle - viewOrigin, viewForward) >= aimHit.Distance)
+        {
+            struck = aimHit.Collider;
+            at = aimHit.Point;
+            return true;
+        }
+
+        var guard = _shoot.PointBlankFrom;
+        if (guard != null)
+        {
+            var start = guard.Position;
+            var way = muzzle - start;
+            float length = way.Length();
+            if (length > 1e-4f && Physics.Raycast(start, way / length, out var hit, length, _shoot.Mask, QueryTriggers.Ignore))
+            {
+                struck = hit.Collider;
+                at = hit.Point;
+                return true;
+            }
+        }
+
+        struck = null;
+        at = default;
+        return false;
+    }
+
+    /// <summary>Sends a bullet of the template from the muzzle along the direction.</summary>
+    private void Launch(Vector3 from, Vector3 direction)
+    {
+        var shoot = _shoot;
+        var copy = BulletRack.Instance.Spawn(shoot.Bullet!, from);
+        var bullet = copy.GetComponent<Bullet>();
+        if (bullet != null)
+        {
+            bullet.TargetLayer = shoot.Mask;
+            bullet.DamageAmount = shoot.DamageAmount;
+            bullet.FromPlayer = true;
+        }
+
+        var body = copy.GetComponent<Rigidbody>();
+        if (body != null && direction.LengthSquared() > 1e-12f)
+        {
+            body.AddForce(Vector3.Normalize(direction) * shoot.BulletShootForce, ForceMode.Force);
         }
     }
 

@@ -114,6 +114,10 @@ public static class PlayerRigs
         guard.Pivot = chest;
         guard.Mask = GameLayers.AimMask;
 
+        // The aiming ray starts on the axis of the view (placed there each step by the aiming
+        // component); until a camera has been seen it rides the anchor.
+        var ray = NewChild(anchor, "AimRay");
+
         var gun = Find(root, "Gun");
         var muzzle = Find(root, "Muzzle");
         AudioSource? shot = null;
@@ -133,7 +137,7 @@ public static class PlayerRigs
         aim._shoot = new ShootInfo
         {
             FPS = hud.AimGroup,
-            RaycastPoint = anchor,
+            RaycastPoint = ray,
             RaycastDistance = 120f,
             Mask = GameLayers.AimMask,
             Crosshair = hud.Crosshair,
@@ -144,6 +148,8 @@ public static class PlayerRigs
             SpawnPosition = muzzle,
             DamageAmount = 20f,
             ShotSound = shot,
+            PointBlankFrom = chest,
+            PointBlankImpact = PlayerPrefabs.Impact,
         };
 
         // Mouse right turns right: a positive yaw turns left here, so the speed is negative.

@@ -19,6 +19,9 @@ public static class RobotRangeScene
 {
     public const string Name = "RobotRange";
 
+    /// <summary>How far out the short targets stand.</summary>
+    public const float NearDistance = 6f;
+
     private static readonly Rgba Concrete = Rgba.FromBytes(150, 150, 146);
     private static readonly Rgba Crate = Rgba.FromBytes(176, 128, 70);
     private static readonly Rgba Steel = Rgba.FromBytes(92, 104, 120);
@@ -39,7 +42,7 @@ public static class RobotRangeScene
         Solid("Wall", new Vector3(-8, 1.5f, -6), new Vector3(0.6f, 3, 10), Concrete, GameLayers.Default);
         for (int i = 0; i < 4; i++)
         {
-            Solid("Crate " + (i + 1), new Vector3(5 + (i % 2 * 1.3f), 0.6f + (i / 2 * 1.2f), -4), new Vector3(1.2f, 1.2f, 1.2f), Crate, GameLayers.Props);
+            Solid("Crate " + (i + 1), new Vector3(8.5f + (i % 2 * 1.3f), 0.6f + (i / 2 * 1.2f), -4), new Vector3(1.2f, 1.2f, 1.2f), Crate, GameLayers.Props);
         }
 
         // A roof 1.3 m up: room for a crouching robot only.
@@ -50,10 +53,19 @@ public static class RobotRangeScene
         var ramp = Solid("Ramp", new Vector3(10, 0.6f, 6), new Vector3(3, 0.3f, 8), Concrete, GameLayers.Ground);
         ramp.Transform.LocalEulerAngles = new Vector3(12f, 0f, 0f);
 
+        // Five tall targets 18 m out and four short ones 6 m out to the sides, clear of each other's line.
+        var score = new SceneObject("Range Score").AddComponent<RangeScore>();
         for (int i = 0; i < 5; i++)
         {
-            var t = Solid("Target " + (i + 1), new Vector3(-6 + (i * 3), 1.2f, -18), new Vector3(1.2f, 2.4f, 0.3f), Rgba.FromBytes(220, 70, 60), GameLayers.Enemy);
-            t.AddComponent<RangeTarget>();
+            AddTarget(score, i + 1, new Vector3(-6 + (i * 3), 1.2f, -18), 0f, new Vector3(1.2f, 2.4f, 0.3f));
+        }
+
+        float[] nearYaws = { 65f, 45f, -45f, -65f };
+        for (int i = 0; i < nearYaws.Length; i++)
+        {
+            float yaw = nearYaws[i] * (MathF.PI / 180f);
+            var at = new Vector3(-MathF.Sin(yaw) * NearDistance, 0.8f, -MathF.Cos(yaw) * NearDistance);
+            AddTarget(score, 6 + i, at, nearYaws[i], new Vector3(0.8f, 1.6f, 0.3f));
         }
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -61,7 +73,8 @@ public static class RobotRangeScene
         cam.AddComponent<Vorn.Engine.Render.Camera>();
         cam.AddComponent<CameraFollow>();
 
-        var hud = Hud(out var healthBar);
+        var hud = Hud(out var healthBar, out var board);
+        score.Board = board;
         var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 100f;
         health.FG = healthBar;
@@ -79,7 +92,17 @@ public static class RobotRangeScene
         return o;
     }
 
-    private static PlayerHud Hud(out Image healthBar)
+    private static void AddTarget(RangeScore score, int number, Vector3 position, float yaw, Vector3 size)
+    {
+        var t = Solid("Target " + number, position, size, Rgba.FromBytes(220, 70, 60), GameLayers.Enemy);
+        t.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        var target = t.AddComponent<RangeTarget>();
+        target.Number = number;
+        target.Score = score;
+        score.Targets.Add(target);
+    }
+
+    private static PlayerHud Hud(out Image healthBar, out Text board)
     {
         var canvas = new SceneObject("HUD");
         canvas.AddComponent<Canvas>();
@@ -108,6 +131,14 @@ public static class RobotRangeScene
         ammo.Bold = true;
         ammo.Shadow = true;
         ammo.Alignment = TextAnchor.MiddleRight;
+
+        var boardBack = Element(canvas, "Score Back", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(170, 262)).AddComponent<Image>();
+        boardBack.Color = new Color(0f, 0f, 0f, 0.45f);
+        boardBack.CornerRadius = 6f;
+        board = Element(boardBack.SceneObject, "Score", new Vector2(0, 0), new Vector2(14, 8), new Vector2(146, 246)).AddComponent<Text>();
+        board.FontSize = 20f;
+        board.Alignment = TextAnchor.UpperLeft;
+        board.Shadow = true;
 
         return new PlayerHud { FreeGroup = free, AimGroup = aiming, Crosshair = crosshairObject.Transform, BulletAmount = ammo };
     }

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Game.Player;
+
+/// <summary>
+/// What a shot does where it ends, whatever carried it there (a bullet in flight, or a shot whose
+/// muzzle was already inside or past what it hit): the impact effect, and "ApplyDamage" for an
+/// object on the target layers. Shots of the player report the objects they hurt, for the hit
+/// marker and similar feedback.
+/// </summary>
+public static class ShotImpact
+{
+    /// <summary>The pool that impact effects are drawn from.</summary>
+    public const string ImpactPool = "BulletImpact";
+
+    /// <summary>A shot of the player hurt an object (something on it took "ApplyDamage"); the point is where.</summary>
+    public static event Action<SceneObject, Vector3>? PlayerHit;
+
+    /// <summary>Ends a shot on the collider at the point.</summary>
+    public static void Strike(Collider other, Vector3 at, Prefab? impactEffect, int targetLayer, float damage, bool fromPlayer)
+    {
+        if (impactEffect != null)
+        {
+            PoolManager.Instance.Spawn(ImpactPool, impactEffect, at, Quaternion.Identity);
+        }
+
+        var target = other.SceneObject;
+        if (!LayerMask.Contains(targetLayer, target.Layer))
+        {
+            return;
+        }
+
+        int received = target.SendMessage("ApplyDamage", damage);
+        if (received > 0 && fromPlayer)
+        {
+            PlayerHit?.Invoke(target, at);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Tests.Play;
+
+/// <summary>
+/// The robot range played with the mouse: the player aims (right button), moves the mouse until
+/// the crosshair lies on a target as drawn on the screen, and clicks. The shot must hit that target
+/// and no other, whatever the distance and the angle.
+/// </summary>
+public sealed class RangeAimTests : IDisposable
+{
+    private readonly string dir;
+    private readonly HeadlessHost host = new();
+    private readonly GameLoop loop;
+    private readonly PlayerHands hands = new();
+
+    public RangeAimTests()
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        GameManager.ResetForTests();
+        dir = Path.Combine(Path.GetTempPath(), "vorn-range-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        DataFolder.Use(dir);
+        SettingsStore.Reload();
+        loop = new GameLoop(host) { RethrowExceptions = true };
+        GameEntry.Start(loop, new GameStartOptions { Scene = RobotRangeScene.Name, Headless = true, NoAds = true });
+        loop.LoadSceneNow(RobotRangeScene.Name);
+        loop.AddInputFeeder(hands);
+        hands.Crosshair = CrosshairOnScreen;
+        Frames(20);
+    }
+
+    private static aimNshoot Aim => aimNshoot.Instance!;
+
+    /// <summary>Target number, how far up (+) or down (−) the face the player aims, in metres from its centre.</summary>
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(3, 0f)]
+    [InlineData(4, 0f)]
+    [InlineData(5, 0f)]
+    [InlineData(3, 0.9f)]
+    [InlineData(3, -0.9f)]
+    [InlineData(5, 0.8f)]
+    [InlineData(6, 0f)]
+    [InlineData(7, 0f)]
+    [InlineData(8, 0f)]
+    [InlineData(9, 0f)]
+    [InlineData(7, 0.5f)]
+    [InlineData(8, -0.5f)]
+    public void ShotWithTheCrosshairOnATarget_HitsThatTarget(int number, float up)
+    {
+        var target = Target(number);
+        var point = target.Transform.Position + new Vector3(0f, up, 0f);
+        RaiseGun();
+        SteerOnto(point);
+
+        // What the player sees under the crosshair is the target, and the crosshair says so.
+        Assert.Same(target.SceneObject, UnderCrosshair());
+        Assert.Equal(Color.Red, CrosshairImage.Color);
+
+        hands.Click(0);
+        Frames(45);
+
+        for (int n = 1; n <= 9; n++)
+        {
+            Assert.True(Target(n).Hits == (n == number ? 1 : 0), $"target {n} took {Target(n).Hits} hits, aiming at {number}");
+        }
+
+        Assert.Equal(1, Log.Count("Range: Target " + number + " hit"));
+        Assert.Contains("Target " + number + "   1", ((Text)SceneObject.Find("Score")!.GetComponent<Text>()!).Value);
+    }
+
+    [Fact]
+    public void Crosshair_IsWhiteOverTheSky_AndRedOverATarget()
+    {
+        RaiseGun();
+        SteerOnto(Aim.Transform.Position + new Vector3(0f, 60f, -100f));
+        Assert.Null(UnderCrosshair());
+        Assert.Equal(Color.White, CrosshairImage.Color);
+
+        SteerOnto(Target(2).Transform.Position);
+        Assert.Equal(Color.Red, CrosshairImage.Color);
+    }
+
+    private void RaiseGun()
+    {
+        hands.Click(1);
+        Frames(10);
+        Assert.True(aimNshoot.Aiming);
+    }
+
+    /// <summary>Moves the mouse until the crosshair has stayed on the point for a few frames.</summary>
+    private void SteerOnto(Vector3 point)
+    {
+        hands.Goal = () => point;
+        int steady = 0;
+        for (int i = 0; i < 900 && steady < 8; i++)
+        {
+            Frames(1);
+            steady = hands.Error < 3f ? steady + 1 : 0;
+        }
+
+        hands.Goal = null;
+        Frames(2); // the last mouse movement has died away
+        Assert.True(steady >= 8, $"the crosshair did not settle on {point} (error {hands.Error} px)");
+    }
+
+    private SceneObject? UnderCrosshair()
+    {
+        var cam = loop.GetSystem<RenderSystem>().ActiveCamera!;
+        var (origin, direction) = cam.ScreenPointToRay(CrosshairOnScreen(), host.Width, host.Height);
+        return Physics.Raycast(origin, direction, out var hit, 200f, GameLayers.AimMask, QueryTriggers.Ignore) ? hit.Collider.SceneObject : null;
+    }
+
+    private Vector2 CrosshairOnScreen() => Aim._shoot.Crosshair!.SceneObject.GetComponent<UIRect>()!.ScreenRect.Center;
+
+    private Image CrosshairImage => Aim._shoot.Crosshair!.SceneObject.GetComponent<Image>()!;
+
+    private static RangeTarget Target(int n) => SceneObject.Find("Target " + n)!.GetComponent<RangeTarget>()!;
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            loop.RunFrame(host.FrameTime);
+        }
+    }
+
+    public void Dispose()
+    {
+        loop.Reset();
+        Input.State.WantMouseCaptured = false;
+        GameManager.ResetForTests();
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
