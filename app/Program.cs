@@ -87,10 +87,16 @@ public static class Program
                 loop.LoadSceneNow(first);
                 if (options.Screenshot != null && window != null)
                 {
+                    // A run that ends early (a scripted quit, the window closed) keeps its last frame too.
                     int frames = options.Frames > 0 ? options.Frames : 120;
+                    window.ScreenshotOnQuit = options.Screenshot;
                     loop.Run(frames - 1);
-                    window.RequestScreenshot(options.Screenshot);
-                    loop.Run(1);
+                    if (!window.ScreenshotWritten)
+                    {
+                        window.ScreenshotOnQuit = null;
+                        window.RequestScreenshot(options.Screenshot);
+                        loop.Run(1);
+                    }
                 }
                 else
                 {

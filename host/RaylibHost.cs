@@ -99,6 +99,12 @@ public sealed class RaylibHost : IHost
     /// <summary>Writes the next drawn frame to exactly this path (PNG).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    /// <summary>Also written (PNG) from the frame in which the game asked to quit, if it quits before a requested shot.</summary>
+    public string? ScreenshotOnQuit { get; set; }
+
+    /// <summary>A screenshot has been written by this host.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
     public float BeginFrame() => MathF.Min(GetFrameTime(), 0.25f);
 
     public void PollInput(InputState input)
@@ -186,10 +192,17 @@ public sealed class RaylibHost : IHost
 
         EndDrawing();
 
+        if (screenshotPath == null && ScreenshotOnQuit != null && (Device.QuitRequested || CloseRequested))
+        {
+            screenshotPath = ScreenshotOnQuit;
+            ScreenshotOnQuit = null;
+        }
+
         if (screenshotPath != null)
         {
             SaveScreen(screenshotPath);
             screenshotPath = null;
+            ScreenshotWritten = true;
         }
     }
 

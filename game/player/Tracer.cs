@@ -1,18 +1,35 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 
 namespace Vorn.Game.Player;
 
-/// <summary>Turns a projectile's streak (a child drawn along −Z) to point the way the body flies.</summary>
-public sealed class Tracer : Component
+/// <summary>
+/// Lays a projectile's glowing trail (a child drawn from the projectile back along +Z, one unit
+/// long) along the way it flies, stretched to the distance flown so far up to
+/// <see cref="MaxLength"/>, so the trail never reaches back past the muzzle.
+/// </summary>
+public sealed class Tracer : Component, IPoolable
 {
-    /// <summary>The drawn streak; its forward axis is laid along the flight.</summary>
+    /// <summary>The drawn trail.</summary>
     public Transform? Streak;
 
+    /// <summary>Longest trail, in metres.</summary>
+    public float MaxLength = 2f;
+
     private Rigidbody? body;
+    private Vector3 start;
 
     protected override void Awake() => body = GetComponent<Rigidbody>();
+
+    protected override void OnEnable() => Restart();
+
+    public void OnSpawned() => Restart();
+
+    public void OnDespawned()
+    {
+    }
 
     protected override void LateUpdate()
     {
@@ -25,6 +42,19 @@ public sealed class Tracer : Component
         if (v.LengthSquared() > 1f)
         {
             Streak.Rotation = Transform.LookRotation(v, Vector3.UnitY);
+        }
+
+        float flown = Vector3.Distance(Transform.Position, start);
+        float length = MathF.Min(flown, MaxLength);
+        Streak.LocalScale = length > 0.01f ? new Vector3(1f, 1f, length) : new Vector3(1f, 1f, 0.01f);
+    }
+
+    private void Restart()
+    {
+        start = Transform.Position;
+        if (Streak != null)
+        {
+            Streak.LocalScale = new Vector3(1f, 1f, 0.01f);
         }
     }
 }

@@ -16,8 +16,15 @@ public static class PlayerPrefabs
     /// <summary>Seconds a bullet that hits nothing flies before it goes back to the pool.</summary>
     public const float BulletLifetime = 3f;
 
-    private static readonly Mesh StreakMesh = MeshBuilder.CreateCapsule(0.035f, 0.9f, Rgba.White).Transformed(Matrix4x4.CreateRotationX(MathF.PI / 2f), "BulletStreak");
+    /// <summary>Length of the glowing trail a bullet draws behind it once it has flown that far.</summary>
+    public const float StreakLength = 2.4f;
+
+    // A unit-long trail from the bullet backwards (+Z), stretched by the tracer to the distance flown.
+    private static readonly Mesh StreakMesh = MeshBuilder.CreateCapsule(0.05f, 1f, Rgba.White)
+        .Transformed(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.5f), "BulletStreak");
+    private static readonly Mesh HeadMesh = MeshBuilder.CreateSphere(0.09f, Rgba.White, 6, 8);
     private static readonly Material StreakMaterial = Material.Glow("BulletGlow", new Rgba(1f, 0.78f, 0.3f));
+    private static readonly Material HeadMaterial = Material.Glow("BulletHead", new Rgba(1f, 0.95f, 0.7f));
 
     private static Prefab? bullet;
     private static Prefab? impact;
@@ -43,10 +50,15 @@ public static class PlayerPrefabs
         var streak = new SceneObject("Streak");
         streak.Transform.SetParent(root.Transform, false);
         streak.AddComponent<MeshRenderer>().Set(StreakMesh, StreakMaterial, false);
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(root.Transform, false);
+        head.AddComponent<MeshRenderer>().Set(HeadMesh, HeadMaterial, false);
 
         var b = root.AddComponent<Bullet>();
         b.ImpactEffect = Impact;
-        root.AddComponent<Tracer>().Streak = streak.Transform;
+        var tracer = root.AddComponent<Tracer>();
+        tracer.Streak = streak.Transform;
+        tracer.MaxLength = StreakLength;
         root.AddComponent<Destroy>().Time = BulletLifetime;
         return root;
     }
