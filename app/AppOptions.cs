@@ -151,7 +151,7 @@ public sealed class AppOptions
                     break;
                 case "--screenshot":
                     o.Screenshot = Next();
-                    if (o.Screenshot == null)
+                    if (string.IsNullOrWhiteSpace(o.Screenshot))
                     {
                         error = "--screenshot needs a file path";
                         return null;
@@ -160,7 +160,7 @@ public sealed class AppOptions
                     break;
                 case "--data-dir":
                     o.DataDir = Next();
-                    if (o.DataDir == null)
+                    if (string.IsNullOrWhiteSpace(o.DataDir))
                     {
                         error = "--data-dir needs a folder path";
                         return null;
@@ -169,7 +169,7 @@ public sealed class AppOptions
                     break;
                 case "--input":
                     o.InputFile = Next();
-                    if (o.InputFile == null)
+                    if (string.IsNullOrWhiteSpace(o.InputFile))
                     {
                         error = "--input needs a file path";
                         return null;
@@ -224,5 +224,88 @@ public sealed class AppOptions
         }
 
         return o;
+    }
+
+    /// <summary>
+    /// Checks the paths on the command line against the file system: the data folder must be a
+    /// folder (it is created when missing), and a screenshot goes into a folder that exists, not
+    /// over a folder. Null when all is well, else the message.
+    /// </summary>
+    public string? CheckPaths()
+    {
+        if (DataDir != null)
+        {
+            string dir;
+            try
+            {
+                dir = Path.GetFullPath(DataDir);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return "--data-dir '" + DataDir + "' is not a usable folder path (" + e.Message + ")";
+            }
+
+            if (File.Exists(dir))
+            {
+                return "--data-dir " + dir + " is a file, not a folder";
+            }
+
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return "--data-dir " + dir + " cannot be created (" + e.Message + ")";
+            }
+        }
+
+        if (Screenshot != null)
+        {
+            string file;
+            try
+            {
+                file = Path.GetFullPath(Screenshot);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return "--screenshot '" + Screenshot + "' is not a usable file path (" + e.Message + ")";
+            }
+
+            if (Directory.Exists(file) || Screenshot.EndsWith('/') || Screenshot.EndsWith(Path.DirectorySeparatorChar))
+            {
+                return "--screenshot " + file + " is a folder; name the PNG file to write";
+            }
+
+            if (Vorn.Engine.DataFile.IsSpecial(file))
+            {
+                return "--screenshot " + file + " is not a regular file";
+            }
+
+            string? folder = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                return File.Exists(folder) || HasFileAncestor(folder)
+                    ? "--screenshot " + file + " cannot be written: " + NearestFile(folder) + " is a file, not a folder"
+                    : "--screenshot " + file + " cannot be written: the folder " + folder + " does not exist (it is not created)";
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasFileAncestor(string folder) => NearestFile(folder) != null;
+
+    private static string? NearestFile(string folder)
+    {
+        for (string? d = folder; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+        {
+            if (File.Exists(d))
+            {
+                return d;
+            }
+        }
+
+        return null;
     }
 }

@@ -29,12 +29,20 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        string? bad = options.CheckPaths();
+        if (bad != null)
+        {
+            Console.Error.WriteLine("vorn: " + bad);
+            return 2;
+        }
+
         if (options.DataDir != null)
         {
             DataFolder.Use(options.DataDir);
         }
 
         Log.AttachFile(DataFolder.File("vorn.log"));
+        AtomicFile.RemoveStaleTemporaries(DataFolder.Path);
         Device.Platform = options.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop;
         Device.LaunchBrowser = !options.Headless;
 

@@ -206,14 +206,25 @@ public sealed class RaylibHost : IHost
         }
     }
 
-    /// <summary>Writes the frame just drawn to a PNG at exactly this path.</summary>
+    /// <summary>Writes the frame just drawn to a PNG at exactly this path (its folder must exist: none is created).</summary>
     public static bool SaveScreen(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        string full;
+        try
         {
-            Directory.CreateDirectory(dir);
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error("Screenshot could not be written to '" + path + "': " + e.Message);
+            return false;
+        }
+
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+        {
+            Log.Error("Screenshot could not be written to " + full + ": the folder " + dir + " does not exist.");
+            return false;
         }
 
         var img = LoadImageFromScreen();

@@ -115,6 +115,13 @@ public static class Log
         {
             file?.Dispose();
             file = null;
+            if (DataFile.IsSpecial(path))
+            {
+                // Opening a pipe for writing would wait for a reader; a device is no log.
+                Console.Error.WriteLine("[warning] Log file " + path + " is not a regular file; the log goes to the console only.");
+                return;
+            }
+
             try
             {
                 var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);

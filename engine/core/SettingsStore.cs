@@ -53,23 +53,59 @@ public static class SettingsStore
         loadedFrom = null;
     }
 
+    /// <summary>Whether the settings file of this run is left alone because it could not be read.</summary>
+    public static bool WritesBlocked
+    {
+        get
+        {
+            _ = Values;
+            return blocked;
+        }
+    }
+
+    private static bool blocked;
+    private static bool blockedSaid;
+
     private static Dictionary<string, int> Load(string file)
     {
-        var result = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!System.IO.File.Exists(file))
+        blocked = false;
+        blockedSaid = false;
+        var status = DataFile.TryReadText(file, DataFile.SmallFileCap, out string text, out string reason);
+        if (status == DataFileStatus.Missing)
         {
-            return result;
+            return new Dictionary<string, int>(StringComparer.Ordinal);
         }
 
+        if (status == DataFileStatus.Read && TryParse(text, out var parsed, out reason))
+        {
+            return parsed;
+        }
+
+        // A file that is there but cannot be taken is never overwritten: it may hold the consent
+        // flag, and the player (or a fix) may still recover it.
+        blocked = true;
+        Log.Warning("Settings store " + file + " cannot be read (" + reason + "); starting with no settings, and the file is left as it is.");
+        return new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Reads a settings document: a JSON object whose integer values are the settings (other values
+    /// are ignored). False, with the reason, for anything else; never throws.
+    /// </summary>
+    public static bool TryParse(string text, out Dictionary<string, int> result, out string reason)
+    {
+        result = new Dictionary<string, int>(StringComparer.Ordinal);
+        reason = string.Empty;
         try
         {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(file));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning("Settings store " + file + " is not a JSON object; starting with no settings.");
-                return result;
+                reason = "not a JSON object";
+                return false;
             }
 
+            JsonText.RequireWellFormedStrings(doc.RootElement);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
@@ -77,18 +113,31 @@ public static class SettingsStore
                     result[p.Name] = v;
                 }
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Settings store " + file + " cannot be read (" + e.Message + "); starting with no settings.");
-        }
 
-        return result;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            result.Clear();
+            reason = e.Message;
+            return false;
+        }
     }
 
     private static void Save()
     {
         string file = DataFolder.File(FileName);
+        if (blocked)
+        {
+            if (!blockedSaid)
+            {
+                blockedSaid = true;
+                Log.Warning("Settings are kept for this run only: " + file + " could not be read at start and is left as it is.");
+            }
+
+            return;
+        }
+
         try
         {
             AtomicFile.WriteAllText(file, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));

@@ -31,12 +31,27 @@ public static class Vorn_SaveLoad
 
     public static string GetSavePath() => Path.Combine(DataFolder.Path, FileName);
 
+    /// <summary>Suffix of the copy kept of a save file that was reset because it could not be taken.</summary>
+    public const string BadCopySuffix = ".bad";
+
+    /// <summary>The save file at this path exists but could not be read: it is left alone for the rest of the run.</summary>
+    private static string? unreadablePath;
+
+    /// <summary>Whether the save file of this run is left alone because it could not be read.</summary>
+    public static bool WritesBlocked => unreadablePath != null && unreadablePath == GetSavePath();
+
     /// <summary>Writes <see cref="SaveData.Instance"/> to the file after refreshing its digest.</summary>
     public static void SaveProgress()
     {
         var data = SaveData.Instance;
         data.hashOfSaveData = HashGenerator(SaveObjectJSON());
         string path = GetSavePath();
+        if (WritesBlocked)
+        {
+            Log.Warning("Progress is not saved to " + path + ": the file there could not be read at start and is left as it was.");
+            return;
+        }
+
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, Writer));
@@ -51,34 +66,46 @@ public static class Vorn_SaveLoad
     public static void LoadProgress()
     {
         string path = GetSavePath();
-        if (!File.Exists(path))
+        unreadablePath = null;
+        var status = DataFile.TryReadBytes(path, DataFile.SmallFileCap, out byte[] bytes, out string reason);
+        if (status == DataFileStatus.Missing)
         {
             Log.Message(NewGameLog + path);
             SaveProgress();
             return;
         }
 
-        string text;
-        try
+        if (status == DataFileStatus.Unreadable)
         {
-            text = File.ReadAllText(path, Utf8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Save file " + path + " could not be read: " + e.Message + " (playing with the progress in memory; the file is left as it was).");
+            unreadablePath = path;
+            Log.Error("Save file " + path + " could not be read: " + reason + " (playing with the progress in memory; the file is left as it was).");
             return;
         }
 
-        bool wellFormed = TryFill(SaveData.Instance, text);
+        bool wellFormed = TryFill(SaveData.Instance, DataFile.Decode(bytes));
         if (!wellFormed || HashGenerator(SaveObjectJSON()) != SaveData.Instance.hashOfSaveData)
         {
+            // Nothing is destroyed: the file that could not be taken is kept beside the fresh one,
+            // which replaces it in one atomic step.
+            KeepBadCopy(path, bytes);
             SaveData.Instance = new SaveData();
-            DeleteProgress();
             SaveProgress();
             Log.Warning(TamperedLog);
         }
 
         Log.Message(LoadedLog + path);
+    }
+
+    private static void KeepBadCopy(string path, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path + BadCopySuffix, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("A copy of the rejected save file could not be kept at " + path + BadCopySuffix + ": " + e.Message);
+        }
     }
 
     /// <summary>Deletes the save file if there is one.</summary>
@@ -117,32 +144,39 @@ public static class Vorn_SaveLoad
     /// <summary>The canonical copy's JSON text, written by the same writer as the file.</summary>
     public static string SaveObjectJSON() => JsonSerializer.Serialize(SaveObjectCreator(), Writer);
 
-    /// <summary>The reset offered by the main menu: a fresh record and a fresh file.</summary>
+    /// <summary>
+    /// The reset offered by the main menu: a fresh record and a fresh file, written over the old
+    /// one in one atomic step (a crash leaves the old progress or the new, never none).
+    /// </summary>
     public static void ResetProgress()
     {
-        DeleteProgress();
         SaveData.Instance = new SaveData();
-        LoadProgress();
+        Log.Message(NewGameLog + GetSavePath());
+        SaveProgress();
     }
 
     /// <summary>
     /// Reads the text into the record in place: keys present replace values, unknown keys are
     /// ignored, absent keys keep the record's values. False when the text is not a JSON object of
-    /// the record's shape (then the record may be partly filled and must be thrown away).
+    /// the record's shape (then the record may be partly filled and must be thrown away). Never
+    /// throws: whatever the reader cannot take (bad syntax, deep nesting, an escape that is half a
+    /// UTF-16 character) is simply not a save.
     /// </summary>
-    private static bool TryFill(SaveData target, string text)
+    public static bool TryFill(SaveData target, string text)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text);
+            return Fill(target, text);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             return false;
         }
+    }
 
-        using (doc)
+    private static bool Fill(SaveData target, string text)
+    {
+        using (var doc = JsonDocument.Parse(text))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -150,6 +184,7 @@ public static class Vorn_SaveLoad
                 return false;
             }
 
+            JsonText.RequireWellFormedStrings(root);
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)

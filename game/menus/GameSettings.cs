@@ -43,55 +43,99 @@ public sealed class GameSettings
 
     public static string FilePath => DataFolder.File(FileName);
 
+    /// <summary>The options file of this run could not be read: it is left alone, and changes hold for this run only.</summary>
+    private static string? unreadablePath;
+
+    private static bool unreadableSaid;
+
+    /// <summary>Whether the options file of this run is left alone because it could not be read.</summary>
+    public static bool WritesBlocked => unreadablePath != null && unreadablePath == FilePath;
+
     /// <summary>Reads the file; a missing or unreadable file gives the defaults and a warning.</summary>
     public static GameSettings Load()
     {
         string path = FilePath;
-        var result = new GameSettings();
-        if (!File.Exists(path))
+        unreadablePath = null;
+        unreadableSaid = false;
+        var status = DataFile.TryReadText(path, DataFile.SmallFileCap, out string text, out string reason);
+        if (status == DataFileStatus.Missing)
         {
             Log.Warning("No options file at " + path + "; using the default options.");
+            return new GameSettings();
+        }
+
+        if (status == DataFileStatus.Read && TryParse(text, out var result, out reason))
+        {
             return result;
         }
 
+        // Never overwritten in this run: the player's options may still be recovered from it.
+        unreadablePath = path;
+        Log.Warning("Options file " + path + " cannot be read (" + reason + "); using the default options, and the file is left as it is.");
+        return new GameSettings();
+    }
+
+    /// <summary>
+    /// Reads an options document: a JSON object; known keys of the right type replace the defaults,
+    /// values out of range are brought into range. False, with the reason, for anything else; never throws.
+    /// </summary>
+    public static bool TryParse(string text, out GameSettings result, out string reason)
+    {
+        result = new GameSettings();
+        reason = string.Empty;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning("Options file " + path + " is not a JSON object; using the default options.");
-                return result;
+                reason = "not a JSON object";
+                return false;
             }
 
+            JsonText.RequireWellFormedStrings(root);
             result.MasterVolume = ReadFloat(root, nameof(MasterVolume), result.MasterVolume);
             result.MusicVolume = ReadFloat(root, nameof(MusicVolume), result.MusicVolume);
             result.LookSensitivity = ReadFloat(root, nameof(LookSensitivity), result.LookSensitivity);
             result.InvertLook = ReadBool(root, nameof(InvertLook), result.InvertLook);
             result.Fullscreen = ReadBool(root, nameof(Fullscreen), result.Fullscreen);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            Log.Warning("Options file " + path + " cannot be read (" + e.Message + "); using the default options.");
-            return new GameSettings();
+            result = new GameSettings();
+            reason = e.Message;
+            return false;
         }
 
         result.Clamp();
-        return result;
+        return true;
     }
 
     /// <summary>Writes the options in force to the file (atomically) and tells the listeners.</summary>
     public static void Apply(GameSettings settings)
     {
         settings.Clamp();
+        // The file is looked at before it is ever written over.
+        current ??= Load();
         current = settings;
-        try
+        if (WritesBlocked)
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(settings, Writer));
+            if (!unreadableSaid)
+            {
+                unreadableSaid = true;
+                Log.Warning("Options are kept for this run only: " + FilePath + " could not be read at start and is left as it is.");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Log.Error("Options could not be saved to " + FilePath + ": " + e.Message);
+            try
+            {
+                AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(settings, Writer));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Options could not be saved to " + FilePath + ": " + e.Message);
+            }
         }
 
         settings.ApplyToEngine();

@@ -34,14 +34,15 @@ public sealed class InputScript : IInputFeeder
     /// <summary>Reads a script file; null (with an error logged) when it cannot be read. Bad lines are skipped with a warning.</summary>
     public static InputScript? Load(string path)
     {
-        string text;
-        try
+        var status = DataFile.TryReadText(path, DataFile.ScriptCap, out string text, out string reason);
+        if (status != DataFileStatus.Read)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error("Input file '" + path + "' could not be read (" + e.Message + "); running without scripted input.");
+            if (status == DataFileStatus.Missing)
+            {
+                reason = "no such file";
+            }
+
+            Log.Error("Input file '" + path + "' could not be read (" + reason + "); running without scripted input.");
             return null;
         }
 
