@@ -165,9 +165,9 @@ public sealed class RaylibHost : IHost
             input.AddTouch(new TouchPoint(GetTouchPointId(i), GetTouchPosition(i)));
         }
 
-        if (input.WantMouseCaptured != captured)
+        if (input.MouseCaptureRequested != captured)
         {
-            captured = input.WantMouseCaptured;
+            captured = input.MouseCaptureRequested;
             if (captured)
             {
                 DisableCursor();

@@ -67,6 +67,12 @@ public sealed class InputState
     /// <summary>Asked by the game: capture the mouse (aiming) or release it.</summary>
     public bool WantMouseCaptured { get; set; }
 
+    /// <summary>Set while a panel needs the pointer: the mouse stays free whatever <see cref="WantMouseCaptured"/> asks.</summary>
+    public bool MouseCaptureBlocked { get; set; }
+
+    /// <summary>Whether the mouse is to be captured: asked for and not blocked by a panel.</summary>
+    public bool MouseCaptureRequested => WantMouseCaptured && !MouseCaptureBlocked;
+
     public IReadOnlyList<TouchPoint> Touches => touches;
 
     /// <summary>Keys whose press arrived this frame, even if released within it.</summary>

@@ -4,15 +4,34 @@ using Vorn.Engine.Physics;
 namespace Vorn.Engine.Kits;
 
 /// <summary>
-/// Keeps its object (a camera) behind a followed transform: an orbit of <see cref="Yaw"/> and
-/// <see cref="Pitch"/> around a pivot over the target, at <see cref="Distance"/>, eased towards
-/// with exponential smoothing. Look input turns the orbit. A sphere cast from the pivot keeps the
-/// camera in front of walls; pulling in is immediate, easing back out is smoothed. Switch it off
-/// with <see cref="Component.Enabled"/> to leave the camera wherever it is (an aiming view takes
-/// over); switched on again it eases back behind the target.
+/// Keeps its object (a camera) on an orbit round a followed transform: <see cref="Yaw"/> and
+/// <see cref="Pitch"/> round a pivot <see cref="PivotHeight"/> over the target, with the camera
+/// <see cref="Distance"/> back and <see cref="ShoulderOffset"/> aside, looking along the orbit. Look
+/// input turns the orbit.
+/// <para>
+/// Walls: a sphere cast from the pivot towards the wanted place pulls the camera in at once and
+/// lets it ease back out. The camera slides along that line, so the pivot stays at the same place
+/// on the screen however close it comes, and it never comes closer than <see cref="MinDistance"/>
+/// (the followed character's near size): when the line behind is shorter than that, the orbit
+/// swings up or round to the nearest direction with room, and back once the way behind is clear.
+/// Closer than <see cref="FadeDistance"/> the target's meshes fade.
+/// </para>
+/// <para>
+/// The placement is worked out from the component's own state each frame, never read back from
+/// the transform, so something running later (a camera shake) may add an offset to the transform.
+/// Switch it off with <see cref="Component.Enabled"/> to leave the camera wherever it is (an aiming
+/// view takes over); switched on again it glides from there back onto the orbit.
+/// </para>
 /// </summary>
 public sealed class CameraFollow : Component
 {
+    // Directions tried, in order, when the line behind the pivot is too short: (yaw, pitch) in degrees.
+    private static readonly Vector2[] Detours =
+    {
+        new(0f, 25f), new(35f, 5f), new(-35f, 5f), new(0f, 45f), new(65f, 10f), new(-65f, 10f),
+        new(0f, 65f), new(100f, 15f), new(-100f, 15f), new(0f, 82f), new(140f, 20f), new(-140f, 20f), new(180f, 25f),
+    };
+
     /// <summary>What is followed; set it with <see cref="Follow"/> to jump there at once.</summary>
     public Transform? Target;
 
@@ -41,12 +60,16 @@ public sealed class CameraFollow : Component
     /// <summary>Read the input kit's look axes ("Mouse X", "Mouse Y") each frame and turn the orbit by them.</summary>
     public bool UseLookInput;
 
+    /// <summary>While following with look input and the game runs, ask for the mouse to be captured (mouse look).</summary>
+    public bool CaptureMouse;
+
     /// <summary>Degrees of orbit per unit of look axis.</summary>
     public float LookSensitivity = 2f;
 
     /// <summary>How quickly the camera closes on its wanted place (1/s; higher is snappier, 0 snaps).</summary>
     public float PositionSharpness = 10f;
 
+    /// <summary>How quickly the orbit turns after the target's heading and out of the way of walls (1/s).</summary>
     public float RotationSharpness = 14f;
 
     /// <summary>Radius kept clear between the camera and walls.</summary>
@@ -55,21 +78,58 @@ public sealed class CameraFollow : Component
     /// <summary>Layers that stop the camera.</summary>
     public int CollisionMask = LayerMask.AllLayers;
 
-    /// <summary>Closest the camera comes to the pivot when pushed in by a wall.</summary>
+    /// <summary>Closest the camera comes to the pivot (the followed character's near size).</summary>
     public float MinDistance = 0.4f;
 
+    /// <summary>Closer than this to the pivot the target's meshes fade (0: never).</summary>
+    public float FadeDistance;
+
+    /// <summary>Alpha of the target's meshes with the camera at <see cref="MinDistance"/>.</summary>
+    public float FadedAlpha = 0.2f;
+
+    private readonly MeshFader fader = new();
     private Rigidbody? ignoreBody;
     private float currentDistance;
     private bool snapNext = true;
+    private bool wasRunning;
+    private Vector3 pivot;
+    private float heading;
+    private Vector2 detour;
+    private Vector2 detourGoal;
+    private float glide;
+    private Vector3 glideFrom;
+    private Quaternion glideFromRotation = Quaternion.Identity;
+    private float sinceLook = float.PositiveInfinity;
+    private Quaternion placedRotation = Quaternion.Identity;
+
+    /// <summary>Whether this camera asks for the mouse now: mouse look while it follows and the game runs.</summary>
+    public bool WantsMouse => CaptureMouse && UseLookInput && IsActiveAndEnabled && Target != null && !Target.SceneObject.IsDestroyed && Time.TimeScale > 0f;
 
     /// <summary>Distance from the pivot after the wall check (diagnostics, tests).</summary>
     public float CurrentDistance => currentDistance;
+
+    /// <summary>Seconds of game time since the look axes last moved the orbit.</summary>
+    public float SecondsSinceLook => sinceLook;
+
+    /// <summary>The pivot the camera orbits this frame.</summary>
+    public Vector3 Pivot => pivot;
+
+    /// <summary>How the orbit is turned out of the way of walls this frame (yaw, pitch in degrees).</summary>
+    public Vector2 Detour => detour;
+
+    /// <summary>Where the camera was put this frame, before anything added to it.</summary>
+    public Vector3 PlacedPosition { get; private set; }
+
+    /// <summary>The alpha the target's meshes are drawn with (1 unless the camera is very close).</summary>
+    public float TargetAlpha => fader.Alpha;
 
     /// <summary>Follows the transform from now on, jumping straight behind it.</summary>
     public void Follow(Transform target)
     {
         Target = target;
         ignoreBody = target.SceneObject.GetComponentInParent<Rigidbody>();
+        target.SceneObject.GetComponent<FollowFrame>()?.ApplyTo(this);
+        fader.Bind(null);
         snapNext = true;
     }
 
@@ -85,31 +145,98 @@ public sealed class CameraFollow : Component
         }
     }
 
+    protected internal override void OnEnable()
+    {
+        // Back from another view: glide from where the camera is now.
+        if (wasRunning)
+        {
+            glideFrom = Transform.Position;
+            glideFromRotation = Transform.Rotation;
+            glide = 1f;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        fader.Restore();
+        if (CaptureMouse)
+        {
+            Input.State.WantMouseCaptured = false;
+        }
+    }
+
+    protected internal override void OnDestroy() => fader.Bind(null);
+
     protected internal override void LateUpdate()
     {
         if (Target == null || Target.SceneObject.IsDestroyed)
         {
+            fader.Bind(null);
             return;
         }
 
         float dt = Time.DeltaTime;
         if (UseLookInput)
         {
-            ReadLook();
+            ReadLook(dt);
         }
 
-        Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
-        Vector3 pivot = Target.Position + new Vector3(0f, PivotHeight, 0f);
-        float heading = AlignWithTarget ? HeadingOf(Target) : 0f;
-        Quaternion orbit = Transform.FromEuler(new Vector3(-Pitch, heading + Yaw, 0f));
-        Vector3 back = Vector3.Transform(Vector3.UnitZ, orbit);
-        Vector3 side = Vector3.Transform(new Vector3(ShoulderOffset.X, ShoulderOffset.Y, 0f), orbit);
-        Vector3 anchor = pivot + side;
+        if (CaptureMouse && UseLookInput)
+        {
+            Input.State.WantMouseCaptured = WantsMouse;
+        }
 
-        // Pull in at once when a wall is between the pivot and the wanted place; ease back out.
-        float allowed = ClearDistance(pivot, anchor, back, Distance);
-        bool snap = snapNext || PositionSharpness <= 0f || dt <= 0f;
-        if (snap || allowed < currentDistance)
+        Pitch = Math.Clamp(Pitch, MathF.Min(MinPitch, MaxPitch), MathF.Max(MinPitch, MaxPitch));
+        if (dt <= 0f && !snapNext && wasRunning)
+        {
+            // Frozen game: hold the last placement (and drop anything laid on top of it).
+            Transform.SetPositionAndRotation(PlacedPosition, placedRotation);
+            return;
+        }
+
+        bool snap = snapNext || dt <= 0f;
+        var phys = GameLoop.Current.FindSystem<PhysicsSystem>();
+        Vector3 wantedPivot = Target.Position + new Vector3(0f, PivotHeight, 0f);
+        if (snap || glide > 0f || PositionSharpness <= 0f)
+        {
+            pivot = wantedPivot;
+        }
+        else
+        {
+            pivot += (wantedPivot - pivot) * Blend(PositionSharpness, dt);
+
+            // A lagging pivot must not end up on the far side of a wall from the target.
+            var lag = pivot - wantedPivot;
+            float lagLength = lag.Length();
+            if (lagLength > 1e-3f && phys != null && phys.Raycast(wantedPivot, lag / lagLength, out _, lagLength + CollisionRadius, CollisionMask, QueryTriggers.Ignore, ignoreBody))
+            {
+                pivot = wantedPivot;
+            }
+        }
+
+        float targetHeading = AlignWithTarget ? HeadingOf(Target) : 0f;
+        heading = snap || RotationSharpness <= 0f ? targetHeading : Wrap(heading + (Wrap(targetHeading - heading) * Blend(RotationSharpness, dt)));
+
+        // The orbit's offset from the pivot: a line the camera slides along when a wall is near.
+        var offset = new Vector3(ShoulderOffset.X, ShoulderOffset.Y, MathF.Max(Distance, 0f));
+        float length = offset.Length();
+        Vector3 unit = length > 1e-4f ? offset / length : Vector3.UnitZ;
+        float radius = ClearRadius(phys);
+        float minimum = Math.Clamp(MinDistance, 0f, length);
+
+        ChooseDetour(phys, unit, length, minimum, radius, snap, dt);
+        Quaternion orbit = OrbitRotation(detour);
+        float allowed = Clear(phys, pivot, Vector3.Transform(unit, orbit), length, radius);
+        if (allowed < minimum && detour != detourGoal)
+        {
+            // Turning over would pass through the wall: cut to the chosen direction.
+            detour = detourGoal;
+            orbit = OrbitRotation(detour);
+            allowed = Clear(phys, pivot, Vector3.Transform(unit, orbit), length, radius);
+        }
+
+        allowed = MathF.Max(allowed, minimum);
+        if (snap || PositionSharpness <= 0f || allowed < currentDistance)
         {
             currentDistance = allowed;
         }
@@ -118,56 +245,169 @@ public sealed class CameraFollow : Component
             currentDistance += (allowed - currentDistance) * Blend(PositionSharpness, dt);
         }
 
-        Vector3 wanted = anchor + (back * currentDistance);
-        Vector3 pos = snap ? wanted : Vector3.Lerp(Transform.Position, wanted, Blend(PositionSharpness, dt));
+        currentDistance = Math.Clamp(currentDistance, minimum, MathF.Max(length, minimum));
+        Vector3 pos = pivot + Vector3.Transform(unit * currentDistance, orbit);
+        Quaternion rot = orbit;
 
-        // Easing may lag the camera behind a wall; keep the final place in the clear too.
-        Vector3 fromAnchor = pos - anchor;
-        float len = fromAnchor.Length();
-        if (len > 1e-4f)
+        if (glide > 0f && !snap)
         {
-            float clear = ClearDistance(pivot, anchor, fromAnchor / len, len);
-            if (clear < len)
+            glide *= 1f - Blend(PositionSharpness > 0f ? PositionSharpness : 10f, dt);
+            if (glide < 1e-3f)
             {
-                pos = anchor + (fromAnchor / len * clear);
+                glide = 0f;
+            }
+
+            var from = pos + ((glideFrom - pos) * glide);
+            rot = Quaternion.Slerp(rot, glideFromRotation, glide);
+
+            // The glide keeps clear of walls too.
+            var way = from - pivot;
+            float wayLength = way.Length();
+            if (wayLength > 1e-4f)
+            {
+                float clear = Clear(phys, pivot, way / wayLength, wayLength, radius);
+                from = pivot + (way / wayLength * MathF.Max(MathF.Min(clear, wayLength), MathF.Min(minimum, wayLength)));
+            }
+
+            pos = from;
+        }
+        else
+        {
+            glide = 0f;
+        }
+
+        Transform.SetPositionAndRotation(pos, rot);
+        PlacedPosition = pos;
+        placedRotation = rot;
+        snapNext = false;
+        wasRunning = true;
+        ApplyFade(Vector3.Distance(pos, pivot), minimum);
+    }
+
+    private Quaternion OrbitRotation(Vector2 turn) =>
+        Transform.FromEuler(new Vector3(-Math.Clamp(Pitch + turn.Y, -89f, 89f), heading + Yaw + turn.X, 0f));
+
+    /// <summary>
+    /// Keeps the orbit where it is asked to be while the line behind the pivot is long enough;
+    /// otherwise picks the first detour with room (or the roomiest), and eases back once clear.
+    /// </summary>
+    private void ChooseDetour(PhysicsSystem? phys, Vector3 unit, float length, float minimum, float radius, bool snap, float dt)
+    {
+        if (phys == null)
+        {
+            detour = detourGoal = Vector2.Zero;
+            return;
+        }
+
+        float straight = Clear(phys, pivot, Vector3.Transform(unit, OrbitRotation(Vector2.Zero)), length, radius);
+        float wantRoom = MathF.Min(length, minimum + 0.15f);
+        if (straight >= wantRoom)
+        {
+            detourGoal = Vector2.Zero;
+        }
+        else if (detourGoal == Vector2.Zero || Clear(phys, pivot, Vector3.Transform(unit, OrbitRotation(detourGoal)), length, radius) < minimum)
+        {
+            // Room enough to be worth the turn: most of the orbit, or a couple of metres.
+            float comfortable = MathF.Min(length, MathF.Max(minimum + 0.5f, 1.5f));
+            Vector2 best = Vector2.Zero;
+            float bestRoom = straight;
+            for (int i = 0; i < Detours.Length; i++)
+            {
+                float room = Clear(phys, pivot, Vector3.Transform(unit, OrbitRotation(Detours[i])), length, radius);
+                if (room >= comfortable)
+                {
+                    best = Detours[i];
+                    bestRoom = room;
+                    break;
+                }
+
+                if (room > bestRoom + 0.05f)
+                {
+                    best = Detours[i];
+                    bestRoom = room;
+                }
+            }
+
+            detourGoal = best;
+        }
+
+        if (snap || RotationSharpness <= 0f)
+        {
+            detour = detourGoal;
+        }
+        else
+        {
+            float k = Blend(RotationSharpness * 0.5f, dt);
+            detour = new Vector2(detour.X + (Wrap(detourGoal.X - detour.X) * k), detour.Y + ((detourGoal.Y - detour.Y) * k));
+            if (Vector2.DistanceSquared(detour, detourGoal) < 0.01f)
+            {
+                detour = detourGoal;
             }
         }
-
-        Vector3 toAnchor = anchor - pos;
-        Quaternion look = toAnchor.LengthSquared() < 1e-6f ? orbit : Transform.LookRotation(toAnchor, Vector3.UnitY);
-
-        Quaternion rot = snap ? look : Quaternion.Slerp(Transform.Rotation, look, Blend(RotationSharpness, dt));
-        Transform.SetPositionAndRotation(pos, rot);
-        snapNext = false;
     }
 
-    private void ReadLook()
+    private void ReadLook(float dt)
     {
-        Yaw -= InputKit.GetAxis(InputKit.LookX) * LookSensitivity;
-        Pitch -= InputKit.GetAxis(InputKit.LookY) * LookSensitivity;
+        float x = InputKit.GetAxis(InputKit.LookX);
+        float y = InputKit.GetAxis(InputKit.LookY);
+        if (!float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return;
+        }
+
+        if (MathF.Abs(x) > 1e-4f || MathF.Abs(y) > 1e-4f)
+        {
+            sinceLook = 0f;
+        }
+        else if (dt > 0f)
+        {
+            sinceLook += dt;
+        }
+
+        Yaw = Wrap(Yaw - (x * LookSensitivity));
+        Pitch -= y * LookSensitivity;
     }
 
-    private float ClearDistance(Vector3 pivot, Vector3 anchor, Vector3 dir, float want)
+    /// <summary>The radius of the wall check, smaller when the pivot itself is already tight against something.</summary>
+    private float ClearRadius(PhysicsSystem? phys)
     {
-        if (want <= 0f || GameLoop.Current.FindSystem<PhysicsSystem>() is not { } phys)
+        float r = MathF.Max(CollisionRadius, 0.01f);
+        if (phys != null && phys.CheckSphere(pivot, r, CollisionMask))
         {
-            return want;
+            r = MathF.Max(0.05f, r * 0.4f);
         }
 
-        // First from the pivot to the shoulder, then out along the orbit.
-        Vector3 toAnchor = anchor - pivot;
-        float sideLen = toAnchor.Length();
-        if (sideLen > 1e-3f && phys.SphereCast(pivot, CollisionRadius, toAnchor / sideLen, out _, sideLen, CollisionMask, QueryTriggers.Ignore, ignoreBody))
+        return r;
+    }
+
+    /// <summary>How far along <paramref name="dir"/> from <paramref name="from"/> the camera can be, up to <paramref name="want"/>.</summary>
+    private float Clear(PhysicsSystem? phys, Vector3 from, Vector3 dir, float want, float radius)
+    {
+        if (want <= 0f || phys == null)
         {
-            return MinDistance;
+            return MathF.Max(want, 0f);
         }
 
-        if (phys.SphereCast(anchor, CollisionRadius, dir, out var hit, want, CollisionMask, QueryTriggers.Ignore, ignoreBody))
+        if (phys.SphereCast(from, radius, dir, out var hit, want, CollisionMask, QueryTriggers.Ignore, ignoreBody))
         {
-            return Math.Clamp(hit.Distance, MinDistance, want);
+            return Math.Clamp(hit.Distance, 0f, want);
         }
 
         return want;
+    }
+
+    private void ApplyFade(float distance, float minimum)
+    {
+        if (FadeDistance <= minimum || Target == null)
+        {
+            fader.Restore();
+            return;
+        }
+
+        fader.Bind(Target.SceneObject);
+        float t = Math.Clamp((distance - minimum) / (FadeDistance - minimum), 0f, 1f);
+        t = t * t * (3f - (2f * t));
+        fader.Set(FadedAlpha + ((1f - FadedAlpha) * t));
     }
 
     private static float HeadingOf(Transform t)
@@ -179,6 +419,21 @@ public sealed class CameraFollow : Component
         }
 
         return MathF.Atan2(-f.X, -f.Z) * (180f / MathF.PI);
+    }
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f)
+        {
+            degrees -= 360f;
+        }
+        else if (degrees < -180f)
+        {
+            degrees += 360f;
+        }
+
+        return degrees;
     }
 
     private static float Blend(float sharpness, float dt) => 1f - MathF.Exp(-sharpness * dt);

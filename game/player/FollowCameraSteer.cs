@@ -8,14 +8,23 @@ namespace Vorn.Game.Player;
 /// <summary>
 /// Steers the follow camera of free mode for camera-relative controls. A camera locked to the
 /// robot's heading would turn with every step the controls ask for (holding "back" would spin the
-/// robot on the spot), so the orbit keeps its own heading and swings in behind the robot only
-/// while it travels away from the camera, faster the faster it goes. Coming out of aiming mode
-/// the orbit starts behind the robot, where the aiming view was.
+/// robot on the spot, holding "right" would run it in tight circles), so the orbit keeps its own
+/// heading: the mouse or the right stick turns it, and it swings in behind the robot on its own
+/// only once the player has stopped looking round for a moment, only while the robot runs away
+/// from the camera, and the less the more the robot runs across the view (running sideways it
+/// does not swing at all, so holding "right" runs a straight line across the view). Coming out of
+/// aiming mode the orbit starts behind the robot, where the aiming view was.
 /// </summary>
 public sealed class FollowCameraSteer : Component
 {
-    /// <summary>Degrees per second the orbit turns behind a robot moving at <see cref="FullSpeed"/>.</summary>
-    public float SwingRate = 120f;
+    /// <summary>Degrees per second the orbit turns behind a robot running straight away from it at <see cref="FullSpeed"/>.</summary>
+    public float SwingRate = 60f;
+
+    /// <summary>Seconds after the last look input before the orbit starts swinging on its own.</summary>
+    public float LookHold = 1.5f;
+
+    /// <summary>Seconds over which the swing comes up to its full rate after <see cref="LookHold"/>.</summary>
+    public float SwingRampTime = 1f;
 
     /// <summary>The speed (m/s) at which the orbit swings at the full rate.</summary>
     public float FullSpeed = 5f;
@@ -71,15 +80,31 @@ public sealed class FollowCameraSteer : Component
             return;
         }
 
-        // Only while the robot heads away from the camera (or across its view).
-        var look = cam.Forward;
-        look.Y = 0f;
-        if (look.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(look), v / speed) < -0.2f)
+        // Not while the player looks round, and easing in after.
+        float wait = follow.SecondsSinceLook - LookHold;
+        if (wait <= 0f)
         {
             return;
         }
 
-        float step = SwingRate * MathF.Min(1f, speed / FullSpeed) * Time.DeltaTime;
+        float ramp = SwingRampTime > 0f ? MathF.Min(1f, wait / SwingRampTime) : 1f;
+
+        // Only while the robot runs away from the camera, and hardly when it runs across the view:
+        // camera-relative "right" held with a camera that keeps chasing it is a circle.
+        var look = cam.Forward;
+        look.Y = 0f;
+        if (look.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        float away = Vector3.Dot(Vector3.Normalize(look), v / speed);
+        if (away <= 0f)
+        {
+            return;
+        }
+
+        float step = SwingRate * ramp * away * away * MathF.Min(1f, speed / FullSpeed) * Time.DeltaTime;
         float diff = Wrap(heading - follow.Yaw);
         follow.Yaw = Wrap(follow.Yaw + Math.Clamp(diff, -step, step));
     }

@@ -403,7 +403,8 @@ public sealed class aimNshoot : Component
         }
 
         // A paused game (menus over a frozen scene) needs the pointer back, and its count is kept.
-        Input.State.WantMouseCaptured = isAiming && Time.TimeScale > 0f;
+        // Out of aiming the follow camera keeps the mouse for looking round, if it looks with it.
+        Input.State.WantMouseCaptured = isAiming ? Time.TimeScale > 0f : follow != null && follow.WantsMouse;
         if (Time.TimeScale <= 0f)
         {
             SaveBullets();

@@ -56,10 +56,9 @@ public sealed class GameplayKeys : Component
 
     protected override void LateUpdate()
     {
-        // Panels need the pointer: the aiming view must not keep the mouse captured behind them.
-        if (Hud != null && (Hud.DescriptionPanel.ActiveSelf || Hud.Dialogues.PauseMenu!.ActiveSelf || Hud.AnyEndPanel()))
-        {
-            Input.State.WantMouseCaptured = false;
-        }
+        // Panels need the pointer: mouse look (free or aiming) must not keep it captured behind them.
+        Input.State.MouseCaptureBlocked = Hud != null && (Hud.DescriptionPanel.ActiveSelf || Hud.Dialogues.PauseMenu!.ActiveSelf || Hud.AnyEndPanel());
     }
+
+    protected override void OnDisable() => Input.State.MouseCaptureBlocked = false;
 }

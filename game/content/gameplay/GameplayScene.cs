@@ -136,7 +136,6 @@ public static class GameplayScene
         var camera = cam.AddComponent<Camera>();
         camera.Far = 700f;
         camera.FieldOfView = 62f;
-        var follow = cam.AddComponent<CameraFollow>();
-        follow.CollisionMask = GameLayers.GroundMask;
+        PlayerRigs.SetUpFollowCamera(cam.AddComponent<CameraFollow>());
     }
 }

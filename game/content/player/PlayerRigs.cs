@@ -3,6 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.Animation;
 using Vorn.Engine.Audio;
 using Vorn.Engine.Fx;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
@@ -66,6 +67,15 @@ public static class PlayerRigs
         root.AddComponent<TPUserControl>();
         root.AddComponent<FollowCameraSteer>();
 
+        // Free-mode framing: the pivot at the chest, a shoulder view that keeps the path ahead in
+        // sight, and a near size that keeps the camera out of the shoulders.
+        var frame = root.AddComponent<FollowFrame>();
+        frame.PivotHeight = 1.45f;
+        frame.Distance = 4.2f;
+        frame.ShoulderOffset = new Vector2(0.55f, 0.45f);
+        frame.NearSize = CapsuleRadius + 0.3f;
+        frame.FadeDistance = 1.4f;
+
         // The input reader goes first so the aiming component sees this frame's presses.
         root.AddComponent<aimNshootInput>();
         var aim = root.AddComponent<aimNshoot>();
@@ -98,6 +108,19 @@ public static class PlayerRigs
         }
 
         return root;
+    }
+
+    /// <summary>The scene values of the main camera's follow component for a player rig.</summary>
+    public static void SetUpFollowCamera(CameraFollow follow)
+    {
+        follow.CollisionMask = GameLayers.GroundMask;
+        follow.CollisionRadius = 0.25f;
+        follow.LookSensitivity = 3f;
+        follow.MinPitch = -25f;
+        follow.MaxPitch = 65f;
+
+        // Mouse look needs the pointer captured; on a touch device the mouse stays a pointer.
+        follow.CaptureMouse = Device.Platform != RuntimePlatform.Android;
     }
 
     private static void SetUpAiming(SceneObject root, aimNshoot aim, PlayerHud hud)

@@ -71,7 +71,7 @@ public static class RobotRangeScene
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 3, 6);
         cam.AddComponent<Vorn.Engine.Render.Camera>();
-        cam.AddComponent<CameraFollow>();
+        PlayerRigs.SetUpFollowCamera(cam.AddComponent<CameraFollow>());
 
         var hud = Hud(out var healthBar, out var board);
         score.Board = board;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
 
 namespace Vorn.Engine.Tests.Kits;
 
@@ -91,5 +92,134 @@ public sealed class CameraFollowTests : EngineFixture
         Frames(200);
         Assert.Equal(cam.MaxPitch, cam.Pitch, 3);
         Assert.True(cam.Transform.Position.Y > 1f + 3f, "camera should be high above the pivot");
+    }
+
+    private static void Wall(string name, Vector3 at, Vector3 size)
+    {
+        var wall = new SceneObject(name);
+        wall.Transform.Position = at;
+        wall.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 at, Vector3 size, float margin) =>
+        MathF.Abs(p.X - at.X) < (size.X / 2f) + margin && MathF.Abs(p.Y - at.Y) < (size.Y / 2f) + margin && MathF.Abs(p.Z - at.Z) < (size.Z / 2f) + margin;
+
+    /// <summary>Walls round the target at various distances: behind, behind and to the side, a corner, a box round it but above.</summary>
+    public static TheoryData<string, float, float> Enclosures => new()
+    {
+        { "wall just behind", 0.35f, 99f },
+        { "wall inside the near size", 0.2f, 99f },
+        { "corner behind and right", 0.35f, 0.4f },
+        { "corner behind and left", 0.3f, -0.4f },
+        { "wall at the near size", 0.7f, 99f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Enclosures))]
+    public void CameraFollow_PressedIntoWalls_NeverThrows_StaysOutOfThem_AndKeepsThePivotInSight(string place, float behind, float side)
+    {
+        _ = place;
+        var (target, cam) = MakeRig();
+        cam.MinDistance = 0.6f;
+        cam.ShoulderOffset = new Vector2(0.5f, 0.3f);
+        var backSize = new Vector3(20f, 8f, 0.5f);
+        var backAt = new Vector3(0f, 1f, behind + 0.25f);
+        Wall("Back", backAt, backSize);
+        var sideSize = new Vector3(0.5f, 8f, 20f);
+        var sideAt = new Vector3(side + (MathF.Sign(side) * 0.25f), 1f, 0f);
+        if (MathF.Abs(side) < 10f)
+        {
+            Wall("Side", sideAt, sideSize);
+        }
+
+        for (int frame = 0; frame < 240; frame++)
+        {
+            // The target turns slowly on the spot, so every heading against the walls is met.
+            target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.03f);
+            Frames(1);
+            var p = cam.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), "camera at " + p);
+            Assert.False(Inside(p, backAt, backSize, 0.09f), "frame " + frame + ": camera inside the back wall at " + p);
+            Assert.False(MathF.Abs(side) < 10f && Inside(p, sideAt, sideSize, 0.09f), "frame " + frame + ": camera inside the side wall at " + p);
+            Assert.True(Vector3.Distance(p, cam.Pivot) >= cam.MinDistance - 0.01f, "frame " + frame + ": camera " + Vector3.Distance(p, cam.Pivot) + " m from the pivot");
+            var toPivot = cam.Pivot - p;
+            Assert.False(Vorn.Engine.Physics.Physics.Raycast(p, Vector3.Normalize(toPivot), out _, toPivot.Length()), "frame " + frame + ": a wall hides the pivot from " + p);
+            var local = Vector3.Transform(toPivot, Quaternion.Inverse(cam.Transform.Rotation));
+            Assert.True(local.Z < 0f && MathF.Abs(local.X / local.Z) < 0.5f && MathF.Abs(local.Y / local.Z) < 0.5f, "frame " + frame + ": pivot off the view at " + local);
+        }
+    }
+
+    [Fact]
+    public void CameraFollow_AwayFromWalls_ComesBackOnTheOrbit()
+    {
+        var (target, cam) = MakeRig();
+        cam.MinDistance = 0.6f;
+        Wall("Back", new Vector3(0f, 1f, 0.6f), new Vector3(20f, 8f, 0.5f));
+        Frames(30);
+        Assert.True(cam.CurrentDistance < 5f || cam.Detour != Vector2.Zero);
+
+        target.Position = new Vector3(0f, 0f, -12f);
+        Seconds(3f);
+        Assert.Equal(Vector2.Zero, cam.Detour);
+        AssertNear(new Vector3(0, 1, -7), cam.Transform.Position);
+    }
+
+    [Fact]
+    public void CameraFollow_VeryClose_FadesTheTargetsMeshes_AndRestoresThemAfter()
+    {
+        var (target, cam) = MakeRig();
+        cam.MinDistance = 0.6f;
+        cam.FadeDistance = 2.5f;
+        var look = new Material("Robot", Rgba.White);
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(target, false);
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Set(MeshBuilder.CreateBox(Vector3.One), look);
+        Frames(2);
+        Assert.Same(look, renderer.Material);
+
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 1.45f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 8f, 0.5f);
+        Frames(3);
+        Assert.NotSame(look, renderer.Material);
+        Assert.True(renderer.Material!.Color.A < 0.6f, "alpha " + renderer.Material.Color.A);
+        Assert.Equal(1f, look.Color.A);
+
+        SceneObject.Destroy(wall);
+        Seconds(2f);
+        Assert.Same(look, renderer.Material);
+    }
+
+    [Fact]
+    public void CameraFollow_AnOffsetAddedAfterFollowing_DoesNotBuildUp()
+    {
+        var (target, cam) = MakeRig();
+        Frames(2);
+        var placed = cam.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            Frames(1);
+            cam.Transform.Position += new Vector3(0.3f, 0.2f, 0f); // a shake laid on top each frame
+        }
+
+        Frames(1);
+        AssertNear(placed, cam.Transform.Position);
+        AssertNear(placed, cam.PlacedPosition);
+        _ = target;
+    }
+
+    [Fact]
+    public void CameraFollow_CountsTimeSinceTheLastLook()
+    {
+        var (_, cam) = MakeRig();
+        cam.UseLookInput = true;
+        var kit = Loop.GetSystem<InputKitSystem>();
+        kit.SetScriptedAxis(InputKit.LookX, 0.5f);
+        Frames(5);
+        Assert.Equal(0f, cam.SecondsSinceLook);
+        kit.SetScriptedAxis(InputKit.LookX, 0f);
+        Seconds(1f);
+        Assert.InRange(cam.SecondsSinceLook, 0.95f, 1.05f);
     }
 }
