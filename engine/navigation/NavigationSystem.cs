@@ -27,6 +27,8 @@ public sealed class NavigationSystem : EngineSystem
 
     public static NavigationSystem Instance => GameLoop.Current.GetSystem<NavigationSystem>();
 
+    private readonly List<NavKeepOut> keepOuts = new();
+
     public NavGrid? Grid => finder?.Grid;
 
     public NavBakeSettings BakeSettings { get; } = new();
@@ -404,13 +406,71 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Agents that overlap after walking are pushed apart (on walkable ground only).</summary>
     public override void AfterUpdate()
     {
+        var grid = finder?.Grid;
+        SeparateAgents(grid);
+        KeepOut(grid);
+    }
+
+    internal void AddKeepOut(NavKeepOut k)
+    {
+        if (!keepOuts.Contains(k))
+        {
+            keepOuts.Add(k);
+        }
+    }
+
+    internal void RemoveKeepOut(NavKeepOut k) => keepOuts.Remove(k);
+
+    /// <summary>Agents inside a keep-out circle step back to its edge, along the line from its centre.</summary>
+    private void KeepOut(NavGrid? grid)
+    {
+        for (int k = 0; k < keepOuts.Count; k++)
+        {
+            var keep = keepOuts[k];
+            Vector3 pk = keep.Transform.Position;
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var a = agents[i];
+                if (!a.IsActiveAndEnabled || a.SceneObject == keep.SceneObject)
+                {
+                    continue;
+                }
+
+                Vector3 pa = a.Transform.Position;
+                float dx = pa.X - pk.X;
+                float dz = pa.Z - pk.Z;
+                float min = a.Radius + keep.Radius;
+                float d2 = (dx * dx) + (dz * dz);
+                if (d2 >= min * min || MathF.Abs(pa.Y - pk.Y) > 2f)
+                {
+                    continue;
+                }
+
+                float d = MathF.Sqrt(d2);
+                Vector3 dir = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : -a.Transform.Forward;
+                Vector3 to = new(pk.X + (dir.X * min), pa.Y, pk.Z + (dir.Z * min));
+                if (grid != null)
+                {
+                    grid.CellOf(to, out int x, out int z);
+                    if (!grid.IsWalkable(x, z))
+                    {
+                        continue;
+                    }
+                }
+
+                a.Transform.Position = to;
+            }
+        }
+    }
+
+    private void SeparateAgents(NavGrid? grid)
+    {
         int n = agents.Count;
         if (n < 2)
         {
             return;
         }
 
-        var grid = finder?.Grid;
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
@@ -455,6 +515,7 @@ public sealed class NavigationSystem : EngineSystem
 
     public override void SceneUnloaded()
     {
+        keepOuts.RemoveAll(static k => k.IsDestroyed);
         queue.Clear();
         job = null;
         agents.RemoveAll(static a => a.IsDestroyed);

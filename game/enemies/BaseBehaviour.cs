@@ -96,7 +96,12 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     private const string HitLine = "Give Damage of Base Behaviour called20";
     private const string PackHitLine = "Give Damage with damage pack  of Base Behaviour called20";
 
+    // A chase ends this share of the attack range short of the target (inside the range, so the
+    // attack tick that follows finds it close enough).
+    private const float StandOffShare = 0.7f;
+
     private readonly WaitForSeconds attackWait = new(1f);
+    private float routeStoppingDistance;
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
     private int loopGeneration;
     private bool dying;
@@ -126,6 +131,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             Agent.Speed = Speed;
         }
 
+        routeStoppingDistance = Agent?.StoppingDistance ?? 0f;
         View = GetComponent<FieldOfView>();
         if (View != null)
         {
@@ -235,6 +241,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     public void Patrol()
     {
         ResumeAgent();
+        SetStoppingDistance(routeStoppingDistance);
         Anim?.Play(WalkState);
         if (Agent != null && Tracker != null)
         {
@@ -277,6 +284,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         }
 
         Anim?.Play(WalkState);
+
+        // A chaser walks up to within its attack range, not into the player.
+        SetStoppingDistance(MathF.Max(routeStoppingDistance, AttackRange * StandOffShare));
         Agent?.SetDestination(target.Position);
         float distance = Vector3.Distance(Transform.Position, target.Position);
         if (distance < AttackRange)
@@ -377,6 +387,14 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         {
             Anim.SetInteger("AttackNumber", 0);
             Anim.SetBool("AttackEnter", false);
+        }
+    }
+
+    private void SetStoppingDistance(float d)
+    {
+        if (Agent != null)
+        {
+            Agent.StoppingDistance = d;
         }
     }
 

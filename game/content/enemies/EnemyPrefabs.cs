@@ -105,6 +105,7 @@ public static class EnemyPrefabs
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.45f * scale;
+        agent.Radius = capsule.Radius; // keeps the body's width from other agents and from the player
         capsule.Height = 1.9f * scale;
         capsule.Center = new Vector3(0, 0.95f * scale, 0);
         var body = root.AddComponent<Rigidbody>();

@@ -4,6 +4,7 @@ using Vorn.Engine.Animation;
 using Vorn.Engine.Audio;
 using Vorn.Engine.Fx;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Navigation;
 using Vorn.Engine.Physics;
 using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
@@ -52,6 +53,9 @@ public static class PlayerRigs
         capsule.Height = CapsuleHeight;
         capsule.Center = new Vector3(0f, CapsuleHeight / 2f, 0f);
         capsule.Friction = 0f;
+
+        // Enemies walking up keep out of the robot's capsule.
+        root.AddComponent<NavKeepOut>().Radius = CapsuleRadius;
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = RobotAnimation.CreateController();

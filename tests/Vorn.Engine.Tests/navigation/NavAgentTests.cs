@@ -49,6 +49,37 @@ public sealed class NavAgentTests : EngineFixture
     }
 
     [Fact]
+    public void NavAgent_KeepsOutOfAKeepOutCircle_EvenWhenSentToItsCentre()
+    {
+        NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());
+        var player = new SceneObject("Player");
+        player.Transform.Position = new Vector3(4, 0, 0.2f);
+        var keep = player.AddComponent<NavKeepOut>();
+        keep.Radius = 0.3f;
+        var agent = MakeAgent(new Vector3(-6, 0, 0));
+        agent.Radius = 0.6f;
+        Frames(1);
+        agent.SetDestination(player.Transform.Position);
+
+        float closest = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            Frames(1);
+            var d = agent.Transform.Position - player.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+
+        Assert.InRange(closest, 0.9f - 1e-3f, 1.0f);
+        Assert.Equal(new Vector3(4, 0, 0.2f), player.Transform.Position);
+
+        // Without the keep-out the agent walks onto the spot.
+        keep.Enabled = false;
+        Frames(60);
+        var left = agent.Transform.Position - player.Transform.Position;
+        Assert.True(new Vector2(left.X, left.Z).Length() < 0.1f);
+    }
+
+    [Fact]
     public void NavAgent_StoppedAndDisabled_HoldsStill_StoppingDistanceRespected()
     {
         NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
@@ -56,4 +57,63 @@ public sealed class EnemyInLevelTests : GameplayFixture
         Seconds(c.GameWinDelay + 0.1f);
         Assert.True(c.Game_Elements.LevelComplete!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(6f, false)]
+    [InlineData(12f, false)]
+    [InlineData(6f, true)]
+    [InlineData(12f, true)]
+    public void YardBrute_EndsItsApproachWithinAttackRange_OutsideTheRobotsCapsule(float startDistance, bool walkIntoIt)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(3, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        c.OkPresssed();
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Seconds(1.5f);
+
+        var rig = c.PlayerMain!;
+        var at = brute.Transform.Position + (brute.Transform.Forward * startDistance) + new Vector3(0, 0.1f, 0);
+        var body = rig.GetComponent<Rigidbody>()!;
+        body.Position = at;
+        body.Velocity = Vector3.Zero;
+        rig.Transform.Position = at;
+        var hands = new Play.PlayerHands();
+        Loop.AddInputFeeder(hands);
+        if (walkIntoIt)
+        {
+            // The player turns to the brute and holds "forward" into it.
+            var toBrute = brute.Transform.Position - at;
+            float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
+            rig.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+            body.Rotation = rig.Transform.Rotation;
+            SceneObject.FindWithTag("MainCamera")!.GetComponent<CameraFollow>()!.Yaw = yaw;
+            hands.Hold(Key.W);
+        }
+
+        float bruteRadius = brute.GetComponent<CapsuleCollider>()!.Radius;
+        float robotRadius = rig.GetComponent<CapsuleCollider>()!.Radius;
+        float closest = float.PositiveInfinity;
+        bool attacked = false;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            Frames(1);
+            closest = MathF.Min(closest, Flat(brute.Transform.Position - rig.Transform.Position));
+            attacked |= brute.AttackState == State.Attack;
+        }
+
+        Assert.True(attacked, "the brute never attacked");
+        Assert.True(closest >= bruteRadius + robotRadius - 0.02f, $"the brute came within {closest} m of the robot's centre");
+        if (!walkIntoIt)
+        {
+            // Standing still, the robot has the brute at arm's length, where it stopped.
+            float end = Flat(brute.Transform.Position - rig.Transform.Position);
+            Assert.InRange(end, bruteRadius + robotRadius, brute.AttackRange);
+            Assert.True(Flat(rig.Transform.Position - at) < 0.05f, "the brute pushed the robot");
+        }
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }

@@ -67,6 +67,7 @@ public abstract class PlayerFixture : IDisposable
         aim._shoot.Crosshair = crosshair.Transform;
         aim._shoot.RaycastPoint = eye;
         aim._shoot.SpawnPosition = muzzle;
+        aim._shoot.PointBlankFrom = Child(root, "Chest", new Vector3(0, 1.35f, -0.1f));
         aim._shoot.Mask = GameLayers.AimMask;
         aim._shoot.Bullet = PlayerPrefabs.Bullet;
         aim._shoot.InfiniteBullets = infinite;

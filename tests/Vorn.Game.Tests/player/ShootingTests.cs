@@ -265,4 +265,31 @@ public sealed class ShootingTests : PlayerFixture
 
         Assert.Equal(2f, aim.Transform.LocalEulerAngles.Y, 2);
     }
+
+    /// <summary>Where a target stands against the shooter (eye at z 0, chest at z −0.1, muzzle at x 0.3, z −0.6).</summary>
+    [Theory]
+    [InlineData(0.3f, 1.4f, -0.6f, 1f, 1f, 1f, true)] // the muzzle is inside it
+    [InlineData(0.3f, 1.4f, -0.4f, 0.3f, 0.3f, 0.05f, true)] // between the chest and the muzzle, off the aiming ray
+    [InlineData(0f, 1.4f, -0.9f, 1.2f, 2f, 0.6f, true)] // a body pressed against the gun: the muzzle is past its face
+    [InlineData(0f, 1.4f, -4f, 1.2f, 2f, 0.6f, false)] // a few metres out: a bullet flies there
+    public void Shot_HitsATargetAtPointBlank_WhereABulletCouldNotStart(float x, float y, float z, float w, float h, float d, bool pointBlank)
+    {
+        var aim = AimingShooter(infinite: true);
+        var target = StaticBox("Target", new Vector3(x, y, z), new Vector3(w, h, d), GameLayers.Enemy);
+        var hits = target.AddComponent<DamageReceiver>();
+        Frames(1);
+
+        for (int i = 0; i < 5; i++)
+        {
+            FrameWith(aim, fire: true);
+            if (pointBlank)
+            {
+                Assert.Equal(0, BulletsOut);
+            }
+
+            Frames(10);
+        }
+
+        Assert.Equal(new[] { 20f, 20f, 20f, 20f, 20f }, hits.Amounts.ToArray());
+    }
 }
