@@ -21,6 +21,7 @@ public sealed class AppOptions
         "  --width N --height N  window size (default 1280x720)\n" +
         "  --autopilot         a bot plays the chosen level (default 1) through the controls; exit 0 on a win\n" +
         "  --campaign          with --autopilot: play on from the chosen level through the last one\n" +
+        "  --quality Q         graphics quality for this run: low, medium, high or auto\n" +
         "  --help              show this text";
 
     public string? Scene { get; set; }
@@ -54,6 +55,9 @@ public sealed class AppOptions
     public bool Autopilot { get; set; }
 
     public bool Campaign { get; set; }
+
+    /// <summary>Graphics preset for this run only.</summary>
+    public Vorn.Engine.Render.QualityPreset? Quality { get; set; }
 
     /// <summary>Parses the arguments; on a bad option returns null and the message.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -185,6 +189,15 @@ public sealed class AppOptions
                     }
 
                     o.Platform = p;
+                    break;
+                case "--quality":
+                    if (!Vorn.Engine.Render.Graphics.TryParse(Next(), out var quality))
+                    {
+                        error = "--quality needs low, medium, high or auto";
+                        return null;
+                    }
+
+                    o.Quality = quality;
                     break;
                 case "--width":
                 case "--height":

@@ -46,6 +46,10 @@ public static class Program
         Device.Platform = options.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop;
         Device.LaunchBrowser = !options.Headless;
 
+        // The graphics preset decides the window's anti-aliasing, so it is known before the window opens.
+        Vorn.Game.Menus.GameSettings.QualityForThisRun = options.Quality;
+        Vorn.Engine.Render.Graphics.Preset = options.Quality ?? Vorn.Game.Menus.GameSettings.Current.Quality;
+
         IHost host;
         RaylibHost? window = null;
         if (options.Headless)
@@ -85,6 +89,7 @@ public static class Program
                 InputFile = options.InputFile,
                 Headless = options.Headless,
                 Autopilot = options.Autopilot ? (options.Campaign ? Game.Autopilot.AutopilotMode.Campaign : Game.Autopilot.AutopilotMode.Level) : null,
+                Quality = options.Quality,
             });
             if (first == null)
             {

@@ -55,7 +55,8 @@ public static class GameEntry
         // The UI and the named controls settle before the first frame's calls.
         loop.GetSystem<Engine.UI.UISystem>();
         loop.GetSystem<InputKitSystem>();
-        // The player's options (look, volumes, window mode) hold from the first scene on.
+        // The player's options (look, volumes, graphics, window mode) hold from the first scene on.
+        Menus.GameSettings.QualityForThisRun = options.Quality;
         Menus.GameSettings.Current.ApplyToEngine();
         // The advertising service lives on a kept object; a run with --no-ads has none.
         Menus.Vorn_AdsManager.Backend = options.NoAds ? null : new Content.Widgets.LocalAdvertBackend(AdvertisingService.Create());

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Vorn.Engine;
+using Vorn.Engine.Render;
 using static Raylib_cs.Raylib;
 
 namespace Vorn.Host;
 
 /// <summary>
-/// The window host: a 1280x720 resizable window with MSAA, the frame clock, keyboard, mouse,
+/// The window host: a 1280x720 resizable window (multisampled when the graphics quality asks for it), the frame clock, keyboard, mouse,
 /// gamepad and touch input, and the painters that draw each frame. All raylib calls stay on the
 /// thread that opened the window.
 /// </summary>
@@ -23,6 +24,9 @@ public sealed class RaylibHost : IHost
     }
 
     public bool IsHeadless => false;
+
+    /// <summary>The off-screen target of a world drawn below full scale (set by the world painter).</summary>
+    internal Render.ScaledWorldTarget? ScaledWorld { get; set; }
 
     public int Width => GetScreenWidth();
 
@@ -59,28 +63,66 @@ public sealed class RaylibHost : IHost
             return null;
         }
 
-        try
+        // Anti-aliasing belongs to the window. With Auto the renderer decides the preset, and it is
+        // only known once a window exists: open without it and open again only if a hardware
+        // renderer wants it (nothing has been loaded on the window yet).
+        int msaa = Graphics.Preset == QualityPreset.Auto ? 0 : Graphics.Current.Msaa;
+        if (!OpenNative(title, width, height, msaa, out error))
         {
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            InitWindow(width, height, title);
-            if (!IsWindowReady())
+            return null;
+        }
+
+        Graphics.RendererName = Render.GlRenderer.Name();
+        Graphics.SoftwareRenderer = Graphics.IsSoftwareRendererName(Graphics.RendererName);
+        Log.Message("Graphics: renderer '" + (Graphics.RendererName.Length > 0 ? Graphics.RendererName : "unknown") + "', quality " +
+                    Graphics.Name(Graphics.Preset) + (Graphics.Preset == QualityPreset.Auto ? " (" + Graphics.Name(Graphics.Effective) + ")" : string.Empty) +
+                    ": " + Graphics.Current.Describe());
+        if (Graphics.Current.Msaa != msaa && !ReuseWindow)
+        {
+            CloseWindow();
+            msaa = Graphics.Current.Msaa;
+            if (!OpenNative(title, width, height, msaa, out error))
             {
-                error = "The window could not be opened (no OpenGL 3.3 context?). Try --headless.";
                 return null;
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            error = "The graphics library could not be loaded: " + e.Message + ". Try --headless.";
-            return null;
-        }
+
+        Graphics.WindowMsaa = msaa;
 
         SetExitKey(KeyboardKey.Null); // Escape is a game key (pause), not "close the window".
         SetWindowMinSize(640, 360);
         windowAlive = true;
         var host = new RaylibHost { open = true };
         return host;
+    }
+
+    private static bool OpenNative(string title, int width, int height, int msaa, out string? error)
+    {
+        error = null;
+        try
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (msaa > 0)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            SetConfigFlags(flags);
+            InitWindow(width, height, title);
+            if (!IsWindowReady())
+            {
+                error = "The window could not be opened (no OpenGL 3.3 context?). Try --headless.";
+                return false;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = "The graphics library could not be loaded: " + e.Message + ". Try --headless.";
+            return false;
+        }
+
+        return true;
     }
 
     public void AddPainter(IFramePainter painter)
@@ -185,11 +227,18 @@ public sealed class RaylibHost : IHost
     {
         BeginDrawing();
         ClearBackground(new Color(18, 20, 26, 255));
+        var scaled = ScaledWorld;
         foreach (var p in painters)
         {
+            if (scaled != null && p.Order >= Render.ScaledWorldTarget.PresentOrder)
+            {
+                scaled.Present();
+            }
+
             p.Paint(this, loop);
         }
 
+        scaled?.Present();
         EndDrawing();
 
         if (screenshotPath == null && ScreenshotOnQuit != null && (Device.QuitRequested || CloseRequested))

@@ -49,7 +49,7 @@ public sealed class ParticleEffect : Component
         emitting = true;
         runTime = 0;
         emitCarry = 0;
-        Emit(settings.Burst);
+        Emit(Thinned(settings.Burst));
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
@@ -90,6 +90,13 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>A burst thinned to the graphics quality's particle density (a burst is never thinned to nothing).</summary>
+    private static int Thinned(int burst)
+    {
+        float density = Render.Graphics.Current.ParticleDensity;
+        return burst <= 0 || density >= 1f ? burst : Math.Max(1, (int)MathF.Round(burst * MathF.Max(density, 0.1f)));
+    }
+
     internal void Step(float dt)
     {
         if (dt <= 0)
@@ -103,7 +110,7 @@ public sealed class ParticleEffect : Component
             runTime += dt;
             if (s.Rate > 0)
             {
-                emitCarry += s.Rate * dt;
+                emitCarry += s.Rate * dt * Render.Graphics.Current.ParticleDensity;
                 int n = (int)emitCarry;
                 emitCarry -= n;
                 Emit(n);
@@ -114,7 +121,7 @@ public sealed class ParticleEffect : Component
                 if (s.Looping)
                 {
                     runTime -= MathF.Max(s.Duration, 1e-3f);
-                    Emit(s.Burst);
+                    Emit(Thinned(s.Burst));
                 }
                 else
                 {

@@ -225,8 +225,18 @@ public sealed class RenderSystem : EngineSystem
         ViewProjection = View * Projection;
         ExtractPlanes(ViewProjection, frustum);
 
+        var quality = Graphics.Current;
+        if (quality.ShadowMapSize > 0)
+        {
+            ShadowMapSize = quality.ShadowMapSize;
+        }
+
         var sun = Sun;
-        ShadowsOn = sun != null && sun.Shadows && sun.ShadowStrength > 0;
+        ShadowsOn = sun != null && sun.Shadows && sun.ShadowStrength > 0 && quality.ShadowMapSize > 0;
+        float drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.PositiveInfinity;
+        float smallCaster = quality.SmallCasterRadius;
+        float smallCasterDistanceSq = quality.SmallCasterDistance * quality.SmallCasterDistance;
+        var eye = CameraPosition;
         if (ShadowsOn)
         {
             SetupShadowBox(sun!, cam);
@@ -253,8 +263,14 @@ public sealed class RenderSystem : EngineSystem
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
             float radius = mesh.BoundsRadius * MaxScale(world);
-            bool visible = SphereInside(frustum, center, radius);
-            bool caster = ShadowsOn && r.CastShadows && !material.Unlit && SphereInside(shadowFrustum, center, radius);
+            float distSq = Vector3.DistanceSquared(center, eye);
+            float reach = drawDistance + radius;
+            bool inRange = distSq <= reach * reach;
+            bool visible = inRange && SphereInside(frustum, center, radius);
+            // Small things far from the eye add shadow-pass vertices but no shadow one would notice.
+            bool caster = ShadowsOn && r.CastShadows && !material.Unlit && inRange &&
+                          !(radius < smallCaster && distSq > smallCasterDistanceSq) &&
+                          SphereInside(shadowFrustum, center, radius);
             if (!visible && !caster)
             {
                 stats.Culled++;

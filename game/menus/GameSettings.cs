@@ -2,11 +2,12 @@ using System.Text.Json;
 using Vorn.Engine;
 using Vorn.Engine.Audio;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Render;
 
 namespace Vorn.Game.Menus;
 
 /// <summary>
-/// The player's options: volumes, look sensitivity, inverted look and fullscreen. Kept in
+/// The player's options: volumes, look sensitivity, inverted look, fullscreen and graphics quality. Kept in
 /// "options.json" in the data folder (apart from the settings store). <see cref="Current"/> is what
 /// the camera, audio and window code read.
 /// </summary>
@@ -34,6 +35,15 @@ public sealed class GameSettings
     public bool InvertLook { get; set; }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>Graphics preset: "low", "medium", "high" or "auto" (the machine decides).</summary>
+    public string GraphicsQuality { get; set; } = "auto";
+
+    /// <summary>A preset given on the command line for this run only (never written); cleared when the player picks one.</summary>
+    public static QualityPreset? QualityForThisRun { get; set; }
+
+    /// <summary>The preset as an enum (an unknown name counts as Auto).</summary>
+    public QualityPreset Quality => Graphics.TryParse(GraphicsQuality, out var q) ? q : QualityPreset.Auto;
 
     /// <summary>The options in force, read from the file on first use.</summary>
     public static GameSettings Current => current ??= Load();
@@ -99,6 +109,17 @@ public sealed class GameSettings
             result.LookSensitivity = ReadFloat(root, nameof(LookSensitivity), result.LookSensitivity);
             result.InvertLook = ReadBool(root, nameof(InvertLook), result.InvertLook);
             result.Fullscreen = ReadBool(root, nameof(Fullscreen), result.Fullscreen);
+            if (root.TryGetProperty(nameof(GraphicsQuality), out var gq))
+            {
+                if (gq.ValueKind == JsonValueKind.String && Graphics.TryParse(gq.GetString(), out var preset))
+                {
+                    result.GraphicsQuality = Graphics.Name(preset);
+                }
+                else
+                {
+                    Log.Warning("Options file " + path + ": GraphicsQuality must be low, medium, high or auto; using auto.");
+                }
+            }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
@@ -142,13 +163,14 @@ public sealed class GameSettings
         Changed?.Invoke(settings);
     }
 
-    /// <summary>Hands the volumes to the audio mixer, the look options to the input kit and the window mode to the host of the running loop.</summary>
+    /// <summary>Hands the volumes to the audio mixer, the look options to the input kit, the graphics preset to the renderer and the window mode to the host of the running loop.</summary>
     public void ApplyToEngine()
     {
         Audio.MasterVolume = MasterVolume;
         Audio.MusicVolume = MusicVolume;
         InputKit.LookScale = LookSensitivity;
         InputKit.InvertLook = InvertLook;
+        Graphics.Preset = QualityForThisRun ?? Quality;
         var window = GameLoop.Current.Host.GetService<IWindowControl>();
         if (window != null && window.Fullscreen != Fullscreen)
         {
@@ -166,6 +188,7 @@ public sealed class GameSettings
         MasterVolume = Clamp01(MasterVolume);
         MusicVolume = Clamp01(MusicVolume);
         LookSensitivity = float.IsFinite(LookSensitivity) ? Math.Clamp(LookSensitivity, MinSensitivity, MaxSensitivity) : 1f;
+        GraphicsQuality = Graphics.Name(Quality);
     }
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 
 namespace Vorn.Game.Menus;
@@ -17,6 +18,9 @@ public sealed class SettingsPanel : Component
     public Text? MasterValue;
     public Text? MusicValue;
     public Text? SensitivityValue;
+    public Button? QualityButton;
+    public Text? QualityValue;
+    public Text? QualityDetail;
 
     private bool wired;
 
@@ -37,6 +41,7 @@ public sealed class SettingsPanel : Component
             LookSensitivity?.OnValueChanged.AddListener(v => Change(x => x.LookSensitivity = v));
             InvertLook?.OnValueChanged.AddListener(v => Change(x => x.InvertLook = v));
             Fullscreen?.OnValueChanged.AddListener(v => Change(x => x.Fullscreen = v));
+            QualityButton?.OnClick.AddListener(NextQuality);
         }
     }
 
@@ -44,6 +49,21 @@ public sealed class SettingsPanel : Component
     public void Close() => SceneObject.SetActive(false);
 
     public void Open() => SceneObject.SetActive(true);
+
+    /// <summary>Steps the graphics preset Auto → Low → Medium → High → Auto (bound to the quality button); it applies from the next frame.</summary>
+    public void NextQuality()
+    {
+        var now = GameSettings.QualityForThisRun ?? GameSettings.Current.Quality;
+        var next = now switch
+        {
+            QualityPreset.Auto => QualityPreset.Low,
+            QualityPreset.Low => QualityPreset.Medium,
+            QualityPreset.Medium => QualityPreset.High,
+            _ => QualityPreset.Auto,
+        };
+        GameSettings.QualityForThisRun = null; // The player's pick replaces a preset given for this run.
+        Change(x => x.GraphicsQuality = Graphics.Name(next));
+    }
 
     private void Change(Action<GameSettings> edit)
     {
@@ -58,5 +78,25 @@ public sealed class SettingsPanel : Component
         MasterValue?.SetNumber(string.Empty, (long)MathF.Round(s.MasterVolume * 100f), "%");
         MusicValue?.SetNumber(string.Empty, (long)MathF.Round(s.MusicVolume * 100f), "%");
         SensitivityValue?.SetNumber(string.Empty, (long)MathF.Round(s.LookSensitivity * 100f), "%");
+        var chosen = GameSettings.QualityForThisRun ?? s.Quality;
+        if (QualityValue != null)
+        {
+            QualityValue.Value = chosen == QualityPreset.Auto ? "Auto (" + Title(Graphics.Effective) + ")" : Title(chosen);
+        }
+
+        if (QualityDetail != null)
+        {
+            var q = Graphics.Current;
+            bool restart = !GameLoop.Current.Host.IsHeadless && q.Msaa != Graphics.WindowMsaa;
+            QualityDetail.Value = q.Describe() + (restart ? "\nAnti-aliasing applies after restart" : string.Empty);
+        }
     }
+
+    private static string Title(QualityPreset p) => p switch
+    {
+        QualityPreset.Low => "Low",
+        QualityPreset.Medium => "Medium",
+        QualityPreset.High => "High",
+        _ => "Auto",
+    };
 }

@@ -15,9 +15,11 @@ namespace Vorn.Host.Render;
 public sealed class WorldPainter : IFramePainter
 {
     private const int ShadowSlot = 10;
-    private const int ShadowMapSize = 1024;
 
     private readonly GpuResources gpu = new();
+    private readonly LitVariant?[] variants = new LitVariant?[4];
+    private readonly ScaledWorldTarget scaled = new();
+    private LitVariant variant = null!;
     private ShaderSet lit;
     private ShaderSet litInstanced;
     private Shader depth;
@@ -28,6 +30,7 @@ public sealed class WorldPainter : IFramePainter
     private RlMaterial depthMaterial;
     private RlMaterial depthInstancedMaterial;
     private RenderTexture2D shadowTarget;
+    private int shadowMapSize;
     private bool shadowReady;
     private bool ready;
     private Texture2D white;
@@ -42,12 +45,11 @@ public sealed class WorldPainter : IFramePainter
     public void Load(RaylibHost host)
     {
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var litShader = Compile("lit", WorldShaders.LitVertex, WorldShaders.LitFragment);
-        var litInst = Compile("lit instanced", WorldShaders.LitVertexInstanced, WorldShaders.LitFragment);
+        var first = LoadVariant(softShadows: true, simpleLighting: false);
         depth = Compile("shadow depth", WorldShaders.DepthVertex, WorldShaders.DepthFragment);
         depthInstanced = Compile("shadow depth instanced", WorldShaders.DepthVertexInstanced, WorldShaders.DepthFragment);
         sky = Compile("sky", WorldShaders.SkyVertex, WorldShaders.SkyFragment);
-        if (litShader.Id == 0 || litInst.Id == 0 || depth.Id == 0 || depthInstanced.Id == 0 || sky.Id == 0)
+        if (first == null || depth.Id == 0 || depthInstanced.Id == 0 || sky.Id == 0)
         {
             Log.Error("The world shaders did not compile; the 3D world will not be drawn.");
             return;
@@ -55,18 +57,16 @@ public sealed class WorldPainter : IFramePainter
 
         unsafe
         {
-            litInst.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(litInst, "instanceTransform");
             depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depthInstanced, "instanceTransform");
         }
 
-        lit = new ShaderSet(litShader);
-        litInstanced = new ShaderSet(litInst);
-        litMaterial = MakeMaterial(litShader);
-        litInstancedMaterial = MakeMaterial(litInst);
+        variants[VariantIndex(true, false)] = first;
+        UseVariant(first);
         depthMaterial = MakeMaterial(depth);
         depthInstancedMaterial = MakeMaterial(depthInstanced);
         skyLoc = new SkyLocations(sky);
-        SetupShadowTarget();
+        SetupShadowTarget(Math.Max(Graphics.Current.ShadowMapSize, 256));
+        host.ScaledWorld = scaled;
         ready = true;
     }
 
@@ -84,13 +84,24 @@ public sealed class WorldPainter : IFramePainter
             return;
         }
 
-        rs.ShadowMapSize = ShadowMapSize;
+        var quality = Graphics.Current;
+        SelectVariant(quality);
+        if (quality.ShadowMapSize > 0 && quality.ShadowMapSize != shadowMapSize)
+        {
+            ReleaseShadowTarget();
+            SetupShadowTarget(quality.ShadowMapSize);
+        }
+
+        rs.ShadowMapSize = shadowMapSize;
         bool shadows = rs.ShadowsOn && shadowReady;
         if (shadows)
         {
             DrawShadowPass(rs);
         }
 
+        // Below full scale the world (and the effects drawn over it) go to a smaller target that
+        // the present painter scales up before the UI is drawn at full size.
+        scaled.Begin(quality.RenderScale);
         DrawWorld(rs, shadows);
     }
 
@@ -102,17 +113,21 @@ public sealed class WorldPainter : IFramePainter
         }
 
         gpu.Clear();
-        UnloadShader(lit.Shader);
-        UnloadShader(litInstanced.Shader);
+        for (int i = 0; i < variants.Length; i++)
+        {
+            if (variants[i] is { } v)
+            {
+                UnloadShader(v.Lit.Shader);
+                UnloadShader(v.LitInstanced.Shader);
+                variants[i] = null;
+            }
+        }
+
         UnloadShader(depth);
         UnloadShader(depthInstanced);
         UnloadShader(sky);
-        if (shadowReady)
-        {
-            Rlgl.UnloadFramebuffer(shadowTarget.Id);
-            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-        }
-
+        ReleaseShadowTarget();
+        scaled.Release();
         ready = false;
     }
 
@@ -121,6 +136,8 @@ public sealed class WorldPainter : IFramePainter
     internal GpuResources Gpu => gpu;
 
     internal bool ShadowReady => shadowReady;
+
+    internal ScaledWorldTarget Scaled => scaled;
 
     internal RenderTexture2D ShadowTarget => shadowTarget;
 
@@ -189,7 +206,7 @@ public sealed class WorldPainter : IFramePainter
         var cam = rs.ViewCamera;
         float tan = MathF.Tan((cam?.FieldOfView ?? 60f) * MathF.PI / 360f);
         float aspect = (float)rs.ScreenWidth / rs.ScreenHeight;
-        SetVec2(sky, skyLoc.ScreenSize, new Vector2(GetRenderWidth(), GetRenderHeight()));
+        SetVec2(sky, skyLoc.ScreenSize, scaled.Active ? scaled.Size : new Vector2(GetRenderWidth(), GetRenderHeight()));
         SetVec3(sky, skyLoc.Right, Vector3.Transform(Vector3.UnitX, rot));
         SetVec3(sky, skyLoc.Up, Vector3.Transform(Vector3.UnitY, rot));
         SetVec3(sky, skyLoc.Forward, Vector3.Transform(-Vector3.UnitZ, rot));
@@ -297,11 +314,14 @@ public sealed class WorldPainter : IFramePainter
         SetVec3(sh, s.AmbSky, l.AmbientSky.ToVector3() * l.AmbientIntensity);
         SetVec3(sh, s.AmbGround, l.AmbientGround.ToVector3() * l.AmbientIntensity);
         SetVec3(sh, s.FogColor, l.FogColor.ToVector3());
-        SetShaderValue(sh, s.FogDensity, l.FogDensity, ShaderUniformDataType.Float);
+        // Fog closes in before the draw distance, so the far edge of the drawn world fades out.
+        float drawDistance = Graphics.Current.DrawDistance;
+        float fog = drawDistance > 0 ? MathF.Max(l.FogDensity, 1.9f / drawDistance) : l.FogDensity;
+        SetShaderValue(sh, s.FogDensity, fog, ShaderUniformDataType.Float);
         SetVec3(sh, s.ViewPos, rs.CameraPosition);
         SetShaderValue(sh, s.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         SetShaderValue(sh, s.ShadowStrength, shadows && sun != null ? sun.ShadowStrength : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(sh, s.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        SetShaderValue(sh, s.ShadowTexel, 1f / Math.Max(shadowMapSize, 1), ShaderUniformDataType.Float);
         SetShaderValueMatrix(sh, s.LightVP, Matrix4x4.Transpose(rs.LightViewProjection));
     }
 
@@ -360,10 +380,21 @@ public sealed class WorldPainter : IFramePainter
         return m;
     }
 
-    private void SetupShadowTarget()
+    private void ReleaseShadowTarget()
     {
+        if (shadowReady)
+        {
+            Rlgl.UnloadFramebuffer(shadowTarget.Id);
+            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+            shadowReady = false;
+        }
+    }
+
+    private void SetupShadowTarget(int size)
+    {
+        shadowMapSize = size;
         uint fbo = Rlgl.LoadFramebuffer();
-        uint tex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        uint tex = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (fbo == 0 || tex == 0 || !Rlgl.FramebufferComplete(fbo))
         {
@@ -374,13 +405,79 @@ public sealed class WorldPainter : IFramePainter
         shadowTarget = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new Texture2D { Id = tex, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+            Texture = new Texture2D { Id = 0, Width = size, Height = size },
+            Depth = new Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
-        SetShaderValue(lit.Shader, lit.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
-        SetShaderValue(litInstanced.Shader, litInstanced.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
         shadowReady = true;
     }
+
+    // ----- lit shader variants (soft or hard shadows, full or simple lighting) -----
+
+    private static int VariantIndex(bool softShadows, bool simpleLighting) => (softShadows ? 1 : 0) | (simpleLighting ? 2 : 0);
+
+    private void SelectVariant(in GraphicsQuality q)
+    {
+        bool soft = q.ShadowTaps > 1;
+        int index = VariantIndex(soft, q.SimpleLighting);
+        var v = variants[index];
+        if (v == null)
+        {
+            v = LoadVariant(soft, q.SimpleLighting);
+            if (v == null)
+            {
+                return; // Keep the variant in use; the failure was logged.
+            }
+
+            variants[index] = v;
+        }
+
+        if (!ReferenceEquals(v, variant))
+        {
+            UseVariant(v);
+        }
+    }
+
+    private void UseVariant(LitVariant v)
+    {
+        variant = v;
+        lit = v.Lit;
+        litInstanced = v.LitInstanced;
+        litMaterial = v.Material;
+        litInstancedMaterial = v.InstancedMaterial;
+    }
+
+    private static LitVariant? LoadVariant(bool softShadows, bool simpleLighting)
+    {
+        string fs = WorldShaders.LitFragmentFor(softShadows, simpleLighting);
+        var plain = Compile("lit", WorldShaders.LitVertex, fs);
+        var inst = Compile("lit instanced", WorldShaders.LitVertexInstanced, fs);
+        if (plain.Id == 0 || inst.Id == 0)
+        {
+            if (plain.Id != 0)
+            {
+                UnloadShader(plain);
+            }
+
+            if (inst.Id != 0)
+            {
+                UnloadShader(inst);
+            }
+
+            return null;
+        }
+
+        unsafe
+        {
+            inst.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(inst, "instanceTransform");
+        }
+
+        var v = new LitVariant(new ShaderSet(plain), new ShaderSet(inst), MakeMaterial(plain), MakeMaterial(inst));
+        SetShaderValue(v.Lit.Shader, v.Lit.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        SetShaderValue(v.LitInstanced.Shader, v.LitInstanced.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        return v;
+    }
+
+    private sealed record LitVariant(ShaderSet Lit, ShaderSet LitInstanced, RlMaterial Material, RlMaterial InstancedMaterial);
 
     /// <summary>A lit shader and the locations of its uniforms (looked up once).</summary>
     private readonly struct ShaderSet

@@ -54,7 +54,11 @@ internal static class WorldShaders
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + """
+    public static readonly string LitFragment = LitFragmentFor(softShadows: true, simpleLighting: false);
+
+    /// <summary>The lit fragment shader: 4 blended shadow taps or one; full lighting or sun and ambient only (cheap).</summary>
+    public static string LitFragmentFor(bool softShadows, bool simpleLighting) =>
+        "#version 330\n" + (softShadows ? "#define SOFT_SHADOWS\n" : string.Empty) + (simpleLighting ? "#define SIMPLE_LIGHT\n" : string.Empty) + """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
@@ -102,7 +106,11 @@ internal static class WorldShaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - mix(0.003, 0.0008, ndl);
+        #ifdef SOFT_SHADOWS
             float lit = litBilinear(p.xy, depth);
+        #else
+            float lit = litAt(p.xy, depth);
+        #endif
             // Fade out towards the edge of the shadow box so its border never shows.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
@@ -125,12 +133,16 @@ internal static class WorldShaders
             if (shadowsOn == 1 && ndl > 0.0) vis = sunVisibility(ndl);
             vis = mix(1.0 - shadowStrength, 1.0, vis);
             vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            float dist = length(viewPos - fragPos);
+        #ifdef SIMPLE_LIGHT
+            vec3 color = base.rgb * (ambient + sunColor * ndl * vis) + emission;
+        #else
             vec3 toEye = normalize(viewPos - fragPos);
             vec3 halfway = normalize(toSun + toEye);
             float shine = pow(max(dot(n, halfway), 0.0), 40.0) * specular * step(0.0001, ndl);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
             vec3 color = base.rgb * (ambient + sunColor * ndl * vis) + sunColor * shine * vis + ambSky * rim * base.rgb + emission;
-            float dist = length(viewPos - fragPos);
+        #endif
             float fog = 1.0 - exp(-(fogDensity * dist) * (fogDensity * dist));
             color = mix(color, fogColor, clamp(fog, 0.0, 1.0));
             finalColor = vec4(color, base.a);

@@ -17,40 +17,122 @@ namespace Vorn.Bench.Render;
 /// Draw cost in a real window (run under xvfb-run): whole engine frames of a scene against a bare
 /// raylib loop that draws the very same meshes, instances, shaders and shadow pass from lists
 /// captured once. Blocks of both alternate so machine load hits both alike.
-/// Usage: frames are "draw [--scene Showroom] [--frames 300] [--warmup 120] [--fx] [--no-sort] [--no-shadows] [--width 1280 --height 720]".
+/// Usage: "draw [--scene NAME [--level N]] [--quality low|medium|high|auto|all] [--frames 300] [--warmup-seconds 2]
+/// [--fx] [--no-sort] [--no-shadows] [--width 1280 --height 720]". Without a scene it measures the main menu,
+/// level 1 and the busiest level for each preset: window frames per second (the whole frame with the
+/// UI and the buffer swap) and, for 3D scenes, the bare loop's world-only frame.
 /// </summary>
 public static class DrawBench
 {
     public static int Run(string[] args)
     {
-        string scene = "Showroom";
+        string? scene = null;
+        int? level = null;
         int frames = 300;
-        int warmup = 120;
+        double warmupSeconds = 2.0;
         bool fx = false;
         bool sort = true;
         bool shadows = true;
         int width = 1280;
         int height = 720;
+        var presets = new List<QualityPreset>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--scene": scene = args[++i]; break;
+                case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup-seconds": warmupSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--fx": fx = true; break;
                 case "--no-sort": sort = false; break;
                 case "--no-shadows": shadows = false; break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--quality":
+                    string q = args[++i];
+                    if (q == "all")
+                    {
+                        presets.AddRange(new[] { QualityPreset.Low, QualityPreset.Medium, QualityPreset.High });
+                    }
+                    else if (Graphics.TryParse(q, out var preset))
+                    {
+                        presets.Add(preset);
+                    }
+                    else
+                    {
+                        Console.Error.WriteLine("--quality needs low, medium, high, auto or all");
+                        return 2;
+                    }
+
+                    break;
                 default:
                     Console.Error.WriteLine("unknown option " + args[i]);
                     return 2;
             }
         }
 
+        if (presets.Count == 0)
+        {
+            presets.AddRange(new[] { QualityPreset.Low, QualityPreset.Medium, QualityPreset.High });
+        }
+
+        // Without a scene: the suite (main menu, level 1 and the busiest level, each preset).
+        var cases = new List<(string Scene, int? Level)>();
+        if (scene != null)
+        {
+            cases.Add((scene, level));
+        }
+        else
+        {
+            cases.Add(("MainMenu", null));
+            cases.Add(("GamePlay", 1));
+            int busiest = BusiestLevel();
+            if (busiest != 1)
+            {
+                cases.Add(("GamePlay", busiest));
+            }
+        }
+
         Log.ToConsole = false;
         DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-drawbench-" + Environment.ProcessId));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, warm-up {warmupSeconds:0.0} s of wall time, {frames} measured frames per case"));
+        int code = 0;
+        foreach (var preset in presets)
+        {
+            foreach (var (sc, lv) in cases)
+            {
+                int r = RunCase(sc, lv, preset, frames, warmupSeconds, fx, sort, shadows, width, height);
+                code = Math.Max(code, r);
+            }
+        }
+
+        return code;
+    }
+
+    /// <summary>The level whose file lists the most enemies and items.</summary>
+    private static int BusiestLevel()
+    {
+        int best = 1;
+        int most = -1;
+        var levels = Vorn.Game.Content.Gameplay.LevelCatalog.LoadAll();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var l = levels[i];
+            int n = (l.Enemies?.Count ?? 0) * 4 + (l.Items?.Count ?? 0) + (l.Hazards?.Count ?? 0);
+            if (n > most)
+            {
+                most = n;
+                best = i + 1;
+            }
+        }
+
+        return best;
+    }
+
+    private static int RunCase(string scene, int? level, QualityPreset preset, int frames, double warmupSeconds, bool fx, bool sort, bool shadows, int width, int height)
+    {
+        Graphics.Preset = preset;
         var host = RaylibHost.TryOpen("Vorn draw bench", width, height, out string? error);
         if (host == null)
         {
@@ -68,17 +150,20 @@ public static class DrawBench
                 host.AddPainter(new EffectsPainter());
             }
 
-            string? first = GameEntry.Start(loop, new GameStartOptions { Scene = scene, Headless = false, NoAds = true });
+            string? first = GameEntry.Start(loop, new GameStartOptions { Scene = scene, Level = level, Headless = false, NoAds = true });
             if (first == null)
             {
                 return 1;
             }
 
+            // The options file of the bench folder must not override the preset under test.
+            Graphics.Preset = preset;
             loop.LoadSceneNow(first);
             loop.GetSystem<RenderSystem>().SortFrontToBack = sort;
             loop.Time.VSync = false;
             loop.Time.TargetFrameRate = -1;
-            for (int i = 0; i < warmup; i++)
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < warmupSeconds)
             {
                 loop.RunFrame(host.BeginFrame());
             }
@@ -90,16 +175,18 @@ public static class DrawBench
                 loop.RunFrame(host.BeginFrame());
             }
 
-            var bare = new BareLoop(painter, rs);
+            var bare = rs.HasView ? new BareLoop(painter, rs) : null;
             var engineTimes = new List<double>();
             var bareTimes = new List<double>();
             long bytes = 0;
             int allocatingFrames = 0;
             var sw = new Stopwatch();
+            var wall = Stopwatch.StartNew();
             const int blocks = 6;
             int per = Math.Max(frames / blocks, 1);
             for (int b = 0; b < blocks; b++)
             {
+                wall.Restart();
                 for (int i = 0; i < per; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
@@ -112,6 +199,11 @@ public static class DrawBench
                     engineTimes.Add(sw.Elapsed.TotalMilliseconds);
                 }
 
+                if (bare == null)
+                {
+                    continue;
+                }
+
                 for (int i = 0; i < per; i++)
                 {
                     sw.Restart();
@@ -121,13 +213,42 @@ public static class DrawBench
                 }
             }
 
+            // Window frames per second as a player gets them: the world, the effects and the UI.
+            host.AddPainter(new Vorn.Host.UI.UiPainter());
+            if (!fx)
+            {
+                host.AddPainter(new EffectsPainter());
+            }
+
+            warm.Restart();
+            while (warm.Elapsed.TotalSeconds < 0.5)
+            {
+                loop.RunFrame(host.BeginFrame());
+            }
+
+            var fullTimes = new List<double>();
+            wall.Restart();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                loop.RunFrame(host.BeginFrame());
+                sw.Stop();
+                fullTimes.Add(sw.Elapsed.TotalMilliseconds);
+            }
+
+            double fps = frames / wall.Elapsed.TotalSeconds;
             double e = Median(engineTimes);
-            double r = Median(bareTimes);
             var s = rs.Stats;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scene {scene}{(fx ? " +fx" : string.Empty)}: {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.ShadowDrawCalls} shadow calls"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"engine frame median {e:0.00} ms ({1000 / e:0} fps), bare raylib median {r:0.00} ms, ratio {e / r:0.000}, {(double)bytes / engineTimes.Count:0.0} B/frame ({allocatingFrames} of {engineTimes.Count} frames allocated)"));
+            string name = scene + (level is int lv ? " level " + lv.ToString(CultureInfo.InvariantCulture) : string.Empty);
+            string line = string.Create(CultureInfo.InvariantCulture,
+                $"{Graphics.Name(preset),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms), {s.DrawCalls} draws, {s.ShadowDrawCalls} shadow draws, {s.Triangles} tris; world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
+            if (bareTimes.Count > 0)
+            {
+                double r = Median(bareTimes);
+                line += string.Create(CultureInfo.InvariantCulture, $", bare raylib {r:0.00} ms, ratio {e / r:0.000}");
+            }
+
+            Console.WriteLine(line);
             return 0;
         }
         finally
@@ -215,6 +336,7 @@ public static class DrawBench
                 EndTextureMode();
             }
 
+            painter.Scaled.Begin(Graphics.Current.RenderScale);
             Rlgl.DrawRenderBatchActive();
             var savedView = Rlgl.GetMatrixModelview();
             var savedProj = Rlgl.GetMatrixProjection();
@@ -256,6 +378,7 @@ public static class DrawBench
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixModelView(savedView);
             Rlgl.SetMatrixProjection(savedProj);
+            painter.Scaled.Present();
             EndDrawing();
         }
     }

@@ -1,0 +1,212 @@
+using System.Globalization;
+
+namespace Vorn.Engine.Render;
+
+/// <summary>The graphics presets a player chooses from; <see cref="Auto"/> picks one for the machine.</summary>
+public enum QualityPreset
+{
+    Low = 0,
+    Medium = 1,
+    High = 2,
+    Auto = 3,
+}
+
+/// <summary>
+/// What one preset sets: anti-aliasing, the sun's shadow map, the 3D render scale, the draw
+/// distance (with fog closing in before it), the particle density and the lighting model.
+/// </summary>
+public readonly record struct GraphicsQuality
+{
+    /// <summary>Multisample anti-aliasing samples of the window: 0 (off) or 4.</summary>
+    public int Msaa { get; init; }
+
+    /// <summary>Shadow map edge in texels; 0 draws no sun shadows.</summary>
+    public int ShadowMapSize { get; init; }
+
+    /// <summary>Depth comparisons per shaded pixel: 1 (hard edges) or 4 (blended edges).</summary>
+    public int ShadowTaps { get; init; }
+
+    /// <summary>The 3D world is drawn at this fraction of the window size (0.5 to 1) and scaled up; the UI always at full size.</summary>
+    public float RenderScale { get; init; }
+
+    /// <summary>Nothing farther than this (metres) is drawn; fog reaches full strength there.</summary>
+    public float DrawDistance { get; init; }
+
+    /// <summary>Fraction of the particles an effect emits (0.25 to 1).</summary>
+    public float ParticleDensity { get; init; }
+
+    /// <summary>Sun and ambient light only: no highlights or rim light (the cheap shader).</summary>
+    public bool SimpleLighting { get; init; }
+
+    /// <summary>Shadow casters smaller than this radius (metres) are left out of the shadow map beyond <see cref="SmallCasterDistance"/>.</summary>
+    public float SmallCasterRadius { get; init; }
+
+    /// <summary>Distance from the camera beyond which small casters cast no shadow.</summary>
+    public float SmallCasterDistance { get; init; }
+
+    public static GraphicsQuality Low => new()
+    {
+        Msaa = 0,
+        ShadowMapSize = 0,
+        ShadowTaps = 1,
+        RenderScale = 0.75f,
+        DrawDistance = 160f,
+        ParticleDensity = 0.5f,
+        SimpleLighting = true,
+        SmallCasterRadius = 1.2f,
+        SmallCasterDistance = 18f,
+    };
+
+    public static GraphicsQuality Medium => new()
+    {
+        Msaa = 0,
+        ShadowMapSize = 1024,
+        ShadowTaps = 4,
+        RenderScale = 1f,
+        DrawDistance = 260f,
+        ParticleDensity = 0.75f,
+        SimpleLighting = false,
+        SmallCasterRadius = 0.8f,
+        SmallCasterDistance = 30f,
+    };
+
+    public static GraphicsQuality High => new()
+    {
+        Msaa = 4,
+        ShadowMapSize = 2048,
+        ShadowTaps = 4,
+        RenderScale = 1f,
+        DrawDistance = 700f,
+        ParticleDensity = 1f,
+        SimpleLighting = false,
+        SmallCasterRadius = 0f,
+        SmallCasterDistance = float.PositiveInfinity,
+    };
+
+    /// <summary>The parts of a concrete preset (Auto is resolved first, see <see cref="Graphics.Resolve"/>).</summary>
+    public static GraphicsQuality For(QualityPreset preset) => preset switch
+    {
+        QualityPreset.Low => Low,
+        QualityPreset.Medium => Medium,
+        _ => High,
+    };
+
+    /// <summary>A short line naming the parts ("AA off, shadows 1024 x1, 3D 75%, 160 m, particles 50%").</summary>
+    public string Describe()
+    {
+        var c = CultureInfo.InvariantCulture;
+        string aa = Msaa > 0 ? Msaa.ToString(c) + "x AA" : "AA off";
+        string shadows = ShadowMapSize > 0 ? "shadows " + ShadowMapSize.ToString(c) + (ShadowTaps > 1 ? " soft" : " hard") : "no shadows";
+        return aa + ", " + shadows + ", 3D " + MathF.Round(RenderScale * 100f).ToString(c) + "%, " +
+               MathF.Round(DrawDistance).ToString(c) + " m, particles " + MathF.Round(ParticleDensity * 100f).ToString(c) + "%" +
+               (SimpleLighting ? ", simple light" : string.Empty);
+    }
+}
+
+/// <summary>
+/// The graphics quality in force. The game sets the chosen <see cref="Preset"/>; the window host
+/// tells whether it draws with a software renderer (which makes Auto mean Low) and reads
+/// <see cref="Current"/> every frame, so a change applies from the next frame on. Anti-aliasing
+/// belongs to the window and applies when the game starts again.
+/// </summary>
+public static class Graphics
+{
+    private static QualityPreset preset = QualityPreset.Auto;
+    private static bool softwareRenderer;
+
+    /// <summary>The preset chosen (may be <see cref="QualityPreset.Auto"/>).</summary>
+    public static QualityPreset Preset
+    {
+        get => preset;
+        set
+        {
+            preset = value;
+            Update();
+        }
+    }
+
+    /// <summary>True when the window's GL renderer is a software rasteriser.</summary>
+    public static bool SoftwareRenderer
+    {
+        get => softwareRenderer;
+        set
+        {
+            softwareRenderer = value;
+            Update();
+        }
+    }
+
+    /// <summary>Anti-aliasing samples the open window was made with (a different <see cref="GraphicsQuality.Msaa"/> applies after a restart).</summary>
+    public static int WindowMsaa { get; set; }
+
+    /// <summary>The GL renderer's name as the window reported it (empty without a window).</summary>
+    public static string RendererName { get; set; } = string.Empty;
+
+    /// <summary>The concrete preset that <see cref="Preset"/> stands for on this machine.</summary>
+    public static QualityPreset Effective => Resolve(preset, softwareRenderer);
+
+    /// <summary>The parts in force.</summary>
+    public static GraphicsQuality Current { get; private set; } = GraphicsQuality.High;
+
+    /// <summary>Raised after <see cref="Current"/> changed.</summary>
+    public static event Action? Changed;
+
+    /// <summary>Auto is Low on a software renderer and High otherwise; the other presets stand for themselves.</summary>
+    public static QualityPreset Resolve(QualityPreset chosen, bool software) =>
+        chosen == QualityPreset.Auto ? (software ? QualityPreset.Low : QualityPreset.High) : chosen;
+
+    /// <summary>Whether a GL renderer name ("llvmpipe (LLVM 15.0.6, 256 bits)") is a software rasteriser.</summary>
+    public static bool IsSoftwareRendererName(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer))
+        {
+            return false;
+        }
+
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+               renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+               renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Reads "low", "medium", "high" or "auto" (any case); false for anything else.</summary>
+    public static bool TryParse(string? text, out QualityPreset result)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "low":
+                result = QualityPreset.Low;
+                return true;
+            case "medium":
+                result = QualityPreset.Medium;
+                return true;
+            case "high":
+                result = QualityPreset.High;
+                return true;
+            case "auto":
+                result = QualityPreset.Auto;
+                return true;
+            default:
+                result = QualityPreset.Auto;
+                return false;
+        }
+    }
+
+    /// <summary>The preset's name as written in the options file and on the command line.</summary>
+    public static string Name(QualityPreset p) => p switch
+    {
+        QualityPreset.Low => "low",
+        QualityPreset.Medium => "medium",
+        QualityPreset.High => "high",
+        _ => "auto",
+    };
+
+    private static void Update()
+    {
+        var next = GraphicsQuality.For(Effective);
+        if (next != Current)
+        {
+            Current = next;
+            Changed?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using Vorn.App;
+using Vorn.Engine;
+using Vorn.Engine.Fx;
+using Vorn.Engine.Render;
+using Vorn.Game.Menus;
+
+namespace Vorn.Game.Tests.Menus;
+
+public sealed class GraphicsQualityTests : MenuFixture, IDisposable
+{
+    public new void Dispose()
+    {
+        GameSettings.QualityForThisRun = null;
+        Graphics.SoftwareRenderer = false;
+        Graphics.Preset = QualityPreset.Auto;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(QualityPreset.Auto, true, QualityPreset.Low)]
+    [InlineData(QualityPreset.Auto, false, QualityPreset.High)]
+    [InlineData(QualityPreset.Medium, true, QualityPreset.Medium)]
+    [InlineData(QualityPreset.High, true, QualityPreset.High)]
+    [InlineData(QualityPreset.Low, false, QualityPreset.Low)]
+    public void Auto_IsLowOnSoftwareRenderers_AndHighOtherwise(QualityPreset chosen, bool software, QualityPreset expected)
+    {
+        Graphics.SoftwareRenderer = software;
+        Graphics.Preset = chosen;
+
+        Assert.Equal(expected, Graphics.Effective);
+        Assert.Equal(GraphicsQuality.For(expected), Graphics.Current);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("Gallium 0.4 on softpipe", true)]
+    [InlineData("Software Rasterizer (swrast)", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void RendererName_TellsSoftwareRasterisers(string name, bool software) =>
+        Assert.Equal(software, Graphics.IsSoftwareRendererName(name));
+
+    [Fact]
+    public void Presets_StepDownFromHighToLow()
+    {
+        var low = GraphicsQuality.Low;
+        var medium = GraphicsQuality.Medium;
+        var high = GraphicsQuality.High;
+
+        Assert.True(low.Msaa <= medium.Msaa && medium.Msaa <= high.Msaa);
+        Assert.True(low.ShadowMapSize <= medium.ShadowMapSize && medium.ShadowMapSize <= high.ShadowMapSize);
+        Assert.True(low.RenderScale <= medium.RenderScale && low.RenderScale >= 0.5f && high.RenderScale == 1f);
+        Assert.True(low.DrawDistance < medium.DrawDistance && medium.DrawDistance < high.DrawDistance);
+        Assert.True(low.ParticleDensity < high.ParticleDensity);
+        Assert.True(low.SimpleLighting && !high.SimpleLighting);
+    }
+
+    [Theory]
+    [InlineData("{ \"GraphicsQuality\": \"medium\" }", QualityPreset.Medium, false)]
+    [InlineData("{ \"GraphicsQuality\": \"LOW\" }", QualityPreset.Low, false)]
+    [InlineData("{ \"GraphicsQuality\": \"ultra\" }", QualityPreset.Auto, true)]
+    [InlineData("{ \"GraphicsQuality\": 3 }", QualityPreset.Auto, true)]
+    [InlineData("{ \"MasterVolume\": 0.5 }", QualityPreset.Auto, false)]
+    public void OptionsFile_ChoosesThePreset_AndABadValueWarnsAndMeansAuto(string json, QualityPreset expected, bool warns)
+    {
+        File.WriteAllText(GameSettings.FilePath, json);
+        GameSettings.Reload();
+        Log.ClearCapture();
+
+        GameSettings.Current.ApplyToEngine();
+
+        Assert.Equal(expected, Graphics.Preset);
+        Assert.Equal(warns, Log.Captured.Any(e => e.Level == LogLevel.Warning && e.Text.Contains("GraphicsQuality", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("low", QualityPreset.Low)]
+    [InlineData("Medium", QualityPreset.Medium)]
+    [InlineData("high", QualityPreset.High)]
+    [InlineData("auto", QualityPreset.Auto)]
+    public void CommandLine_QualityIsRead(string value, QualityPreset expected)
+    {
+        var o = AppOptions.Parse(new[] { "--quality", value }, out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(expected, o!.Quality);
+    }
+
+    [Theory]
+    [InlineData("ultra")]
+    [InlineData(null)]
+    public void CommandLine_BadQualityIsRefused(string? value)
+    {
+        var args = value == null ? new[] { "--quality" } : new[] { "--quality", value };
+
+        Assert.Null(AppOptions.Parse(args, out string? error));
+        Assert.Equal("--quality needs low, medium, high or auto", error);
+    }
+
+    [Fact]
+    public void SettingsButton_StepsThroughThePresets_AppliesAtOnce_AndKeepsTheChoice()
+    {
+        Graphics.SoftwareRenderer = true;
+        GameSettings.Reload();
+        Enter("MainMenu");
+        Click("Settings");
+        Assert.Equal("Auto (Low)", Find("GraphicsQuality").GetComponentInChildren<Engine.UI.Text>()!.Value);
+
+        var seen = new List<QualityPreset>();
+        for (int i = 0; i < 4; i++)
+        {
+            Click("GraphicsQuality");
+            seen.Add(Graphics.Preset);
+        }
+
+        Assert.Equal(new[] { QualityPreset.Low, QualityPreset.Medium, QualityPreset.High, QualityPreset.Auto }, seen);
+        Click("GraphicsQuality");
+        Click("GraphicsQuality");
+        Assert.Equal(GraphicsQuality.Medium, Graphics.Current);
+        Assert.Contains("shadows 1024", Find("GraphicsQualityDetail").GetComponent<Engine.UI.Text>()!.Value, StringComparison.Ordinal);
+
+        GameSettings.Reload();
+        Assert.Equal("medium", GameSettings.Current.GraphicsQuality);
+    }
+
+    [Fact]
+    public void QualityForOneRun_IsUsedButNeverWritten()
+    {
+        GameSettings.QualityForThisRun = QualityPreset.High;
+        var s = GameSettings.Current.Copy();
+        s.MasterVolume = 0.3f;
+        GameSettings.Apply(s);
+
+        Assert.Equal(QualityPreset.High, Graphics.Preset);
+        GameSettings.Reload();
+        Assert.Equal("auto", GameSettings.Current.GraphicsQuality);
+    }
+
+    [Fact]
+    public void ParticleDensity_ThinsBurstsAndRates()
+    {
+        int full = EmitOnce(QualityPreset.High);
+        int low = EmitOnce(QualityPreset.Low);
+
+        Assert.Equal(40, full);
+        Assert.Equal(20, low);
+    }
+
+    private static int EmitOnce(QualityPreset preset)
+    {
+        Graphics.Preset = preset;
+        var o = new SceneObject("Sparks");
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.Settings = new ParticleSettings { Burst = 40, Rate = 0, MaxParticles = 100, LifetimeMin = 5, LifetimeMax = 5, Duration = 1 };
+        fx.Play();
+        int n = fx.AliveCount;
+        SceneObject.Destroy(o);
+        return n;
+    }
+}
