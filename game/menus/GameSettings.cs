@@ -117,7 +117,7 @@ public sealed class GameSettings
                 }
                 else
                 {
-                    Log.Warning("Options file " + path + ": GraphicsQuality must be low, medium, high or auto; using auto.");
+                    Log.Warning("Options: GraphicsQuality must be low, medium, high or auto; using auto.");
                 }
             }
         }
