@@ -41,6 +41,7 @@ public sealed class Autopilot : IInputFeeder
     private float lastTargetHealth;
     private int missedShots;
     private float engageRange = FightRange;
+    private double blockedSince, repositionUntil;
     private readonly List<BaseBehaviour> enemies = new();
     private readonly List<HazardZone> hazardScratch = new();
     private readonly List<PlayerTrigger> triggerScratch = new();
@@ -207,6 +208,7 @@ public sealed class Autopilot : IInputFeeder
         drillStep = -1;
         engageRange = FightRange;
         lastTarget = null;
+        blockedSince = repositionUntil = -10;
         enemies.Clear();
         hazards.Clear();
     }
@@ -540,7 +542,7 @@ public sealed class Autopilot : IInputFeeder
         var centre = Centre(enemy);
         float dist = Flat(centre - pos).Length();
         bool sight = InSight(pos + new Vector3(0, 1.5f, 0), centre, enemy);
-        if (dist > FightRange || !sight)
+        if (dist > FightRange || !sight || now < repositionUntil)
         {
             LowerGun(now);
             GoTo(enemy.Transform.Position, 1.5f, player, now);
@@ -610,14 +612,27 @@ public sealed class Autopilot : IInputFeeder
                 + " fwd=" + forward + " origin=" + origin);
         }
 
-        if (now - lastShot >= ShotInterval && onTarget)
+        // Lined up, yet something else sits under the crosshair (a car, a corner): find another angle.
+        bool lined = MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f;
+        if (!lined || onTarget)
+        {
+            blockedSince = now;
+        }
+        else if (now - blockedSince > 0.8)
+        {
+            repositionUntil = now + 1.6;
+            blockedSince = now;
+        }
+
+        // Shots are spent only from the range where they have been landing.
+        if (now - lastShot >= ShotInterval && onTarget && dist <= engageRange + 1f)
         {
             fireTap = true;
             lastShot = now;
-            if (++missedShots > 3)
+            if (++missedShots > 2)
             {
                 missedShots = 0;
-                engageRange = MathF.Max(MinEngageRange, MathF.Min(engageRange, dist) * 0.7f);
+                engageRange = MathF.Max(MinEngageRange, MathF.Min(engageRange, dist) * 0.6f);
             }
         }
     }
