@@ -190,7 +190,9 @@ public sealed class GameplaySceneTests : GameplayFixture
     [Fact]
     public void LastConfiguredLevel_WonOffersNoNextButton()
     {
-        var c = Load(3);
+        // The last level file, in a scene that would play on past it: nothing to go next to.
+        var c = Load(LevelCatalog.LoadAll().Count);
+        c.PlayableLevels = c.Levels.Length + 1;
         for (int i = 0; i < c.CurrentLevelData!.Objectives.Length; i++)
         {
             GameManager.Instance.TaskComplete();
