@@ -313,6 +313,9 @@ public sealed class SceneObject
     /// <summary>Every active object with the tag.</summary>
     public static SceneObject[] FindAllWithTag(string tag) => GameLoop.Current.Scenes.FindAllWithTag(tag);
 
+    /// <summary>Every active object with the tag, into a list the caller keeps (no allocation); returns the count.</summary>
+    public static int FindAllWithTag(string tag, List<SceneObject> into) => GameLoop.Current.Scenes.FindAllWithTag(tag, into);
+
     /// <summary>First active object with the name.</summary>
     public static SceneObject? Find(string name) => GameLoop.Current.Scenes.Find(name);
 

@@ -39,6 +39,28 @@ public sealed class SceneSet
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every active object with the tag; returns the count.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        Collect(Active, tag, into);
+        Collect(Kept, tag, into);
+        return into.Count;
+
+        static void Collect(Scene s, string tag, List<SceneObject> into)
+        {
+            var list = s.Objects;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (o.ActiveInHierarchy && o.Tag == tag)
+                {
+                    into.Add(o);
+                }
+            }
+        }
+    }
+
     public SceneObject[] FindAllWithTag(string tag)
     {
         var result = new List<SceneObject>();

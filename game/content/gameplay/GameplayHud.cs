@@ -19,6 +19,23 @@ public sealed class GameplayHud
     public SceneObject Canvas = null!;
     public SceneObject RobotUI = null!;
     public SceneObject ElephantUI = null!;
+
+    /// <summary>What both forms show (health, radar); it is not inside either form's panel.</summary>
+    public SceneObject SharedHud = null!;
+
+    /// <summary>The elephant's gun reticle (hidden with the switch in levels without it).</summary>
+    public SceneObject ElephantCrosshair = null!;
+    public SceneObject ToElephant = null!;
+    public SceneObject ToRobot = null!;
+    public SceneObject NormalAttackBtn = null!;
+    public SceneObject SpecialAttackBtn = null!;
+    public SceneObject EleFireBtn = null!;
+
+    /// <summary>Runs the elephant's HUD actions.</summary>
+    public UIController UiController = null!;
+
+    /// <summary>The form switcher the switch buttons call (set once the scene has built it).</summary>
+    public TransformManager? Forms;
     public CanvasGroup FreeGroup = null!;
     public CanvasGroup AimGroup = null!;
     public SceneObject Crosshair = null!;
@@ -49,7 +66,8 @@ public sealed class GameplayHud
         hud.Canvas = canvas;
 
         hud.BuildRobotHud(canvas);
-        hud.ElephantUI = Filling(canvas, "ElephantUI", active: false);
+        hud.BuildElephantHud(canvas);
+        hud.BuildSharedHud(canvas);
         hud.BuildObjective(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
         // Level messages go under this node, so they draw beneath the briefing, pause and end panels.
@@ -138,18 +156,15 @@ public sealed class GameplayHud
         AimGroup.Interactable = false;
         AimGroup.BlocksRaycasts = false;
 
-        // Health and ammunition, top left.
-        var status = Placed(RobotUI, "Status", TopLeft, new Vector2(20, 20), new Vector2(300, 92));
-        Box(status, Chip, 14f);
-        Icon(status, "HeartIcon", Sprite.Heart, TopLeft, new Vector2(14, 12), 28, Color.FromBytes(240, 80, 80));
-        var barBack = Placed(status, "HealthBack", TopLeft, new Vector2(52, 16), new Vector2(230, 20));
-        Box(barBack, Color.FromBytes(40, 44, 52), 8f);
-        var fill = Filling(barBack, "HealthFill");
-        HealthFill = Box(fill, Color.FromBytes(90, 210, 110), 8f);
-        HealthFill.FillMethod = FillMethod.Horizontal;
-        HealthFill.FillAmount = 1f;
-        Icon(status, "AmmoIcon", Sprite.Of(UiIcon.Bullet), TopLeft, new Vector2(14, 52), 28, Accent);
-        Bullets = Label(status, "AmmoText", "0", TopLeft, new Vector2(52, 50), new Vector2(230, 32), 26, Ink, TextAnchor.MiddleLeft, bold: true);
+        // Ammunition, under the shared health chip.
+        var ammo = Placed(RobotUI, "Ammo", TopLeft, new Vector2(20, 66), new Vector2(300, 46));
+        Box(ammo, Chip, 14f);
+        Icon(ammo, "AmmoIcon", Sprite.Of(UiIcon.Bullet), TopLeft, new Vector2(14, 8), 28, Accent);
+        Bullets = Label(ammo, "AmmoText", "0", TopLeft, new Vector2(52, 6), new Vector2(230, 32), 26, Ink, TextAnchor.MiddleLeft, bold: true);
+
+        // The switch to the elephant, above the touch buttons.
+        ToElephant = Button(RobotUI, "ToElephant", "ELEPHANT", BottomRight, new Vector2(-40, -272), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;
+        ToElephant.Rect().Pivot = BottomRight;
 
         // Crosshair in the aiming view.
         Crosshair = Placed(aim, "Crosshair", Center, Vector2.Zero, new Vector2(44, 44));
@@ -161,12 +176,58 @@ public sealed class GameplayHud
         Box(hint, Chip, 10f);
         Label(hint, "AimHintText", "Right mouse / Z: leave aim     Left mouse: fire", Center, Vector2.Zero, new Vector2(410, 26), 16, Ink);
 
-        // The radar in the top-right corner; it hides with the robot HUD at the end of a level.
-        MiniMap = RobotUI.AddComponent<MiniMap>();
+    }
+
+    /// <summary>What both forms show: the health of the shared pool, top left, and the radar, top right.</summary>
+    private void BuildSharedHud(SceneObject canvas)
+    {
+        SharedHud = Filling(canvas, "SharedHud");
+        var status = Placed(SharedHud, "Status", TopLeft, new Vector2(20, 20), new Vector2(300, 46));
+        Box(status, Chip, 14f);
+        Icon(status, "HeartIcon", Sprite.Heart, TopLeft, new Vector2(14, 9), 28, Color.FromBytes(240, 80, 80));
+        var barBack = Placed(status, "HealthBack", TopLeft, new Vector2(52, 13), new Vector2(230, 20));
+        Box(barBack, Color.FromBytes(40, 44, 52), 8f);
+        var fill = Filling(barBack, "HealthFill");
+        HealthFill = Box(fill, Color.FromBytes(90, 210, 110), 8f);
+        HealthFill.FillMethod = FillMethod.Horizontal;
+        HealthFill.FillAmount = 1f;
+
+        // The radar in the top-right corner; it centres on whichever form is in play.
+        MiniMap = SharedHud.AddComponent<MiniMap>();
         MiniMap.Corner = MiniMapCorner.TopRight;
         MiniMap.Diameter = 180f;
         MiniMap.Margin = 20f;
         MiniMap.Range = 60f;
+    }
+
+    /// <summary>
+    /// The elephant's panel: the gun reticle, the attack, stomp and gun buttons where the robot's
+    /// touch buttons sit, and the switch back to the robot.
+    /// </summary>
+    private void BuildElephantHud(SceneObject canvas)
+    {
+        ElephantUI = Filling(canvas, "ElephantUI", active: false);
+        UiController = canvas.AddComponent<UIController>();
+
+        ElephantCrosshair = Placed(ElephantUI, "GunReticle", Center, new Vector2(0, 40), new Vector2(56, 56));
+        var reticle = ElephantCrosshair.AddComponent<Image>();
+        reticle.Sprite = Sprite.Crosshair;
+        reticle.Color = Accent.WithAlpha(0.85f);
+        reticle.RaycastTarget = false;
+
+        var badge = Placed(ElephantUI, "FormBadge", TopLeft, new Vector2(20, 72), new Vector2(300, 40));
+        Box(badge, Chip, 12f);
+        Label(badge, "FormText", "ELEPHANT  -  tank steering", Center, Vector2.Zero, new Vector2(290, 34), 19, Accent, bold: true);
+
+        var size = new Vector2(170, 64);
+        NormalAttackBtn = Button(ElephantUI, "NormalAttackBtn", "ATTACK", BottomRight, new Vector2(-40, -40), size, () => UiController.OnButtonClick(UIController.NormalAttackAction), primary: true, icon: Sprite.Of(UiIcon.Star)).SceneObject;
+        NormalAttackBtn.Rect().Pivot = BottomRight;
+        SpecialAttackBtn = Button(ElephantUI, "SpecialAttackBtn", "STOMP", BottomRight, new Vector2(-226, -40), size, () => UiController.OnButtonClick(UIController.SpecialAttackAction), icon: Sprite.Of(UiIcon.ArrowDown)).SceneObject;
+        SpecialAttackBtn.Rect().Pivot = BottomRight;
+        EleFireBtn = Button(ElephantUI, "EleFireBtn", "GUNS", BottomRight, new Vector2(-40, -120), size, () => UiController.OnButtonClick(UIController.FireAction), icon: Sprite.Of(UiIcon.Bullet)).SceneObject;
+        EleFireBtn.Rect().Pivot = BottomRight;
+        ToRobot = Button(ElephantUI, "ToRobot", "ROBOT", BottomRight, new Vector2(-40, -272), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;
+        ToRobot.Rect().Pivot = BottomRight;
     }
 
     private void BuildObjective(SceneObject canvas)

@@ -26,7 +26,7 @@ public static class GameplayPlayers
             var rig = PlayerRigs.Create(i, shared);
             var controls = HudKit.Filling(hud.ControlsRoot, "Controls " + i);
             var group = controls.AddComponent<CanvasGroup>();
-            OnScreenControls.Build(controls);
+            OnScreenControls.Build(controls, hud.RobotUI);
             rigs[i] = new Player_Attributes { PlayerObject = rig, PlayerControls = group };
         }
 

@@ -75,11 +75,12 @@ public static class GameplayScene
         yield return 0.6f;
 
         controller.SFX_Elements = GameplaySounds.Build();
-        BuildCamera();
+        var camera = BuildCamera();
         var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 100f;
         health.FG = hud.HealthFill;
         controller.Players = GameplayPlayers.Build(hud);
+        GameplayForms.Build(hud, controller, camera);
         yield return 0.9f;
 
         var keys = holder.AddComponent<GameplayKeys>();
@@ -129,7 +130,7 @@ public static class GameplayScene
     }
 
     /// <summary>The third-person camera; the controlled robot steers it (free follow and aiming view).</summary>
-    private static void BuildCamera()
+    private static SceneObject BuildCamera()
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 4, 14);
@@ -137,5 +138,6 @@ public static class GameplayScene
         camera.Far = 700f;
         camera.FieldOfView = 62f;
         PlayerRigs.SetUpFollowCamera(cam.AddComponent<CameraFollow>());
+        return cam;
     }
 }

@@ -20,11 +20,20 @@ public static class GameLayers
     /// <summary>Trigger zones (objective places, hazards): the player enters them, bullets fly through.</summary>
     public const int Zone = 14;
 
+    /// <summary>Loose dynamic bodies (crates, barrels, parked cars, some containers) that blasts throw.</summary>
+    public const int Blast = 15;
+
+    /// <summary>What the elephant's and the robot's blasts throw.</summary>
+    public static int BlastMask => LayerMask.Of(Blast);
+
+    /// <summary>Static geometry the elephant stops at or slides along.</summary>
+    public static int ObstacleMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props);
+
     /// <summary>What the robot stands on.</summary>
-    public static int GroundMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props);
+    public static int GroundMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props) | LayerMask.Of(Blast);
 
     /// <summary>What the robot's aiming ray stops at, and what its bullets may hurt.</summary>
-    public static int AimMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props) | LayerMask.Of(Enemy);
+    public static int AimMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props) | LayerMask.Of(Enemy) | LayerMask.Of(Blast);
 
     /// <summary>Names the layers and sets which pairs never touch (a shooter's own bullets, bullets among themselves).</summary>
     public static void Configure()
@@ -36,6 +45,7 @@ public static class GameLayers
         LayerMask.SetLayerName(EnemyBullet, "EnemyBullet");
         LayerMask.SetLayerName(Props, "Props");
         LayerMask.SetLayerName(Zone, "Zone");
+        LayerMask.SetLayerName(Blast, "Blast");
         Physics.IgnoreLayerCollision(PlayerBullet, Player);
         Physics.IgnoreLayerCollision(PlayerBullet, PlayerBullet);
         Physics.IgnoreLayerCollision(PlayerBullet, EnemyBullet);

@@ -96,7 +96,7 @@ public static class PlayerRigs
         ring.Settings = ParticlePresets.NovaShockWave();
         nova.NovaBlast = ring;
         nova.blastRadius = 4f;
-        nova.layerMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props);
+        nova.layerMask = GameLayers.BlastMask;
 
         var steps = root.AddComponent<FootStep>();
         steps.volume = 0.45f;

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Audio;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Render;
+using Vorn.Game.Content.Clips;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Content.Sounds;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// The player's second form in the gameplay scene: one elephant and one morph model per
+/// player, the action camera that shows the morph, and the form switcher with its HUD parts.
+/// </summary>
+public static class GameplayForms
+{
+    /// <summary>Where the action camera looks from, in the frame of the form being switched (ahead and to the right).</summary>
+    public static readonly Vector3 ActionCameraOffset = new(5.5f, 3.4f, -9.5f);
+
+    /// <summary>What it looks at, in the same frame (the morph's middle).</summary>
+    public static readonly Vector3 ActionCameraFocus = new(0f, 2.1f, 0f);
+
+    public static TransformManager Build(GameplayHud hud, Vorn_GameController controller, SceneObject mainCamera)
+    {
+        var follow = mainCamera.GetComponent<CameraFollow>();
+        int n = controller.Players.Length;
+        var robots = new SceneObject[n];
+        var elephants = new SceneObject[n];
+        var morphs = new SceneObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            robots[i] = controller.Players[i].PlayerObject!;
+            elephants[i] = ElephantRigs.Create(i, follow);
+            morphs[i] = MorphModel(i);
+        }
+
+        var holder = new SceneObject("Transformation");
+        var voice = holder.AddComponent<AudioSource>();
+        voice.PlayOnAwake = false;
+        voice.Volume = 1f;
+
+        var transformation = holder.AddComponent<Transformation>();
+        transformation.TransformAnimation = morphs;
+        transformation.RobotUI = hud.RobotUI;
+        transformation.ElephantUI = hud.ElephantUI;
+        transformation.MainCamera = mainCamera;
+        transformation.ActionCam = ActionCam();
+        transformation.RobotToElephant = GameSounds.RobotToElephant;
+        transformation.elephantToRobot = GameSounds.ElephantToRobot;
+        transformation.audioSource = voice;
+        transformation.uiController = hud.UiController;
+
+        var forms = holder.AddComponent<TransformManager>();
+        forms.RobotUI = hud.RobotUI;
+        forms.ElephantUI = hud.ElephantUI;
+        forms.robots = robots;
+        forms.elephants = elephants;
+        forms.transformation = transformation;
+        forms.crossHair = hud.ElephantCrosshair;
+        forms.ToElephant = hud.ToElephant;
+        forms.ToRobot = hud.ToRobot;
+        forms.SpecialAttackBtn = hud.SpecialAttackBtn;
+        forms.playerPositions = new Transform?[controller.Levels.Length];
+
+        hud.Forms = forms;
+        holder.AddComponent<FormControls>().Forms = forms;
+        return forms;
+    }
+
+    /// <summary>The morph model in the look of player <paramref name="index"/>, inactive until a switch.</summary>
+    public static SceneObject MorphModel(int index)
+    {
+        var model = ModelKit.Morph((RobotLook)(((index % 4) + 4) % 4));
+        model.Name = "Morph " + (index + 1);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = MorphAnimation.CreateController();
+        model.SetActive(false);
+        return model;
+    }
+
+    /// <summary>The action camera rig: placed on the old form, its camera looks back at the morph from ahead.</summary>
+    public static SceneObject ActionCam()
+    {
+        var rig = new SceneObject("ActionCam");
+        var eye = new SceneObject("ActionCamera");
+        eye.Transform.SetParent(rig.Transform, false);
+        eye.Transform.LocalPosition = ActionCameraOffset;
+        eye.Transform.LocalRotation = Transform.LookRotation(ActionCameraFocus - ActionCameraOffset, Vector3.UnitY);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Far = 500f;
+        camera.Depth = 5f;
+        rig.SetActive(false);
+        return rig;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Audio;
+
+namespace Vorn.Game.Player;
+
+/// <summary>
+/// Plays a form switch: the morph model of the player stands where the old form stood and
+/// morphs in front of the action camera for five seconds while both real forms are off; then
+/// the new form takes the old one's place and facing and its HUD panel shows.
+/// </summary>
+public sealed class Transformation : Component
+{
+    /// <summary>Seconds the morph is shown.</summary>
+    public const float MorphSeconds = 5f;
+
+    /// <summary>The further pause on the way to the elephant, before it is placed and the main camera returns.</summary>
+    public const float ElephantGapSeconds = 0.3f;
+
+    /// <summary>One morphing model per player index, with the bools "ToElephant" and "ToRobot".</summary>
+    public SceneObject[] TransformAnimation = [];
+
+    public SceneObject? RobotUI;
+
+    public SceneObject? ElephantUI;
+
+    /// <summary>The gameplay camera.</summary>
+    public SceneObject? MainCamera;
+
+    /// <summary>The camera rig that shows the morph.</summary>
+    public SceneObject? ActionCam;
+
+    public AudioClip? RobotToElephant;
+
+    public AudioClip? elephantToRobot;
+
+    public AudioSource? audioSource;
+
+    /// <summary>The HUD controller whose gun search runs once the elephant is out.</summary>
+    public UIController? uiController;
+
+    // ----- run-time -----
+    public SceneObject? Robot;
+
+    public SceneObject? Elephant;
+
+    public Animator? anim;
+
+    public int palyerIndex;
+
+    private readonly WaitForSeconds morphWait = new(MorphSeconds);
+    private readonly WaitForSeconds gapWait = new(ElephantGapSeconds);
+
+    /// <summary>True from the start of a sequence until its last step.</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Raised when a sequence has finished; the argument is the form now in play.</summary>
+    public event Action<SceneObject?>? Finished;
+
+    public void ToElephant(SceneObject? elephant, SceneObject? robot, int activePlayerIndex)
+    {
+        Robot = robot;
+        Elephant = elephant;
+        palyerIndex = activePlayerIndex;
+        ActionCam?.SetActive(true);
+        var model = Model(activePlayerIndex);
+        model?.SetActive(true);
+        anim = model?.GetComponent<Animator>();
+        if (robot != null)
+        {
+            model?.Transform.SetPositionAndRotation(robot.Transform.Position, robot.Transform.Rotation);
+            ActionCam?.Transform.SetPositionAndRotation(robot.Transform.Position, robot.Transform.Rotation);
+        }
+
+        IsRunning = true;
+        StartCoroutine(RobotToElephantSequence());
+    }
+
+    public void ToRobot(SceneObject? robot, SceneObject? elephant, int activePlayerIndex)
+    {
+        Robot = robot;
+        Elephant = elephant;
+        palyerIndex = activePlayerIndex;
+        var model = Model(activePlayerIndex);
+        model?.SetActive(true);
+        anim = model?.GetComponent<Animator>();
+        if (elephant != null)
+        {
+            model?.Transform.SetPositionAndRotation(elephant.Transform.Position, elephant.Transform.Rotation);
+        }
+
+        ActionCam?.SetActive(true);
+        if (elephant != null)
+        {
+            ActionCam?.Transform.SetPositionAndRotation(elephant.Transform.Position, elephant.Transform.Rotation);
+        }
+
+        IsRunning = true;
+        StartCoroutine(ElephantToRobotSequence());
+    }
+
+    private IEnumerator RobotToElephantSequence()
+    {
+        Play(RobotToElephant);
+        anim?.SetBool("ToRobot", false);
+        anim?.SetBool("ToElephant", true);
+        Robot?.SetActive(false);
+        MainCamera?.SetActive(false);
+        yield return morphWait;
+
+        ActionCam?.SetActive(false);
+        Elephant?.SetActive(true);
+        yield return gapWait;
+
+        uiController?.Invoke(nameof(UIController.FindWithDelay), 0f);
+        if (Elephant != null && Robot != null)
+        {
+            Place(Elephant, Robot);
+        }
+
+        Model(palyerIndex)?.SetActive(false);
+        RobotUI?.SetActive(false);
+        ElephantUI?.SetActive(true);
+        MainCamera?.SetActive(true);
+        End(Elephant);
+    }
+
+    private IEnumerator ElephantToRobotSequence()
+    {
+        Play(elephantToRobot);
+        anim?.SetBool("ToElephant", false);
+        anim?.SetBool("ToRobot", true);
+        Elephant?.SetActive(false);
+        MainCamera?.SetActive(false);
+        yield return morphWait;
+
+        ActionCam?.SetActive(false);
+        Robot?.SetActive(true);
+        if (Robot != null && Elephant != null)
+        {
+            Place(Robot, Elephant);
+        }
+
+        Model(palyerIndex)?.SetActive(false);
+        RobotUI?.SetActive(true);
+        ElephantUI?.SetActive(false);
+        MainCamera?.SetActive(true);
+        End(Robot);
+    }
+
+    private void End(SceneObject? form)
+    {
+        IsRunning = false;
+        Finished?.Invoke(form);
+    }
+
+    /// <summary>Puts <paramref name="form"/> exactly where <paramref name="old"/> stands, facing the same way.</summary>
+    private static void Place(SceneObject form, SceneObject old)
+    {
+        var t = old.Transform;
+        form.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+        var body = form.GetComponent<Vorn.Engine.Physics.Rigidbody>();
+        if (body != null && !body.IsKinematic)
+        {
+            body.Velocity = System.Numerics.Vector3.Zero;
+        }
+    }
+
+    private SceneObject? Model(int index)
+    {
+        if (index >= 0 && index < TransformAnimation.Length)
+        {
+            return TransformAnimation[index];
+        }
+
+        Log.Warning("Transformation: no morph model for player " + index + " in the inspector !");
+        return null;
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (audioSource != null && clip != null)
+        {
+            audioSource.PlayOneShot(clip);
+        }
+    }
+}
