@@ -18,6 +18,12 @@ public sealed class MeshRenderer : Component, IDrawSlot
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Whether the last gathered view showed this renderer.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The frame's visibility, noted while gathering; reported afterwards when it changed.</summary>
+    internal bool SeenThisFrame;
+
     public MeshRenderer Set(Mesh mesh, Material material, bool castShadows = true)
     {
         Mesh = mesh;
@@ -28,5 +34,34 @@ public sealed class MeshRenderer : Component, IDrawSlot
 
     protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().Add(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<RenderSystem>().Remove(this);
+    protected internal override void OnDisable()
+    {
+        var system = GameLoop.Current.GetSystem<RenderSystem>();
+        system.Remove(this);
+        if (IsVisible)
+        {
+            IsVisible = false;
+            system.ReportVisibility(this);
+        }
+    }
+
+    /// <summary>Tells the object's visibility listeners about the renderer's current state.</summary>
+    internal void NotifyListeners()
+    {
+        var list = SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is IVisibilityListener l && !list[i].IsDestroyed)
+            {
+                if (IsVisible)
+                {
+                    l.OnBecameVisible();
+                }
+                else
+                {
+                    l.OnBecameInvisible();
+                }
+            }
+        }
+    }
 }

@@ -19,6 +19,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly SceneLighting defaultLighting = new();
     private readonly Vector4[] frustum = new Vector4[6];
     private readonly Vector4[] shadowFrustum = new Vector4[6];
+    private readonly List<MeshRenderer> visibilityChanges = new();
     private int frame;
     private DrawBatch[] sortBuffer = new DrawBatch[64];
     private float[] sortKeys = new float[64];
@@ -212,6 +213,12 @@ public sealed class RenderSystem : EngineSystem
         ViewCamera = cam;
         if (cam == null)
         {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                renderers[i].SeenThisFrame = false;
+            }
+
+            DispatchVisibility();
             Stats = stats;
             return;
         }
@@ -248,6 +255,7 @@ public sealed class RenderSystem : EngineSystem
             var r = renderers[i];
             var mesh = r.Mesh;
             var material = r.Material;
+            r.SeenThisFrame = false;
             if (mesh == null || material == null || mesh.TriangleCount == 0)
             {
                 continue;
@@ -267,6 +275,7 @@ public sealed class RenderSystem : EngineSystem
             float reach = drawDistance + radius;
             bool inRange = distSq <= reach * reach;
             bool visible = inRange && SphereInside(frustum, center, radius);
+            r.SeenThisFrame = visible;
             // Small things far from the eye add shadow-pass vertices but no shadow one would notice.
             bool caster = ShadowsOn && r.CastShadows && !material.Unlit && inRange &&
                           !(radius < smallCaster && distSq > smallCasterDistanceSq) &&
@@ -329,6 +338,56 @@ public sealed class RenderSystem : EngineSystem
         }
 
         Stats = stats;
+        DispatchVisibility();
+    }
+
+    /// <summary>Whether a sphere lies at least partly inside the last gathered view (false with no view).</summary>
+    public bool InView(Vector3 center, float radius) => HasView && SphereInside(frustum, center, radius);
+
+    /// <summary>Queues a renderer whose visibility changed outside gathering (switched off while seen).</summary>
+    internal void ReportVisibility(MeshRenderer r)
+    {
+        if (!dispatching)
+        {
+            r.NotifyListeners();
+        }
+        else
+        {
+            visibilityChanges.Add(r);
+        }
+    }
+
+    private bool dispatching;
+
+    /// <summary>Reports renderers whose visibility changed this frame, after the list is no longer walked.</summary>
+    private void DispatchVisibility()
+    {
+        visibilityChanges.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.SeenThisFrame != r.IsVisible)
+            {
+                r.IsVisible = r.SeenThisFrame;
+                visibilityChanges.Add(r);
+            }
+        }
+
+        dispatching = true;
+        try
+        {
+            // Listeners may switch renderers off or destroy objects: the queue is walked by index
+            // and may grow while it is walked.
+            for (int i = 0; i < visibilityChanges.Count; i++)
+            {
+                visibilityChanges[i].NotifyListeners();
+            }
+        }
+        finally
+        {
+            dispatching = false;
+            visibilityChanges.Clear();
+        }
     }
 
     private void SortBatches()

@@ -29,7 +29,9 @@ public static class GameplayScene
         BuildLighting();
         yield return 0.05f;
 
-        GameplayMap.Build(GameplayMap.Load());
+        var map = GameplayMap.Load();
+        GameplayMap.Build(map);
+        BuildTraffic(map);
         yield return 0.3f;
 
         var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
@@ -111,6 +113,27 @@ public static class GameplayScene
         var drills = level.LevelObject.AddComponent<TutorialDrills>();
         drills.Tutorial = tutorial;
         drills.Answers = answers;
+    }
+
+    /// <summary>Cars on waypoint routes along the map's roads, around the player.</summary>
+    private static void BuildTraffic(MapFile map)
+    {
+        var roads = new List<(Vector3 From, Vector3 To, float Width)>();
+        foreach (var r in map.Roads ?? [])
+        {
+            if (r.From is { Length: 2 } a && r.To is { Length: 2 } b && r.Width > 0f)
+            {
+                roads.Add((new Vector3(a[0], 0f, a[1]), new Vector3(b[0], 0f, b[1]), r.Width));
+            }
+        }
+
+        var clear = new List<(Vector3 Centre, float Size)>();
+        if (map.Plaza is { Position: { Length: 2 } c } plaza && plaza.Size > 0f)
+        {
+            clear.Add((new Vector3(c[0], 0f, c[1]), plaza.Size));
+        }
+
+        TrafficBuilder.Build(roads, map.Size, clear);
     }
 
     private static void BuildLighting()

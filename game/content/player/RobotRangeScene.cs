@@ -68,6 +68,19 @@ public static class RobotRangeScene
             AddTarget(score, 6 + i, at, nearYaws[i], new Vector3(0.8f, 1.6f, 0.3f));
         }
 
+        // Two targets that slide across the back row: one waits while the other moves.
+        for (int i = 0; i < 2; i++)
+        {
+            var t = Solid("Moving Target " + (i + 1), new Vector3(i == 0 ? -6f : 6f, 1.2f, -26 - (i * 3)), new Vector3(1.2f, 2.4f, 0.3f), Rgba.FromBytes(240, 150, 40), GameLayers.Enemy);
+            t.AddComponent<RangeTarget>();
+            // Forward along +X for the left one and -X for the right one: they move towards each other first.
+            t.Transform.LocalEulerAngles = new Vector3(0f, i == 0 ? -90f : 90f, 0f);
+            var move = t.AddComponent<Vorn.Game.Enemies.MoveTargetDemo>();
+            move.speed = 10f;
+            move.duration = 1.2f;
+            move.delay = 1.5f + i;
+        }
+
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 3, 6);
         cam.AddComponent<Vorn.Engine.Render.Camera>();

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Enemies;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// The city traffic of the open map: one route per lane of every road (right-hand traffic, a
+/// waypoint every <see cref="WaypointSpacing"/> metres), a pooled set of cars and the spawner that
+/// puts them on the streets around the player.
+/// </summary>
+public static class TrafficBuilder
+{
+    /// <summary>Live cars at most (the pool's size).</summary>
+    public const int DefaultCap = 10;
+
+    public const float WaypointSpacing = 16f;
+
+    /// <summary>Lanes stop this far inside the map's edge (the boundary wall).</summary>
+    public const float EdgeMargin = 8f;
+
+    public const float CruiseSpeed = 8f;
+
+    public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props);
+
+    /// <summary>
+    /// Builds routes, cars and spawner. Lanes stop short of the squares in <paramref name="keepClear"/>
+    /// (centre and edge length on the ground: the pedestrian plaza), so no car drives across them.
+    /// </summary>
+    public static TrafficSpawner Build(IReadOnlyList<(Vector3 From, Vector3 To, float Width)> roads, float mapSize, IReadOnlyList<(Vector3 Centre, float Size)>? keepClear = null, int cap = DefaultCap)
+    {
+        var root = new SceneObject("Traffic");
+        var routesRoot = new SceneObject("Traffic Routes");
+        routesRoot.Transform.SetParent(root.Transform, false);
+        float half = (mapSize * 0.5f) - EdgeMargin;
+        var routes = new List<Transform>();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            var (from, to, width) = roads[i];
+            var pieces = new List<(Vector3, Vector3)> { (Clamp(from, half), Clamp(to, half)) };
+            foreach (var (centre, size) in keepClear ?? [])
+            {
+                pieces = CutOut(pieces, centre, (size * 0.5f) + 3f);
+            }
+
+            char part = 'a';
+            foreach (var (a, b) in pieces)
+            {
+                if (Vector3.Distance(a, b) < WaypointSpacing * 2f)
+                {
+                    continue;
+                }
+
+                routes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, a, b, width));
+                routes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, b, a, width));
+            }
+        }
+
+        var spawnerObject = new SceneObject("TrafficSpawner");
+        spawnerObject.Transform.SetParent(root.Transform, false);
+        var spawner = spawnerObject.AddComponent<TrafficSpawner>();
+        spawner.Routes = routes.ToArray();
+        spawner.ObstacleMask = ObstacleMask;
+        spawner.Cars = new TrafficCar[cap];
+        var kinds = new[] { VehicleKind.Car, VehicleKind.Car, VehicleKind.Jeep, VehicleKind.Car, VehicleKind.Truck };
+        for (int i = 0; i < cap; i++)
+        {
+            spawner.Cars[i] = Car(root, i, kinds[i % kinds.Length]);
+        }
+
+        return spawner;
+    }
+
+    /// <summary>The parts of the segments outside a square of half edge <paramref name="half"/> round <paramref name="centre"/>.</summary>
+    private static List<(Vector3, Vector3)> CutOut(List<(Vector3, Vector3)> pieces, Vector3 centre, float half)
+    {
+        var result = new List<(Vector3, Vector3)>();
+        foreach (var (a, b) in pieces)
+        {
+            var d = b - a;
+            float t0 = 0f, t1 = 1f;
+            bool hit = Slab(a.X - centre.X, d.X, half, ref t0, ref t1) && Slab(a.Z - centre.Z, d.Z, half, ref t0, ref t1);
+            if (!hit)
+            {
+                result.Add((a, b));
+                continue;
+            }
+
+            if (t0 > 0f)
+            {
+                result.Add((a, a + (d * t0)));
+            }
+
+            if (t1 < 1f)
+            {
+                result.Add((a + (d * t1), b));
+            }
+        }
+
+        return result;
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-6f)
+        {
+            return MathF.Abs(start) <= half;
+        }
+
+        float ta = (-half - start) / delta, tb = (half - start) / delta;
+        if (ta > tb)
+        {
+            (ta, tb) = (tb, ta);
+        }
+
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
+    }
+
+    private static Vector3 Clamp(Vector3 p, float half) => new(Math.Clamp(p.X, -half, half), p.Y, Math.Clamp(p.Z, -half, half));
+
+    /// <summary>The lane on the right of a road driven from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static Transform Lane(SceneObject parent, string name, Vector3 from, Vector3 to, float width)
+    {
+        var route = new SceneObject(name);
+        route.Transform.SetParent(parent.Transform, false);
+        var dir = Vector3.Normalize(to - from);
+        var right = new Vector3(-dir.Z, 0f, dir.X);
+        var offset = right * (width * 0.25f);
+        float length = Vector3.Distance(from, to);
+        int count = Math.Max(2, (int)(length / WaypointSpacing) + 1);
+        for (int k = 0; k < count; k++)
+        {
+            var w = new SceneObject("Waypoint " + (k + 1));
+            w.Transform.SetParent(route.Transform, false);
+            w.Transform.Position = from + (dir * (length * k / (count - 1))) + offset;
+            w.AddComponent<Waypoint>();
+        }
+
+        return route.Transform;
+    }
+
+    private static TrafficCar Car(SceneObject parent, int index, VehicleKind kind)
+    {
+        var car = ModelKit.Vehicle(kind, index);
+        car.Name = "Traffic " + kind + " " + (index + 1);
+        car.Transform.SetParent(parent.Transform, false);
+        car.Layer = GameLayers.Props;
+        Props.FitCollider(car);
+        var body = car.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var rider = car.AddComponent<WaypointRider>();
+        rider.movementSpeed = CruiseSpeed;
+        var traffic = car.AddComponent<TrafficCar>();
+        traffic.Rider = rider;
+        traffic.Body = body;
+        traffic.CruiseSpeed = kind == VehicleKind.Truck ? CruiseSpeed * 0.75f : CruiseSpeed;
+        traffic.HalfLength = kind == VehicleKind.Truck ? 3.2f : 2.2f;
+        traffic.BlockingMask = ObstacleMask;
+        car.SetActive(false);
+        return traffic;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+
+namespace Vorn.Game.Enemies;
+
+/// <summary>
+/// The city traffic around the player: a fixed set of pooled cars (<see cref="Cars"/>, at most all
+/// of them on the streets at once) ride waypoint routes along the roads. Cars are put on a route
+/// out of view, within a ring round the spawner, where nothing else stands; cars far away and out
+/// of view, cars at their route's end and cars stuck for long out of view go back to the pool.
+/// The spawner object is moved to follow the player; until something else moves it, it follows
+/// the form the level started with.
+/// </summary>
+public sealed class TrafficSpawner : Component
+{
+    /// <summary>Routes: each a "Waypoints" object whose children are the route's waypoints in order.</summary>
+    public Transform[] Routes = [];
+
+    /// <summary>The pooled cars, built inactive with the scene; their number is the cap on live cars.</summary>
+    public TrafficCar[] Cars = [];
+
+    public float SpawnInterval = 0.5f;
+    public float MinSpawnDistance = 30f;
+    public float MaxSpawnDistance = 85f;
+    public float DespawnDistance = 105f;
+
+    /// <summary>A car waiting longer than this out of view is taken off the street.</summary>
+    public float StuckTime = 10f;
+
+    /// <summary>Radius of the free space a car needs to be put down.</summary>
+    public float ClearRadius = 3f;
+
+    /// <summary>Layers whose bodies a new car may not be put into.</summary>
+    public int ObstacleMask = LayerMask.AllLayers;
+
+    /// <summary>Moves the spawner along with the player's starting form when set; null: left to others.</summary>
+    public bool FollowStartingForm = true;
+
+    private readonly Collider[] overlap = new Collider[8];
+    private Random random = new(1);
+    private float untilSpawn;
+    private Transform? follow;
+    private RenderSystem? render;
+
+    public int LiveCount { get; private set; }
+
+    public int Cap => Cars.Length;
+
+    protected override void Start()
+    {
+        random = new Random(GameRandom.Seed * 7919 + 17);
+        render = GameLoop.Current.GetSystem<RenderSystem>();
+        foreach (var car in Cars)
+        {
+            car.Owner = this;
+            if (car.Rider != null)
+            {
+                car.Rider.RouteEnded = OnRouteEnded;
+            }
+
+            car.SceneObject.SetActive(false);
+        }
+
+        LiveCount = 0;
+    }
+
+    protected override void Update()
+    {
+        if (FollowStartingForm)
+        {
+            if (follow == null || follow.SceneObject.IsDestroyed)
+            {
+                var controller = SceneObject.FindWithTag(Flow.Vorn_GameController.ControllerTag)?.GetComponent<Flow.Vorn_GameController>();
+                follow = controller?.PlayerMain?.Transform;
+            }
+
+            if (follow != null)
+            {
+                Transform.Position = follow.Position;
+            }
+        }
+
+        untilSpawn -= Time.DeltaTime;
+        if (untilSpawn > 0f || Time.DeltaTime <= 0f)
+        {
+            return;
+        }
+
+        untilSpawn = SpawnInterval;
+        Recycle();
+        if (LiveCount < Cars.Length)
+        {
+            TrySpawn();
+        }
+    }
+
+    /// <summary>Takes back cars that are far and unseen, or stuck and unseen.</summary>
+    private void Recycle()
+    {
+        var centre = Transform.Position;
+        float far = DespawnDistance * DespawnDistance;
+        for (int i = 0; i < Cars.Length; i++)
+        {
+            var car = Cars[i];
+            if (!car.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            var p = car.Transform.Position;
+            if (Seen(p))
+            {
+                continue;
+            }
+
+            if (Vector3.DistanceSquared(Flat(p), Flat(centre)) > far || car.BlockedFor > StuckTime)
+            {
+                Release(car);
+            }
+        }
+    }
+
+    private void TrySpawn()
+    {
+        if (Routes.Length == 0)
+        {
+            return;
+        }
+
+        var centre = Flat(Transform.Position);
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            var route = Routes[random.Next(Routes.Length)];
+            int n = route.ChildCount;
+            if (n < 2)
+            {
+                continue;
+            }
+
+            int k = random.Next(n - 1);
+            var at = route.GetChild(k).Position;
+            float d = Vector3.Distance(Flat(at), centre);
+            if (d < MinSpawnDistance || d > MaxSpawnDistance || Seen(at) || Occupied(at))
+            {
+                continue;
+            }
+
+            var car = IdleCar();
+            if (car == null)
+            {
+                return;
+            }
+
+            var next = route.GetChild(k + 1).Position;
+            var dir = next - at;
+            dir.Y = 0f;
+            var rotation = dir.LengthSquared() > 1e-6f ? Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : Quaternion.Identity;
+            car.Transform.SetPositionAndRotation(at, rotation);
+            if (car.Rider != null)
+            {
+                car.Rider._waypoints = route;
+                car.Rider._targetWaypoint = k + 1;
+                car.Rider.Enabled = true;
+            }
+
+            if (car.Body != null)
+            {
+                car.Body.Velocity = Vector3.Zero;
+                car.Body.AngularVelocity = Vector3.Zero;
+            }
+
+            car.Launch();
+            car.SceneObject.SetActive(true);
+            LiveCount++;
+            return;
+        }
+    }
+
+    private TrafficCar? IdleCar()
+    {
+        for (int i = 0; i < Cars.Length; i++)
+        {
+            if (!Cars[i].SceneObject.ActiveSelf)
+            {
+                return Cars[i];
+            }
+        }
+
+        return null;
+    }
+
+    private void OnRouteEnded(WaypointRider rider)
+    {
+        for (int i = 0; i < Cars.Length; i++)
+        {
+            if (Cars[i].Rider == rider)
+            {
+                Release(Cars[i]);
+                return;
+            }
+        }
+    }
+
+    private void Release(TrafficCar car)
+    {
+        if (!car.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        car.SceneObject.SetActive(false);
+        LiveCount--;
+    }
+
+    /// <summary>Whether the drawn view shows a car-sized sphere at the point.</summary>
+    private bool Seen(Vector3 p) => render != null && render.InView(p + new Vector3(0f, 1f, 0f), 3.5f);
+
+    private bool Occupied(Vector3 p) =>
+        Physics.OverlapSphere(p + new Vector3(0f, ClearRadius * 0.5f + 0.3f, 0f), ClearRadius, overlap, ObstacleMask, QueryTriggers.Ignore) > 0;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
