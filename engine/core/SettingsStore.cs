@@ -108,9 +108,14 @@ public static class SettingsStore
             JsonText.RequireWellFormedStrings(doc.RootElement);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A key given twice counts as its last value, as JSON readers generally take it.
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
                 {
                     result[p.Name] = v;
+                }
+                else
+                {
+                    result.Remove(p.Name);
                 }
             }
 
