@@ -1,13 +1,19 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
 
 namespace Vorn.Game.Player;
 
 /// <summary>
-/// Keeps the aiming camera's anchor out of walls: when something stands between the pivot (the
-/// chest) and the anchor's resting place, the anchor moves in along that line, and back out once
-/// the way is clear.
+/// Places the aiming camera's anchor over the shoulder. From its resting place the anchor moves
+/// out sideways (along the view's right axis, so the view axis keeps its direction) far enough that
+/// every mesh of the robot lies outside the centre third of the screen, for the camera's field of
+/// view and the window's shape of this frame: whatever stands at the crosshair is never hidden by
+/// the robot. Then it keeps the anchor out of walls: when something stands between the pivot (the
+/// chest) and that place, the anchor moves in along that line, and back out once the way is clear;
+/// a camera pulled in that close fades the robot.
 /// </summary>
 public sealed class AimCameraGuard : Component
 {
@@ -26,6 +32,56 @@ public sealed class AimCameraGuard : Component
     /// <summary>What the camera is kept out of.</summary>
     public int Mask = LayerMask.AllLayers;
 
+    /// <summary>The robot whose meshes are kept out of the centre of the view (null: no framing).</summary>
+    public SceneObject? Robot;
+
+    /// <summary>Share of the screen's half-width, each side of the centre, kept clear of the robot (1/3: the centre third).</summary>
+    public float ClearShare = 1f / 3f;
+
+    /// <summary>
+    /// Half-width (m) of what must stay clear round the view axis at <see cref="ClearDepth"/> in
+    /// front of the camera, however narrow the window (a big enemy close in front of the robot).
+    /// </summary>
+    public float ClearHalfWidth = 0.9f;
+
+    /// <summary>Distance (m) from the camera at which <see cref="ClearHalfWidth"/> applies.</summary>
+    public float ClearDepth = 4f;
+
+    /// <summary>Extra room beyond the clear share, as a fraction of it.</summary>
+    public float ClearMargin = 0.06f;
+
+    /// <summary>Furthest the anchor moves out sideways from its resting place (m).</summary>
+    public float MaxShift = 2.5f;
+
+    /// <summary>How quickly the anchor moves back in when less room is needed (1/s); moving out is immediate.</summary>
+    public float SettleSharpness = 3f;
+
+    /// <summary>Closer than this to the pivot the robot fades (0: never).</summary>
+    public float FadeDistance = 0.9f;
+
+    /// <summary>Alpha of the robot with the camera at <see cref="MinDistance"/>.</summary>
+    public float FadedAlpha = 0.25f;
+
+    private readonly List<MeshRenderer> meshes = new();
+    private readonly MeshFader fader = new();
+    private Camera? camera;
+    private float shift;
+    private bool shiftKnown;
+
+    /// <summary>How far this frame's framing moved the anchor out sideways from its resting place (m).</summary>
+    public float Shift => shift;
+
+    protected override void Start()
+    {
+        Robot?.GetComponentsInChildren(meshes, includeInactive: true);
+    }
+
+    protected override void OnDisable()
+    {
+        fader.Restore();
+        shiftKnown = false;
+    }
+
     protected override void LateUpdate()
     {
         var parent = Transform.Parent;
@@ -34,8 +90,23 @@ public sealed class AimCameraGuard : Component
             return;
         }
 
-        var from = Pivot.Position;
         var rest = parent.TransformPoint(RestPosition);
+        var rotation = parent.Rotation * Transform.LocalRotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        float wanted = FramingShift(rest, rotation);
+        if (!shiftKnown || wanted >= shift || SettleSharpness <= 0f)
+        {
+            shift = wanted;
+        }
+        else
+        {
+            shift += (wanted - shift) * (1f - MathF.Exp(-SettleSharpness * Time.DeltaTime));
+        }
+
+        shiftKnown = true;
+        rest += right * shift;
+
+        var from = Pivot.Position;
         var way = rest - from;
         float length = way.Length();
         if (length < 1e-3f)
@@ -44,14 +115,93 @@ public sealed class AimCameraGuard : Component
         }
 
         var dir = way / length;
+        float d = length;
         if (Physics.SphereCast(from, Radius, dir, out var hit, length, Mask, QueryTriggers.Ignore))
         {
-            float d = MathF.Max(MinDistance, hit.Distance - 0.05f);
-            Transform.LocalPosition = parent.InverseTransformPoint(from + (dir * d));
+            d = Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, length), length);
         }
-        else
+
+        Transform.LocalPosition = parent.InverseTransformPoint(from + (dir * d));
+        Fade(d);
+    }
+
+    /// <summary>
+    /// How far right of <paramref name="eye"/> the view must move so that no mesh of the robot is
+    /// inside the clear share of the screen: for a point at depth z and x to the side, moving the eye
+    /// right by s moves it to x − s, and it is clear once x − s ≤ −k·z (k the clear share's slope).
+    /// </summary>
+    private float FramingShift(Vector3 eye, Quaternion rotation)
+    {
+        if (Robot == null || meshes.Count == 0 || !FindCamera(out float tanHalfWidth))
         {
-            Transform.LocalPosition = RestPosition;
+            return 0f;
         }
+
+        // The centre third, or the width of a close enemy in a narrow window, but never so much
+        // that the robot has to leave the screen.
+        float k = MathF.Max(tanHalfWidth * ClearShare, ClearDepth > 0f ? ClearHalfWidth / ClearDepth : 0f);
+        k = MathF.Min(k, tanHalfWidth * 0.8f) * (1f + ClearMargin);
+        var toView = Quaternion.Inverse(rotation);
+        float need = 0f;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            var mesh = r.Mesh;
+            if (mesh == null || r.IsDestroyed || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var world = r.Transform.WorldMatrix;
+            var min = mesh.BoundsMin;
+            var max = mesh.BoundsMax;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                var p = Vector3.Transform(Vector3.Transform(corner, world) - eye, toView);
+                float depth = -p.Z;
+                if (depth <= 0.05f)
+                {
+                    continue; // behind the eye: not on the screen
+                }
+
+                need = MathF.Max(need, p.X + (k * depth));
+            }
+        }
+
+        return MathF.Min(need, MaxShift);
+    }
+
+    private bool FindCamera(out float tanHalfWidth)
+    {
+        tanHalfWidth = 0f;
+        if (camera == null || camera.IsDestroyed)
+        {
+            camera = SceneObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+            if (camera == null)
+            {
+                return false;
+            }
+        }
+
+        var host = GameLoop.Current.Host;
+        float aspect = host.Height > 0 ? (float)host.Width / host.Height : 16f / 9f;
+        tanHalfWidth = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f) * aspect;
+        return true;
+    }
+
+    private void Fade(float distance)
+    {
+        // Only while the main camera rides this anchor (the aiming view).
+        bool riding = camera != null && !camera.IsDestroyed && camera.Transform.Parent == Transform;
+        if (!riding || Robot == null || FadeDistance <= MinDistance)
+        {
+            fader.Restore();
+            return;
+        }
+
+        fader.Bind(Robot);
+        float t = Math.Clamp((distance - MinDistance) / (FadeDistance - MinDistance), 0f, 1f);
+        fader.Set(FadedAlpha + ((1f - FadedAlpha) * t * t * (3f - (2f * t))));
     }
 }

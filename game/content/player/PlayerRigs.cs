@@ -133,13 +133,14 @@ public static class PlayerRigs
         var anchor = Find(root, "CameraAnchor") ?? NewChild(chest ?? root.Transform, "CameraAnchor");
 
         // Over the right shoulder, a little behind: the aiming view, kept out of walls.
-        var rest = new Vector3(0.8f, 0.42f, 2.1f);
+        var rest = new Vector3(0.75f, 0.5f, 2.5f);
         anchor.LocalPosition = rest;
         anchor.LocalRotation = Quaternion.Identity;
         var guard = anchor.SceneObject.AddComponent<AimCameraGuard>();
         guard.RestPosition = rest;
         guard.Pivot = chest;
         guard.Mask = GameLayers.AimMask;
+        guard.Robot = root;
 
         // The aiming ray starts on the axis of the view (placed there each step by the aiming
         // component); until a camera has been seen it rides the anchor.
