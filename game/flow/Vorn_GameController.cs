@@ -108,6 +108,7 @@ public sealed class Vorn_GameController : Component
             InitializeGame();
         }
 
+        coinsAtStart = SaveData.Instance.Coins;
         InitializeLevel();
         InitializeAudio(null, FxSourceName);
         FX_AudioSource = SceneObject.Find(FxSourceName);
@@ -578,7 +579,20 @@ public sealed class Vorn_GameController : Component
             save.Level++;
             Vorn_SaveLoad.SaveProgress();
         }
+        else if (save.Coins != coinsAtStart)
+        {
+            // A replayed level opens nothing, but the coins earned in it are kept all the same.
+            Vorn_SaveLoad.SaveProgress();
+        }
     }
+
+    private int coinsAtStart;
+
+    /// <summary>Coins the level's reward table paid at the win (shown on the complete panel).</summary>
+    public int LevelRewardCoins { get; private set; }
+
+    /// <summary>Coins earned in this run so far: rewards of the level and of its enemies.</summary>
+    public int CoinsEarned => SaveData.Instance.Coins - coinsAtStart;
 
     public void GiveRewards()
     {
@@ -612,6 +626,13 @@ public sealed class Vorn_GameController : Component
                 var info = row.RewardInfo[j];
                 reward = info.RewardAmount;
                 Log.Message("Reward # " + j + "-> " + reward + " " + (info.RewardType == RewardTypes.Coins ? "Coins" : "Other"));
+
+                // The coins the player was promised are theirs: they reach the saved progress.
+                if (info.RewardType == RewardTypes.Coins)
+                {
+                    SaveData.Instance.Coins += reward;
+                    LevelRewardCoins += reward;
+                }
             }
         }
     }

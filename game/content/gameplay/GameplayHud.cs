@@ -316,6 +316,7 @@ public sealed class GameplayHud
         var nextRule = complete.AddComponent<NextLevelButton>();
         nextRule.Next = next;
         nextRule.Hint = hint;
+        nextRule.Coins = Label(card, "Coins", string.Empty, TopCenter, new Vector2(0, 204), new Vector2(500, 32), 24, Accent, bold: true);
 
         var final = Dialog(canvas, "FinalComplete", new Vector2(560, 360), out card);
         Dialogues.FinalComplete = final;

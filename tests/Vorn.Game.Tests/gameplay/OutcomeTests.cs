@@ -198,6 +198,35 @@ public sealed class OutcomeTests : GameplayFixture
         Assert.Equal(7, FindController().reward);
     }
 
+    [Theory]
+    [InlineData(2)] // the highest open level: it opens the next one as well
+    [InlineData(5)] // a replay: nothing opens, the coins are kept all the same
+    public void Rewards_CoinsOfTheMatchingRows_ReachTheSaveFile_OnWin(int highestOpen)
+    {
+        SaveData.Instance.Level = highestOpen;
+        SaveData.Instance.Coins = 40;
+        Start(configure: scene =>
+        {
+            var level = scene.Controller.Levels[1];
+            level.isTimeBased = true;
+            level.Minutes = 2;
+            level.GiveReward = true;
+            level.RewardLevels =
+            [
+                new Reward_Data { MinTime = 50, MaxTime = 100, RewardInfo = [new Reward_Info { RewardAmount = 150 }] },
+                new Reward_Data { MinTime = 0, MaxTime = 49, RewardInfo = [new Reward_Info { RewardAmount = 25 }, new Reward_Info { RewardType = RewardTypes.Other, RewardAmount = 3 }] },
+            ];
+        });
+        Seconds(30.5f);
+        CompleteAll();
+
+        Assert.True(Log.Contains("Reward # 0-> 150 Coins"));
+        Assert.Equal(190, SaveData.Instance.Coins);
+        Assert.Contains("\"Coins\": 190", File.ReadAllText(SavePath));
+        Assert.Equal(150, FindController().CoinsEarned);
+        Assert.Equal(Math.Max(highestOpen, 3), SaveData.Instance.Level);
+    }
+
     [Fact]
     public void Rewards_LogMissingTableAtStartAndAgainOnWin_AndTheWinGoesOn()
     {
