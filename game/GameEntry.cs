@@ -60,6 +60,7 @@ public static class GameEntry
         Menus.GameSettings.Current.ApplyToEngine();
         // The advertising service lives on a kept object; a run with --no-ads has none.
         Menus.Vorn_AdsManager.Backend = options.NoAds ? null : new Content.Widgets.LocalAdvertBackend(AdvertisingService.Create());
+        Menus.Vorn_AdsManager.SwitchedOff = options.NoAds;
         if (options.InputFile != null && InputScript.Load(options.InputFile) is { } script)
         {
             loop.AddInputFeeder(script);

@@ -33,6 +33,12 @@ public static class Vorn_AdsManager
         }
     }
 
+    /// <summary>
+    /// The run has no advertising on purpose (--no-ads): requests are skipped without the warning
+    /// that a missing service otherwise earns.
+    /// </summary>
+    public static bool SwitchedOff { get; set; }
+
     /// <summary>Whether the service could show a rewarded video now.</summary>
     public static bool IsRewardedVideoAvailable => backend != null && backend.RewardedVideoAvailable;
 
@@ -102,7 +108,11 @@ public static class Vorn_AdsManager
             return true;
         }
 
-        Log.Warning(MissingServiceLog);
+        if (!SwitchedOff)
+        {
+            Log.Warning(MissingServiceLog);
+        }
+
         return false;
     }
 

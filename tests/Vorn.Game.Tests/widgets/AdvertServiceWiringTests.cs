@@ -8,13 +8,30 @@ namespace Vorn.Game.Tests.Widgets;
 public sealed class AdvertServiceWiringTests : FlowFixture
 {
     [Fact]
-    public void NoAds_LeavesTheWrapperWithoutAService()
+    public void NoAds_LeavesTheWrapperWithoutAService_AndItsRequestsPassSilently()
     {
-        GameEntry.Start(Loop, new GameStartOptions { Scene = "Widgets", NoAds = true });
+        try
+        {
+            GameEntry.Start(Loop, new GameStartOptions { Scene = "Widgets", NoAds = true });
 
-        Assert.Null(Vorn_AdsManager.Backend);
-        Vorn_AdsManager.ShowBanner(2, "Game PLay");
-        Assert.True(Log.Contains(Vorn_AdsManager.MissingServiceLog, LogLevel.Warning));
+            Assert.Null(Vorn_AdsManager.Backend);
+            Vorn_AdsManager.Initialize(true);
+            Vorn_AdsManager.ShowBanner(2, "Game PLay");
+            Vorn_AdsManager.ShowInterstitial(1, "Main Menu");
+            Vorn_AdsManager.HideBanner();
+            Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains("Advert", StringComparison.OrdinalIgnoreCase));
+            Assert.False(Log.Contains("Show Banner Called ----------> Sequence ID : 2 | Scene : Game PLay"));
+
+            // A run with adverts that lost its service still says so.
+            GameEntry.Start(Loop, new GameStartOptions { Scene = "Widgets" });
+            Vorn_AdsManager.Backend = null;
+            Vorn_AdsManager.ShowBanner(2, "Game PLay");
+            Assert.True(Log.Contains(Vorn_AdsManager.MissingServiceLog, LogLevel.Warning));
+        }
+        finally
+        {
+            Vorn_AdsManager.SwitchedOff = false;
+        }
     }
 
     [Fact]
