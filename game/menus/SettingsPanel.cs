@@ -77,7 +77,7 @@ public sealed class SettingsPanel : Component
     {
         MasterValue?.SetNumber(string.Empty, (long)MathF.Round(s.MasterVolume * 100f), "%");
         MusicValue?.SetNumber(string.Empty, (long)MathF.Round(s.MusicVolume * 100f), "%");
-        SensitivityValue?.SetNumber(string.Empty, (long)MathF.Round(s.LookSensitivity * 100f), "%");
+        SensitivityValue?.SetNumber(string.Empty, SensitivityPercent(s.LookSensitivity), "%");
         var chosen = GameSettings.QualityForThisRun ?? s.Quality;
         if (QualityValue != null)
         {
@@ -90,6 +90,16 @@ public sealed class SettingsPanel : Component
             bool restart = !GameLoop.Current.Host.IsHeadless && q.Msaa != Graphics.WindowMsaa;
             QualityDetail.Value = q.Describe() + (restart ? "\nAnti-aliasing applies after restart" : string.Empty);
         }
+    }
+
+    /// <summary>
+    /// The look sensitivity as the knob shows it: 0 % at the slowest setting, 100 % at the fastest,
+    /// so the number and the knob's place on the track always agree.
+    /// </summary>
+    public static long SensitivityPercent(float sensitivity)
+    {
+        float t = (sensitivity - GameSettings.MinSensitivity) / (GameSettings.MaxSensitivity - GameSettings.MinSensitivity);
+        return (long)MathF.Round(Math.Clamp(t, 0f, 1f) * 100f);
     }
 
     private static string Title(QualityPreset p) => p switch

@@ -48,10 +48,14 @@ public static class LevelSelectionSceneBuilder
         float h = (3 * Tile.Y) + (2 * Gap.Y);
         MenuUi.Rect(panel).Place(MenuUi.Center, new Vector2(0f, 40f), new Vector2(w, h));
         controller.LevelsPanel = panel;
+        // The answer to a click on a locked tile, under the tiles.
+        var note = MenuUi.Label(canvas, "LockedNote", string.Empty, 24f, MenuTheme.Primary, TextAnchor.MiddleCenter, true);
+        MenuUi.Rect(note.SceneObject).Place(MenuUi.Center, new Vector2(0f, 40f + (h / 2f) + 28f), new Vector2(700f, 36f));
+        note.SceneObject.SetActive(false);
         for (int i = 0; i < LevelCount; i++)
         {
             var pos = new Vector2((i % Columns) * (Tile.X + Gap.X), (i / Columns) * (Tile.Y + Gap.Y));
-            LevelTile(panel, i + 1, pos);
+            LevelTile(panel, i + 1, pos, note, controller.PlayableLevels);
         }
 
         controller.LoadingScreen = LoadingPanelBuilder.Build(canvas, "Tip: hold right mouse to aim, and crouch behind cover with C.", out var bar);
@@ -80,7 +84,7 @@ public static class LevelSelectionSceneBuilder
         MenuUi.Rect(t.SceneObject).Place(MenuUi.Center, Vector2.Zero, new Vector2(700f, 60f));
     }
 
-    private static void LevelTile(SceneObject panel, int number, Vector2 position)
+    private static void LevelTile(SceneObject panel, int number, Vector2 position, Text note, int playable)
     {
         string name = number.ToString(CultureInfo.InvariantCulture);
         var o = MenuUi.Node(panel, name);
@@ -95,7 +99,13 @@ public static class LevelSelectionSceneBuilder
 
         // The first child is the lock badge, shown until the level opens.
         var badge = MenuUi.Node(o, "Lock");
-        MenuUi.Box(badge, "Shade", MenuTheme.Locked, MenuTheme.Radius);
+        var shade = MenuUi.Box(badge, "Shade", MenuTheme.Locked, MenuTheme.Radius);
+        shade.RaycastTarget = true;
+        var refuse = shade.SceneObject.AddComponent<LockedTileNote>();
+        refuse.Tile = o.GetComponent<UIRect>();
+        refuse.Level = number;
+        refuse.PlayableLevels = playable;
+        refuse.Note = note;
         var lockIcon = MenuUi.Icon(badge, "LockIcon", UiIcon.Lock, MenuTheme.TextDim);
         MenuUi.Rect(lockIcon.SceneObject).Place(MenuUi.TopRight, new Vector2(-12f, 12f), new Vector2(30f, 30f));
 

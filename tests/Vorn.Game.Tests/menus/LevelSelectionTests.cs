@@ -84,6 +84,47 @@ public sealed class LevelSelectionTests : MenuFixture
     }
 
     [Fact]
+    public void LockedTile_ClickedWithTheMouse_ShakesAndSaysWhichLevelToFinish_AndStartsNothing()
+    {
+        SaveData.Instance = new SaveData(2, 0);
+        Vorn_SaveLoad.SaveProgress();
+        NewProcess();
+        Enter("LevelSelection");
+        Frames(1);
+        var screen = FindComponent<Vorn_LevelSelection>();
+        var tile = screen.LevelButtons[2].SceneObject.GetComponent<Vorn.Engine.UI.UIRect>()!;
+        var rest = tile.ScreenRect;
+        var note = Find("LockedNote").GetComponent<Vorn.Engine.UI.Text>()!;
+        Assert.False(note.SceneObject.ActiveSelf);
+
+        // The player clicks level 3 where it is drawn.
+        Loop.Input.MousePosition = rest.Center;
+        Loop.Input.SetMouseButton(0, true);
+        Frames(1);
+        Loop.Input.SetMouseButton(0, false);
+        Frames(6);
+
+        Assert.True(note.SceneObject.ActiveSelf);
+        Assert.Equal("Finish level 2 first", note.Value);
+        Assert.NotEqual(rest.X, tile.ScreenRect.X);
+        Assert.Equal(0, GameManager.Instance.SessionStatus);
+
+        // It settles back where it was, and the note goes after a while.
+        Frames(60 * 3);
+        Assert.Equal(rest, tile.ScreenRect);
+        Assert.False(note.SceneObject.ActiveSelf);
+
+        // An open tile starts its level as before.
+        Loop.Input.MousePosition = screen.LevelButtons[1].SceneObject.GetComponent<Vorn.Engine.UI.UIRect>()!.ScreenRect.Center;
+        Loop.Input.SetMouseButton(0, true);
+        Frames(1);
+        Loop.Input.SetMouseButton(0, false);
+        Frames(2);
+        Assert.Equal(2, GameManager.Instance.CurrentLevel);
+        Assert.False(note.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void CacheButtons_OrdersByNumber_AndStartsLevelsByPosition()
     {
         GameManager.Instance.Initialized = true;

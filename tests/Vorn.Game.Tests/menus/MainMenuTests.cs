@@ -144,4 +144,27 @@ public sealed class MainMenuTests : MenuFixture
         Assert.Equal(0.4f, GameSettings.Current.MasterVolume, 3);
         Assert.True(GameSettings.Current.InvertLook);
     }
+
+    [Theory]
+    [InlineData(GameSettings.MinSensitivity)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(GameSettings.MaxSensitivity)]
+    public void SettingsPanel_SensitivityKnob_StandsWhereItsPercentageSays(float sensitivity)
+    {
+        GameSettings.Reload();
+        Enter("MainMenu");
+        Click("Settings");
+        var panel = FindComponent<SettingsPanel>();
+        panel.LookSensitivity!.Value = sensitivity;
+        Loop.RunFrame(Host.FrameTime);
+
+        var track = panel.LookSensitivity.SceneObject.GetComponent<Vorn.Engine.UI.UIRect>()!.ScreenRect;
+        var knob = panel.LookSensitivity.Handle!.ScreenRect.Center;
+        float along = (knob.X - track.X) / track.Width * 100f;
+        string shown = panel.SensitivityValue!.Value;
+        Assert.EndsWith("%", shown);
+        float percent = float.Parse(shown.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(along, percent - 4f, percent + 4f);
+    }
 }
