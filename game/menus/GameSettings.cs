@@ -39,6 +39,12 @@ public sealed class GameSettings
     /// <summary>Graphics preset: "low", "medium", "high" or "auto" (the machine decides).</summary>
     public string GraphicsQuality { get; set; } = "auto";
 
+    /// <summary>
+    /// The player's control rebinding: action id → [primary, alternate] key or mouse button names
+    /// ("W", "Mouse0", "None"). Null keeps the defaults.
+    /// </summary>
+    public Dictionary<string, string[]?>? Bindings { get; set; }
+
     /// <summary>A preset given on the command line for this run only (never written); cleared when the player picks one.</summary>
     public static QualityPreset? QualityForThisRun { get; set; }
 
@@ -120,6 +126,8 @@ public sealed class GameSettings
                     Log.Warning("Options: GraphicsQuality must be low, medium, high or auto; using auto.");
                 }
             }
+
+            result.Bindings = ReadBindings(root);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
@@ -171,6 +179,7 @@ public sealed class GameSettings
         InputKit.LookScale = LookSensitivity;
         InputKit.InvertLook = InvertLook;
         Graphics.Preset = QualityForThisRun ?? Quality;
+        Player.GameControls.Apply(Bindings);
         var window = GameLoop.Current.Host.GetService<IWindowControl>();
         if (window != null && window.Fullscreen != Fullscreen)
         {
@@ -181,7 +190,47 @@ public sealed class GameSettings
     /// <summary>Re-reads the file on next use (tests, a changed data folder).</summary>
     public static void Reload() => current = null;
 
-    public GameSettings Copy() => (GameSettings)MemberwiseClone();
+    public GameSettings Copy()
+    {
+        var copy = (GameSettings)MemberwiseClone();
+        copy.Bindings = Bindings == null ? null : new Dictionary<string, string[]?>(Bindings, StringComparer.Ordinal);
+        return copy;
+    }
+
+    /// <summary>The "Bindings" object: each entry an array of control names; anything else is kept as an unreadable entry (null) for the table to report.</summary>
+    private static Dictionary<string, string[]?>? ReadBindings(JsonElement root)
+    {
+        if (!root.TryGetProperty(nameof(Bindings), out var b) || b.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (b.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning("Options: Bindings must be an object of action names; the default controls are used.");
+            return null;
+        }
+
+        var result = new Dictionary<string, string[]?>(StringComparer.Ordinal);
+        foreach (var entry in b.EnumerateObject())
+        {
+            string[]? names = null;
+            if (entry.Value.ValueKind == JsonValueKind.Array)
+            {
+                var list = new List<string>();
+                foreach (var item in entry.Value.EnumerateArray())
+                {
+                    list.Add(item.ValueKind == JsonValueKind.String ? item.GetString() ?? string.Empty : item.ToString());
+                }
+
+                names = list.ToArray();
+            }
+
+            result[entry.Name] = names;
+        }
+
+        return result;
+    }
 
     private void Clamp()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 
 namespace Vorn.Game.Player;
 
@@ -46,7 +47,7 @@ public sealed class TPUserControl : Component
     {
         float turn = PlayerControls.Axis(PlayerControls.MoveX);
         float forward = PlayerControls.Axis(PlayerControls.MoveY);
-        bool crouch = Input.GetKey(Key.C);
+        bool crouch = InputKit.GetButton(GameControls.Crouch);
 
         if (m_Cam != null && m_Character != null)
         {

@@ -11,6 +11,7 @@ public abstract class EngineFixture : IDisposable
         Log.ClearCapture();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        Loop.GetSystem<Vorn.Engine.Kits.InputKitSystem>().UseBindings(Vorn.Engine.Tests.Input.TestBindings.Standard());
     }
 
     protected HeadlessHost Host { get; }

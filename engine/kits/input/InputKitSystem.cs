@@ -4,11 +4,12 @@ using Vorn.Engine.UI;
 namespace Vorn.Engine.Kits;
 
 /// <summary>
-/// Settles the named controls once per frame, after the UI handled pointers: keyboard (WASD and
-/// arrows, Space, Shift), mouse (buttons; movement while captured for aiming), Z for zoom, gamepad (sticks,
-/// A for jump, left stick click or left bumper for sprint, triggers for zoom and fire), on-screen
-/// controls and scripted values are combined. Gamepad B holds the crouch key C and Start taps the
-/// back key, so keyboard checks see them too.
+/// Settles the named controls once per frame, after the UI handled pointers. What drives each
+/// named button and axis comes from the <see cref="BindingTable"/> the game registered with
+/// <see cref="UseBindings"/>: keyboard keys and mouse buttons (a mouse press on the UI does not
+/// count), gamepad buttons, sticks and triggers, with captured mouse movement for look rows. On
+/// top come the on-screen controls and the scripted values. Without a table only on-screen and
+/// scripted input drive the controls.
 /// </summary>
 public sealed class InputKitSystem : EngineSystem
 {
@@ -18,23 +19,70 @@ public sealed class InputKitSystem : EngineSystem
     private readonly Dictionary<string, KitButton> buttons = new(StringComparer.Ordinal);
     private readonly List<KitAxis> axisList = new();
     private readonly List<KitButton> buttonList = new();
-    private readonly KitAxis moveX, moveY, lookX, lookY;
-    private readonly KitButton jump, sprint, zoom, fire;
     private readonly List<OnScreenJoystick> sticks = new();
     private readonly List<OnScreenTouchPad> pads = new();
+    private readonly List<KitAxis?> rowAxis = new();
+    private readonly List<KitButton?> rowButton = new();
     private bool warnedUnknown;
     private int captureFrames;
 
     public InputKitSystem()
     {
-        moveX = Axis(InputKit.MoveX, true);
-        moveY = Axis(InputKit.MoveY, true);
-        lookX = Axis(InputKit.LookX, false);
-        lookY = Axis(InputKit.LookY, false);
-        jump = Button(InputKit.Jump);
-        sprint = Button(InputKit.Sprint);
-        zoom = Button(InputKit.Zoom);
-        fire = Button(InputKit.Fire);
+        Axis(InputKit.MoveX, true);
+        Axis(InputKit.MoveY, true);
+        Axis(InputKit.LookX, false).Look = true;
+        var lookY = Axis(InputKit.LookY, false);
+        lookY.Look = true;
+        lookY.LookVertical = true;
+        Button(InputKit.Jump);
+        Button(InputKit.Sprint);
+        Button(InputKit.Zoom);
+        Button(InputKit.Fire);
+        if (DefaultBindings?.Invoke() is { } table)
+        {
+            UseBindings(table);
+        }
+    }
+
+    /// <summary>The table every new kit starts with (the game sets it once for the process); none when null.</summary>
+    public static Func<BindingTable>? DefaultBindings { get; set; }
+
+    /// <summary>The table in use (null until the game registers one).</summary>
+    public BindingTable? Bindings { get; private set; }
+
+    /// <summary>
+    /// Uses <paramref name="table"/> from the next frame on: every row's named control is
+    /// registered (look rows and axis rows as axes, the others as buttons). The table is read
+    /// live, so a rebinding of one of its rows holds at once.
+    /// </summary>
+    public void UseBindings(BindingTable table)
+    {
+        Bindings = table;
+        rowAxis.Clear();
+        rowButton.Clear();
+        foreach (var row in table.Rows)
+        {
+            if (row.IsAxis || row.IsLook)
+            {
+                if (!axes.ContainsKey(row.Control))
+                {
+                    Axis(row.Control, !row.IsLook);
+                }
+
+                rowAxis.Add(axes[row.Control]);
+                rowButton.Add(null);
+            }
+            else
+            {
+                if (!buttons.ContainsKey(row.Control))
+                {
+                    Button(row.Control);
+                }
+
+                rowAxis.Add(null);
+                rowButton.Add(buttons[row.Control]);
+            }
+        }
     }
 
     public override int Order => -50;
@@ -176,57 +224,121 @@ public sealed class InputKitSystem : EngineSystem
             }
         }
 
-        float kx = Key2(input, Key.D, Key.RightArrow) - Key2(input, Key.A, Key.LeftArrow);
-        float ky = Key2(input, Key.W, Key.UpArrow) - Key2(input, Key.S, Key.DownArrow);
-        float px = pad ? DeadZone(input.GetAxis(PadAxis.LeftX)) : 0f;
-        float py = pad ? -DeadZone(input.GetAxis(PadAxis.LeftY)) : 0f;
-        Settle(moveX, kx + px);
-        Settle(moveY, ky + py);
-
         // The first frame of a capture carries the cursor's jump to the window centre, not a look.
         // (The window host captures one frame after the request and sees the jump one frame later.)
-        bool captured = input.MouseCaptured || input.MouseCaptureRequested;
+        bool captured = input.MouseCaptured || input.WantMouseCaptured;
         captureFrames = captured ? Math.Min(captureFrames + 1, 1000) : 0;
         bool settled = Loop.Host.IsHeadless || captureFrames > 2;
         Vector2 mouse = captured && settled ? input.MouseDelta * MouseSensitivity : Vector2.Zero;
-        float rx = pad ? DeadZone(input.GetAxis(PadAxis.RightX)) * StickLookSpeed : 0f;
-        float ry = pad ? -DeadZone(input.GetAxis(PadAxis.RightY)) * StickLookSpeed : 0f;
-        Settle(lookX, mouse.X + rx);
-        Settle(lookY, -mouse.Y + ry);
-        float scale = float.IsFinite(LookScale) ? LookScale : 1f;
-        lookX.Value *= scale;
-        lookY.Value *= InvertLook ? -scale : scale;
-
         bool mouseFree = ui == null || !ui.MouseHeldOnUi;
-        Settle(jump, input.GetKey(Key.Space) || (pad && input.GetPadButton(PadButton.A)), input.GetKeyDown(Key.Space));
-        Settle(sprint, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ||
-            (pad && (input.GetPadButton(PadButton.LeftStick) || input.GetPadButton(PadButton.LeftBumper))), false);
-        Settle(zoom, (mouseFree && input.GetMouseButton(1)) || input.GetKey(Key.Z) || (pad && input.GetAxis(PadAxis.LeftTrigger) > 0.5f),
-            input.GetKeyDown(Key.Z));
-        Settle(fire, (mouseFree && input.GetMouseButton(0)) ||
-            (pad && (input.GetAxis(PadAxis.RightTrigger) > 0.5f || input.GetPadButton(PadButton.RightBumper))), false);
 
-        // Any other names the game registered take only on-screen and scripted input.
-        for (int i = 4; i < axisList.Count; i++)
+        for (int i = 0; i < axisList.Count; i++)
         {
-            Settle(axisList[i], 0f);
+            axisList[i].Device = 0f;
         }
 
-        for (int i = 4; i < buttonList.Count; i++)
+        for (int i = 0; i < buttonList.Count; i++)
         {
-            Settle(buttonList[i], false, false);
+            buttonList[i].DeviceHeld = false;
+            buttonList[i].DeviceTap = false;
         }
 
+        var table = Bindings;
+        if (table != null)
+        {
+            var rows = table.Rows;
+            for (int i = 0; i < rows.Count && i < rowAxis.Count; i++)
+            {
+                ReadRow(rows[i], rowAxis[i], rowButton[i], input, pad, mouseFree, mouse);
+            }
+        }
+
+        float scale = float.IsFinite(LookScale) ? LookScale : 1f;
+        for (int i = 0; i < axisList.Count; i++)
+        {
+            var a = axisList[i];
+            Settle(a, a.Device);
+            if (a.Look)
+            {
+                a.Value *= a.LookVertical && InvertLook ? -scale : scale;
+            }
+        }
+
+        for (int i = 0; i < buttonList.Count; i++)
+        {
+            var b = buttonList[i];
+            Settle(b, b.DeviceHeld, b.DeviceTap);
+        }
+    }
+
+    private void ReadRow(ActionBinding row, KitAxis? axis, KitButton? button, InputState input, bool pad, bool mouseFree, Vector2 mouse)
+    {
+        bool keys = row.Primary.IsHeld(input, mouseFree) || row.Alternate.IsHeld(input, mouseFree);
+        bool padHeld = false;
+        bool padDown = false;
+        float padValue = 0f;
         if (pad)
         {
-            if (input.GetPadButton(PadButton.B))
+            for (int k = 0; k < row.PadButtons.Length; k++)
             {
-                input.SetKey(Key.C, true);
+                padHeld |= input.GetPadButton(row.PadButtons[k]);
+                padDown |= input.GetPadButtonDown(row.PadButtons[k]);
             }
 
-            if (input.GetPadButtonDown(PadButton.Start) || input.GetPadButtonDown(PadButton.Back))
+            if (row.PadAxis is PadAxis pa)
             {
-                input.TapKey(Key.Escape);
+                padValue = input.GetAxis(pa) * (row.InvertPadAxis ? -1f : 1f);
+            }
+        }
+
+        if (axis != null)
+        {
+            if (row.IsLook)
+            {
+                axis.Look = true;
+                axis.LookVertical |= row.MouseAxis == 2;
+                float m = row.MouseAxis == 1 ? mouse.X : row.MouseAxis == 2 ? -mouse.Y : 0f;
+                axis.Device += m + (DeadZone(padValue) * StickLookSpeed);
+                return;
+            }
+
+            if (keys)
+            {
+                axis.Device += row.AxisSide;
+            }
+
+            // Each side of a stick takes its own half of the stick's travel.
+            float v = DeadZone(padValue);
+            axis.Device += row.AxisSide > 0 ? MathF.Max(0f, v) : MathF.Min(0f, v);
+            return;
+        }
+
+        if (button == null)
+        {
+            return;
+        }
+
+        if (row.PadAxis != null && padValue > row.PadThreshold)
+        {
+            padHeld = true;
+        }
+
+        button.DeviceHeld |= keys || padHeld;
+        button.DeviceTap |= (!row.Primary.IsMouse && row.Primary.WentDown(input, mouseFree)) ||
+            (!row.Alternate.IsMouse && row.Alternate.WentDown(input, mouseFree));
+
+        if (row.PadEchoKey != Key.None && pad)
+        {
+            if (row.PadEchoHold)
+            {
+                if (padHeld)
+                {
+                    input.SetKey(row.PadEchoKey, true);
+                }
+            }
+            else if (padDown)
+            {
+                input.TapKey(row.PadEchoKey);
             }
         }
     }
@@ -273,8 +385,6 @@ public sealed class InputKitSystem : EngineSystem
         b.ScriptTap = false;
         b.OnScreenTap = false;
     }
-
-    private static float Key2(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;
 
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : (v - (MathF.Sign(v) * StickDeadZone)) / (1f - StickDeadZone);
 

@@ -17,4 +17,12 @@ internal sealed class KitAxis
     public float Value;
     public float Scripted;
     public float OnScreen;
+
+    /// <summary>This frame's part from the bound devices.</summary>
+    public float Device;
+
+    /// <summary>A look axis: scaled by the look sensitivity; <see cref="LookVertical"/> ones flip with inverted look.</summary>
+    public bool Look;
+
+    public bool LookVertical;
 }

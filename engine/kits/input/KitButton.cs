@@ -16,4 +16,8 @@ internal sealed class KitButton
     public bool ScriptTap;
     public int OnScreenHolds;
     public bool OnScreenTap;
+
+    /// <summary>This frame's part from the bound devices.</summary>
+    public bool DeviceHeld;
+    public bool DeviceTap;
 }

@@ -36,7 +36,7 @@ public sealed class TutorialDrills : Component
             "move" => moving,
             "sprint" => moving && InputKit.GetButton(InputKit.Sprint),
             "jump" => InputKit.GetButtonDown(InputKit.Jump),
-            "crouch" => Input.GetKeyDown(Key.C),
+            "crouch" => InputKit.GetButtonDown(GameControls.Crouch),
             "aim" => aimNshoot.Aiming,
             "fire" => aimNshoot.Aiming && InputKit.GetButtonDown(InputKit.Fire),
             _ => true,

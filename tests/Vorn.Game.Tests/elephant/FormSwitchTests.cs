@@ -72,7 +72,7 @@ public sealed class FormSwitchTests : ScriptedPlay
         Assert.True(morph.RobotUi);
 
         // A second switch while the morph plays is ignored, from the button and from the key.
-        Assert.Equal(1, Log.Count("A form switch is already playing; the second switch is ignored.")); // TEMP
+        Assert.Equal(2, Log.Count("A form switch is already playing; the second switch is ignored."));
 
         // The short gap on the way to the elephant: it is out, no camera is on yet.
         var gap = p["gap"];
