@@ -28,6 +28,12 @@ public sealed class Autopilot : IInputFeeder
     /// <summary>An enemy this close is fought whatever the objective says.</summary>
     public const float ThreatRange = 9f;
 
+    /// <summary>The elephant's guns reach about this far.</summary>
+    public const float ElephantFightRange = 30f;
+
+    /// <summary>Extra room the elephant's broad body needs beside walls, beyond what the grid keeps.</summary>
+    public const float ElephantClearance = 1f;
+
     private const float ShotInterval = 0.22f;
     private const float ZoomInterval = 0.35f;
     private const float ReplanInterval = 1f;
@@ -67,7 +73,10 @@ public sealed class Autopilot : IInputFeeder
 
     // What the controls get this frame.
     private float moveX, moveY, lookX, lookY;
-    private bool sprint, jumpTap, zoomTap, fireTap, crouchTap;
+    private bool sprint, jumpTap, zoomTap, fireTap, crouchTap, fireHeld, strikeTap;
+    private bool elephant;
+    private TransformManager? forms;
+    private double lastStrike, backUntil;
 
     public Autopilot(AutopilotMode mode = AutopilotMode.Level)
     {
@@ -194,6 +203,8 @@ public sealed class Autopilot : IInputFeeder
     {
         controller = found;
         map = null;
+        forms = null;
+        elephant = false;
         levelStart = loop.Time.GameTime;
         reported = false;
         won = false;
@@ -339,13 +350,20 @@ public sealed class Autopilot : IInputFeeder
             return;
         }
 
-        var player = controller.PlayerMain;
+        forms ??= SceneObject.FindFirstObjectOfType<TransformManager>();
+        if (forms != null && forms.IsSwitching)
+        {
+            return; // the morph plays; nothing answers the controls meanwhile
+        }
+
+        elephant = forms != null && forms.state == currentTransformationState.Elephant;
+        var player = elephant ? forms!.CurrentForm : controller.PlayerMain;
         if (player == null || !player.ActiveInHierarchy)
         {
             return;
         }
 
-        map ??= BuildMap(level);
+        map ??= BuildMap(level, elephant ? ElephantClearance : 0f);
         if (now - lastScan > 0.5)
         {
             lastScan = now;
@@ -396,7 +414,7 @@ public sealed class Autopilot : IInputFeeder
         }
     }
 
-    private AutopilotMap? BuildMap(Level_Data level)
+    private AutopilotMap? BuildMap(Level_Data level, float clearance)
     {
         hazards.Clear();
         var root = level.LevelObject;
@@ -421,7 +439,7 @@ public sealed class Autopilot : IInputFeeder
             }
         }
 
-        return AutopilotMap.TryBuild(hazards);
+        return AutopilotMap.TryBuild(hazards, clearance);
     }
 
     private static bool IsMarker(Level_Data level, SceneObject o)
@@ -538,6 +556,12 @@ public sealed class Autopilot : IInputFeeder
 
     private void Fight(BaseBehaviour enemy, SceneObject player, double now)
     {
+        if (elephant)
+        {
+            ElephantFight(enemy, player, now);
+            return;
+        }
+
         var pos = player.Transform.Position;
         var centre = Centre(enemy);
         float dist = Flat(centre - pos).Length();
@@ -678,6 +702,37 @@ public sealed class Autopilot : IInputFeeder
         return false;
     }
 
+    /// <summary>The elephant turns to face the enemy and holds its guns on it; close up it strikes.</summary>
+    private void ElephantFight(BaseBehaviour enemy, SceneObject body, double now)
+    {
+        var pos = body.Transform.Position;
+        var centre = Centre(enemy);
+        float dist = Flat(centre - pos).Length();
+        bool sight = InSight(pos + new Vector3(0, 2.5f, 0), centre, enemy);
+        if (dist > ElephantFightRange || !sight || now < repositionUntil)
+        {
+            GoTo(enemy.Transform.Position, 3f, body, now);
+            return;
+        }
+
+        float yawError = SignedYaw(body.Transform.Forward, centre - pos);
+        moveX = Math.Clamp(-yawError / 12f, -1f, 1f);
+        if (MathF.Abs(yawError) < 6f)
+        {
+            fireHeld = true;
+            if (dist > 14f)
+            {
+                moveY = 0.6f;
+            }
+        }
+
+        if (dist < 6f && now - lastStrike > 1.4)
+        {
+            strikeTap = true;
+            lastStrike = now;
+        }
+    }
+
     /// <summary>Brings the gun up; true once the aiming view is on.</summary>
     private bool RaiseGun(double now)
     {
@@ -697,7 +752,7 @@ public sealed class Autopilot : IInputFeeder
 
     private void LowerGun(double now)
     {
-        if (aimNshoot.Aiming && now - lastZoom > ZoomInterval)
+        if (!elephant && aimNshoot.Aiming && now - lastZoom > ZoomInterval)
         {
             zoomTap = true;
             lastZoom = now;
@@ -708,7 +763,7 @@ public sealed class Autopilot : IInputFeeder
 
     private void GoTo(Vector3 goal, float arrive, SceneObject player, double now)
     {
-        if (aimNshoot.Aiming)
+        if (!elephant && aimNshoot.Aiming)
         {
             return; // the gun comes down first (walking while aiming only strafes)
         }
@@ -756,6 +811,13 @@ public sealed class Autopilot : IInputFeeder
             {
                 stuckCount++;
                 jumpTap = true;
+                if (elephant)
+                {
+                    // A parked car or a crate in the way: the blast clears it, then back off and try again.
+                    strikeTap = true;
+                    backUntil = now + 0.7;
+                }
+
                 if (stuckCount >= 2)
                 {
                     float a = stuckCount * 1.7f;
@@ -778,8 +840,34 @@ public sealed class Autopilot : IInputFeeder
             dir = detourDir;
         }
 
+        if (Trace && now - lastTrace > 1.0)
+        {
+            lastTrace = now;
+            Log.Message("autopilot trace: walk pos=" + pos + " goal=" + goal + " next=" + next + " corner=" + corner + "/" + corners.Count + " stuck=" + stuckCount);
+        }
+
+        if (elephant)
+        {
+            Tank(player.Transform.Forward, dir);
+            if (now < backUntil)
+            {
+                moveY = -1f;
+            }
+
+            return;
+        }
+
         sprint = Flat(goal - pos).Length() > 3f;
         Steer(dir, 1f);
+    }
+
+    /// <summary>Tank steering: turn on the spot towards the way, walk once roughly facing it.</summary>
+    private void Tank(Vector3 facing, Vector3 direction)
+    {
+        float error = SignedYaw(facing, direction);
+        moveX = Math.Clamp(-error / 12f, -1f, 1f);
+        float a = MathF.Abs(error);
+        moveY = a < 25f ? 1f : a < 60f ? 0.35f : 0f;
     }
 
     /// <summary>Turns a wanted direction on the ground into stick values relative to the camera.</summary>
@@ -828,7 +916,7 @@ public sealed class Autopilot : IInputFeeder
     private void Neutral()
     {
         moveX = moveY = lookX = lookY = 0f;
-        sprint = jumpTap = zoomTap = fireTap = crouchTap = false;
+        sprint = jumpTap = zoomTap = fireTap = crouchTap = fireHeld = strikeTap = false;
     }
 
     private void Write(InputKitSystem kit, InputState input)
@@ -856,6 +944,12 @@ public sealed class Autopilot : IInputFeeder
         if (crouchTap)
         {
             input.TapKey(Key.C);
+        }
+
+        kit.SetScriptedButton(InputKit.Fire, fireHeld);
+        if (strikeTap && kit.IsKnown(FormControls.AttackAction))
+        {
+            kit.TapScriptedButton(FormControls.AttackAction);
         }
     }
 

@@ -25,7 +25,7 @@ internal sealed class AutopilotMap
     public NavGrid Grid { get; }
 
     /// <summary>A copy of the baked grid with every hazard area blocked; null while the grid is not ready.</summary>
-    public static AutopilotMap? TryBuild(IReadOnlyList<Bounds> hazards)
+    public static AutopilotMap? TryBuild(IReadOnlyList<Bounds> hazards, float clearance = 0f)
     {
         var nav = NavigationSystem.Instance;
         var baked = nav.Grid;
@@ -47,9 +47,36 @@ internal sealed class AutopilotMap
             }
         }
 
+        // A broader body keeps further from walls: grow every blocked cell by the clearance.
+        int grow = (int)MathF.Ceiling(clearance / baked.CellSize);
+        if (grow > 0)
+        {
+            for (int z = 0; z < baked.Depth; z++)
+            {
+                for (int x = 0; x < baked.Width; x++)
+                {
+                    if (baked.IsWalkable(x, z))
+                    {
+                        continue;
+                    }
+
+                    for (int dz = -grow; dz <= grow; dz++)
+                    {
+                        for (int dx = -grow; dx <= grow; dx++)
+                        {
+                            if (grid.InRange(x + dx, z + dz))
+                            {
+                                grid.SetWalkable(x + dx, z + dz, false);
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
         for (int i = 0; i < hazards.Count; i++)
         {
-            grid.BlockBox(hazards[i], HazardMargin);
+            grid.BlockBox(hazards[i], HazardMargin + clearance);
         }
 
         return new AutopilotMap(grid);
