@@ -5,6 +5,7 @@ using Vorn.Engine.Render;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Player;
 using Vorn.Game.Flow;
+using Vorn.Game.Enemies;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -31,7 +32,7 @@ public static class GameplayScene
 
         var map = GameplayMap.Load();
         GameplayMap.Build(map);
-        BuildTraffic(map);
+        var traffic = BuildTraffic(map);
         yield return 0.3f;
 
         var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
@@ -82,7 +83,10 @@ public static class GameplayScene
         health.playerHealthAmount = 100f;
         health.FG = hud.HealthFill;
         controller.Players = GameplayPlayers.Build(hud);
-        GameplayForms.Build(hud, controller, camera);
+        var forms = GameplayForms.Build(hud, controller, camera);
+        // The form switcher moves the traffic spawner along with the form the level started with.
+        forms.TrafficSpawner = traffic.SceneObject;
+        traffic.FollowStartingForm = false;
         yield return 0.9f;
 
         var keys = holder.AddComponent<GameplayKeys>();
@@ -116,7 +120,7 @@ public static class GameplayScene
     }
 
     /// <summary>Cars on waypoint routes along the map's roads, around the player.</summary>
-    private static void BuildTraffic(MapFile map)
+    private static TrafficSpawner BuildTraffic(MapFile map)
     {
         var roads = new List<(Vector3 From, Vector3 To, float Width)>();
         foreach (var r in map.Roads ?? [])
@@ -133,7 +137,7 @@ public static class GameplayScene
             clear.Add((new Vector3(c[0], 0f, c[1]), plaza.Size));
         }
 
-        TrafficBuilder.Build(roads, map.Size, clear);
+        return TrafficBuilder.Build(roads, map.Size, clear);
     }
 
     private static void BuildLighting()

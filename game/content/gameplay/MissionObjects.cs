@@ -1,0 +1,191 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+using Vorn.Game.Content.Clips;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// The mission objects levels place: a person to rescue with its carried passenger and its lit
+/// drop-off pad, and a parked vehicle (a dynamic body on four wheel colliders) to throw over.
+/// </summary>
+public static class MissionObjects
+{
+    public static readonly Rgba PadColor = Rgba.FromBytes(60, 220, 200);
+    public static readonly Rgba PersonMarker = Rgba.FromBytes(90, 230, 120);
+
+    /// <summary>The parts of one rescue.</summary>
+    public sealed record RescueParts(RescueAI Person, SceneObject Passenger, ResuePointCollision DropOff, SceneObject Arrow);
+
+    /// <summary>A waiting person at <paramref name="at"/> and its drop-off pad at <paramref name="dropOff"/> (hidden until the pick-up).</summary>
+    public static RescueParts Rescue(SceneObject parent, string name, Vector3 at, float yaw, Vector3 dropOff, int variant)
+    {
+        var person = ModelKit.Person(variant);
+        person.Name = name;
+        person.Layer = GameLayers.Zone;
+        person.Transform.SetParent(parent.Transform, false);
+        person.Transform.SetPositionAndRotation(at, LevelBuilder.Yaw(yaw));
+        CharacterAnimators.Attach(person, "Person");
+        person.AddComponent<WaitingPerson>();
+        var touch = person.AddComponent<CapsuleCollider>();
+        touch.IsTrigger = true;
+        touch.Radius = 0.8f;
+        touch.Height = 2f;
+        touch.Center = new Vector3(0, 1f, 0);
+        var marker = person.AddComponent<MiniMapItem>();
+        marker.Icon = UiIcon.Heart;
+        marker.Color = Color.FromBytes(90, 230, 120);
+        marker.Size = 18f;
+        marker.ClampToEdge = true;
+
+        var arrow = new SceneObject(name + " Arrow");
+        arrow.Transform.SetParent(parent.Transform, false);
+        arrow.Transform.Position = at + new Vector3(0, 2.7f, 0);
+        var board = arrow.AddComponent<Billboard>();
+        board.Style = BillboardStyle.Marker;
+        board.Color = PersonMarker;
+        board.Size = new Vector2(0.8f, 0.8f);
+        board.Fill = 1f;
+        board.Bob = 0.25f;
+
+        var passenger = new SceneObject(name + " Passenger", active: false);
+        passenger.Transform.SetParent(parent.Transform, false);
+        var carried = passenger.AddComponent<CarriedPassenger>();
+        carried.InArms = Seated(passenger, "InArms", variant, 0.72f, true);
+        carried.OnBack = Seated(passenger, "OnBack", variant, 0.9f, false);
+
+        var pad = DropOffPad(parent, name + " Drop-off", dropOff);
+        var drop = pad.AddComponent<ResuePointCollision>();
+        drop.ResueMan = passenger;
+
+        var rescue = person.AddComponent<RescueAI>();
+        rescue.ResueMan = passenger;
+        rescue.parkingPoint = pad;
+        rescue.Arrow = arrow;
+        return new RescueParts(rescue, passenger, drop, arrow);
+    }
+
+    /// <summary>A passenger model posed sitting (knees bent; arms round the carrier when held).</summary>
+    private static SceneObject Seated(SceneObject parent, string name, int variant, float scale, bool held)
+    {
+        var p = ModelKit.Person(variant);
+        p.Name = name;
+        p.Transform.SetParent(parent.Transform, false);
+        p.Transform.LocalScale = new Vector3(scale);
+        // Seated: the hips sit at the carrier's anchor.
+        p.Transform.LocalPosition = new Vector3(0f, -0.92f * scale, 0f);
+        Pose(p, "UpperLeg.L", 85f, 0f, -6f);
+        Pose(p, "UpperLeg.R", 85f, 0f, 6f);
+        Pose(p, "LowerLeg.L", -80f, 0f, 0f);
+        Pose(p, "LowerLeg.R", -80f, 0f, 0f);
+        if (held)
+        {
+            Pose(p, "UpperArm.L", 70f, 0f, -25f);
+            Pose(p, "UpperArm.R", 70f, 0f, 25f);
+        }
+        else
+        {
+            // Waving from the elephant's back.
+            Pose(p, "UpperArm.R", 10f, 0f, 150f);
+            Pose(p, "UpperArm.L", 40f, 0f, -20f);
+        }
+
+        return p;
+    }
+
+    private static void Pose(SceneObject model, string joint, float x, float y, float z)
+    {
+        var j = model.Transform.Find(joint);
+        if (j != null)
+        {
+            j.LocalRotation = Transform.FromEuler(new Vector3(x, y, z));
+        }
+    }
+
+    /// <summary>The lit pad with a beacon where a rescued passenger is dropped off; inactive until the pick-up.</summary>
+    private static SceneObject DropOffPad(SceneObject parent, string name, Vector3 at)
+    {
+        var pad = new SceneObject(name, active: false) { Layer = GameLayers.Zone };
+        pad.Transform.SetParent(parent.Transform, false);
+        pad.Transform.Position = at;
+        var touch = pad.AddComponent<SphereCollider>();
+        touch.IsTrigger = true;
+        touch.Radius = 2.2f;
+        touch.Center = new Vector3(0, 1f, 0);
+
+        var disc = new MeshBuilder()
+            .Cylinder(new Vector3(0, 0.06f, 0), 2.4f, 0.06f, Rgba.White, 32)
+            .Build("DropOffDisc");
+        GameplayMap.Part(pad, "Pad", disc, Material.Lit("DropOffPad", Rgba.FromBytes(40, 70, 80), 0.3f), castShadows: false);
+        var glow = new MeshBuilder()
+            .Torus(new Vector3(0, 0.12f, 0), 2.2f, 0.12f, Rgba.White)
+            .Torus(new Vector3(0, 0.12f, 0), 1.2f, 0.07f, Rgba.White)
+            .Cylinder(new Vector3(0, 0.1f, 0), 0.5f, 0.04f, Rgba.White, 20)
+            .Build("DropOffGlow");
+        GameplayMap.Part(pad, "Lights", glow, Material.Glow("DropOffLights", PadColor), castShadows: false);
+        var beam = new MeshBuilder()
+            .Cylinder(new Vector3(0, 15f, 0), 0.3f, 30f, Rgba.White, 12)
+            .Build("DropOffBeacon");
+        GameplayMap.Part(pad, "Beacon", beam, Material.Glow("DropOffBeacon", PadColor), castShadows: false);
+
+        var tag = new SceneObject("Marker");
+        tag.Transform.SetParent(pad.Transform, false);
+        tag.Transform.LocalPosition = new Vector3(0, 3f, 0);
+        var board = tag.AddComponent<Billboard>();
+        board.Style = BillboardStyle.Marker;
+        board.Color = PadColor;
+        board.Size = new Vector2(0.9f, 0.9f);
+        board.Fill = 1f;
+        board.Bob = 0.25f;
+
+        var marker = pad.AddComponent<MiniMapItem>();
+        marker.Icon = UiIcon.Flag;
+        marker.Color = Color.FromBytes(60, 220, 200);
+        marker.Size = 20f;
+        marker.ClampToEdge = true;
+        return pad;
+    }
+
+    /// <summary>A parked vehicle: a dynamic body on four sensing wheels that counts once it is thrown over.</summary>
+    public static CheckGroundDistance Vehicle(SceneObject parent, string name, VehicleKind kind, Vector3 at, float yaw, int variant)
+    {
+        var car = ModelKit.Vehicle(kind, variant);
+        car.Name = name;
+        car.Layer = GameLayers.Props;
+        car.Transform.SetParent(parent.Transform, false);
+        car.Transform.SetPositionAndRotation(at, LevelBuilder.Yaw(yaw));
+        Props.FitCollider(car);
+        var body = car.AddComponent<Rigidbody>();
+        body.Mass = kind == VehicleKind.Truck ? 3000f : 1200f;
+        var wheels = new List<SceneObject>();
+        foreach (var n in new[] { "Wheel.FL", "Wheel.FR", "Wheel.BL", "Wheel.BR" })
+        {
+            var w = car.Transform.Find(n);
+            if (w == null)
+            {
+                continue;
+            }
+
+            var wheel = w.SceneObject.AddComponent<WheelCollider>();
+            wheel.Radius = MathF.Max(0.2f, w.LocalPosition.Y);
+            wheel.SuspensionDistance = 0.2f;
+            wheel.GroundMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Ground);
+            wheels.Add(w.SceneObject);
+        }
+
+        var marker = car.AddComponent<MiniMapItem>();
+        marker.Icon = UiIcon.Circle;
+        marker.Color = Color.FromBytes(255, 150, 40);
+        marker.Size = 16f;
+        marker.ClampToEdge = true;
+        var check = car.AddComponent<CheckGroundDistance>();
+        check.go = wheels.ToArray();
+        return check;
+    }
+}

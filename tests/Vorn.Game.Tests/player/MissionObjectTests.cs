@@ -1,0 +1,197 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+using Vorn.Game.Tests.Gameplay;
+
+namespace Vorn.Game.Tests.Player;
+
+public sealed class MissionObjectTests : GameplayFixture
+{
+    private Vorn_GameController controller = null!;
+
+    private SceneObject Level => controller.Levels[controller.currentLevel - 1].LevelObject!;
+
+    private SceneObject Robot => controller.PlayerMain!;
+
+    private void Load(int level)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(level, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        controller = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        controller.OkPresssed();
+        Frames(2);
+    }
+
+    private void Play(string script)
+    {
+        Loop.AddInputFeeder(InputScript.Parse(script, "mission test"));
+    }
+
+    private static Vector3 Ahead(SceneObject o, float metres) => o.Transform.Position + (o.Transform.Forward * metres);
+
+    [Fact]
+    public void Rescue_FromTouchToDropOff_FadesTwice_CarriesThePassenger_AndCountsOnce()
+    {
+        Load(1);
+        var start = Robot.Transform.Position;
+        var parts = MissionObjects.Rescue(Level, "Survivor", Ahead(Robot, 4f) with { Y = 0f }, 180f, start + (Robot.Transform.Forward * -7f) with { Y = 0f }, 1);
+        var pad = parts.DropOff.SceneObject;
+        int objectives = Game.Objectives;
+        Frames(2);
+        Assert.False(pad.ActiveSelf);
+        Assert.True(parts.Arrow.ActiveSelf);
+
+        // Walk into the person.
+        Play("0 axis \"Joystick Move Y\" 1\n2.5 axis \"Joystick Move Y\" 0\n");
+        var fade = SceneObject.FindFirstObjectOfType<UIFader>()!.uiElement!;
+        float darkest = 0f;
+        for (int i = 0; i < 240 && !parts.Passenger.ActiveSelf; i++)
+        {
+            Frames(1);
+            darkest = MathF.Max(darkest, fade.Alpha);
+        }
+
+        Assert.True(parts.Passenger.ActiveSelf, "picked up; robot at " + Robot.Transform.Position + " from " + start + " person at " + parts.Person.Transform.Position + " layer " + Robot.Layer + " colliders " + string.Join(",", Robot.GetComponentsInChildren<Collider>().Select(c => c.SceneObject.Name + ":" + c.GetType().Name + ":" + c.IsTrigger + ":" + c.SceneObject.Layer)));
+        Assert.True(darkest > 0.95f, "the screen went dark for the pick-up");
+        Assert.False(parts.Person.SceneObject.ActiveSelf);
+        Assert.False(parts.Arrow.ActiveSelf);
+        Assert.True(pad.ActiveSelf);
+        Assert.False(parts.Person.GetComponent<MiniMapItem>()!.IsMarkerVisible);
+        Seconds(1f);
+        Assert.True(fade.Alpha < 0.05f, "the screen cleared");
+        // The passenger rides at the robot's chest, in its arms.
+        var carried = parts.Passenger.GetComponent<CarriedPassenger>()!;
+        Assert.True(carried.InArms!.ActiveSelf);
+        Assert.False(carried.OnBack!.ActiveSelf);
+        Assert.InRange(Vector3.Distance(parts.Passenger.Transform.Position, Robot.Transform.Position), 0.5f, 2f);
+        Assert.Equal(objectives, Game.Objectives);
+
+        // Turn round and walk onto the pad.
+        Play("0 axis \"Joystick Move Y\" -1\n8 axis \"Joystick Move Y\" 0\n");
+        RunTo(() => !parts.Passenger.ActiveSelf, 900);
+        Assert.True(parts.DropOff.isCollisionDone);
+        Assert.False(pad.ActiveSelf);
+        Assert.Equal(objectives - 1, Game.Objectives);
+
+        // Walking over the place again counts nothing more.
+        Play("0 axis \"Joystick Move Y\" 1\n1 axis \"Joystick Move Y\" -1\n2 axis \"Joystick Move Y\" 0\n");
+        Seconds(3f);
+        Assert.Equal(objectives - 1, Game.Objectives);
+    }
+
+    private void RunTo(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            Frames(1);
+        }
+
+        Assert.True(done(), "robot at " + Robot.Transform.Position);
+    }
+
+    [Fact]
+    public void Rescue_IgnoresBodiesThatAreNotThePlayer()
+    {
+        Load(1);
+        var parts = MissionObjects.Rescue(Level, "Survivor", Robot.Transform.Position + new Vector3(12, 0, 0), 0f, Robot.Transform.Position + new Vector3(-12, 0, 0), 0);
+        var stranger = new SceneObject("Stranger") { Tag = "Enemy" };
+        stranger.Transform.Position = parts.Person.Transform.Position + new Vector3(0, 1, 0);
+        stranger.AddComponent<CapsuleCollider>();
+        stranger.AddComponent<Rigidbody>().IsKinematic = true;
+        Seconds(2f);
+
+        Assert.True(parts.Person.SceneObject.ActiveSelf);
+        Assert.False(parts.Passenger.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rescue_WithoutAFader_StillPicksUpAndDelivers_WithAWarning()
+    {
+        Load(1);
+        SceneObject.FindFirstObjectOfType<UIFader>()!.SceneObject.SetActive(false);
+        var parts = MissionObjects.Rescue(Level, "Survivor", Robot.Transform.Position, 0f, Robot.Transform.Position, 0);
+        int objectives = Game.Objectives;
+        Seconds(1.5f);
+        Assert.True(parts.Passenger.ActiveSelf);
+        // The pad appears where the robot stands: delivered at once.
+        Seconds(2f);
+        Assert.False(parts.Passenger.ActiveSelf);
+        Assert.Equal(objectives - 1, Game.Objectives);
+        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains("found no UIFader", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Vehicle_ThrownByABlast_CountsOnce_AndNeverAgain()
+    {
+        Load(1);
+        var car = MissionObjects.Vehicle(Level, "Parked Car", VehicleKind.Car, Robot.Transform.Position + new Vector3(8, 0, 0), 0f, 2);
+        int objectives = Game.Objectives;
+        Seconds(2f);
+        var body = car.GetComponent<Rigidbody>()!;
+        Assert.All(car.go, w => Assert.True(w.GetComponent<WheelCollider>()!.IsGrounded));
+        Seconds(4f);
+        Assert.True(car.SpecialAttackStarted);
+
+        Helper.DestructionBlast(car.Transform.Position + new Vector3(0, 0.5f, 0), 6f, LayerMask.Of(Vorn.Game.Content.Player.GameLayers.Props));
+        Seconds(20f);
+
+        Assert.True(car.Reported);
+        Assert.Equal(1, Log.Count(CheckGroundDistance.TaskLog));
+        Assert.Equal(objectives - 1, Game.Objectives);
+        Assert.False(car.GetComponent<MiniMapItem>()!.IsMarkerVisible);
+        Assert.True(body.Velocity.Length() < 20f);
+    }
+
+    [Fact]
+    public void Vehicle_ParkedOnItsWheels_NeverCounts_AndOneLiftedBriefly_StillCountsOnce()
+    {
+        Load(1);
+        var still = MissionObjects.Vehicle(Level, "Still", VehicleKind.Truck, new Vector3(6, 0, 0), 90f, 0);
+        var lifted = MissionObjects.Vehicle(Level, "Lifted", VehicleKind.Jeep, new Vector3(-6, 0, 0), 0f, 1);
+        int objectives = Game.Objectives;
+        Seconds(6f);
+        // Off the ground for a moment (a short hop), back on its wheels well within 3 s.
+        lifted.GetComponent<Rigidbody>()!.AddForce(Vector3.UnitY * 5f, ForceMode.VelocityChange);
+        Seconds(12f);
+
+        Assert.False(still.Reported, "still at " + still.Transform.Position + " up " + still.Transform.Up + " wheels " + string.Join(",", still.go.Select(w => w.GetComponent<WheelCollider>()!.IsGrounded)));
+        Assert.True(lifted.Reported);
+        Assert.Equal(objectives - 1, Game.Objectives);
+    }
+
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    [InlineData(3, false, true)]
+    [InlineData(-1, false, true)]
+    public void PlayerSpawnManager_PlacesByLevelNumber_AndKeepsThePlaceWithoutOne(int level, bool placed, bool active)
+    {
+        Loop.Registry.Register("Spawn", 61, () => { });
+        Loop.LoadSceneNow("Spawn");
+        var player = new SceneObject("Form");
+        player.Transform.Position = new Vector3(5, 0, 5);
+        var points = new Transform?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            points[i] = new SceneObject("P" + i).Transform;
+            points[i]!.Position = new Vector3(i * 10, 0, 0);
+        }
+
+        var manager = new SceneObject("Spawns").AddComponent<PlayerSpawnManager>();
+        manager.playerPositions = points;
+        manager.SetPlayerInitailPosition(player, level);
+
+        Assert.Equal(placed ? new Vector3(level * 10, 0, 0) : new Vector3(5, 0, 5), player.Transform.Position);
+        Assert.Equal(active, player.ActiveSelf);
+        Assert.Equal(placed ? 0 : 1, Log.Captured.Count(e => e.Level == LogLevel.Warning && e.Text.StartsWith("PlayerSpawnManager", StringComparison.Ordinal)));
+        manager.ActiveCurrentPlayer();
+        Assert.True(player.ActiveSelf);
+    }
+}
