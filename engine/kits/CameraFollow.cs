@@ -257,6 +257,13 @@ public sealed class CameraFollow : Component
                 glide = 0f;
             }
 
+            // The glide may not lose the pivot from the view: where the old view would not show
+            // it, the glide is cut short.
+            for (int i = 0; i < 8 && glide > 1e-3f && !ShowsPivot(pos + ((glideFrom - pos) * glide), Quaternion.Slerp(rot, glideFromRotation, glide)); i++)
+            {
+                glide *= 0.5f;
+            }
+
             var from = pos + ((glideFrom - pos) * glide);
             rot = Quaternion.Slerp(rot, glideFromRotation, glide);
 
@@ -282,6 +289,23 @@ public sealed class CameraFollow : Component
         snapNext = false;
         wasRunning = true;
         ApplyFade(Vector3.Distance(pos, pivot), minimum);
+    }
+
+    /// <summary>Whether a camera placed so would show the pivot well inside its view.</summary>
+    private bool ShowsPivot(Vector3 at, Quaternion rotation)
+    {
+        var p = Vector3.Transform(pivot - at, Quaternion.Inverse(rotation));
+        float depth = -p.Z;
+        if (depth <= 0.05f)
+        {
+            return false;
+        }
+
+        var cam = GetComponent<Render.Camera>();
+        float tanHalf = MathF.Tan(Math.Clamp(cam?.FieldOfView ?? 60f, 1f, 179f) * MathF.PI / 360f);
+        var host = GameLoop.Current.Host;
+        float aspect = host.Height > 0 ? (float)host.Width / host.Height : 1f;
+        return MathF.Abs(p.Y) <= 0.7f * tanHalf * depth && MathF.Abs(p.X) <= 0.7f * tanHalf * aspect * depth;
     }
 
     private Quaternion OrbitRotation(Vector2 turn) =>

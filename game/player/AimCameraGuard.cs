@@ -56,6 +56,9 @@ public sealed class AimCameraGuard : Component
     /// <summary>How quickly the anchor moves back in when less room is needed (1/s); moving out is immediate.</summary>
     public float SettleSharpness = 3f;
 
+    /// <summary>Share of the screen's half-height, each side of the centre, that the pivot is kept inside.</summary>
+    public float PivotInView = 0.8f;
+
     /// <summary>Closer than this to the pivot the robot fades (0: never).</summary>
     public float FadeDistance = 0.9f;
 
@@ -105,6 +108,7 @@ public sealed class AimCameraGuard : Component
 
         shiftKnown = true;
         rest += right * shift;
+        rest += Vector3.Transform(Vector3.UnitY, rotation) * KeepPivotInView(rest, rotation);
 
         var from = Pivot.Position;
         var way = rest - from;
@@ -170,6 +174,34 @@ public sealed class AimCameraGuard : Component
         }
 
         return MathF.Min(need, MaxShift);
+    }
+
+    /// <summary>
+    /// How far the view must move up (+) or down (−) along its own up axis to keep the pivot (the
+    /// chest) inside the top and bottom of the screen when the look is tilted far up or down.
+    /// </summary>
+    private float KeepPivotInView(Vector3 eye, Quaternion rotation)
+    {
+        if (Pivot == null || !FindCamera(out _))
+        {
+            return 0f;
+        }
+
+        float m = MathF.Tan(Math.Clamp(camera!.FieldOfView, 1f, 179f) * MathF.PI / 360f) * PivotInView;
+        var p = Vector3.Transform(Pivot.Position - eye, Quaternion.Inverse(rotation));
+        float depth = -p.Z;
+        if (depth <= 0.05f)
+        {
+            return 0f;
+        }
+
+        // Moving the eye up by u moves the pivot to y − u in the view.
+        if (p.Y < -m * depth)
+        {
+            return p.Y + (m * depth);
+        }
+
+        return p.Y > m * depth ? p.Y - (m * depth) : 0f;
     }
 
     private bool FindCamera(out float tanHalfWidth)
