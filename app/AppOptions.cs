@@ -19,6 +19,7 @@ public sealed class AppOptions
         "  --input FILE        play a scripted input timeline (see README)\n" +
         "  --platform NAME     desktop (default) or android (Android-only behaviour, for testing)\n" +
         "  --width N --height N  window size (default 1280x720)\n" +
+        "  --monkey SECONDS    soak test: random input on every scene for SECONDS game seconds (with --headless)\n" +
         "  --autopilot         a bot plays the chosen level (default 1) through the controls; exit 0 on a win\n" +
         "  --campaign          with --autopilot: play on from the chosen level through the last one\n" +
         "  --quality Q         graphics quality for this run: low, medium, high or auto\n" +
@@ -53,6 +54,9 @@ public sealed class AppOptions
     public bool Help { get; set; }
 
     public bool Autopilot { get; set; }
+
+    /// <summary>Game seconds of random-input soak (0: none).</summary>
+    public double Monkey { get; set; }
 
     public bool Campaign { get; set; }
 
@@ -102,6 +106,16 @@ public sealed class AppOptions
                     break;
                 case "--autopilot":
                     o.Autopilot = true;
+                    break;
+                case "--monkey":
+                    var m = Next();
+                    if (m == null || !double.TryParse(m, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0 || secs > 1e7)
+                    {
+                        error = "--monkey needs a number of game seconds above 0";
+                        return null;
+                    }
+
+                    o.Monkey = secs;
                     break;
                 case "--campaign":
                     o.Campaign = true;
@@ -222,6 +236,18 @@ public sealed class AppOptions
                     error = "Unknown option '" + a + "'";
                     return null;
             }
+        }
+
+        if (o.Monkey > 0 && !o.Headless)
+        {
+            error = "--monkey runs headless only; add --headless";
+            return null;
+        }
+
+        if (o.Monkey > 0 && (o.Autopilot || o.InputFile != null))
+        {
+            error = "--monkey drives the input itself; it cannot be combined with --autopilot or --input";
+            return null;
         }
 
         if (o.Campaign && !o.Autopilot)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Game;
 using Vorn.Host;
 
@@ -34,6 +35,13 @@ public static class Program
         {
             Console.Error.WriteLine("vorn: " + bad);
             return 2;
+        }
+
+        if (options.Monkey > 0 && options.DataDir == null)
+        {
+            // Random clicks reset progress and change options: never on the player's own files.
+            options.DataDir = Path.Combine(Path.GetTempPath(), "vorn-monkey-" + Environment.ProcessId);
+            Console.WriteLine("monkey: data folder " + options.DataDir);
         }
 
         if (options.DataDir != null)
@@ -111,6 +119,10 @@ public static class Program
                         loop.Run(1);
                     }
                 }
+                else if (options.Monkey > 0)
+                {
+                    code = RunMonkey(loop, options);
+                }
                 else
                 {
                     loop.Run(options.Frames);
@@ -132,6 +144,30 @@ public static class Program
         }
 
         return code;
+    }
+
+    /// <summary>The soak run: random input over every scene; prints the summary line, 0 when it passed, 1 when not.</summary>
+    private static int RunMonkey(GameLoop loop, AppOptions options)
+    {
+        int seed = options.Seed ?? 1;
+        var scenes = loop.Registry.Names.Order(StringComparer.Ordinal).ToArray();
+        int levels = Math.Max(1, Game.Content.Gameplay.LevelCatalog.CountFiles());
+        var soak = new MonkeySoak(loop, scenes, seed)
+        {
+            BeforeEnter = (scene, rng) =>
+            {
+                if (scene == Game.Content.Gameplay.GameplayScene.SceneName)
+                {
+                    Game.Flow.GameManager.Instance.CurrentLevel = rng.Next(1, levels + 1);
+                }
+            },
+        };
+
+        // The soak's own lines stand out; the game's chatter stays in the log file.
+        Log.ConsoleLevel = LogLevel.Error;
+        var result = soak.Run(options.Monkey);
+        Console.WriteLine(result.Summary);
+        return result.Passed ? 0 : 1;
     }
 
     /// <summary>Adds every frame painter the host assembly defines, in their order.</summary>

@@ -39,6 +39,9 @@ public sealed class CommandLineErrorTests : FlowFixture
         { "screenshot is a folder", "--screenshot|{dir}" },
         { "screenshot ends in a slash", "--screenshot|{dir}/new/" },
         { "input empty", "--input|" },
+        { "monkey for no time", "--monkey|0" },
+        { "monkey for NaN seconds", "--monkey|NaN" },
+        { "monkey with a script", "--monkey|5|--input|{file}" },
     };
 
     [Theory]
@@ -83,7 +86,7 @@ public sealed class CommandLineErrorTests : FlowFixture
     public void Readme_ListsEveryExitCode()
     {
         string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
-        foreach (string code in new[] { "0", "2", "3", "4" })
+        foreach (string code in new[] { "0", "1", "2", "3", "4" })
         {
             Assert.Matches("\\| `" + code + "` \\|", readme);
         }
