@@ -77,6 +77,11 @@ public sealed class Autopilot : IInputFeeder
     private bool elephant;
     private TransformManager? forms;
     private double lastStrike, backUntil;
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+    private static readonly PadAxis[] PadAxes = Enum.GetValues<PadAxis>();
+    private bool wasCaptured, wasWanted;
+    private int captureSettle;
+    private int savedLevel = 1, savedCoins, savedBullets, savedLevelChoice;
 
     public Autopilot(AutopilotMode mode = AutopilotMode.Level)
     {
@@ -151,6 +156,21 @@ public sealed class Autopilot : IInputFeeder
         if (Stopped)
         {
             return;
+        }
+
+        // A demo ends as soon as a person touches anything.
+        if (mode == AutopilotMode.Attract)
+        {
+            bool settling = input.MouseCaptured != wasCaptured || input.WantMouseCaptured != wasWanted;
+            wasCaptured = input.MouseCaptured;
+            wasWanted = input.WantMouseCaptured;
+            captureSettle = settling ? 3 : Math.Max(0, captureSettle - 1);
+            if (AnyDeviceInput(input, captureSettle > 0))
+            {
+                Log.Message("Attract mode: input received; back to the menu.");
+                LeaveDemo(loop);
+                return;
+            }
         }
 
         Neutral();
@@ -313,8 +333,94 @@ public sealed class Autopilot : IInputFeeder
         Finish(loop, won && (mode != AutopilotMode.Campaign || final));
     }
 
+    /// <summary>Sets up a demo of a level: progress is left alone while it runs.</summary>
+    public void BeginDemo(int level)
+    {
+        var game = GameManager.Instance;
+        savedLevel = SaveData.Instance.Level;
+        savedCoins = SaveData.Instance.Coins;
+        savedBullets = SettingsStore.GetInt(aimNshoot.BulletsKey, 0);
+        savedLevelChoice = game.CurrentLevel;
+        game.CurrentLevel = level;
+        game.SessionStatus = 1;
+        game.DemoPlay = true;
+    }
+
+    /// <summary>Whether a person used a device this frame (keys, mouse, touch, pad).</summary>
+    public static bool AnyDeviceInput(InputState input, bool ignoreMouseMotion = false)
+    {
+        for (int k = 1; k < InputState.KeyCount; k++)
+        {
+            if (input.GetKeyDown((Key)k))
+            {
+                return true;
+            }
+        }
+
+        for (int b = 0; b < 3; b++)
+        {
+            if (input.GetMouseButtonDown(b))
+            {
+                return true;
+            }
+        }
+
+        if (!ignoreMouseMotion && input.MouseDelta.LengthSquared() > 4f)
+        {
+            return true;
+        }
+
+        if (input.Touches.Count > 0 || input.MouseWheel != 0f)
+        {
+            return true;
+        }
+
+        if (input.GamepadConnected)
+        {
+            foreach (var b in PadButtons)
+            {
+                if (input.GetPadButtonDown(b))
+                {
+                    return true;
+                }
+            }
+
+            foreach (var a in PadAxes)
+            {
+                float v = input.GetAxis(a);
+                bool trigger = a is PadAxis.LeftTrigger or PadAxis.RightTrigger;
+                if (trigger ? v > 0.5f : MathF.Abs(v) > 0.4f)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void LeaveDemo(GameLoop loop)
+    {
+        var game = GameManager.Instance;
+        game.DemoPlay = false;
+        game.CurrentLevel = savedLevelChoice;
+        SaveData.Instance.Level = savedLevel;
+        SaveData.Instance.Coins = savedCoins;
+        SettingsStore.SetInt(aimNshoot.BulletsKey, savedBullets);
+        ExitCode = 0;
+        Stop(loop);
+        loop.Time.TimeScale = 1f;
+        SceneManager.LoadScene(Scenes.MainMenu.ToString());
+    }
+
     private void Finish(GameLoop loop, bool success)
     {
+        if (mode == AutopilotMode.Attract)
+        {
+            LeaveDemo(loop);
+            return;
+        }
+
         if (mode == AutopilotMode.Campaign)
         {
             string line = success ? "autopilot: campaign won (" + results.Count + " levels)" : "autopilot: campaign stopped at level " + Level;

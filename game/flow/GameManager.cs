@@ -25,6 +25,9 @@ public sealed class GameManager
     public bool SessionAd;
     public bool InitializeEnvironment;
 
+    /// <summary>The autopilot plays a demo (attract mode): progress is not saved meanwhile.</summary>
+    public bool DemoPlay;
+
     /// <summary>One objective of the running level is done.</summary>
     public void TaskComplete()
     {

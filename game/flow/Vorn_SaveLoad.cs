@@ -46,6 +46,12 @@ public static class Vorn_SaveLoad
         var data = SaveData.Instance;
         data.hashOfSaveData = HashGenerator(SaveObjectJSON());
         string path = GetSavePath();
+        if (GameManager.Instance.DemoPlay)
+        {
+            Log.Message("Demo play: progress is not saved.");
+            return;
+        }
+
         if (WritesBlocked)
         {
             Log.Warning("Progress is not saved to " + path + ": the file there could not be read at start and is left as it was.");

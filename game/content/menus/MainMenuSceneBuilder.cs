@@ -23,6 +23,9 @@ public static class MainMenuSceneBuilder
         var offer = controllerObject.AddComponent<Vorn_OfferWall>();
         offer.SequenceID = RewardedSequence;
 
+        // Left alone for a minute, the menu plays a demo of an open level.
+        controllerObject.AddComponent<Autopilot.AttractMode>();
+
         var canvas = MenuUi.Canvas("MainMenuCanvas");
         MenuBackdrop.Build(canvas, 5);
         SplashSceneBuilder.TitleBlock(canvas, new Vector2(0.33f, 0.36f), Vector2.Zero, 0.9f);
