@@ -23,6 +23,7 @@ public abstract class FlowFixture : IDisposable
         Vorn_CrossPromotion.ResetForTests();
         SaveData.Instance = new SaveData();
         Device.LaunchBrowser = false;
+        Vorn_AdsManager.SwitchedOff = false; // a run with --no-ads earlier in the process must not silence the next test
         Device.OpenedUrls.Clear();
         Device.ResetQuit();
         Device.Platform = RuntimePlatform.Desktop;
