@@ -25,6 +25,11 @@ public static class Program
             return Enemies.EnemyHordeFrames.RunCommandLine(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "traffic")
+        {
+            return Gameplay.TrafficFrames.RunCommandLine(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "gameplay")
         {
             return Gameplay.GameplayFrames.RunCommandLine(args[1..]);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
 
 namespace Vorn.Game.Enemies;
 
@@ -25,23 +26,71 @@ public sealed class TrafficCar : Component
 
     public Rigidbody? Body;
 
+    /// <summary>The car's renderers, switched off while it waits in the pool.</summary>
+    public MeshRenderer[] Renderers = [];
+
+    /// <summary>Whether the car is out on the streets (not waiting in the pool).</summary>
+    public bool IsLive { get; private set; }
+
     /// <summary>Seconds the car has been waiting without moving.</summary>
     public float BlockedFor { get; private set; }
 
     internal TrafficSpawner? Owner;
 
-    internal void Launch()
+    /// <summary>Puts the car on the street at a place and heading (its body teleports there).</summary>
+    internal void Launch(Vector3 at, Quaternion heading)
     {
         BlockedFor = 0f;
+        Place(at, heading);
         if (Rider != null)
         {
             Rider.movementSpeed = CruiseSpeed;
+            Rider.Enabled = true;
+        }
+
+        SetShown(true);
+        IsLive = true;
+    }
+
+    /// <summary>
+    /// Takes the car off the street: hidden and still, its body parked out of reach below the map.
+    /// The objects stay active, so a car's body is never built again when it comes back.
+    /// </summary>
+    internal void Park(Vector3 parking)
+    {
+        IsLive = false;
+        if (Rider != null)
+        {
+            Rider.Enabled = false;
+        }
+
+        SetShown(false);
+        Place(parking, Quaternion.Identity);
+    }
+
+    private void Place(Vector3 at, Quaternion heading)
+    {
+        Transform.SetPositionAndRotation(at, heading);
+        if (Body != null)
+        {
+            Body.Position = at;
+            Body.Rotation = heading;
+            Body.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private void SetShown(bool shown)
+    {
+        for (int i = 0; i < Renderers.Length; i++)
+        {
+            Renderers[i].Enabled = shown;
         }
     }
 
     protected override void FixedUpdate()
     {
-        if (Rider == null)
+        if (Rider == null || !IsLive)
         {
             return;
         }

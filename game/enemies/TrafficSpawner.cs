@@ -35,7 +35,10 @@ public sealed class TrafficSpawner : Component
     /// <summary>Layers whose bodies a new car may not be put into.</summary>
     public int ObstacleMask = LayerMask.AllLayers;
 
-    /// <summary>Moves the spawner along with the player's starting form when set; null: left to others.</summary>
+    /// <summary>Where idle cars wait, far below the map (each its own spot).</summary>
+    public Vector3 ParkingArea = new(0f, -400f, 0f);
+
+    /// <summary>Moves the spawner along with the player's starting form when set; false: left to the form switcher.</summary>
     public bool FollowStartingForm = true;
 
     private readonly Collider[] overlap = new Collider[8];
@@ -52,15 +55,17 @@ public sealed class TrafficSpawner : Component
     {
         random = new Random(GameRandom.Seed * 7919 + 17);
         render = GameLoop.Current.GetSystem<RenderSystem>();
-        foreach (var car in Cars)
+        for (int i = 0; i < Cars.Length; i++)
         {
+            var car = Cars[i];
             car.Owner = this;
             if (car.Rider != null)
             {
                 car.Rider.RouteEnded = OnRouteEnded;
             }
 
-            car.SceneObject.SetActive(false);
+            car.SceneObject.SetActive(true);
+            car.Park(ParkingSpot(i));
         }
 
         LiveCount = 0;
@@ -104,7 +109,7 @@ public sealed class TrafficSpawner : Component
         for (int i = 0; i < Cars.Length; i++)
         {
             var car = Cars[i];
-            if (!car.SceneObject.ActiveSelf)
+            if (!car.IsLive)
             {
                 continue;
             }
@@ -117,7 +122,7 @@ public sealed class TrafficSpawner : Component
 
             if (Vector3.DistanceSquared(Flat(p), Flat(centre)) > far || car.BlockedFor > StuckTime)
             {
-                Release(car);
+                Release(i);
             }
         }
     }
@@ -147,49 +152,44 @@ public sealed class TrafficSpawner : Component
                 continue;
             }
 
-            var car = IdleCar();
-            if (car == null)
+            int slot = IdleCar();
+            if (slot < 0)
             {
                 return;
             }
+
+            var car = Cars[slot];
 
             var next = route.GetChild(k + 1).Position;
             var dir = next - at;
             dir.Y = 0f;
             var rotation = dir.LengthSquared() > 1e-6f ? Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : Quaternion.Identity;
-            car.Transform.SetPositionAndRotation(at, rotation);
             if (car.Rider != null)
             {
                 car.Rider._waypoints = route;
                 car.Rider._targetWaypoint = k + 1;
-                car.Rider.Enabled = true;
             }
 
-            if (car.Body != null)
-            {
-                car.Body.Velocity = Vector3.Zero;
-                car.Body.AngularVelocity = Vector3.Zero;
-            }
-
-            car.Launch();
-            car.SceneObject.SetActive(true);
+            car.Launch(at, rotation);
             LiveCount++;
             return;
         }
     }
 
-    private TrafficCar? IdleCar()
+    private int IdleCar()
     {
         for (int i = 0; i < Cars.Length; i++)
         {
-            if (!Cars[i].SceneObject.ActiveSelf)
+            if (!Cars[i].IsLive)
             {
-                return Cars[i];
+                return i;
             }
         }
 
-        return null;
+        return -1;
     }
+
+    private Vector3 ParkingSpot(int i) => ParkingArea + new Vector3(i * 12f, 0f, 0f);
 
     private void OnRouteEnded(WaypointRider rider)
     {
@@ -197,20 +197,21 @@ public sealed class TrafficSpawner : Component
         {
             if (Cars[i].Rider == rider)
             {
-                Release(Cars[i]);
+                Release(i);
                 return;
             }
         }
     }
 
-    private void Release(TrafficCar car)
+    private void Release(int slot)
     {
-        if (!car.SceneObject.ActiveSelf)
+        var car = Cars[slot];
+        if (!car.IsLive)
         {
             return;
         }
 
-        car.SceneObject.SetActive(false);
+        car.Park(ParkingSpot(slot));
         LiveCount--;
     }
 

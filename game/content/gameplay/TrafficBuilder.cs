@@ -162,7 +162,7 @@ public static class TrafficBuilder
         traffic.CruiseSpeed = kind == VehicleKind.Truck ? CruiseSpeed * 0.75f : CruiseSpeed;
         traffic.HalfLength = kind == VehicleKind.Truck ? 3.2f : 2.2f;
         traffic.BlockingMask = ObstacleMask;
-        car.SetActive(false);
+        traffic.Renderers = car.GetComponentsInChildren<Vorn.Engine.Render.MeshRenderer>(true);
         return traffic;
     }
 }

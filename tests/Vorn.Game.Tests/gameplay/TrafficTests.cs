@@ -39,7 +39,7 @@ public sealed class TrafficTests : GameplayFixture
             for (int i = 0; i < cap; i++)
             {
                 var car = spawner.Cars[i];
-                bool on = car.SceneObject.ActiveSelf;
+                bool on = car.IsLive;
                 if (on)
                 {
                     live++;
@@ -53,7 +53,7 @@ public sealed class TrafficTests : GameplayFixture
                     Assert.True(Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(player.Transform.Position.X, 0, player.Transform.Position.Z)) >= spawner.MinSpawnDistance - 1f);
                     for (int j = 0; j < cap; j++)
                     {
-                        if (j != i && spawner.Cars[j].SceneObject.ActiveSelf)
+                        if (j != i && spawner.Cars[j].IsLive)
                         {
                             Assert.True(Vector3.Distance(spawner.Cars[j].Transform.Position, p) > 3f, "a car was put into another");
                         }
