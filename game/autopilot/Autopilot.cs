@@ -43,12 +43,16 @@ public sealed class Autopilot : IInputFeeder
     private readonly AutopilotMode mode;
     private double lastTrace;
     private const float MinEngageRange = 3f;
-    private BaseBehaviour? lastTarget;
-    private float lastTargetHealth;
+    private Transform? lastTarget;
+    private float lastTargetScore;
     private int missedShots;
     private float engageRange = FightRange;
     private double blockedSince, repositionUntil;
     private readonly List<BaseBehaviour> enemies = new();
+    private readonly List<ContainerDestroy> containers = new();
+    private readonly List<RescueAI> people = new();
+    private readonly List<ResuePointCollision> pads = new();
+    private readonly List<CheckGroundDistance> vehicles = new();
     private readonly List<HazardZone> hazardScratch = new();
     private readonly List<PlayerTrigger> triggerScratch = new();
     private readonly List<Bounds> hazards = new();
@@ -73,10 +77,10 @@ public sealed class Autopilot : IInputFeeder
 
     // What the controls get this frame.
     private float moveX, moveY, lookX, lookY;
-    private bool sprint, jumpTap, zoomTap, fireTap, crouchTap, fireHeld, strikeTap;
+    private bool sprint, jumpTap, zoomTap, fireTap, crouchTap, fireHeld, strikeTap, switchTap;
     private bool elephant;
     private TransformManager? forms;
-    private double lastStrike, backUntil;
+    private double lastStrike, backUntil, lastSwitch = -10;
     private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
     private static readonly PadAxis[] PadAxes = Enum.GetValues<PadAxis>();
     private bool wasCaptured, wasWanted;
@@ -474,7 +478,19 @@ public sealed class Autopilot : IInputFeeder
         {
             lastScan = now;
             enemies.Clear();
-            level.LevelObject?.GetComponentsInChildren(enemies);
+            containers.Clear();
+            people.Clear();
+            pads.Clear();
+            vehicles.Clear();
+            var root = level.LevelObject;
+            if (root != null)
+            {
+                root.GetComponentsInChildren(enemies);
+                root.GetComponentsInChildren(containers, true);
+                root.GetComponentsInChildren(people, true);
+                root.GetComponentsInChildren(pads, true);
+                root.GetComponentsInChildren(vehicles, true);
+            }
         }
 
         var pos = player.Transform.Position;
@@ -504,11 +520,47 @@ public sealed class Autopilot : IInputFeeder
             return;
         }
 
+        // A passenger on board goes to its drop-off; a waiting person is picked up by walking into them.
+        var pad = FirstActive(pads, static p => !p.isCollisionDone);
+        if (pad != null)
+        {
+            LowerGun(now);
+            GoTo(pad.Transform.Position, 0.2f, player, now);
+            return;
+        }
+
         var from = marker != null && marker.ActiveInHierarchy ? marker.Transform.Position : pos;
+        var person = NearestActive(people, from, static _ => true);
         var target = Nearest(from, pos, float.PositiveInfinity);
-        if (target != null)
+        var box = NearestActive(containers, from, static c => !c.taskCompleted);
+        var car = NearestActive(vehicles, from, static v => !v.Reported);
+        float dPerson = person != null ? Flat(person.Transform.Position - from).Length() : float.PositiveInfinity;
+        float dEnemy = target != null ? Flat(target.Transform.Position - from).Length() : float.PositiveInfinity;
+        float dBox = box != null ? Flat(box.Transform.Position - from).Length() : float.PositiveInfinity;
+        float dCar = car != null ? Flat(car.Transform.Position - from).Length() : float.PositiveInfinity;
+        float best = MathF.Min(MathF.Min(dPerson, dEnemy), MathF.Min(dBox, dCar));
+        if (person != null && dPerson <= best)
+        {
+            LowerGun(now);
+            GoTo(person.Transform.Position, 0.2f, player, now);
+            return;
+        }
+
+        if (target != null && dEnemy <= best)
         {
             Fight(target, player, now);
+            return;
+        }
+
+        if (box != null && dBox <= best)
+        {
+            BreakContainer(box, player, now);
+            return;
+        }
+
+        if (car != null)
+        {
+            TipVehicle(car, player, now);
             return;
         }
 
@@ -518,6 +570,137 @@ public sealed class Autopilot : IInputFeeder
         {
             GoTo(marker.Transform.Position, 2f, player, now);
         }
+    }
+
+    /// <summary>A container: shot to pieces where gunfire counts, otherwise broken by the elephant's blast.</summary>
+    private void BreakContainer(ContainerDestroy box, SceneObject player, double now)
+    {
+        var centre = BoundsCentre(box.SceneObject);
+        if (elephant)
+        {
+            if (box.takesGunfire)
+            {
+                ElephantFight(box.Transform, centre, player, now);
+            }
+
+            Strike(box.Transform.Position, player, now);
+            return;
+        }
+
+        if (box.takesGunfire)
+        {
+            Attack(box.Transform, centre, box.Hits, false, player, now);
+            return;
+        }
+
+        // Only a blast breaks this one: the elephant's job.
+        if (!ToElephant(now))
+        {
+            LowerGun(now);
+            GoTo(box.Transform.Position, 2f, player, now);
+        }
+    }
+
+    /// <summary>A vehicle to throw over: the elephant walks up and strikes; the robot changes into it first.</summary>
+    private void TipVehicle(CheckGroundDistance car, SceneObject player, double now)
+    {
+        if (elephant)
+        {
+            Strike(car.Transform.Position, player, now);
+            return;
+        }
+
+        if (!ToElephant(now))
+        {
+            // No elephant on this level: the robot's landing shock wave is all it has.
+            LowerGun(now);
+            GoTo(car.Transform.Position, 2.5f, player, now);
+            if (Flat(car.Transform.Position - player.Transform.Position).Length() < 3.5f && now - lastJump > 1.2)
+            {
+                jumpTap = true;
+                lastJump = now;
+            }
+        }
+    }
+
+    /// <summary>The elephant walks within reach of a point and strikes (the blast goes round it).</summary>
+    private void Strike(Vector3 at, SceneObject body, double now)
+    {
+        float dist = Flat(at - body.Transform.Position).Length();
+        if (dist > 5f)
+        {
+            GoTo(at, 4f, body, now);
+            return;
+        }
+
+        if (now - lastStrike > 1.6)
+        {
+            strikeTap = true;
+            lastStrike = now;
+        }
+    }
+
+    /// <summary>Asks for the elephant where the level offers the switch; false when it cannot be had.</summary>
+    private bool ToElephant(double now)
+    {
+        if (forms == null || !forms.SwitchAllowed || elephant)
+        {
+            return false;
+        }
+
+        LowerGun(now);
+        if (!aimNshoot.Aiming && now - lastSwitch > 7.0)
+        {
+            switchTap = true;
+            lastSwitch = now;
+        }
+
+        return true;
+    }
+
+    private static Vector3 BoundsCentre(SceneObject o)
+    {
+        var c = o.GetComponent<Collider>() ?? o.GetComponentInChildren<Collider>();
+        return c != null ? c.Bounds.Center : o.Transform.Position + new Vector3(0, 1f, 0);
+    }
+
+    private static T? FirstActive<T>(List<T> list, Func<T, bool> open)
+        where T : Component
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var x = list[i];
+            if (!x.IsDestroyed && x.SceneObject.ActiveInHierarchy && open(x))
+            {
+                return x;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? NearestActive<T>(List<T> list, Vector3 from, Func<T, bool> open)
+        where T : Component
+    {
+        T? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var x = list[i];
+            if (x.IsDestroyed || !x.SceneObject.ActiveInHierarchy || !open(x))
+            {
+                continue;
+            }
+
+            float d = Flat(x.Transform.Position - from).LengthSquared();
+            if (d < bestD)
+            {
+                bestD = d;
+                best = x;
+            }
+        }
+
+        return best;
     }
 
     private AutopilotMap? BuildMap(Level_Data level, float clearance)
@@ -660,22 +843,29 @@ public sealed class Autopilot : IInputFeeder
 
     // ===================================================== fighting
 
-    private void Fight(BaseBehaviour enemy, SceneObject player, double now)
+    private void Fight(BaseBehaviour enemy, SceneObject player, double now) =>
+        Attack(enemy.Transform, Centre(enemy), -enemy.Health, !enemy.shoot, player, now);
+
+    /// <summary>
+    /// Fights a target: walks up until it is in sight, then (robot) raises the gun and turns the view
+    /// until the target is under the crosshair and fires, or (elephant) faces it with the guns.
+    /// <paramref name="score"/> grows with each hit that lands (the target's lost health, a container's hits).
+    /// </summary>
+    private void Attack(Transform target, Vector3 centre, float score, bool melee, SceneObject player, double now)
     {
         if (elephant)
         {
-            ElephantFight(enemy, player, now);
+            ElephantFight(target, centre, player, now);
             return;
         }
 
         var pos = player.Transform.Position;
-        var centre = Centre(enemy);
         float dist = Flat(centre - pos).Length();
-        bool sight = InSight(pos + new Vector3(0, 1.5f, 0), centre, enemy);
+        bool sight = InSight(pos + new Vector3(0, 1.5f, 0), centre, target);
         if (dist > FightRange || !sight || now < repositionUntil)
         {
             LowerGun(now);
-            GoTo(enemy.Transform.Position, 1.5f, player, now);
+            GoTo(target.Position, 1.5f, player, now);
             return;
         }
 
@@ -717,14 +907,14 @@ public sealed class Autopilot : IInputFeeder
         }
 
         // Shots that do not land make a player walk in closer; fists make one back off.
-        if (enemy != lastTarget || enemy.Health < lastTargetHealth)
+        if (target != lastTarget || score > lastTargetScore)
         {
-            lastTarget = enemy;
-            lastTargetHealth = enemy.Health;
+            lastTarget = target;
+            lastTargetScore = score;
             missedShots = 0;
         }
 
-        if (dist < 4f && !enemy.shoot)
+        if (dist < 4f && melee)
         {
             moveY = -1f;
         }
@@ -733,12 +923,12 @@ public sealed class Autopilot : IInputFeeder
             moveY = 1f;
         }
 
-        bool onTarget = OnTarget(origin, forward, aim._shoot.RaycastDistance, aim._shoot.Mask, enemy);
+        bool onTarget = OnTarget(origin, forward, aim._shoot.RaycastDistance, aim._shoot.Mask, target);
         if (Trace && now - lastTrace > 0.25)
         {
             lastTrace = now;
-            Log.Message("autopilot trace: fight " + enemy.Name + " d=" + dist.ToString("0.0", CultureInfo.InvariantCulture) + " yawErr=" + yawError.ToString("0.0", CultureInfo.InvariantCulture) +
-                " pitchErr=" + pitchError.ToString("0.0", CultureInfo.InvariantCulture) + " on=" + onTarget + " hp=" + enemy.Health + " aimPt=" + aim.AimPoint + " bullets=" + aimNshoot.CurrentBullets + " off=" + (MathF.Acos(Math.Clamp(Vector3.Dot(forward, Vector3.Normalize(aim.AimPoint - origin)), -1f, 1f)) * 57.3f).ToString("0.0", CultureInfo.InvariantCulture)
+            Log.Message("autopilot trace: fight " + target.SceneObject.Name + " d=" + dist.ToString("0.0", CultureInfo.InvariantCulture) + " yawErr=" + yawError.ToString("0.0", CultureInfo.InvariantCulture) +
+                " pitchErr=" + pitchError.ToString("0.0", CultureInfo.InvariantCulture) + " on=" + onTarget + " score=" + score + " aimPt=" + aim.AimPoint + " bullets=" + aimNshoot.CurrentBullets + " off=" + (MathF.Acos(Math.Clamp(Vector3.Dot(forward, Vector3.Normalize(aim.AimPoint - origin)), -1f, 1f)) * 57.3f).ToString("0.0", CultureInfo.InvariantCulture)
                 + " fwd=" + forward + " origin=" + origin);
         }
 
@@ -774,7 +964,7 @@ public sealed class Autopilot : IInputFeeder
         return capsule != null ? p + new Vector3(0, capsule.Center.Y * 1.05f, 0) : p + new Vector3(0, 1.1f, 0);
     }
 
-    private static bool InSight(Vector3 eye, Vector3 target, BaseBehaviour enemy)
+    private static bool InSight(Vector3 eye, Vector3 target, Transform root)
     {
         var d = target - eye;
         float len = d.Length();
@@ -788,15 +978,14 @@ public sealed class Autopilot : IInputFeeder
             return true;
         }
 
-        return Belongs(hit.SceneObject, enemy);
+        return Belongs(hit.SceneObject, root);
     }
 
-    private static bool OnTarget(Vector3 origin, Vector3 forward, float distance, int mask, BaseBehaviour enemy) =>
-        Physics.Raycast(origin, forward, out var hit, distance, mask) && Belongs(hit.SceneObject, enemy);
+    private static bool OnTarget(Vector3 origin, Vector3 forward, float distance, int mask, Transform root) =>
+        Physics.Raycast(origin, forward, out var hit, distance, mask) && Belongs(hit.SceneObject, root);
 
-    private static bool Belongs(SceneObject? o, BaseBehaviour enemy)
+    private static bool Belongs(SceneObject? o, Transform root)
     {
-        var root = enemy.Transform;
         for (var t = o?.Transform; t != null; t = t.Parent)
         {
             if (t == root)
@@ -809,15 +998,14 @@ public sealed class Autopilot : IInputFeeder
     }
 
     /// <summary>The elephant turns to face the enemy and holds its guns on it; close up it strikes.</summary>
-    private void ElephantFight(BaseBehaviour enemy, SceneObject body, double now)
+    private void ElephantFight(Transform target, Vector3 centre, SceneObject body, double now)
     {
         var pos = body.Transform.Position;
-        var centre = Centre(enemy);
         float dist = Flat(centre - pos).Length();
-        bool sight = InSight(pos + new Vector3(0, 2.5f, 0), centre, enemy);
+        bool sight = InSight(pos + new Vector3(0, 2.5f, 0), centre, target);
         if (dist > ElephantFightRange || !sight || now < repositionUntil)
         {
-            GoTo(enemy.Transform.Position, 3f, body, now);
+            GoTo(target.Position, 3f, body, now);
             return;
         }
 
@@ -1022,7 +1210,7 @@ public sealed class Autopilot : IInputFeeder
     private void Neutral()
     {
         moveX = moveY = lookX = lookY = 0f;
-        sprint = jumpTap = zoomTap = fireTap = crouchTap = fireHeld = strikeTap = false;
+        sprint = jumpTap = zoomTap = fireTap = crouchTap = fireHeld = strikeTap = switchTap = false;
     }
 
     private void Write(InputKitSystem kit, InputState input)
@@ -1056,6 +1244,11 @@ public sealed class Autopilot : IInputFeeder
         if (strikeTap && kit.IsKnown(FormControls.AttackAction))
         {
             kit.TapScriptedButton(FormControls.AttackAction);
+        }
+
+        if (switchTap && kit.IsKnown(FormControls.TransformAction))
+        {
+            kit.TapScriptedButton(FormControls.TransformAction);
         }
     }
 
