@@ -43,6 +43,12 @@ public static class FrameHarness
         return 0;
     }
 
+    /// <summary>Least wall time of warm-up before frames are measured.</summary>
+    public static double WarmupSeconds { get; set; } = 2.0;
+
+    /// <summary>Index of the first measured frame of the last run (the warm-up frames come before it).</summary>
+    public static int MeasuredFrom { get; private set; }
+
     /// <summary>Runs the scene; <paramref name="perFrame"/> may drive input or spawn work each frame.</summary>
     public static Result? Run(string scene, int frames, int warmup, int? level, int? player, Action<GameLoop, int>? perFrame, Action<SceneRegistry>? register = null)
     {
@@ -59,11 +65,17 @@ public static class FrameHarness
         }
 
         loop.LoadSceneNow(first);
-        for (int i = 0; i < warmup; i++)
+        // Warm up by frames and by wall time: the runtime keeps hot code at its first, unoptimised
+        // tier for a while, and frames measured too early mostly measure that.
+        var warm = Stopwatch.StartNew();
+        int done = 0;
+        while (done < warmup || warm.Elapsed.TotalSeconds < WarmupSeconds)
         {
-            perFrame?.Invoke(loop, i);
+            perFrame?.Invoke(loop, done++);
             loop.RunFrame(host.FrameTime);
         }
+
+        MeasuredFrom = done;
 
         var times = new double[frames];
         long total = 0;
@@ -72,7 +84,7 @@ public static class FrameHarness
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
-            perFrame?.Invoke(loop, warmup + i);
+            perFrame?.Invoke(loop, done + i);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             loop.RunFrame(host.FrameTime);

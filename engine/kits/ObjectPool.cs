@@ -77,17 +77,44 @@ public sealed class ObjectPool
     /// <summary>Builds idle copies ahead of time (the pool's size) so the first spawns do not build.</summary>
     public void Prewarm(Prefab template, int count) => PrewarmCore(template, null, count);
 
+    /// <summary>An idle copy of the template, left idle (to read what its parts need ahead of time).</summary>
+    public bool TryPeekIdle(Prefab template, out SceneObject copy)
+    {
+        var idle = Idle(template);
+        while (idle.Count > 0 && idle.Peek().IsDestroyed)
+        {
+            templateOf.Remove(idle.Pop());
+        }
+
+        copy = idle.Count > 0 ? idle.Peek() : null!;
+        return copy != null;
+    }
+
     /// <summary>Copies a live object ahead of time into idle copies.</summary>
     public void Prewarm(SceneObject template, int count) => PrewarmCore(template, template, count);
 
     private void PrewarmCore(object template, SceneObject? original, int count)
     {
         var idle = Idle(template);
+        // Room for every copy to be out at once: handing them out never grows a table mid-play.
+        int total = templateOf.Count + Math.Max(count - idle.Count, 0);
+        idle.EnsureCapacity(count);
+        templateOf.EnsureCapacity(total);
+        spawned.EnsureCapacity(total);
+        owner.Reserve(total);
+        // All copies are live together for a moment, so every list they join (renderers, updates)
+        // grows to hold them all now rather than when they are all out in a fight.
+        var made = new List<SceneObject>(Math.Max(count - idle.Count, 0));
         for (int i = idle.Count; i < count; i++)
         {
             var copy = original != null
                 ? SceneObject.Instantiate(original, Vector3.Zero, Quaternion.Identity)
                 : SceneObject.Instantiate((Prefab)template, Vector3.Zero, Quaternion.Identity);
+            made.Add(copy);
+        }
+
+        foreach (var copy in made)
+        {
             copy.SetActive(false);
             templateOf[copy] = template;
             idle.Push(copy);

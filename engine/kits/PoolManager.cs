@@ -68,5 +68,8 @@ public sealed class PoolManager : EngineSystem
 
     internal void Remember(SceneObject obj, ObjectPool pool) => owners[obj] = pool;
 
+    /// <summary>Makes room for this many more copies out of one pool at once.</summary>
+    internal void Reserve(int more) => owners.EnsureCapacity(owners.Count + more);
+
     internal void Forget(SceneObject obj) => owners.Remove(obj);
 }

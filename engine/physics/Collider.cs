@@ -151,6 +151,18 @@ public abstract class Collider : Component
         PhysicsSystem.Of(GameLoop.Current).AddCollider(this);
     }
 
+    /// <summary>
+    /// A collider that starts switched off (hit boxes) gets its body and shapes built now and
+    /// parked, so the first time it is switched on, mid-fight, costs no building and no garbage.
+    /// </summary>
+    protected internal override void Awake()
+    {
+        if (!Enabled && Link == null && ParkedLink == null)
+        {
+            PhysicsSystem.Of(GameLoop.Current).Prepare(this);
+        }
+    }
+
     protected internal override void OnDisable() => System?.RemoveCollider(this, park: true);
 
     protected internal override void OnDestroy() => System?.DiscardParked(this);

@@ -542,6 +542,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         return true;
     }
 
+    /// <summary>Builds a switched-off collider's body and shapes and parks them until it is switched on.</summary>
+    internal void Prepare(Collider c)
+    {
+        AddCollider(c);
+        RemoveCollider(c, park: true);
+    }
+
     /// <summary>The collider is destroyed: its parked body goes for good.</summary>
     internal void DiscardParked(Collider c)
     {
@@ -751,10 +758,20 @@ public sealed partial class PhysicsSystem : EngineSystem
             return link;
         }
 
+        return CreateLink(position, rotation);
+    }
+
+    /// <summary>
+    /// A new body with its contact handlers. Kept apart from <see cref="NewLink"/>: the handlers
+    /// capture the link, and a method with such lambdas allocates their closure on entry, even on
+    /// the path that reuses a spare link.
+    /// </summary>
+    private BodyLink CreateLink(Vector3 position, Quaternion rotation)
+    {
         var body = World.CreateRigidBody();
         body.Position = position;
         body.Orientation = rotation;
-        link = new BodyLink(nextId++, body);
+        var link = new BodyLink(nextId++, body);
         body.Tag = link;
         link.OnBegin = a => OnBegin(link, a);
         link.OnEnd = a => OnEnd(link, a);

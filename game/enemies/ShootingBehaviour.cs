@@ -25,8 +25,62 @@ public class ShootingBehaviour : BaseBehaviour
     public AudioSource? Source;
     public AudioClip? Clip;
 
+    /// <summary>Bullets each shooter puts into the pool when it starts, so a fight never builds one.</summary>
+    public const int BulletsAhead = 12;
+
+    // Shooters that woke in the same frame (a level's build) share one filling of the pool.
+    private static int shootersFrame = -1;
+    private static GameLoop? shootersLoop;
+    private static int shootersNow;
+    private static bool shootersFilled;
+    private bool inBatch;
+
     /// <summary>Bullets fired so far (diagnostics and tests).</summary>
     internal int ShotCount { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Bullet != null)
+        {
+            var loop = GameLoop.Current;
+            if (shootersFrame != loop.Time.FrameCount || !ReferenceEquals(shootersLoop, loop))
+            {
+                shootersFrame = loop.Time.FrameCount;
+                shootersLoop = loop;
+                shootersNow = 0;
+                shootersFilled = false;
+            }
+
+            shootersNow++;
+            inBatch = true;
+        }
+    }
+
+    protected override void Start()
+    {
+        // The pool is filled before the fight, at once for all the shooters that came with the
+        // level: a bullet built mid-fight is garbage and a stall.
+        if (Bullet != null)
+        {
+            bool batch = inBatch && ReferenceEquals(shootersLoop, GameLoop.Current);
+            if (batch && shootersFilled)
+            {
+                return; // the first shooter of the batch filled the pool for all of it
+            }
+
+            int shooters = batch ? Math.Max(shootersNow, 1) : 1;
+            shootersFilled |= batch;
+            var pool = PoolManager.Instance[PoolName];
+            pool.Prewarm(Bullet, pool.IdleCount + (shooters * BulletsAhead));
+            var impact = pool.TryPeekIdle(Bullet, out var idle) ? idle.GetComponent<Player.Bullet>()?.ImpactEffect : null;
+            if (impact != null)
+            {
+                var impacts = PoolManager.Instance[Player.Bullet.ImpactPool];
+                impacts.Prewarm(impact, impacts.IdleCount + (shooters * BulletsAhead / 2));
+            }
+        }
+    }
 
     public void InstantiateBullet() => Fire(LookObject, withSound: true);
 
@@ -53,12 +107,17 @@ public class ShootingBehaviour : BaseBehaviour
         if (Bullet != null)
         {
             var copy = PoolManager.Instance.Spawn(PoolName, Bullet, muzzle.Transform.Position, muzzle.Transform.Rotation);
-            copy.GetComponent<Rigidbody>()?.AddForce(muzzle.Transform.Forward * BulletForce, ForceMode.Impulse);
             var b = copy.GetComponent<Player.Bullet>();
+            var impulse = muzzle.Transform.Forward * BulletForce;
             if (b != null)
             {
+                b.AddForce(impulse, ForceMode.Impulse);
                 b.TargetLayer = EnemyLayer;
                 b.DamageAmount = ShootDamage;
+            }
+            else
+            {
+                copy.GetComponent<Rigidbody>()?.AddForce(impulse, ForceMode.Impulse);
             }
 
             ShotCount++;

@@ -6,9 +6,13 @@ using Vorn.Engine.Physics;
 namespace Vorn.Game.Player;
 
 /// <summary>
-/// A physical bullet. The first collider it touches ends it: an impact effect appears where it
-/// was, and if the touched object is on <see cref="TargetLayer"/> it receives "ApplyDamage" with
+/// A bullet. The first collider it touches ends it: an impact effect appears where it was, and if
+/// the touched object is on <see cref="TargetLayer"/> it receives "ApplyDamage" with
 /// <see cref="DamageAmount"/>. A bullet has no timer of its own.
+/// A bullet without a rigid body of its own (the game's bullets) flies by itself: each physics
+/// step it casts a ray along the way it is about to fly and stops at the first collider the ray
+/// meets, so thousands in flight cost no more than their rays. A bullet on a rigid body is moved
+/// by the physics world and touches through its trigger and the path flown since the last step.
 /// </summary>
 public sealed class Bullet : Component, ITriggerHandler, IPoolable
 {
@@ -26,6 +30,11 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     /// <summary>Fired by the player (its hits are reported for the hit marker); set by the firer.</summary>
     public bool FromPlayer;
 
+    /// <summary>Mass in kilograms: what a force or an impulse given to the bullet makes of its speed.</summary>
+    public float Mass = 1f;
+
+    private Vector3 velocity;
+
     private Collider? ownCollider;
     private Vector3 lastPosition;
     private bool spent;
@@ -37,6 +46,45 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     internal bool Parked;
 
     internal Rigidbody? Body { get; private set; }
+
+    /// <summary>Speed and direction of flight, metres per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Body?.Velocity ?? velocity;
+        set
+        {
+            if (Body != null)
+            {
+                Body.Velocity = value;
+            }
+            else
+            {
+                velocity = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pushes the bullet as a rigid body would be pushed: a force acts over one physics step
+    /// (speed + force × step ÷ mass), an impulse at once (speed + impulse ÷ mass).
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Body != null)
+        {
+            Body.AddForce(force, mode);
+            return;
+        }
+
+        float mass = Mass > 1e-6f ? Mass : 1f;
+        velocity += mode switch
+        {
+            ForceMode.Force => force * (Time.FixedDeltaTime / mass),
+            ForceMode.Acceleration => force * Time.FixedDeltaTime,
+            ForceMode.Impulse => force / mass,
+            _ => force,
+        };
+    }
 
     protected override void Awake()
     {
@@ -51,6 +99,7 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     {
         spent = false;
         lastPosition = position;
+        velocity = Vector3.Zero;
     }
 
     /// <summary>
@@ -59,8 +108,14 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     /// </summary>
     protected override void FixedUpdate()
     {
-        if (Parked)
+        if (Parked || spent)
         {
+            return;
+        }
+
+        if (Body == null)
+        {
+            Fly();
             return;
         }
 
@@ -79,6 +134,31 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
         }
 
         lastPosition = now;
+    }
+
+    /// <summary>One step of flight: the ray along this step's way ends the bullet on the first collider it meets.</summary>
+    private void Fly()
+    {
+        var from = Transform.Position;
+        var way = velocity * Time.FixedDeltaTime;
+        float length = way.Length();
+        if (length <= 1e-6f)
+        {
+            lastPosition = from;
+            return;
+        }
+
+        int mask = Physics.System.GetLayerCollisionMask(SceneObject.Layer);
+        if (Physics.Raycast(from, way / length, out var hit, length, mask, QueryTriggers.Ignore))
+        {
+            Transform.Position = hit.Point;
+            Hit(hit.Collider);
+            return;
+        }
+
+        var to = from + way;
+        Transform.Position = to;
+        lastPosition = to;
     }
 
     public void OnTriggerEnter(Collider other) => Hit(other);

@@ -64,6 +64,29 @@ public sealed class BulletRack : EngineSystem
         return created;
     }
 
+    /// <summary>Builds bullets of the template ahead of a fight until <paramref name="count"/> wait parked.</summary>
+    public void Prewarm(Prefab template, int count)
+    {
+        while (ParkedCount(template) < count)
+        {
+            var created = SceneObject.Instantiate(template, ParkingSpot, Quaternion.Identity);
+            var own = created.GetComponent<Bullet>();
+            if (own == null)
+            {
+                SceneObject.Destroy(created);
+                return;
+            }
+
+            own.RackTemplate = template;
+            if (!parked.ContainsKey(template))
+            {
+                parked[template] = new Stack<Bullet>();
+            }
+
+            Park(created);
+        }
+    }
+
     /// <summary>Parks a bullet that came from here and returns true; anything else is left alone.</summary>
     public bool Park(SceneObject obj)
     {
@@ -82,6 +105,9 @@ public sealed class BulletRack : EngineSystem
 
         return true;
     }
+
+    /// <summary>A parked bullet of the template, left parked (null when none waits).</summary>
+    public Bullet? PeekParked(Prefab template) => parked.TryGetValue(template, out var s) && s.Count > 0 ? s.Peek() : null;
 
     /// <summary>How many bullets of the template wait parked.</summary>
     public int ParkedCount(Prefab template) => parked.TryGetValue(template, out var s) ? s.Count : 0;

@@ -18,10 +18,15 @@ public sealed class Tracer : Component, IPoolable
     /// <summary>Longest trail, in metres.</summary>
     public float MaxLength = 2f;
 
+    private Bullet? bullet;
     private Rigidbody? body;
     private Vector3 start;
 
-    protected override void Awake() => body = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        bullet = GetComponent<Bullet>();
+        body = GetComponent<Rigidbody>();
+    }
 
     protected override void OnEnable() => Restart();
 
@@ -33,12 +38,12 @@ public sealed class Tracer : Component, IPoolable
 
     protected override void LateUpdate()
     {
-        if (Streak == null || body == null)
+        if (Streak == null || (body == null && bullet == null))
         {
             return;
         }
 
-        var v = body.Velocity;
+        var v = bullet?.Velocity ?? body!.Velocity;
         if (v.LengthSquared() > 1f)
         {
             Streak.Rotation = Transform.LookRotation(v, Vector3.UnitY);

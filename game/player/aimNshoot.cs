@@ -99,11 +99,32 @@ public sealed class aimNshoot : Component
         _shoot.CurrentBullets = _shoot.InfiniteBullets ? 100 : SettingsStore.GetInt(BulletsKey, 0);
     }
 
+    /// <summary>Bullets the robot's rack holds ready when the level starts.</summary>
+    public const int BulletsAhead = 24;
+
     protected override void Start()
     {
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         FindCameraParts();
         crosshairImage = _shoot.Crosshair?.SceneObject.GetComponent<Image>();
+        PrewarmShots();
+    }
+
+    /// <summary>Bullets and impact effects for a fight are built before it starts, not while firing.</summary>
+    private void PrewarmShots()
+    {
+        if (_shoot.Bullet == null)
+        {
+            return;
+        }
+
+        BulletRack.Instance.Prewarm(_shoot.Bullet, BulletsAhead);
+        var impacts = PoolManager.Instance[Bullet.ImpactPool];
+        var impact = BulletRack.Instance.PeekParked(_shoot.Bullet)?.ImpactEffect;
+        if (impact != null)
+        {
+            impacts.Prewarm(impact, impacts.IdleCount + (BulletsAhead / 2));
+        }
     }
 
     protected override void OnDisable()
@@ -341,10 +362,17 @@ public sealed class aimNshoot : Component
             bullet.FromPlayer = true;
         }
 
-        var body = copy.GetComponent<Rigidbody>();
-        if (body != null && direction.LengthSquared() > 1e-12f)
+        if (direction.LengthSquared() > 1e-12f)
         {
-            body.AddForce(Vector3.Normalize(direction) * shoot.BulletShootForce, ForceMode.Force);
+            var force = Vector3.Normalize(direction) * shoot.BulletShootForce;
+            if (bullet != null)
+            {
+                bullet.AddForce(force, ForceMode.Force);
+            }
+            else
+            {
+                copy.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Force);
+            }
         }
     }
 

@@ -1,51 +1,143 @@
 using System.Globalization;
+using System.Numerics;
 using Vorn.Engine;
 using Vorn.Game.Content.Enemies;
+using Vorn.Game.Content.Player;
 using Vorn.Game.Enemies;
+using Vorn.Game.Player;
 
 namespace Vorn.Bench.Enemies;
 
 /// <summary>
-/// Thirty enemies (ten of each kind) patrolling the practice yard and fighting its training robot,
-/// headless: median frame CPU time, bytes allocated per frame, and the view searches per second.
-/// Run: dotnet run -c Release --project bench/Vorn.Bench -- enemies [--frames N]
+/// Enemies of the three kinds patrolling the practice yard and fighting its training robot, and
+/// bullets in flight over it, headless: median frame CPU time and bytes allocated per frame after a
+/// warm-up of at least two seconds of wall time.
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- enemies [--count N | --bullets N] [--frames N] [--no-fight]
+/// Without --count or --bullets it prints both scaling tables (10, 50, 100, 200 enemies; 250 … 2,000 bullets).
 /// </summary>
 public static class EnemyHordeFrames
 {
     public static int RunCommandLine(string[] args)
     {
         int frames = 1200;
+        int? count = null;
+        int? bullets = null;
         bool fight = !args.Contains("--no-fight");
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--frames")
+            switch (args[i])
             {
-                frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--count": count = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--bullets": bullets = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
 
+        if (count is int n)
+        {
+            return Enemies(n, frames, fight, header: true) ? 0 : 1;
+        }
+
+        if (bullets is int b)
+        {
+            return Bullets(b, frames, header: true) ? 0 : 1;
+        }
+
+        bool ok = true;
+        bool first = true;
+        foreach (int e in new[] { 10, 50, 100, 200 })
+        {
+            ok &= Enemies(e, frames, fight, first);
+            first = false;
+        }
+
+        first = true;
+        foreach (int k in new[] { 250, 500, 1000, 2000 })
+        {
+            ok &= Bullets(k, frames, first);
+            first = false;
+        }
+
+        return ok ? 0 : 1;
+    }
+
+    private static bool Enemies(int count, int frames, bool fight, bool header)
+    {
+        int perKind = Math.Max(1, (count + 2) / 3);
         int searchesBefore = 0;
         int searches = 0;
         int enemies = 0;
         var r = FrameHarness.Run("EnemyHorde", frames, 600, null, null, (loop, frame) =>
         {
-            if (frame == 600)
+            if (frame == FrameHarness.MeasuredFrom && frame > 0)
             {
                 searchesBefore = TotalSearches(out enemies);
             }
-            else if (frame == 600 + frames - 1)
+            else if (frame == FrameHarness.MeasuredFrom + frames - 1)
             {
                 searches = TotalSearches(out _) - searchesBefore;
             }
-        }, registry => registry.Register("EnemyHorde", 30, () => EnemyArenaScene.BuildYard(10, fight)));
+        }, registry => registry.Register("EnemyHorde", 30, () => EnemyArenaScene.BuildYard(perKind, fight)));
         if (r == null)
         {
-            return 1;
+            return false;
+        }
+
+        if (header)
+        {
+            Console.WriteLine("enemies | median ms | p95 ms | B/frame | max B in a frame | gen0 | view searches/s");
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"EnemyHorde ({enemies} enemies): {r.Frames} frames, median {r.MedianMs:0.000} ms, p95 {r.P95Ms:0.000} ms, {r.MeanBytesPerFrame:0.0} B/frame (max {r.MaxBytesInAFrame} B in one frame), gen0 collections {r.Gen0Collections}, view searches {searches} in {r.Frames / 60.0:0.0} s"));
-        return 0;
+            $"{enemies,7} | {r.MedianMs,9:0.000} | {r.P95Ms,6:0.000} | {r.MeanBytesPerFrame,7:0.0} | {r.MaxBytesInAFrame,16} | {r.Gen0Collections,4} | {searches / (r.Frames / 60.0),6:0.0}"));
+        return true;
+    }
+
+    /// <summary>N of the robot's bullets kept in flight over the empty yard (each ended one is fired again).</summary>
+    private static bool Bullets(int count, int frames, bool header)
+    {
+        var flying = new List<Bullet>(count);
+        var random = new Random(7);
+        var r = FrameHarness.Run("BulletYard", frames, 300, null, null, (loop, frame) =>
+        {
+            for (int i = flying.Count - 1; i >= 0; i--)
+            {
+                if (flying[i].Parked || flying[i].IsDestroyed)
+                {
+                    flying.RemoveAt(i);
+                }
+            }
+
+            var rack = BulletRack.Instance;
+            while (flying.Count < count)
+            {
+                float a = (float)(random.NextDouble() * Math.PI * 2);
+                var from = new Vector3((float)(random.NextDouble() * 60 - 30), 4f + (float)random.NextDouble(), (float)(random.NextDouble() * 60 - 30));
+                var copy = rack.Spawn(PlayerPrefabs.Bullet, from);
+                var b = copy.GetComponent<Bullet>()!;
+                b.TargetLayer = 1 << GameLayers.Enemy;
+                b.DamageAmount = 20f;
+                b.AddForce(new Vector3(MathF.Cos(a), -0.01f, MathF.Sin(a)) * 1000f);
+                flying.Add(b);
+            }
+        }, registry => registry.Register("BulletYard", 31, () =>
+        {
+            EnemyArenaScene.BuildYard(0, withTarget: false);
+            BulletRack.Instance.Prewarm(PlayerPrefabs.Bullet, count + (count / 4));
+        }));
+        if (r == null)
+        {
+            return false;
+        }
+
+        if (header)
+        {
+            Console.WriteLine("bullets | median ms | p95 ms | B/frame | max B in a frame | gen0");
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{count,7} | {r.MedianMs,9:0.000} | {r.P95Ms,6:0.000} | {r.MeanBytesPerFrame,7:0.0} | {r.MaxBytesInAFrame,16} | {r.Gen0Collections,4}"));
+        return true;
     }
 
     private static int TotalSearches(out int count)

@@ -56,8 +56,9 @@ public static class EnemyArenaScene
 
         for (int i = 0; i < perKind; i++)
         {
-            float o = i == 0 ? 0f : ((i % 5) - 2) * 3.5f;
-            float r = 14f + (i / 5 * 8f);
+            // Up to ten of a kind stand in rows of five; larger crowds in denser rows that stay on the yard.
+            float o = perKind <= 10 ? (i == 0 ? 0f : ((i % 5) - 2) * 3.5f) : ((i % 12) - 5.5f) * 2.6f;
+            float r = perKind <= 10 ? 14f + (i / 5 * 8f) : 12f + (i / 12 * 5f);
             EnemyPrefabs.Create(EnemyKind.Brute, new Vector3(-r + o, 0, -r), 0, Square(-r + o, -r, 8));
             EnemyPrefabs.Create(EnemyKind.Boss, new Vector3(r + o, 0, -r), 0, Square(r + o, -r, 8));
             EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(o, 0, r + 2), 180, Square(o, r + 2, 8));

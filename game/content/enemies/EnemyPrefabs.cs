@@ -37,7 +37,7 @@ public static class EnemyPrefabs
 
     private static Prefab? bullet;
 
-    /// <summary>The enemies' bullet, taken from the pool "VBullet": a heavy, gravity-free trigger body.</summary>
+    /// <summary>The enemies' bullet, taken from the pool "VBullet": heavy, gravity-free, flying by its own ray casts.</summary>
     public static Prefab EnemyBullet => bullet ??= new Prefab("EnemyBullet", BuildBullet);
 
     /// <summary>Builds an enemy of the kind at a point, facing <paramref name="yaw"/> degrees, patrolling the closed route.</summary>
@@ -280,19 +280,12 @@ public static class EnemyPrefabs
     private static SceneObject BuildBullet()
     {
         var root = new SceneObject("EnemyBullet") { Tag = "EnemyBullet", Layer = GameLayers.EnemyBullet };
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = 25f; // an impulse of 1000 gives 40 m/s
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        body.Drag = 0f;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.Radius = 0.1f;
-        sphere.IsTrigger = true;
         var streak = new SceneObject("Streak");
         streak.Transform.SetParent(root.Transform, false);
         streak.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         streak.AddComponent<MeshRenderer>().Set(BulletMesh, BulletMaterial, false);
         var b = root.AddComponent<Bullet>();
+        b.Mass = 25f; // an impulse of 1000 gives 40 m/s
         b.ImpactEffect = PlayerPrefabs.Impact;
         root.AddComponent<Tracer>().Streak = streak.Transform;
         root.AddComponent<Destroy>().Time = 3f;

@@ -29,7 +29,7 @@ public static class PlayerPrefabs
     private static Prefab? bullet;
     private static Prefab? impact;
 
-    /// <summary>The robot's bullet: tag "PlayerBullet", a light body without gravity, a small trigger sphere.</summary>
+    /// <summary>The robot's bullet: tag "PlayerBullet", light, without gravity, flying by its own ray casts.</summary>
     public static Prefab Bullet => bullet ??= new Prefab("PlayerBullet", BuildBullet);
 
     /// <summary>Sparks where a bullet ends; it goes back to its pool after a second.</summary>
@@ -38,14 +38,6 @@ public static class PlayerPrefabs
     private static SceneObject BuildBullet()
     {
         var root = new SceneObject("PlayerBullet") { Tag = "PlayerBullet", Layer = GameLayers.PlayerBullet };
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = BulletMass;
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        body.Drag = 0f;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.Radius = 0.08f;
-        sphere.IsTrigger = true;
 
         var streak = new SceneObject("Streak");
         streak.Transform.SetParent(root.Transform, false);
@@ -55,6 +47,7 @@ public static class PlayerPrefabs
         head.AddComponent<MeshRenderer>().Set(HeadMesh, HeadMaterial, false);
 
         var b = root.AddComponent<Bullet>();
+        b.Mass = BulletMass;
         b.ImpactEffect = Impact;
         var tracer = root.AddComponent<Tracer>();
         tracer.Streak = streak.Transform;

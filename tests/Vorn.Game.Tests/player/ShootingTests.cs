@@ -123,7 +123,7 @@ public sealed class ShootingTests : PlayerFixture
         Frames(30);
 
         Assert.Equal(0, BulletsOut);
-        Assert.Equal(1, BulletRack.Instance.ParkedCount(PlayerPrefabs.Bullet));
+        Assert.Equal(aimNshoot.BulletsAhead, BulletRack.Instance.ParkedCount(PlayerPrefabs.Bullet)); // back in the rack with the ones built ahead
         Assert.Equal(1, PoolManager.Instance.GetPool(Bullet.ImpactPool).SpawnedCount);
         Assert.Equal(inMask ? new[] { 20f } : Array.Empty<float>(), hits.Amounts.ToArray());
     }
@@ -138,14 +138,15 @@ public sealed class ShootingTests : PlayerFixture
         for (int i = 0; i < 12; i++)
         {
             FrameWith(aim, fire: true);
-            seen.UnionWith(SceneObject.FindAllWithTag("PlayerBullet"));
+            seen.UnionWith(SceneObject.FindAllWithTag("PlayerBullet").Where(o => o.GetComponent<Bullet>() is { Parked: false }));
             Frames(20);
         }
 
         Assert.Single(seen); // each shot ended on the wall before the next, so one bullet did it all
         Assert.Equal(0, BulletsOut);
+        Assert.Equal(aimNshoot.BulletsAhead, SceneObject.FindAllWithTag("PlayerBullet").Length); // none built beyond those made ahead
         var impacts = PoolManager.Instance.GetPool(Bullet.ImpactPool);
-        Assert.InRange(impacts.SpawnedCount + impacts.IdleCount, 1, 4); // twelve impacts, a few copies
+        Assert.InRange(impacts.SpawnedCount + impacts.IdleCount, 1, aimNshoot.BulletsAhead / 2); // twelve impacts, only the copies made ahead
     }
 
     [Fact]

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Game.Content.Enemies;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Enemies;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Tests.Player;
+
+public sealed class SweptBulletTests : PlayerFixture
+{
+    /// <summary>A robot bullet fired along -Z from the origin with the force, as the gun fires it.</summary>
+    private static Bullet Fire(float force, Vector3 from, int targetLayers)
+    {
+        var copy = BulletRack.Instance.Spawn(PlayerPrefabs.Bullet, from);
+        var b = copy.GetComponent<Bullet>()!;
+        b.TargetLayer = targetLayers;
+        b.DamageAmount = 20f;
+        b.AddForce(new Vector3(0, 0, -force), ForceMode.Force);
+        return b;
+    }
+
+    [Fact]
+    public void GameBullets_HaveNoBodyOrColliderOfTheirOwn()
+    {
+        foreach (var prefab in new[] { PlayerPrefabs.Bullet, EnemyPrefabs.EnemyBullet })
+        {
+            var o = SceneObject.Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
+            Assert.Null(o.GetComponent<Rigidbody>());
+            Assert.Null(o.GetComponent<Collider>());
+            Assert.NotNull(o.GetComponent<Bullet>());
+        }
+    }
+
+    [Theory]
+    [InlineData(1000f)]     // the robot's gun: 1000 N over one step on 0.4 kg, about 42 m/s
+    [InlineData(20000f)]    // about 830 m/s: 14 m a step
+    [InlineData(200000f)]   // about 8 km/s: the wall is crossed inside one step
+    public void FastBullet_StopsOnTheFirstThinColliderInItsWay_AndHurtsIt(float force)
+    {
+        var wall = StaticBox("Wall", new Vector3(0, 1.5f, -30f), new Vector3(6, 3, 0.05f), GameLayers.Enemy);
+        var behind = StaticBox("Behind", new Vector3(0, 1.5f, -32f), new Vector3(6, 3, 0.5f), GameLayers.Enemy);
+        var hurtWall = wall.AddComponent<DamageReceiver>();
+        var hurtBehind = behind.AddComponent<DamageReceiver>();
+        Frames(1);
+
+        var b = Fire(force, new Vector3(0, 1.5f, 0), LayerMask.Of(GameLayers.Enemy));
+        Frames(50); // 30 m at 42 m/s take 43 frames; the impact lasts 60
+
+        Assert.True(b.Parked);
+        Assert.Equal(new[] { 20f }, hurtWall.Amounts.ToArray());
+        Assert.Empty(hurtBehind.Amounts);
+        Assert.Equal(1, PoolManager.Instance.GetPool(Bullet.ImpactPool).SpawnedCount);
+    }
+
+    [Fact]
+    public void Speed_FollowsTheForceRule_OneStepOfForceOverMass()
+    {
+        Frames(1);
+        var b = Fire(1000f, new Vector3(0, 20f, 0), 0);
+        float expected = 1000f * Time.FixedDeltaTime / PlayerPrefabs.BulletMass;
+        Assert.Equal(expected, b.Velocity.Length(), 3);
+
+        Frames(60);
+        Assert.False(b.Parked); // nothing in the way: it flies on
+        Assert.InRange(-b.Transform.Position.Z, expected * 0.9f, expected * 1.1f); // one second of flight
+    }
+
+    [Fact]
+    public void EnemyBullet_TakesItsImpulse_AndAWholeLevelOfShootersFillsThePoolAhead()
+    {
+        Ground();
+        var route = new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0) };
+        Loop.BeginBuild();
+        var shooters = new List<BaseBehaviour>();
+        for (int i = 0; i < 3; i++)
+        {
+            shooters.Add(EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(i * 4f, 0, 0), 0, route));
+        }
+
+        Loop.EndBuild();
+        Frames(2);
+        var pool = PoolManager.Instance[ShootingBehaviour.PoolName];
+        Assert.Equal(3 * ShootingBehaviour.BulletsAhead, pool.IdleCount);
+
+        var copy = pool.Spawn(EnemyPrefabs.EnemyBullet, new Vector3(0, 5, 0), Quaternion.Identity);
+        var b = copy.GetComponent<Bullet>()!;
+        b.AddForce(new Vector3(1000f, 0, 0), ForceMode.Impulse);
+        Assert.Equal(40f, b.Velocity.X, 3); // 1000 N s on 25 kg
+        Assert.Equal(3 * ShootingBehaviour.BulletsAhead - 1, pool.IdleCount);
+    }
+}
