@@ -273,23 +273,25 @@ public sealed class GameplayHud
 
     private void BuildHelp(SceneObject canvas)
     {
-        var help = Dialog(canvas, "HelpScreen", new Vector2(700, 470), out var card);
+        var help = Dialog(canvas, "HelpScreen", new Vector2(720, 580), out var card);
         Dialogues.HelpScreen = help;
-        Label(card, "Title", "HOW TO PLAY", TopCenter, new Vector2(0, 24), new Vector2(600, 44), 32, Accent, bold: true);
-        string[] lines =
-        [
-            "W A S D / left stick  -  move",
-            "Shift  -  sprint          Space  -  jump",
-            "C  -  crouch              Escape  -  pause",
-            "Right mouse / Z  -  aim, mouse looks",
-            "Left mouse  -  fire while aiming",
-            "Follow the golden beacons to finish objectives.",
-            "Fire and live fences drain your health.",
-        ];
-        for (int i = 0; i < lines.Length; i++)
+        Label(card, "Title", "HOW TO PLAY", TopCenter, new Vector2(0, 20), new Vector2(600, 44), 32, Accent, bold: true);
+
+        // The controls in force, from the action table (a rebinding shows here at once).
+        var view = card.AddComponent<Vorn.Game.Menus.ControlsListView>();
+        int rows = SettingsPanelBuilder.ListRows;
+        view.Actions = new Text[rows];
+        view.Keys = new Text[rows];
+        for (int i = 0; i < rows; i++)
         {
-            Label(card, "Line" + i, lines[i], TopLeft, new Vector2(60, 90 + (i * 40)), new Vector2(600, 34), 21, i < 5 ? Ink : Muted, TextAnchor.MiddleLeft);
+            float y = 74 + (i * 23);
+            view.Actions[i] = Label(card, "Action" + i, string.Empty, TopLeft, new Vector2(50, y), new Vector2(250, 22), 17, Ink, TextAnchor.MiddleLeft, bold: true);
+            view.Keys[i] = Label(card, "Keys" + i, string.Empty, TopLeft, new Vector2(300, y), new Vector2(380, 22), 17, Muted, TextAnchor.MiddleLeft);
         }
+
+        view.Refresh();
+        Label(card, "Hint0", "Follow the golden beacons to finish objectives.", TopLeft, new Vector2(50, 428), new Vector2(620, 26), 18, Muted, TextAnchor.MiddleLeft);
+        Label(card, "Hint1", "Fire and live fences drain your health. The elephant steers like a tank.", TopLeft, new Vector2(50, 454), new Vector2(620, 26), 18, Muted, TextAnchor.MiddleLeft);
 
         Button(card, "BackButton", "Back", BottomCenter, new Vector2(0, -24), new Vector2(200, 54), () => help.SetActive(false), primary: true)
             .SceneObject.Rect().Pivot = BottomCenter;

@@ -19,6 +19,12 @@ public sealed class GameplayKeys : Component
             return;
         }
 
+        // Escape and the pressed key belong to the controls panel while it waits for a new binding.
+        if (Vorn.Game.Menus.ControlsPanel.CapturingInput)
+        {
+            return;
+        }
+
         var d = Hud.Dialogues;
         bool escape = Input.GetKeyDown(Key.Escape);
         if (Hud.DescriptionPanel.ActiveSelf && (escape || Input.GetKeyDown(Key.Return)))

@@ -111,7 +111,7 @@ public static class MainMenuSceneBuilder
         MenuUi.Rect(goal.SceneObject).Place(MenuUi.TopLeft, new Vector2(50f, 124f), new Vector2(380f, 360f));
         var controls = MenuUi.Box(body, "Controls", MenuTheme.PanelRaised, 10f);
         MenuUi.Rect(controls.SceneObject).Place(MenuUi.TopRight, new Vector2(-40f, 118f), new Vector2(380f, 380f));
-        SettingsPanelBuilder.ControlsList(controls.SceneObject, 16f);
+        SettingsPanelBuilder.ControlsList(controls.SceneObject, 14f, 22f);
         var close = MenuUi.Button(body, "CloseHelp", "Got it", MenuButtonStyle.Primary, MenuUi.Bottom, new Vector2(0f, -24f), new Vector2(220f, 56f), UiIcon.Check);
         close.OnClick.AddListener(() => root.SetActive(false));
         return root;

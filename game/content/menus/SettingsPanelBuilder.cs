@@ -8,18 +8,8 @@ namespace Vorn.Game.Content.Menus;
 /// <summary>Builds the options panel (volumes, look, fullscreen, controls) for the main menu and the pause menu.</summary>
 public static class SettingsPanelBuilder
 {
-    /// <summary>The controls, as shown on the options and help panels.</summary>
-    public static readonly (string Action, string Keys)[] Controls =
-    {
-        ("Move", "W A S D  /  left stick"),
-        ("Look and aim", "Mouse  /  right stick"),
-        ("Jump", "Space  /  A"),
-        ("Crouch", "C  /  B"),
-        ("Sprint", "Shift  /  left stick press"),
-        ("Aim", "Right mouse  /  Z  /  LT"),
-        ("Fire", "Left mouse  /  RT"),
-        ("Pause / back", "Escape  /  Start"),
-    };
+    /// <summary>Lines the controls list has room for.</summary>
+    public const int ListRows = 15;
 
     /// <summary>
     /// Adds the panel under <paramref name="parent"/> (hidden) and returns it; call
@@ -40,8 +30,11 @@ public static class SettingsPanelBuilder
         panel.QualityButton = QualityRow(left, 356f, out panel.QualityValue, out panel.QualityDetail);
 
         var right = MenuUi.Box(body, "Controls", MenuTheme.PanelRaised, 10f);
-        MenuUi.Rect(right.SceneObject).Place(MenuUi.TopRight, new Vector2(-40f, 118f), new Vector2(360f, 380f));
-        ControlsList(right.SceneObject, 16f);
+        MenuUi.Rect(right.SceneObject).Place(MenuUi.TopRight, new Vector2(-40f, 112f), new Vector2(380f, 446f));
+        ControlsList(right.SceneObject, 14f, 22f);
+        var controls = BuildControlsPanel(root);
+        var change = MenuUi.Button(right.SceneObject, "ControlsButton", "Change controls", MenuButtonStyle.Secondary, MenuUi.Bottom, new Vector2(0f, -10f), new Vector2(260f, 44f), UiIcon.Gear, 20f);
+        change.OnClick.AddListener(() => controls.SetActive(true));
 
         var close = MenuUi.Button(body, "CloseSettings", "Done", MenuButtonStyle.Primary, MenuUi.Bottom, new Vector2(0f, -24f), new Vector2(220f, 56f), UiIcon.Check);
         close.OnClick.AddListener(panel.Close);
@@ -49,20 +42,97 @@ public static class SettingsPanelBuilder
         return panel;
     }
 
-    /// <summary>A heading and one line per control inside the given box.</summary>
-    public static void ControlsList(SceneObject box, float textSize)
+    /// <summary>A heading and one line per control in force inside the given box (refreshed each time it shows).</summary>
+    public static void ControlsList(SceneObject box, float textSize, float rowHeight = 24f)
     {
         var heading = MenuUi.Label(box, "ControlsHeading", "CONTROLS", 18f, MenuTheme.Primary, TextAnchor.MiddleLeft, true);
-        MenuUi.Rect(heading.SceneObject).Place(MenuUi.TopLeft, new Vector2(20f, 14f), new Vector2(320f, 30f));
-        for (int i = 0; i < Controls.Length; i++)
+        MenuUi.Rect(heading.SceneObject).Place(MenuUi.TopLeft, new Vector2(20f, 10f), new Vector2(320f, 28f));
+        var view = box.AddComponent<ControlsListView>();
+        view.Actions = new Text[ListRows];
+        view.Keys = new Text[ListRows];
+        for (int i = 0; i < ListRows; i++)
         {
-            float y = 54f + (i * 39f);
-            var action = MenuUi.Label(box, "Action", Controls[i].Action, textSize, MenuTheme.Text, TextAnchor.MiddleLeft, true);
-            MenuUi.Rect(action.SceneObject).Place(MenuUi.TopLeft, new Vector2(20f, y), new Vector2(130f, 32f));
-            var keys = MenuUi.Label(box, "Keys", Controls[i].Keys, textSize, MenuTheme.TextDim, TextAnchor.MiddleLeft);
-            var r = MenuUi.Rect(keys.SceneObject);
-            r.Place(MenuUi.TopLeft, new Vector2(150f, y), new Vector2(200f, 32f));
+            float y = 42f + (i * rowHeight);
+            var action = MenuUi.Label(box, "Action" + i, string.Empty, textSize, MenuTheme.Text, TextAnchor.MiddleLeft, true);
+            MenuUi.Rect(action.SceneObject).Place(MenuUi.TopLeft, new Vector2(16f, y), new Vector2(170f, rowHeight));
+            var keys = MenuUi.Label(box, "Keys" + i, string.Empty, textSize, MenuTheme.TextDim, TextAnchor.MiddleLeft);
+            MenuUi.Rect(keys.SceneObject).Place(MenuUi.TopLeft, new Vector2(186f, y), new Vector2(186f, rowHeight));
+            view.Actions[i] = action;
+            view.Keys[i] = keys;
         }
+
+        view.Refresh();
+    }
+
+    /// <summary>
+    /// The rebinding dialog: one line per action with its two keyboard/mouse slots (click one,
+    /// then press the new control) and its gamepad controls, a status line, and the reset and done buttons.
+    /// </summary>
+    public static SceneObject BuildControlsPanel(SceneObject parent)
+    {
+        var root = MenuUi.Dialog(parent, "ControlsPanel", "Controls", new Vector2(980f, 690f), false, out var body);
+        var panel = root.AddComponent<ControlsPanel>();
+        Head(body, "Action", 60f, 190f);
+        Head(body, "Key / mouse", 300f, 170f);
+        Head(body, "Alternate", 480f, 170f);
+        Head(body, "Gamepad", 670f, 250f);
+
+        var rows = new List<ControlsPanel.Row>();
+        int line = 0;
+        foreach (var binding in Vorn.Game.Player.GameControls.Table.Rows)
+        {
+            if (!binding.Remappable)
+            {
+                continue;
+            }
+
+            float y = 136f + (line * 33f);
+            line++;
+            var label = MenuUi.Label(body, "Label." + binding.Id, binding.Label, 17f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
+            MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(60f, y), new Vector2(240f, 30f));
+            var row = new ControlsPanel.Row { Id = binding.Id };
+            for (int slot = 0; slot < 2; slot++)
+            {
+                int s = slot;
+                string id = binding.Id;
+                var button = MenuUi.Button(body, "Bind." + binding.Id + "." + slot, string.Empty, MenuButtonStyle.Secondary, MenuUi.TopLeft, new Vector2(slot == 0 ? 300f : 480f, y), new Vector2(170f, 30f), UiIcon.None, 16f);
+                var caption = MenuUi.Label(button.SceneObject, "Caption", "-", 16f, MenuTheme.SecondaryText, TextAnchor.MiddleCenter, true);
+                MenuUi.Rect(caption.SceneObject).Stretch(6f, 0f, 6f, 0f);
+                row.Captions[slot] = caption;
+                button.OnClick.AddListener(() => panel.Listen(id, s));
+            }
+
+            var pad = MenuUi.Label(body, "Pad." + binding.Id, binding.PadLabel, 16f, MenuTheme.TextDim, TextAnchor.MiddleLeft);
+            MenuUi.Rect(pad.SceneObject).Place(MenuUi.TopLeft, new Vector2(670f, y), new Vector2(260f, 30f));
+            rows.Add(row);
+        }
+
+        panel.Rows = rows.ToArray();
+        panel.Status = MenuUi.Label(body, "ControlsStatus", string.Empty, 17f, MenuTheme.Accent, TextAnchor.MiddleCenter, true);
+        MenuUi.Rect(panel.Status.SceneObject).Place(MenuUi.TopLeft, new Vector2(60f, 136f + (line * 33f) + 4f), new Vector2(860f, 30f));
+
+        var reset = MenuUi.Button(body, "ResetControls", "Reset to defaults", MenuButtonStyle.Secondary, MenuUi.Bottom, new Vector2(-150f, -22f), new Vector2(260f, 52f), UiIcon.Retry, 20f);
+        reset.OnClick.AddListener(panel.ResetToDefaults);
+        var done = MenuUi.Button(body, "CloseControls", "Done", MenuButtonStyle.Primary, MenuUi.Bottom, new Vector2(150f, -22f), new Vector2(260f, 52f), UiIcon.Check, 20f);
+        done.OnClick.AddListener(() => root.SetActive(false));
+
+        // While a slot waits: a veil over the panel with the prompt; its own button clears the slot.
+        var veil = MenuUi.Box(body, "ListenOverlay", MenuTheme.Scrim, MenuTheme.Radius);
+        veil.RaycastTarget = true;
+        MenuUi.Rect(veil.SceneObject).Stretch();
+        panel.ListenOverlay = veil.SceneObject;
+        panel.ListenPrompt = MenuUi.Label(veil.SceneObject, "ListenPrompt", string.Empty, 30f, MenuTheme.Text, TextAnchor.MiddleCenter, true);
+        MenuUi.Rect(panel.ListenPrompt.SceneObject).Place(MenuUi.Center, new Vector2(0f, -40f), new Vector2(800f, 200f));
+        var clear = MenuUi.Button(veil.SceneObject, "ClearBinding", "Leave empty", MenuButtonStyle.Secondary, MenuUi.Center, new Vector2(0f, 110f), new Vector2(240f, 50f), UiIcon.Close, 20f);
+        clear.OnClick.AddListener(panel.ClearSlot);
+        veil.SceneObject.SetActive(false);
+        return root;
+    }
+
+    private static void Head(SceneObject body, string text, float x, float width)
+    {
+        var h = MenuUi.Label(body, "Head." + text, text.ToUpperInvariant(), 15f, MenuTheme.Primary, TextAnchor.MiddleLeft, true);
+        MenuUi.Rect(h.SceneObject).Place(MenuUi.TopLeft, new Vector2(x, 104f), new Vector2(width, 26f));
     }
 
     private static Slider SliderRow(SceneObject parent, string name, string caption, float y, float min, float max, out Text value)

@@ -8,8 +8,21 @@ namespace Vorn.Game.Tests.Elephant;
 /// Runs the application headless with an input script, the way a player would drive it, and
 /// takes a look at the game whenever the script logs "probe NAME".
 /// </summary>
-public abstract class ScriptedPlay : FlowFixture
+public abstract class ScriptedPlay : FlowFixture, IDisposable
 {
+    protected ScriptedPlay()
+    {
+        Vorn.Game.Player.GameControls.ResetForTests();
+    }
+
+    /// <summary>The defaults again for the tests that follow (the action table and options are process-wide).</summary>
+    void IDisposable.Dispose()
+    {
+        Vorn.Game.Player.GameControls.ResetForTests();
+        Vorn.Game.Menus.GameSettings.Reload();
+        Dispose();
+    }
+
     /// <summary>Runs the app with <paramref name="script"/> and the options; returns the probes by name.</summary>
     protected Dictionary<string, T> Play<T>(string script, Func<T> look, params string[] options)
     {
@@ -36,6 +49,10 @@ public abstract class ScriptedPlay : FlowFixture
         finally
         {
             Log.Written -= OnLog;
+
+            // A run leaves process-wide choices behind; the next test starts without them.
+            Vorn.Game.Menus.Vorn_AdsManager.SwitchedOff = false;
+            Vorn.Game.Menus.Vorn_AdsManager.Backend = null;
         }
 
         return probes;

@@ -9,7 +9,12 @@ public sealed class AdvertTests : FlowFixture
 {
     private readonly FakeAdvertBackend ads = new();
 
-    public AdvertTests() => Vorn_AdsManager.Backend = ads;
+    public AdvertTests()
+    {
+        // Runs with --no-ads earlier in the process leave the service switched off.
+        Vorn_AdsManager.SwitchedOff = false;
+        Vorn_AdsManager.Backend = ads;
+    }
 
     private static int AdvertLines() =>
         Log.Captured.Count(e => e.Text.StartsWith("Show ", StringComparison.Ordinal) || e.Text.StartsWith("Hide ", StringComparison.Ordinal));
