@@ -5,6 +5,7 @@ using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Flow;
+using Vorn.Game.Menus;
 using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Play;
@@ -30,6 +31,7 @@ public sealed class RangeAimTests : IDisposable
         Directory.CreateDirectory(dir);
         DataFolder.Use(dir);
         SettingsStore.Reload();
+        GameSettings.Reload();
         loop = new GameLoop(host) { RethrowExceptions = true };
         GameEntry.Start(loop, new GameStartOptions { Scene = RobotRangeScene.Name, Headless = true, NoAds = true });
         loop.LoadSceneNow(RobotRangeScene.Name);

@@ -4,6 +4,7 @@ using Vorn.Engine.Physics;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Flow;
+using Vorn.Game.Menus;
 using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Player;
@@ -22,6 +23,7 @@ public abstract class PlayerFixture : IDisposable
         Directory.CreateDirectory(DataDir);
         DataFolder.Use(DataDir);
         SettingsStore.Reload();
+        GameSettings.Reload();
         GameManager.ResetForTests();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
@@ -107,6 +109,8 @@ public abstract class PlayerFixture : IDisposable
     {
         Loop.Reset();
         Input.State.WantMouseCaptured = false;
+        // Options a test applied (sensitivity, inverted look) must not reach the next test.
+        GameSettings.Reload();
         try
         {
             Directory.Delete(DataDir, true);
