@@ -32,6 +32,9 @@ public sealed class TrafficCar : Component
     /// <summary>Whether the car is out on the streets (not waiting in the pool).</summary>
     public bool IsLive { get; private set; }
 
+    /// <summary>The car came to its route's end in view and waits there until no one sees it.</summary>
+    public bool AtRouteEnd { get; internal set; }
+
     /// <summary>Seconds the car has been waiting without moving.</summary>
     public float BlockedFor { get; private set; }
 
@@ -41,6 +44,7 @@ public sealed class TrafficCar : Component
     internal void Launch(Vector3 at, Quaternion heading)
     {
         BlockedFor = 0f;
+        AtRouteEnd = false;
         Place(at, heading);
         if (Rider != null)
         {

@@ -9,7 +9,7 @@ namespace Vorn.Game.Enemies;
 /// The city traffic around the player: a fixed set of pooled cars (<see cref="Cars"/>, at most all
 /// of them on the streets at once) ride waypoint routes along the roads. Cars are put on a route
 /// out of view, within a ring round the spawner, where nothing else stands; cars far away and out
-/// of view, cars at their route's end and cars stuck for long out of view go back to the pool.
+/// of view, cars at their route's end and cars stuck for long go back to the pool once unseen.
 /// The spawner object is moved to follow the player; until something else moves it, it follows
 /// the form the level started with.
 /// </summary>
@@ -18,7 +18,10 @@ public sealed class TrafficSpawner : Component
     /// <summary>Routes: each a "Waypoints" object whose children are the route's waypoints in order.</summary>
     public Transform[] Routes = [];
 
-    /// <summary>The pooled cars, built inactive with the scene; their number is the cap on live cars.</summary>
+    /// <summary>For each route, the route of the other direction on the same road (-1: none); cars turn onto it at the end.</summary>
+    public int[] Partners = [];
+
+    /// <summary>The pooled cars, built with the scene; their number is the cap on live cars.</summary>
     public TrafficCar[] Cars = [];
 
     public float SpawnInterval = 0.5f;
@@ -41,7 +44,11 @@ public sealed class TrafficSpawner : Component
     /// <summary>Moves the spawner along with the player's starting form when set; false: left to the form switcher.</summary>
     public bool FollowStartingForm = true;
 
+    /// <summary>Layers of things that stand in a lane and end it there (props a level puts on the road).</summary>
+    public int LaneBlockMask = LayerMask.AllLayers;
+
     private readonly Collider[] overlap = new Collider[8];
+    private int[] usable = [];
     private Random random = new(1);
     private float untilSpawn;
     private Transform? follow;
@@ -94,6 +101,12 @@ public sealed class TrafficSpawner : Component
         }
 
         untilSpawn = SpawnInterval;
+        if (usable.Length != Routes.Length)
+        {
+            // Once the level stands: where each lane is free to drive.
+            MeasureLanes();
+        }
+
         Recycle();
         if (LiveCount < Cars.Length)
         {
@@ -120,7 +133,7 @@ public sealed class TrafficSpawner : Component
                 continue;
             }
 
-            if (Vector3.DistanceSquared(Flat(p), Flat(centre)) > far || car.BlockedFor > StuckTime)
+            if (car.AtRouteEnd || Vector3.DistanceSquared(Flat(p), Flat(centre)) > far || car.BlockedFor > StuckTime)
             {
                 Release(i);
             }
@@ -137,8 +150,9 @@ public sealed class TrafficSpawner : Component
         var centre = Flat(Transform.Position);
         for (int attempt = 0; attempt < 8; attempt++)
         {
-            var route = Routes[random.Next(Routes.Length)];
-            int n = route.ChildCount;
+            int r = random.Next(Routes.Length);
+            var route = Routes[r];
+            int n = usable[r];
             if (n < 2)
             {
                 continue;
@@ -168,12 +182,77 @@ public sealed class TrafficSpawner : Component
             {
                 car.Rider._waypoints = route;
                 car.Rider._targetWaypoint = k + 1;
+                car.Rider.LastWaypoint = n - 1;
             }
 
             car.Launch(at, rotation);
             LiveCount++;
             return;
         }
+    }
+
+    /// <summary>For each route, how many of its waypoints can be driven before something stands in the lane.</summary>
+    private void MeasureLanes()
+    {
+        usable = new int[Routes.Length];
+        var lift = new Vector3(0f, 0.9f, 0f);
+        for (int r = 0; r < Routes.Length; r++)
+        {
+            var route = Routes[r];
+            int n = route.ChildCount;
+            int free = n;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                var a = route.GetChild(i).Position + lift;
+                var d = route.GetChild(i + 1).Position + lift - a;
+                float len = d.Length();
+                if (len > 1e-3f && Physics.System.SphereCast(a, 1.1f, d / len, out var hit, len, LaneBlockMask, QueryTriggers.Ignore)
+                    && hit.Collider.SceneObject.GetComponentInParent<TrafficCar>() == null)
+                {
+                    // Stop a car length short of the obstacle.
+                    free = i + 1;
+                    break;
+                }
+            }
+
+            usable[r] = free;
+        }
+    }
+
+    /// <summary>Puts a rider at its route's end onto the nearest waypoint of the other lane of the road.</summary>
+    private bool TurnRound(WaypointRider rider)
+    {
+        int r = Array.IndexOf(Routes, rider._waypoints);
+        if (r < 0 || r >= Partners.Length || Partners[r] < 0)
+        {
+            return false;
+        }
+
+        int p = Partners[r];
+        var other = Routes[p];
+        int n = Math.Min(usable.Length > p ? usable[p] : other.ChildCount, other.ChildCount);
+        var at = rider.Transform.Position;
+        int best = -1;
+        float bestDistance = 14f;
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float d = Vector3.Distance(other.GetChild(k).Position, at);
+            if (d < bestDistance)
+            {
+                best = k;
+                bestDistance = d;
+            }
+        }
+
+        if (best < 0)
+        {
+            return false;
+        }
+
+        rider._waypoints = other;
+        rider._targetWaypoint = best + 1;
+        rider.LastWaypoint = n - 1;
+        return true;
     }
 
     private int IdleCar()
@@ -197,7 +276,21 @@ public sealed class TrafficSpawner : Component
         {
             if (Cars[i].Rider == rider)
             {
-                Release(i);
+                // A car never vanishes before the player's eyes: it turns round onto the road's other
+                // lane, or where there is none, waits at the end until no one sees it.
+                if (Seen(Cars[i].Transform.Position))
+                {
+                    if (!TurnRound(rider))
+                    {
+                        Cars[i].AtRouteEnd = true;
+                        rider.Enabled = false;
+                    }
+                }
+                else
+                {
+                    Release(i);
+                }
+
                 return;
             }
         }

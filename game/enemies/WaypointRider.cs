@@ -21,6 +21,9 @@ public sealed class WaypointRider : Component
     public Transform? _waypoints;
     public float movementSpeed = 3f;
 
+    /// <summary>The last waypoint ridden to (a route cut short); below 0 the route's own last one.</summary>
+    public int LastWaypoint = -1;
+
     /// <summary>Called instead of destroying the object at the end of the route (pools take the rider back).</summary>
     public Action<WaypointRider>? RouteEnded;
 
@@ -47,7 +50,8 @@ public sealed class WaypointRider : Component
             return;
         }
 
-        if (_targetWaypoint < 0 || _targetWaypoint >= route.ChildCount)
+        int count = LastWaypoint >= 0 ? Math.Min(LastWaypoint + 1, route.ChildCount) : route.ChildCount;
+        if (_targetWaypoint < 0 || _targetWaypoint >= count)
         {
             EndRoute();
             return;
@@ -68,7 +72,7 @@ public sealed class WaypointRider : Component
         }
         else
         {
-            if (_targetWaypoint + 1 >= route.ChildCount)
+            if (_targetWaypoint + 1 >= count)
             {
                 EndRoute();
                 return;

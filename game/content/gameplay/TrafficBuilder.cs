@@ -37,6 +37,7 @@ public static class TrafficBuilder
         routesRoot.Transform.SetParent(root.Transform, false);
         float half = (mapSize * 0.5f) - EdgeMargin;
         var routes = new List<Transform>();
+        var partners = new List<int>();
         for (int i = 0; i < roads.Count; i++)
         {
             var (from, to, width) = roads[i];
@@ -56,6 +57,8 @@ public static class TrafficBuilder
 
                 routes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, a, b, width));
                 routes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, b, a, width));
+                partners.Add(routes.Count - 1);
+                partners.Add(routes.Count - 2);
             }
         }
 
@@ -63,7 +66,9 @@ public static class TrafficBuilder
         spawnerObject.Transform.SetParent(root.Transform, false);
         var spawner = spawnerObject.AddComponent<TrafficSpawner>();
         spawner.Routes = routes.ToArray();
+        spawner.Partners = partners.ToArray();
         spawner.ObstacleMask = ObstacleMask;
+        spawner.LaneBlockMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props);
         spawner.Cars = new TrafficCar[cap];
         var kinds = new[] { VehicleKind.Car, VehicleKind.Car, VehicleKind.Jeep, VehicleKind.Car, VehicleKind.Truck };
         for (int i = 0; i < cap; i++)
