@@ -36,6 +36,12 @@ public sealed class Vorn_GameController : Component
     public Level_Data[] Levels = [];
     public bool ReasonBased;
     public GameOver[] States = [];
+
+    /// <summary>
+    /// The entry of <see cref="States"/> shown when a loss with reason 0 came from the clock rather
+    /// than from the robot going down (both report reason 0); negative shows reason 0 as it is.
+    /// </summary>
+    public int TimeOutReason = -1;
     public SceneObject? RobotUI;
     public SceneObject? ElephantUI;
     public float GameWinDelay;
@@ -495,11 +501,18 @@ public sealed class Vorn_GameController : Component
         DisableAudio();
         if (ReasonBased)
         {
-            SetGameOverReason(reasonIndex);
+            SetGameOverReason(ShownReason(reasonIndex));
         }
 
         PlayOnce(SFX_Elements.LevelFailedSFX);
         StartCoroutine(OnLevelStatus());
+    }
+
+    /// <summary>The reason to show for a loss: the clock's own entry when time ran out with the robot still standing.</summary>
+    private int ShownReason(int reasonIndex)
+    {
+        bool timeUp = isTimerEnabled && LevelTime <= 0f && (Player.PlayerHealthManager.Instance == null || Player.PlayerHealthManager.Instance.playerHealthAmount > 0f);
+        return reasonIndex == 0 && timeUp && TimeOutReason >= 0 && TimeOutReason < States.Length ? TimeOutReason : reasonIndex;
     }
 
     public void SetGameOverReason(int reasonIndex)

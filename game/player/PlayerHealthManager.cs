@@ -43,14 +43,30 @@ public sealed class PlayerHealthManager : Component
     /// <summary>Takes whole health points off the pool; at 0 or below the level is lost.</summary>
     public void ReducePlayerHealth(int damageAmount)
     {
+        bool wasAlive = playerHealthAmount > 0f;
         playerHealthAmount -= damageAmount;
         UpdateBar();
+        if (damageAmount > 0 && wasAlive)
+        {
+            Hurt?.Invoke(damageAmount);
+        }
+
         if (playerHealthAmount <= 0f)
         {
-            SceneObject.FindWithTag("Player")?.SetActive(false);
+            var player = SceneObject.FindWithTag("Player");
+            if (player != null)
+            {
+                // The robot does not vanish: a wreck of it topples where it stood.
+                RobotWreck.Leave(player);
+                player.SetActive(false);
+            }
+
             GameManager.Instance.GameLoose(0);
         }
     }
+
+    /// <summary>The player lost health (whole points) while still standing; hit feedback listens.</summary>
+    public static event Action<int>? Hurt;
 
     private void UpdateBar()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 
@@ -7,7 +8,8 @@ namespace Vorn.Game.Content.Enemies;
 
 /// <summary>
 /// Keeps an overhead health bar (a screen-space widget) over its enemy's head: placed at the
-/// projected head position every frame, faded out when the head is off screen or far away, and
+/// projected head position every frame, faded out when the head is off screen, far away or behind
+/// a wall, and
 /// removed with the enemy.
 /// </summary>
 public sealed class EnemyHealthBar : Component
@@ -15,6 +17,9 @@ public sealed class EnemyHealthBar : Component
     public Transform? Follow;
     public Vector3 Offset = new(0, 2.4f, 0);
     public float VisibleDistance = 40f;
+
+    /// <summary>What hides the bar when it stands between the camera and the enemy's head (walls, buildings).</summary>
+    public int OcclusionMask;
 
     private UIRect? rect;
     private CanvasGroup? group;
@@ -41,7 +46,7 @@ public sealed class EnemyHealthBar : Component
         }
 
         var head = Follow.Position + Offset;
-        bool onScreen = render.WorldToScreen(head, out var screen) && screen.Z < VisibleDistance;
+        bool onScreen = render.WorldToScreen(head, out var screen) && screen.Z < VisibleDistance && !Hidden(head);
         if (group != null)
         {
             group.Alpha = onScreen ? 1f : 0f;
@@ -52,5 +57,20 @@ public sealed class EnemyHealthBar : Component
             float scale = rect.Scale > 0 ? rect.Scale : 1f;
             rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
         }
+    }
+
+    /// <summary>True when something on the mask stands between the camera and the point.</summary>
+    private bool Hidden(Vector3 head)
+    {
+        var cam = render?.ActiveCamera;
+        if (OcclusionMask == 0 || cam == null)
+        {
+            return false;
+        }
+
+        var eye = cam.Transform.Position;
+        var way = head - eye;
+        float length = way.Length();
+        return length > 0.5f && Physics.Raycast(eye, way / length, out _, length - 0.4f, OcclusionMask, QueryTriggers.Ignore);
     }
 }

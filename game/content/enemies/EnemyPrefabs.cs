@@ -110,6 +110,7 @@ public static class EnemyPrefabs
         capsule.Center = new Vector3(0, 0.95f * scale, 0);
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
+        root.AddComponent<HitFlash>();
 
         BaseBehaviour e;
         if (kind == EnemyKind.Gunner)
@@ -245,6 +246,7 @@ public static class EnemyPrefabs
         var follow = root.SceneObject.AddComponent<EnemyHealthBar>();
         follow.Follow = enemy.Transform;
         follow.Offset = new Vector3(0, height, 0);
+        follow.OcclusionMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Ground) | LayerMask.Of(GameLayers.Props);
         var back = Ui.Box(root.SceneObject, "Back", Ui.Center, Vector2.Zero, new Vector2(74, 11), new Color(0.08f, 0.08f, 0.1f, 0.85f), 4f);
         var fill = Ui.Box(back.SceneObject, "Fill", Ui.Center, Vector2.Zero, new Vector2(70, 7), new Color(0.92f, 0.22f, 0.2f, 1f), 3f);
         fill.FillMethod = FillMethod.Horizontal;

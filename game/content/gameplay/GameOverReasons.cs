@@ -6,7 +6,7 @@ namespace Vorn.Game.Content.Gameplay;
 /// <summary>The game-over reasons of the gameplay scene, by the reason index a loss passes.</summary>
 public static class GameOverReasons
 {
-    /// <summary>Robot destroyed or the clock ran out (the player's death and the timer pass 0).</summary>
+    /// <summary>Robot destroyed, or the clock ran out (the player's death and the timer both pass 0).</summary>
     public const int Destroyed = 0;
 
     /// <summary>Walked into a furnace.</summary>
@@ -15,10 +15,14 @@ public static class GameOverReasons
     /// <summary>A protected person or object was lost (rescue missions).</summary>
     public const int Lost = 2;
 
+    /// <summary>The clock ran out (shown in place of reason 0 when the robot was still standing).</summary>
+    public const int TimeOut = 3;
+
     public static GameOver[] Create() =>
     [
-        new GameOver { Icon = Sprite.Skull, Reason = "Your robot went down - or the clock ran out. Try a safer route or a faster one." },
+        new GameOver { Icon = Sprite.Skull, Reason = "Your robot was destroyed. Keep moving, and shoot first." },
         new GameOver { Icon = Sprite.Of(UiIcon.Close), Reason = "You walked into the furnace. Molten metal shows no mercy." },
         new GameOver { Icon = Sprite.Of(UiIcon.Flag), Reason = "The people you were protecting were lost." },
+        new GameOver { Icon = Sprite.Clock, Reason = "Time ran out before the mission was done. Try a faster route." },
     ];
 }

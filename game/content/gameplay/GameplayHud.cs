@@ -31,6 +31,9 @@ public sealed class GameplayHud
     public SceneObject SpecialAttackBtn = null!;
     public SceneObject EleFireBtn = null!;
 
+    /// <summary>Red edges, hit marker and hurt sound.</summary>
+    public HitFeedback HitFeedback = null!;
+
     /// <summary>Runs the elephant's HUD actions.</summary>
     public UIController UiController = null!;
 
@@ -69,6 +72,7 @@ public sealed class GameplayHud
         hud.BuildElephantHud(canvas);
         hud.BuildSharedHud(canvas);
         hud.BuildObjective(canvas);
+        hud.BuildHitFeedback(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
         // Level messages go under this node, so they draw beneath the briefing, pause and end panels.
         hud.MessageLayer = Filling(canvas, "MessageLayer");
@@ -176,6 +180,16 @@ public sealed class GameplayHud
         Box(hint, Chip, 10f);
         Label(hint, "AimHintText", "Right mouse / Z: leave aim     Left mouse: fire", Center, Vector2.Zero, new Vector2(410, 26), 16, Ink);
 
+    }
+
+    /// <summary>The red edges of a blow taken, the marker of a hit dealt, and the hurt sound.</summary>
+    private void BuildHitFeedback(SceneObject canvas)
+    {
+        var feedback = canvas.AddComponent<HitFeedback>();
+        feedback.EdgeFlash = EdgeFlash(canvas);
+        feedback.HitMarker = HitMarker(Crosshair);
+        feedback.HurtSound = HurtSound(canvas);
+        HitFeedback = feedback;
     }
 
     /// <summary>What both forms show: the health of the shared pool, top left, and the radar, top right.</summary>
@@ -320,14 +334,20 @@ public sealed class GameplayHud
         nextRule.Hint = hint;
         nextRule.Coins = Label(card, "Coins", string.Empty, TopCenter, new Vector2(0, 204), new Vector2(500, 32), 24, Accent, bold: true);
 
-        var final = Dialog(canvas, "FinalComplete", new Vector2(560, 360), out card);
+        // The finale after the last level: a larger card, centred, with three stars and the coins won.
+        var final = Dialog(canvas, "FinalComplete", new Vector2(640, 420), out card);
         Dialogues.FinalComplete = final;
-        Icon(card, "Trophy", Sprite.Star, TopCenter, new Vector2(0, 24), 80, Accent).SceneObject.Rect().Pivot = TopCenter;
-        Label(card, "Title", "ALL LEVELS COMPLETE", TopCenter, new Vector2(0, 112), new Vector2(520, 48), 36, Accent, bold: true);
-        Label(card, "Hint", "The district is safe. Well done, pilot.", TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
+        Icon(card, "StarLeft", Sprite.Star, TopCenter, new Vector2(-96, 40), 60, Accent).SceneObject.Rect().Pivot = TopCenter;
+        Icon(card, "Trophy", Sprite.Trophy, TopCenter, new Vector2(0, 22), 92, Accent).SceneObject.Rect().Pivot = TopCenter;
+        Icon(card, "StarRight", Sprite.Star, TopCenter, new Vector2(96, 40), 60, Accent).SceneObject.Rect().Pivot = TopCenter;
+        Label(card, "Title", "ALL LEVELS COMPLETE", TopCenter, new Vector2(0, 126), new Vector2(600, 52), 40, Accent, bold: true);
+        Label(card, "Hint", "The district is safe. Every mission flown - well done, pilot.", TopCenter, new Vector2(0, 184), new Vector2(600, 30), 21, Ink);
+        var finale = final.AddComponent<NextLevelButton>();
+        finale.Coins = Label(card, "Coins", string.Empty, TopCenter, new Vector2(0, 226), new Vector2(600, 32), 24, Accent, bold: true);
         EndButtons(card, controller, next: false);
 
-        var failed = Dialog(canvas, "LevelFailed", new Vector2(560, 380), out card);
+        // Title, the reason, the buttons: sized to them, without a gap.
+        var failed = Dialog(canvas, "LevelFailed", new Vector2(560, 320), out card);
         Dialogues.LevelFailed = failed;
         Label(card, "Title", "MISSION FAILED", TopCenter, new Vector2(0, 26), new Vector2(500, 48), 38, Color.FromBytes(240, 90, 80), bold: true);
         var reason = Placed(card, "Reason", TopCenter, new Vector2(0, 90), new Vector2(480, 120), active: false);

@@ -45,6 +45,7 @@ public static class GameplayScene
         controller.GameLooseDelay = OutcomeDelay;
         controller.SequenceID = InterstitialSequence;
         controller.States = GameOverReasons.Create();
+        controller.TimeOutReason = GameOverReasons.TimeOut;
 
         var levelsRoot = new SceneObject("Levels");
         var files = LevelCatalog.LoadAll();

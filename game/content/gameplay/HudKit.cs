@@ -122,4 +122,68 @@ internal static class HudKit
         Box(card, Card, 18f, 2f, CardEdge.WithAlpha(0.55f));
         return layer;
     }
+
+    /// <summary>
+    /// A full-screen red frame, hidden until a blow lights it: bands along each edge, strongest at
+    /// the edge and fading inwards. Its group's alpha is the flash; it never takes pointers.
+    /// </summary>
+    public static CanvasGroup EdgeFlash(SceneObject canvas)
+    {
+        var o = Filling(canvas, "DamageFlash", active: false);
+        var group = o.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var red = new Color(0.95f, 0.08f, 0.05f, 1f);
+        float[] widths = { 150f, 90f, 40f };
+        float[] alphas = { 0.22f, 0.3f, 0.42f };
+        for (int i = 0; i < widths.Length; i++)
+        {
+            var c = red.WithAlpha(alphas[i]);
+            float w = widths[i];
+            Band(o, "Top" + i, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, w), c);
+            Band(o, "Bottom" + i, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, w), c);
+            Band(o, "Left" + i, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(w, 0), c);
+            Band(o, "Right" + i, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(w, 0), c);
+        }
+
+        return group;
+    }
+
+    private static void Band(SceneObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Color color)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        var r = o.AddComponent<UIRect>();
+        r.AnchorMin = min;
+        r.AnchorMax = max;
+        r.Pivot = pivot;
+        r.AnchoredPosition = Vector2.Zero;
+        r.SizeDelta = size;
+        Box(o, color);
+    }
+
+    /// <summary>A cross over the crosshair, shown for a moment when a shot hurts something.</summary>
+    public static Image HitMarker(SceneObject crosshair)
+    {
+        var o = Placed(crosshair, "HitMarker", Center, Vector2.Zero, new Vector2(34, 34), active: false);
+        o.Rect().Pivot = Center;
+        var img = o.AddComponent<Image>();
+        img.Sprite = Sprite.Of(UiIcon.Close);
+        img.Color = Color.FromBytes(255, 70, 50);
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>The source the hurt sound plays on.</summary>
+    public static Vorn.Engine.Audio.AudioSource HurtSound(SceneObject parent)
+    {
+        var o = new SceneObject("HurtSound");
+        o.Transform.SetParent(parent.Transform, false);
+        var source = o.AddComponent<Vorn.Engine.Audio.AudioSource>();
+        source.Clip = Sounds.GameSounds.Hit;
+        source.PlayOnAwake = false;
+        source.Volume = 0.9f;
+        return source;
+    }
 }

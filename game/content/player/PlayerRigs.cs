@@ -139,7 +139,8 @@ public static class PlayerRigs
         var guard = anchor.SceneObject.AddComponent<AimCameraGuard>();
         guard.RestPosition = rest;
         guard.Pivot = chest;
-        guard.Mask = GameLayers.AimMask;
+        // Walls and props only: an enemy close behind must not pull the view into the robot's back.
+        guard.Mask = GameLayers.GroundMask;
         guard.Robot = root;
 
         // The aiming ray starts on the axis of the view (placed there each step by the aiming

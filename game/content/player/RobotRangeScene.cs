@@ -153,6 +153,11 @@ public static class RobotRangeScene
         board.Alignment = TextAnchor.UpperLeft;
         board.Shadow = true;
 
+        var feedback = canvas.AddComponent<HitFeedback>();
+        feedback.EdgeFlash = Gameplay.HudKit.EdgeFlash(canvas);
+        feedback.HitMarker = Gameplay.HudKit.HitMarker(crosshairObject);
+        feedback.HurtSound = Gameplay.HudKit.HurtSound(canvas);
+
         return new PlayerHud { FreeGroup = free, AimGroup = aiming, Crosshair = crosshairObject.Transform, BulletAmount = ammo };
     }
 

@@ -152,7 +152,12 @@ public sealed class GameplaySceneTests : GameplayFixture
         Seconds(c.GameLooseDelay + 0.1f);
         Assert.True(c.Game_Elements.LevelFailed!.ActiveSelf);
         Assert.True(c.Game_Elements.ReasonObject!.ActiveSelf);
-        Assert.Equal(c.States[0].Reason, c.Game_Elements.GameOverText!.Value);
+
+        // Reason 0 came from the clock while the robot still stood: the panel says the time ran out.
+        Assert.InRange(c.TimeOutReason, 1, c.States.Length - 1);
+        Assert.Equal(c.States[c.TimeOutReason].Reason, c.Game_Elements.GameOverText!.Value);
+        Assert.Contains("Time ran out", c.Game_Elements.GameOverText.Value, StringComparison.Ordinal);
+        Assert.Null(SceneObject.Find("Robot Wreck"));
     }
 
     [Fact]
@@ -167,11 +172,26 @@ public sealed class GameplaySceneTests : GameplayFixture
         Seconds(1f);
         Assert.InRange(pool.playerHealthAmount, 60f, 85f);
 
-        Seconds(5f);
+        for (int i = 0; i < 60 * 5 && GameManager.Instance.GameStatus != GameManager.LooseStatus; i++)
+        {
+            Frames(1);
+        }
+
         Assert.Equal(GameManager.LooseStatus, GameManager.Instance.GameStatus);
         Assert.Equal(0, Log.Count("Game loose being called multiple times !"));
+
+        // The robot does not vanish: its wreck topples over where it stood, before the panel comes.
+        var wreck = SceneObject.Find("Robot Wreck")!.GetComponent<RobotWreck>()!;
+        Assert.False(c.PlayerMain!.ActiveSelf);
+        Assert.True(wreck.Transform.ChildCount > 5);
+        Frames(12);
+        float partWay = wreck.Angle;
+        Assert.InRange(partWay, 1f, 60f);
+        Assert.False(c.Game_Elements.LevelFailed!.ActiveSelf);
         Seconds(c.GameLooseDelay + 0.1f);
+        Assert.InRange(wreck.Angle, 70f, 90f);
         Assert.True(c.Game_Elements.LevelFailed!.ActiveSelf);
+        Assert.Equal(c.States[0].Reason, c.Game_Elements.GameOverText!.Value);
     }
 
     [Fact]

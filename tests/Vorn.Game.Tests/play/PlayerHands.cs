@@ -22,10 +22,10 @@ public sealed class PlayerHands : IInputFeeder
     public Func<Vector2>? Crosshair { get; set; }
 
     /// <summary>Mouse pixels per pixel of error, per frame.</summary>
-    public float Gain { get; set; } = 0.25f;
+    public float Gain { get; set; } = 0.12f;
 
     /// <summary>The largest mouse movement in one frame, in pixels.</summary>
-    public float MaxStep { get; set; } = 60f;
+    public float MaxStep { get; set; } = 25f;
 
     /// <summary>Pixels between the crosshair and the goal at the start of the last frame (infinite without a goal on screen).</summary>
     public float Error { get; private set; } = float.PositiveInfinity;

@@ -93,6 +93,69 @@ public sealed class RangeAimTests : IDisposable
         Assert.Equal(Color.Red, CrosshairImage.Color);
     }
 
+    [Fact]
+    public void Blows_FlashTheEdgesAndShakeTheView_MoreForMoreDamage_AndTheAimHoldsThroughTheShake()
+    {
+        var feedback = SceneObject.FindFirstObjectOfType<HitFeedback>()!;
+        var shake = loop.GetSystem<Vorn.Engine.Kits.CameraShake>();
+        RaiseGun();
+        SteerOnto(Target(2).Transform.Position);
+
+        PlayerHealthManager.Instance!.ReducePlayerHealth(6);
+        float light = shake.Strength;
+        float lightFlash = feedback.FlashLevel;
+        Frames(60);
+        Assert.Equal(0f, shake.Strength);
+        Assert.False(feedback.EdgeFlash!.SceneObject.ActiveSelf);
+        Assert.False(feedback.HurtSound!.IsPlaying);
+
+        PlayerHealthManager.Instance.ReducePlayerHealth(30);
+        Assert.True(shake.Strength > light && light > 0f, $"shake {light} then {shake.Strength}");
+        Assert.True(feedback.FlashLevel > lightFlash && lightFlash > 0f);
+        Assert.True(feedback.HurtSound!.IsPlaying, "no hurt sound");
+        Frames(2);
+        Assert.True(feedback.EdgeFlash!.SceneObject.ActiveSelf);
+        Assert.True(feedback.EdgeFlash.Alpha > 0.3f);
+
+        // The drawn view shakes, the crosshair's ray does not: a shot now still hits.
+        var view = loop.GetSystem<AimView>();
+        var cam = loop.GetSystem<RenderSystem>().ActiveCamera!.Transform;
+        Assert.True(Vector3.Distance(view.Position, cam.Position) > 1e-4f || Quaternion.Dot(view.Rotation, cam.Rotation) < 0.99999f, "no shake was drawn");
+        hands.Click(0);
+        Frames(45);
+        Assert.Equal(1, Target(2).Hits);
+    }
+
+    [Fact]
+    public void AShotThatHurts_FlashesTheHitMarker_AndAMissDoesNot()
+    {
+        var feedback = SceneObject.FindFirstObjectOfType<HitFeedback>()!;
+        RaiseGun();
+        SteerOnto(Aim.Transform.Position + new Vector3(0f, 60f, -100f));
+        hands.Click(0);
+        bool shown = false;
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            shown |= feedback.MarkerShown;
+        }
+
+        Assert.False(shown);
+
+        SteerOnto(Target(4).Transform.Position);
+        hands.Click(0);
+        for (int i = 0; i < 40 && !shown; i++)
+        {
+            Frames(1);
+            shown |= feedback.MarkerShown && feedback.HitMarker!.SceneObject.ActiveInHierarchy;
+        }
+
+        Assert.True(shown);
+        Assert.Equal(1, Target(4).Hits);
+        Frames(30);
+        Assert.False(feedback.MarkerShown);
+    }
+
     private void RaiseGun()
     {
         hands.Click(1);

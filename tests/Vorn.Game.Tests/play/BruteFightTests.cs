@@ -1,0 +1,97 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+using Vorn.Game.Tests.Gameplay;
+
+namespace Vorn.Game.Tests.Play;
+
+/// <summary>
+/// Level 1's brute fought the way a player fights it: right mouse to aim, the mouse moved until
+/// the crosshair lies on the brute as it is drawn, a click whenever the crosshair shows red.
+/// Nothing reaches into the robot's code; the robot is only put down near the brute.
+/// </summary>
+public sealed class BruteFightTests : GameplayFixture
+{
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void Robot_SteeredByMouseAndKeys_KillsTheBrute(float distance)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Seconds(1f);
+
+        // The robot stands facing the brute, the camera behind it.
+        var rig = c.PlayerMain!;
+        var at = brute.Transform.Position + (brute.Transform.Forward * distance) + new Vector3(0, 0.1f, 0);
+        var body = rig.GetComponent<Rigidbody>()!;
+        var toBrute = brute.Transform.Position - at;
+        float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
+        rig.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
+        body.Position = at;
+        body.Rotation = rig.Transform.Rotation;
+        body.Velocity = Vector3.Zero;
+        var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!;
+        follow.Yaw = yaw;
+
+        var hands = new PlayerHands { Crosshair = () => CrosshairCentre() };
+        Loop.AddInputFeeder(hands);
+        hands.Click(1);
+        Frames(3);
+        Assert.True(aimNshoot.Aiming);
+
+        // Aim at the brute's upper body; fire whenever the crosshair is red, about four times a second.
+        hands.Goal = () => brute.IsDead ? null : brute.Transform.Position + new Vector3(0, 1.9f, 0);
+        int shots = 0;
+        int wait = 0;
+        bool flashed = false;
+        bool marked = false;
+        var flash = brute.GetComponent<HitFlash>()!;
+        var feedback = SceneObject.FindFirstObjectOfType<HitFeedback>()!;
+        for (int frame = 0; frame < 60 * 30 && !brute.IsDead; frame++)
+        {
+            // Too close to line the crosshair up past the robot's shoulder: step back.
+            var gap = brute.Transform.Position - rig.Transform.Position;
+            if (new Vector2(gap.X, gap.Z).Length() < 2.2f)
+            {
+                hands.Hold(Key.S);
+            }
+            else
+            {
+                hands.Release(Key.S);
+            }
+
+            Frames(1);
+            flashed |= flash.Flashing;
+            marked |= feedback.MarkerShown;
+            wait--;
+            if (wait <= 0 && hands.Error < 25f && CrosshairImage().Color == Color.Red)
+            {
+                hands.Click(0);
+                shots++;
+                wait = 15;
+            }
+        }
+
+        Assert.True(brute.IsDead, $"the brute still stands after {shots} shots ({brute.Health} health left, robot at {PlayerHealthManager.Instance!.playerHealthAmount})");
+        Assert.InRange(shots, 5, 12);
+        Assert.True(PlayerHealthManager.Instance!.playerHealthAmount > 0f, "the robot fell first");
+        Assert.Equal(5, Log.Count("Give Damage of Base Behaviour called20"));
+        Assert.True(flashed, "the brute never flashed when hit");
+        Assert.True(marked, "no hit marker on the crosshair");
+    }
+
+    private static Vector2 CrosshairCentre() => aimNshoot.Instance!._shoot.Crosshair!.SceneObject.GetComponent<UIRect>()!.ScreenRect.Center;
+
+    private static Image CrosshairImage() => aimNshoot.Instance!._shoot.Crosshair!.SceneObject.GetComponent<Image>()!;
+}
