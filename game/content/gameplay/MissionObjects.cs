@@ -157,7 +157,8 @@ public static class MissionObjects
     {
         var car = ModelKit.Vehicle(kind, variant);
         car.Name = name;
-        car.Layer = GameLayers.Props;
+        // Loose bodies are what the blasts throw.
+        car.Layer = GameLayers.Blast;
         car.Transform.SetParent(parent.Transform, false);
         car.Transform.SetPositionAndRotation(at, LevelBuilder.Yaw(yaw));
         Props.FitCollider(car);

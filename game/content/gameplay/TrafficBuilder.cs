@@ -24,7 +24,7 @@ public static class TrafficBuilder
 
     public const float CruiseSpeed = 8f;
 
-    public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props);
+    public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast);
 
     /// <summary>
     /// Builds routes, cars and spawner. Lanes stop short of the squares in <paramref name="keepClear"/>
@@ -68,7 +68,7 @@ public static class TrafficBuilder
         spawner.Routes = routes.ToArray();
         spawner.Partners = partners.ToArray();
         spawner.ObstacleMask = ObstacleMask;
-        spawner.LaneBlockMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props);
+        spawner.LaneBlockMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast);
         spawner.Cars = new TrafficCar[cap];
         var kinds = new[] { VehicleKind.Car, VehicleKind.Car, VehicleKind.Jeep, VehicleKind.Car, VehicleKind.Truck };
         for (int i = 0; i < cap; i++)

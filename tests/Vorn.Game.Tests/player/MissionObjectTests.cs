@@ -131,7 +131,7 @@ public sealed class MissionObjectTests : GameplayFixture
     public void Vehicle_ThrownByABlast_CountsOnce_AndNeverAgain()
     {
         Load(1);
-        var car = MissionObjects.Vehicle(Level, "Parked Car", VehicleKind.Car, Robot.Transform.Position + new Vector3(8, 0, 0), 0f, 2);
+        var car = MissionObjects.Vehicle(Level, "Parked Car", VehicleKind.Car, (Robot.Transform.Position + new Vector3(2.6f, 0, 0)) with { Y = 0f }, 0f, 2);
         int objectives = Game.Objectives;
         Seconds(2f);
         var body = car.GetComponent<Rigidbody>()!;
@@ -139,7 +139,8 @@ public sealed class MissionObjectTests : GameplayFixture
         Seconds(4f);
         Assert.True(car.SpecialAttackStarted);
 
-        Helper.DestructionBlast(car.Transform.Position + new Vector3(0, 0.5f, 0), 6f, LayerMask.Of(Vorn.Game.Content.Player.GameLayers.Props));
+        // The robot jumps beside the car: its landing shock wave throws the car over.
+        Play("0 tap Jump\n");
         Seconds(20f);
 
         Assert.True(car.Reported);
