@@ -89,6 +89,7 @@ public sealed class CameraFollow : Component
 
     private readonly MeshFader fader = new();
     private Rigidbody? ignoreBody;
+    private SceneObject? fadeRoot;
     private float currentDistance;
     private bool snapNext = true;
     private bool wasRunning;
@@ -128,7 +129,9 @@ public sealed class CameraFollow : Component
     {
         Target = target;
         ignoreBody = target.SceneObject.GetComponentInParent<Rigidbody>();
-        target.SceneObject.GetComponent<FollowFrame>()?.ApplyTo(this);
+        var frame = target.SceneObject.GetComponent<FollowFrame>();
+        frame?.ApplyTo(this);
+        fadeRoot = frame?.FadeRoot ?? target.SceneObject;
         fader.Bind(null);
         snapNext = true;
     }
@@ -428,7 +431,7 @@ public sealed class CameraFollow : Component
             return;
         }
 
-        fader.Bind(Target.SceneObject);
+        fader.Bind(fadeRoot != null && !fadeRoot.IsDestroyed ? fadeRoot : Target.SceneObject);
         float t = Math.Clamp((distance - minimum) / (FadeDistance - minimum), 0f, 1f);
         t = t * t * (3f - (2f * t));
         fader.Set(FadedAlpha + ((1f - FadedAlpha) * t));

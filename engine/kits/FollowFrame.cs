@@ -22,6 +22,9 @@ public sealed class FollowFrame : Component
     /// <summary>Closer than this the character's meshes fade (0: never).</summary>
     public float FadeDistance = 1.2f;
 
+    /// <summary>Whose meshes fade when the camera comes close (null: the object this sits on and its children).</summary>
+    public SceneObject? FadeRoot;
+
     /// <summary>Puts this framing on a follow camera.</summary>
     public void ApplyTo(CameraFollow follow)
     {

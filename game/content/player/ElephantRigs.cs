@@ -58,8 +58,17 @@ public static class ElephantRigs
         var ring = root.AddComponent<ParticleEffect>();
         ring.Settings = ParticlePresets.NovaShockWave();
 
-        // The camera follows a point over the rump, so it frames the whole animal from behind.
-        var cameraTarget = NewChild(root.Transform, "CameraTarget", new Vector3(0f, 1.5f, 4.6f));
+        // The camera orbits the middle of the animal, far enough back and high enough to frame all
+        // of it with the view passing over its back towards where the guns' shots meet; it never
+        // comes closer than the animal's bulk (and fades it when a wall pushes the camera that close).
+        var cameraTarget = NewChild(root.Transform, "CameraTarget", new Vector3(0f, 0f, -0.3f));
+        var frame = cameraTarget.SceneObject.AddComponent<FollowFrame>();
+        frame.PivotHeight = 2.4f;
+        frame.Distance = 8f;
+        frame.ShoulderOffset = new Vector2(0.6f, 2.1f);
+        frame.NearSize = 2.8f;
+        frame.FadeDistance = 4f;
+        frame.FadeRoot = root;
 
         // Enemies aim at the chest.
         var aimPoint = NewChild(root.Transform, "LookAt", new Vector3(0f, 2.4f, -0.6f));

@@ -66,6 +66,19 @@ public sealed class FreeCameraTests : PlayerFixture
     {
         Build();
         GameSettings.Apply(new GameSettings { LookSensitivity = sensitivity, InvertLook = invert });
+        try
+        {
+            LookRound(sensitivity, invert);
+        }
+        finally
+        {
+            // The options in force are process-wide: later tests start from the file again.
+            GameSettings.Reload();
+        }
+    }
+
+    private void LookRound(float sensitivity, bool invert)
+    {
         Assert.False(aimNshoot.Aiming);
         Assert.True(Input.State.WantMouseCaptured, "free mode keeps the mouse for looking round");
 
