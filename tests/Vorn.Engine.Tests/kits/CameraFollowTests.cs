@@ -222,4 +222,39 @@ public sealed class CameraFollowTests : EngineFixture
         Seconds(1f);
         Assert.InRange(cam.SecondsSinceLook, 0.95f, 1.05f);
     }
+
+    [Fact]
+    public void CameraFollow_AgainstWallsWithFadingAndLook_AllocatesNothingPerFrame()
+    {
+        var (target, cam) = MakeRig();
+        cam.MinDistance = 0.6f;
+        cam.FadeDistance = 2f;
+        cam.UseLookInput = true;
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(target, false);
+        part.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(Vector3.One), new Material("Robot", Rgba.White));
+        Wall("Back", new Vector3(0f, 1f, 1.2f), new Vector3(20f, 8f, 0.5f));
+        Wall("Side", new Vector3(1.1f, 1f, 0f), new Vector3(0.5f, 8f, 20f));
+        var kit = Loop.GetSystem<InputKitSystem>();
+
+        void Frame(int i)
+        {
+            target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.02f);
+            kit.SetScriptedAxis(InputKit.LookX, (i / 60) % 2 == 0 ? 0.5f : 0f);
+            Frames(1);
+        }
+
+        for (int i = 0; i < 400; i++)
+        {
+            Frame(i);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 400; i < 1000; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
