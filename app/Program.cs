@@ -150,7 +150,9 @@ public static class Program
     private static int RunMonkey(GameLoop loop, AppOptions options)
     {
         int seed = options.Seed ?? 1;
-        var scenes = loop.Registry.Names.Order(StringComparer.Ordinal).ToArray();
+        // Every scene in turn, with the gameplay scene (a random level each time) between any two.
+        string play = Game.Content.Gameplay.GameplayScene.SceneName;
+        var scenes = loop.Registry.Names.Where(n => n != play).Order(StringComparer.Ordinal).SelectMany(n => new[] { n, play }).ToArray();
         int levels = Math.Max(1, Game.Content.Gameplay.LevelCatalog.CountFiles());
         var soak = new MonkeySoak(loop, scenes, seed)
         {
