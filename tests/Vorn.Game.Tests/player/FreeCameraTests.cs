@@ -107,6 +107,18 @@ public sealed class FreeCameraTests : PlayerFixture
     }
 
     [Fact]
+    public void RightStick_OrbitsTheCameraToo()
+    {
+        Build();
+        float heading = Heading(View.Forward);
+        hands.RightStick = new Vector2(1f, 0f);
+        Frames(30);
+        hands.RightStick = Vector2.Zero;
+        Frames(2);
+        Assert.True(Wrap(Heading(View.Forward) - heading) < -20f, "the stick turned the view by " + Wrap(Heading(View.Forward) - heading) + "°");
+    }
+
+    [Fact]
     public void SwingBehindTheRobot_WaitsWhileThePlayerLooksRound()
     {
         Build();
@@ -181,6 +193,9 @@ public sealed class FreeCameraTests : PlayerFixture
 
         public Vector2 Mouse { get; set; }
 
+        /// <summary>The gamepad's right stick (a pad is connected while it is off centre).</summary>
+        public Vector2 RightStick { get; set; }
+
         public void Hold(Key k) => held.Add(k);
 
         public void Lift(Key k)
@@ -205,6 +220,13 @@ public sealed class FreeCameraTests : PlayerFixture
 
             lifted.Clear();
             input.MouseDelta += Mouse;
+            if (RightStick != Vector2.Zero)
+            {
+                input.GamepadConnected = true;
+            }
+
+            input.SetAxis(PadAxis.RightX, RightStick.X);
+            input.SetAxis(PadAxis.RightY, RightStick.Y);
         }
     }
 }
