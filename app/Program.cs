@@ -62,6 +62,8 @@ public static class Program
         RaylibHost? window = null;
         if (options.Headless)
         {
+            // Nothing is heard without a window: no sound is synthesised at all.
+            Vorn.Game.Content.Sounds.GameSounds.Silent = true;
             host = new HeadlessHost();
         }
         else
@@ -78,6 +80,11 @@ public static class Program
         }
 
         var loop = new GameLoop(host);
+        if (options.Headless)
+        {
+            // Nothing is drawn: only what is visible is worked out, no draw lists are gathered.
+            loop.GetSystem<Vorn.Engine.Render.RenderSystem>().GatherWithoutWindow = false;
+        }
         if (window != null)
         {
             InstallPainters(window);
@@ -141,6 +148,7 @@ public static class Program
             host.Shutdown();
             Log.ConsoleLevel = consoleLevel;
             Log.DetachFile();
+            Vorn.Game.Content.Sounds.GameSounds.Silent = false;
         }
 
         return code;

@@ -30,6 +30,13 @@ public sealed class RenderSystem : EngineSystem
     /// </summary>
     public bool SortFrontToBack { get; set; } = true;
 
+    /// <summary>
+    /// Whether the draw lists are gathered when nothing is drawn (a host without a window). Tests
+    /// and benchmarks read them; a plain headless run switches this off and saves the work
+    /// (visibility is still worked out).
+    /// </summary>
+    public bool GatherWithoutWindow { get; set; } = true;
+
     /// <summary>Batches this many placements or more are drawn with one instanced call.</summary>
     public int InstancingThreshold { get; set; } = 4;
 
@@ -238,8 +245,10 @@ public sealed class RenderSystem : EngineSystem
             ShadowMapSize = quality.ShadowMapSize;
         }
 
+        // Without a window only visibility is worked out (components hear of it); no draw lists.
+        bool lists = GatherWithoutWindow || !Loop.Host.IsHeadless;
         var sun = Sun;
-        ShadowsOn = sun != null && sun.Shadows && sun.ShadowStrength > 0 && quality.ShadowMapSize > 0;
+        ShadowsOn = lists && sun != null && sun.Shadows && sun.ShadowStrength > 0 && quality.ShadowMapSize > 0;
         float drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.PositiveInfinity;
         float smallCaster = quality.SmallCasterRadius;
         float smallCasterDistanceSq = quality.SmallCasterDistance * quality.SmallCasterDistance;
@@ -286,6 +295,11 @@ public sealed class RenderSystem : EngineSystem
                 continue;
             }
 
+            if (!lists)
+            {
+                continue;
+            }
+
             if (batch.ListedFrame != frame)
             {
                 batch.ListedFrame = frame;
@@ -308,7 +322,7 @@ public sealed class RenderSystem : EngineSystem
             }
         }
 
-        if (SortFrontToBack)
+        if (SortFrontToBack && lists)
         {
             SortBatches();
         }

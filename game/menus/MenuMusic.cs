@@ -14,6 +14,9 @@ public sealed class MenuMusic : Component
     private static MenuMusic? playing;
     private AudioSource? source;
 
+    /// <summary>Asked every frame while the source has no clip yet (music still being built); null means not yet.</summary>
+    public Func<AudioClip?>? ClipWhenReady;
+
     protected override void Awake()
     {
         if (playing != null && !playing.IsDestroyed)
@@ -38,11 +41,26 @@ public sealed class MenuMusic : Component
         }
     }
 
+    protected override void Update()
+    {
+        if (source == null || source.Clip != null || ClipWhenReady == null)
+        {
+            return;
+        }
+
+        var clip = ClipWhenReady();
+        if (clip != null)
+        {
+            source.Clip = clip;
+            Follow(SceneManager.ActiveScene.Name);
+        }
+    }
+
     private void OnSceneLoaded(Scene scene) => Follow(scene.Name);
 
     private void Follow(string scene)
     {
-        if (source == null)
+        if (source == null || source.Clip == null)
         {
             return;
         }

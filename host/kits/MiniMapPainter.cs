@@ -17,14 +17,14 @@ namespace Vorn.Host.Kits;
 public sealed unsafe class MiniMapPainter : IFramePainter
 {
     private static readonly byte[] NorthLetter = { (byte)'N', 0 };
-    private readonly UiFonts fonts = new();
+    private UiFonts fonts = null!;
     private float opacity = 1f;
 
     public int Order => 190;
 
-    public void Load(RaylibHost host) => fonts.Load();
+    public void Load(RaylibHost host) => fonts = UiFonts.Acquire();
 
-    public void Unload() => fonts.Unload();
+    public void Unload() => UiFonts.Release();
 
     public void Paint(RaylibHost host, GameLoop loop)
     {

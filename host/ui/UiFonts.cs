@@ -4,9 +4,16 @@ using static Raylib_cs.Raylib;
 
 namespace Vorn.Host.UI;
 
-/// <summary>The UI's regular and bold fonts: DejaVu Sans when the system has it, raylib's built-in font otherwise.</summary>
+/// <summary>
+/// The UI's regular and bold fonts: DejaVu Sans when the system has it, raylib's built-in font
+/// otherwise. Every painter shares one loaded set (<see cref="Acquire"/> and <see cref="Release"/>):
+/// loading a TTF costs tens of milliseconds of start-up each time.
+/// </summary>
 internal sealed class UiFonts
 {
+    private static UiFonts? shared;
+    private static int users;
+
     private const int BaseSize = 64;
 
     private static readonly string[] RegularPaths =
@@ -36,6 +43,29 @@ internal sealed class UiFonts
 
     /// <summary>Whether a TTF font was found (otherwise the built-in bitmap font is used).</summary>
     public bool HasTrueType => ownsRegular;
+
+    /// <summary>The shared set, loaded on first use.</summary>
+    public static UiFonts Acquire()
+    {
+        if (shared == null)
+        {
+            shared = new UiFonts();
+            shared.Load();
+        }
+
+        users++;
+        return shared;
+    }
+
+    /// <summary>One user is done with the shared set; the last one unloads it.</summary>
+    public static void Release()
+    {
+        if (users > 0 && --users == 0 && shared != null)
+        {
+            shared.Unload();
+            shared = null;
+        }
+    }
 
     public void Load()
     {

@@ -19,17 +19,17 @@ public sealed unsafe class UiPainter : IFramePainter
     private const float LineHeight = 1.18f;
     private const int Segments = 10;
 
-    private readonly UiFonts fonts = new();
+    private UiFonts fonts = null!;
     private readonly Dictionary<int, Texture2D> pictures = new();
     private byte[] scratch = new byte[256];
 
     public int Order => 200;
 
-    public void Load(RaylibHost host) => fonts.Load();
+    public void Load(RaylibHost host) => fonts = UiFonts.Acquire();
 
     public void Unload()
     {
-        fonts.Unload();
+        UiFonts.Release();
         foreach (var t in pictures.Values)
         {
             UnloadTexture(t);

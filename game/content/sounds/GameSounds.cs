@@ -9,6 +9,7 @@ namespace Vorn.Game.Content.Sounds;
 public static class GameSounds
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> SilentClips = new(StringComparer.Ordinal);
     private static int preloading;
 
     public static AudioClip RobotShot => Get("RobotShot", MakeRobotShot);
@@ -91,8 +92,37 @@ public static class GameSounds
         });
     }
 
-    private static AudioClip Get(string name, Func<float[]> make) =>
-        Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, make(), Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    /// <summary>
+    /// No sound is built: every clip is a silent one-sample stand-in (a run without a window plays
+    /// nothing, and the synthesis would only cost start-up time).
+    /// </summary>
+    public static bool Silent { get; set; }
+
+    /// <summary>
+    /// The menu music if it is ready. While the preloading worker is still building it, false (a
+    /// scene need not wait for it); without preloading it is built now.
+    /// </summary>
+    public static bool TryGetMenuMusic(out AudioClip clip)
+    {
+        if (!Silent && Volatile.Read(ref preloading) != 0 && !(Cache.TryGetValue("MenuMusic", out var lazy) && lazy.IsValueCreated))
+        {
+            clip = null!;
+            return false;
+        }
+
+        clip = MenuMusic;
+        return true;
+    }
+
+    private static AudioClip Get(string name, Func<float[]> make)
+    {
+        if (Silent)
+        {
+            return SilentClips.GetOrAdd(name, static n => new AudioClip(n, new float[1], Synth.Rate));
+        }
+
+        return Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, make(), Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
 
     private static float[] MakeRobotShot()
     {

@@ -50,6 +50,47 @@ public sealed class RenderSystemTests : EngineFixture
         Assert.Equal((6 * Cube.TriangleCount) + (2 * Ball.TriangleCount), s.Triangles);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutWindow_DrawListsCanBeSkipped_ButVisibilityIsStillWorkedOut(bool gather)
+    {
+        MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var m = Material.Lit("m", Rgba.White);
+        var inView = MakeRenderer(Cube, m, Vector3.Zero);
+        var behind = MakeRenderer(Cube, m, new Vector3(0, 0, 30));
+        System.GatherWithoutWindow = gather;
+        Frames(1);
+
+        Assert.True(inView.IsVisible);
+        Assert.False(behind.IsVisible);
+        Assert.Equal(gather ? 1 : 0, System.Batches.Count);
+        Assert.Equal(gather ? 1 : 0, System.Stats.Instances);
+    }
+
+    [Theory]
+    [InlineData(QualityPreset.High, true)]
+    [InlineData(QualityPreset.Low, false)]
+    public void DrawDistance_OfThePreset_LeavesFarThingsOut(QualityPreset preset, bool farDrawn)
+    {
+        try
+        {
+            Graphics.Preset = preset;
+            MakeCamera(new Vector3(0, 0, 0), new Vector3(0, 0, -1));
+            var m = Material.Lit("m", Rgba.White);
+            var near = MakeRenderer(Cube, m, new Vector3(0, 0, -20));
+            var far = MakeRenderer(Cube, m, new Vector3(0, 0, -(GraphicsQuality.Low.DrawDistance + 40f)));
+            Frames(1);
+
+            Assert.True(near.IsVisible);
+            Assert.Equal(farDrawn, far.IsVisible);
+        }
+        finally
+        {
+            Graphics.Preset = QualityPreset.Auto;
+        }
+    }
+
     [Fact]
     public void PreDraw_SkipsDisabledHiddenAndOutOfViewRenderers()
     {

@@ -1,0 +1,29 @@
+using Vorn.Game.Content.Sounds;
+
+namespace Vorn.Game.Tests.Content;
+
+public sealed class SilentSoundTests
+{
+    [Fact]
+    public void Silent_GivesStandInsWithoutSynthesis_AndTheRealSoundsAfterwards()
+    {
+        try
+        {
+            GameSounds.Silent = true;
+            var quiet = GameSounds.Explosion;
+            Assert.Equal(1, quiet.SampleCount);
+            Assert.Equal(0f, quiet.Peak());
+            Assert.True(GameSounds.TryGetMenuMusic(out var music));
+            Assert.Equal(1, music.SampleCount);
+
+            GameSounds.Silent = false;
+            var real = GameSounds.Explosion;
+            Assert.True(real.SampleCount > 1000);
+            Assert.True(real.Peak() > 0.1f);
+        }
+        finally
+        {
+            GameSounds.Silent = false;
+        }
+    }
+}
