@@ -40,6 +40,12 @@ public sealed class Transformation : Component
     /// <summary>The HUD controller whose gun search runs once the elephant is out.</summary>
     public UIController? uiController;
 
+    /// <summary>The screen fader: the last moment of the morph fades to black and the new form fades in (may be absent).</summary>
+    public UIFader? fader;
+
+    /// <summary>Seconds at the end of the morph spent fading to black.</summary>
+    public const float FadeSeconds = 0.25f;
+
     // ----- run-time -----
     public SceneObject? Robot;
 
@@ -49,7 +55,8 @@ public sealed class Transformation : Component
 
     public int palyerIndex;
 
-    private readonly WaitForSeconds morphWait = new(MorphSeconds);
+    private readonly WaitForSeconds morphWait = new(MorphSeconds - FadeSeconds);
+    private readonly WaitForSeconds fadeWait = new(FadeSeconds);
     private readonly WaitForSeconds gapWait = new(ElephantGapSeconds);
 
     /// <summary>True from the start of a sequence until its last step.</summary>
@@ -108,6 +115,8 @@ public sealed class Transformation : Component
         Robot?.SetActive(false);
         MainCamera?.SetActive(false);
         yield return morphWait;
+        FadeToBlack();
+        yield return fadeWait;
 
         ActionCam?.SetActive(false);
         Elephant?.SetActive(true);
@@ -134,6 +143,8 @@ public sealed class Transformation : Component
         Elephant?.SetActive(false);
         MainCamera?.SetActive(false);
         yield return morphWait;
+        FadeToBlack();
+        yield return fadeWait;
 
         ActionCam?.SetActive(false);
         Robot?.SetActive(true);
@@ -149,8 +160,21 @@ public sealed class Transformation : Component
         End(Robot);
     }
 
+    private void FadeToBlack()
+    {
+        if (fader?.uiElement != null && fader.IsActiveAndEnabled)
+        {
+            fader.StartCoroutine(fader.FadeCanvasGroup(fader.uiElement, fader.uiElement.Alpha, 1f, FadeSeconds));
+        }
+    }
+
     private void End(SceneObject? form)
     {
+        if (fader?.uiElement != null && fader.IsActiveAndEnabled)
+        {
+            fader.FadeOut();
+        }
+
         IsRunning = false;
         Finished?.Invoke(form);
     }

@@ -54,6 +54,7 @@ public static class GameplayForms
         transformation.elephantToRobot = GameSounds.ElephantToRobot;
         transformation.audioSource = voice;
         transformation.uiController = hud.UiController;
+        transformation.fader = hud.Fader;
 
         var forms = holder.AddComponent<TransformManager>();
         forms.RobotUI = hud.RobotUI;

@@ -223,7 +223,7 @@ public sealed class GameplayHud
         ElephantUI = Filling(canvas, "ElephantUI", active: false);
         UiController = canvas.AddComponent<UIController>();
 
-        ElephantCrosshair = Placed(ElephantUI, "GunReticle", Center, new Vector2(0, 40), new Vector2(56, 56));
+        ElephantCrosshair = Placed(ElephantUI, "GunReticle", Center, Vector2.Zero, new Vector2(56, 56));
         var reticle = ElephantCrosshair.AddComponent<Image>();
         reticle.Sprite = Sprite.Crosshair;
         reticle.Color = Accent.WithAlpha(0.85f);
@@ -233,14 +233,14 @@ public sealed class GameplayHud
         Box(badge, Chip, 12f);
         Label(badge, "FormText", "ELEPHANT  -  tank steering", Center, Vector2.Zero, new Vector2(290, 34), 19, Accent, bold: true);
 
-        var size = new Vector2(170, 64);
+        var size = new Vector2(170, 62);
         NormalAttackBtn = Button(ElephantUI, "NormalAttackBtn", "ATTACK", BottomRight, new Vector2(-40, -40), size, () => UiController.OnButtonClick(UIController.NormalAttackAction), primary: true, icon: Sprite.Of(UiIcon.Star)).SceneObject;
         NormalAttackBtn.Rect().Pivot = BottomRight;
-        SpecialAttackBtn = Button(ElephantUI, "SpecialAttackBtn", "STOMP", BottomRight, new Vector2(-226, -40), size, () => UiController.OnButtonClick(UIController.SpecialAttackAction), icon: Sprite.Of(UiIcon.ArrowDown)).SceneObject;
+        SpecialAttackBtn = Button(ElephantUI, "SpecialAttackBtn", "STOMP", BottomRight, new Vector2(-40, -116), size, () => UiController.OnButtonClick(UIController.SpecialAttackAction), icon: Sprite.Of(UiIcon.ArrowDown)).SceneObject;
         SpecialAttackBtn.Rect().Pivot = BottomRight;
-        EleFireBtn = Button(ElephantUI, "EleFireBtn", "GUNS", BottomRight, new Vector2(-40, -120), size, () => UiController.OnButtonClick(UIController.FireAction), icon: Sprite.Of(UiIcon.Bullet)).SceneObject;
+        EleFireBtn = Button(ElephantUI, "EleFireBtn", "GUNS", BottomRight, new Vector2(-40, -192), size, () => UiController.OnButtonClick(UIController.FireAction), icon: Sprite.Of(UiIcon.Bullet)).SceneObject;
         EleFireBtn.Rect().Pivot = BottomRight;
-        ToRobot = Button(ElephantUI, "ToRobot", "ROBOT", BottomRight, new Vector2(-40, -272), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;
+        ToRobot = Button(ElephantUI, "ToRobot", "ROBOT", BottomRight, new Vector2(-40, -280), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;
         ToRobot.Rect().Pivot = BottomRight;
     }
 
