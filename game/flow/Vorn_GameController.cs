@@ -42,6 +42,9 @@ public sealed class Vorn_GameController : Component
     /// than from the robot going down (both report reason 0); negative shows reason 0 as it is.
     /// </summary>
     public int TimeOutReason = -1;
+
+    /// <summary>The entry of <see cref="States"/> shown when the robot went down to a hazard (fire, a live field); negative shows reason 0.</summary>
+    public int HazardReason = -1;
     public SceneObject? RobotUI;
     public SceneObject? ElephantUI;
     public float GameWinDelay;
@@ -508,11 +511,27 @@ public sealed class Vorn_GameController : Component
         StartCoroutine(OnLevelStatus());
     }
 
-    /// <summary>The reason to show for a loss: the clock's own entry when time ran out with the robot still standing.</summary>
+    /// <summary>
+    /// The reason to show for a loss: reason 0 stands for both the robot going down and the clock
+    /// running out, so the clock's own entry is shown when time ran out with the robot standing, and
+    /// the hazards' entry when a hazard's blow brought the robot down.
+    /// </summary>
     private int ShownReason(int reasonIndex)
     {
-        bool timeUp = isTimerEnabled && LevelTime <= 0f && (Player.PlayerHealthManager.Instance == null || Player.PlayerHealthManager.Instance.playerHealthAmount > 0f);
-        return reasonIndex == 0 && timeUp && TimeOutReason >= 0 && TimeOutReason < States.Length ? TimeOutReason : reasonIndex;
+        if (reasonIndex != 0)
+        {
+            return reasonIndex;
+        }
+
+        var pool = Player.PlayerHealthManager.Instance;
+        bool down = pool != null && pool.playerHealthAmount <= 0f;
+        if (down && pool!.DefeatedByHazard && HazardReason >= 0 && HazardReason < States.Length)
+        {
+            return HazardReason;
+        }
+
+        bool timeUp = isTimerEnabled && LevelTime <= 0f && !down;
+        return timeUp && TimeOutReason >= 0 && TimeOutReason < States.Length ? TimeOutReason : reasonIndex;
     }
 
     public void SetGameOverReason(int reasonIndex)

@@ -53,6 +53,11 @@ public sealed class PlayerHealthManager : Component
 
         if (playerHealthAmount <= 0f)
         {
+            if (wasAlive)
+            {
+                DefeatedByHazard = HazardBlow;
+            }
+
             var player = SceneObject.FindWithTag("Player");
             if (player != null)
             {
@@ -64,6 +69,12 @@ public sealed class PlayerHealthManager : Component
             GameManager.Instance.GameLoose(0);
         }
     }
+
+    /// <summary>Set by a hazard (fire, a live field) around its own blows, so a loss can name it.</summary>
+    public static bool HazardBlow { get; set; }
+
+    /// <summary>The blow that emptied the pool came from a hazard rather than an enemy.</summary>
+    public bool DefeatedByHazard { get; private set; }
 
     /// <summary>The player lost health (whole points) while still standing; hit feedback listens.</summary>
     public static event Action<int>? Hurt;

@@ -5,9 +5,10 @@ using Vorn.Engine.Render;
 namespace Vorn.Game.Player;
 
 /// <summary>
-/// What is left of a defeated player: a copy of every drawn part of its model, standing where the
-/// player stood, that topples over backwards and settles on the ground. The player's own object
-/// is switched off as before; the wreck is only scenery and is removed with the scene.
+/// What is left of a defeated player: its drawn body, lifted out of the player's object just
+/// before that is switched off, topples over backwards about its feet and settles on the ground.
+/// Nothing new is built (the parts are the player's own), so a loss leaves the scene's object
+/// count as it was; the parts go with the scene.
 /// </summary>
 public sealed class RobotWreck : Component
 {
@@ -17,7 +18,10 @@ public sealed class RobotWreck : Component
     /// <summary>Seconds the fall takes.</summary>
     public float FallTime = 0.7f;
 
-    private Quaternion standing;
+    private readonly List<Transform> parts = new();
+    private readonly List<Vector3> startPositions = new();
+    private readonly List<Quaternion> startRotations = new();
+    private Vector3 pivot;
     private Vector3 axis = Vector3.UnitX;
     private float time;
     private float angle;
@@ -25,35 +29,47 @@ public sealed class RobotWreck : Component
     /// <summary>The angle the wreck has tipped over, degrees.</summary>
     public float Angle => angle;
 
-    /// <summary>Leaves a toppling wreck of the player's drawn parts where it stands; returns it.</summary>
-    public static SceneObject Leave(SceneObject player)
+    /// <summary>
+    /// Lifts the player's drawn parts out of its object and lets them topple where they stand;
+    /// returns the wreck, or null when the player draws nothing.
+    /// </summary>
+    public static RobotWreck? Leave(SceneObject player)
     {
-        var root = new SceneObject("Robot Wreck");
         var at = player.Transform;
-        root.Transform.SetPositionAndRotation(at.Position, at.Rotation);
-        var renderers = player.GetComponentsInChildren<MeshRenderer>();
-        for (int i = 0; i < renderers.Length; i++)
+
+        // A camera riding on the body (the aiming view) stays where it is.
+        var cam = SceneObject.FindWithTag("MainCamera")?.Transform;
+        if (cam != null && cam.IsChildOf(at))
         {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material == null)
+            cam.SetParent(null, true);
+        }
+
+        RobotWreck? wreck = null;
+        var children = at.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponentInChildren<MeshRenderer>() == null)
             {
                 continue;
             }
 
-            var t = r.Transform;
-            var part = new SceneObject(r.SceneObject.Name);
-            part.Transform.SetPositionAndRotation(t.Position, t.Rotation);
-            part.Transform.LocalScale = t.LossyScale;
-            part.Transform.SetParent(root.Transform, true);
-            part.AddComponent<MeshRenderer>().Set(r.Mesh, r.Material, r.CastShadows);
+            child.SetParent(null, true);
+            if (wreck == null)
+            {
+                wreck = child.SceneObject.AddComponent<RobotWreck>();
+                wreck.pivot = at.Position;
+                var right = at.Right;
+                wreck.axis = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+            }
+
+            wreck.parts.Add(child);
+            wreck.startPositions.Add(child.Position);
+            wreck.startRotations.Add(child.Rotation);
         }
 
-        var wreck = root.AddComponent<RobotWreck>();
-        wreck.axis = at.Right.LengthSquared() > 1e-6f ? Vector3.Normalize(at.Right) : Vector3.UnitX;
-        return root;
+        return wreck;
     }
-
-    protected override void Start() => standing = Transform.Rotation;
 
     protected override void Update()
     {
@@ -66,9 +82,18 @@ public sealed class RobotWreck : Component
 
         // Slow to start, quick at the end, like something heavy going over; a small bounce on landing.
         float u = time / FallTime;
-        float eased = u * u;
         float bounce = u > 0.85f ? MathF.Sin((u - 0.85f) / 0.15f * MathF.PI) * 4f : 0f;
-        angle = (FallAngle * eased) - bounce;
-        Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, angle * (MathF.PI / 180f)) * standing);
+        angle = (FallAngle * u * u) - bounce;
+        var turn = Quaternion.CreateFromAxisAngle(axis, angle * (MathF.PI / 180f));
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            p.SetPositionAndRotation(pivot + Vector3.Transform(startPositions[i] - pivot, turn), Quaternion.Normalize(turn * startRotations[i]));
+        }
     }
 }

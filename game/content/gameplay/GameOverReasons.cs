@@ -18,11 +18,15 @@ public static class GameOverReasons
     /// <summary>The clock ran out (shown in place of reason 0 when the robot was still standing).</summary>
     public const int TimeOut = 3;
 
+    /// <summary>A hazard's blow brought the robot down (shown in place of reason 0).</summary>
+    public const int Hazard = 4;
+
     public static GameOver[] Create() =>
     [
         new GameOver { Icon = Sprite.Skull, Reason = "Your robot was destroyed. Keep moving, and shoot first." },
         new GameOver { Icon = Sprite.Of(UiIcon.Close), Reason = "You walked into the furnace. Molten metal shows no mercy." },
         new GameOver { Icon = Sprite.Of(UiIcon.Flag), Reason = "The people you were protecting were lost." },
         new GameOver { Icon = Sprite.Clock, Reason = "Time ran out before the mission was done. Try a faster route." },
+        new GameOver { Icon = Sprite.Of(UiIcon.Close), Reason = "The fire and the live wires wore your robot down. Keep out of the hazards." },
     ];
 }

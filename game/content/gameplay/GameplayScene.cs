@@ -46,6 +46,7 @@ public static class GameplayScene
         controller.SequenceID = InterstitialSequence;
         controller.States = GameOverReasons.Create();
         controller.TimeOutReason = GameOverReasons.TimeOut;
+        controller.HazardReason = GameOverReasons.Hazard;
 
         var levelsRoot = new SceneObject("Levels");
         var files = LevelCatalog.LoadAll();

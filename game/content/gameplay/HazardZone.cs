@@ -38,7 +38,15 @@ public sealed class HazardZone : PlayerZone
             }
 
             DamageDealt += amount;
-            player.SendMessage(DamageMessage, amount);
+            Vorn.Game.Player.PlayerHealthManager.HazardBlow = true;
+            try
+            {
+                player.SendMessage(DamageMessage, amount);
+            }
+            finally
+            {
+                Vorn.Game.Player.PlayerHealthManager.HazardBlow = false;
+            }
         }
     }
 }

@@ -135,8 +135,8 @@ internal static class HudKit
         group.Interactable = false;
         group.BlocksRaycasts = false;
         var red = new Color(0.95f, 0.08f, 0.05f, 1f);
-        float[] widths = { 150f, 90f, 40f };
-        float[] alphas = { 0.22f, 0.3f, 0.42f };
+        float[] widths = { 170f, 130f, 95f, 64f, 38f, 16f };
+        float[] alphas = { 0.1f, 0.12f, 0.14f, 0.17f, 0.2f, 0.25f };
         for (int i = 0; i < widths.Length; i++)
         {
             var c = red.WithAlpha(alphas[i]);

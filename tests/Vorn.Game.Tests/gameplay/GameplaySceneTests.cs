@@ -157,7 +157,7 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.InRange(c.TimeOutReason, 1, c.States.Length - 1);
         Assert.Equal(c.States[c.TimeOutReason].Reason, c.Game_Elements.GameOverText!.Value);
         Assert.Contains("Time ran out", c.Game_Elements.GameOverText.Value, StringComparison.Ordinal);
-        Assert.Null(SceneObject.Find("Robot Wreck"));
+        Assert.Null(SceneObject.FindFirstObjectOfType<RobotWreck>());
     }
 
     [Fact]
@@ -181,9 +181,9 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.Equal(0, Log.Count("Game loose being called multiple times !"));
 
         // The robot does not vanish: its wreck topples over where it stood, before the panel comes.
-        var wreck = SceneObject.Find("Robot Wreck")!.GetComponent<RobotWreck>()!;
+        var wreck = SceneObject.FindFirstObjectOfType<RobotWreck>()!;
         Assert.False(c.PlayerMain!.ActiveSelf);
-        Assert.True(wreck.Transform.ChildCount > 5);
+        Assert.False(wreck.Transform.IsChildOf(c.PlayerMain.Transform));
         Frames(12);
         float partWay = wreck.Angle;
         Assert.InRange(partWay, 1f, 60f);
@@ -191,7 +191,10 @@ public sealed class GameplaySceneTests : GameplayFixture
         Seconds(c.GameLooseDelay + 0.1f);
         Assert.InRange(wreck.Angle, 70f, 90f);
         Assert.True(c.Game_Elements.LevelFailed!.ActiveSelf);
-        Assert.Equal(c.States[0].Reason, c.Game_Elements.GameOverText!.Value);
+
+        // The fire brought the robot down: the panel says so, not "destroyed" in general.
+        Assert.Equal(c.States[c.HazardReason].Reason, c.Game_Elements.GameOverText!.Value);
+        Assert.Contains("hazards", c.Game_Elements.GameOverText.Value, StringComparison.Ordinal);
     }
 
     [Fact]
