@@ -17,8 +17,14 @@ public sealed class CarriedPassenger : Component
     /// <summary>The passenger posed for the elephant's back.</summary>
     public SceneObject? OnBack;
 
-    public Vector3 ArmsOffset = new(0f, -0.05f, -0.42f);
+    /// <summary>Where the passenger's hips sit from the robot's chest (on its left forearm, seen past its side from behind).</summary>
+    public Vector3 ArmsOffset = new(-0.5f, -0.3f, -0.28f);
+
+    /// <summary>Where the passenger's hips sit from the elephant's body (on its back, behind the neck).</summary>
     public Vector3 BackOffset = new(0f, 1.02f, 0.35f);
+
+    /// <summary>Turn of the held passenger about the up axis (degrees): sideways across the arm, facing out.</summary>
+    public float ArmsYaw = 90f;
 
     private TransformManager? forms;
     private Vorn_GameController? controller;
@@ -39,8 +45,17 @@ public sealed class CarriedPassenger : Component
     private void Follow()
     {
         var current = forms?.CurrentForm ?? controller?.PlayerMain;
-        if (current == null || current.IsDestroyed)
+        bool switching = forms != null && forms.IsSwitching;
+        if (current == null || current.IsDestroyed || switching || !current.ActiveInHierarchy)
         {
+            // While the form changes (or none is in play) the passenger is out of sight.
+            if (form != null)
+            {
+                InArms?.SetActive(false);
+                OnBack?.SetActive(false);
+                form = null;
+            }
+
             return;
         }
 
@@ -57,6 +72,7 @@ public sealed class CarriedPassenger : Component
         var offset = elephant ? BackOffset : ArmsOffset;
         // Keep the passenger upright with the form's heading, whatever the joint's sway.
         var heading = current.Transform.Rotation;
-        Transform.SetPositionAndRotation(a.Position + Vector3.Transform(offset, heading), heading);
+        var turn = elephant ? heading : heading * Quaternion.CreateFromAxisAngle(Vector3.UnitY, ArmsYaw * MathF.PI / 180f);
+        Transform.SetPositionAndRotation(a.Position + Vector3.Transform(offset, heading), turn);
     }
 }
