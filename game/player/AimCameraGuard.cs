@@ -11,9 +11,11 @@ namespace Vorn.Game.Player;
 /// out sideways (along the view's right axis, so the view axis keeps its direction) far enough that
 /// every mesh of the robot lies outside the centre third of the screen, for the camera's field of
 /// view and the window's shape of this frame: whatever stands at the crosshair is never hidden by
-/// the robot. Then it keeps the anchor out of walls: when something stands between the pivot (the
-/// chest) and that place, the anchor moves in along that line, and back out once the way is clear;
-/// a camera pulled in that close fades the robot.
+/// the robot. A wall at the right shoulder moves the view over the left one (mirrored framing)
+/// while the left is clear, and back once the right is clear again. Then it keeps the anchor out of
+/// walls: when something stands between the pivot (the chest) and that place, the anchor moves in
+/// along that line, and back out once the way is clear; a camera pulled in that close fades the
+/// robot.
 /// </summary>
 public sealed class AimCameraGuard : Component
 {
@@ -70,9 +72,21 @@ public sealed class AimCameraGuard : Component
     private Camera? camera;
     private float shift;
     private bool shiftKnown;
+    private float side = 1f;
+    private Vector3 swapFrom;
+    private float swapProgress = 1f;
+
+    /// <summary>Look over the left shoulder while a wall stands at the right one.</summary>
+    public bool SwapShoulders = true;
+
+    /// <summary>Seconds the view takes to move over to the other shoulder.</summary>
+    public float SwapTime = 0.3f;
 
     /// <summary>How far this frame's framing moved the anchor out sideways from its resting place (m).</summary>
     public float Shift => shift;
+
+    /// <summary>+1 while the view is over the right shoulder, −1 over the left.</summary>
+    public float Shoulder => side;
 
     protected override void Start()
     {
@@ -83,6 +97,8 @@ public sealed class AimCameraGuard : Component
     {
         fader.Restore();
         shiftKnown = false;
+        side = 1f;
+        swapProgress = 1f;
     }
 
     protected override void LateUpdate()
@@ -93,48 +109,98 @@ public sealed class AimCameraGuard : Component
             return;
         }
 
-        var rest = parent.TransformPoint(RestPosition);
         var rotation = parent.Rotation * Transform.LocalRotation;
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        float wanted = FramingShift(rest, rotation);
-        if (!shiftKnown || wanted >= shift || SettleSharpness <= 0f)
-        {
-            shift = wanted;
-        }
-        else
-        {
-            shift += (wanted - shift) * (1f - MathF.Exp(-SettleSharpness * Time.DeltaTime));
-        }
-
-        shiftKnown = true;
-        rest += right * shift;
-        rest += Vector3.Transform(Vector3.UnitY, rotation) * KeepPivotInView(rest, rotation);
-
         var from = Pivot.Position;
-        var way = rest - from;
+        var place = Framed(parent, rotation, side, smooth: true);
+        float room = Room(from, place, out _);
+
+        // A wall on the shoulder side: look over the other shoulder if that one is clear; back over
+        // the right one as soon as it is clear again.
+        if (SwapShoulders && (room < 0.7f || (side < 0f && room > 0.97f)))
+        {
+            var other = Framed(parent, rotation, -side, smooth: false);
+            float otherRoom = Room(from, other, out _);
+            bool back = side < 0f && otherRoom > 0.97f;
+            if ((room < 0.7f && otherRoom > 0.95f) || back)
+            {
+                side = -side;
+                swapFrom = parent.TransformPoint(Transform.LocalPosition);
+                swapProgress = 0f;
+                shiftKnown = false;
+                place = Framed(parent, rotation, side, smooth: true);
+            }
+        }
+
+        if (swapProgress < 1f)
+        {
+            swapProgress = SwapTime > 0f ? MathF.Min(1f, swapProgress + (Time.DeltaTime / SwapTime)) : 1f;
+            float t = swapProgress * swapProgress * (3f - (2f * swapProgress));
+            place = Vector3.Lerp(swapFrom, place, t);
+        }
+
+        Room(from, place, out float d);
+        var way = place - from;
         float length = way.Length();
         if (length < 1e-3f)
         {
             return;
         }
 
-        var dir = way / length;
-        float d = length;
-        if (Physics.SphereCast(from, Radius, dir, out var hit, length, Mask, QueryTriggers.Ignore))
-        {
-            d = Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, length), length);
-        }
-
-        Transform.LocalPosition = parent.InverseTransformPoint(from + (dir * d));
+        Transform.LocalPosition = parent.InverseTransformPoint(from + (way / length * d));
         Fade(d);
     }
 
+    /// <summary>Over the shoulder on <paramref name="onSide"/> (+1 right, −1 left): the resting place moved out until the robot is clear of the centre, with the chest kept in view.</summary>
+    private Vector3 Framed(Transform parent, Quaternion rotation, float onSide, bool smooth)
+    {
+        var rest = parent.TransformPoint(new Vector3(MathF.Abs(RestPosition.X) * onSide, RestPosition.Y, RestPosition.Z));
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        float wanted = FramingShift(rest, rotation, onSide);
+        if (smooth)
+        {
+            if (!shiftKnown || wanted >= shift || SettleSharpness <= 0f)
+            {
+                shift = wanted;
+            }
+            else
+            {
+                shift += (wanted - shift) * (1f - MathF.Exp(-SettleSharpness * Time.DeltaTime));
+            }
+
+            shiftKnown = true;
+            wanted = shift;
+        }
+
+        rest += right * (wanted * onSide);
+        return rest + (Vector3.Transform(Vector3.UnitY, rotation) * KeepPivotInView(rest, rotation));
+    }
+
+    /// <summary>Share (0–1) of the way from the pivot to <paramref name="place"/> that is clear, and the clear distance kept.</summary>
+    private float Room(Vector3 from, Vector3 place, out float distance)
+    {
+        var way = place - from;
+        float length = way.Length();
+        distance = length;
+        if (length < 1e-3f)
+        {
+            return 1f;
+        }
+
+        if (Physics.SphereCast(from, Radius, way / length, out var hit, length, Mask, QueryTriggers.Ignore))
+        {
+            distance = Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, length), length);
+        }
+
+        return distance / length;
+    }
+
     /// <summary>
-    /// How far right of <paramref name="eye"/> the view must move so that no mesh of the robot is
-    /// inside the clear share of the screen: for a point at depth z and x to the side, moving the eye
-    /// right by s moves it to x − s, and it is clear once x − s ≤ −k·z (k the clear share's slope).
+    /// How far towards <paramref name="onSide"/> from <paramref name="eye"/> the view must move so
+    /// that no mesh of the robot is inside the clear share of the screen: for a point at depth z and
+    /// x to the side, moving the eye right by s moves it to x − s, and it is clear once x − s ≤ −k·z
+    /// (k the clear share's slope); over the left shoulder the same holds mirrored.
     /// </summary>
-    private float FramingShift(Vector3 eye, Quaternion rotation)
+    private float FramingShift(Vector3 eye, Quaternion rotation, float onSide)
     {
         if (Robot == null || meshes.Count == 0 || !FindCamera(out float tanHalfWidth))
         {
@@ -169,7 +235,7 @@ public sealed class AimCameraGuard : Component
                     continue; // behind the eye: not on the screen
                 }
 
-                need = MathF.Max(need, p.X + (k * depth));
+                need = MathF.Max(need, (p.X * onSide) + (k * depth));
             }
         }
 

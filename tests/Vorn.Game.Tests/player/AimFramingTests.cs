@@ -82,6 +82,48 @@ public sealed class AimFramingTests : PlayerFixture
         }
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1.0f)]
+    public void AimingWithAWallAtTheRightShoulder_LooksOverTheLeftOne_AndStillKeepsTheCentreClear(float gap)
+    {
+        Host.Width = 1280;
+        Host.Height = 720;
+        Ground();
+        StaticBox("Wall", new Vector3(gap + 0.25f, 3f, 0f), new Vector3(0.5f, 6f, 30f), GameLayers.Ground);
+        Loop.BeginBuild();
+        var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = camObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        PlayerRigs.SetUpFollowCamera(camObject.AddComponent<CameraFollow>());
+        var hud = new PlayerHud
+        {
+            FreeGroup = new SceneObject("Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject("Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
+            BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
+        };
+        var robot = PlayerRigs.Create(0, hud);
+        robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
+        Loop.EndBuild();
+        Frames(10);
+        Loop.GetSystem<InputKitSystem>().TapScriptedButton(InputKit.Zoom);
+        Frames(40);
+        Assert.True(aimNshoot.Aiming);
+
+        var eye = camObject.Transform.Position;
+        Assert.True(eye.X < gap - 0.2f, "the camera is in or at the wall at " + eye);
+        var box = ScreenBox(robot, camera, Host.Width, Host.Height);
+        Assert.True(box.MinX >= Host.Width * 2f / 3f, $"robot from x {box.MinX:F0}: not clear of the centre third over the left shoulder");
+        Assert.True(box.MaxX > Host.Width * 2f / 3f, "the robot left the screen");
+
+        // The wall taken away, the view goes back over the right shoulder.
+        SceneObject.Destroy(SceneObject.Find("Wall"));
+        Frames(40);
+        box = ScreenBox(robot, camera, Host.Width, Host.Height);
+        Assert.True(box.MaxX <= Host.Width / 3f, $"robot to x {box.MaxX:F0} after the wall went");
+    }
+
     private static (float MinX, float MaxX, float MinY, float MaxY) ScreenBox(SceneObject root, Camera camera, int width, int height)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
