@@ -30,6 +30,11 @@ public static class Program
             return Gameplay.TrafficFrames.RunCommandLine(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return Gameplay.GameplayStartup.RunCommandLine(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "gameplay")
         {
             return Gameplay.GameplayFrames.RunCommandLine(args[1..]);
