@@ -23,6 +23,8 @@ public sealed class AppOptions
         "  --autopilot         a bot plays the chosen level (default 1) through the controls; exit 0 on a win\n" +
         "  --campaign          with --autopilot: play on from the chosen level through the last one\n" +
         "  --quality Q         graphics quality for this run: low, medium, high or auto\n" +
+        "  --check-levels [DIR]  check every level file (default: the shipped ones) and exit:\n" +
+        "                      0 when none has an error, 1 otherwise; the faults go to stderr\n" +
         "  --help              show this text";
 
     public string? Scene { get; set; }
@@ -59,6 +61,11 @@ public sealed class AppOptions
     public double Monkey { get; set; }
 
     public bool Campaign { get; set; }
+    /// <summary>Run the level check alone and exit.</summary>
+    public bool CheckLevels { get; set; }
+
+    /// <summary>The folder the level check reads (null: the shipped levels).</summary>
+    public string? CheckLevelsFolder { get; set; }
 
     /// <summary>Graphics preset for this run only.</summary>
     public Vorn.Engine.Render.QualityPreset? Quality { get; set; }
@@ -97,6 +104,10 @@ public sealed class AppOptions
                 case "--help":
                 case "-h":
                     o.Help = true;
+                    break;
+                case "--check-levels":
+                    o.CheckLevels = true;
+                    o.CheckLevelsFolder = Next();
                     break;
                 case "--headless":
                     o.Headless = true;

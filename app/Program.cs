@@ -25,6 +25,11 @@ public static class Program
             return 0;
         }
 
+        if (options.CheckLevels)
+        {
+            return Game.Content.Gameplay.LevelCheckCommand.Run(Console.Out, Console.Error, options.CheckLevelsFolder);
+        }
+
         return Run(options);
     }
 

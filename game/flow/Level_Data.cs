@@ -33,6 +33,9 @@ public sealed class Level_Data
 
     public string description = string.Empty;
 
+    /// <summary>The level's content has errors: it is not built and cannot be played.</summary>
+    public bool Broken;
+
     /// <summary>The time limit in seconds (also defined for levels without a timer).</summary>
     public int TimeLimit => (Minutes * 60) + Seconds;
 }

@@ -2,10 +2,16 @@ using Vorn.Engine;
 
 namespace Vorn.Game.Flow;
 
-/// <summary>One objective: its marker (may be absent) and its instruction text.</summary>
+/// <summary>One objective: its marker (may be absent), its instruction text and its own targets.</summary>
 public sealed class Objectives_Info
 {
     public SceneObject? FinishPoint;
+
+    /// <summary>
+    /// The objective's own targets (enemies, people, containers ...), may be absent: switched on
+    /// when the objective becomes current and left on after it, so nothing can complete it early.
+    /// </summary>
+    public SceneObject? Targets;
 
     public string Instruction = string.Empty;
 }

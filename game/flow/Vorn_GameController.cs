@@ -109,6 +109,13 @@ public sealed class Vorn_GameController : Component
         }
 
         var level = CurrentLevelData;
+        if (level.Broken)
+        {
+            Log.Error("Level " + currentLevel + " cannot be played: its level file has errors (see the level check); returning to " + PreviousScene + ".");
+            SceneManager.LoadScene(PreviousScene.ToString());
+            return;
+        }
+
         isTimerEnabled = level.isTimeBased;
         Game_Elements.Timer?.SetActive(isTimerEnabled);
 
@@ -199,6 +206,7 @@ public sealed class Vorn_GameController : Component
             {
                 var objective = level.Objectives[i];
                 objective.FinishPoint?.SetActive(false);
+                objective.Targets?.SetActive(false);
                 if (string.IsNullOrEmpty(objective.Instruction))
                 {
                     Log.Warning("Please write insctruction for Level->" + GameManager.Instance.CurrentLevel + " Objective->" + (i + 1) + " in the inspector !");
@@ -380,6 +388,7 @@ public sealed class Vorn_GameController : Component
         if (f == 0)
         {
             objectives[0].FinishPoint?.SetActive(true);
+            objectives[0].Targets?.SetActive(true);
             ShowInstruction();
         }
         else if (f >= m)
@@ -390,6 +399,7 @@ public sealed class Vorn_GameController : Component
         {
             objectives[f - 1].FinishPoint?.SetActive(false);
             objectives[f].FinishPoint?.SetActive(true);
+            objectives[f].Targets?.SetActive(true);
             ShowInstruction();
         }
     }

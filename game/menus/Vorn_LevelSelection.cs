@@ -19,6 +19,9 @@ public sealed class Vorn_LevelSelection : Component
     public Scenes NextScene = Scenes.PlayerSelection;
     public bool Locked;
     public int PlayableLevels = 6;
+
+    /// <summary>Levels (by number − 1) whose content has errors: they stay locked whatever the progress.</summary>
+    public bool[] BrokenLevels = [];
     public SceneObject? LoadingScreen;
     public SceneObject? LevelsPanel;
     public Image? FillBar;
@@ -116,6 +119,14 @@ public sealed class Vorn_LevelSelection : Component
         for (int i = 0; i < LevelButtons.Count; i++)
         {
             var button = LevelButtons[i];
+            if (i < BrokenLevels.Length && BrokenLevels[i])
+            {
+                button.Interactable = false;
+                SetBadge(button, true);
+                Log.Warning("Level " + (i + 1) + " is locked: its level file has errors (see the level check).");
+                continue;
+            }
+
             if (!Locked)
             {
                 SetBadge(button, false);

@@ -21,6 +21,9 @@ public static class GameOverReasons
     /// <summary>A hazard's blow brought the robot down (shown in place of reason 0).</summary>
     public const int Hazard = 4;
 
+    /// <summary>How many reasons there are; a loss passes an index below this.</summary>
+    public static int Count => Create().Length;
+
     public static GameOver[] Create() =>
     [
         new GameOver { Icon = Sprite.Skull, Reason = "Your robot was destroyed. Keep moving, and shoot first." },

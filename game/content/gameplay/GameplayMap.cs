@@ -18,11 +18,11 @@ public static class GameplayMap
     private const float WindowBand = 1.3f;
     private const float FloorHeight = 3.4f;
 
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonDocumentOptions Options = new()
     {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = 32,
     };
 
     private static readonly Rgba[] Facades =
@@ -35,33 +35,51 @@ public static class GameplayMap
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "gameplay", "map.json");
 
-    /// <summary>Reads map.json; a missing or broken file gives an empty map of the default size (logged).</summary>
+    /// <summary>
+    /// Reads and checks map.json. A missing or broken file gives an empty map of the default size; a
+    /// bad entry is reported with file and field and left out (logged either way).
+    /// </summary>
     public static MapFile Load(string? path = null)
     {
         path ??= DefaultPath;
+        string name = Path.GetFileName(path);
+        var check = new LevelCheck(name);
         try
         {
-            var map = JsonSerializer.Deserialize<MapFile>(File.ReadAllText(path), Options);
-            if (map != null)
+            if (Directory.Exists(path))
             {
-                return map;
+                check.Error(string.Empty, "is a folder, not a map file; the map is left bare");
+                return new MapFile { Check = check };
             }
 
-            Log.Error("Map file " + Path.GetFileName(path) + " holds no map; the map is left bare.");
+            if (new FileInfo(path).Length > LevelCatalog.MaxFileBytes)
+            {
+                check.Error(string.Empty, "is larger than " + (LevelCatalog.MaxFileBytes / (1024 * 1024)) + " MB; not read, the map is left bare");
+                return new MapFile { Check = check };
+            }
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), Options);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                check.Error(string.Empty, "holds no map object; the map is left bare");
+                return new MapFile { Check = check };
+            }
+
+            return MapFile.Read(new EntryReader(check, doc.RootElement, string.Empty));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Error("Map file " + Path.GetFileName(path) + " cannot be used (" + e.Message + "); the map is left bare.");
+            check.Error(string.Empty, "cannot be used (" + e.Message + "); the map is left bare");
         }
 
-        return new MapFile();
+        return new MapFile { Check = check };
     }
 
     /// <summary>Creates the map under a new root object and returns it.</summary>
     public static SceneObject Build(MapFile map)
     {
         var root = new SceneObject("Map");
-        float half = Math.Clamp(map.Size, 40f, 1000f) * 0.5f;
+        float half = map.Size * 0.5f;
 
         BuildGround(root, half);
         BuildRoads(root, map);
@@ -98,16 +116,12 @@ public static class GameplayMap
         var dark = Rgba.FromBytes(58, 60, 64);
         var walk = Rgba.FromBytes(150, 148, 142);
         var line = Rgba.FromBytes(236, 226, 180);
-        var roads = map.Roads ?? [];
+        var roads = map.Roads;
 
         foreach (var r in roads)
         {
-            if (!TryGround(r.From, out var a) || !TryGround(r.To, out var b) || r.Width <= 0)
-            {
-                Log.Warning("Map file: a road needs from [x, z], to [x, z] and a width above 0; it is left out.");
-                continue;
-            }
-
+            var a = r.From;
+            var b = r.To;
             var dir = b - a;
             float length = dir.Length();
             if (length < 0.5f)
@@ -134,8 +148,9 @@ public static class GameplayMap
             }
         }
 
-        if (map.Plaza is { } plaza && TryGround(plaza.Position, out var centre) && plaza.Size > 0)
+        if (map.Plaza is { } plaza)
         {
+            var centre = plaza.Position;
             pavement.Box(centre + new Vector3(0, 0.06f, 0), new Vector3(plaza.Size, 0.02f, plaza.Size), Rgba.FromBytes(138, 132, 124));
             for (int tile = 0; tile < 6; tile++)
             {
@@ -154,8 +169,10 @@ public static class GameplayMap
             pavement.Cylinder(centre + new Vector3(0, 0.09f, 0), 4.1f, 0.02f, Rgba.FromBytes(138, 132, 124), 40);
         }
 
-        if (map.Yard is { } yard && TryGround(yard.From, out var y0) && TryGround(yard.To, out var y1))
+        if (map.Yard is { } yard)
         {
+            var y0 = Vector3.Min(yard.From, yard.To);
+            var y1 = Vector3.Max(yard.From, yard.To);
             var c = (y0 + y1) * 0.5f;
             var size = Vector3.Abs(y1 - y0);
             pavement.Box(c + new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.02f, size.Z), Rgba.FromBytes(118, 112, 100));
@@ -173,15 +190,17 @@ public static class GameplayMap
         Part(root, "Markings", paint.Build("Markings"), Material.Lit("Paint", Rgba.White, 0.1f), castShadows: false);
     }
 
-    private static bool NearCrossing(Vector3 p, List<RoadEntry> roads, RoadEntry self)
+    private static bool NearCrossing(Vector3 p, List<MapRoad> roads, MapRoad self)
     {
         foreach (var other in roads)
         {
-            if (other == self || !TryGround(other.From, out var a) || !TryGround(other.To, out var b))
+            if (ReferenceEquals(other, self))
             {
                 continue;
             }
 
+            var a = other.From;
+            var b = other.To;
             var ab = b - a;
             float len2 = ab.LengthSquared();
             if (len2 < 0.01f)
@@ -210,15 +229,10 @@ public static class GameplayMap
         var glassColor = Rgba.FromBytes(70, 96, 124);
         var trim = Rgba.FromBytes(90, 88, 86);
 
-        foreach (var b in map.Buildings ?? [])
+        foreach (var b in map.Buildings)
         {
-            if (!TryGround(b.Position, out var c) || b.Size is not { Length: 3 } || !(b.Size[0] > 1) || !(b.Size[1] > 1) || !(b.Size[2] > 1))
-            {
-                Log.Warning("Map file: a building needs position [x, z] and size [width, height, depth]; it is left out.");
-                continue;
-            }
-
-            var size = new Vector3(b.Size[0], b.Size[1], b.Size[2]);
+            var c = b.Position;
+            var size = b.Size;
             var facade = Facades[Math.Clamp(b.Style, 0, Facades.Length - 1)];
             walls.Box(c + new Vector3(0, size.Y * 0.5f, 0), size, facade);
             walls.Box(c + new Vector3(0, size.Y + 0.25f, 0), new Vector3(size.X + 0.6f, 0.5f, size.Z + 0.6f), trim);
@@ -258,13 +272,8 @@ public static class GameplayMap
         var trees = new SceneObject("Trees");
         trees.Transform.SetParent(root.Transform, false);
         var rng = new Random(11);
-        foreach (var t in map.Trees ?? [])
+        foreach (var p in map.Trees)
         {
-            if (!TryGround(t, out var p))
-            {
-                continue;
-            }
-
             float scale = 0.85f + ((float)rng.NextDouble() * 0.45f);
             var kind = rng.Next(2) == 0 ? TreeKind.Pine : TreeKind.Round;
             var tree = ModelKit.Tree(kind, rng.Next(3));
@@ -283,30 +292,24 @@ public static class GameplayMap
         var props = new SceneObject("Props");
         props.Transform.SetParent(root.Transform, false);
         int variant = 0;
-        foreach (var prop in map.Props ?? [])
+        foreach (var prop in map.Props)
         {
-            if (!Props.IsKnown(prop.Model))
-            {
-                Log.Warning("Map file: prop \"" + prop.Model + "\" is unknown; it is left out.");
-                continue;
-            }
-
-            var o = Props.Create(prop.Model!, "Prop", variant++);
+            var o = Props.Create(prop.Model, "Prop", variant++);
             o.Transform.SetParent(props.Transform, false);
-            o.Transform.SetPositionAndRotation(LevelCatalog.ToVector(prop.Position), Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f));
+            o.Transform.SetPositionAndRotation(prop.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f));
         }
     }
 
     /// <summary>A fence round the yard with one gate in its north side, centred on <see cref="YardGateX"/>.</summary>
     private static void BuildYardFence(SceneObject root, MapFile map)
     {
-        if (map.Yard is not { } yard || !TryGround(yard.From, out var a) || !TryGround(yard.To, out var b))
+        if (map.Yard is not { } yard)
         {
             return;
         }
 
-        var min = Vector3.Min(a, b);
-        var max = Vector3.Max(a, b);
+        var min = Vector3.Min(yard.From, yard.To);
+        var max = Vector3.Max(yard.From, yard.To);
         float gateX = Math.Clamp(yard.GateX, min.X + 4f, max.X - 4f);
         var fence = new MeshBuilder();
         var steel = Rgba.FromBytes(96, 100, 106);
@@ -375,17 +378,5 @@ public static class GameplayMap
         o.Transform.SetParent(parent.Transform, false);
         o.AddComponent<MeshRenderer>().Set(mesh, material, castShadows);
         return o;
-    }
-
-    private static bool TryGround(float[]? xz, out Vector3 point)
-    {
-        if (xz is { Length: >= 2 } && float.IsFinite(xz[0]) && float.IsFinite(xz[^1]))
-        {
-            point = new Vector3(xz[0], 0, xz[^1]);
-            return true;
-        }
-
-        point = default;
-        return false;
     }
 }

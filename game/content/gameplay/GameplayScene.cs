@@ -39,7 +39,6 @@ public static class GameplayScene
         var controller = holder.AddComponent<Vorn_GameController>();
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.GamePlay;
-        controller.PlayableLevels = 15;
         controller.ReasonBased = true;
         controller.GameWinDelay = OutcomeDelay;
         controller.GameLooseDelay = OutcomeDelay;
@@ -48,25 +47,24 @@ public static class GameplayScene
         controller.TimeOutReason = GameOverReasons.TimeOut;
         controller.HazardReason = GameOverReasons.Hazard;
 
-        var levelsRoot = new SceneObject("Levels");
-        var files = LevelCatalog.LoadAll();
-        controller.Levels = new Level_Data[files.Count];
-        for (int i = 0; i < files.Count; i++)
-        {
-            controller.Levels[i] = LevelBuilder.Build(files[i], i + 1, levelsRoot);
-        }
-
-        yield return 0.5f;
-
         var hud = GameplayHud.Build(controller);
         controller.Game_Elements = hud.Dialogues;
         controller.RobotUI = hud.RobotUI;
         controller.ElephantUI = hud.ElephantUI;
         controller.DescriptionPanel = hud.DescriptionPanel;
         controller.description = hud.DescriptionText;
+        yield return 0.4f;
+
+        // Every level gets its record and root, but only the chosen one its entities: the
+        // controller keeps that root and destroys the others, which are empty.
+        var files = LevelCatalog.Current;
+        controller.PlayableLevels = files.Count;
+        int chosen = GameManager.Instance.CurrentLevel == 0 ? 1 : GameManager.Instance.CurrentLevel;
+        var levelsRoot = new SceneObject("Levels");
+        controller.Levels = new Level_Data[files.Count];
         for (int i = 0; i < files.Count; i++)
         {
-            AddTutorial(files[i], controller.Levels[i], hud);
+            controller.Levels[i] = LevelBuilder.Build(files[i], i + 1, levelsRoot, hud, entities: i + 1 == chosen);
         }
 
         var title = hud.DescriptionPanel.AddComponent<BriefingTitle>();
@@ -74,7 +72,7 @@ public static class GameplayScene
         title.LevelNames = new string[files.Count];
         for (int i = 0; i < files.Count; i++)
         {
-            title.LevelNames[i] = files[i].Name ?? string.Empty;
+            title.LevelNames[i] = files[i].Name;
         }
 
         yield return 0.6f;
@@ -95,48 +93,19 @@ public static class GameplayScene
         keys.Hud = hud;
     }
 
-    /// <summary>Training messages of a level: the tutorial lives on the level object, so it starts only with its level.</summary>
-    private static void AddTutorial(LevelFile file, Level_Data level, GameplayHud hud)
-    {
-        var entries = file.Tutorial ?? [];
-        if (entries.Count == 0 || level.LevelObject == null)
-        {
-            return;
-        }
-
-        var messages = new string[entries.Count];
-        var answers = new string[entries.Count];
-        for (int i = 0; i < entries.Count; i++)
-        {
-            messages[i] = entries[i].Message ?? string.Empty;
-            answers[i] = entries[i].Answer ?? "none";
-        }
-
-        var items = hud.BuildTutorialPanel(messages, out var panel);
-        var tutorial = level.LevelObject.AddComponent<GameTutorial>();
-        tutorial.Instruction = items;
-        tutorial.MsgPanel = panel;
-        var drills = level.LevelObject.AddComponent<TutorialDrills>();
-        drills.Tutorial = tutorial;
-        drills.Answers = answers;
-    }
-
     /// <summary>Cars on waypoint routes along the map's roads, around the player.</summary>
     private static TrafficSpawner BuildTraffic(MapFile map)
     {
         var roads = new List<(Vector3 From, Vector3 To, float Width)>();
-        foreach (var r in map.Roads ?? [])
+        foreach (var r in map.Roads)
         {
-            if (r.From is { Length: 2 } a && r.To is { Length: 2 } b && r.Width > 0f)
-            {
-                roads.Add((new Vector3(a[0], 0f, a[1]), new Vector3(b[0], 0f, b[1]), r.Width));
-            }
+            roads.Add((r.From, r.To, r.Width));
         }
 
         var clear = new List<(Vector3 Centre, float Size)>();
-        if (map.Plaza is { Position: { Length: 2 } c } plaza && plaza.Size > 0f)
+        if (map.Plaza is { } plaza)
         {
-            clear.Add((new Vector3(c[0], 0f, c[1]), plaza.Size));
+            clear.Add((plaza.Position, plaza.Size));
         }
 
         return TrafficBuilder.Build(roads, map.Size, clear);

@@ -1,22 +1,40 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Vorn.Engine;
 
 namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
-/// Reads the level files (levels/level01.json, level02.json, …) and checks them. Faults are logged
-/// with the file and the field and replaced by safe values, so a broken file never stops the game.
+/// Reads the level files (levels/level01.json, level02.json, …) and checks each one with every
+/// level-entity kind in one pass, before anything is built. Every fault is reported with its file
+/// and field; a file with errors still takes its place (so later levels keep their numbers) but is
+/// marked broken and stays locked. A broken file never stops the game.
 /// </summary>
 public static class LevelCatalog
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>Larger level files are refused unread.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Level numbers are two digits.</summary>
+    public const int MaxLevels = 99;
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
     {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = 32,
     };
+
+    private static readonly string[] HeaderFields =
+    [
+        "name", "description", "primaryPlayer", "enableSecondarySpawns", "secondaryPlayers", "isStartWithElephant",
+        "isTimeBased", "minutes", "seconds", "giveReward", "rewardLevels",
+    ];
+
+    private static readonly string[] RewardTypes = ["Coins", "Other"];
+
+    private static List<LevelFile>? current;
+    private static string? folderInUse;
 
     /// <summary>The folder of the level files next to the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "gameplay", "levels");
@@ -24,13 +42,26 @@ public static class LevelCatalog
     /// <summary>File name of level <paramref name="number"/> (1 → "level01.json").</summary>
     public static string FileName(int number) => "level" + number.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
+    /// <summary>The folder the game plays from: the shipped levels unless <see cref="Use"/> named another.</summary>
+    public static string Folder => folderInUse ?? DefaultFolder;
+
+    /// <summary>The levels the game plays, read and checked once per process (so their faults are logged once).</summary>
+    public static IReadOnlyList<LevelFile> Current => current ??= LoadAll(Folder);
+
+    /// <summary>Plays the levels of another folder (null: the shipped ones again); they are read at next use.</summary>
+    public static void Use(string? folder)
+    {
+        folderInUse = folder;
+        current = null;
+    }
+
     /// <summary>
-    /// Loads level 1, 2, … for as long as their files exist. A file that cannot be read or parsed
-    /// still takes its place (as an empty level) so the numbers of the later levels stay right.
+    /// Loads level 1, 2, … for as long as something carries their file names. A file that cannot be
+    /// read or parsed (or a folder of that name) still takes its place, as a broken level.
     /// </summary>
     public static List<LevelFile> LoadAll(string? folder = null)
     {
-        folder ??= DefaultFolder;
+        folder ??= Folder;
         var levels = new List<LevelFile>();
         if (!Directory.Exists(folder))
         {
@@ -38,10 +69,10 @@ public static class LevelCatalog
             return levels;
         }
 
-        for (int n = 1; n < 100; n++)
+        for (int n = 1; n <= MaxLevels; n++)
         {
             string path = Path.Combine(folder, FileName(n));
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
                 break;
             }
@@ -55,9 +86,9 @@ public static class LevelCatalog
     /// <summary>How many levels exist: level files 1, 2, … without a gap, as <see cref="LoadAll"/> reads them.</summary>
     public static int CountFiles(string? folder = null)
     {
-        folder ??= DefaultFolder;
+        folder ??= Folder;
         int n = 0;
-        while (n < 99 && File.Exists(Path.Combine(folder, FileName(n + 1))))
+        while (n < MaxLevels && Exists(Path.Combine(folder, FileName(n + 1))))
         {
             n++;
         }
@@ -65,19 +96,31 @@ public static class LevelCatalog
         return n;
     }
 
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
     /// <summary>Reads and checks one level file.</summary>
     public static LevelFile Load(string path)
     {
         string name = Path.GetFileName(path);
+        if (Directory.Exists(path))
+        {
+            return Unreadable(name, "is a folder, not a level file");
+        }
+
         string text;
         try
         {
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes)
+            {
+                return Unreadable(name, "is larger than " + (MaxFileBytes / (1024 * 1024)) + " MB; not read");
+            }
+
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Level file " + name + " cannot be read (" + e.Message + "); the level is left empty.");
-            return new LevelFile { Name = name };
+            return Unreadable(name, "cannot be read (" + e.Message + ")");
         }
 
         return Parse(text, name);
@@ -86,181 +129,176 @@ public static class LevelCatalog
     /// <summary>Parses and checks the text of a level file; <paramref name="name"/> labels the messages.</summary>
     public static LevelFile Parse(string text, string name)
     {
-        LevelFile? level;
+        JsonDocument doc;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(text, Options);
+            doc = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException e)
         {
-            Log.Error("Level file " + name + " is not valid (line " + ((e.LineNumber ?? 0) + 1) + "): " + e.Message + " The level is left empty.");
-            return new LevelFile { Name = name };
+            return Unreadable(name, "is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + "): " + e.Message);
         }
 
-        if (level == null)
+        using (doc)
         {
-            Log.Error("Level file " + name + " holds no level object; the level is left empty.");
-            return new LevelFile { Name = name };
-        }
-
-        Check(level, name);
-        return level;
-    }
-
-    private static void Check(LevelFile level, string file)
-    {
-        level.Name ??= Path.GetFileNameWithoutExtension(file);
-        level.Description ??= string.Empty;
-        if (level.PrimaryPlayer == null)
-        {
-            Log.Error(file + ": primaryPlayer is missing; the player starts at the map centre.");
-            level.PrimaryPlayer = new SpawnEntry();
-        }
-
-        level.PrimaryPlayer.Position = CheckPoint(level.PrimaryPlayer.Position, file, "primaryPlayer.position");
-        level.SecondaryPlayers ??= [];
-        for (int i = 0; i < level.SecondaryPlayers.Count; i++)
-        {
-            level.SecondaryPlayers[i].Position = CheckPoint(level.SecondaryPlayers[i].Position, file, "secondaryPlayers[" + i + "].position");
-        }
-
-        if (level.Minutes < 0 || level.Seconds < 0)
-        {
-            Log.Error(file + ": minutes and seconds cannot be negative; using 0.");
-            level.Minutes = Math.Max(0, level.Minutes);
-            level.Seconds = Math.Max(0, level.Seconds);
-        }
-
-        if (level.IsTimeBased && level.Minutes == 0 && level.Seconds == 0)
-        {
-            Log.Warning(file + ": isTimeBased is set with a limit of 0:00; the level can never run out of time.");
-        }
-
-        level.RewardLevels ??= [];
-        foreach (var row in level.RewardLevels)
-        {
-            row.RewardInfo ??= [];
-            if (row.MinTime > row.MaxTime)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning(file + ": a reward row has minTime " + row.MinTime + " above maxTime " + row.MaxTime + "; it never applies.");
+                return Unreadable(name, "holds no level object");
             }
 
-            foreach (var r in row.RewardInfo)
+            var check = new LevelCheck(name);
+            var level = new LevelFile { FileName = name, Check = check };
+            var top = new EntryReader(check, doc.RootElement, string.Empty);
+            ReadHeader(level, top);
+            foreach (var kind in LevelEntities.Kinds)
             {
-                if (r.RewardType == null || !(r.RewardType.Equals("Coins", StringComparison.OrdinalIgnoreCase) || r.RewardType.Equals("Other", StringComparison.OrdinalIgnoreCase)))
+                level.Set(kind, kind.ReadAll(top, out int slots));
+                if (kind.Type == typeof(BeaconEntity))
                 {
-                    Log.Error(file + ": rewardType \"" + r.RewardType + "\" is neither Coins nor Other; using Other.");
-                    r.RewardType = "Other";
+                    level.ObjectiveCount = slots;
                 }
             }
+
+            top.Finish();
+            CheckLevel(level, check);
+            return level;
         }
-
-        level.Objectives ??= [];
-        for (int i = 0; i < level.Objectives.Count; i++)
-        {
-            var o = level.Objectives[i];
-            o.Instruction ??= string.Empty;
-            o.Kind ??= "reach";
-            if (o.Position != null && !IsPoint(o.Position))
-            {
-                Log.Error(file + ": objectives[" + i + "].position needs three numbers; the objective has no marker.");
-                o.Position = null;
-            }
-
-            if (o.Kind == "reach" && o.Position == null)
-            {
-                Log.Error(file + ": objectives[" + i + "] is a place to reach without a position; nothing can complete it.");
-            }
-
-            if (!(o.Radius > 0.1f) || !float.IsFinite(o.Radius))
-            {
-                Log.Warning(file + ": objectives[" + i + "].radius must be above 0.1; using 2.5.");
-                o.Radius = 2.5f;
-            }
-        }
-
-        level.Items ??= [];
-        for (int i = 0; i < level.Items.Count; i++)
-        {
-            level.Items[i].Position = CheckPoint(level.Items[i].Position, file, "items[" + i + "].position");
-        }
-
-        level.Hazards ??= [];
-        for (int i = 0; i < level.Hazards.Count; i++)
-        {
-            var h = level.Hazards[i];
-            h.Position = CheckPoint(h.Position, file, "hazards[" + i + "].position");
-            if (h.Kind is not ("fire" or "electric"))
-            {
-                Log.Warning(file + ": hazards[" + i + "].kind \"" + h.Kind + "\" is unknown; using fire.");
-                h.Kind = "fire";
-            }
-
-            if (h.Size is not { Length: 2 } || !(h.Size[0] > 0) || !(h.Size[1] > 0))
-            {
-                Log.Error(file + ": hazards[" + i + "].size needs a width and a depth above 0; using 4 x 4.");
-                h.Size = [4f, 4f];
-            }
-
-            if (!(h.DamagePerSecond >= 0) || !float.IsFinite(h.DamagePerSecond))
-            {
-                Log.Error(file + ": hazards[" + i + "].damagePerSecond must be 0 or more; using 20.");
-                h.DamagePerSecond = 20f;
-            }
-        }
-
-        level.KillZones ??= [];
-        for (int i = 0; i < level.KillZones.Count; i++)
-        {
-            var k = level.KillZones[i];
-            k.Position = CheckPoint(k.Position, file, "killZones[" + i + "].position");
-            if (k.Size is not { Length: 2 } || !(k.Size[0] > 0) || !(k.Size[1] > 0))
-            {
-                Log.Error(file + ": killZones[" + i + "].size needs a width and a depth above 0; using 3 x 3.");
-                k.Size = [3f, 3f];
-            }
-
-            if (k.Reason < 0)
-            {
-                Log.Error(file + ": killZones[" + i + "].reason cannot be negative; using 0.");
-                k.Reason = 0;
-            }
-        }
-
-        level.Tutorial ??= [];
-        for (int i = 0; i < level.Tutorial.Count; i++)
-        {
-            var t = level.Tutorial[i];
-            if (string.IsNullOrWhiteSpace(t.Message))
-            {
-                Log.Warning(file + ": tutorial[" + i + "].message is empty.");
-                t.Message = string.Empty;
-            }
-
-            if (t.Answer is not ("move" or "sprint" or "jump" or "crouch" or "aim" or "fire"))
-            {
-                Log.Error(file + ": tutorial[" + i + "].answer \"" + t.Answer + "\" is none of move, sprint, jump, crouch, aim, fire; it is answered at once.");
-                t.Answer = "none";
-            }
-        }
-
-        level.Enemies ??= [];
     }
 
-    private static float[] CheckPoint(float[]? point, string file, string field)
+    private static LevelFile Unreadable(string name, string why)
     {
-        if (!IsPoint(point))
-        {
-            Log.Error(file + ": " + field + " needs three numbers [x, y, z]; using the map centre.");
-            return [0f, 0f, 0f];
-        }
-
-        return point!;
+        var check = new LevelCheck(name);
+        check.Error(string.Empty, why);
+        return new LevelFile { FileName = name, Name = Path.GetFileNameWithoutExtension(name), Check = check };
     }
 
-    private static bool IsPoint(float[]? p) =>
-        p is { Length: 3 } && float.IsFinite(p[0]) && float.IsFinite(p[1]) && float.IsFinite(p[2]);
+    private static void ReadHeader(LevelFile level, EntryReader top)
+    {
+        level.Name = top.Text("name") ?? Path.GetFileNameWithoutExtension(level.FileName);
+        level.Description = top.Text("description") ?? string.Empty;
+        var primary = top.Object("primaryPlayer", required: true);
+        if (primary != null)
+        {
+            level.PrimaryPlayer = Spawn(primary);
+        }
 
-    /// <summary>A checked [x, y, z] array as a vector.</summary>
-    public static Vector3 ToVector(float[]? p) => IsPoint(p) ? new Vector3(p![0], p[1], p[2]) : Vector3.Zero;
+        level.EnableSecondarySpawns = top.Flag("enableSecondarySpawns");
+        foreach (var (entry, _) in top.List("secondaryPlayers"))
+        {
+            level.SecondaryPlayers.Add(Spawn(entry));
+        }
+
+        level.IsStartWithElephant = top.Flag("isStartWithElephant");
+        level.IsTimeBased = top.Flag("isTimeBased");
+        level.Minutes = top.Whole("minutes", 0, 0, 999);
+        level.Seconds = top.Whole("seconds", 0, 0, 59);
+        if (level.IsTimeBased && level.Minutes == 0 && level.Seconds == 0)
+        {
+            top.Warning("isTimeBased", "set with a limit of 0:00; the level can never run out of time");
+        }
+
+        level.GiveReward = top.Flag("giveReward");
+        foreach (var (entry, _) in top.List("rewardLevels"))
+        {
+            var row = new RewardRow { MinTime = entry.Whole("minTime", 0, 0, 100), MaxTime = entry.Whole("maxTime", 100, 0, 100) };
+            if (row.MinTime > row.MaxTime)
+            {
+                entry.Warning("minTime", "above maxTime; the row never applies");
+            }
+
+            foreach (var (info, _) in entry.List("rewardInfo"))
+            {
+                bool coins = info.Choice("rewardType", "Other", RewardTypes, required: true) == "Coins";
+                row.RewardInfo.Add((coins, info.Whole("rewardAmount", 0, 0)));
+                info.Finish();
+            }
+
+            entry.Finish();
+            level.RewardLevels.Add(row);
+        }
+
+        if (level.GiveReward && level.RewardLevels.Count == 0)
+        {
+            top.Warning("giveReward", "set without rewardLevels; nothing is rewarded");
+        }
+
+        foreach (var field in HeaderFields)
+        {
+            top.Known(field);
+        }
+    }
+
+    private static SpawnEntry Spawn(EntryReader e)
+    {
+        var s = new SpawnEntry { PlayerIndex = e.Whole("playerIndex", 0, 0), Position = e.Point("position"), Yaw = e.Number("yaw", 0f) };
+        e.Finish();
+        return s;
+    }
+
+    /// <summary>
+    /// Rules across the whole level: each objective is completed by exactly one thing, which is
+    /// switched on only when its objective is current (or, present from the start, belongs to the first).
+    /// </summary>
+    private static void CheckLevel(LevelFile level, LevelCheck check)
+    {
+        foreach (var e in level.AllEntities())
+        {
+            e.CheckLevel(level, check);
+        }
+
+        int count = level.ObjectiveCount;
+        var completers = new List<string>[count];
+        for (int k = 0; k < count; k++)
+        {
+            completers[k] = new List<string>();
+        }
+
+        foreach (var e in level.AllEntities())
+        {
+            int? done = e.CompletesObjective(level);
+            int? spawn = e.SpawnsWithObjective(level);
+            foreach (var k in done == spawn ? [done] : new[] { done, spawn })
+            {
+                if (k is int i && (i < 0 || i >= count))
+                {
+                    check.Error(e.Path + ".objective", count == 0
+                        ? "the level has no objectives"
+                        : "expected an objective from 0 to " + (count - 1) + " (the place in objectives, 0 = the first)");
+                }
+            }
+
+            if (done is not int d || d < 0 || d >= count)
+            {
+                continue;
+            }
+
+            completers[d].Add(e.Path);
+            if (spawn == null && d > 0)
+            {
+                check.Error(e.Path + ".presentFromStart", "it could complete a task while an earlier objective is current; leave presentFromStart out so it appears with objectives[" + d + "], or make its objective the first");
+            }
+        }
+
+        if (count == 0)
+        {
+            check.Error("objectives", "the level has no objectives; it could never be won");
+        }
+
+        for (int k = 0; k < count; k++)
+        {
+            if (level.ObjectiveAt(k) is not { } objective)
+            {
+                continue; // not readable: already reported
+            }
+
+            if (completers[k].Count == 0)
+            {
+                check.Error("objectives[" + k + "]", "nothing completes this objective (kind '" + objective.Kind + "': no enemy, tutorial or other target names it)");
+            }
+            else if (completers[k].Count > 1)
+            {
+                check.Error("objectives[" + k + "]", completers[k].Count + " things complete this objective (" + string.Join(", ", completers[k]) + "); each objective takes exactly one");
+            }
+        }
+    }
 }

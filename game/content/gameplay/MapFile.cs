@@ -1,23 +1,166 @@
+using System.Numerics;
+using System.Text.Json;
+
 namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
-/// The shared open map (map.json): streets, city blocks with buildings, trees and street props.
-/// Places on the ground are [x, z] in metres; the map is centred on the origin.
+/// The shared open map (map.json), checked: streets, city blocks with buildings, trees and street
+/// props. Places on the ground are [x, z] in metres (y is 0); the map is centred on the origin.
+/// A bad entry is reported with the file and its field and left out; the rest of the map is built.
 /// </summary>
 public sealed class MapFile
 {
+    public const float DefaultSize = 240f;
+
+    private static readonly string[] Fields = ["size", "plaza", "yard", "roads", "buildings", "trees", "props"];
+
     /// <summary>Edge length of the square map.</summary>
-    public float Size { get; set; } = 240f;
+    public float Size { get; set; } = DefaultSize;
 
-    public AreaEntry? Plaza { get; set; }
+    public MapPlaza? Plaza { get; set; }
 
-    public AreaEntry? Yard { get; set; }
+    public MapYard? Yard { get; set; }
 
-    public List<RoadEntry>? Roads { get; set; }
+    public List<MapRoad> Roads { get; } = new();
 
-    public List<BuildingEntry>? Buildings { get; set; }
+    public List<MapBuilding> Buildings { get; } = new();
 
-    public List<float[]>? Trees { get; set; }
+    public List<Vector3> Trees { get; } = new();
 
-    public List<PropEntry>? Props { get; set; }
+    public List<MapProp> Props { get; } = new();
+
+    /// <summary>The faults found in the file.</summary>
+    public LevelCheck Check { get; set; } = new("map.json");
+
+    /// <summary>Reads the map's fields from its top-level object.</summary>
+    public static MapFile Read(EntryReader top)
+    {
+        var map = new MapFile { Check = top.Check };
+        map.Size = top.Number("size", DefaultSize, 40f, 1000f);
+
+        if (top.Object("plaza") is { } plaza)
+        {
+            var centre = plaza.Ground("position");
+            float size = plaza.Number("size", 0f, 1f, 400f);
+            if (centre != null && size > 0f)
+            {
+                map.Plaza = new MapPlaza(centre.Value, size);
+            }
+
+            plaza.Finish();
+        }
+
+        if (top.Object("yard") is { } yard)
+        {
+            var from = yard.Ground("from");
+            var to = yard.Ground("to");
+            float gateX = yard.Number("gateX", 0f);
+            if (from != null && to != null)
+            {
+                var size = Vector3.Abs(to.Value - from.Value);
+                if (size.X < 10f || size.Z < 10f)
+                {
+                    yard.Error(string.Empty, "from and to must be at least 10 m apart in x and in z; the yard is left out");
+                }
+                else
+                {
+                    map.Yard = new MapYard(from.Value, to.Value, gateX);
+                }
+            }
+
+            yard.Finish();
+        }
+
+        foreach (var (e, _) in top.List("roads"))
+        {
+            var from = e.Ground("from");
+            var to = e.Ground("to");
+            float width = e.Number("width", 8f, 0.5f, 60f);
+            e.Finish();
+            if (from != null && to != null)
+            {
+                map.Roads.Add(new MapRoad(from.Value, to.Value, width));
+            }
+        }
+
+        foreach (var (e, _) in top.List("buildings"))
+        {
+            var at = e.Ground("position");
+            var size = e.Sizes("size", 3, 1f, "[width, height, depth]");
+            int style = e.Whole("style", 0, 0, 3);
+            e.Finish();
+            if (at != null && size != null)
+            {
+                map.Buildings.Add(new MapBuilding(at.Value, new Vector3(size[0], size[1], size[2]), style));
+            }
+        }
+
+        ReadTrees(top, map);
+
+        foreach (var (e, _) in top.List("props"))
+        {
+            string model = e.Choice("model", string.Empty, Gameplay.Props.Known, required: true, what: "prop model");
+            var at = e.Point("position");
+            float yaw = e.Number("yaw", 0f);
+            e.Finish();
+            if (model.Length > 0)
+            {
+                map.Props.Add(new MapProp(model, at, yaw));
+            }
+        }
+
+        foreach (var f in Fields)
+        {
+            top.Known(f);
+        }
+
+        top.Finish();
+        return map;
+    }
+
+    private static void ReadTrees(EntryReader top, MapFile map)
+    {
+        if (!top.TryGet("trees", out var list))
+        {
+            return;
+        }
+
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            top.Error("trees", "expected a list of [x, z]");
+            return;
+        }
+
+        int i = 0;
+        foreach (var t in list.EnumerateArray())
+        {
+            if (t.ValueKind == JsonValueKind.Array && t.GetArrayLength() == 2
+                && t[0].ValueKind == JsonValueKind.Number && t[1].ValueKind == JsonValueKind.Number
+                && float.IsFinite((float)t[0].GetDouble()) && float.IsFinite((float)t[1].GetDouble()))
+            {
+                map.Trees.Add(new Vector3((float)t[0].GetDouble(), 0f, (float)t[1].GetDouble()));
+            }
+            else
+            {
+                top.Check.Error("trees[" + i + "]", "expected [x, z]; the tree is left out");
+            }
+
+            i++;
+        }
+    }
 }
+
+/// <summary>The paved square: centre and edge length.</summary>
+public sealed record MapPlaza(Vector3 Position, float Size);
+
+/// <summary>The fenced yard between two corners, with a gate in its north side centred on <see cref="GateX"/>.</summary>
+public sealed record MapYard(Vector3 From, Vector3 To, float GateX);
+
+/// <summary>A straight street from one ground point to another.</summary>
+public sealed record MapRoad(Vector3 From, Vector3 To, float Width);
+
+/// <summary>A building: ground centre, size (width, height, depth), facade style 0–3.</summary>
+public sealed record MapBuilding(Vector3 Position, Vector3 Size, int Style);
+
+/// <summary>A street prop by model name.</summary>
+public sealed record MapProp(string Model, Vector3 Position, float Yaw);

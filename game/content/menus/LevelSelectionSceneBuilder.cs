@@ -8,10 +8,9 @@ using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Menus;
 
-/// <summary>Level selection: fifteen level tiles opened by the saved progress, back button and loading panel.</summary>
+/// <summary>Level selection: one tile per level file, opened by the saved progress, back button and loading panel.</summary>
 public static class LevelSelectionSceneBuilder
 {
-    public const int LevelCount = 15;
     public const int InterstitialSequence = 2;
     public const int LoadingInterstitialSequence = 4;
 
@@ -27,8 +26,14 @@ public static class LevelSelectionSceneBuilder
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.PlayerSelection;
         controller.Locked = true;
-        // Tiles past the last level file stay locked, whatever the saved progress says.
-        controller.PlayableLevels = Math.Min(LevelCount, Gameplay.LevelCatalog.CountFiles());
+        var levels = Gameplay.LevelCatalog.Current;
+        controller.PlayableLevels = levels.Count;
+        controller.BrokenLevels = new bool[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            controller.BrokenLevels[i] = levels[i].Broken;
+        }
+
         controller.SequenceID = InterstitialSequence;
         controller.LoadingSequence = true;
         controller.LoadingSequenceID = LoadingInterstitialSequence;
@@ -44,15 +49,16 @@ public static class LevelSelectionSceneBuilder
         PromotionPanelBuilder.Build(canvas, Promo.Frame, MenuUi.TopRight, new Vector2(-24f, 8f));
 
         var panel = MenuUi.Node(canvas, "LevelsPanel");
+        int rows = Math.Max(1, (levels.Count + Columns - 1) / Columns);
         float w = (Columns * Tile.X) + ((Columns - 1) * Gap.X);
-        float h = (3 * Tile.Y) + (2 * Gap.Y);
+        float h = (rows * Tile.Y) + ((rows - 1) * Gap.Y);
         MenuUi.Rect(panel).Place(MenuUi.Center, new Vector2(0f, 40f), new Vector2(w, h));
         controller.LevelsPanel = panel;
         // The answer to a click on a locked tile, under the tiles.
         var note = MenuUi.Label(canvas, "LockedNote", string.Empty, 24f, MenuTheme.Primary, TextAnchor.MiddleCenter, true);
         MenuUi.Rect(note.SceneObject).Place(MenuUi.Center, new Vector2(0f, 40f + (h / 2f) + 28f), new Vector2(700f, 36f));
         note.SceneObject.SetActive(false);
-        for (int i = 0; i < LevelCount; i++)
+        for (int i = 0; i < levels.Count; i++)
         {
             var pos = new Vector2((i % Columns) * (Tile.X + Gap.X), (i / Columns) * (Tile.Y + Gap.Y));
             LevelTile(panel, i + 1, pos, note, controller.PlayableLevels);

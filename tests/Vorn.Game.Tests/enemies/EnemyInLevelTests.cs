@@ -55,7 +55,8 @@ public sealed class EnemyInLevelTests : GameplayFixture
         Assert.Equal(0, GameManager.Instance.Objectives);
         Assert.True(SaveData.Instance.Coins > 0);
         Seconds(c.GameWinDelay + 0.1f);
-        Assert.True(c.Game_Elements.LevelComplete!.ActiveSelf);
+        var panel = c.currentLevel == c.PlayableLevels ? c.Game_Elements.FinalComplete : c.Game_Elements.LevelComplete;
+        Assert.True(panel!.ActiveSelf);
     }
 
     [Theory]

@@ -59,7 +59,7 @@ public sealed class GameplaySceneTests : GameplayFixture
 
         // The training drills first: each answered by doing what it asks.
         var kit = Loop.GetSystem<InputKitSystem>();
-        var tutorial = level.LevelObject!.GetComponent<GameTutorial>()!;
+        var tutorial = level.LevelObject!.GetComponentInChildren<GameTutorial>()!;
         Assert.Equal("Finish the training drills", c.Game_Elements.InstructionText!.Value);
         kit.SetScriptedAxis(InputKit.MoveY, 1f);
         Frames(3);
@@ -227,6 +227,23 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.True(SceneObject.Find("RetryButton")!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void LastLevelFile_IsThePlayableEnd_AndWonShowsTheFinalPanel()
+    {
+        var c = Load(LevelCatalog.CountFiles());
+        Assert.Equal(c.currentLevel, c.PlayableLevels);
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        Seconds(c.GameWinDelay + 0.1f);
+        Assert.True(c.Game_Elements.FinalComplete!.ActiveSelf);
+        Assert.False(c.Game_Elements.LevelComplete!.ActiveSelf);
+        Assert.Null(SceneObject.Find("NextButton"));
+        Assert.Contains(c.Game_Elements.FinalComplete.GetComponentsInChildren<Button>(), b => b.SceneObject.Name == "RetryButton" && b.SceneObject.ActiveInHierarchy);
+    }
+
     private void PressEscape()
     {
         var tap = new KeyTap(Key.Escape);
@@ -294,6 +311,6 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.True(c.Levels[2].LevelObject!.ActiveSelf);
         Assert.False(SceneObject.IsAlive(c.Levels[0].LevelObject));
         Assert.False(SceneObject.IsAlive(c.Levels[1].LevelObject));
-        Assert.Equal(15, c.PlayableLevels);
+        Assert.Equal(LevelCatalog.CountFiles(), c.PlayableLevels);
     }
 }

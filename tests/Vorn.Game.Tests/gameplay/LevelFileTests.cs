@@ -21,31 +21,28 @@ public sealed class LevelFileTests
         Assert.All(levels, l => Assert.NotEmpty(l.Objectives!));
         Assert.All(levels, l => Assert.All(l.Objectives!, o => Assert.False(string.IsNullOrWhiteSpace(o.Instruction))));
         Assert.Contains(levels, l => l.IsTimeBased && l.GiveReward && l.RewardLevels!.Count > 0);
-        Assert.Contains(levels, l => l.Hazards!.Count > 0);
+        Assert.Contains(levels, l => l.Of<HazardEntity>().Count > 0);
     }
 
     [Theory]
-    [InlineData("{ \"objectives\": [ ", "is not valid (line 1)")]
-    [InlineData("null", "holds no level object")]
-    [InlineData("{ \"primaryPlayer\": { \"position\": [1, 2] } }", "primaryPlayer.position needs three numbers")]
-    [InlineData("{ \"minutes\": -1 }", "minutes and seconds cannot be negative")]
-    [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"position\": [\"a\"] } ] }", "is not valid")]
-    [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"position\": [1, 2] } ] }", "objectives[0].position needs three numbers")]
-    [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"kind\": \"reach\" } ] }", "objectives[0] is a place to reach without a position")]
-    [InlineData("{ \"tutorial\": [ { \"message\": \"hop\", \"answer\": \"dance\" } ] }", "tutorial[0].answer \"dance\" is none of")]
-    [InlineData("{ \"hazards\": [ { \"kind\": \"fire\", \"position\": [0, 0, 0], \"size\": [0, 3] } ] }", "hazards[0].size needs a width and a depth")]
-    [InlineData("{ \"rewardLevels\": [ { \"rewardInfo\": [ { \"rewardType\": \"Gems\" } ] } ] }", "rewardType \"Gems\" is neither Coins nor Other")]
+    [InlineData("{ \"objectives\": [ ", "level07.json: is not valid JSON (line 1)")]
+    [InlineData("null", "level07.json: holds no level object")]
+    [InlineData("{ \"primaryPlayer\": { \"position\": [1, 2] } }", "level07.json: primaryPlayer.position: expected [x, y, z]")]
+    [InlineData("{ \"minutes\": -1 }", "level07.json: minutes: must be from 0 to 999")]
+    [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"position\": [\"a\"] } ] }", "level07.json: objectives[0].position: expected [x, y, z]")]
+    [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"position\": [1, 2] } ] }", "level07.json: objectives[0].position: expected [x, y, z]")]
+    [InlineData("{ \"objectives\": [ { \"instruction\": \"go\", \"kind\": \"reach\" } ] }", "level07.json: objectives[0].position: missing; a place to reach needs one")]
+    [InlineData("{ \"tutorial\": [ { \"message\": \"hop\", \"answer\": \"dance\" } ] }", "level07.json: tutorial[0].answer: unknown answer 'dance'")]
+    [InlineData("{ \"hazards\": [ { \"kind\": \"fire\", \"position\": [0, 0, 0], \"size\": [0, 3] } ] }", "level07.json: hazards[0].size: expected [width, depth] above 0")]
+    [InlineData("{ \"rewardLevels\": [ { \"rewardInfo\": [ { \"rewardType\": \"Gems\" } ] } ] }", "level07.json: rewardLevels[0].rewardInfo[0].rewardType: unknown rewardType 'Gems'")]
     public void Parse_LogsFileAndFieldAndGivesUsableLevel_ForBrokenInput(string json, string message)
     {
         var level = LevelCatalog.Parse(json, "level07.json");
 
-        Assert.Contains(Log.Captured, e => e.Level != LogLevel.Message && e.Text.Contains("level07.json", StringComparison.Ordinal) && e.Text.Contains(message, StringComparison.Ordinal));
+        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith(message, StringComparison.Ordinal));
         Assert.NotNull(level);
+        Assert.True(level.Broken);
         Assert.True(level.Minutes >= 0 && level.Seconds >= 0);
-        foreach (var o in level.Objectives ?? [])
-        {
-            Assert.True(o.Position == null || o.Position.Length == 3);
-        }
     }
 
     [Fact]
@@ -63,7 +60,8 @@ public sealed class LevelFileTests
 
             Assert.Equal(3, levels.Count);
             Assert.Equal("three", levels[2].Description);
-            Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith("Level file level02.json is not valid", StringComparison.Ordinal));
+            Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith("level02.json: is not valid JSON", StringComparison.Ordinal));
+            Assert.True(levels[1].Broken);
         }
         finally
         {

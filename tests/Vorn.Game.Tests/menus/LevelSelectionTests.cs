@@ -77,8 +77,9 @@ public sealed class LevelSelectionTests : MenuFixture
         int open = Math.Min(5, LevelCatalog.CountFiles());
 
         Assert.InRange(open, 1, 5);
-        Assert.Equal(Enumerable.Range(1, 15).Select(i => i <= open).ToArray(), screen.LevelButtons.Select(b => b.Interactable).ToArray());
-        Assert.Equal(Enumerable.Range(1, 15).Select(i => i > open).ToArray(), screen.LevelButtons.Select(BadgeShown).ToArray());
+        int tiles = LevelCatalog.CountFiles();
+        Assert.Equal(Enumerable.Range(1, tiles).Select(i => i <= open).ToArray(), screen.LevelButtons.Select(b => b.Interactable).ToArray());
+        Assert.Equal(Enumerable.Range(1, tiles).Select(i => i > open).ToArray(), screen.LevelButtons.Select(BadgeShown).ToArray());
         Assert.Equal(new[] { "Level Selection" }, Analytics);
         Assert.Equal(new[] { "Show Ad Called ----------> Sequence ID : 2 | Scene : Level Selection" }, AdvertLines());
     }

@@ -84,7 +84,7 @@ public sealed class MainMenuTests : MenuFixture
         Click("Play");
         Frames(1);
         var open = FindComponent<Vorn_LevelSelection>().LevelButtons.Select(b => b.Interactable).ToArray();
-        Assert.Equal(15, open.Length);
+        Assert.Equal(Vorn.Game.Content.Gameplay.LevelCatalog.CountFiles(), open.Length);
         Assert.True(open[0]);
         Assert.All(open.Skip(1), Assert.False);
     }

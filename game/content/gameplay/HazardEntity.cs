@@ -2,26 +2,47 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Fx;
 using Vorn.Engine.Render;
-using Vorn.Game.Flow;
-using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Gameplay;
 
-/// <summary>Fire pits and live fields of a level: their look and their damage zone.</summary>
-public static class Hazards
+/// <summary>
+/// A fire pit or a live electric field ("hazards"): it drains the player's health while the
+/// player stands in it. Entry: kind "fire" or "electric", position, size [width, depth], damagePerSecond.
+/// </summary>
+public sealed class HazardEntity : LevelEntity
 {
-    public static SceneObject Build(HazardEntry h, SceneObject parent)
+    private static readonly string[] Kinds = ["fire", "electric"];
+
+    public string Kind { get; set; } = "fire";
+
+    public Vector3 Position { get; set; }
+
+    /// <summary>Width (x) and depth (z) in metres.</summary>
+    public Vector2 Size { get; set; } = new(4f, 4f);
+
+    public float DamagePerSecond { get; set; } = 20f;
+
+    protected internal override void Read(EntryReader entry)
     {
-        bool electric = h.Kind == "electric";
-        var size = new Vector2(h.Size![0], h.Size[1]);
+        Kind = entry.Choice("kind", "fire", Kinds, required: true);
+        Position = entry.Point("position");
+        var size = entry.Sizes("size", 2, 0f, "[width, depth]");
+        Size = size == null ? new Vector2(4f, 4f) : new Vector2(size[0], size[1]);
+        DamagePerSecond = entry.Number("damagePerSecond", 20f, 0f);
+    }
+
+    protected internal override void Build(LevelBuild build)
+    {
+        bool electric = Kind == "electric";
+        var size = Size;
         var o = new SceneObject(electric ? "ElectricField" : "FirePit");
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.Position = LevelCatalog.ToVector(h.Position);
+        o.Transform.SetParent(build.ParentFor(this).Transform, false);
+        o.Transform.Position = Position;
 
         var zone = o.AddComponent<HazardZone>();
         zone.HalfSize = size * 0.5f;
         zone.Height = electric ? 2.6f : 1f;
-        zone.DamagePerSecond = h.DamagePerSecond;
+        zone.DamagePerSecond = DamagePerSecond;
 
         var rim = new MeshBuilder();
         var hot = new MeshBuilder();
@@ -69,8 +90,6 @@ public static class Hazards
             Flames(o, size);
             GameplayMap.Part(o, "Flames", hot.Build("Flames"), Material.Glow("Flames", Rgba.FromBytes(255, 120, 30)), castShadows: false);
         }
-
-        return o;
     }
 
     private static void Flames(SceneObject pit, Vector2 size)
@@ -126,42 +145,5 @@ public static class Hazards
             ColorEnd = new Rgba(0.3f, 0.5f, 1f, 0f),
         };
         effect.PlayOnEnable = true;
-    }
-
-    /// <summary>A molten furnace pit: walking in loses the level at once with its reason.</summary>
-    public static SceneObject BuildKillZone(KillZoneEntry k, SceneObject parent)
-    {
-        var size = new Vector2(k.Size![0], k.Size[1]);
-        var o = new SceneObject("Furnace");
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.Position = LevelCatalog.ToVector(k.Position);
-
-        var rim = new MeshBuilder();
-        var steel = Rgba.FromBytes(70, 66, 62);
-        var stripe = Rgba.FromBytes(230, 180, 40);
-        for (int side = 0; side < 4; side++)
-        {
-            bool alongX = side < 2;
-            float sign = side % 2 == 0 ? 1f : -1f;
-            var c = alongX ? new Vector3(0, 0.35f, sign * ((size.Y * 0.5f) + 0.3f)) : new Vector3(sign * ((size.X * 0.5f) + 0.3f), 0.35f, 0);
-            var s = alongX ? new Vector3(size.X + 1.2f, 0.7f, 0.6f) : new Vector3(0.6f, 0.7f, size.Y);
-            rim.Box(c, s, steel);
-            rim.Box(c + new Vector3(0, 0.36f, 0), s + new Vector3(0.02f, -0.66f, 0.02f), stripe);
-        }
-
-        var melt = new MeshBuilder()
-            .Box(new Vector3(0, 0.04f, 0), new Vector3(size.X, 0.04f, size.Y), Rgba.White)
-            .Sphere(new Vector3(size.X * 0.2f, 0.05f, -size.Y * 0.15f), 0.5f, Rgba.FromBytes(255, 230, 150), 6, 8)
-            .Sphere(new Vector3(-size.X * 0.25f, 0.05f, size.Y * 0.2f), 0.4f, Rgba.FromBytes(255, 230, 150), 6, 8);
-        GameplayMap.Part(o, "Rim", rim.Build("FurnaceRim"), Material.Lit("FurnaceRim", Rgba.White, 0.3f));
-        GameplayMap.Part(o, "Melt", melt.Build("Melt"), Material.Glow("Melt", Rgba.FromBytes(255, 90, 20)), castShadows: false);
-
-        var trigger = o.AddComponent<PlayerTrigger>();
-        trigger.HalfSize = size * 0.5f;
-        trigger.Height = 1f;
-        var report = o.AddComponent<VornDemo>();
-        int reason = k.Reason;
-        trigger.OnPlayerEnter.AddListener(() => report.GameLoose(reason));
-        return o;
     }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+using Vorn.Game.Menus;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// One objective ("objectives" in a level file): its instruction and its marked place. A place
+/// to reach (kind "reach") completes itself when the player walks in; any other kind ("defeat",
+/// "training", "rescue", ...) is completed by the target that names it. The marker is a light column
+/// seen from afar, a glowing ring, a floating tag and a radar flag, shown while the objective is current.
+/// </summary>
+public sealed class BeaconEntity : LevelEntity
+{
+    public const string Reach = "reach";
+
+    private static readonly Rgba BeaconColor = Rgba.FromBytes(255, 196, 40);
+
+    public string Instruction { get; set; } = string.Empty;
+
+    public string Kind { get; set; } = Reach;
+
+    /// <summary>The marked place; null for an objective without a marker.</summary>
+    public Vector3? Position { get; set; }
+
+    public float Radius { get; set; } = 2.5f;
+
+    protected internal override void Read(EntryReader entry)
+    {
+        Instruction = entry.Text("instruction") ?? string.Empty;
+        if (string.IsNullOrWhiteSpace(Instruction))
+        {
+            entry.Warning("instruction", "missing or empty; the player is not told what to do");
+        }
+
+        Kind = entry.Text("kind") ?? Reach;
+        Position = entry.OptionalPoint("position");
+        Radius = entry.Number("radius", 2.5f, 0.1f, 100f);
+        if (Kind == Reach && Position == null && !entry.Has("position"))
+        {
+            entry.Error("position", "missing; a place to reach needs one");
+        }
+    }
+
+    public override int? CompletesObjective(LevelFile level) => Kind == Reach ? Index : null;
+
+    public override int? SpawnsWithObjective(LevelFile level) => Index;
+
+    protected internal override void Build(LevelBuild build)
+    {
+        var info = build.Level.Objectives[Index];
+        info.Instruction = Instruction;
+        if (Position is not Vector3 at)
+        {
+            return;
+        }
+
+        var marker = new SceneObject("Beacon " + build.Number + "." + (Index + 1));
+        marker.Transform.SetParent(build.Root.Transform, false);
+        marker.Transform.Position = at;
+        info.FinishPoint = marker;
+
+        var column = new MeshBuilder()
+            .Cylinder(new Vector3(0, 24f, 0), 0.22f, 40f, Rgba.White, 10)
+            .Build("BeaconColumn");
+        GameplayMap.Part(marker, "Column", column, Material.Glow("BeaconColumn", BeaconColor), castShadows: false);
+        var ring = new MeshBuilder()
+            .Torus(new Vector3(0, 0.12f, 0), Radius, 0.12f, Rgba.White)
+            .Build("BeaconRing");
+        GameplayMap.Part(marker, "Ring", ring, Material.Glow("BeaconRing", BeaconColor), castShadows: false);
+        var pad = new MeshBuilder()
+            .Cylinder(new Vector3(0, 0.07f, 0), Radius * 0.96f, 0.03f, Rgba.White, 28)
+            .Build("BeaconPad");
+        GameplayMap.Part(marker, "Pad", pad, Material.Lit("BeaconPad", Rgba.FromBytes(150, 120, 50), 0.05f), castShadows: false);
+
+        var tag = new SceneObject("Marker");
+        tag.Transform.SetParent(marker.Transform, false);
+        tag.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
+        var board = tag.AddComponent<Billboard>();
+        board.Style = BillboardStyle.Marker;
+        board.Color = BeaconColor;
+        board.Size = new Vector2(0.9f, 0.9f);
+        board.Fill = 1f;
+        board.Bob = 0.25f;
+
+        var radar = marker.AddComponent<MiniMapItem>();
+        radar.Icon = UiIcon.Flag;
+        radar.Color = Color.FromBytes(255, 196, 40);
+        radar.Size = 20f;
+        radar.ClampToEdge = true;
+
+        if (Kind == Reach)
+        {
+            var zone = marker.AddComponent<PlayerTrigger>();
+            zone.Radius = Radius;
+            var report = marker.AddComponent<VornDemo>();
+            zone.OnPlayerEnter.AddListener(report.TaskComplete);
+        }
+    }
+}

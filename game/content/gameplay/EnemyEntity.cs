@@ -1,0 +1,42 @@
+using System.Numerics;
+using Vorn.Game.Content.Enemies;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// An enemy ("enemies"): kind Brute, Boss or Gunner, position, yaw and a patrol route of places.
+/// Its removal after its death completes its objective, so it names one; it appears when that
+/// objective becomes current (or from the start with presentFromStart, for the first objective).
+/// </summary>
+public sealed class EnemyEntity : LevelTarget
+{
+    private static readonly string[] KindNames = Enum.GetNames<EnemyKind>();
+
+    public EnemyKind Kind { get; set; }
+
+    public Vector3 Position { get; set; }
+
+    public float Yaw { get; set; }
+
+    /// <summary>The patrol route; the start place alone when the file gives none.</summary>
+    public List<Vector3> Route { get; set; } = new();
+
+    protected override bool Reports => true;
+
+    protected override string Noun => "an enemy";
+
+    protected override void ReadFields(EntryReader entry)
+    {
+        Kind = Enum.Parse<EnemyKind>(entry.Choice("kind", nameof(EnemyKind.Brute), KindNames, required: true, what: "enemy kind"));
+        Position = entry.Point("position");
+        Yaw = entry.Number("yaw", 0f);
+        Route = entry.Points("route");
+        if (Route.Count == 0)
+        {
+            Route.Add(Position);
+        }
+    }
+
+    protected internal override void Build(LevelBuild build) =>
+        EnemyPrefabs.Create(Kind, Position, Yaw, Route, build.ParentFor(this).Transform);
+}

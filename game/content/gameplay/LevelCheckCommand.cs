@@ -1,0 +1,50 @@
+using System.Globalization;
+using Vorn.Engine;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// The content check run alone (vorn --check-levels [FOLDER]): reads every level file with every
+/// level-entity kind, writes each fault to the error stream and a summary to the output.
+/// Exit code 0 when no file has an error (warnings allowed), 1 otherwise.
+/// </summary>
+public static class LevelCheckCommand
+{
+    public static int Run(TextWriter output, TextWriter errors, string? folder = null)
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            folder ??= LevelCatalog.DefaultFolder;
+            if (!Directory.Exists(folder))
+            {
+                errors.WriteLine("vorn: level folder " + folder + " does not exist");
+                return 1;
+            }
+
+            var levels = LevelCatalog.LoadAll(folder);
+            int errorCount = 0;
+            int warningCount = 0;
+            foreach (var level in levels)
+            {
+                foreach (var issue in level.Check.Issues)
+                {
+                    errors.WriteLine(issue.IsError ? issue.Text : "warning: " + issue.Text);
+                }
+
+                errorCount += level.Check.Errors;
+                warningCount += level.Check.Warnings;
+            }
+
+            int broken = levels.Count(l => l.Broken);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{levels.Count} level files checked: {errorCount} errors, {warningCount} warnings; {levels.Count - broken} playable, {broken} broken."));
+            return errorCount == 0 && levels.Count > 0 ? 0 : 1;
+        }
+        finally
+        {
+            Log.ToConsole = console;
+        }
+    }
+}

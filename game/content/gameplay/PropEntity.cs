@@ -1,0 +1,33 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>A prop of a level ("items"): a crate, barrel, container, car, bench or lamp moved into place at level start.</summary>
+public sealed class PropEntity : LevelEntity
+{
+    public string Model { get; set; } = "crate";
+
+    public Vector3 Position { get; set; }
+
+    public float Yaw { get; set; }
+
+    protected internal override void Read(EntryReader entry)
+    {
+        Model = entry.Choice("model", "crate", Props.Known, required: true, what: "prop model");
+        Position = entry.Point("position");
+        Yaw = entry.Number("yaw", 0f);
+    }
+
+    protected internal override void Build(LevelBuild build)
+    {
+        string suffix = build.Number + "." + Index;
+        var item = Props.Create(Model, "Item " + suffix);
+        item.Transform.SetParent(build.Root.Transform, false);
+        var point = new SceneObject("ItemPoint " + suffix);
+        point.Transform.SetParent(build.Root.Transform, false);
+        point.Transform.SetPositionAndRotation(Position, LevelBuilder.Yaw(Yaw));
+        build.AddItem(new ItemSpawner { Item = item, SpawnPoint = point.Transform });
+    }
+}

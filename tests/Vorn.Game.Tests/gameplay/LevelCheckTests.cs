@@ -1,0 +1,211 @@
+using Vorn.Engine;
+using Vorn.Game.Content.Gameplay;
+
+namespace Vorn.Game.Tests.Gameplay;
+
+/// <summary>The content check: every fault of a level or map file named by file and field, in one pass.</summary>
+public sealed class LevelCheckTests : IDisposable
+{
+    // A level with nothing wrong; each fixture below breaks one thing in it.
+    private const string Good = """
+        {
+          "name": "Fixture",
+          "primaryPlayer": { "playerIndex": 0, "position": [0, 0, 8], "yaw": 0 },
+          "objectives": [
+            { "instruction": "Train", "kind": "training" },
+            { "instruction": "Walk there", "kind": "reach", "position": [0, 0, -20] },
+            { "instruction": "Defeat it", "kind": "defeat", "position": [10, 0, -20] }
+          ],
+          "tutorial": [ { "message": "Walk", "answer": "move" } ],
+          "items": [ { "model": "crate", "position": [1, 0, 1] } ],
+          "hazards": [ { "kind": "fire", "position": [5, 0, 5], "size": [2, 2] } ],
+          "killZones": [ { "position": [9, 0, 9], "size": [2, 2], "reason": 1 } ],
+          "enemies": [ { "kind": "Brute", "objective": 2, "position": [10, 0, -20], "route": [[10, 0, -20], [12, 0, -20]] } ]
+        }
+        """;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorn-check-" + Guid.NewGuid().ToString("N"));
+
+    public LevelCheckTests()
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void Fixture_IsClean()
+    {
+        var level = LevelCatalog.Parse(Good, "level07.json");
+
+        Assert.Empty(level.Check.Issues);
+        Assert.False(level.Broken);
+        Assert.Equal(3, level.Objectives.Count);
+        Assert.Single(level.Of<EnemyEntity>());
+    }
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { "\"yaw\": 0 }", "\"yaw\": \"north\" }", "level07.json: primaryPlayer.yaw: expected a number" },
+        { "\"objectives\": [", "\"objectives\": [ null,", "level07.json: objectives[0]: expected an object" },
+        { "\"items\": [", "\"items\": [ null,", "level07.json: items[0]: expected an object" },
+        { "\"model\": \"crate\"", "\"model\": \"piano\"", "level07.json: items[0].model: unknown prop model 'piano'" },
+        { "\"model\": \"crate\", \"position\": [1, 0, 1]", "\"model\": \"crate\"", "level07.json: items[0].position: missing (expected [x, y, z])" },
+        { "\"hazards\": [", "\"hazards\": [ 3,", "level07.json: hazards[0]: expected an object" },
+        { "\"kind\": \"fire\"", "\"kind\": \"lava\"", "level07.json: hazards[0].kind: unknown kind 'lava'" },
+        { "\"position\": [5, 0, 5], \"size\": [2, 2]", "\"position\": [5, 0, 5], \"size\": [2, -1]", "level07.json: hazards[0].size: expected [width, depth] above 0" },
+        { "\"reason\": 1", "\"reason\": 7", "level07.json: killZones[0].reason: no game-over reason 7" },
+        { "\"reason\": 1", "\"reason\": -1", "level07.json: killZones[0].reason: must be 0 or more" },
+        { "\"kind\": \"Brute\"", "\"kind\": \"Dragon\"", "level07.json: enemies[0].kind: unknown enemy kind 'Dragon'" },
+        { "\"route\": [[10, 0, -20], [12, 0, -20]]", "\"route\": [[10, 0, -20], [12, 0]]", "level07.json: enemies[0].route[1]: expected [x, y, z]" },
+        { "\"objective\": 2, ", "", "level07.json: enemies[0].objective: missing; an enemy completes a task" },
+        { "\"objective\": 2,", "\"objective\": 5,", "level07.json: enemies[0].objective: expected an objective from 0 to 2" },
+        { "\"objective\": 2,", "\"objective\": 2, \"presentFromStart\": true,", "level07.json: enemies[0].presentFromStart: it could complete a task while an earlier objective is current" },
+        { "\"objective\": 2,", "\"objective\": 1,", "level07.json: objectives[1]: 2 things complete this objective (objectives[1], enemies[0])" },
+        { "\"kind\": \"defeat\"", "\"kind\": \"reach\"", "level07.json: objectives[2]: 2 things complete this objective" },
+        { "\"answer\": \"move\"", "\"answer\": \"dance\"", "level07.json: tutorial[0].answer: unknown answer 'dance'" },
+        { "\"kind\": \"training\"", "\"kind\": \"drill\"", "level07.json: tutorial: the level has no objective of kind 'training'" },
+        { "\"kind\": \"reach\", \"position\": [0, 0, -20]", "\"kind\": \"reach\"", "level07.json: objectives[1].position: missing; a place to reach needs one" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"minutes\": 2.5,", "level07.json: minutes: expected a whole number" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"seconds\": 75,", "level07.json: seconds: must be from 0 to 59" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"isTimeBased\": \"yes\",", "level07.json: isTimeBased: expected true or false" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"rewardLevels\": [ { \"rewardInfo\": [ null ] } ],", "level07.json: rewardLevels[0].rewardInfo[0]: expected an object" },
+        { "\"primaryPlayer\": { \"playerIndex\": 0, \"position\": [0, 0, 8], \"yaw\": 0 },", "", "level07.json: primaryPlayer: missing (expected an object)" },
+        { "\"objectives\": [", "\"objectives\": 4, \"unused\": [", "level07.json: objectives: expected a list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void BrokenFixture_NamesFileAndField_AndMarksTheLevelBroken(string find, string replace, string error)
+    {
+        Assert.Contains(find, Good, StringComparison.Ordinal);
+        var level = LevelCatalog.Parse(Good.Replace(find, replace, StringComparison.Ordinal), "level07.json");
+
+        Assert.Contains(level.Check.Issues, i => i.IsError && i.Text.StartsWith(error, StringComparison.Ordinal));
+        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith(error, StringComparison.Ordinal));
+        Assert.True(level.Broken);
+    }
+
+    [Fact]
+    public void OnePass_ReportsEveryFault_NotOnlyTheFirst()
+    {
+        string text = Good
+            .Replace("\"model\": \"crate\"", "\"model\": \"piano\"", StringComparison.Ordinal)
+            .Replace("\"kind\": \"Brute\"", "\"kind\": \"Dragon\"", StringComparison.Ordinal)
+            .Replace("\"reason\": 1", "\"reason\": 7", StringComparison.Ordinal);
+
+        var level = LevelCatalog.Parse(text, "level07.json");
+
+        Assert.Equal(3, level.Check.Errors);
+    }
+
+    [Fact]
+    public void MisspeltField_IsAWarning_AndTheLevelStillPlays()
+    {
+        var level = LevelCatalog.Parse(Good.Replace("\"yaw\": 0 }", "\"yaw\": 0, \"jaw\": 3 }", StringComparison.Ordinal), "level07.json");
+
+        Assert.Equal(new[] { "level07.json: primaryPlayer.jaw: unknown field, ignored" }, level.Check.Issues.Select(i => i.Text));
+        Assert.False(level.Broken);
+    }
+
+    [Fact]
+    public void CheckCommand_IsCleanOnTheShippedLevels()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = LevelCheckCommand.Run(output, errors);
+
+        Assert.Equal(string.Empty, errors.ToString());
+        Assert.Equal(0, code);
+        Assert.StartsWith(LevelCatalog.CountFiles() + " level files checked: 0 errors, 0 warnings", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CheckCommand_ListsEveryError_OfEveryFile_AndFails()
+    {
+        File.WriteAllText(Path.Combine(folder, "level01.json"), Good);
+        File.WriteAllText(Path.Combine(folder, "level02.json"), Good.Replace("\"kind\": \"Brute\"", "\"kind\": \"Dragon\"", StringComparison.Ordinal));
+        Directory.CreateDirectory(Path.Combine(folder, "level03.json"));
+        File.WriteAllText(Path.Combine(folder, "level04.json"), "{ \"objectives\": [ ");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = LevelCheckCommand.Run(output, errors, folder);
+
+        Assert.Equal(1, code);
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("level02.json: enemies[0].kind: unknown enemy kind 'Dragon'", lines[0], StringComparison.Ordinal);
+        Assert.Equal("level03.json: is a folder, not a level file", lines[1]);
+        Assert.StartsWith("level04.json: is not valid JSON", lines[2], StringComparison.Ordinal);
+        Assert.StartsWith("4 level files checked: 3 errors, 0 warnings; 1 playable, 3 broken.", output.ToString(), StringComparison.Ordinal);
+    }
+
+    // Each map keeps one good street, which must survive the bad entry beside it.
+    public static TheoryData<string, string> BrokenMaps => new()
+    {
+        { "{ \"roads\": [ null, { \"from\": [-50, 0], \"to\": [50, 0] } ] }", "map.json: roads[0]: expected an object" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] }, { \"from\": [0, 0], \"to\": [0, 50], \"width\": \"wide\" } ] }", "map.json: roads[1].width: expected a number" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ null ] }", "map.json: buildings[0]: expected an object" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ { \"position\": [0, 0], \"size\": [4, 0, 4] } ] }", "map.json: buildings[0].size: expected [width, height, depth] above 1" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"props\": [ null ] }", "map.json: props[0]: expected an object" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"props\": [ { \"model\": \"piano\", \"position\": [0, 0, 0] } ] }", "map.json: props[0].model: unknown prop model 'piano'" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": [ [1, 2], [3], null ] }", "map.json: trees[1]: expected [x, z]" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": 5 }", "map.json: trees: expected a list of [x, z]" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"yard\": { \"from\": [0, 0], \"to\": \"far\" } }", "map.json: yard.to: expected [x, z]" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"yard\": [1, 2] }", "map.json: yard: expected an object" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"plaza\": { \"position\": [0], \"size\": 20 } }", "map.json: plaza.position: expected [x, z]" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"plaza\": { \"position\": [0, 0], \"size\": -3 } }", "map.json: plaza.size: must be from 1 to 400" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"size\": \"big\" }", "map.json: size: expected a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenMaps))]
+    public void BrokenMapEntry_IsNamed_AndTheRestOfTheMapIsKept(string json, string error)
+    {
+        string path = Path.Combine(folder, "map.json");
+        File.WriteAllText(path, json);
+
+        var map = GameplayMap.Load(path);
+
+        Assert.Contains(map.Check.Issues, i => i.IsError && i.Text.StartsWith(error, StringComparison.Ordinal));
+        Assert.Contains(map.Roads, r => r.From.X == -50f);
+    }
+
+    [Fact]
+    public void BrokenMap_StillBuilds_WithoutThrowing()
+    {
+        string path = Path.Combine(folder, "map.json");
+        File.WriteAllText(path, "{ \"roads\": [ null, { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ null, { \"position\": [20, 20], \"size\": [5, 5, 5] } ], \"props\": [ null ], \"trees\": [ null, [3, 4] ], \"yard\": 3 }");
+        var loop = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
+        try
+        {
+            var root = GameplayMap.Build(GameplayMap.Load(path));
+
+            Assert.NotNull(root);
+            Assert.Single(SceneObject.Find("Trees")!.Transform.Children);
+        }
+        finally
+        {
+            loop.Reset();
+        }
+    }
+
+    [Fact]
+    public void ShippedMap_IsClean()
+    {
+        var map = GameplayMap.Load();
+
+        Assert.Empty(map.Check.Issues);
+        Assert.NotEmpty(map.Roads);
+        Assert.NotEmpty(map.Buildings);
+        Assert.NotEmpty(map.Trees);
+        Assert.NotNull(map.Yard);
+    }
+}
