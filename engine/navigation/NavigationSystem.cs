@@ -19,6 +19,7 @@ public sealed class NavigationSystem : EngineSystem
     private readonly RaycastHit[] rayHits = new RaycastHit[16];
     private PathFinder? finder;
     private bool bakeTried;
+    private bool bakeWanted;
     private bool stepped;
     private BakeJob? job;
     private int searchesThisFrame;
@@ -94,6 +95,20 @@ public sealed class NavigationSystem : EngineSystem
 
         BakeRows(started, int.MaxValue);
         return FinishBake(started);
+    }
+
+    /// <summary>
+    /// Starts the background bake with the next physics step even though no agent exists yet
+    /// (agents that appear later in the level then find the grid ready). Does nothing when a grid
+    /// exists or a bake runs.
+    /// </summary>
+    public void BakeSoon()
+    {
+        if (finder == null && job == null && AutoBake)
+        {
+            bakeWanted = true;
+            bakeTried = false;
+        }
     }
 
     /// <summary>A bake in progress, spread over physics steps.</summary>
@@ -369,9 +384,10 @@ public sealed class NavigationSystem : EngineSystem
 
         // Bake as the level starts rather than at the first search, a slice of rows per step
         // so that the start of a level does not stall; agents wait for the grid meanwhile.
-        if (job == null && agents.Count > 0 && finder == null && AutoBake && !bakeTried)
+        if (job == null && (agents.Count > 0 || bakeWanted) && finder == null && AutoBake && !bakeTried)
         {
             bakeTried = true;
+            bakeWanted = false;
             job = BeginBake(null);
         }
 
@@ -521,6 +537,7 @@ public sealed class NavigationSystem : EngineSystem
         agents.RemoveAll(static a => a.IsDestroyed);
         finder = null;
         bakeTried = false;
+        bakeWanted = false;
         stepped = false;
     }
 

@@ -498,7 +498,7 @@ public sealed class Autopilot : IInputFeeder
         var objective = index >= 0 && index < level.Objectives.Length ? level.Objectives[index] : null;
         var marker = objective?.FinishPoint;
         var reach = marker?.GetComponent<PlayerTrigger>();
-        var tutorial = level.LevelObject?.GetComponent<GameTutorial>();
+        var tutorial = level.LevelObject?.GetComponentInChildren<GameTutorial>();
 
         var threat = Nearest(pos, pos, ThreatRange);
         if (threat != null)
@@ -785,7 +785,7 @@ public sealed class Autopilot : IInputFeeder
 
     private void Drill(Level_Data level, GameTutorial tutorial, double now)
     {
-        var drills = level.LevelObject?.GetComponent<TutorialDrills>();
+        var drills = tutorial.SceneObject.GetComponent<TutorialDrills>();
         if (!tutorial.nextMsg || drills == null)
         {
             return; // the gap between two messages

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Engine.Navigation;
 using Vorn.Game.Content.Enemies;
 
 namespace Vorn.Game.Content.Gameplay;
@@ -37,6 +38,11 @@ public sealed class EnemyEntity : LevelTarget
         }
     }
 
-    protected internal override void Build(LevelBuild build) =>
+    protected internal override void Build(LevelBuild build)
+    {
         EnemyPrefabs.Create(Kind, Position, Yaw, Route, build.ParentFor(this).Transform);
+
+        // The enemy may appear only with a later objective: have the walking grid ready by then.
+        NavigationSystem.Instance.BakeSoon();
+    }
 }
