@@ -119,7 +119,7 @@ public static class DrawBench
         for (int i = 0; i < levels.Count; i++)
         {
             var l = levels[i];
-            int n = (l.Enemies?.Count ?? 0) * 4 + (l.Items?.Count ?? 0) + (l.Hazards?.Count ?? 0);
+            int n = (l.Of<Vorn.Game.Content.Gameplay.EnemyEntity>().Count * 4) + l.Of<Vorn.Game.Content.Gameplay.PropEntity>().Count + l.Of<Vorn.Game.Content.Gameplay.HazardEntity>().Count;
             if (n > most)
             {
                 most = n;

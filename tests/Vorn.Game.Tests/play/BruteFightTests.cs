@@ -28,6 +28,13 @@ public sealed class BruteFightTests : GameplayFixture
         Frames(2);
         var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
         Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+
+        // The brute comes with its objective: report the ones before it done.
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
         var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
         Seconds(1f);
 
