@@ -38,29 +38,33 @@ public sealed class FormControls : Component
 
     protected override void Update()
     {
-        if (Forms == null || kit == null || Time.TimeScale <= 0f || GameManager.Instance.GameStatus != null)
+        if (kit == null || Time.TimeScale <= 0f || GameManager.Instance.GameStatus != null)
         {
             return;
         }
 
-        if (kit.GetButtonDown(TransformAction) && Forms.SwitchAllowed)
+        if (Forms != null && kit.GetButtonDown(TransformAction) && Forms.SwitchAllowed)
         {
             Forms.DoTransform();
             return;
         }
 
-        var elephant = Forms.state == currentTransformationState.Elephant && !Forms.IsSwitching ? Forms.CurrentForm : null;
+        // Without a form switcher (a practice yard) the elephant in play is the one out.
+        var elephant = Forms == null ? SceneObject.FindFirstObjectOfType<ElephantAIController>()?.SceneObject
+            : Forms.state == currentTransformationState.Elephant && !Forms.IsSwitching ? Forms.CurrentForm : null;
         if (elephant == null || !elephant.ActiveInHierarchy || Hud == null)
         {
             return;
         }
+
+        bool special = Forms?.SpecialAllowed ?? true;
 
         if (kit.GetButtonDown(AttackAction))
         {
             Hud.OnButtonClick(UIController.NormalAttackAction);
         }
 
-        if (kit.GetButtonDown(SpecialAction) && Forms.SpecialAllowed)
+        if (kit.GetButtonDown(SpecialAction) && special)
         {
             Hud.OnButtonClick(UIController.SpecialAttackAction);
         }
