@@ -47,12 +47,18 @@ public sealed class Autopilot : IInputFeeder
     private float lastTargetScore;
     private int missedShots;
     private float engageRange = FightRange;
-    private double blockedSince, repositionUntil;
+    private double blockedSince, repositionUntil, closingSince;
+    private float closingFrom = float.PositiveInfinity;
+    private int closeFails;
+    private double retreatUntil;
+    private Vector3 retreatDir;
     private readonly List<BaseBehaviour> enemies = new();
     private readonly List<ContainerDestroy> containers = new();
     private readonly List<RescueAI> people = new();
     private readonly List<ResuePointCollision> pads = new();
     private readonly List<CheckGroundDistance> vehicles = new();
+    private readonly List<TrafficCar> traffic = new();
+    private double lastTrafficScan = -10;
     private readonly List<HazardZone> hazardScratch = new();
     private readonly List<PlayerTrigger> triggerScratch = new();
     private readonly List<Bounds> hazards = new();
@@ -227,6 +233,7 @@ public sealed class Autopilot : IInputFeeder
     {
         controller = found;
         map = null;
+        lastTrafficScan = -10;
         forms = null;
         elephant = false;
         levelStart = loop.Time.GameTime;
@@ -499,6 +506,12 @@ public sealed class Autopilot : IInputFeeder
         var marker = objective?.FinishPoint;
         var reach = marker?.GetComponent<PlayerTrigger>();
         var tutorial = level.LevelObject?.GetComponentInChildren<GameTutorial>();
+
+        // A car coming down the lane: step out of its way first.
+        if (!elephant && Dodge(pos, now))
+        {
+            return;
+        }
 
         var threat = Nearest(pos, pos, ThreatRange);
         if (threat != null)
@@ -862,7 +875,27 @@ public sealed class Autopilot : IInputFeeder
         var pos = player.Transform.Position;
         float dist = Flat(centre - pos).Length();
         bool sight = InSight(pos + new Vector3(0, 1.5f, 0), centre, target);
-        if (dist > FightRange || !sight || now < repositionUntil)
+
+        if (now < retreatUntil)
+        {
+            LowerGun(now);
+            if (!aimNshoot.Aiming)
+            {
+                Steer(retreatDir, 1f);
+                sprint = true;
+            }
+
+            return;
+        }
+
+        // Fists within reach: never walk into them; keep the gun up and back away.
+        bool close = melee && dist < 5f;
+        if (close)
+        {
+            repositionUntil = -10;
+        }
+
+        if (!close && (dist > FightRange || !sight || now < repositionUntil))
         {
             LowerGun(now);
             GoTo(target.Position, 1.5f, player, now);
@@ -921,6 +954,34 @@ public sealed class Autopilot : IInputFeeder
         else if (dist > engageRange && MathF.Abs(yawError) < 20f)
         {
             moveY = 1f;
+
+            // Closing in gets nowhere (something in the way): shoot from here after all.
+            if (dist < closingFrom - 0.5f)
+            {
+                closingFrom = dist;
+                closingSince = now;
+            }
+            else if (now - closingSince > 1.5)
+            {
+                // First walk in with the gun down; if even that gets nowhere, shoot from here.
+                if (++closeFails > 2)
+                {
+                    engageRange = dist + 0.5f;
+                    closeFails = 0;
+                }
+                else
+                {
+                    repositionUntil = now + 1.5;
+                }
+
+                closingFrom = dist;
+                closingSince = now;
+            }
+        }
+        else
+        {
+            closingFrom = dist;
+            closingSince = now;
         }
 
         bool onTarget = OnTarget(origin, forward, aim._shoot.RaycastDistance, aim._shoot.Mask, target);
@@ -929,7 +990,8 @@ public sealed class Autopilot : IInputFeeder
             lastTrace = now;
             Log.Message("autopilot trace: fight " + target.SceneObject.Name + " d=" + dist.ToString("0.0", CultureInfo.InvariantCulture) + " yawErr=" + yawError.ToString("0.0", CultureInfo.InvariantCulture) +
                 " pitchErr=" + pitchError.ToString("0.0", CultureInfo.InvariantCulture) + " on=" + onTarget + " score=" + score + " aimPt=" + aim.AimPoint + " bullets=" + aimNshoot.CurrentBullets + " off=" + (MathF.Acos(Math.Clamp(Vector3.Dot(forward, Vector3.Normalize(aim.AimPoint - origin)), -1f, 1f)) * 57.3f).ToString("0.0", CultureInfo.InvariantCulture)
-                + " fwd=" + forward + " origin=" + origin);
+                + " fwd=" + forward + " origin=" + origin
+                + " hit=" + (Physics.Raycast(origin, forward, out var th, 100f, aim._shoot.Mask) ? th.SceneObject.Name + "/" + th.SceneObject.Transform.Parent?.SceneObject.Name : "none"));
         }
 
         // Lined up, yet something else sits under the crosshair (a car, a corner): find another angle.
@@ -938,10 +1000,23 @@ public sealed class Autopilot : IInputFeeder
         {
             blockedSince = now;
         }
-        else if (now - blockedSince > 0.8)
+        else if (now - blockedSince > 0.8 && !close)
         {
             repositionUntil = now + 1.6;
             blockedSince = now;
+        }
+        else if (close && now - blockedSince > 3.0)
+        {
+            // Pinned (a car, a wall): put the gun down and get out of the corner - on open, safe ground.
+            retreatDir = SafeWay(pos, Flat(pos - centre));
+            retreatUntil = retreatDir == Vector3.Zero ? -10 : now + 1.2;
+            blockedSince = now;
+        }
+        else if (close && now - blockedSince > 0.8)
+        {
+            // Up close with something in the line of fire: sidestep until it clears.
+            moveX = ((int)((now - blockedSince) / 1.5) % 2 == 0) ? 1f : -1f;
+            moveY = 0f;
         }
 
         // Shots are spent only from the range where they have been landing.
@@ -1162,6 +1237,85 @@ public sealed class Autopilot : IInputFeeder
         moveX = Math.Clamp(-error / 12f, -1f, 1f);
         float a = MathF.Abs(error);
         moveY = a < 25f ? 1f : a < 60f ? 0.35f : 0f;
+    }
+
+    /// <summary>Steps aside from a live traffic car heading this way; true while it does.</summary>
+    private bool Dodge(Vector3 pos, double now)
+    {
+        if (now - lastTrafficScan > 2.0)
+        {
+            lastTrafficScan = now;
+            traffic.Clear();
+            SceneObject.Find("Traffic")?.GetComponentsInChildren(traffic);
+        }
+
+        for (int i = 0; i < traffic.Count; i++)
+        {
+            var car = traffic[i];
+            if (car.IsDestroyed || !car.IsLive)
+            {
+                continue;
+            }
+
+            var heading = Flat(car.Transform.Forward);
+            var rel = Flat(pos - car.Transform.Position);
+            float ahead = Vector3.Dot(rel, heading);
+            if (ahead < -1f || ahead > 12f || heading.LengthSquared() < 1e-4f)
+            {
+                continue;
+            }
+
+            var side = new Vector3(-heading.Z, 0, heading.X);
+            float lateral = Vector3.Dot(rel, side);
+            if (MathF.Abs(lateral) > 2.6f)
+            {
+                continue;
+            }
+
+            var way = SafeWay(pos, side * (lateral >= 0 ? 1f : -1f));
+            if (way == Vector3.Zero)
+            {
+                return false;
+            }
+
+            if (aimNshoot.Aiming)
+            {
+                // Strafe out of the lane without lowering the gun.
+                var right = Flat(aimNshoot.Instance!.Transform.Right);
+                moveX = Vector3.Dot(way, right) >= 0 ? 1f : -1f;
+            }
+            else
+            {
+                Steer(way, 1f);
+                sprint = true;
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>A way out from a point (the wanted one, else one to its side or back), on open ground clear of hazards; zero when none is.</summary>
+    private Vector3 SafeWay(Vector3 from, Vector3 wanted)
+    {
+        if (wanted.LengthSquared() < 1e-6f)
+        {
+            wanted = Vector3.UnitX;
+        }
+
+        wanted = Vector3.Normalize(wanted);
+        var side = new Vector3(-wanted.Z, 0, wanted.X);
+        Span<Vector3> tries = [wanted, Vector3.Normalize(wanted + side), Vector3.Normalize(wanted - side), side, -side];
+        foreach (var d in tries)
+        {
+            if (map == null || map.ClearWalk(from, from + (d * 3.5f)))
+            {
+                return d;
+            }
+        }
+
+        return Vector3.Zero;
     }
 
     /// <summary>Turns a wanted direction on the ground into stick values relative to the camera.</summary>
