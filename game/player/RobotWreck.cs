@@ -6,14 +6,14 @@ namespace Vorn.Game.Player;
 
 /// <summary>
 /// What is left of a defeated player: its drawn body, lifted out of the player's object just
-/// before that is switched off, topples over backwards about its feet and settles on the ground.
+/// before that is switched off, topples forwards about its feet and settles on the ground.
 /// Nothing new is built (the parts are the player's own), so a loss leaves the scene's object
 /// count as it was; the parts go with the scene.
 /// </summary>
 public sealed class RobotWreck : Component
 {
     /// <summary>Degrees the wreck tips over to.</summary>
-    public float FallAngle = 84f;
+    public float FallAngle = 82f;
 
     /// <summary>Seconds the fall takes.</summary>
     public float FallTime = 0.7f;
@@ -59,8 +59,9 @@ public sealed class RobotWreck : Component
             {
                 wreck = child.SceneObject.AddComponent<RobotWreck>();
                 wreck.pivot = at.Position;
-                var right = at.Right;
-                wreck.axis = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+                // Forwards and a little to the side, away from a camera that follows from behind.
+                var fall = Vector3.Normalize(-at.Right + (at.Forward * 0.25f));
+                wreck.axis = float.IsFinite(fall.X) ? fall : -Vector3.UnitX;
             }
 
             wreck.parts.Add(child);
