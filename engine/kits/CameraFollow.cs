@@ -189,7 +189,12 @@ public sealed class CameraFollow : Component
             Input.State.WantMouseCaptured = WantsMouse;
         }
 
-        Pitch = Math.Clamp(Pitch, MathF.Min(MinPitch, MaxPitch), MathF.Max(MinPitch, MaxPitch));
+        if (!float.IsFinite(Yaw))
+        {
+            Yaw = 0f;
+        }
+
+        Pitch = float.IsFinite(Pitch) ? Math.Clamp(Pitch, MathF.Min(MinPitch, MaxPitch), MathF.Max(MinPitch, MaxPitch)) : 0f;
         if (dt <= 0f && !snapNext && wasRunning)
         {
             // Frozen game: hold the last placement (and drop anything laid on top of it).
@@ -200,6 +205,10 @@ public sealed class CameraFollow : Component
         bool snap = snapNext || dt <= 0f;
         var phys = GameLoop.Current.FindSystem<PhysicsSystem>();
         Vector3 wantedPivot = Target.Position + new Vector3(0f, PivotHeight, 0f);
+        if (!float.IsFinite(wantedPivot.X) || !float.IsFinite(wantedPivot.Y) || !float.IsFinite(wantedPivot.Z))
+        {
+            return; // a target thrown out of the world: keep the last good placement
+        }
         if (snap || glide > 0f || PositionSharpness <= 0f)
         {
             pivot = wantedPivot;

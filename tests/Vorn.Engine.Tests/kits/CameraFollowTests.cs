@@ -257,4 +257,22 @@ public sealed class CameraFollowTests : EngineFixture
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void CameraFollow_NonFiniteTargetOrAngles_KeepsTheLastGoodPlacement()
+    {
+        var (target, cam) = MakeRig();
+        Frames(2);
+        var good = cam.Transform.Position;
+        target.Position = new Vector3(float.NaN, 0f, 0f);
+        Frames(3);
+        AssertNear(good, cam.Transform.Position);
+
+        target.Position = Vector3.Zero;
+        cam.Yaw = float.PositiveInfinity;
+        cam.Pitch = float.NaN;
+        Frames(3);
+        var p = cam.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), "camera at " + p);
+    }
 }
