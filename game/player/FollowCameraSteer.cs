@@ -18,7 +18,7 @@ namespace Vorn.Game.Player;
 public sealed class FollowCameraSteer : Component
 {
     /// <summary>Degrees per second the orbit turns behind a robot running straight away from it at <see cref="FullSpeed"/>.</summary>
-    public float SwingRate = 60f;
+    public float SwingRate = 45f;
 
     /// <summary>Seconds after the last look input before the orbit starts swinging on its own.</summary>
     public float LookHold = 1.5f;

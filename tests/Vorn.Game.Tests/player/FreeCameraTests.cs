@@ -7,6 +7,7 @@ using Vorn.Engine.UI;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Menus;
 using Vorn.Game.Player;
+using Xunit.Abstractions;
 
 namespace Vorn.Game.Tests.Player;
 
@@ -16,7 +17,7 @@ namespace Vorn.Game.Tests.Player;
 /// sensitivity and inverted look), the camera's own swing behind the robot waits while the player
 /// looks round, and holding "right" runs a wide path instead of tight circles.
 /// </summary>
-public sealed class FreeCameraTests : PlayerFixture
+public sealed class FreeCameraTests(ITestOutputHelper output) : PlayerFixture
 {
     private readonly Keyboard hands = new();
     private CameraFollow follow = null!;
@@ -175,6 +176,7 @@ public sealed class FreeCameraTests : PlayerFixture
         }
 
         var chord = Vector2.Distance(new Vector2(last.X, last.Z), new Vector2(from.X, from.Z));
+        output.WriteLine($"ran {path:F1} m, ended {chord:F1} m from the start, turned at most {maxAbsTurn:F1}°");
         Assert.True(path > 8f, "the robot ran only " + path + " m");
         Assert.True(maxAbsTurn <= maxTurn, $"the robot turned {maxAbsTurn:F0}° in 7 s");
         Assert.True(chord >= minStraightness * path, $"a {path:F1} m run ended {chord:F1} m from its start");
