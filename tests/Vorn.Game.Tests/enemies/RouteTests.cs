@@ -76,8 +76,10 @@ public sealed class RouteTests : IDisposable
             Route("Waypoints", null, new Vector3(0, 0, -3), new Vector3(3, 0, -3));
             rider = Rider(Vector3.Zero, 3f);
         });
+        var manager = new SceneObject("Manager").AddComponent<WaypointManager>();
         Seconds(0.1f);
         Assert.All(SceneObject.Find("Waypoints")!.Transform.Children, w => Assert.False(w.SceneObject.GetComponent<MeshRenderer>()!.Enabled));
+        Assert.Equal(2, manager.Waypoints.Length);
 
         for (int i = 0; i < 120 && rider._targetWaypoint == 0; i++)
         {
