@@ -16,5 +16,9 @@ public static class LevelEntities
         LevelEntityKind.Of<KillZoneEntity>("killZones"),
         LevelEntityKind.Of<TutorialEntity>("tutorial"),
         LevelEntityKind.Of<EnemyEntity>("enemies"),
+        LevelEntityKind.Of<PersonEntity>("persons"),
+        LevelEntityKind.Of<VehicleEntity>("vehicles"),
+        LevelEntityKind.Of<RouteEntity>("routes"),
+        LevelEntityKind.Of<MovingTargetEntity>("movingTargets"),
     ];
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Render;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Enemies;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// A ride along a route ("routes"): the route's places (points, at least one) and what rides it
+/// (model "car", "jeep", "truck" or "person"; speed in m/s). The rider starts at the first place,
+/// passes through obstacles, and is gone at the last. Each route is its own "Waypoints" object, so
+/// routes of different levels never mix.
+/// </summary>
+public sealed class RouteEntity : LevelEntity
+{
+    private static readonly string[] Models = ["car", "jeep", "truck", "person"];
+
+    public List<Vector3> Points { get; set; } = new();
+
+    public string Model { get; set; } = "car";
+
+    public float Speed { get; set; } = 3f;
+
+    protected internal override void Read(EntryReader entry)
+    {
+        Points = entry.Points("points");
+        if (Points.Count == 0)
+        {
+            entry.Error("points", "needs at least one place for the rider to go to");
+        }
+
+        Model = entry.Choice("model", "car", Models, what: "rider model");
+        Speed = entry.Number("speed", 3f, 0.1f, 40f);
+    }
+
+    protected internal override void Build(LevelBuild build)
+    {
+        var group = new SceneObject("Route " + build.Number + "." + (Index + 1));
+        group.Transform.SetParent(build.Root.Transform, false);
+        var route = new SceneObject(WaypointRider.RouteName);
+        route.Transform.SetParent(group.Transform, false);
+        var marker = MeshBuilder.CreateCylinder(0.25f, 0.1f);
+        var markerMaterial = Material.Glow("RouteMarker", Rgba.FromBytes(255, 220, 80));
+        for (int i = 0; i < Points.Count; i++)
+        {
+            var w = new SceneObject("Waypoint " + (i + 1));
+            w.Transform.SetParent(route.Transform, false);
+            w.Transform.Position = Points[i];
+            w.AddComponent<MeshRenderer>().Set(marker, markerMaterial, false);
+            w.AddComponent<Waypoint>();
+        }
+
+        var rider = Model switch
+        {
+            "person" => ModelKit.Person(Index),
+            "jeep" => ModelKit.Vehicle(VehicleKind.Jeep, Index),
+            "truck" => ModelKit.Vehicle(VehicleKind.Truck, Index),
+            _ => ModelKit.Vehicle(VehicleKind.Car, Index),
+        };
+        rider.Name = "Rider " + build.Number + "." + (Index + 1);
+        rider.Transform.SetParent(group.Transform, false);
+        rider.Transform.Position = Points[0];
+        if (Model == "person")
+        {
+            Clips.CharacterAnimators.Attach(rider, "Person")?.SetBool("Walking", true);
+        }
+
+        rider.AddComponent<WaypointRider>().movementSpeed = Speed;
+    }
+}
