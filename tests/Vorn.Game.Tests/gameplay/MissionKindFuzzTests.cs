@@ -21,6 +21,55 @@ public sealed class MissionKindFuzzTests
 
     private static readonly string[] Lists = ["persons", "vehicles", "routes", "movingTargets"];
 
+    private const string Good = """
+        {
+          "name": "Fixture",
+          "primaryPlayer": { "playerIndex": 0, "position": [0, 0, 8], "yaw": 0 },
+          "objectives": [
+            { "instruction": "Rescue", "kind": "rescue" },
+            { "instruction": "Tip it", "kind": "vehicle" }
+          ],
+          "persons": [ { "objective": 0, "position": [0, 0, 3], "yaw": 180, "dropOff": [0, 0, 13], "variant": 2 } ],
+          "vehicles": [ { "objective": 1, "kind": "car", "position": [5, 0, 8], "yaw": 0 } ],
+          "routes": [ { "points": [[-8, 0, 2], [-8, 0, 12]], "model": "jeep", "speed": 4 } ],
+          "movingTargets": [ { "position": [6, 0, -4], "yaw": 90, "distance": 4, "duration": 1, "delay": 1 } ]
+        }
+        """;
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        // replace, with, expected error
+        { "\"dropOff\": [0, 0, 13]", "\"dropOff\": [1, 0, 4]", "level77.json: persons[0].dropOff: must be at least 4 m from the person's position" },
+        { ", \"dropOff\": [0, 0, 13]", "", "level77.json: persons[0].dropOff: missing (expected [x, y, z])" },
+        { "\"variant\": 2", "\"variant\": 9", "level77.json: persons[0].variant:" },
+        { "\"objective\": 0, ", "", "level77.json: persons[0].objective: missing; a person to rescue completes a task" },
+        { "\"kind\": \"car\"", "\"kind\": \"boat\"", "level77.json: vehicles[0].kind: unknown vehicle kind 'boat'" },
+        { "\"objective\": 1, ", "", "level77.json: vehicles[0].objective: missing; a vehicle completes a task" },
+        { "\"points\": [[-8, 0, 2], [-8, 0, 12]]", "\"points\": []", "level77.json: routes[0].points: needs at least one place" },
+        { "\"model\": \"jeep\"", "\"model\": \"blimp\"", "level77.json: routes[0].model: unknown rider model 'blimp'" },
+        { "\"speed\": 4", "\"speed\": -4", "level77.json: routes[0].speed:" },
+        { "\"duration\": 1", "\"duration\": 0", "level77.json: movingTargets[0].duration:" },
+        { "\"distance\": 4", "\"distance\": \"far\"", "level77.json: movingTargets[0].distance: expected a number" },
+    };
+
+    [Fact]
+    public void MissionKinds_AcceptTheFixture()
+    {
+        Log.ToConsole = false;
+        var level = LevelCatalog.Parse(Good, File);
+        Assert.Empty(level.Check.Issues);
+    }
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void MissionKinds_RejectABrokenEntry_NamingFileAndField(string replace, string with, string expected)
+    {
+        Log.ToConsole = false;
+        Assert.Contains(replace, Good, StringComparison.Ordinal);
+        var level = LevelCatalog.Parse(Good.Replace(replace, with, StringComparison.Ordinal), File);
+        Assert.Contains(level.Check.Issues, i => i.IsError && i.Text.StartsWith(expected, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void MissionKinds_NeverThrow_OnGeneratedEntries_AndEveryFaultNamesTheFile()
     {
