@@ -98,6 +98,65 @@ public sealed class BruteFightTests : GameplayFixture
         Assert.True(marked, "no hit marker on the crosshair");
     }
 
+    [Fact]
+    public void Shots_AtABruteStandingAgainstTheGun_AllCount()
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+
+        // The brute comes with its objective: report the ones before it done.
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Seconds(1f);
+
+        // The brute stands still, pressed against the robot's gun side.
+        brute.isStarted = false;
+        brute.Agent!.Enabled = false;
+        var rig = c.PlayerMain!;
+        var body = rig.GetComponent<Rigidbody>()!;
+        var at = brute.Transform.Position + (brute.Transform.Forward * 1.0f) + new Vector3(0, 0.1f, 0);
+        var toBrute = brute.Transform.Position - at;
+        float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
+        rig.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
+        body.Position = at;
+        body.Rotation = rig.Transform.Rotation;
+        body.Velocity = Vector3.Zero;
+        SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!.Yaw = yaw;
+
+        var hands = new PlayerHands { Crosshair = () => CrosshairCentre() };
+        Loop.AddInputFeeder(hands);
+        hands.Click(1);
+        Frames(3);
+
+        // The player puts the crosshair on the near edge of the brute's chest and fires five times.
+        var edge = brute.Transform.Position + (rig.Transform.Right * 0.35f) + new Vector3(0, 1.6f, 0);
+        hands.Goal = () => edge;
+        for (int i = 0; i < 600 && hands.Error > 3f; i++)
+        {
+            Frames(1);
+        }
+
+        hands.Goal = null;
+        Frames(2);
+        Assert.Equal(Color.Red, CrosshairImage().Color);
+        for (int shot = 0; shot < 4; shot++)
+        {
+            hands.Click(0);
+            Frames(20);
+        }
+
+        Assert.Equal(4, Log.Count("Give Damage of Base Behaviour called20"));
+        Assert.Equal(20f, brute.Health);
+    }
+
     private static Vector2 CrosshairCentre() => aimNshoot.Instance!._shoot.Crosshair!.SceneObject.GetComponent<UIRect>()!.ScreenRect.Center;
 
     private static Image CrosshairImage() => aimNshoot.Instance!._shoot.Crosshair!.SceneObject.GetComponent<Image>()!;

@@ -81,6 +81,28 @@ public sealed class RangeAimTests : IDisposable
         Assert.Contains("Target " + number + "   1", ((Text)SceneObject.Find("Score")!.GetComponent<Text>()!).Value);
     }
 
+    /// <summary>However the window is shaped and however wide the view, the shot goes where the crosshair is.</summary>
+    [Theory]
+    [InlineData(1280, 720, 60f, 3)]
+    [InlineData(800, 800, 45f, 4)]
+    [InlineData(1920, 800, 75f, 7)]
+    [InlineData(640, 960, 90f, 9)]
+    public void ShotLandsOnTheCrosshair_ForEveryWindowShapeAndFieldOfView(int width, int height, float fov, int number)
+    {
+        host.Width = width;
+        host.Height = height;
+        loop.GetSystem<RenderSystem>().ActiveCamera!.FieldOfView = fov;
+        Frames(2);
+        var target = Target(number);
+        RaiseGun();
+        SteerOnto(target.Transform.Position);
+        Assert.Same(target.SceneObject, UnderCrosshair());
+
+        hands.Click(0);
+        Frames(45);
+        Assert.Equal(1, target.Hits);
+    }
+
     [Fact]
     public void Crosshair_IsWhiteOverTheSky_AndRedOverATarget()
     {
