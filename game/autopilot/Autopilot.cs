@@ -1391,7 +1391,14 @@ public sealed class Autopilot : IInputFeeder
 
         if (crouchTap)
         {
-            input.TapKey(Key.C);
+            if (kit.IsKnown(GameControls.Crouch))
+            {
+                kit.TapScriptedButton(GameControls.Crouch);
+            }
+            else
+            {
+                input.TapKey(Key.C);
+            }
         }
 
         kit.SetScriptedButton(InputKit.Fire, fireHeld);

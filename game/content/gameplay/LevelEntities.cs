@@ -20,5 +20,6 @@ public static class LevelEntities
         LevelEntityKind.Of<VehicleEntity>("vehicles"),
         LevelEntityKind.Of<RouteEntity>("routes"),
         LevelEntityKind.Of<MovingTargetEntity>("movingTargets"),
+        LevelEntityKind.Of<HandoverEntity>("handovers"),
     ];
 }

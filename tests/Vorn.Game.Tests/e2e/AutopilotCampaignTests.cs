@@ -59,6 +59,15 @@ public sealed partial class AutopilotCampaignTests : IDisposable
 
             float seconds = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             var file = files[i];
+            foreach (var h in file.Of<HandoverEntity>())
+            {
+                string log = File.ReadAllText(Path.Combine(root, "level" + level, "vorn.log"));
+                if (!log.Contains("Hand-over: robot " + h.PlayerIndex + " takes the controls.", StringComparison.Ordinal))
+                {
+                    failures.Add("level " + level + ": won without handing over to robot " + h.PlayerIndex);
+                }
+            }
+
             int limit = (file.Minutes * 60) + file.Seconds;
             if (file.IsTimeBased && seconds > limit)
             {

@@ -77,6 +77,8 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"rewardLevels\": [ { \"rewardInfo\": [ null ] } ],", "level07.json: rewardLevels[0].rewardInfo[0]: expected an object" },
         { "\"primaryPlayer\": { \"playerIndex\": 0, \"position\": [0, 0, 8], \"yaw\": 0 },", "", "level07.json: primaryPlayer: missing (expected an object)" },
         { "\"objectives\": [", "\"objectives\": 4, \"unused\": [", "level07.json: objectives: expected a list" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"handovers\": [ { \"objective\": 1, \"position\": [0, 0, -20] } ],", "level07.json: handovers[0].playerIndex: missing; name the secondary robot that takes over" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"handovers\": [ { \"objective\": 1, \"position\": [0, 0, -20], \"playerIndex\": 2 } ],", "level07.json: handovers[0].playerIndex: robot 2 is not one of the level's secondary spawns" },
     };
 
     [Theory]
