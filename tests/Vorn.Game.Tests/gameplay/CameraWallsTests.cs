@@ -5,6 +5,7 @@ using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Game.Content.Gameplay;
 using Vorn.Game.Content.Player;
+using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
 using Xunit.Abstractions;
@@ -78,12 +79,15 @@ public sealed class CameraWallsTests(ITestOutputHelper output) : GameplayFixture
             var eye = cam.Transform.Position;
             var toChest = at - eye;
             float length = toChest.Length();
-            bool blocked = length > 1e-3f && Physics.Raycast(eye, toChest / length, out var hit, length, GameLayers.GroundMask) && hit.Distance < length - 0.35f;
+            // Walls, crates and parked things count; the city's traffic may drive through the view.
+            RaycastHit hit = default;
+            bool blocked = length > 1e-3f && Physics.Raycast(eye, toChest / length, out hit, length, GameLayers.GroundMask) &&
+                hit.Distance < length - 0.35f && !Passing(hit.SceneObject);
             if (!onScreen || blocked)
             {
                 if (firstFault.Length == 0)
                 {
-                    firstFault = $"at {t:F2} s (stretch {stretch}): chest {at} drawn at {screen}, camera at {eye}" + (blocked ? ", a wall in between" : string.Empty);
+                    firstFault = $"at {t:F2} s (stretch {stretch}): chest {at} drawn at {screen}, camera at {eye}" + (blocked ? ", " + hit.SceneObject?.Name + " in between" : string.Empty);
                 }
 
                 offScreen += onScreen ? 0 : 1;
@@ -103,6 +107,7 @@ public sealed class CameraWallsTests(ITestOutputHelper output) : GameplayFixture
             }
         }
 
+        output.WriteLine($"{carsInView} frames with a passing car in front of the chest");
         output.WriteLine($"{frames} frames, {aimFrames} aiming; camera nearest the chest {nearest:F2} m; follow camera pulled in to {pulledIn:F2} m");
         Assert.True(offScreen == 0 && hidden == 0, $"{offScreen} frames with the chest off the screen, {hidden} with a wall in front of it, of {frames}; first {firstFault}");
         Assert.True(aimFrames > 60, "aimed for " + aimFrames + " frames");
@@ -111,6 +116,19 @@ public sealed class CameraWallsTests(ITestOutputHelper output) : GameplayFixture
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error || e.Text.Contains("Exception", StringComparison.Ordinal));
         Assert.False(controller.Game_Elements.LevelFailed!.ActiveSelf, "the robot was beaten while walking the walls");
     }
+
+    private static bool Passing(SceneObject o)
+    {
+        bool car = o.GetComponentInParent<TrafficCar>() != null;
+        if (car)
+        {
+            carsInView++;
+        }
+
+        return car;
+    }
+
+    private static int carsInView;
 
     /// <summary>A player at the keyboard and mouse: walks towards a point by the camera-relative keys, or holds keys, and moves the mouse.</summary>
     private sealed class Player(Transform robot) : IInputFeeder
