@@ -48,8 +48,16 @@ public sealed class GameManager
             return;
         }
 
+        var controller = Controller(nameof(GameLoose));
+        if (controller is { OutcomeDecided: true })
+        {
+            // A level already won stays won: a late blow does not turn it into a loss.
+            Log.Message("Game loose with reason " + reasonIndex + " after the level was decided; ignored.");
+            return;
+        }
+
         GameStatus = LooseStatus;
-        Controller(nameof(GameLoose))?.OnLevelCheck(reasonIndex);
+        controller?.OnLevelCheck(reasonIndex);
     }
 
     public void SwitchPlayer(int index, bool active) => Controller(nameof(SwitchPlayer))?.SwitchPlayer(index, active);

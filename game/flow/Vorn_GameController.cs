@@ -77,6 +77,12 @@ public sealed class Vorn_GameController : Component
     private readonly WaitForSeconds panelHold = new(PanelHoldSeconds);
     private AudioSource? fxSource;
 
+    /// <summary>
+    /// Whether the level was won or lost. The outcome is decided once: later level checks (a task
+    /// reported during the win delay, a loss after a win) change nothing and start no second sequence.
+    /// </summary>
+    public bool OutcomeDecided { get; private set; }
+
     /// <summary>The record of the level being played, or null when the chosen number has none.</summary>
     public Level_Data? CurrentLevelData =>
         currentLevel >= 1 && currentLevel <= Levels.Length ? Levels[currentLevel - 1] : null;
@@ -474,6 +480,12 @@ public sealed class Vorn_GameController : Component
             return;
         }
 
+        if (OutcomeDecided)
+        {
+            Log.Message("Level check after the level was decided (reason " + reasonIndex + "); ignored.");
+            return;
+        }
+
         bool lost = game.GameStatus == GameManager.LooseStatus;
         if (game.Objectives >= 1 && !lost)
         {
@@ -505,12 +517,14 @@ public sealed class Vorn_GameController : Component
                 GiveRewards();
             }
 
+            OutcomeDecided = true;
             DisableAudio();
             PlayOnce(SFX_Elements.LevelCompleteSFX);
             StartCoroutine(OnLevelStatus());
             return;
         }
 
+        OutcomeDecided = true;
         DisableAudio();
         if (ReasonBased)
         {

@@ -198,6 +198,33 @@ public sealed class GameplaySceneTests : GameplayFixture
     }
 
     [Fact]
+    public void DyingInFireDuringTheWinDelay_LeavesTheLevelWon_WithOnePanelAndOneAdvert()
+    {
+        var c = Load(3);
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        for (int hit = 0; hit < 5; hit++)
+        {
+            brute.SceneObject.SendMessage("ApplyDamage", 20f);
+        }
+
+        Seconds(brute.DelayTime + 0.1f);
+        Assert.Equal(0, GameManager.Instance.Objectives);
+
+        // Won; now walk into the fire with almost no health left before the complete panel shows.
+        var pool = PlayerHealthManager.Instance!;
+        pool.playerHealthAmount = 3f;
+        Teleport(c.PlayerMain!, SceneObject.Find("FirePit")!.Transform.Position + new Vector3(0.3f, 0.05f, 0.3f));
+        Seconds(c.GameWinDelay + 2.5f);
+
+        Assert.True(pool.playerHealthAmount <= 0f);
+        Assert.Null(GameManager.Instance.GameStatus);
+        var won = c.currentLevel == c.PlayableLevels ? c.Game_Elements.FinalComplete! : c.Game_Elements.LevelComplete!;
+        Assert.True(won.ActiveSelf);
+        Assert.False(c.Game_Elements.LevelFailed!.ActiveSelf);
+        Assert.Equal(1, Log.Captured.Count(e => e.Text.StartsWith("Show Ad Called ----------> Sequence ID : 4 | Scene : Game Play - Level : 3", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Furnace_LosesTheLevelAtOnceWithItsReason()
     {
         var c = Load(3);

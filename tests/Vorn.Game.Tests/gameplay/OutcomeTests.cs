@@ -120,20 +120,22 @@ public sealed class OutcomeTests : GameplayFixture
     }
 
     [Fact]
-    public void TaskCompleteAfterLoss_TakesLossPathAgainWithReasonZero_AndRequestsSecondAdvert()
+    public void TaskCompleteAfterLoss_ChangesNothing_AndOnlyOneAdvertIsRequested()
     {
         var s = Start();
         Game.GameLoose(1);
         Game.TaskComplete();
 
-        Assert.Equal("zero", s.ReasonText.Value);
+        Assert.Equal("one", s.ReasonText.Value);
+        Assert.True(Log.Contains("Level check after the level was decided (reason 0); ignored."));
         Seconds(4f);
-        Assert.Equal(2, LogCount(Interstitial));
+        Assert.Equal(1, LogCount(Interstitial));
+        Assert.True(s.Failed.ActiveSelf);
         Assert.False(s.Complete.ActiveSelf);
     }
 
     [Fact]
-    public void LossDuringWinDelay_ShowsFailedPanelNextToCompletePanel()
+    public void LossDuringWinDelay_IsIgnored_TheLevelStaysWon()
     {
         var s = Start();
         CompleteAll();
@@ -141,8 +143,24 @@ public sealed class OutcomeTests : GameplayFixture
         Game.GameLoose(0);
         Seconds(5f);
 
+        Assert.Null(Game.GameStatus);
         Assert.True(s.Complete.ActiveSelf);
-        Assert.True(s.Failed.ActiveSelf);
+        Assert.False(s.Failed.ActiveSelf);
+        Assert.Equal(1, LogCount(Interstitial));
+        Assert.True(Log.Contains("Game loose with reason 0 after the level was decided; ignored."));
+    }
+
+    [Fact]
+    public void TaskCompleteDuringWinDelay_StartsNoSecondSequence()
+    {
+        var s = Start();
+        CompleteAll();
+        Game.TaskComplete();
+        Seconds(5f);
+
+        Assert.True(s.Complete.ActiveSelf);
+        Assert.Equal(1, LogCount(Interstitial));
+        Assert.Equal(1, Events.Count(e => e == "Level 2 win"));
     }
 
     [Fact]
