@@ -105,6 +105,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
     private int loopGeneration;
     private bool dying;
+    private bool specialRunning;
 
     /// <summary>Ticks run so far (diagnostics and tests).</summary>
     internal int TickCount { get; private set; }
@@ -470,6 +471,8 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
         dying = true;
         Log.Message("Dead");
+        specialRunning = false;
+        SpecialParticle?.Stop();
         StopAllCoroutines();
         loopGeneration++;
         EventDead.Invoke();
@@ -663,15 +666,30 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
         StopAttack();
         isStarted = false;
+        specialRunning = true;
         Anim?.Play(SpecialState);
         SendDamage(SpecialDamage);
     }
 
     public void StartFireThrow() => SpecialParticle?.Play();
 
-    public void StopFireThrow()
+    /// <summary>The special attack's clip event near its end: the fire stops and the loop resumes.</summary>
+    public void StopFireThrow() => EndSpecial();
+
+    /// <summary>
+    /// Ends a special attack however it ends (the clip's event, or the "Special" state left early by
+    /// a hit reaction or death): the fire stops and, unless the enemy is dying, the state loop runs
+    /// again. Later calls for the same special do nothing.
+    /// </summary>
+    public void EndSpecial()
     {
         SpecialParticle?.Stop();
+        if (!specialRunning)
+        {
+            return;
+        }
+
+        specialRunning = false;
         if (dying)
         {
             return;

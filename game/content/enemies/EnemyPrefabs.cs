@@ -87,6 +87,8 @@ public static class EnemyPrefabs
             {
                 layer.FindState(name)?.AddBehaviour(new AIAttackBehaviour());
             }
+
+            layer.FindState("Special")?.AddBehaviour(new SpecialAttackExit());
         }
 
         root.AddComponent<Animator>().Controller = controller;
