@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Tests.Gameplay;
+
+/// <summary>
+/// Every shipped level played greedily: each enemy is killed the moment it can be (when it
+/// appears), each beacon reached as soon as it is current, each training message answered at
+/// once. No order of play leaves an objective without its target: the level is still won.
+/// </summary>
+public sealed class ObjectiveOrderTests : GameplayFixture
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= LevelCatalog.CountFiles(); n++)
+        {
+            data.Add(n);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryEnemyKilledAsEarlyAsPossible_TheLevelIsStillWon(int number)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(number, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        c.OkPresssed();
+        var level = c.CurrentLevelData!;
+        var file = LevelCatalog.Current[number - 1];
+        int enemies = file.Of<EnemyEntity>().Count;
+        var killed = new HashSet<BaseBehaviour>();
+        var found = new List<BaseBehaviour>();
+
+        for (int frame = 0; frame < 60 * 240 && GameManager.Instance.Objectives > 0; frame++)
+        {
+            Assert.Null(GameManager.Instance.GameStatus);
+
+            // Kill whatever enemy is out, at once.
+            found.Clear();
+            level.LevelObject!.GetComponentsInChildren(found);
+            foreach (var e in found)
+            {
+                if (!e.IsDead && killed.Add(e))
+                {
+                    // Only the current objective's enemy (or one placed from the start) is out.
+                    int current = c.FinishCount - 1;
+                    Assert.True(level.Objectives[current].Targets != null && e.Transform.IsChildOf(level.Objectives[current].Targets!.Transform)
+                        || file.Of<EnemyEntity>().Any(x => x.PresentFromStart),
+                        "an enemy is out before its objective (objective " + (current + 1) + " is current)");
+                    for (int hit = 0; hit < 20 && !e.IsDead; hit++)
+                    {
+                        e.SceneObject.SendMessage("ApplyDamage", 20f);
+                    }
+                }
+            }
+
+            // Walk into the current beacon; answer the current training message.
+            int index = c.FinishCount - 1;
+            var marker = index >= 0 && index < level.Objectives.Length ? level.Objectives[index].FinishPoint : null;
+            if (marker != null && marker.ActiveInHierarchy && marker.GetComponent<PlayerTrigger>() != null && frame % 10 == 0)
+            {
+                Teleport(c.PlayerMain!, marker.Transform.Position + new Vector3(0.3f, 0.1f, 0));
+            }
+
+            var tutorial = level.LevelObject.GetComponentInChildren<GameTutorial>();
+            if (tutorial != null && tutorial.nextMsg)
+            {
+                tutorial.ShowInstruction(tutorial.x);
+            }
+
+            Frames(1);
+        }
+
+        Assert.Equal(0, GameManager.Instance.Objectives);
+        Assert.Equal(enemies, killed.Count);
+        Seconds(c.GameWinDelay + 0.1f);
+        var panel = c.currentLevel == c.PlayableLevels ? c.Game_Elements.FinalComplete! : c.Game_Elements.LevelComplete!;
+        Assert.True(panel.ActiveSelf);
+        Assert.False(c.Game_Elements.LevelFailed!.ActiveSelf);
+    }
+
+    private static void Teleport(SceneObject rig, Vector3 to)
+    {
+        var body = rig.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.Position = to;
+            body.Velocity = Vector3.Zero;
+        }
+
+        rig.Transform.Position = to;
+    }
+}
