@@ -24,7 +24,7 @@ public static class TrafficBuilder
 
     public const float CruiseSpeed = 8f;
 
-    public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast);
+    public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast) | LayerMask.Of(GameLayers.Traffic);
 
     /// <summary>
     /// Builds routes, cars and spawner. Lanes stop short of the squares in <paramref name="keepClear"/>
@@ -154,7 +154,7 @@ public static class TrafficBuilder
         var car = ModelKit.Vehicle(kind, index);
         car.Name = "Traffic " + kind + " " + (index + 1);
         car.Transform.SetParent(parent.Transform, false);
-        car.Layer = GameLayers.Props;
+        car.Layer = GameLayers.Traffic;
         Props.FitCollider(car);
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;

@@ -23,6 +23,12 @@ public static class GameLayers
     /// <summary>Loose dynamic bodies (crates, barrels, parked cars, some containers) that blasts throw.</summary>
     public const int Blast = 15;
 
+    /// <summary>
+    /// The city traffic: solid, and bullets hit it, but the camera does not pull in for a car that
+    /// drives past and nothing stands on one as on the ground.
+    /// </summary>
+    public const int Traffic = 16;
+
     /// <summary>What the elephant's and the robot's blasts throw.</summary>
     public static int BlastMask => LayerMask.Of(Blast);
 
@@ -33,7 +39,7 @@ public static class GameLayers
     public static int GroundMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props) | LayerMask.Of(Blast);
 
     /// <summary>What the robot's aiming ray stops at, and what its bullets may hurt.</summary>
-    public static int AimMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props) | LayerMask.Of(Enemy) | LayerMask.Of(Blast);
+    public static int AimMask => LayerMask.Of(Default) | LayerMask.Of(Ground) | LayerMask.Of(Props) | LayerMask.Of(Enemy) | LayerMask.Of(Blast) | LayerMask.Of(Traffic);
 
     /// <summary>Names the layers and sets which pairs never touch (a shooter's own bullets, bullets among themselves).</summary>
     public static void Configure()
@@ -46,6 +52,7 @@ public static class GameLayers
         LayerMask.SetLayerName(Props, "Props");
         LayerMask.SetLayerName(Zone, "Zone");
         LayerMask.SetLayerName(Blast, "Blast");
+        LayerMask.SetLayerName(Traffic, "Traffic");
         Physics.IgnoreLayerCollision(PlayerBullet, Player);
         Physics.IgnoreLayerCollision(PlayerBullet, PlayerBullet);
         Physics.IgnoreLayerCollision(PlayerBullet, EnemyBullet);
