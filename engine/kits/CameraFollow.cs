@@ -209,6 +209,7 @@ public sealed class CameraFollow : Component
         {
             return; // a target thrown out of the world: keep the last good placement
         }
+
         if (snap || glide > 0f || PositionSharpness <= 0f)
         {
             pivot = wantedPivot;
