@@ -293,7 +293,9 @@ public sealed class MonkeySoak
             return;
         }
 
-        if (e.Text.StartsWith("Exception in ", StringComparison.Ordinal) || e.Text.Contains("Exception:", StringComparison.Ordinal))
+        // The loop, the UI and the physics report a caught exception with its type; the pools name the hook that failed.
+        if (e.Text.StartsWith("Exception in ", StringComparison.Ordinal) || e.Text.Contains("Exception:", StringComparison.Ordinal)
+            || (e.Text.StartsWith("Pool ", StringComparison.Ordinal) && e.Text.Contains(" failed: ", StringComparison.Ordinal)))
         {
             result.Exceptions++;
             if (result.Exceptions <= 5)

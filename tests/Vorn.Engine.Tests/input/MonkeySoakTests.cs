@@ -110,6 +110,18 @@ public sealed class MonkeySoakTests : EngineFixture
     }
 
     [Fact]
+    public void ExceptionInAUiHandler_FailsTheRun()
+    {
+        Loop.Registry.Register("BadButton", 86, () =>
+            Ui.Button(Ui.Canvas().SceneObject, "Bad", Ui.Center, Vector2.Zero, new Vector2(600, 400), onClick: () => throw new ArgumentException("handler")));
+
+        var r = Soak("BadButton", 60);
+
+        Assert.True(r.Exceptions > 0, r.Summary);
+        Assert.Contains(r.Faults, f => f.Contains("handler", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void SceneOpenedOnlyByTheSoak_IsNotADeadEnd_ButIsNoted()
     {
         var r = Soak("Fine", 80, 40, "Frozen");
