@@ -114,6 +114,13 @@ public sealed class GameplaySceneTests : GameplayFixture
         Assert.True(c.Game_Elements.LevelComplete!.ActiveSelf);
         Assert.True(SceneObject.Find("NextButton")!.ActiveSelf);
         Assert.Contains("\"Level\": 2", File.ReadAllText(SavePath));
+
+        // The brute's coins are the player's: on the panel, and in the file with the level's save.
+        int coins = SaveData.Instance.Coins;
+        Assert.True(coins > 0);
+        Assert.Contains("\"Coins\": " + coins, File.ReadAllText(SavePath));
+        var shown = c.Game_Elements.LevelComplete.GetComponentsInChildren<Text>().First(t => t.Name == "Coins");
+        Assert.Equal("+" + coins + " coins   Coins: " + coins, shown.Value);
     }
 
     [Fact]
