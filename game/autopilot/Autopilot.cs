@@ -50,7 +50,7 @@ public sealed class Autopilot : IInputFeeder
     private double blockedSince, repositionUntil, closingSince;
     private float closingFrom = float.PositiveInfinity;
     private int closeFails;
-    private double retreatUntil;
+    private double retreatUntil, aimWalkUntil = -10;
     private Vector3 retreatDir;
     private readonly List<BaseBehaviour> enemies = new();
     private readonly List<ContainerDestroy> containers = new();
@@ -1121,6 +1121,11 @@ public sealed class Autopilot : IInputFeeder
 
     private void LowerGun(double now)
     {
+        if (now < aimWalkUntil)
+        {
+            return;
+        }
+
         if (!elephant && aimNshoot.Aiming && now - lastZoom > ZoomInterval)
         {
             zoomTap = true;
@@ -1132,6 +1137,25 @@ public sealed class Autopilot : IInputFeeder
 
     private void GoTo(Vector3 goal, float arrive, SceneObject player, double now)
     {
+        if (!elephant && now < aimWalkUntil)
+        {
+            // Wedged where walking does not get out: the aiming stance steps differently; try it.
+            if (RaiseGun(now) && aimNshoot.Instance?._shoot.RaycastPoint is { } ray)
+            {
+                var to = corners.Count > 0 ? corners[Math.Min(corner, corners.Count - 1)] : goal;
+                float yawError = SignedYaw(ray.Forward, to - player.Transform.Position);
+                float side = aimNshoot.Instance._sidewayLook.rotationSpeed;
+                if (MathF.Abs(side) > 1e-4f)
+                {
+                    lookX = Math.Clamp(yawError * 0.3f / side, -2.5f, 2.5f);
+                }
+
+                moveY = MathF.Abs(yawError) < 30f ? 1f : 0f;
+            }
+
+            return;
+        }
+
         if (!elephant && aimNshoot.Aiming)
         {
             return; // the gun comes down first (walking while aiming only strafes)
@@ -1187,7 +1211,11 @@ public sealed class Autopilot : IInputFeeder
                     backUntil = now + 0.7;
                 }
 
-                if (stuckCount >= 2)
+                if (stuckCount >= 5 && stuckCount % 3 == 2 && !elephant)
+                {
+                    aimWalkUntil = now + 2.0;
+                }
+                else if (stuckCount >= 2)
                 {
                     float a = stuckCount * 1.7f;
                     detourDir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
@@ -1212,7 +1240,11 @@ public sealed class Autopilot : IInputFeeder
         if (Trace && now - lastTrace > 1.0)
         {
             lastTrace = now;
-            Log.Message("autopilot trace: walk pos=" + pos + " goal=" + goal + " next=" + next + " corner=" + corner + "/" + corners.Count + " stuck=" + stuckCount);
+            var look = Flat(dir).LengthSquared() > 1e-6f ? Vector3.Normalize(Flat(dir)) : Vector3.UnitZ;
+            string blocker = Physics.Raycast(pos + new Vector3(0, 0.5f, 0), look, out var bh, 3f) ? bh.SceneObject.Name + "@" + bh.Distance.ToString("0.0", CultureInfo.InvariantCulture) : "clear";
+            Log.Message("autopilot trace: walk pos=" + pos + " goal=" + goal + " next=" + next + " corner=" + corner + "/" + corners.Count + " stuck=" + stuckCount + " ahead=" + blocker
+                + " below=" + (Physics.Raycast(pos + new Vector3(0, 1f, 0), -Vector3.UnitY, out var gh, 3f) ? gh.SceneObject.Name + "@" + gh.Point.Y.ToString("0.00", CultureInfo.InvariantCulture) + "/layer" + gh.SceneObject.Layer : "none")
+                + " grounded=" + (player.GetComponent<TPCharacter>()?.m_IsGrounded) + " crouch=" + (player.GetComponent<TPCharacter>()?.m_Crouching) + " aiming=" + aimNshoot.Aiming + " move=" + moveX.ToString("0.0", CultureInfo.InvariantCulture) + "," + moveY.ToString("0.0", CultureInfo.InvariantCulture));
         }
 
         if (elephant)

@@ -31,6 +31,9 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
 
     public bool m_IsGrounded;
     public float m_OrigGroundCheckDistance;
+
+    /// <summary>Vertical speed (m/s) above which an airborne robot counts as rising.</summary>
+    private const float RisingSpeed = 0.05f;
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
@@ -182,7 +185,9 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         // Applied as an acceleration, so the total gravity is the multiple whatever the body's mass.
         var g = Physics.Gravity;
         m_Rigidbody.AddForce((g * m_GravityMultiplier) - g, ForceMode.Acceleration);
-        m_GroundCheckDistance = m_Rigidbody.Velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.01f;
+        // Only a body that is really rising keeps the short probe: one that came to rest in the air
+        // state (held up by a car or a crate's edge, then let go level) must find the ground again.
+        m_GroundCheckDistance = m_Rigidbody.Velocity.Y < RisingSpeed ? m_OrigGroundCheckDistance : 0.01f;
     }
 
     private void ScaleCapsuleForCrouching(bool crouch)

@@ -29,6 +29,21 @@ public sealed class MovementTests : MovementFixture
     }
 
     [Fact]
+    public void AirStateAtRest_OnTheGround_LandsAgain()
+    {
+        // Held up by something and let go level, the robot can sit on the ground in the air state
+        // with no vertical speed: the probe must reach the ground, or it never walks again.
+        Walker(Vector3.Zero);
+        Character.m_IsGrounded = false;
+        Character.m_GroundCheckDistance = 0.01f;
+        Body.Velocity = Vector3.Zero;
+        Frames(30);
+
+        Assert.True(Character.m_IsGrounded);
+        Assert.Equal(Character.m_OrigGroundCheckDistance, Character.m_GroundCheckDistance);
+    }
+
+    [Fact]
     public void Standing_WithoutInput_KeepsItsHeadingAndPlace()
     {
         Walker(Vector3.Zero);
