@@ -4,13 +4,16 @@ using Vorn.Engine.Physics;
 using Vorn.Game.Content.Gameplay;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
+using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>
 /// Every shipped level played greedily: each enemy is killed the moment it can be (when it
 /// appears), each beacon reached as soon as it is current, each training message answered at
-/// once. No order of play leaves an objective without its target: the level is still won.
+/// once, each person carried to its pad, each hand-over walked into and each vehicle rolled over as
+/// soon as its objective is current. No order of play leaves an objective without its target: the
+/// level is still won.
 /// </summary>
 public sealed class ObjectiveOrderTests : GameplayFixture
 {
@@ -40,6 +43,7 @@ public sealed class ObjectiveOrderTests : GameplayFixture
         int enemies = file.Of<EnemyEntity>().Count;
         var killed = new HashSet<BaseBehaviour>();
         var found = new List<BaseBehaviour>();
+        var flipped = new HashSet<CheckGroundDistance>();
 
         for (int frame = 0; frame < 60 * 240 && GameManager.Instance.Objectives > 0; frame++)
         {
@@ -70,6 +74,42 @@ public sealed class ObjectiveOrderTests : GameplayFixture
             if (marker != null && marker.ActiveInHierarchy && marker.GetComponent<PlayerTrigger>() != null && frame % 10 == 0)
             {
                 Teleport(c.PlayerMain!, marker.Transform.Position + new Vector3(0.3f, 0.1f, 0));
+            }
+
+            // The current objective's mission objects: pick up, drop off, hand over, throw over.
+            var group = index >= 0 && index < level.Objectives.Length ? level.Objectives[index].Targets : null;
+            if (group != null && group.ActiveInHierarchy && frame % 10 == 5)
+            {
+                var person = group.GetComponentInChildren<RescueAI>();
+                var pad = group.GetComponentInChildren<ResuePointCollision>();
+                var handover = group.GetComponentInChildren<PlayerTrigger>();
+                var vehicle = group.GetComponentInChildren<CheckGroundDistance>();
+                if (person != null)
+                {
+                    Teleport(c.PlayerMain!, person.Transform.Position);
+                }
+                else if (pad != null && !pad.isCollisionDone)
+                {
+                    Teleport(c.PlayerMain!, pad.Transform.Position + new Vector3(0, 0.1f, 0));
+                }
+                else if (handover != null && handover.Enabled)
+                {
+                    Teleport(c.PlayerMain!, handover.Transform.Position + new Vector3(0.2f, 0.1f, 0));
+                }
+                else if (vehicle != null && !vehicle.Reported && vehicle.SpecialAttackStarted && flipped.Add(vehicle))
+                {
+                    // Thrown over: lifted and rolled onto its roof.
+                    var body = vehicle.GetComponent<Rigidbody>();
+                    var t = vehicle.Transform;
+                    var upside = Quaternion.CreateFromAxisAngle(t.Forward, MathF.PI) * t.Rotation;
+                    t.SetPositionAndRotation(t.Position + new Vector3(0, 2.5f, 0), upside);
+                    if (body != null)
+                    {
+                        body.Position = t.Position;
+                        body.Rotation = upside;
+                        body.Velocity = Vector3.Zero;
+                    }
+                }
             }
 
             var tutorial = level.LevelObject.GetComponentInChildren<GameTutorial>();
