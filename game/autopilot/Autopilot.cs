@@ -849,6 +849,25 @@ public sealed class Autopilot : IInputFeeder
                 }
 
                 break;
+            case "elephant":
+            case "robot":
+                // One press asks for the morph; the next waits until it has played.
+                if (SceneObject.FindFirstObjectOfType<TransformManager>() is { IsSwitching: false } forms &&
+                    (forms.state == currentTransformationState.Elephant) != (answer == "elephant") && now - lastShot > 1.0)
+                {
+                    switchTap = true;
+                    lastShot = now;
+                }
+
+                break;
+            case "attack":
+                if (now - lastShot > 1.5)
+                {
+                    strikeTap = true;
+                    lastShot = now;
+                }
+
+                break;
             default:
                 break;
         }

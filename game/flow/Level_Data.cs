@@ -21,6 +21,9 @@ public sealed class Level_Data
 
     public bool isStartWithElephant;
 
+    /// <summary>Where the starting form is placed; null uses the primary player's spawn point.</summary>
+    public Transform? FormPlacement;
+
     public bool isTimeBased;
 
     public int Minutes;

@@ -161,6 +161,7 @@ public sealed class ContainerDestroy : Component, ITriggerHandler, ICollisionHan
     private void Break()
     {
         taskCompleted = true;
+        Log.Message(SceneObject.Name + " broken");
         foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>(true))
         {
             r.Enabled = false;

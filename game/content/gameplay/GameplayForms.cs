@@ -67,6 +67,10 @@ public static class GameplayForms
         forms.ToRobot = hud.ToRobot;
         forms.SpecialAttackBtn = hud.SpecialAttackBtn;
         forms.playerPositions = new Transform?[controller.Levels.Length];
+        for (int i = 0; i < controller.Levels.Length; i++)
+        {
+            forms.playerPositions[i] = controller.Levels[i].FormPlacement;
+        }
 
         hud.Forms = forms;
         holder.AddComponent<FormControls>().Forms = forms;

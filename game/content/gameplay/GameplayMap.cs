@@ -294,7 +294,7 @@ public static class GameplayMap
         int variant = 0;
         foreach (var prop in map.Props)
         {
-            var o = Props.Create(prop.Model, "Prop", variant++);
+            var o = Player.BlastProps.Create(prop.Model, "Prop", variant++);
             o.Transform.SetParent(props.Transform, false);
             o.Transform.SetPositionAndRotation(prop.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f));
         }

@@ -31,6 +31,11 @@ public static class LevelBuilder
             Broken = file.Broken,
         };
 
+        if (file.Placement != null)
+        {
+            level.FormPlacement = Spawn(file.Placement, "FormStart " + number, null).SpawnPoint;
+        }
+
         level.SecondaryPlayers = new PlayerSpawn[file.SecondaryPlayers.Count];
         for (int i = 0; i < file.SecondaryPlayers.Count; i++)
         {

@@ -27,7 +27,7 @@ public static class LevelCatalog
 
     private static readonly string[] HeaderFields =
     [
-        "name", "description", "primaryPlayer", "enableSecondarySpawns", "secondaryPlayers", "isStartWithElephant",
+        "name", "description", "primaryPlayer", "enableSecondarySpawns", "secondaryPlayers", "isStartWithElephant", "placement",
         "isTimeBased", "minutes", "seconds", "giveReward", "rewardLevels",
     ];
 
@@ -189,6 +189,12 @@ public static class LevelCatalog
         }
 
         level.IsStartWithElephant = top.Flag("isStartWithElephant");
+        var placement = top.Object("placement");
+        if (placement != null)
+        {
+            level.Placement = new SpawnEntry { Position = placement.Point("position"), Yaw = placement.Number("yaw", 0f) };
+            placement.Finish();
+        }
         level.IsTimeBased = top.Flag("isTimeBased");
         level.Minutes = top.Whole("minutes", 0, 0, 999);
         level.Seconds = top.Whole("seconds", 0, 0, 59);

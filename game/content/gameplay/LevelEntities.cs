@@ -21,5 +21,6 @@ public static class LevelEntities
         LevelEntityKind.Of<RouteEntity>("routes"),
         LevelEntityKind.Of<MovingTargetEntity>("movingTargets"),
         LevelEntityKind.Of<HandoverEntity>("handovers"),
+        LevelEntityKind.Of<ContainerEntity>("containers"),
     ];
 }

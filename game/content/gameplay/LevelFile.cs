@@ -23,6 +23,9 @@ public sealed class LevelFile
 
     public bool IsStartWithElephant { get; set; }
 
+    /// <summary>Where the starting form stands (robot or elephant); the primary player's spawn when absent.</summary>
+    public SpawnEntry? Placement { get; set; }
+
     public bool IsTimeBased { get; set; }
 
     public int Minutes { get; set; }

@@ -23,7 +23,7 @@ public sealed class PropEntity : LevelEntity
     protected internal override void Build(LevelBuild build)
     {
         string suffix = build.Number + "." + Index;
-        var item = Props.Create(Model, "Item " + suffix);
+        var item = Player.BlastProps.Create(Model, "Item " + suffix);
         item.Transform.SetParent(build.Root.Transform, false);
         var point = new SceneObject("ItemPoint " + suffix);
         point.Transform.SetParent(build.Root.Transform, false);

@@ -10,8 +10,14 @@ public sealed class TutorialDrills : Component
 {
     public GameTutorial? Tutorial;
 
-    /// <summary>The action that answers each message, in order ("move", "sprint", "jump", "crouch", "aim", "fire").</summary>
+    /// <summary>
+    /// The action that answers each message, in order ("move", "sprint", "jump", "crouch", "aim",
+    /// "fire"; "elephant" and "robot": that form is in play after a switch; "attack": an elephant's blast landed).
+    /// </summary>
     public string[] Answers = [];
+
+    private TransformManager? forms;
+    private int blastsSeen = -1;
 
     protected override void Update()
     {
@@ -28,8 +34,13 @@ public sealed class TutorialDrills : Component
         }
     }
 
-    private static bool Done(string answer)
+    private bool Done(string answer)
     {
+        if (answer is "elephant" or "robot" or "attack")
+        {
+            return FormDone(answer);
+        }
+
         bool moving = MathF.Abs(InputKit.GetAxis(InputKit.MoveX)) + MathF.Abs(InputKit.GetAxis(InputKit.MoveY)) > 0.5f;
         return answer switch
         {
@@ -41,5 +52,38 @@ public sealed class TutorialDrills : Component
             "fire" => aimNshoot.Aiming && InputKit.GetButtonDown(InputKit.Fire),
             _ => true,
         };
+    }
+
+    private bool FormDone(string answer)
+    {
+        forms ??= SceneObject.FindFirstObjectOfType<TransformManager>();
+        if (forms == null)
+        {
+            return true; // a level without forms cannot ask for them
+        }
+
+        var form = forms.IsSwitching ? null : forms.CurrentForm;
+        bool settled = form != null && form.ActiveInHierarchy;
+        switch (answer)
+        {
+            case "elephant":
+                return settled && forms.state == currentTransformationState.Elephant;
+            case "robot":
+                return settled && forms.state == currentTransformationState.Robot;
+            default:
+                var ai = settled ? form!.GetComponent<ElephantAIController>() : null;
+                if (ai == null)
+                {
+                    return false;
+                }
+
+                // Counts from when the message shows: an earlier blast does not answer it.
+                if (blastsSeen < 0)
+                {
+                    blastsSeen = ai.BlastCount;
+                }
+
+                return ai.BlastCount > blastsSeen;
+        }
     }
 }

@@ -12,7 +12,7 @@ public sealed class TutorialEntity : LevelEntity
 {
     public const string TrainingKind = "training";
 
-    public static readonly string[] Answers = ["move", "sprint", "jump", "crouch", "aim", "fire"];
+    public static readonly string[] Answers = ["move", "sprint", "jump", "crouch", "aim", "fire", "elephant", "attack", "robot"];
 
     public string Message { get; set; } = string.Empty;
 

@@ -18,16 +18,22 @@ public static class ContainerProps
     public const int GunPaint = 0;
     public const int ArmouredPaint = 3;
 
-    /// <summary>Builds a container at its origin; <paramref name="armoured"/> picks the blast-only kind.</summary>
-    public static ContainerDestroy Create(string name, bool armoured)
+    /// <summary>
+    /// Builds a container at its origin; <paramref name="armoured"/> picks the blast-only kind.
+    /// <paramref name="marker"/> is the radar marker it hides when it breaks (its own one when null).
+    /// </summary>
+    public static ContainerDestroy Create(string name, bool armoured, MiniMapItem? marker = null)
     {
         var o = Props.Create("container", name, armoured ? ArmouredPaint : GunPaint);
         var blast = o.AddComponent<ParticleEffect>();
         blast.Settings = ParticlePresets.ContainerExplosion();
-        var marker = o.AddComponent<MiniMapItem>();
-        marker.Icon = UiIcon.Flag;
-        marker.Color = armoured ? Color.FromBytes(255, 150, 40) : Color.FromBytes(240, 70, 60);
-        marker.ClampToEdge = true;
+        if (marker == null)
+        {
+            marker = o.AddComponent<MiniMapItem>();
+            marker.Icon = UiIcon.Flag;
+            marker.Color = armoured ? Color.FromBytes(255, 150, 40) : Color.FromBytes(240, 70, 60);
+            marker.ClampToEdge = true;
+        }
 
         var c = o.AddComponent<ContainerDestroy>();
         c.containerBlastParticles = blast;

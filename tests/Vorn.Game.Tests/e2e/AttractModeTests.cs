@@ -21,22 +21,23 @@ public sealed class AttractModeTests : FlowFixture
             """
             59.0 log probe before
             63.0 log probe demo
-            90.0 log probe later
-            91.0 key tap Space
-            92.0 log probe back
-            93.0 quit
+            108.0 log probe later
+            109.0 key tap Space
+            110.0 log probe back
+            111.0 quit
             """,
-            6000);
+            7000);
 
         Assert.Equal("MainMenu", probes["before"].Scene);
         Assert.False(probes["before"].Bot);
 
-        // The demo plays level 1 with the bot at the controls, and the robot walks.
+        // The demo plays level 1 with the bot at the controls, and the robot walks (after the
+        // training drills, the elephant's included).
         Assert.Equal("GamePlay", probes["demo"].Scene);
         Assert.True(probes["demo"].Bot);
         Assert.Equal(1, probes["demo"].Level);
         Assert.NotNull(probes["later"].Player);
-        Assert.True(Vector3.Distance(probes["demo"].Player!.Value, probes["later"].Player!.Value) > 1f, "the robot did not move in the demo");
+        Assert.True(Vector3.Distance(probes["demo"].Player!.Value, probes["later"].Player!.Value) > 1f, "the robot did not move in the demo: " + probes["demo"].Player + " -> " + probes["later"].Player);
 
         Assert.Equal("MainMenu", probes["back"].Scene);
         Assert.False(probes["back"].Bot);

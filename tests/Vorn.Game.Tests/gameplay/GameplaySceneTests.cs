@@ -76,7 +76,16 @@ public sealed class GameplaySceneTests : GameplayFixture
         Frames(2);
         kit.SetScriptedButton(InputKit.Zoom, false);
         Seconds(3.2f);
-        Assert.Equal(6, tutorial.x);
+
+        // The elephant drills: turn into it (the morph plays), attack once, turn back.
+        kit.TapScriptedButton(FormControls.TransformAction);
+        Seconds(8.6f);
+        kit.TapScriptedButton(FormControls.AttackAction);
+        Seconds(4.4f);
+        kit.TapScriptedButton(FormControls.TransformAction);
+        Seconds(8.4f);
+        Assert.Equal(9, tutorial.x);
+        Assert.StartsWith("Robot", c.PlayerMain!.Name);
         Assert.Equal(level.Objectives.Length - 1, GameManager.Instance.Objectives);
 
         for (int i = 1; i < level.Objectives.Length; i++)
