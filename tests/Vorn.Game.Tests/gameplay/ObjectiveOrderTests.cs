@@ -4,6 +4,8 @@ using Vorn.Engine.Physics;
 using Vorn.Game.Content.Gameplay;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
+using Vorn.Engine.Kits;
+using Vorn.Game.Content.Player;
 using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Gameplay;
@@ -44,6 +46,8 @@ public sealed class ObjectiveOrderTests : GameplayFixture
         var killed = new HashSet<BaseBehaviour>();
         var found = new List<BaseBehaviour>();
         var flipped = new HashSet<CheckGroundDistance>();
+        var containers = new List<ContainerDestroy>();
+        var broken = new HashSet<ContainerDestroy>();
 
         for (int frame = 0; frame < 60 * 240 && GameManager.Instance.Objectives > 0; frame++)
         {
@@ -64,6 +68,27 @@ public sealed class ObjectiveOrderTests : GameplayFixture
                     for (int hit = 0; hit < 20 && !e.IsDead; hit++)
                     {
                         e.SceneObject.SendMessage("ApplyDamage", 20f);
+                    }
+                }
+            }
+
+            // Break whatever container is out: gunfire for the plain ones, a blast for the armoured ones.
+            containers.Clear();
+            level.LevelObject!.GetComponentsInChildren(containers);
+            foreach (var box in containers)
+            {
+                if (!box.taskCompleted && broken.Add(box))
+                {
+                    if (box.takesGunfire)
+                    {
+                        for (int hit = 0; hit < 10; hit++)
+                        {
+                            box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, c.PlayerMain));
+                        }
+                    }
+                    else
+                    {
+                        Helper.DestructionBlast(box.Transform.Position, 12f, LayerMask.Of(GameLayers.Blast));
                     }
                 }
             }
