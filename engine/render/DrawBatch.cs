@@ -4,12 +4,14 @@ namespace Vorn.Engine.Render;
 
 /// <summary>
 /// Every visible placement of one mesh with one material this frame (drawn instanced or one by
-/// one), and the placements that cast shadows. The arrays grow and are reused, never shrunk.
+/// one), and the placements that cast shadows: the moving ones, drawn into the shadow map every
+/// frame, and the still ones, kept in a cached map. The arrays grow and are reused, never shrunk.
 /// </summary>
 public sealed class DrawBatch
 {
     private Matrix4x4[] transforms = new Matrix4x4[4];
     private Matrix4x4[] shadowTransforms = new Matrix4x4[4];
+    private Matrix4x4[] staticShadowTransforms = new Matrix4x4[4];
 
     internal DrawBatch(Mesh mesh, Material material)
     {
@@ -30,12 +32,18 @@ public sealed class DrawBatch
 
     public int ShadowCount { get; private set; }
 
+    /// <summary>Shadow casters that have stood still for a while (drawn into the cached static shadow map); the first <see cref="StaticShadowCount"/> are valid.</summary>
+    public Matrix4x4[] StaticShadowTransforms => staticShadowTransforms;
+
+    public int StaticShadowCount { get; private set; }
+
     internal int ListedFrame = -1;
 
     internal void Clear()
     {
         Count = 0;
         ShadowCount = 0;
+        StaticShadowCount = 0;
     }
 
     internal void AddVisible(in Matrix4x4 m)
@@ -56,6 +64,16 @@ public sealed class DrawBatch
         }
 
         shadowTransforms[ShadowCount++] = m;
+    }
+
+    internal void AddStaticShadow(in Matrix4x4 m)
+    {
+        if (StaticShadowCount == staticShadowTransforms.Length)
+        {
+            Array.Resize(ref staticShadowTransforms, staticShadowTransforms.Length * 2);
+        }
+
+        staticShadowTransforms[StaticShadowCount++] = m;
     }
 
     public override string ToString() => Mesh.Name + " / " + Material.Name + " x" + Count;

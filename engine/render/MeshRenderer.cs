@@ -12,6 +12,10 @@ public sealed class MeshRenderer : Component, IDrawSlot
     }
     internal DrawBatch? Batch;
 
+    /// <summary>World matrix at the last gathering, and for how many gatherings in a row it stayed the same.</summary>
+    internal System.Numerics.Matrix4x4 LastWorld;
+    internal int StillFrames;
+
     public Mesh? Mesh { get; set; }
 
     public Material? Material { get; set; }

@@ -11,8 +11,11 @@ public struct RenderStats
 
     public int Triangles;
 
-    /// <summary>Draw calls of the shadow pass.</summary>
+    /// <summary>Draw calls of the shadow pass (moving casters, every frame).</summary>
     public int ShadowDrawCalls;
+
+    /// <summary>Draw calls of the cached static shadow map, when it is redrawn (casters that stand still).</summary>
+    public int StaticShadowDrawCalls;
 
     /// <summary>Renderers skipped because they were outside the view.</summary>
     public int Culled;

@@ -21,6 +21,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly Vector4[] shadowFrustum = new Vector4[6];
     private readonly List<MeshRenderer> visibilityChanges = new();
     private int frame;
+    private int staticCasters = -1;
+    private long staticKey;
+    private Matrix4x4 staticLightVP;
     private DrawBatch[] sortBuffer = new DrawBatch[64];
     private float[] sortKeys = new float[64];
 
@@ -36,6 +39,18 @@ public sealed class RenderSystem : EngineSystem
     /// (visibility is still worked out).
     /// </summary>
     public bool GatherWithoutWindow { get; set; } = true;
+
+    /// <summary>
+    /// Shadow casters that stood still for <see cref="StillFramesForStatic"/> gatherings go into a
+    /// cached shadow map, redrawn only when <see cref="StaticShadowVersion"/> changes (the shadow box
+    /// moved, or a still caster came or went); moving casters are drawn over it every frame.
+    /// </summary>
+    public bool CacheStaticShadows { get; set; } = true;
+
+    public const int StillFramesForStatic = 30;
+
+    /// <summary>Changes whenever the cached static shadow map is out of date.</summary>
+    public int StaticShadowVersion { get; private set; }
 
     /// <summary>Batches this many placements or more are drawn with one instanced call.</summary>
     public int InstancingThreshold { get; set; } = 4;
@@ -259,6 +274,9 @@ public sealed class RenderSystem : EngineSystem
             ExtractPlanes(LightViewProjection, shadowFrustum);
         }
 
+        bool cacheStatic = CacheStaticShadows && ShadowsOn;
+        int casters = 0;
+        long key = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -278,6 +296,19 @@ public sealed class RenderSystem : EngineSystem
             }
 
             var world = r.Transform.WorldMatrix;
+            if (world == r.LastWorld)
+            {
+                if (r.StillFrames < int.MaxValue)
+                {
+                    r.StillFrames++;
+                }
+            }
+            else
+            {
+                r.LastWorld = world;
+                r.StillFrames = 0;
+            }
+
             var center = Vector3.Transform(mesh.BoundsCenter, world);
             float radius = mesh.BoundsRadius * MaxScale(world);
             float distSq = Vector3.DistanceSquared(center, eye);
@@ -318,8 +349,25 @@ public sealed class RenderSystem : EngineSystem
 
             if (caster)
             {
-                batch.AddShadow(world);
+                if (cacheStatic && r.StillFrames >= StillFramesForStatic)
+                {
+                    batch.AddStaticShadow(world);
+                    casters++;
+                    key += unchecked((r.SlotIndex + 1L) * (long)0x9E3779B97F4A7C15UL);
+                }
+                else
+                {
+                    batch.AddShadow(world);
+                }
             }
+        }
+
+        if (cacheStatic && (casters != staticCasters || key != staticKey || LightViewProjection != staticLightVP))
+        {
+            staticCasters = casters;
+            staticKey = key;
+            staticLightVP = LightViewProjection;
+            StaticShadowVersion++;
         }
 
         if (SortFrontToBack && lists)
@@ -340,6 +388,11 @@ public sealed class RenderSystem : EngineSystem
             if (b.ShadowCount > 0)
             {
                 stats.ShadowDrawCalls += b.ShadowCount >= InstancingThreshold ? 1 : b.ShadowCount;
+            }
+
+            if (b.StaticShadowCount > 0)
+            {
+                stats.StaticShadowDrawCalls += b.StaticShadowCount >= InstancingThreshold ? 1 : b.StaticShadowCount;
             }
         }
 
@@ -486,8 +539,14 @@ public sealed class RenderSystem : EngineSystem
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
 
-        // Snap the focus to whole texels in light space.
+        // Snap the focus to whole texels in light space; with a cached static map to steps of an
+        // eighth of the range, so the box (and the cached map with it) moves only now and then.
         float texel = 2f * range / Math.Max(ShadowMapSize, 1);
+        if (CacheStaticShadows)
+        {
+            texel = MathF.Max(texel, MathF.Round(range / 8f / texel) * texel);
+        }
+
         var ls = Vector3.Transform(focus, lightView);
         ls.X = MathF.Round(ls.X / texel) * texel;
         ls.Y = MathF.Round(ls.Y / texel) * texel;

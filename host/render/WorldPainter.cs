@@ -30,6 +30,9 @@ public sealed class WorldPainter : IFramePainter
     private RlMaterial depthMaterial;
     private RlMaterial depthInstancedMaterial;
     private RenderTexture2D shadowTarget;
+    private RenderTexture2D staticTarget;
+    private bool staticReady;
+    private int staticDrawnVersion = -1;
     private int shadowMapSize;
     private bool shadowReady;
     private bool ready;
@@ -163,10 +166,46 @@ public sealed class WorldPainter : IFramePainter
 
     // ----- passes -----
 
+    /// <summary>
+    /// The sun's depth map. Casters that stand still are drawn into a cached map only when it is out
+    /// of date; each frame that map is copied in and only the moving casters are drawn over it.
+    /// </summary>
     private void DrawShadowPass(RenderSystem rs)
     {
+        bool cached = rs.CacheStaticShadows && staticReady && GlBlit.Available;
+        if (cached && staticDrawnVersion != rs.StaticShadowVersion)
+        {
+            staticDrawnVersion = rs.StaticShadowVersion;
+            BeginTextureMode(staticTarget);
+            ClearBackground(Color.White);
+            DrawCasters(rs, staticCasters: true);
+            EndTextureMode();
+        }
+
         BeginTextureMode(shadowTarget);
-        ClearBackground(Color.White);
+        if (cached)
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, staticTarget.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowTarget.Id);
+            GlBlit.Copy(shadowMapSize, GlDepthBufferBit);
+            Rlgl.EnableFramebuffer(shadowTarget.Id);
+        }
+        else
+        {
+            ClearBackground(Color.White);
+            DrawCasters(rs, staticCasters: true);
+        }
+
+        DrawCasters(rs, staticCasters: false);
+        EndTextureMode();
+    }
+
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlDepthBufferBit = 0x100;
+
+    private void DrawCasters(RenderSystem rs, bool staticCasters)
+    {
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(rs.LightView));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(rs.LightProjection));
         Rlgl.EnableDepthTest();
@@ -174,28 +213,29 @@ public sealed class WorldPainter : IFramePainter
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.ShadowCount == 0)
+            int count = staticCasters ? b.StaticShadowCount : b.ShadowCount;
+            if (count == 0)
             {
                 continue;
             }
 
+            var list = staticCasters ? b.StaticShadowTransforms : b.ShadowTransforms;
             var mesh = gpu.Get(b.Mesh);
-            if (b.ShadowCount >= rs.InstancingThreshold)
+            if (count >= rs.InstancingThreshold)
             {
-                DrawMeshInstanced(mesh, depthInstancedMaterial, Transposed(b.ShadowTransforms, b.ShadowCount), b.ShadowCount);
+                DrawMeshInstanced(mesh, depthInstancedMaterial, Transposed(list, count), count);
             }
             else
             {
-                for (int k = 0; k < b.ShadowCount; k++)
+                for (int k = 0; k < count; k++)
                 {
-                    DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(b.ShadowTransforms[k]));
+                    DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(list[k]));
                 }
             }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        EndTextureMode();
     }
 
     private void DrawSky(RenderSystem rs)
@@ -388,27 +428,60 @@ public sealed class WorldPainter : IFramePainter
             Rlgl.UnloadTexture(shadowTarget.Depth.Id);
             shadowReady = false;
         }
+
+        if (staticReady)
+        {
+            Rlgl.UnloadFramebuffer(staticTarget.Id);
+            Rlgl.UnloadTexture(staticTarget.Depth.Id);
+            staticReady = false;
+        }
+
+        staticDrawnVersion = -1;
     }
 
-    private void SetupShadowTarget(int size)
+    private static bool MakeDepthTarget(int size, out RenderTexture2D target)
     {
-        shadowMapSize = size;
+        target = default;
         uint fbo = Rlgl.LoadFramebuffer();
         uint tex = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (fbo == 0 || tex == 0 || !Rlgl.FramebufferComplete(fbo))
         {
-            Log.Warning("The shadow map could not be created; drawing without sun shadows.");
-            return;
+            if (fbo != 0)
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+            }
+
+            if (tex != 0)
+            {
+                Rlgl.UnloadTexture(tex);
+            }
+
+            return false;
         }
 
-        shadowTarget = new RenderTexture2D
+        target = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = 0, Width = size, Height = size },
             Depth = new Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
+        return true;
+    }
+
+    private void SetupShadowTarget(int size)
+    {
+        shadowMapSize = size;
+        if (!MakeDepthTarget(size, out shadowTarget))
+        {
+            Log.Warning("The shadow map could not be created; drawing without sun shadows.");
+            return;
+        }
+
         shadowReady = true;
+        // Without the cache every caster is simply drawn each frame.
+        staticReady = MakeDepthTarget(size, out staticTarget);
+        staticDrawnVersion = -1;
     }
 
     // ----- lit shader variants (soft or hard shadows, full or simple lighting) -----

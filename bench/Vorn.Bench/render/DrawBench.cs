@@ -31,6 +31,8 @@ public static class DrawBench
         int frames = 300;
         double warmupSeconds = 2.0;
         bool fx = false;
+        bool quiet = false;
+        bool staticCache = true;
         bool sort = true;
         bool shadows = true;
         int width = 1280;
@@ -45,6 +47,8 @@ public static class DrawBench
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup-seconds": warmupSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--fx": fx = true; break;
+                case "--quiet": quiet = true; break;
+                case "--no-static-cache": staticCache = false; break;
                 case "--no-sort": sort = false; break;
                 case "--no-shadows": shadows = false; break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
@@ -94,8 +98,42 @@ public static class DrawBench
             }
         }
 
+        if (cases.Count > 1 || presets.Count > 1)
+        {
+            // One process per case: opening many windows in one process can bring the software GL driver down.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, warm-up {warmupSeconds:0.0} s of wall time, {frames} measured frames per case, one process per case"));
+            int worst = 0;
+            foreach (var preset in presets)
+            {
+                foreach (var (sc, lv) in cases)
+                {
+                    var child = new List<string> { "draw", "--scene", sc, "--quality", Graphics.Name(preset), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                        "--warmup-seconds", warmupSeconds.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--quiet" };
+                    if (lv is int l)
+                    {
+                        child.Add("--level");
+                        child.Add(l.ToString(CultureInfo.InvariantCulture));
+                    }
+
+                    if (fx) child.Add("--fx");
+                    if (!sort) child.Add("--no-sort");
+                    if (!shadows) child.Add("--no-shadows");
+                    if (!staticCache) child.Add("--no-static-cache");
+                    worst = Math.Max(worst, RunChild(child));
+                }
+            }
+
+            return worst;
+        }
+
         Log.ToConsole = false;
         DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-drawbench-" + Environment.ProcessId));
+        if (quiet)
+        {
+            StaticCache = staticCache;
+            return RunCase(cases[0].Scene, cases[0].Level, presets[0], frames, warmupSeconds, fx, sort, shadows, width, height);
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, warm-up {warmupSeconds:0.0} s of wall time, {frames} measured frames per case"));
         int code = 0;
         foreach (var preset in presets)
@@ -108,6 +146,31 @@ public static class DrawBench
         }
 
         return code;
+    }
+
+    private static bool StaticCache { get; set; } = true;
+
+    private static int RunChild(List<string> args)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.Contains(" fps ", StringComparison.Ordinal) || line.Contains("window could not", StringComparison.Ordinal))
+            {
+                Console.WriteLine(line.TrimEnd());
+            }
+        }
+
+        return p.ExitCode;
     }
 
     /// <summary>The level whose file lists the most enemies and items.</summary>
@@ -160,6 +223,7 @@ public static class DrawBench
             Graphics.Preset = preset;
             loop.LoadSceneNow(first);
             loop.GetSystem<RenderSystem>().SortFrontToBack = sort;
+            loop.GetSystem<RenderSystem>().CacheStaticShadows = StaticCache;
             loop.Time.VSync = false;
             loop.Time.TargetFrameRate = -1;
             var warm = Stopwatch.StartNew();
@@ -227,6 +291,8 @@ public static class DrawBench
             }
 
             var fullTimes = new List<double>();
+            var self = Process.GetCurrentProcess();
+            var cpuBefore = self.TotalProcessorTime;
             wall.Restart();
             for (int i = 0; i < frames; i++)
             {
@@ -237,11 +303,13 @@ public static class DrawBench
             }
 
             double fps = frames / wall.Elapsed.TotalSeconds;
+            self.Refresh();
+            double cpuPerFrame = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             double e = Median(engineTimes);
             var s = rs.Stats;
             string name = scene + (level is int lv ? " level " + lv.ToString(CultureInfo.InvariantCulture) : string.Empty);
             string line = string.Create(CultureInfo.InvariantCulture,
-                $"{Graphics.Name(preset),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms), {s.DrawCalls} draws, {s.ShadowDrawCalls} shadow draws, {s.Triangles} tris; world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
+                $"{Graphics.Name(preset),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris; world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
             if (bareTimes.Count > 0)
             {
                 double r = Median(bareTimes);
@@ -283,15 +351,21 @@ public static class DrawBench
             foreach (var b in rs.Batches)
             {
                 var main = new Matrix4x4[b.Count];
-                var shadow = new Matrix4x4[b.ShadowCount];
+                var shadow = new Matrix4x4[b.ShadowCount + b.StaticShadowCount];
                 for (int i = 0; i < main.Length; i++)
                 {
                     main[i] = Matrix4x4.Transpose(b.Transforms[i]);
                 }
 
-                for (int i = 0; i < shadow.Length; i++)
+                for (int i = 0; i < b.ShadowCount; i++)
                 {
                     shadow[i] = Matrix4x4.Transpose(b.ShadowTransforms[i]);
+                }
+
+                // The bare loop draws every caster each frame, as a loop without the static cache would.
+                for (int i = 0; i < b.StaticShadowCount; i++)
+                {
+                    shadow[b.ShadowCount + i] = Matrix4x4.Transpose(b.StaticShadowTransforms[i]);
                 }
 
                 batches.Add((painter.Gpu.Get(b.Mesh), b.Material, main, shadow));

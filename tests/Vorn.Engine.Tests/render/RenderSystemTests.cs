@@ -145,6 +145,35 @@ public sealed class RenderSystemTests : EngineFixture
     }
 
     [Fact]
+    public void StillCasters_GoToTheCachedShadowMap_AndAMoveRedrawsIt()
+    {
+        MakeCamera(new Vector3(0, 5, 10), Vector3.Zero);
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-60, 30, 0);
+        sun.AddComponent<Light>();
+        var house = MakeRenderer(Cube, Material.Lit("house", Rgba.White), Vector3.Zero);
+        var walker = MakeRenderer(Ball, Material.Lit("walker", Rgba.Red), new Vector3(2, 0, 0));
+        (int Moving, int Still) Casters(MeshRenderer r) => (r.Batch!.ShadowCount, r.Batch.StaticShadowCount);
+
+        for (int i = 0; i < RenderSystem.StillFramesForStatic + 2; i++)
+        {
+            walker.Transform.Position = new Vector3(2, 0, i * 0.01f);
+            Frames(1);
+        }
+
+        Assert.Equal((0, 1), Casters(house));
+        Assert.Equal((1, 0), Casters(walker));
+        int version = System.StaticShadowVersion;
+        Frames(3);
+        Assert.Equal(version, System.StaticShadowVersion); // nothing still changed: the cached map stands
+
+        house.Transform.Position = new Vector3(0, 0, 0.5f);
+        Frames(1);
+        Assert.Equal((1, 0), Casters(house));
+        Assert.NotEqual(version, System.StaticShadowVersion);
+    }
+
+    [Fact]
     public void PreDraw_OrdersBatchesNearestFirst_WithGroundAndSeeThroughLast()
     {
         MakeCamera(new Vector3(0, 2, 10), Vector3.Zero);
