@@ -52,22 +52,26 @@ public static class GameplayMap
                 return new MapFile { Check = check };
             }
 
-            if (new FileInfo(path).Length > LevelCatalog.MaxFileBytes)
+            // Only a regular file is opened (a pipe would hang the game, a device never ends), within the cap.
+            var status = DataFile.TryReadText(path, LevelCatalog.MaxFileBytes, out string text, out string reason);
+            if (status != DataFileStatus.Read)
             {
-                check.Error(string.Empty, "is larger than " + (LevelCatalog.MaxFileBytes / (1024 * 1024)) + " MB; not read, the map is left bare");
+                check.Error(string.Empty, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + "); the map is left bare");
                 return new MapFile { Check = check };
             }
 
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), Options);
+            using var doc = JsonDocument.Parse(text, Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 check.Error(string.Empty, "holds no map object; the map is left bare");
                 return new MapFile { Check = check };
             }
 
+            JsonText.RequireWellFormedStrings(doc.RootElement);
+
             return MapFile.Read(new EntryReader(check, doc.RootElement, string.Empty));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             check.Error(string.Empty, "cannot be used (" + e.Message + "); the map is left bare");
         }

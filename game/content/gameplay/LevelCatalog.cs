@@ -107,20 +107,11 @@ public static class LevelCatalog
             return Unreadable(name, "is a folder, not a level file");
         }
 
-        string text;
-        try
+        // Only a regular file is opened (a pipe would hang the game, a device never ends), within the cap.
+        var status = DataFile.TryReadText(path, MaxFileBytes, out string text, out string reason);
+        if (status != DataFileStatus.Read)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                return Unreadable(name, "is larger than " + (MaxFileBytes / (1024 * 1024)) + " MB; not read");
-            }
-
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Unreadable(name, "cannot be read (" + e.Message + ")");
+            return Unreadable(name, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + ")");
         }
 
         return Parse(text, name);
@@ -137,6 +128,16 @@ public static class LevelCatalog
         catch (JsonException e)
         {
             return Unreadable(name, "is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + "): " + e.Message);
+        }
+
+        try
+        {
+            JsonText.RequireWellFormedStrings(doc.RootElement);
+        }
+        catch (InvalidOperationException e)
+        {
+            doc.Dispose();
+            return Unreadable(name, "holds a text escape that is half of a character (" + e.Message + ")");
         }
 
         using (doc)
