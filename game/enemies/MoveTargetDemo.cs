@@ -23,22 +23,27 @@ public sealed class MoveTargetDemo : Component
         StartCoroutine(MoveTarget());
     }
 
-    /// <summary>One pause-and-move cycle; it starts the next one when it ends.</summary>
+    /// <summary>
+    /// The pause-and-move cycles, one after the other for as long as the target lives (one running
+    /// sequence that goes round, so the cycles build nothing new).
+    /// </summary>
     public IEnumerator MoveTarget()
     {
         pause ??= new WaitForSeconds(delay);
-        pause.Seconds = delay;
-        yield return pause;
-        float started = Time.CurrentTime;
-        while (Time.CurrentTime - started < duration)
+        while (true)
         {
-            var t = xform ?? Transform;
-            var dir = moveForward ? t.Forward : -t.Forward;
-            t.Position += dir * (Time.DeltaTime * speed);
-            yield return null;
-        }
+            pause.Seconds = delay;
+            yield return pause;
+            float started = Time.CurrentTime;
+            while (Time.CurrentTime - started < duration)
+            {
+                var t = xform ?? Transform;
+                var dir = moveForward ? t.Forward : -t.Forward;
+                t.Position += dir * (Time.DeltaTime * speed);
+                yield return null;
+            }
 
-        moveForward = !moveForward;
-        StartCoroutine(MoveTarget());
+            moveForward = !moveForward;
+        }
     }
 }
