@@ -851,20 +851,29 @@ public sealed class Autopilot : IInputFeeder
                 break;
             case "elephant":
             case "robot":
-                // One press asks for the morph; the next waits until it has played.
-                if (SceneObject.FindFirstObjectOfType<TransformManager>() is { IsSwitching: false } forms &&
-                    (forms.state == currentTransformationState.Elephant) != (answer == "elephant") && now - lastShot > 1.0)
+                // Into the asked form: the gun down first, then the switch (once; the morph takes a while).
+                if (elephant != (answer == "elephant"))
                 {
-                    switchTap = true;
-                    lastShot = now;
+                    LowerGun(now);
+                    if (!aimNshoot.Aiming && now - lastSwitch > 7.0)
+                    {
+                        switchTap = true;
+                        lastSwitch = now;
+                    }
                 }
 
                 break;
             case "attack":
-                if (now - lastShot > 1.5)
+                if (elephant && now - lastStrike > 1.6)
                 {
                     strikeTap = true;
-                    lastShot = now;
+                    lastStrike = now;
+                }
+                else if (!elephant && now - lastSwitch > 7.0)
+                {
+                    LowerGun(now);
+                    switchTap = !aimNshoot.Aiming;
+                    lastSwitch = switchTap ? now : lastSwitch;
                 }
 
                 break;
