@@ -29,6 +29,12 @@ public static class PlayerRigs
     public const float CapsuleRadius = 0.3f;
     public const float CapsuleHeight = 1.8f;
 
+    /// <summary>The tag (and name) of the child enemies look and aim at.</summary>
+    public const string LookAtTag = "LookAt";
+
+    /// <summary>Height of that child above the rig's feet: the chest.</summary>
+    public const float LookAtHeight = 1.35f;
+
     /// <summary>Builds rig <paramref name="index"/> (0 to 3) at the origin, active, tagged "Player".</summary>
     public static SceneObject Create(int index, PlayerHud hud)
     {
@@ -56,6 +62,11 @@ public static class PlayerRigs
 
         // Enemies walking up keep out of the robot's capsule.
         root.AddComponent<NavKeepOut>().Radius = CapsuleRadius;
+
+        // What enemies look and aim at: the chest, a direct child of the object their view finds.
+        var lookAt = new SceneObject(LookAtTag) { Tag = LookAtTag };
+        lookAt.Transform.SetParent(root.Transform, false);
+        lookAt.Transform.LocalPosition = new Vector3(0f, LookAtHeight, 0f);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = RobotAnimation.CreateController();

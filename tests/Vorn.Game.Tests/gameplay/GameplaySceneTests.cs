@@ -241,6 +241,31 @@ public sealed class GameplaySceneTests : GameplayFixture
     }
 
     [Fact]
+    public void EveryPlayerForm_HasALookAtChild_AndTheYardBruteLooksAtIt()
+    {
+        var c = Load(3);
+        var forms = Loop.Scenes.AllObjects().Where(o => o.Tag == "Player" && !o.IsDestroyed).ToList();
+        Assert.True(forms.Count >= c.Players.Length, "every robot rig and elephant is tagged Player");
+        foreach (var form in forms)
+        {
+            Assert.Contains(form.Transform.Children, t => t.SceneObject.Tag == "LookAt");
+        }
+
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Seconds(1f);
+        var rig = c.PlayerMain!;
+        Teleport(rig, brute.Transform.Position + (brute.Transform.Forward * 6f) + new Vector3(0, 0.1f, 0));
+        for (int i = 0; i < 60 * 20 && brute.View!.LookAt == null; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.True(brute.View!.LookAt != null, "target " + brute.View.Target?.SceneObject.Name + " children " + string.Join(",", brute.View.Target?.Children.Select(t => t.SceneObject.Name + "/" + t.SceneObject.Tag) ?? []));
+        Assert.Same(rig.Transform, brute.View.LookAt!.Parent);
+        Assert.Equal("LookAt", brute.View.LookAt.SceneObject.Tag);
+    }
+
+    [Fact]
     public void Furnace_LosesTheLevelAtOnceWithItsReason()
     {
         var c = Load(3);
