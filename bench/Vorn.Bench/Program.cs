@@ -35,6 +35,11 @@ public static class Program
             return Gameplay.GameplayStartup.RunCommandLine(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "elephant")
+        {
+            return Player.ElephantFrames.RunCommandLine(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "gameplay")
         {
             return Gameplay.GameplayFrames.RunCommandLine(args[1..]);

@@ -97,26 +97,33 @@ public sealed class SceneSet
     public T? FindFirstOfType<T>()
         where T : class
     {
-        foreach (var s in new[] { Active, Kept })
+        // Index loops: this is called from per-frame paths and must not allocate.
+        return First(Active) ?? First(Kept);
+
+        static T? First(Scene s)
         {
-            foreach (var o in s.Objects)
+            var list = s.Objects;
+            for (int i = 0; i < list.Count; i++)
             {
+                var o = list[i];
                 if (!o.ActiveInHierarchy)
                 {
                     continue;
                 }
 
-                foreach (var c in o.Components)
+                var components = o.Components;
+                for (int k = 0; k < components.Count; k++)
                 {
+                    var c = components[k];
                     if (c is T t && c.Enabled && !c.Destroyed)
                     {
                         return t;
                     }
                 }
             }
-        }
 
-        return null;
+            return null;
+        }
     }
 
     /// <summary>Every loaded object (active scene, then kept), for systems that walk them.</summary>

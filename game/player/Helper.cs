@@ -10,6 +10,9 @@ public static class Helper
 {
     private static readonly Collider[] BlastBuffer = new Collider[256];
 
+    // The blast's log line per object, built once (objects are blasted again and again).
+    private static readonly Dictionary<SceneObject, (string Name, string Line)> BlastLines = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>
     /// An area blast: every body with a collider on <paramref name="dectectMask"/> within
     /// <paramref name="blastRadius"/> of the centre is thrown up along its own up axis and spun
@@ -28,7 +31,7 @@ public static class Helper
                 continue;
             }
 
-            Log.Message("game object name is " + c.SceneObject.Name);
+            Log.Message(BlastLine(c.SceneObject));
             var body = c.AttachedRigidbody ?? c.SceneObject.GetComponentInParent<Rigidbody>();
             if (body == null || body.IsKinematic)
             {
@@ -41,6 +44,23 @@ public static class Helper
         }
 
         onBlastEnd?.Invoke();
+    }
+
+    private static string BlastLine(SceneObject o)
+    {
+        if (BlastLines.TryGetValue(o, out var cached) && ReferenceEquals(cached.Name, o.Name))
+        {
+            return cached.Line;
+        }
+
+        if (BlastLines.Count > 4096)
+        {
+            BlastLines.Clear(); // objects of earlier scenes
+        }
+
+        string line = "game object name is " + o.Name;
+        BlastLines[o] = (o.Name, line);
+        return line;
     }
 
     /// <summary>
