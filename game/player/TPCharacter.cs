@@ -109,8 +109,8 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         }
 
         float dt = Time.DeltaTime;
-        m_Animator.SetFloat("StrafeForward", forward, 0.1f, dt);
-        m_Animator.SetFloat("StrafeTurn", turn, 0.1f, dt);
+        m_Animator.SetFloat(RobotAnimator.StrafeForward, forward, 0.1f, dt);
+        m_Animator.SetFloat(RobotAnimator.StrafeTurn, turn, 0.1f, dt);
     }
 
     /// <summary>Lets "Forward" and "Turn" settle towards 0.</summary>
@@ -122,8 +122,8 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         }
 
         float dt = Time.DeltaTime;
-        m_Animator.SetFloat("Forward", 0f, 0.1f, dt);
-        m_Animator.SetFloat("Turn", 0f, 0.1f, dt);
+        m_Animator.SetFloat(RobotAnimator.Forward, 0f, 0.1f, dt);
+        m_Animator.SetFloat(RobotAnimator.Turn, 0f, 0.1f, dt);
     }
 
     /// <summary>Root motion of the frame: on the ground it sets the body's horizontal velocity.</summary>
@@ -159,7 +159,7 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
 
     private void HandleGroundedMovement(bool crouch, bool jump)
     {
-        if (!jump || crouch || m_Animator == null || !m_Animator.GetCurrentStateInfo(0).IsName("Grounded"))
+        if (!jump || crouch || m_Animator == null || !m_Animator.GetCurrentStateInfo(0).IsName(RobotAnimator.GroundedState))
         {
             return;
         }
@@ -281,13 +281,13 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         }
 
         float dt = Time.DeltaTime;
-        m_Animator.SetFloat("Forward", m_ForwardAmount, 0.1f, dt);
-        m_Animator.SetFloat("Turn", m_TurnAmount, 0.1f, dt);
-        m_Animator.SetBool("Crouch", m_Crouching);
-        m_Animator.SetBool("OnGround", m_IsGrounded);
+        m_Animator.SetFloat(RobotAnimator.Forward, m_ForwardAmount, 0.1f, dt);
+        m_Animator.SetFloat(RobotAnimator.Turn, m_TurnAmount, 0.1f, dt);
+        m_Animator.SetBool(RobotAnimator.Crouch, m_Crouching);
+        m_Animator.SetBool(RobotAnimator.OnGround, m_IsGrounded);
         if (!m_IsGrounded && m_Rigidbody != null)
         {
-            m_Animator.SetFloat("Jump", m_Rigidbody.Velocity.Y);
+            m_Animator.SetFloat(RobotAnimator.Jump, m_Rigidbody.Velocity.Y);
         }
 
         float cycle = m_Animator.GetCurrentStateInfo(0).NormalizedTime + m_RunCycleLegOffset;
@@ -295,7 +295,7 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         float jumpLeg = (cycle < k_Half ? 1f : -1f) * m_ForwardAmount;
         if (m_IsGrounded)
         {
-            m_Animator.SetFloat("JumpLeg", jumpLeg);
+            m_Animator.SetFloat(RobotAnimator.JumpLeg, jumpLeg);
         }
 
         m_Animator.Speed = m_IsGrounded && move.LengthSquared() > 0f ? m_AnimSpeedMultiplier : 1f;

@@ -168,7 +168,7 @@ public sealed class aimNshoot : Component
         // A press waits for the next physics step: a frame without a step (any frame rate above the
         // physics rate) must not drop the shot. Lowering the gun withdraws it.
         isShooting = isAiming && (isShooting || _inputs.Fire);
-        anim?.SetBool("Aim", isAiming);
+        anim?.SetBool(RobotAnimator.Aim, isAiming);
     }
 
     protected override void LateUpdate()
@@ -217,7 +217,7 @@ public sealed class aimNshoot : Component
         }
 
         SetCrosshairActive(true);
-        anim?.SetBool("Shoot", isShooting);
+        anim?.SetBool(RobotAnimator.Shoot, isShooting);
         if (shoot.CurrentBullets < 1)
         {
             isShooting = false; // an empty gun answers the press with the animation only

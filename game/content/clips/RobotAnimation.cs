@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine.Animation;
 using static Vorn.Game.Content.Clips.ClipAuthoring;
+using R = Vorn.Game.Player.RobotAnimator;
 
 namespace Vorn.Game.Content.Clips;
 
@@ -46,46 +47,46 @@ public static class RobotAnimation
     {
         var k = Clips.Value;
         var c = new AnimatorController("Robot").SetSizeReference("Hips", 0.98f)
-            .AddFloat("Forward").AddFloat("Turn").AddBool("Crouch").AddBool("OnGround", true)
-            .AddFloat("Jump").AddFloat("JumpLeg").AddFloat("StrafeForward").AddFloat("StrafeTurn")
-            .AddBool("Aim").AddBool("Shoot");
+            .AddFloat(R.Forward).AddFloat(R.Turn).AddBool(R.Crouch).AddBool(R.OnGround, true)
+            .AddFloat(R.Jump).AddFloat(R.JumpLeg).AddFloat(R.StrafeForward).AddFloat(R.StrafeTurn)
+            .AddBool(R.Aim).AddBool(R.Shoot);
 
         var b = c.AddLayer("Base Layer");
         b.IKPass = true;
-        var grounded = b.AddState("Grounded", new BlendTree("Locomotion", BlendTreeType.Freeform2D, "Turn", "Forward")
+        var grounded = b.AddState(R.GroundedState, new BlendTree("Locomotion", BlendTreeType.Freeform2D, R.Turn, R.Forward)
             .Add(k.Idle, 0, 0).Add(k.Walk, 0, 0.5f).Add(k.Run, 0, 1f)
             .Add(k.TurnL, -1, 0).Add(k.TurnR, 1, 0).Add(k.Walk, -1, 0.5f).Add(k.Walk, 1, 0.5f)
             .Add(k.Run, -1, 1).Add(k.Run, 1, 1));
-        var crouching = b.AddState("Crouching", new BlendTree("Crouch", BlendTreeType.Freeform2D, "Turn", "Forward")
+        var crouching = b.AddState(R.CrouchingState, new BlendTree("Crouch", BlendTreeType.Freeform2D, R.Turn, R.Forward)
             .Add(k.CrouchIdle, 0, 0).Add(k.CrouchWalk, 0, 1).Add(k.CrouchIdle, -1, 0).Add(k.CrouchIdle, 1, 0));
-        var airborne = b.AddState("Airborne", new BlendTree("Air", BlendTreeType.Freeform2D, "JumpLeg", "Jump")
+        var airborne = b.AddState(R.AirborneState, new BlendTree("Air", BlendTreeType.Freeform2D, R.JumpLeg, R.Jump)
             .Add(k.RiseL, -1, 6).Add(k.RiseR, 1, 6).Add(k.FallL, -1, -6).Add(k.FallR, 1, -6)
             .Add(k.RiseL, -1, 0).Add(k.RiseR, 1, 0));
-        var strafe = b.AddState("Strafe", new BlendTree("Strafe", BlendTreeType.Freeform2D, "StrafeTurn", "StrafeForward")
+        var strafe = b.AddState(R.StrafeState, new BlendTree("Strafe", BlendTreeType.Freeform2D, R.StrafeTurn, R.StrafeForward)
             .Add(k.AimIdle, 0, 0).Add(k.StrafeFwd, 0, 1).Add(k.StrafeBack, 0, -1)
             .Add(k.StrafeLeft, -1, 0).Add(k.StrafeRight, 1, 0));
 
-        grounded.AddTransition(airborne).IfNot("OnGround").Fade(0.12f);
-        crouching.AddTransition(airborne).IfNot("OnGround").Fade(0.12f);
-        grounded.AddTransition(strafe).If("Aim").Fade(0.15f);
-        crouching.AddTransition(strafe).If("Aim").Fade(0.2f);
-        grounded.AddTransition(crouching).If("Crouch").Fade(0.2f);
-        crouching.AddTransition(grounded).IfNot("Crouch").Fade(0.2f);
-        airborne.AddTransition(grounded).If("OnGround").Fade(0.1f);
-        strafe.AddTransition(grounded).IfNot("Aim").Fade(0.2f);
-        strafe.AddTransition(airborne).IfNot("OnGround").Fade(0.12f);
+        grounded.AddTransition(airborne).IfNot(R.OnGround).Fade(0.12f);
+        crouching.AddTransition(airborne).IfNot(R.OnGround).Fade(0.12f);
+        grounded.AddTransition(strafe).If(R.Aim).Fade(0.15f);
+        crouching.AddTransition(strafe).If(R.Aim).Fade(0.2f);
+        grounded.AddTransition(crouching).If(R.Crouch).Fade(0.2f);
+        crouching.AddTransition(grounded).IfNot(R.Crouch).Fade(0.2f);
+        airborne.AddTransition(grounded).If(R.OnGround).Fade(0.1f);
+        strafe.AddTransition(grounded).IfNot(R.Aim).Fade(0.2f);
+        strafe.AddTransition(airborne).IfNot(R.OnGround).Fade(0.12f);
 
         var arms = c.AddLayer("Arms");
         arms.Mask = new HashSet<string> { "Spine", "Chest", "Neck", "Head", "UpperArm.L", "LowerArm.L", "Hand.L", "UpperArm.R", "LowerArm.R", "Hand.R" };
-        var empty = arms.AddState("Empty");
-        var aim = arms.AddState("Aim", k.Aim);
-        var shoot = arms.AddState("Shoot", k.Shoot);
-        empty.AddTransition(aim).If("Aim").Fade(0.15f);
-        empty.AddTransition(shoot).If("Shoot").Fade(0.08f);
-        aim.AddTransition(shoot).If("Shoot").Fade(0.06f);
-        aim.AddTransition(empty).IfNot("Aim").Fade(0.2f);
-        shoot.AddTransition(aim).IfNot("Shoot").When("Aim", AnimatorConditionMode.If).Fade(0.1f);
-        shoot.AddTransition(empty).IfNot("Shoot").IfNot("Aim").Fade(0.2f);
+        var empty = arms.AddState(R.EmptyState);
+        var aim = arms.AddState(R.AimState, k.Aim);
+        var shoot = arms.AddState(R.ShootState, k.Shoot);
+        empty.AddTransition(aim).If(R.Aim).Fade(0.15f);
+        empty.AddTransition(shoot).If(R.Shoot).Fade(0.08f);
+        aim.AddTransition(shoot).If(R.Shoot).Fade(0.06f);
+        aim.AddTransition(empty).IfNot(R.Aim).Fade(0.2f);
+        shoot.AddTransition(aim).IfNot(R.Shoot).When(R.Aim, AnimatorConditionMode.If).Fade(0.1f);
+        shoot.AddTransition(empty).IfNot(R.Shoot).IfNot(R.Aim).Fade(0.2f);
         return c;
     }
 

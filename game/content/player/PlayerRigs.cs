@@ -26,8 +26,8 @@ public static class PlayerRigs
     /// <summary>A level starts with at least this much ammunition in the "Bullets" key.</summary>
     public const int StartingBullets = 100;
 
-    public const float CapsuleRadius = 0.3f;
-    public const float CapsuleHeight = 1.8f;
+    public const float CapsuleRadius = RobotRig.CapsuleRadius;
+    public const float CapsuleHeight = RobotRig.CapsuleHeight;
 
     /// <summary>The tag (and name) of the child enemies look and aim at.</summary>
     public const string LookAtTag = "LookAt";
@@ -51,7 +51,7 @@ public static class PlayerRigs
         root.Layer = GameLayers.Player;
 
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = 80f;
+        body.Mass = RobotRig.Mass;
         body.FreezeRotation = true;
         body.Drag = 0f;
         var capsule = root.AddComponent<CapsuleCollider>();
@@ -75,8 +75,8 @@ public static class PlayerRigs
         var character = root.AddComponent<TPCharacter>();
         character.Mask = GameLayers.GroundMask;
         character.CanUseSprint = true;
-        character.m_JumpPower = 7.5f;
-        character.m_GroundCheckDistance = 0.45f;
+        character.m_JumpPower = RobotRig.JumpPower;
+        character.m_GroundCheckDistance = RobotRig.GroundCheckDistance;
         character.m_MoveSpeedMultiplier = 1.25f;
         character.m_AnimSpeedMultiplier = 1.15f;
         root.AddComponent<TPUserControl>();

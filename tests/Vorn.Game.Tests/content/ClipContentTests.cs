@@ -3,6 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.Animation;
 using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
+using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Content;
 
@@ -10,7 +11,7 @@ public sealed class ClipContentTests : ContentFixture
 {
     public static TheoryData<string, string[], string[]> Kinds => new()
     {
-        { "Robot", new[] { "Grounded", "Crouching", "Airborne", "Strafe" }, new[] { "Forward", "Turn", "Crouch", "OnGround", "Jump", "JumpLeg", "StrafeForward", "StrafeTurn", "Aim", "Shoot" } },
+        { "Robot", new[] { RobotAnimator.GroundedState, RobotAnimator.CrouchingState, RobotAnimator.AirborneState, RobotAnimator.StrafeState }, new[] { RobotAnimator.Forward, RobotAnimator.Turn, RobotAnimator.Crouch, RobotAnimator.OnGround, RobotAnimator.Jump, RobotAnimator.JumpLeg, RobotAnimator.StrafeForward, RobotAnimator.StrafeTurn, RobotAnimator.Aim, RobotAnimator.Shoot } },
         { "Elephant", new[] { "Locomotion", "Attack" }, new[] { "X", "Y", "IsHit", "AttackNo" } },
         { "Brute", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },
         { "Soldier", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },

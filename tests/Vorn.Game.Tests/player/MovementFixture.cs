@@ -37,18 +37,18 @@ public abstract class MovementFixture : PlayerFixture
         var root = new SceneObject("Walker") { Tag = "Player", Layer = GameLayers.Player };
         root.Transform.Position = at;
         Body = root.AddComponent<Rigidbody>();
-        Body.Mass = 80f;
+        Body.Mass = RobotRig.Mass;
         Capsule = root.AddComponent<CapsuleCollider>();
-        Capsule.Radius = 0.3f;
-        Capsule.Height = 1.8f;
-        Capsule.Center = new Vector3(0, 0.9f, 0);
+        Capsule.Radius = RobotRig.CapsuleRadius;
+        Capsule.Height = RobotRig.CapsuleHeight;
+        Capsule.Center = new Vector3(0, RobotRig.CapsuleHeight / 2f, 0);
         Capsule.Friction = 0f;
         Anim = root.AddComponent<Animator>();
         Anim.Controller = TestController();
         Character = root.AddComponent<TPCharacter>();
         Character.Mask = GameLayers.GroundMask;
-        Character.m_GroundCheckDistance = 0.45f;
-        Character.m_JumpPower = 7.5f;
+        Character.m_GroundCheckDistance = RobotRig.GroundCheckDistance;
+        Character.m_JumpPower = RobotRig.JumpPower;
         Character.CanUseSprint = sprint;
         root.AddComponent<TPUserControl>();
         if (followCamera)
@@ -64,21 +64,21 @@ public abstract class MovementFixture : PlayerFixture
     private static AnimatorController TestController()
     {
         var c = new AnimatorController("Walker");
-        foreach (var f in new[] { "Forward", "Turn", "Jump", "JumpLeg", "StrafeForward", "StrafeTurn" })
+        foreach (var f in new[] { RobotAnimator.Forward, RobotAnimator.Turn, RobotAnimator.Jump, RobotAnimator.JumpLeg, RobotAnimator.StrafeForward, RobotAnimator.StrafeTurn })
         {
             c.AddFloat(f);
         }
 
-        c.AddBool("Crouch").AddBool("OnGround", true).AddBool("Aim").AddBool("Shoot");
+        c.AddBool(RobotAnimator.Crouch).AddBool(RobotAnimator.OnGround, true).AddBool(RobotAnimator.Aim).AddBool(RobotAnimator.Shoot);
         var layer = c.AddLayer("Base");
         var idle = new AnimationClip("Idle", 1f);
         var walk = new AnimationClip("Walk", 1f).SetSteadyRootMotion(new Vector3(0, 0, -WalkSpeed));
-        var blend = new BlendTree("Locomotion", BlendTreeType.Simple1D, "Forward").Add(idle, 0f).Add(walk, 1f);
-        var grounded = layer.AddState("Grounded", blend);
-        var airborne = layer.AddState("Airborne", new AnimationClip("Fall", 1f));
+        var blend = new BlendTree("Locomotion", BlendTreeType.Simple1D, RobotAnimator.Forward).Add(idle, 0f).Add(walk, 1f);
+        var grounded = layer.AddState(RobotAnimator.GroundedState, blend);
+        var airborne = layer.AddState(RobotAnimator.AirborneState, new AnimationClip("Fall", 1f));
         layer.DefaultState = grounded;
-        grounded.AddTransition(airborne).IfNot("OnGround").Fade(0.1f);
-        airborne.AddTransition(grounded).If("OnGround").Fade(0.1f);
+        grounded.AddTransition(airborne).IfNot(RobotAnimator.OnGround).Fade(0.1f);
+        airborne.AddTransition(grounded).If(RobotAnimator.OnGround).Fade(0.1f);
         return c;
     }
 
