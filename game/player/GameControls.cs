@@ -35,9 +35,9 @@ public static class GameControls
         t.Add(new ActionBinding("LookY", InputKit.LookY, "Look / orbit camera") { IsLook = true, MouseAxis = 2, Remappable = false }.Pad("right stick", PadAxis.RightY, invert: true));
         t.Add(new ActionBinding("Jump", InputKit.Jump, "Jump").Keys(Key(Engine.Key.Space)).Pad("A", PadButton.A));
         t.Add(new ActionBinding(Crouch, Crouch, "Crouch").Keys(Key(Engine.Key.C)).Pad("B", PadButton.B));
-        t.Add(new ActionBinding("Sprint", InputKit.Sprint, "Sprint").Keys(Key(Engine.Key.LeftShift), Key(Engine.Key.RightShift)).Pad("left stick click", PadButton.LeftStick));
+        t.Add(new ActionBinding("Sprint", InputKit.Sprint, "Sprint").Keys(Key(Engine.Key.LeftShift), Key(Engine.Key.RightShift)).Pad("LS click", PadButton.LeftStick));
         t.Add(new ActionBinding("Zoom", InputKit.Zoom, "Aim").Keys(InputControl.Mouse(1), Key(Engine.Key.Z)).Pad("LT", PadAxis.LeftTrigger));
-        var fire = t.Add(new ActionBinding("Fire", InputKit.Fire, "Fire (robot) / guns (elephant)").Keys(InputControl.Mouse(0)).Pad("RT / RB", PadAxis.RightTrigger));
+        var fire = t.Add(new ActionBinding("Fire", InputKit.Fire, "Fire / elephant guns").Keys(InputControl.Mouse(0)).Pad("RT / RB", PadAxis.RightTrigger));
         fire.PadButtons = [PadButton.RightBumper];
         t.Add(new ActionBinding("Transform", FormControls.TransformAction, "Switch robot / elephant").Keys(Key(Engine.Key.T)).Pad("Y", PadButton.Y));
         t.Add(new ActionBinding("Attack", FormControls.AttackAction, "Elephant attack").Keys(Key(Engine.Key.E)).Pad("X", PadButton.X));

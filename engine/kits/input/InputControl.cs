@@ -21,7 +21,7 @@ public readonly record struct InputControl(Key Key, int MouseButton)
         : Key is >= Key.Alpha0 and <= Key.Alpha9 ? ((char)('0' + (Key - Key.Alpha0))).ToString()
         : Key.ToString();
 
-    /// <summary>What a player reads: "Left mouse", "Space", "Up arrow", "Left Shift", "—" for nothing.</summary>
+    /// <summary>What a player reads: "Left mouse", "Space", "Up arrow", "L Shift", "—" for nothing.</summary>
     public string DisplayName => MouseButton switch
     {
         0 => "Left mouse",
@@ -34,12 +34,12 @@ public readonly record struct InputControl(Key Key, int MouseButton)
             Key.DownArrow => "Down arrow",
             Key.LeftArrow => "Left arrow",
             Key.RightArrow => "Right arrow",
-            Key.LeftShift => "Left Shift",
-            Key.RightShift => "Right Shift",
-            Key.LeftControl => "Left Ctrl",
-            Key.RightControl => "Right Ctrl",
-            Key.LeftAlt => "Left Alt",
-            Key.RightAlt => "Right Alt",
+            Key.LeftShift => "L Shift",
+            Key.RightShift => "R Shift",
+            Key.LeftControl => "L Ctrl",
+            Key.RightControl => "R Ctrl",
+            Key.LeftAlt => "L Alt",
+            Key.RightAlt => "R Alt",
             Key.Return => "Enter",
             _ => Name,
         },

@@ -135,4 +135,24 @@ public sealed class ElephantLevelTests : ScriptedPlay
         Assert.Equal(1, Log.Count("Container 4.0 broken"));
         Assert.Equal(1, Log.Count("Container 4.1 broken"));
     }
+
+    [Fact]
+    public void ElephantButtons_AnswerTheMouseAndTouch()
+    {
+        // ATTACK and STOMP sit at the bottom right of a 1280 x 720 view.
+        const string script = """
+            0.5  click OkButton
+            1.0  mouse move 1155 649
+            1.1  mouse down 0
+            1.2  mouse up 0
+            2.4  log probe attack
+            2.5  touch down 3 1155 573
+            2.6  touch up 3
+            4.3  log probe stomp
+            4.4  quit
+            """;
+        var p = Play(script, () => SceneObject.FindFirstObjectOfType<ElephantAIController>()!.BlastCount, "--scene", "GamePlay", "--level", "4");
+        Assert.Equal(1, p["attack"]);
+        Assert.Equal(2, p["stomp"]);
+    }
 }
