@@ -5,7 +5,8 @@ namespace Vorn.Engine.Kits;
 
 /// <summary>
 /// Random input for soak runs: keys held and tapped, the mouse moved, dragged and clicked, touches
-/// put down, moved and lifted, the named move axes and buttons pushed, and — most often — a click
+/// put down, moved and lifted, gamepad buttons and sticks, the named move axes and buttons pushed,
+/// and — most often — a click
 /// on one of the UI controls that are live on screen, pressed and released where it is drawn as a
 /// player would. The same seed gives the same input for the same frames.
 /// </summary>
@@ -27,6 +28,9 @@ public sealed class MonkeyInput : IInputFeeder
     private readonly bool[] heldMouse = new bool[3];
     private readonly Dictionary<int, Vector2> touches = new();
     private readonly List<(Selectable Control, RectF Rect)> live = new();
+    private readonly bool[] heldPad = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly float[] padAxes = new float[Enum.GetValues<PadAxis>().Length];
+    private bool padUsed;
     private Vector2 mouse;
     private int releaseMouseIn = -1;
     private int releaseButton;
@@ -52,6 +56,8 @@ public sealed class MonkeyInput : IInputFeeder
     {
         heldKeys.Clear();
         Array.Clear(heldMouse);
+        Array.Clear(heldPad);
+        Array.Clear(padAxes);
         touches.Clear();
         releaseMouseIn = -1;
         var kit = loop.GetSystem<InputKitSystem>();
@@ -125,6 +131,20 @@ public sealed class MonkeyInput : IInputFeeder
             }
         }
 
+        if (padUsed)
+        {
+            input.GamepadConnected = true;
+            for (int b = 0; b < heldPad.Length; b++)
+            {
+                input.SetPadButton((PadButton)b, heldPad[b]);
+            }
+
+            for (int a = 0; a < padAxes.Length; a++)
+            {
+                input.SetAxis((PadAxis)a, padAxes[a]);
+            }
+        }
+
         input.MousePosition = mouse;
         if (touches.Count > 0 || touchesShown)
         {
@@ -140,7 +160,7 @@ public sealed class MonkeyInput : IInputFeeder
     private void Act(GameLoop loop, InputState input, float w, float h)
     {
         var kit = loop.GetSystem<InputKitSystem>();
-        switch (rng.Next(12))
+        switch (rng.Next(14))
         {
             case 0:
             case 1:
@@ -200,6 +220,21 @@ public sealed class MonkeyInput : IInputFeeder
             case 10:
                 kit.SetScriptedAxis(Axes[2 + rng.Next(2)], rng.Next(2) == 0 ? 0f : (rng.NextSingle() - 0.5f) * 4f);
                 break;
+            case 11:
+                {
+                    padUsed = true;
+                    int b = rng.Next(heldPad.Length);
+                    heldPad[b] = !heldPad[b];
+                    break;
+                }
+
+            case 12:
+                {
+                    padUsed = true;
+                    int a = rng.Next(padAxes.Length);
+                    padAxes[a] = rng.Next(3) == 0 ? 0f : a >= (int)PadAxis.LeftTrigger ? rng.NextSingle() : (rng.NextSingle() * 2f) - 1f;
+                    break;
+                }
             default:
                 {
                     string b = Buttons[rng.Next(Buttons.Length)];
