@@ -19,6 +19,9 @@ public sealed class LockedTileNote : Component, IPointerHandler
     /// <summary>The levels that exist; a tile past them is not "finish ... first" but "coming".</summary>
     public int PlayableLevels = int.MaxValue;
 
+    /// <summary>The level's content has errors: it stays locked whatever the progress.</summary>
+    public bool Broken;
+
     /// <summary>The screen's shared note line.</summary>
     public Text? Note;
 
@@ -67,7 +70,8 @@ public sealed class LockedTileNote : Component, IPointerHandler
         if (Note != null)
         {
             int open = Math.Max(1, SaveData.Instance.Level);
-            Note.Value = Level > PlayableLevels ? "Level " + Level + " is not here yet" : "Finish level " + Math.Min(open, Level - 1) + " first";
+            Note.Value = Broken ? "Level " + Level + " cannot be played: its level file has errors"
+                : Level > PlayableLevels ? "Level " + Level + " is not here yet" : "Finish level " + Math.Min(open, Level - 1) + " first";
             Note.SceneObject.SetActive(true);
         }
     }

@@ -61,7 +61,7 @@ public static class LevelSelectionSceneBuilder
         for (int i = 0; i < levels.Count; i++)
         {
             var pos = new Vector2((i % Columns) * (Tile.X + Gap.X), (i / Columns) * (Tile.Y + Gap.Y));
-            LevelTile(panel, i + 1, pos, note, controller.PlayableLevels);
+            LevelTile(panel, i + 1, pos, note, controller.PlayableLevels, levels[i].Broken);
         }
 
         controller.LoadingScreen = LoadingPanelBuilder.Build(canvas, "Tip: hold right mouse to aim, and crouch behind cover with C.", out var bar);
@@ -90,7 +90,7 @@ public static class LevelSelectionSceneBuilder
         MenuUi.Rect(t.SceneObject).Place(MenuUi.Center, Vector2.Zero, new Vector2(700f, 60f));
     }
 
-    private static void LevelTile(SceneObject panel, int number, Vector2 position, Text note, int playable)
+    private static void LevelTile(SceneObject panel, int number, Vector2 position, Text note, int playable, bool broken)
     {
         string name = number.ToString(CultureInfo.InvariantCulture);
         var o = MenuUi.Node(panel, name);
@@ -111,6 +111,7 @@ public static class LevelSelectionSceneBuilder
         refuse.Tile = o.GetComponent<UIRect>();
         refuse.Level = number;
         refuse.PlayableLevels = playable;
+        refuse.Broken = broken;
         refuse.Note = note;
         var lockIcon = MenuUi.Icon(badge, "LockIcon", UiIcon.Lock, MenuTheme.TextDim);
         MenuUi.Rect(lockIcon.SceneObject).Place(MenuUi.TopRight, new Vector2(-12f, 12f), new Vector2(30f, 30f));

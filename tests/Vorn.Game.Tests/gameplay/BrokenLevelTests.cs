@@ -43,6 +43,10 @@ public sealed class BrokenLevelTests : GameplayFixture, IDisposable
         Assert.True(screen.LevelButtons[1].SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith("level02.json: enemies[0].kind: unknown enemy kind 'Dragon'", StringComparison.Ordinal));
         Assert.Contains(Log.Captured, e => e.Level == LogLevel.Warning && e.Text == "Level 2 is locked: its level file has errors (see the level check).");
+
+        var note = screen.LevelButtons[1].SceneObject.GetComponentInChildren<LockedTileNote>()!;
+        note.Refuse();
+        Assert.Equal("Level 2 cannot be played: its level file has errors", note.Note!.Value);
     }
 
     [Fact]
