@@ -45,8 +45,10 @@ public sealed class EnemyHealthBar : Component
             return;
         }
 
+        // An enemy waiting for its objective (switched off) shows no bar either.
         var head = Follow.Position + Offset;
-        bool onScreen = render.WorldToScreen(head, out var screen) && screen.Z < VisibleDistance && !Hidden(head);
+        Vector3 screen = default;
+        bool onScreen = Follow.SceneObject.ActiveInHierarchy && render.WorldToScreen(head, out screen) && screen.Z < VisibleDistance && !Hidden(head);
         if (group != null)
         {
             group.Alpha = onScreen ? 1f : 0f;
