@@ -188,9 +188,9 @@ public sealed class ClipContentTests : ContentFixture
         var model = ModelKit.Robot(1);
         var a = CharacterAnimators.Attach(model, "Robot")!;
         var probe = model.AddComponent<VelocityProbe>();
-        a.SetFloat("Forward", forward);
+        a.SetFloat(RobotAnimator.Forward, forward);
         Seconds(0.5f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("Grounded"));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(RobotAnimator.GroundedState));
         Assert.Equal(speed * a.PositionScale, probe.Velocity.Length(), 1); // strides scale with the rig
         Assert.True(speed == 0 || Vector3.Dot(Vector3.Normalize(probe.Velocity), model.Transform.Forward) > 0.99f);
     }
@@ -206,7 +206,7 @@ public sealed class ClipContentTests : ContentFixture
         var a = CharacterAnimators.Attach(model, kind)!;
         if (kind == "Robot")
         {
-            a.SetBool("Aim", true);
+            a.SetBool(RobotAnimator.Aim, true);
         }
         else
         {

@@ -150,7 +150,7 @@ public sealed class MovementTests : MovementFixture
 
         if (condition == "not grounded state")
         {
-            Anim.Play("Airborne", 0);
+            Anim.Play(RobotAnimator.AirborneState, 0);
         }
 
         Key(Vorn.Engine.Key.Space, true);
@@ -184,7 +184,7 @@ public sealed class MovementTests : MovementFixture
         Frames(30);
         Assert.True(Character.m_Crouching);
         Assert.Equal(0.9f, Capsule.Height, 3);
-        Assert.True(Anim.GetBool("Crouch"));
+        Assert.True(Anim.GetBool(RobotAnimator.Crouch));
 
         SceneObject.Destroy(roof);
         Frames(3);
@@ -199,7 +199,7 @@ public sealed class MovementTests : MovementFixture
         Walker(Vector3.Zero);
         Key(Vorn.Engine.Key.W, true);
         Frames(60);
-        Assert.True(Anim.GetFloat("Forward") > 0.9f);
+        Assert.True(Anim.GetFloat(RobotAnimator.Forward) > 0.9f);
 
         var aim = Character.SceneObject.AddComponent<aimNshoot>();
         Frames(1);
@@ -207,7 +207,7 @@ public sealed class MovementTests : MovementFixture
         Key(Vorn.Engine.Key.D, true);
         Frames(60);
 
-        Assert.True(Anim.GetFloat("Forward") < 0.05f, "Forward " + Anim.GetFloat("Forward"));
+        Assert.True(Anim.GetFloat(RobotAnimator.Forward) < 0.05f, "Forward " + Anim.GetFloat(RobotAnimator.Forward));
         Assert.True(Anim.GetFloat("Turn") < 0.05f);
         Assert.Equal(1f, Anim.GetFloat("StrafeForward"), 2);
         Assert.Equal(1f, Anim.GetFloat("StrafeTurn"), 2);
