@@ -5,8 +5,9 @@ namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
 /// The content check run alone (vorn --check-levels [FOLDER]): reads every level file with every
-/// level-entity kind, writes each fault to the error stream and a summary to the output.
-/// Exit code 0 when no file has an error (warnings allowed), 1 otherwise.
+/// level-entity kind, and the map (map.json one folder above the levels) when there is one, writes
+/// each fault to the error stream and a summary to the output. Exit code 0 when no file has an
+/// error (warnings allowed), 1 otherwise.
 /// </summary>
 public static class LevelCheckCommand
 {
@@ -40,7 +41,24 @@ public static class LevelCheckCommand
             int broken = levels.Count(l => l.Broken);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{levels.Count} level files checked: {errorCount} errors, {warningCount} warnings; {levels.Count - broken} playable, {broken} broken."));
-            return errorCount == 0 && levels.Count > 0 ? 0 : 1;
+
+            int mapErrors = 0;
+            string? parent = Path.GetDirectoryName(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar));
+            string? mapPath = parent == null ? null : Path.Combine(parent, "map.json");
+            if (mapPath != null && File.Exists(mapPath))
+            {
+                var map = GameplayMap.Load(mapPath);
+                foreach (var issue in map.Check.Issues)
+                {
+                    errors.WriteLine(issue.IsError ? issue.Text : "warning: " + issue.Text);
+                }
+
+                mapErrors = map.Check.Errors;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"map.json checked: {map.Check.Errors} errors, {map.Check.Warnings} warnings; {map.Roads.Count} roads, {map.Buildings.Count} buildings, {map.Trees.Count} trees, {map.Props.Count} props."));
+            }
+
+            return errorCount == 0 && mapErrors == 0 && levels.Count > 0 ? 0 : 1;
         }
         finally
         {

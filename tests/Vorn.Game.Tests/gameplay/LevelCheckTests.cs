@@ -132,6 +132,24 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Equal(string.Empty, errors.ToString());
         Assert.Equal(0, code);
         Assert.StartsWith(LevelCatalog.CountFiles() + " level files checked: 0 errors, 0 warnings", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("map.json checked: 0 errors, 0 warnings", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CheckCommand_ChecksTheMapBesideTheLevels()
+    {
+        string levels = Path.Combine(folder, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "level01.json"), Good);
+        File.WriteAllText(Path.Combine(folder, "map.json"), "{ \"roads\": [ null ] }");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = LevelCheckCommand.Run(output, errors, levels);
+
+        Assert.Equal(1, code);
+        Assert.Equal("map.json: roads[0]: expected an object", errors.ToString().Trim());
+        Assert.Contains("map.json checked: 1 errors", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
