@@ -1312,7 +1312,8 @@ public sealed class Autopilot : IInputFeeder
         for (int i = 0; i < traffic.Count; i++)
         {
             var car = traffic[i];
-            if (car.IsDestroyed || !car.IsLive)
+            // A car waiting in its lane (often for the robot itself) is no danger.
+            if (car.IsDestroyed || !car.IsLive || car.BlockedFor > 0.3f)
             {
                 continue;
             }
