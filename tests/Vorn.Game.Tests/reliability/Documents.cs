@@ -18,7 +18,7 @@ internal static class Documents
     private static readonly string[] Keys =
     {
         "Level", "Coins", "hashOfSaveData", "IsFirsttime", "Bullets", "MasterVolume", "MusicVolume",
-        "LookSensitivity", "InvertLook", "Fullscreen", "", "level", "Level ", "\\ud800", "\\udc00", "\\u0000",
+        "LookSensitivity", "InvertLook", "Fullscreen", "GraphicsQuality", "Bindings", "Jump", "Fire", "Sprint", "", "level", "Level ", "\\ud800", "\\udc00", "\\u0000",
         "\\ud83d\\ude00", "ключ", "a\\\"b",
     };
 

@@ -57,6 +57,45 @@ public sealed class ReaderPropertyTests : FlowFixture
         }, iter: Documents.Cases(), threads: 1);
     }
 
+    [Fact]
+    public void OptionsReader_NeverThrows_OnADamagedOptionsFile_WithRebindings()
+    {
+        var s = new GameSettings
+        {
+            MasterVolume = 0.4f,
+            InvertLook = true,
+            Bindings = new Dictionary<string, string[]?>(StringComparer.Ordinal) { ["Jump"] = new[] { "Space", "Pad A" }, ["Fire"] = new[] { "Mouse 0" } },
+        };
+        GameSettings.Apply(s);
+        string written = File.ReadAllText(GameSettings.FilePath);
+        JsonMutations.Of(written).Sample(doc =>
+        {
+            GameSettings.TryParse(doc, out var read, out _);
+            Assert.InRange(read.MasterVolume, 0f, 1f);
+            Assert.InRange(read.LookSensitivity, GameSettings.MinSensitivity, GameSettings.MaxSensitivity);
+            read.ApplyToEngine();
+        }, iter: Documents.Cases(), threads: 1);
+    }
+
+    [Fact]
+    public void DamagedSave_IsEitherTakenWhole_OrReset()
+    {
+        SaveData.Instance = new SaveData(5, 1234);
+        Vorn_SaveLoad.SaveProgress();
+        string written = File.ReadAllText(SavePath);
+        JsonMutations.Of(written).Sample(doc =>
+        {
+            File.WriteAllText(SavePath, doc);
+            NewProcess();
+            StartupStep.Run();
+
+            // Whatever the damage, the game holds the saved progress or fresh progress, never a mix.
+            var held = (SaveData.Instance.Level, SaveData.Instance.Coins);
+            Assert.True(held == (5, 1234) || held == (1, 0), "took " + held);
+            AssertWholeSave(held.Level, held.Coins);
+        }, iter: Documents.Cases(150), threads: 1);
+    }
+
     private static readonly string[] ScriptWords =
     {
         "axis", "press", "release", "tap", "click", "quit", "wait", "scene", "ui", "log", "key", "down", "up",
