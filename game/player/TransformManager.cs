@@ -163,6 +163,14 @@ public sealed class TransformManager : Component
             return;
         }
 
+        // A won or lost level keeps the form it ended in (the end panels are up).
+        var game = GameManager.Instance;
+        if (game.GameStatus != null || (controller?.CurrentLevelData is { Objectives.Length: > 0 } && game.Objectives == 0))
+        {
+            Log.Message("The level is over; the switch is ignored.");
+            return;
+        }
+
         if (transformation.IsRunning)
         {
             Log.Message("A form switch is already playing; the second switch is ignored.");

@@ -68,6 +68,7 @@ public sealed class ElephantLevelTests : ScriptedPlay
             0.5  click OkButton
             1.0  log probe hit
             1.5  log probe down
+            1.7  key tap T
             3.5  log probe after
             3.6  quit
             """;
@@ -93,6 +94,7 @@ public sealed class ElephantLevelTests : ScriptedPlay
         Assert.False(p["down"].Elephant); // the pool emptied: the elephant is switched off
         Assert.False(p["down"].Robot);
         Assert.True(p["after"].Failed);
+        Assert.False(p["after"].Robot || p["after"].Elephant); // no switch brings a form back after the loss
         Assert.True(Log.Contains("GiveDamage of ElephantHealthManager called with Amount 30"));
     }
 
