@@ -71,7 +71,8 @@ public static class FrameHarness
         int done = 0;
         while (done < warmup || warm.Elapsed.TotalSeconds < WarmupSeconds)
         {
-            perFrame?.Invoke(loop, done++);
+            perFrame?.Invoke(loop, done);
+            done++;
             loop.RunFrame(host.FrameTime);
         }
 
