@@ -7,7 +7,7 @@ using Vorn.Game.Menus;
 
 namespace Vorn.Game.Tests.Gameplay;
 
-/// <summary>A level folder with a broken file in the middle: that level is locked, the others play.</summary>
+/// <summary>A level folder of the test's own, with a broken file in the middle: that level is locked, the others play.</summary>
 public sealed class BrokenLevelTests : GameplayFixture, IDisposable
 {
     private readonly string levels = Path.Combine(Path.GetTempPath(), "vorn-broken-levels-" + Guid.NewGuid().ToString("N"));
@@ -72,6 +72,46 @@ public sealed class BrokenLevelTests : GameplayFixture, IDisposable
         Assert.Equal(1, Game.Objectives);
         Assert.NotNull(SceneObject.FindFirstObjectOfType<BaseBehaviour>());
         Assert.Equal(3, c.PlayableLevels);
+    }
+
+    [Fact]
+    public void TargetPresentFromTheStart_IsOutAtOnce_ALaterOnesEnemyOnlyWithItsObjective()
+    {
+        File.WriteAllText(Path.Combine(levels, "level01.json"), """
+            {
+              "primaryPlayer": { "position": [0, 0, 8] },
+              "objectives": [
+                { "instruction": "Defeat the guard", "kind": "defeat", "position": [10, 0, 0] },
+                { "instruction": "Defeat the second one", "kind": "defeat", "position": [-10, 0, 0] }
+              ],
+              "enemies": [
+                { "kind": "Brute", "objective": 0, "presentFromStart": true, "position": [10, 0, 0] },
+                { "kind": "Gunner", "objective": 1, "position": [-10, 0, 0] }
+              ]
+            }
+            """);
+        LevelCatalog.Use(levels);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        var level = c.CurrentLevelData!;
+
+        Assert.False(LevelCatalog.Current[0].Broken);
+        var guard = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Assert.Same(level.LevelObject!.Transform, guard.Transform.Parent);
+        Assert.Single(level.LevelObject.GetComponentsInChildren<BaseBehaviour>());
+        Assert.False(level.Objectives[1].Targets!.ActiveSelf);
+
+        for (int hit = 0; hit < 5; hit++)
+        {
+            guard.SceneObject.SendMessage("ApplyDamage", 20f);
+        }
+
+        Seconds(guard.DelayTime + 0.2f);
+        Assert.Equal(1, Game.Objectives);
+        Assert.True(level.Objectives[1].Targets!.ActiveSelf);
+        Assert.Single(level.LevelObject.GetComponentsInChildren<BaseBehaviour>());
     }
 
     [Fact]
