@@ -21,6 +21,7 @@ public static class LevelEntities
         LevelEntityKind.Of<RouteEntity>("routes"),
         LevelEntityKind.Of<MovingTargetEntity>("movingTargets"),
         LevelEntityKind.Of<HandoverEntity>("handovers"),
+        LevelEntityKind.Of<DeadlineEntity>("deadlines"),
         LevelEntityKind.Of<ContainerEntity>("containers"),
     ];
 }

@@ -79,6 +79,7 @@ public sealed class LevelCheckTests : IDisposable
         { "\"objectives\": [", "\"objectives\": 4, \"unused\": [", "level07.json: objectives: expected a list" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"handovers\": [ { \"objective\": 1, \"position\": [0, 0, -20] } ],", "level07.json: handovers[0].playerIndex: missing; name the secondary robot that takes over" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"handovers\": [ { \"objective\": 1, \"position\": [0, 0, -20], \"playerIndex\": 2 } ],", "level07.json: handovers[0].playerIndex: robot 2 is not one of the level's secondary spawns" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"deadlines\": [ { \"seconds\": 30 } ],", "level07.json: deadlines[0].objective: missing; a deadline runs for one objective" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"isStartWithElephant\": \"yes\",", "level07.json: isStartWithElephant: expected true or false" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"placement\": { \"position\": [1, 2], \"yaw\": 0 },", "level07.json: placement.position: expected [x, y, z]" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"placement\": { \"position\": [1, 0, 2], \"yaw\": \"east\" },", "level07.json: placement.yaw: expected a number" },
