@@ -169,6 +169,7 @@ public sealed class GameplayHud
         // The switch to the elephant, above the touch buttons.
         ToElephant = Button(RobotUI, "ToElephant", "ELEPHANT", BottomRight, new Vector2(-40, -272), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;
         ToElephant.Rect().Pivot = BottomRight;
+        Hint(ToElephant, "Transform");
 
         // Crosshair in the aiming view.
         Crosshair = Placed(aim, "Crosshair", Center, Vector2.Zero, new Vector2(44, 44));
@@ -242,6 +243,21 @@ public sealed class GameplayHud
         EleFireBtn.Rect().Pivot = BottomRight;
         ToRobot = Button(ElephantUI, "ToRobot", "ROBOT", BottomRight, new Vector2(-40, -280), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;
         ToRobot.Rect().Pivot = BottomRight;
+        Hint(NormalAttackBtn, "Attack");
+        Hint(SpecialAttackBtn, "Special");
+        Hint(EleFireBtn, "Fire");
+        Hint(ToRobot, "Transform");
+    }
+
+    /// <summary>A small chip on a button's corner naming the key bound to its action.</summary>
+    private static void Hint(SceneObject button, string action)
+    {
+        var chip = Placed(button, "KeyHint", TopRight, new Vector2(-6, -10), new Vector2(40, 18));
+        chip.Rect().Pivot = TopRight;
+        Box(chip, Color.FromBytes(10, 12, 18, 200), 6f);
+        var hint = chip.AddComponent<Vorn.Game.Menus.BindingHint>();
+        hint.Action = action;
+        hint.Label = Label(chip, "KeyHintText", string.Empty, Center, Vector2.Zero, new Vector2(40, 18), 12, Accent, bold: true);
     }
 
     private void BuildObjective(SceneObject canvas)

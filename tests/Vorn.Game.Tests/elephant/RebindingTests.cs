@@ -110,4 +110,30 @@ public sealed class RebindingTests : ScriptedPlay
         Assert.NotNull(GameControls.Table.Find("Crouch"));
         Assert.Equal(InputControl.Of(Key.C), GameControls.Table.Find("Crouch")!.Primary);
     }
+
+    [Fact]
+    public void InThePauseMenu_EscapeCancelsAWaitingBinding_WithoutLeavingThePanels()
+    {
+        const string script = """
+            0.5 click OkButton
+            0.8 key tap Escape
+            1.0 click SettingsButton
+            1.2 click ControlsButton
+            1.4 click Bind.Jump.0
+            1.6 key tap Escape
+            1.8 log probe cancelled
+            2.0 quit
+            """;
+        var p = Play(script, () => (
+            Pause: SceneObject.Find("PauseMenu") != null,
+            Controls: SceneObject.Find("ControlsPanel") != null,
+            Jump: GameControls.Table.Find("Jump")!.Primary,
+            Paused: Time.TimeScale == 0f),
+            "--scene", "GamePlay", "--level", "1");
+        var c = p["cancelled"];
+        Assert.True(c.Pause);
+        Assert.True(c.Controls);
+        Assert.True(c.Paused);
+        Assert.Equal(InputControl.Of(Key.Space), c.Jump);
+    }
 }
