@@ -234,32 +234,55 @@ public sealed class CameraFollow : Component
         var offset = new Vector3(ShoulderOffset.X, ShoulderOffset.Y, MathF.Max(Distance, 0f));
         float length = offset.Length();
         Vector3 unit = length > 1e-4f ? offset / length : Vector3.UnitZ;
-        float radius = ClearRadius(phys);
         float minimum = Math.Clamp(MinDistance, 0f, length);
-
-        ChooseDetour(phys, unit, length, minimum, radius, snap, dt);
-        Quaternion orbit = OrbitRotation(detour);
-        float allowed = Clear(phys, pivot, Vector3.Transform(unit, orbit), length, radius);
-        if (allowed < minimum && detour != detourGoal)
+        Vector2 detourBefore = detour, detourGoalBefore = detourGoal;
+        float distanceBefore = currentDistance;
+        Quaternion orbit;
+        Vector3 pos;
+        float radius;
+        for (int pass = 0; ; pass++)
         {
-            // Turning over would pass through the wall: cut to the chosen direction.
-            detour = detourGoal;
+            radius = ClearRadius(phys);
+            ChooseDetour(phys, unit, length, minimum, radius, snap, dt);
             orbit = OrbitRotation(detour);
-            allowed = Clear(phys, pivot, Vector3.Transform(unit, orbit), length, radius);
+            float allowed = Clear(phys, pivot, Vector3.Transform(unit, orbit), length, radius);
+            if (allowed < minimum && detour != detourGoal)
+            {
+                // Turning over would pass through the wall: cut to the chosen direction.
+                detour = detourGoal;
+                orbit = OrbitRotation(detour);
+                allowed = Clear(phys, pivot, Vector3.Transform(unit, orbit), length, radius);
+            }
+
+            allowed = MathF.Max(allowed, minimum);
+            if (snap || PositionSharpness <= 0f || allowed < currentDistance)
+            {
+                currentDistance = allowed;
+            }
+            else
+            {
+                currentDistance += (allowed - currentDistance) * Blend(PositionSharpness, dt);
+            }
+
+            currentDistance = Math.Clamp(currentDistance, minimum, MathF.Max(length, minimum));
+            pos = pivot + Vector3.Transform(unit * currentDistance, orbit);
+
+            // A lagging pivot can see round an edge the target is already behind (walking in under
+            // an overhang, round a corner), and a target backing towards a camera held in by a wall
+            // comes closer to it than the near size: then the camera is placed again from the
+            // target's own pivot.
+            if (pass > 0 || pivot == wantedPivot || phys == null ||
+                (Vector3.DistanceSquared(pos, wantedPivot) >= minimum * minimum && !Blocked(phys, wantedPivot, pos, radius)))
+            {
+                break;
+            }
+
+            pivot = wantedPivot;
+            detour = detourBefore;
+            detourGoal = detourGoalBefore;
+            currentDistance = distanceBefore;
         }
 
-        allowed = MathF.Max(allowed, minimum);
-        if (snap || PositionSharpness <= 0f || allowed < currentDistance)
-        {
-            currentDistance = allowed;
-        }
-        else
-        {
-            currentDistance += (allowed - currentDistance) * Blend(PositionSharpness, dt);
-        }
-
-        currentDistance = Math.Clamp(currentDistance, minimum, MathF.Max(length, minimum));
-        Vector3 pos = pivot + Vector3.Transform(unit * currentDistance, orbit);
         Quaternion rot = orbit;
 
         if (glide > 0f && !snap)
@@ -415,6 +438,15 @@ public sealed class CameraFollow : Component
         }
 
         return r;
+    }
+
+    /// <summary>Whether a wall stands within <paramref name="radius"/> of the line between two points.</summary>
+    private bool Blocked(PhysicsSystem phys, Vector3 from, Vector3 to, float radius)
+    {
+        var way = to - from;
+        float length = way.Length();
+        return length > 1e-3f && phys.SphereCast(from, radius, way / length, out var hit, length, CollisionMask, QueryTriggers.Ignore, ignoreBody) &&
+            hit.Distance < length - 0.05f;
     }
 
     /// <summary>How far along <paramref name="dir"/> from <paramref name="from"/> the camera can be, up to <paramref name="want"/>.</summary>
