@@ -5,7 +5,7 @@ using Vorn.Game.Tests.Menus;
 
 namespace Vorn.Game.Tests.Gameplay;
 
-/// <summary>A fresh headless loop, a fresh game-state record and a temporary data folder per test.</summary>
+/// <summary>A fresh headless loop, a fresh game-state record, freshly seeded random streams and a temporary data folder per test.</summary>
 public abstract class GameplayFixture : IDisposable
 {
     private readonly string folder;
@@ -15,6 +15,10 @@ public abstract class GameplayFixture : IDisposable
         Log.ToConsole = false;
         Log.ClearCapture();
         GameManager.ResetForTests();
+
+        // The random streams are process-wide: each test starts them where a fresh game does, so
+        // what ran before cannot change what enemies choose here.
+        GameRandom.Reseed(1);
         folder = Path.Combine(Path.GetTempPath(), "vorn-gameplay-" + Guid.NewGuid().ToString("N"));
         DataFolder.Use(folder);
         SaveData.Instance = new SaveData();
