@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Game.Flow;
@@ -11,7 +12,7 @@ public sealed class LevelRulesTests : PlayerFixture
 {
     private sealed record Scene(TransformManager Forms, SceneObject Cross, SceneObject ToElephant, SceneObject ToRobot, SceneObject Special, SceneObject Robot, SceneObject Elephant);
 
-    private Scene Build(int level)
+    private Scene Build(int level, Transform?[]? placements = null)
     {
         GameManager.Instance.CurrentLevel = level;
         Loop.BeginBuild();
@@ -32,6 +33,7 @@ public sealed class LevelRulesTests : PlayerFixture
         forms.ToElephant = toElephant;
         forms.ToRobot = toRobot;
         forms.SpecialAttackBtn = special;
+        forms.playerPositions = placements ?? [];
         holder.AddComponent<FormControls>().Forms = forms;
         Loop.EndBuild();
         Frames(2);
@@ -90,5 +92,22 @@ public sealed class LevelRulesTests : PlayerFixture
         var s = Build(1);
         Assert.Equal(0, s.Forms.activePalyerIndex);
         Assert.True(Log.Contains("Player 7 has no robot and elephant in the TransformManager; player 0 is used."));
+    }
+
+    [Fact]
+    public void StartPlacement_ComesFromTheLevelsEntry_AndALevelBeyondTheListWarns()
+    {
+        var first = new SceneObject("Start 1").Transform;
+        first.SetPositionAndRotation(new Vector3(3, 0, -4), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+        var placements = new Transform?[] { first, null };
+
+        var s = Build(1, placements);
+        Assert.Equal(new Vector3(3, 0, -4), s.Robot.Transform.Position);
+        Assert.Equal(first.Rotation, s.Robot.Transform.Rotation);
+
+        Loop.Reset();
+        var t = Build(9, placements);
+        Assert.True(Log.Contains("No start placement for level 9 (2 levels have one); the primary spawn is used."));
+        Assert.True(t.Robot.ActiveSelf);
     }
 }
