@@ -181,8 +181,40 @@ public static class Program
         // The soak's own lines stand out; the game's chatter stays in the log file.
         Log.ConsoleLevel = LogLevel.Error;
         var result = soak.Run(options.Monkey);
+        CheckDataFiles(result);
         Console.WriteLine(result.Summary);
         return result.Passed ? 0 : 1;
+    }
+
+    /// <summary>After a soak every data file the random clicks wrote must still be a whole record.</summary>
+    private static void CheckDataFiles(MonkeySoakResult result)
+    {
+        string save = Game.Flow.Vorn_SaveLoad.GetSavePath();
+        if (File.Exists(save))
+        {
+            var read = new Game.Flow.SaveData();
+            var held = Game.Flow.SaveData.Instance;
+            bool whole = Game.Flow.Vorn_SaveLoad.TryFill(read, File.ReadAllText(save));
+            Game.Flow.SaveData.Instance = new Game.Flow.SaveData(read.Level, read.Coins);
+            whole = whole && Game.Flow.Vorn_SaveLoad.HashGenerator(Game.Flow.Vorn_SaveLoad.SaveObjectJSON()) == read.hashOfSaveData;
+            Game.Flow.SaveData.Instance = held;
+            if (!whole)
+            {
+                result.AddFault("the save file " + save + " is not a whole save after the run");
+            }
+        }
+
+        string options = Game.Menus.GameSettings.FilePath;
+        if (File.Exists(options) && !Game.Menus.GameSettings.TryParse(File.ReadAllText(options), out _, out string why))
+        {
+            result.AddFault("the options file " + options + " cannot be read after the run: " + why);
+        }
+
+        string settings = DataFolder.File(SettingsStore.FileName);
+        if (File.Exists(settings) && !SettingsStore.TryParse(File.ReadAllText(settings), out _, out string whyNot))
+        {
+            result.AddFault("the settings file " + settings + " cannot be read after the run: " + whyNot);
+        }
     }
 
     /// <summary>Adds every frame painter the host assembly defines, in their order.</summary>

@@ -45,13 +45,24 @@ public sealed class MonkeySoakResult
 
     public int DeadEnds { get; set; }
 
-    public bool Passed => Exceptions == 0 && NonFinite == 0 && FrozenPauses == 0 && DeadEnds == 0;
+    /// <summary>Faults the caller found after the run (data files that are not whole).</summary>
+    public int OtherFaults { get; private set; }
+
+    public bool Passed => Exceptions == 0 && NonFinite == 0 && FrozenPauses == 0 && DeadEnds == 0 && OtherFaults == 0;
+
+    /// <summary>Records a fault found by the caller.</summary>
+    public void AddFault(string text)
+    {
+        OtherFaults++;
+        Faults.Add(text);
+        Console.Error.WriteLine("monkey: " + text);
+    }
 
     /// <summary>The one summary line.</summary>
     public string Summary =>
         string.Format(
             CultureInfo.InvariantCulture,
-            "monkey: {0} after {1:0.0} game-minutes (seed {2}, {3} frames, {4} scene entries over {5} scenes: {6}; {7} actions, {8} clicks on live controls, {9} quits): {10} exceptions, {11} non-finite positions, {12} pauses with nothing to press, {13} scenes with no way out, {14} other errors logged, {15} invalid rotations refused",
+            "monkey: {0} after {1:0.0} game-minutes (seed {2}, {3} frames, {4} scene entries over {5} scenes: {6}; {7} actions, {8} clicks on live controls, {9} quits): {10} exceptions, {11} non-finite positions, {12} pauses with nothing to press, {13} scenes with no way out, {14} other errors logged, {15} invalid rotations refused, {16} other faults",
             Passed ? "PASS" : "FAIL",
             Seconds / 60.0,
             Seed,
@@ -67,7 +78,8 @@ public sealed class MonkeySoakResult
             FrozenPauses,
             DeadEnds,
             Errors,
-            InvalidRotations);
+            InvalidRotations,
+            OtherFaults);
 }
 
 /// <summary>
