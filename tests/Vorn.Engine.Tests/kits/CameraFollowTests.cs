@@ -275,4 +275,49 @@ public sealed class CameraFollowTests : EngineFixture
         var p = cam.Transform.Position;
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), "camera at " + p);
     }
+    /// <summary>
+    /// A target on the move, so the easing pivot trails it: walking in under an overhang with the
+    /// camera looking steeply down, and backing towards a camera a wall holds in.
+    /// </summary>
+    public static TheoryData<string, float, float, float, float> Approaches => new()
+    {
+        // name, pitch, start z, end z, metres a second (negative: forwards, along -Z)
+        { "walking in under an overhang", 65f, 2f, -3f, -6f },
+        { "backing towards a wall behind", 0f, -3f, 0.4f, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void CameraFollow_MovingTarget_SeesTheCameraFromItsOwnPivot_AndKeepsItsNearSize(string move, float pitch, float fromZ, float toZ, float speed)
+    {
+        // Overhang: everything over z < 0 from 1.4 m up. Wall: its face at z = 1.
+        if (pitch > 0f)
+        {
+            Wall("Overhang", new Vector3(0f, 4.7f, -5f), new Vector3(20f, 6.6f, 10f));
+        }
+        else
+        {
+            Wall("Back", new Vector3(0f, 1f, 1.25f), new Vector3(20f, 8f, 0.5f));
+        }
+
+        var (target, cam) = MakeRig();
+        cam.Pitch = pitch;
+        cam.MinDistance = 0.5f;
+        target.Position = new Vector3(0f, 0f, fromZ);
+        Frames(1);
+        float z = fromZ;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            z = speed > 0f ? MathF.Min(z + (speed / 60f), toZ) : MathF.Max(z + (speed / 60f), toZ);
+            target.Position = new Vector3(0f, 0f, z);
+            Frames(1);
+            var own = target.Position + new Vector3(0f, cam.PivotHeight, 0f);
+            var toCamera = cam.Transform.Position - own;
+            float length = toCamera.Length();
+            Assert.True(length >= cam.MinDistance - 0.02f, move + ", frame " + frame + ": camera " + length + " m from the target's pivot");
+            // What touches the camera's own clear sphere is not in front of the target.
+            bool hidden = Vorn.Engine.Physics.Physics.Raycast(own, toCamera / length, out var hit, length) && hit.Distance < length - cam.CollisionRadius;
+            Assert.False(hidden, move + ", frame " + frame + ": " + (hidden ? hit.SceneObject.Name : string.Empty) + " between the target at z " + z + " and the camera at " + cam.Transform.Position);
+        }
+    }
 }
