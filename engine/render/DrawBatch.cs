@@ -39,6 +39,21 @@ public sealed class DrawBatch
 
     internal int ListedFrame = -1;
 
+    /// <summary>Renderers that were registered with this batch (room is kept for all of them).</summary>
+    internal int Members;
+
+    /// <summary>Makes room for this many placements in each list.</summary>
+    internal void Reserve(int placements)
+    {
+        if (transforms.Length < placements)
+        {
+            int n = Math.Max(placements, transforms.Length * 2);
+            Array.Resize(ref transforms, n);
+            Array.Resize(ref shadowTransforms, n);
+            Array.Resize(ref staticShadowTransforms, n);
+        }
+    }
+
     internal void Clear()
     {
         Count = 0;

@@ -164,7 +164,16 @@ public sealed class RenderSystem : EngineSystem
 
     // ----- registration -----
 
-    internal void Add(MeshRenderer r) => AddToSlots(renderers, r);
+    internal void Add(MeshRenderer r)
+    {
+        AddToSlots(renderers, r);
+        // The batch and room in it for every placement are made now, not when it first comes into view.
+        if (r.Mesh != null && r.Material != null && r.Mesh.TriangleCount > 0 && (r.Batch == null || r.Batch.Mesh != r.Mesh || r.Batch.Material != r.Material))
+        {
+            r.Batch = GetBatch(r.Mesh, r.Material);
+            r.Batch.Reserve(++r.Batch.Members);
+        }
+    }
 
     internal void Remove(MeshRenderer r) => RemoveFromSlots(renderers, r);
 
@@ -516,6 +525,16 @@ public sealed class RenderSystem : EngineSystem
         {
             batch = new DrawBatch(mesh, material);
             batchesByKey[key] = batch;
+            if (frameBatches.Capacity < batchesByKey.Count)
+            {
+                frameBatches.Capacity = batchesByKey.Count * 2;
+            }
+
+            if (sortBuffer.Length < batchesByKey.Count)
+            {
+                sortBuffer = new DrawBatch[batchesByKey.Count * 2];
+                sortKeys = new float[batchesByKey.Count * 2];
+            }
         }
 
         return batch;
