@@ -280,6 +280,7 @@ public sealed class GameplayHud
     {
         DescriptionPanel = Dialog(canvas, "DescriptionPanel", new Vector2(640, 360), out var card);
         DescriptionTitle = Label(card, "Title", "MISSION", TopCenter, new Vector2(0, 26), new Vector2(580, 44), 34, Accent, bold: true);
+        DescriptionTitle.BestFit = true; // a long level name shrinks to one line rather than running into the text
         DescriptionText = Label(card, "Description", string.Empty, TopCenter, new Vector2(0, 86), new Vector2(560, 170), 22, Ink, TextAnchor.UpperCenter);
         Button(card, "OkButton", "OK", BottomCenter, new Vector2(0, -28), new Vector2(200, 58), controller.OkPresssed, primary: true)
             .SceneObject.Rect().Pivot = BottomCenter;
