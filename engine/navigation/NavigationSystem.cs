@@ -437,7 +437,7 @@ public sealed class NavigationSystem : EngineSystem
 
     internal void RemoveKeepOut(NavKeepOut k) => keepOuts.Remove(k);
 
-    /// <summary>Agents inside a keep-out circle step back to its edge, along the line from its centre.</summary>
+    /// <summary>Agents inside a keep-out room step back to its edge, straight out from its core.</summary>
     private void KeepOut(NavGrid? grid)
     {
         for (int k = 0; k < keepOuts.Count; k++)
@@ -453,18 +453,11 @@ public sealed class NavigationSystem : EngineSystem
                 }
 
                 Vector3 pa = a.Transform.Position;
-                float dx = pa.X - pk.X;
-                float dz = pa.Z - pk.Z;
-                float min = a.Radius + keep.Radius;
-                float d2 = (dx * dx) + (dz * dz);
-                if (d2 >= min * min || MathF.Abs(pa.Y - pk.Y) > 2f)
+                if (MathF.Abs(pa.Y - pk.Y) > 2f || !keep.PushOut(pa, a.Radius + keep.Radius, -a.Transform.Forward, out Vector3 to))
                 {
                     continue;
                 }
 
-                float d = MathF.Sqrt(d2);
-                Vector3 dir = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : -a.Transform.Forward;
-                Vector3 to = new(pk.X + (dir.X * min), pa.Y, pk.Z + (dir.Z * min));
                 if (grid != null)
                 {
                     grid.CellOf(to, out int x, out int z);

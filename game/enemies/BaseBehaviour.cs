@@ -102,6 +102,8 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
     private readonly WaitForSeconds attackWait = new(1f);
     private float routeStoppingDistance;
+    private Transform? keepOutOf;
+    private NavKeepOut? targetKeepOut;
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
     private int loopGeneration;
     private bool dying;
@@ -286,10 +288,11 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
         Anim?.Play(WalkState);
 
-        // A chaser walks up to within its attack range, not into the player.
+        // A chaser walks up to within its attack range of the player's body, not into it.
         SetStoppingDistance(MathF.Max(routeStoppingDistance, AttackRange * StandOffShare));
-        Agent?.SetDestination(target.Position);
-        float distance = Vector3.Distance(Transform.Position, target.Position);
+        var goal = ReachPoint(target);
+        Agent?.SetDestination(goal);
+        float distance = Vector3.Distance(Transform.Position, goal);
         if (distance < AttackRange)
         {
             if (View != null)
@@ -332,10 +335,11 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             return;
         }
 
-        var toTarget = target.Position - Transform.Position;
+        var goal = ReachPoint(target);
+        var toTarget = goal - Transform.Position;
         if (toTarget.LengthSquared() > 1e-10f)
         {
-            Transform.LookAt(target.Position);
+            Transform.LookAt(goal);
         }
 
         float distance = toTarget.Length();
@@ -389,6 +393,29 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             Anim.SetInteger("AttackNumber", 0);
             Anim.SetBool("AttackEnter", false);
         }
+    }
+
+    /// <summary>
+    /// The point of the target that reach is measured to: the middle of the target's keep-out core
+    /// nearest this enemy (the centre of a round body, the nearest point along a long one such as
+    /// the elephant), otherwise the target's own position.
+    /// </summary>
+    private Vector3 ReachPoint(Transform target)
+    {
+        if (!ReferenceEquals(target, keepOutOf))
+        {
+            keepOutOf = target;
+            targetKeepOut = target.SceneObject.GetComponent<NavKeepOut>();
+        }
+
+        var keep = targetKeepOut;
+        if (keep == null || keep.IsDestroyed)
+        {
+            return target.Position;
+        }
+
+        var p = keep.ClosestCorePoint(Transform.Position);
+        return new Vector3(p.X, target.Position.Y, p.Z);
     }
 
     private void SetStoppingDistance(float d)

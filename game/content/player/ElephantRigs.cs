@@ -4,6 +4,7 @@ using Vorn.Engine.Animation;
 using Vorn.Engine.Audio;
 using Vorn.Engine.Fx;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Navigation;
 using Vorn.Engine.Physics;
 using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
@@ -22,6 +23,9 @@ public static class ElephantRigs
 {
     /// <summary>Radius and push of the elephant's blasts: 12 throws a crate or a car up at 12 m/s (about 7 m high).</summary>
     public const float BlastRadius = 12f;
+
+    /// <summary>How much the corners of the body's footprint are rounded off for enemies walking up, units.</summary>
+    public const float BodyRounding = 0.6f;
 
     /// <summary>Damage of one gun shot (enemies lose a fixed 20 per hit whatever it says).</summary>
     public const int GunDamage = 20;
@@ -46,6 +50,15 @@ public static class ElephantRigs
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(2.7f, 3.9f, 4.6f);
         box.Center = new Vector3(0f, 2.35f, -0.3f);
+
+        // Enemies walking up keep out of the body's footprint: the box's plan with its corners
+        // rounded off. Their reach is measured to the core of that outline (the nearest point of
+        // the body's long middle), so a brute stops at arm's length from the flank, the head or
+        // the rump alike.
+        var keepOut = root.AddComponent<NavKeepOut>();
+        keepOut.Radius = BodyRounding;
+        keepOut.HalfExtents = new Vector2((box.Size.X / 2f) - BodyRounding, (box.Size.Z / 2f) - BodyRounding);
+        keepOut.Offset = new Vector2(box.Center.X, box.Center.Z);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = ElephantAnimation.CreateController();

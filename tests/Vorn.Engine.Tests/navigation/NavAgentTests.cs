@@ -79,6 +79,48 @@ public sealed class NavAgentTests : EngineFixture
         Assert.True(new Vector2(left.X, left.Z).Length() < 0.1f);
     }
 
+    /// <summary>
+    /// A long keep-out (core 1 × 3.4 turned 30°, rounded by 0.6) and an agent of radius 0.5 sent
+    /// to its centre from several sides: the agent ends 1.1 from the core, outside the rounded
+    /// outline, wherever it comes from, and the owner never moves.
+    /// </summary>
+    [Theory]
+    [InlineData(-6f, 0f)]
+    [InlineData(6f, 0f)]
+    [InlineData(0f, -8f)]
+    [InlineData(0f, 8f)]
+    [InlineData(-6f, -6f)]
+    public void NavAgent_KeepsOutOfALongTurnedKeepOut_FromEverySide(float fromX, float fromZ)
+    {
+        NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());
+        var owner = new SceneObject("Player");
+        owner.Transform.Position = new Vector3(0.5f, 0, 0.3f);
+        owner.Transform.EulerAngles = new Vector3(0, 30, 0);
+        var keep = owner.AddComponent<NavKeepOut>();
+        keep.Radius = 0.6f;
+        keep.HalfExtents = new Vector2(0.5f, 1.7f);
+        keep.Offset = new Vector2(0f, -0.3f);
+        var agent = MakeAgent(new Vector3(fromX, 0, fromZ));
+        agent.Radius = 0.5f;
+        Frames(1);
+        agent.SetDestination(owner.Transform.Position);
+
+        float closest = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            Frames(1);
+            closest = MathF.Min(closest, keep.DistanceToCore(agent.Transform.Position));
+        }
+
+        Assert.InRange(closest, 1.1f - 1e-3f, 1.2f);
+        Assert.Equal(new Vector3(0.5f, 0, 0.3f), owner.Transform.Position);
+
+        // The nearest core point lies on the turned core: straight ahead of the centre along the body's length.
+        var ahead = keep.ClosestCorePoint(owner.Transform.Position + (owner.Transform.Forward * 10f));
+        var tip = owner.Transform.Position + (owner.Transform.Forward * 2f);
+        Assert.True(Vector3.Distance(ahead, tip) < 1e-3f, $"core tip at {ahead}, expected {tip}");
+    }
+
     [Fact]
     public void NavAgent_StoppedAndDisabled_HoldsStill_StoppingDistanceRespected()
     {
