@@ -28,6 +28,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly Stack<ContactPair> pairPool = new();
     private readonly Dictionary<long, TriggerPair> triggerPairs = new();
     private readonly Stack<TriggerPair> triggerPool = new();
+    private int reservedBodies;
+    private int reservedTriggers;
     private readonly List<long> scratchKeys = new();
     private readonly List<PendingEvent> events = new();
     private readonly List<Collider> scratchColliders = new();
@@ -148,6 +150,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             return;
         }
+
+        ReserveContacts();
 
         if (jointsPending)
         {
@@ -547,6 +551,42 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         AddCollider(c);
         RemoveCollider(c, park: true);
+    }
+
+    /// <summary>
+    /// Sizes the contact and trigger-pair pools and tables from the bodies and triggers in the
+    /// world (a level's content arrives before its first step), so that a fight reuses pairs
+    /// instead of making them. Grows again only when the world holds clearly more than before.
+    /// </summary>
+    private void ReserveContacts()
+    {
+        int b = bodies.Count;
+        int t = triggers.Count + parked.Count;
+        if (b <= reservedBodies && t <= reservedTriggers)
+        {
+            return;
+        }
+
+        reservedBodies = Math.Max(b, reservedBodies) + 16 + (b / 4);
+        reservedTriggers = Math.Max(t, reservedTriggers) + 16 + (t / 4);
+        int contactPairs = reservedBodies * 4;
+        int triggerPairCount = (reservedTriggers * 2) + reservedBodies;
+        pairs.EnsureCapacity(contactPairs);
+        dirtyPairs.Capacity = Math.Max(dirtyPairs.Capacity, contactPairs);
+        triggerPairs.EnsureCapacity(triggerPairCount);
+        events.Capacity = Math.Max(events.Capacity, contactPairs + triggerPairCount);
+        scratchKeys.Capacity = Math.Max(scratchKeys.Capacity, triggerPairCount);
+        pairPool.EnsureCapacity(contactPairs);
+        triggerPool.EnsureCapacity(triggerPairCount);
+        while (pairPool.Count + pairs.Count < contactPairs)
+        {
+            pairPool.Push(new ContactPair());
+        }
+
+        while (triggerPool.Count + triggerPairs.Count < triggerPairCount)
+        {
+            triggerPool.Push(new TriggerPair());
+        }
     }
 
     /// <summary>The collider is destroyed: its parked body goes for good.</summary>
