@@ -20,6 +20,7 @@ public abstract class FlowFixture : IDisposable
         SettingsStore.Reload();
         GameSettings.Reload();
         GameManager.ResetForTests();
+        GameRandom.Reseed(1);
         Vorn_CrossPromotion.ResetForTests();
         SaveData.Instance = new SaveData();
         Device.LaunchBrowser = false;
@@ -44,6 +45,7 @@ public abstract class FlowFixture : IDisposable
     protected static void NewProcess()
     {
         GameManager.ResetForTests();
+        GameRandom.Reseed(1);
         Vorn_CrossPromotion.ResetForTests();
         SaveData.Instance = new SaveData();
         SettingsStore.Reload();

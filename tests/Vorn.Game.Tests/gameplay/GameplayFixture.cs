@@ -21,6 +21,11 @@ public abstract class GameplayFixture : IDisposable
         GameRandom.Reseed(1);
         folder = Path.Combine(Path.GetTempPath(), "vorn-gameplay-" + Guid.NewGuid().ToString("N"));
         DataFolder.Use(folder);
+
+        // Settings and options are read again from the fresh folder: what an earlier test set
+        // (inverted look, a sensitivity, a binding) stays with it.
+        SettingsStore.Reload();
+        GameSettings.Reload();
         SaveData.Instance = new SaveData();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
