@@ -48,7 +48,8 @@ public sealed class GameSettings
     /// <summary>A preset given on the command line for this run only (never written); cleared when the player picks one.</summary>
     public static QualityPreset? QualityForThisRun { get; set; }
 
-    /// <summary>The preset as an enum (an unknown name counts as Auto).</summary>
+    /// <summary>The preset as an enum (an unknown name counts as Auto); not written to the file.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public QualityPreset Quality => Graphics.TryParse(GraphicsQuality, out var q) ? q : QualityPreset.Auto;
 
     /// <summary>The options in force, read from the file on first use.</summary>

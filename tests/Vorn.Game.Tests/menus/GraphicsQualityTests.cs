@@ -122,6 +122,9 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
 
         GameSettings.Reload();
         Assert.Equal("medium", GameSettings.Current.GraphicsQuality);
+        string file = File.ReadAllText(GameSettings.FilePath);
+        Assert.Contains("\"GraphicsQuality\": \"medium\"", file, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"Quality\"", file, StringComparison.Ordinal); // only the name is kept
     }
 
     [Fact]
