@@ -319,7 +319,9 @@ public sealed class aimNshoot : Component
     /// A bullet starting inside or beyond what it should hit would never touch it (casts and
     /// contacts ignore colliders that contain their start). The shot strikes at once when the
     /// muzzle is past the point under the crosshair, or when something on the mask stands between
-    /// the robot's body and the muzzle.
+    /// the robot's body and the muzzle and the crosshair is on it or on nothing. When the view
+    /// passes over or beside what the barrel reaches into (the roof of a car the robot stands
+    /// against) and meets something else, the bullet flies on to the point under the crosshair.
     /// </summary>
     private bool TryPointBlank(Vector3 viewOrigin, Vector3 viewForward, Vector3 muzzle, out Collider? struck, out Vector3 at)
     {
@@ -336,7 +338,8 @@ public sealed class aimNshoot : Component
             var start = guard.Position;
             var way = muzzle - start;
             float length = way.Length();
-            if (length > 1e-4f && Physics.Raycast(start, way / length, out var hit, length, _shoot.Mask, QueryTriggers.Ignore))
+            if (length > 1e-4f && Physics.Raycast(start, way / length, out var hit, length, _shoot.Mask, QueryTriggers.Ignore)
+                && !ViewPassesBy(hit.Collider, viewOrigin, viewForward))
             {
                 struck = hit.Collider;
                 at = hit.Point;
@@ -347,6 +350,67 @@ public sealed class aimNshoot : Component
         struck = null;
         at = default;
         return false;
+    }
+
+    /// <summary>
+    /// Whether the ray through the crosshair clears the collider the barrel reaches into: it meets
+    /// something else (not part of the same body) and never enters the collider's bounds on the
+    /// way there. A view that starts inside the collider or runs through its bounds does not count.
+    /// </summary>
+    private bool ViewPassesBy(Collider near, Vector3 viewOrigin, Vector3 viewForward)
+    {
+        var seen = aimHit.Collider;
+        if (!AimOnTarget || seen == null || seen == near)
+        {
+            return false;
+        }
+
+        var body = near.AttachedRigidbody;
+        if (body != null && body == seen.AttachedRigidbody)
+        {
+            return false;
+        }
+
+        return !SegmentEnters(near.Bounds, viewOrigin, viewForward, aimHit.Distance);
+    }
+
+    /// <summary>Whether the segment from the origin along the unit direction for the length touches the box.</summary>
+    private static bool SegmentEnters(Bounds box, Vector3 origin, Vector3 direction, float length)
+    {
+        float near = 0f;
+        float far = length;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis];
+            float d = direction[axis];
+            float min = box.Min[axis];
+            float max = box.Max[axis];
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < min || o > max)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float t0 = (min - o) / d;
+            float t1 = (max - o) / d;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Sends a bullet of the template from the muzzle along the direction.</summary>

@@ -3,6 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Player;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
@@ -147,6 +148,93 @@ public sealed class BruteFightTests : GameplayFixture
         hands.Goal = null;
         Frames(2);
         Assert.Equal(Color.Red, CrosshairImage().Color);
+        for (int shot = 0; shot < 4; shot++)
+        {
+            hands.Click(0);
+            Frames(20);
+        }
+
+        Assert.Equal(4, Log.Count("Give Damage of Base Behaviour called20"));
+        Assert.Equal(20f, brute.Health);
+    }
+
+    /// <summary>
+    /// The robot stands with its gun against the side of a parked car (as when it has walked into
+    /// one), the brute beyond. The camera looks over the car, so the crosshair lies on the brute,
+    /// while the barrel reaches into the car: the shots must still land on the brute.
+    /// </summary>
+    [Fact]
+    public void Shots_OverACarTheGunPokesInto_HitTheBruteUnderTheCrosshair()
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Seconds(1f);
+        brute.isStarted = false;
+        brute.Agent!.Enabled = false;
+
+        // The robot six metres from the brute, facing it.
+        var rig = c.PlayerMain!;
+        var body = rig.GetComponent<Rigidbody>()!;
+        var at = brute.Transform.Position + (brute.Transform.Forward * 6f) + new Vector3(0, 0.1f, 0);
+        var toBrute = brute.Transform.Position - at;
+        float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+        rig.Transform.SetPositionAndRotation(at, facing);
+        body.Position = at;
+        body.Rotation = facing;
+        body.Velocity = Vector3.Zero;
+        SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!.Yaw = yaw;
+
+        var hands = new PlayerHands { Crosshair = () => CrosshairCentre() };
+        Loop.AddInputFeeder(hands);
+        hands.Click(1);
+        Frames(10);
+        Assert.True(aimNshoot.Aiming);
+
+        // A parked car broadside across the line of fire, its near side between the robot's chest
+        // and the muzzle of the raised gun.
+        var shoot = aimNshoot.Instance!._shoot;
+        var forward = Vector3.Normalize(new Vector3(toBrute.X, 0, toBrute.Z));
+        float chest = Vector3.Dot(shoot.PointBlankFrom!.Position - at, forward);
+        float muzzle = Vector3.Dot(shoot.SpawnPosition!.Position - at, forward);
+        var car = BlastProps.Create("car", "Parked car");
+        var box = car.GetComponent<BoxCollider>()!;
+        var across = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var carAt = new Vector3(at.X, 0f, at.Z) + (forward * (((chest + muzzle) / 2f) + (box.Size.X / 2f))) - Vector3.Transform(box.Center with { Y = 0 }, across);
+        car.Transform.SetPositionAndRotation(carAt, across);
+        var carBody = car.GetComponent<Rigidbody>()!;
+        carBody.Position = carAt;
+        carBody.Rotation = across;
+        Frames(2);
+
+        // The player puts the crosshair on the brute's chest, above the car's roof.
+        hands.Goal = () => brute.Transform.Position + new Vector3(0, 1.7f, 0);
+        for (int i = 0; i < 600 && hands.Error > 2f; i++)
+        {
+            Frames(1);
+        }
+
+        hands.Goal = null;
+        Frames(2);
+        var view = AimView.Current;
+        Assert.True(Physics.Raycast(view.Position, view.Forward, out var seen, 50f, GameLayers.AimMask, QueryTriggers.Ignore));
+        Assert.Same(brute.SceneObject, seen.SceneObject);
+        Assert.Equal(Color.Red, CrosshairImage().Color);
+        var from = shoot.PointBlankFrom.Position;
+        var way = shoot.SpawnPosition.Position - from;
+        Assert.True(Physics.Raycast(from, Vector3.Normalize(way), out var gun, way.Length(), GameLayers.AimMask, QueryTriggers.Ignore), "the barrel does not reach into the car");
+        Assert.Same(car, gun.SceneObject);
+
         for (int shot = 0; shot < 4; shot++)
         {
             hands.Click(0);
