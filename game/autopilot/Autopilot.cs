@@ -942,9 +942,12 @@ public sealed class Autopilot : IInputFeeder
             return;
         }
 
-        // Turn the view until the enemy sits under the crosshair.
-        var origin = ray.Position;
-        var forward = ray.Forward;
+        // Turn the view until the target sits under the crosshair: the centre of the view last shown,
+        // which is the ray the gun fires along (the ray point itself rides the body the animation poses).
+        var view = GameLoop.Current.FindSystem<AimView>();
+        bool seen = view is { HasView: true };
+        var origin = seen ? view!.Position : ray.Position;
+        var forward = seen ? view!.Forward : ray.Forward;
         var want = Vector3.Normalize(centre - origin);
         float yawError = SignedYaw(forward, want);
         float pitchError = Pitch(want) - Pitch(forward);
