@@ -218,9 +218,19 @@ public sealed class CameraFollow : Component
         {
             pivot += (wantedPivot - pivot) * Blend(PositionSharpness, dt);
 
-            // A lagging pivot must not end up on the far side of a wall from the target.
+            // A camera pulled in close turns a lag into a wide angle: the lag is held to a part
+            // of the distance, so the target stays near the middle of the view.
             var lag = pivot - wantedPivot;
             float lagLength = lag.Length();
+            float maxLag = MathF.Max(currentDistance, MinDistance) * 0.3f;
+            if (lagLength > maxLag)
+            {
+                pivot = wantedPivot + (lag * (maxLag / lagLength));
+                lag = pivot - wantedPivot;
+                lagLength = maxLag;
+            }
+
+            // A lagging pivot must not end up on the far side of a wall from the target.
             if (lagLength > 1e-3f && phys != null && phys.Raycast(wantedPivot, lag / lagLength, out _, lagLength + CollisionRadius, CollisionMask, QueryTriggers.Ignore, ignoreBody))
             {
                 pivot = wantedPivot;

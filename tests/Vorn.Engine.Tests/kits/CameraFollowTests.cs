@@ -277,18 +277,19 @@ public sealed class CameraFollowTests : EngineFixture
     }
     /// <summary>
     /// A target on the move, so the easing pivot trails it: walking in under an overhang with the
-    /// camera looking steeply down, and backing towards a camera a wall holds in.
+    /// camera looking steeply down, backing towards a camera a wall holds in, running sideways past it.
     /// </summary>
-    public static TheoryData<string, float, float, float, float> Approaches => new()
+    public static TheoryData<string, float, float, float, float, float> Approaches => new()
     {
-        // name, pitch, start z, end z, metres a second (negative: forwards, along -Z)
-        { "walking in under an overhang", 65f, 2f, -3f, -6f },
-        { "backing towards a wall behind", 0f, -3f, 0.4f, 5f },
+        // name, pitch, start z, end z, metres a second along Z (negative: forwards) and along X
+        { "walking in under an overhang", 65f, 2f, -3f, -6f, 0f },
+        { "backing towards a wall behind", 0f, -3f, 0.4f, 5f, 0f },
+        { "running sideways past a camera a wall holds in", 0f, 0f, 0f, 0f, -6f },
     };
 
     [Theory]
     [MemberData(nameof(Approaches))]
-    public void CameraFollow_MovingTarget_SeesTheCameraFromItsOwnPivot_AndKeepsItsNearSize(string move, float pitch, float fromZ, float toZ, float speed)
+    public void CameraFollow_MovingTarget_SeesTheCameraFromItsOwnPivot_KeepsItsNearSize_AndKeepsItInView(string move, float pitch, float fromZ, float toZ, float speed, float sideways)
     {
         // Overhang: everything over z < 0 from 1.4 m up. Wall: its face at z = 1.
         if (pitch > 0f)
@@ -297,7 +298,7 @@ public sealed class CameraFollowTests : EngineFixture
         }
         else
         {
-            Wall("Back", new Vector3(0f, 1f, 1.25f), new Vector3(20f, 8f, 0.5f));
+            Wall("Back", new Vector3(0f, 1f, 1.25f), new Vector3(60f, 8f, 0.5f));
         }
 
         var (target, cam) = MakeRig();
@@ -309,7 +310,7 @@ public sealed class CameraFollowTests : EngineFixture
         for (int frame = 0; frame < 120; frame++)
         {
             z = speed > 0f ? MathF.Min(z + (speed / 60f), toZ) : MathF.Max(z + (speed / 60f), toZ);
-            target.Position = new Vector3(0f, 0f, z);
+            target.Position = new Vector3(target.Position.X + (sideways / 60f), 0f, z);
             Frames(1);
             var own = target.Position + new Vector3(0f, cam.PivotHeight, 0f);
             var toCamera = cam.Transform.Position - own;
@@ -318,6 +319,8 @@ public sealed class CameraFollowTests : EngineFixture
             // What touches the camera's own clear sphere is not in front of the target.
             bool hidden = Vorn.Engine.Physics.Physics.Raycast(own, toCamera / length, out var hit, length) && hit.Distance < length - cam.CollisionRadius;
             Assert.False(hidden, move + ", frame " + frame + ": " + (hidden ? hit.SceneObject.Name : string.Empty) + " between the target at z " + z + " and the camera at " + cam.Transform.Position);
+            var local = Vector3.Transform(-toCamera, Quaternion.Inverse(cam.Transform.Rotation));
+            Assert.True(local.Z < 0f && MathF.Abs(local.X / local.Z) < 0.5f && MathF.Abs(local.Y / local.Z) < 0.5f, move + ", frame " + frame + ": the target's pivot off the view at " + local);
         }
     }
 }
