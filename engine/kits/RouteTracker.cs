@@ -158,7 +158,41 @@ public sealed class RouteTracker : Component
             progress = found;
         }
 
-        Target.Position = PointAt(progress + LookAheadDistance);
+        Target.Position = HairpinCorner(pos) ?? PointAt(progress + LookAheadDistance);
+    }
+
+    /// <summary>
+    /// The next waypoint, when the look-ahead reaches past it and the route turns back there (a
+    /// there-and-back line, a hairpin) and the object is not at it yet. Cutting such a turn would
+    /// fold the look-ahead point back to right beside the object, which a follower takes as
+    /// "arrived" and then never moves on; instead the object walks out to the turn.
+    /// </summary>
+    private Vector3? HairpinCorner(Vector3 pos)
+    {
+        int n = corners.Length;
+        if (n < 2 || length <= 1e-6f)
+        {
+            return null;
+        }
+
+        float at = Wrap(progress);
+        int seg = SegmentAt(at);
+        if (cumulative[seg + 1] - at >= LookAheadDistance)
+        {
+            return null;
+        }
+
+        Vector3 corner = corners[(seg + 1) % n];
+        Vector3 inward = corner - corners[seg];
+        Vector3 outward = corners[(seg + 2) % n] - corner;
+        float lengths = inward.Length() * outward.Length();
+        if (lengths <= 1e-8f || Vector3.Dot(inward, outward) > -0.5f * lengths)
+        {
+            return null; // a turn of less than 120 degrees: the look-ahead may cut it
+        }
+
+        float near = LookAheadDistance * 0.25f;
+        return Vector3.DistanceSquared(corner, pos) > near * near ? corner : null;
     }
 
     /// <summary>Distance along the route of the point nearest to p, searching from start forward over span units.</summary>

@@ -66,6 +66,50 @@ public sealed class RouteTrackerTests : EngineFixture
     }
 
     [Fact]
+    public void RouteTracker_OnAThereAndBackLine_TheTargetNeverFoldsBackOntoTheObject()
+    {
+        // Two waypoints 8 apart: out along the line and back. A follower that walks to the target
+        // until it is within 0.3 of it must keep going to and fro instead of stopping near a turn.
+        var o = new SceneObject("Enemy");
+        o.Transform.Position = new Vector3(0, 0, 0);
+        var t = o.AddComponent<RouteTracker>();
+        t.Points = new[] { new Vector3(0, 0, 0), new Vector3(8, 0, 0) };
+        t.LookAheadDistance = 3f;
+        Frames(1);
+
+        float minX = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity;
+        int turnsAtFarEnd = 0;
+        bool outbound = true;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            var pos = t.Transform.Position;
+            var to = t.TargetPoint - pos;
+            if (to.Length() > 0.3f)
+            {
+                t.Transform.Position = pos + (Vector3.Normalize(to) * 0.05f);
+            }
+
+            Frames(1);
+            float x = t.Transform.Position.X;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            if (outbound && x < pos.X - 1e-4f)
+            {
+                outbound = false;
+                turnsAtFarEnd++;
+            }
+            else if (!outbound && x > pos.X + 1e-4f)
+            {
+                outbound = true;
+            }
+        }
+
+        Assert.True(turnsAtFarEnd >= 3, $"the follower turned back {turnsAtFarEnd} times in 20 s (it stalled between {minX} and {maxX})");
+        Assert.True(maxX > 6f && minX < 2f, $"the follower only covered {minX} to {maxX}");
+    }
+
+    [Fact]
     public void RouteTracker_WhileDisabled_TargetStaysPut()
     {
         var t = MakeTracker(new Vector3(2, 0, 0), 3f);
