@@ -68,7 +68,7 @@ public sealed class GameSettings
     /// <summary>Whether the options file of this run is left alone because it could not be read.</summary>
     public static bool WritesBlocked => unreadablePath != null && unreadablePath == FilePath;
 
-    /// <summary>Reads the file; a missing or unreadable file gives the defaults and a warning.</summary>
+    /// <summary>Reads the file; a missing file gives the defaults quietly, an unreadable one the defaults and a warning.</summary>
     public static GameSettings Load()
     {
         string path = FilePath;
@@ -77,7 +77,8 @@ public sealed class GameSettings
         var status = DataFile.TryReadText(path, DataFile.SmallFileCap, out string text, out string reason);
         if (status == DataFileStatus.Missing)
         {
-            Log.Warning("No options file at " + path + "; using the default options.");
+            // A first start has no options yet: that is normal, not a fault.
+            Log.Message("No options file at " + path + "; using the default options.");
             return new GameSettings();
         }
 

@@ -15,7 +15,7 @@ public sealed class GameSettingsTests : FlowFixture
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]
-    public void Load_GivesDefaultsAndWarns_WhenFileIsMissingOrUnreadable(string? content)
+    public void Load_GivesDefaults_AndWarnsOnlyWhenTheFileIsUnreadable(string? content)
     {
         if (content != null)
         {
@@ -28,7 +28,13 @@ public sealed class GameSettingsTests : FlowFixture
         Assert.Equal(1f, s.LookSensitivity);
         Assert.False(s.InvertLook);
         Assert.False(s.Fullscreen);
-        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains(GameSettings.FileName, StringComparison.Ordinal));
+        // A first start (no file) is normal and only noted; a file that cannot be taken is a warning.
+        var level = content == null ? LogLevel.Message : LogLevel.Warning;
+        Assert.Contains(Log.Captured, e => e.Level == level && e.Text.Contains(GameSettings.FileName, StringComparison.Ordinal));
+        if (content == null)
+        {
+            Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Warning);
+        }
     }
 
     [Fact]
