@@ -96,7 +96,7 @@ public static class Log
             {
                 try
                 {
-                    file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + prefix + text);
+                    WriteFileLine(file, prefix, text);
                 }
                 catch (IOException)
                 {
@@ -106,6 +106,27 @@ public static class Log
         }
 
         Written?.Invoke(entry);
+    }
+
+    // The file line is put together in this buffer (under the gate), so a line costs no new strings.
+    private static char[] lineBuffer = new char[256];
+
+    private static void WriteFileLine(StreamWriter writer, string prefix, string text)
+    {
+        int length = 13 + prefix.Length + text.Length;
+        if (lineBuffer.Length < length)
+        {
+            lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
+        }
+
+        var line = lineBuffer.AsSpan();
+        DateTime.Now.TryFormat(line, out int at, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        line[at++] = ' ';
+        prefix.AsSpan().CopyTo(line[at..]);
+        at += prefix.Length;
+        text.AsSpan().CopyTo(line[at..]);
+        at += text.Length;
+        writer.WriteLine(line[..at]);
     }
 
     /// <summary>Starts writing to the given file (appending), e.g. "vorn.log" in the data folder.</summary>

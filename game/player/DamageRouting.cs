@@ -13,10 +13,27 @@ internal static class DamageRouting
         var pool = PlayerHealthManager.Instance;
         if (pool == null || pool.IsDestroyed)
         {
-            Log.Warning(receiver + " received damage, but no PlayerHealthManager exists in the scene; ignored.");
+            Log.Warning(NoPoolLine(receiver));
             return;
         }
 
         pool.ReducePlayerHealth(amount);
+    }
+
+    // Receivers are a handful of fixed names, so each one's line is built once.
+    private static readonly Dictionary<string, string> NoPoolLines = new(StringComparer.Ordinal);
+
+    private static string NoPoolLine(string receiver)
+    {
+        lock (NoPoolLines)
+        {
+            if (!NoPoolLines.TryGetValue(receiver, out var line))
+            {
+                line = receiver + " received damage, but no PlayerHealthManager exists in the scene; ignored.";
+                NoPoolLines[receiver] = line;
+            }
+
+            return line;
+        }
     }
 }
