@@ -123,6 +123,12 @@ public abstract class Component
     /// <summary>Starts a timed sequence; it runs to its first wait at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameLoop.Current.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed sequence that nobody holds a handle to (it is stopped with the others by
+    /// <see cref="StopAllCoroutines"/>); its bookkeeping is reused, so starting one often costs nothing.
+    /// </summary>
+    public void StartSequence(IEnumerator routine) => GameLoop.Current.Scheduler.StartReused(this, routine);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null)

@@ -13,7 +13,31 @@ public sealed class Coroutine
         Stack.Push(routine);
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Kept by the scheduler for reuse once done (no handle was given out).</summary>
+    internal bool Reused;
+
+    /// <summary>Makes a finished record of a reused sequence run a new one.</summary>
+    internal void Restart(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Clear();
+        Stack.Push(routine);
+        IsDone = false;
+        Kind = WaitKind.NextFrame;
+        ResumeAt = 0;
+        WaitObject = null;
+        ResumeFrame = 0;
+    }
+
+    /// <summary>Drops the references of a finished record kept for reuse.</summary>
+    internal void Release()
+    {
+        Owner = null!;
+        Stack.Clear();
+        WaitObject = null;
+    }
 
     /// <summary>True once the sequence ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }

@@ -11,6 +11,7 @@ public sealed class Scheduler
     private readonly GameLoop loop;
     private readonly List<CallEntry> calls = new();
     private readonly List<Coroutine> routines = new();
+    private readonly Stack<Coroutine> freeRoutines = new();
     private readonly List<(SceneObject Obj, double At)> destroys = new();
     private readonly Stack<CallEntry> freeEntries = new();
     private static readonly Predicate<CallEntry> IsDead = static e => e.Dead;
@@ -98,6 +99,32 @@ public sealed class Scheduler
         routines.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>Starts a sequence whose record goes back to a free list when it ends (no handle is given out).</summary>
+    internal void StartReused(Component owner, IEnumerator routine)
+    {
+        Coroutine co;
+        if (freeRoutines.Count > 0)
+        {
+            co = freeRoutines.Pop();
+            co.Restart(owner, routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine) { Reused = true };
+        }
+
+        if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning("Coroutine couldn't be started because the game object '" + owner.Name + "' is inactive!");
+            co.Release();
+            freeRoutines.Push(co);
+            return;
+        }
+
+        routines.Add(co);
+        Advance(co);
     }
 
     internal void Stop(Coroutine co) => co.IsDone = true;
@@ -224,8 +251,28 @@ public sealed class Scheduler
 
         if (anyDone)
         {
-            routines.RemoveAll(static c => c.IsDone);
+            RemoveDone();
         }
+    }
+
+    private void RemoveDone()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (!co.IsDone)
+            {
+                routines[kept++] = co;
+            }
+            else if (co.Reused)
+            {
+                co.Release();
+                freeRoutines.Push(co);
+            }
+        }
+
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     private bool Ready(Coroutine co, WaitPhase phase)

@@ -105,6 +105,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     private Transform? keepOutOf;
     private NavKeepOut? targetKeepOut;
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
+    private readonly Stack<StateLoop> spareLoops = new();
     private int loopGeneration;
     private bool dying;
     private bool specialRunning;
@@ -147,7 +148,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     protected override void OnEnable()
     {
         isStarted = true;
-        StartCoroutine(UpdateEnum());
+        StartStateLoop();
         RetrieveAllCollider();
         DisableAllCollider();
         MaxHealth = Health;
@@ -160,56 +161,114 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     // ----- the state loop -----
 
     /// <summary>The state loop: one tick of the current state's work, then a wait, while <see cref="isStarted"/>.</summary>
-    public IEnumerator UpdateEnum()
+    public IEnumerator UpdateEnum() => new StateLoop(this, reused: false);
+
+    /// <summary>Starts the state loop on a loop object that ended before (loops restart at every special attack).</summary>
+    private void StartStateLoop()
     {
-        int generation = ++loopGeneration; // a newer loop replaces this one at its next tick
-        while (true)
+        var next = spareLoops.Count > 0 ? spareLoops.Pop() : new StateLoop(this, reused: true);
+        next.Rearm();
+        StartSequence(next);
+    }
+
+    /// <summary>One tick of the state loop's work; returns the wait that follows it.</summary>
+    private WaitForSeconds? Tick()
+    {
+        TickCount++;
+        var worked = AttackState;
+        switch (worked)
         {
-            if (!isStarted || generation != loopGeneration)
-            {
-                yield break;
-            }
-
-            TickCount++;
-            var worked = AttackState;
-            switch (worked)
-            {
-                case State.Idle:
-                    StopAttack();
-                    Idle();
-                    break;
-                case State.Rampage:
-                    StopAttack();
-                    Rampage();
-                    break;
-                case State.Patrol:
-                    StopAttack();
-                    Patrol();
-                    break;
-                case State.Chase:
-                    StopAttack();
-                    Chase();
-                    break;
-                case State.Attack:
-                    StartAttack();
-                    break;
-                case State.Dead:
-                    StopAttack();
-                    Dead();
-                    break;
-            }
-
-            if (worked == State.Attack)
-            {
-                LastAttackWait = GameRandom.Range(1f, AttackDelay);
-                attackWait.Seconds = LastAttackWait;
-                yield return attackWait;
-            }
-            else
-            {
-                yield return WaitDelay;
-            }
+            case State.Idle:
+                StopAttack();
+                Idle();
+                break;
+            case State.Rampage:
+                StopAttack();
+                Rampage();
+                break;
+            case State.Patrol:
+                StopAttack();
+                Patrol();
+                break;
+            case State.Chase:
+                StopAttack();
+                Chase();
+                break;
+            case State.Attack:
+                StartAttack();
+                break;
+            case State.Dead:
+                StopAttack();
+                Dead();
+                break;
         }
+
+        if (worked == State.Attack)
+        {
+            LastAttackWait = GameRandom.Range(1f, AttackDelay);
+            attackWait.Seconds = LastAttackWait;
+            return attackWait;
+        }
+
+        return WaitDelay;
+    }
+
+    /// <summary>
+    /// The state loop as a reusable sequence: on its first step it takes a new generation (a newer
+    /// loop replaces this one at its next tick); it then ticks and waits while the enemy runs. A loop
+    /// of the behaviour's own goes back to its spare list when it ends.
+    /// </summary>
+    private sealed class StateLoop : IEnumerator
+    {
+        private readonly BaseBehaviour owner;
+        private readonly bool reused;
+        private int generation;
+        private int step; // 0 not begun, 1 running, 2 ended
+
+        public StateLoop(BaseBehaviour owner, bool reused)
+        {
+            this.owner = owner;
+            this.reused = reused;
+        }
+
+        public object? Current { get; private set; }
+
+        public void Rearm()
+        {
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 2)
+            {
+                return false;
+            }
+
+            if (step == 0)
+            {
+                generation = ++owner.loopGeneration;
+                step = 1;
+            }
+
+            if (!owner.isStarted || generation != owner.loopGeneration)
+            {
+                step = 2;
+                Current = null;
+                if (reused)
+                {
+                    owner.spareLoops.Push(this);
+                }
+
+                return false;
+            }
+
+            Current = owner.Tick();
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>True when the state is switched off for this enemy.</summary>
@@ -723,6 +782,6 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         }
 
         isStarted = true;
-        StartCoroutine(UpdateEnum());
+        StartStateLoop();
     }
 }
