@@ -1,4 +1,6 @@
+using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.UI;
 using Vorn.Game.Flow;
 
 namespace Vorn.Game.Player;
@@ -90,9 +92,10 @@ public sealed class TransformManager : Component
             ToRobot?.SetActive(false);
         }
 
-        if (!SpecialAllowed)
+        if (!SpecialAllowed && SpecialAttackBtn != null)
         {
-            SpecialAttackBtn?.SetActive(false);
+            SpecialAttackBtn.SetActive(false);
+            CloseGapBelow(SpecialAttackBtn);
         }
 
         controller = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)?.GetComponent<Vorn_GameController>();
@@ -273,4 +276,47 @@ public sealed class TransformManager : Component
     }
 
     private static SceneObject? At(SceneObject[] list, int i) => i >= 0 && i < list.Length ? list[i] : null;
+
+    /// <summary>
+    /// Moves the buttons stacked above a hidden button down into its place, so the column of
+    /// on-screen buttons has no hole (same corner, same column, higher up the screen).
+    /// </summary>
+    private static void CloseGapBelow(SceneObject hidden)
+    {
+        var rect = hidden.GetComponent<UIRect>();
+        var parent = hidden.Transform.Parent;
+        if (rect == null || parent == null)
+        {
+            return;
+        }
+
+        // Screen y grows downwards: the next button below has the smallest y greater than this one's.
+        float y = rect.AnchoredPosition.Y;
+        float below = float.PositiveInfinity;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var other = InColumn(parent.GetChild(i), rect);
+            if (other != null && other.AnchoredPosition.Y > y)
+            {
+                below = MathF.Min(below, other.AnchoredPosition.Y);
+            }
+        }
+
+        float step = float.IsFinite(below) ? below - y : rect.SizeDelta.Y;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var other = InColumn(parent.GetChild(i), rect);
+            if (other != null && other.AnchoredPosition.Y < y)
+            {
+                other.AnchoredPosition = new Vector2(other.AnchoredPosition.X, other.AnchoredPosition.Y + step);
+            }
+        }
+    }
+
+    private static UIRect? InColumn(Transform child, UIRect of)
+    {
+        var other = child.SceneObject.GetComponent<UIRect>();
+        return other != null && other != of && other.AnchorMin == of.AnchorMin
+            && MathF.Abs(other.AnchoredPosition.X - of.AnchoredPosition.X) < 1f ? other : null;
+    }
 }
