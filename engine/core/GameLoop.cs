@@ -14,6 +14,7 @@ public sealed class GameLoop
     private readonly ComponentList fixedUpdates = new();
     private readonly ComponentList lateUpdates = new();
     private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
     private readonly List<SceneObject> destroyQueue = new();
@@ -224,10 +225,13 @@ public sealed class GameLoop
             return;
         }
 
-        var batch = startQueue.ToArray();
+        // Starts queued by these Start calls run in the next frame's batch.
+        startBatch.Clear();
+        startBatch.AddRange(startQueue);
         startQueue.Clear();
-        foreach (var c in batch)
+        for (int i = 0; i < startBatch.Count; i++)
         {
+            var c = startBatch[i];
             if (!c.IsRunning || c.Started || c.Destroyed)
             {
                 continue;
@@ -240,6 +244,8 @@ public sealed class GameLoop
                 AddToLists(c);
             }
         }
+
+        startBatch.Clear();
     }
 
     private void RunList(ComponentList list, Phase phase)
