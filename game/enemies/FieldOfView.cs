@@ -30,7 +30,13 @@ public sealed class FieldOfView : Component
 
     protected override void Awake() => Sec = new WaitForSeconds(1f);
 
-    protected override void OnEnable() => StartCoroutine(FindTargetsWithDelay());
+    protected override void OnEnable()
+    {
+        // The loop stopped with the others when the view was last switched off, so its object is free again.
+        searchLoop ??= new SearchLoop(this);
+        searchLoop.Rearm();
+        StartSequence(searchLoop);
+    }
 
     protected override void OnDisable() => StopAllCoroutines();
 
@@ -49,6 +55,46 @@ public sealed class FieldOfView : Component
                 FindVisibleTargets();
             }
         }
+    }
+
+    private SearchLoop? searchLoop;
+
+    private void SearchOnce()
+    {
+        if (GiveSingleTarget)
+        {
+            FindVisibleTarget();
+        }
+        else
+        {
+            FindVisibleTargets();
+        }
+    }
+
+    /// <summary>The search loop as one reusable object (views are switched off and on at every attack).</summary>
+    private sealed class SearchLoop : IEnumerator
+    {
+        private readonly FieldOfView owner;
+        private bool begun;
+
+        public SearchLoop(FieldOfView owner) => this.owner = owner;
+
+        public object? Current => owner.Sec;
+
+        public void Rearm() => begun = false;
+
+        public bool MoveNext()
+        {
+            if (begun)
+            {
+                owner.SearchOnce();
+            }
+
+            begun = true;
+            return true;
+        }
+
+        public void Reset() => begun = false;
     }
 
     /// <summary>One search in single mode: the last collider inside the cone wins; walls do not hide it.</summary>
