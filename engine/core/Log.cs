@@ -20,7 +20,10 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<LogEntry> CaptureList = new();
+    private const int CaptureLimit = 20000;
+
+    // Sized for its limit at once, so keeping lines never grows (and drops) the list's storage mid-game.
+    private static readonly List<LogEntry> CaptureList = new(CaptureLimit + 1);
     private static StreamWriter? file;
 
     /// <summary>Whether lines are echoed to the console (tests switch it off to stay quiet).</summary>
@@ -75,7 +78,7 @@ public static class Log
         lock (Gate)
         {
             CaptureList.Add(entry);
-            if (CaptureList.Count > 20000)
+            if (CaptureList.Count > CaptureLimit)
             {
                 CaptureList.RemoveRange(0, 10000);
             }
