@@ -58,8 +58,9 @@ public sealed partial class Animator
         token = new BindToken { Owner = this, Controller = controller };
         moveHandlers = new List<IAnimatorMoveHandler>();
         ikHandlers = new List<IAnimatorIKHandler>();
-        pendingHooks = new List<PendingHook>();
-        pendingEvents = new List<AnimationEvent>();
+        // Sized for a busy step up front: the first hooks and events of a fight then cost nothing.
+        pendingHooks = new List<PendingHook>(8);
+        pendingEvents = new List<AnimationEvent>(8);
         clipMaps = new Dictionary<AnimationClip, int[]>();
         goals = new IKGoalState[4];
         ikBones = new Transform?[4][];
