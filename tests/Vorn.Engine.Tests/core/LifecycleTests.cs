@@ -196,6 +196,45 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
+    public void SequencesWithoutHandle_StopWithTheirOwner_AndLaterOnesRunTheirOwnWaits()
+    {
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        var b = new SceneObject("b").AddComponent<Recorder>();
+        var log = new List<string>();
+        IEnumerator Seq(string name, float wait, int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                yield return new WaitForSeconds(wait);
+                log.Add(name + i);
+            }
+        }
+
+        a.StartSequence(Seq("stopped", 1f, 3));
+        Seconds(0.5f);
+        a.StopAllCoroutines();
+        a.StartSequence(Seq("a", 1f, 2)); // may run on the stopped one's record once that is freed
+        Seconds(0.7f);
+        Assert.Empty(log);
+        Seconds(2.5f);
+        Assert.Equal(new[] { "a0", "a1" }, log);
+
+        // Ended sequences give their records back; the next ones, on either component, run in full.
+        log.Clear();
+        b.StartSequence(Seq("b", 0.5f, 2));
+        a.StartSequence(Seq("c", 0.25f, 1));
+        Seconds(1.2f);
+        Assert.Equal(new[] { "c0", "b0", "b1" }, log);
+
+        var off = new SceneObject("off", active: false).AddComponent<Recorder>();
+        off.StartSequence(Seq("never", 0.1f, 1));
+        b.StartSequence(Seq("after", 0.1f, 1));
+        Seconds(0.5f);
+        Assert.Equal(new[] { "c0", "b0", "b1", "after0" }, log);
+        Assert.Contains(Log.Captured, e => e.Text == "Coroutine couldn't be started because the game object 'off' is inactive!");
+    }
+
+    [Fact]
     public void Destroy_WithDelay_HappensInGameTime()
     {
         var o = new SceneObject("a");
