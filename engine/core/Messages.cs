@@ -91,6 +91,11 @@ public static class Messages
 
         private static Action<Component, T>? Build(Type type, string method)
         {
+            if (!TypeInfoCache.Get(type).HasMethodNamed(method))
+            {
+                return null;
+            }
+
             var exact = TypeInfoCache.FindMethod(type, method, new[] { typeof(T) });
             if (exact != null && exact.ReturnType == typeof(void) && exact.GetParameters()[0].ParameterType == typeof(T))
             {

@@ -20,7 +20,23 @@ internal static class TypeInfoCache
             HasUpdate = Overrides(type, nameof(Component.Update));
             HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
             HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+
+            // Names of every instance operation the searches by name look through, found once when the
+            // type is first seen (as a component is added), so a message that a component does not
+            // take is turned away later without a reflection search.
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    methodNames.Add(m.Name);
+                }
+            }
         }
+
+        private readonly HashSet<string> methodNames = new(StringComparer.Ordinal);
+
+        /// <summary>True when the type or a base has an instance operation of that name.</summary>
+        public bool HasMethodNamed(string name) => methodNames.Contains(name);
 
         public Type Type { get; }
 
@@ -37,7 +53,7 @@ internal static class TypeInfoCache
             {
                 if (!parameterless.TryGetValue(name, out var d))
                 {
-                    var m = FindMethod(Type, name, Type.EmptyTypes);
+                    var m = HasMethodNamed(name) ? FindMethod(Type, name, Type.EmptyTypes) : null;
                     d = m == null ? null : MakeInvoker(m);
                     parameterless[name] = d;
                 }
