@@ -102,35 +102,11 @@ public sealed class BruteFightTests : GameplayFixture
     [Fact]
     public void Shots_AtABruteStandingAgainstTheGun_AllCount()
     {
-        GameEntry.RegisterScenes(Loop.Registry);
-        ChooseFromMenus(1, 0);
-        Loop.LoadSceneNow("GamePlay");
-        Frames(2);
-        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
-        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
-
-        // The brute comes with its objective: report the ones before it done.
-        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
-        {
-            GameManager.Instance.TaskComplete();
-        }
-
-        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
-        Seconds(1f);
+        var (c, brute) = LevelOneWithTheBruteStandingStill();
 
         // The brute stands still, pressed against the robot's gun side.
-        brute.isStarted = false;
-        brute.Agent!.Enabled = false;
         var rig = c.PlayerMain!;
-        var body = rig.GetComponent<Rigidbody>()!;
-        var at = brute.Transform.Position + (brute.Transform.Forward * 1.0f) + new Vector3(0, 0.1f, 0);
-        var toBrute = brute.Transform.Position - at;
-        float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
-        rig.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
-        body.Position = at;
-        body.Rotation = rig.Transform.Rotation;
-        body.Velocity = Vector3.Zero;
-        SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!.Yaw = yaw;
+        PlaceRobotFacing(rig, brute, 1.0f);
 
         var hands = new PlayerHands { Crosshair = () => CrosshairCentre() };
         Loop.AddInputFeeder(hands);
@@ -166,34 +142,12 @@ public sealed class BruteFightTests : GameplayFixture
     [Fact]
     public void Shots_OverACarTheGunPokesInto_HitTheBruteUnderTheCrosshair()
     {
-        GameEntry.RegisterScenes(Loop.Registry);
-        ChooseFromMenus(1, 0);
-        Loop.LoadSceneNow("GamePlay");
-        Frames(2);
-        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
-        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
-        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
-        {
-            GameManager.Instance.TaskComplete();
-        }
-
-        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
-        Seconds(1f);
-        brute.isStarted = false;
-        brute.Agent!.Enabled = false;
+        var (c, brute) = LevelOneWithTheBruteStandingStill();
 
         // The robot six metres from the brute, facing it.
         var rig = c.PlayerMain!;
-        var body = rig.GetComponent<Rigidbody>()!;
-        var at = brute.Transform.Position + (brute.Transform.Forward * 6f) + new Vector3(0, 0.1f, 0);
+        var (at, facing) = PlaceRobotFacing(rig, brute, 6f);
         var toBrute = brute.Transform.Position - at;
-        float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
-        rig.Transform.SetPositionAndRotation(at, facing);
-        body.Position = at;
-        body.Rotation = facing;
-        body.Velocity = Vector3.Zero;
-        SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!.Yaw = yaw;
 
         var hands = new PlayerHands { Crosshair = () => CrosshairCentre() };
         Loop.AddInputFeeder(hands);
@@ -243,6 +197,45 @@ public sealed class BruteFightTests : GameplayFixture
 
         Assert.Equal(4, Log.Count("Give Damage of Base Behaviour called20"));
         Assert.Equal(20f, brute.Health);
+    }
+
+    /// <summary>Level 1 from the menus, briefing closed, with its brute out (the objectives before it reported) and held still.</summary>
+    private (Vorn_GameController Controller, BaseBehaviour Brute) LevelOneWithTheBruteStandingStill()
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+
+        // The brute comes with its objective: report the ones before it done.
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Seconds(1f);
+        brute.isStarted = false;
+        brute.Agent!.Enabled = false;
+        return (c, brute);
+    }
+
+    /// <summary>Puts the robot the given distance in front of the brute, facing it, with the follow camera behind.</summary>
+    private static (Vector3 At, Quaternion Facing) PlaceRobotFacing(SceneObject rig, BaseBehaviour brute, float metres)
+    {
+        var body = rig.GetComponent<Rigidbody>()!;
+        var at = brute.Transform.Position + (brute.Transform.Forward * metres) + new Vector3(0, 0.1f, 0);
+        var toBrute = brute.Transform.Position - at;
+        float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+        rig.Transform.SetPositionAndRotation(at, facing);
+        body.Position = at;
+        body.Rotation = facing;
+        body.Velocity = Vector3.Zero;
+        SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!.Yaw = yaw;
+        return (at, facing);
     }
 
     private static Vector2 CrosshairCentre() => aimNshoot.Instance!._shoot.Crosshair!.SceneObject.GetComponent<UIRect>()!.ScreenRect.Center;
