@@ -88,7 +88,7 @@ public static class EnemyPrefabs
                 layer.FindState(name)?.AddBehaviour(new AIAttackBehaviour());
             }
 
-            layer.FindState("Special")?.AddBehaviour(new SpecialAttackExit());
+            layer.FindState("Special")?.AddBehaviour(new FireThrowExit());
         }
 
         root.AddComponent<Animator>().Controller = controller;

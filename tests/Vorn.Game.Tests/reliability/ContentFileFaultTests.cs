@@ -14,13 +14,13 @@ public sealed class ContentFileFaultTests : FlowFixture
         switch (kind)
         {
             case "fifo":
-                SpecialFiles.MakeFifo(path);
+                NonRegularFiles.MakeFifo(path);
                 break;
             case "half character":
                 File.WriteAllText(path, "{\"name\":\"\\ud800\",\"\\udc00\":1}");
                 break;
             default:
-                SpecialFiles.LinkDevice(path, kind);
+                NonRegularFiles.LinkDevice(path, kind);
                 break;
         }
 
@@ -31,7 +31,7 @@ public sealed class ContentFileFaultTests : FlowFixture
     [MemberData(nameof(Faults))]
     public void LevelFile_IsMarkedBroken_WithTheFileNamed(string kind)
     {
-        if (!SpecialFiles.Supported && kind != "half character")
+        if (!NonRegularFiles.Supported && kind != "half character")
         {
             return;
         }
@@ -39,7 +39,7 @@ public sealed class ContentFileFaultTests : FlowFixture
         string path = Make(LevelCatalog.FileName(1), kind);
         LevelFile? level = null;
 
-        SpecialFiles.WithoutHanging(path, () => level = LevelCatalog.Load(path));
+        NonRegularFiles.WithoutHanging(path, () => level = LevelCatalog.Load(path));
 
         Assert.True(level!.Broken);
         Assert.Equal(LevelCatalog.FileName(1), level.Check.File);
@@ -50,7 +50,7 @@ public sealed class ContentFileFaultTests : FlowFixture
     [MemberData(nameof(Faults))]
     public void MapFile_IsLeftBare_WithTheReasonReported(string kind)
     {
-        if (!SpecialFiles.Supported && kind != "half character")
+        if (!NonRegularFiles.Supported && kind != "half character")
         {
             return;
         }
@@ -58,7 +58,7 @@ public sealed class ContentFileFaultTests : FlowFixture
         string path = Make("map.json", kind);
         MapFile? map = null;
 
-        SpecialFiles.WithoutHanging(path, () => map = GameplayMap.Load(path));
+        NonRegularFiles.WithoutHanging(path, () => map = GameplayMap.Load(path));
 
         Assert.True(map!.Check.Errors > 0);
         Assert.Contains(map.Check.Issues, i => i.IsError && i.Text.Contains("map is left bare", StringComparison.Ordinal));

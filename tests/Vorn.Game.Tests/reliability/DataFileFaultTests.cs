@@ -139,10 +139,10 @@ public sealed class DataFileFaultTests : MenuFixture
                 File.WriteAllText(path, "{\"IsFirsttime\":1,\"Level\":1,\"pad\":\"" + new string('x', (int)DataFile.SmallFileCap) + "\"}");
                 break;
             case "fifo":
-                SpecialFiles.MakeFifo(path);
+                NonRegularFiles.MakeFifo(path);
                 break;
             default:
-                SpecialFiles.LinkDevice(path, kind);
+                NonRegularFiles.LinkDevice(path, kind);
                 break;
         }
     }
@@ -154,7 +154,7 @@ public sealed class DataFileFaultTests : MenuFixture
     [MemberData(nameof(Unreadable))]
     public void UnreadableDataFiles_AreRefusedQuickly_DefaultsAreUsedAndSaid_AndNothingIsRewritten(string kind)
     {
-        if (!SpecialFiles.Supported && kind != "folder" && kind != "too large")
+        if (!NonRegularFiles.Supported && kind != "folder" && kind != "too large")
         {
             return;
         }
@@ -165,7 +165,7 @@ public sealed class DataFileFaultTests : MenuFixture
         var before = new[] { Snapshot(SavePath), Snapshot(SettingsPath), Snapshot(OptionsPath) };
         GameSettings.Reload();
 
-        SpecialFiles.WithoutHanging(SavePath, () =>
+        NonRegularFiles.WithoutHanging(SavePath, () =>
         {
             StartupStep.Run();
             _ = GameSettings.Current;

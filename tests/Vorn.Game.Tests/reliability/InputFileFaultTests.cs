@@ -15,7 +15,7 @@ public sealed class InputFileFaultTests : FlowFixture
     [InlineData("too large")]
     public void Load_RefusesWithAnError_AndReturnsAtOnce(string kind)
     {
-        if (!SpecialFiles.Supported && kind is "fifo" or "/dev/zero" or "/dev/urandom")
+        if (!NonRegularFiles.Supported && kind is "fifo" or "/dev/zero" or "/dev/urandom")
         {
             return;
         }
@@ -24,7 +24,7 @@ public sealed class InputFileFaultTests : FlowFixture
         switch (kind)
         {
             case "fifo":
-                SpecialFiles.MakeFifo(path);
+                NonRegularFiles.MakeFifo(path);
                 break;
             case "folder":
                 Directory.CreateDirectory(path);
@@ -37,12 +37,12 @@ public sealed class InputFileFaultTests : FlowFixture
 
                 break;
             default:
-                SpecialFiles.LinkDevice(path, kind);
+                NonRegularFiles.LinkDevice(path, kind);
                 break;
         }
 
         InputScript? script = null;
-        SpecialFiles.WithoutHanging(path, () => script = InputScript.Load(path));
+        NonRegularFiles.WithoutHanging(path, () => script = InputScript.Load(path));
 
         Assert.Null(script);
         Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith("Input file '" + path + "' could not be read", StringComparison.Ordinal));

@@ -6,7 +6,7 @@ namespace Vorn.Game.Enemies;
 /// The hook on the "Special" state: however the state is left (its end, a hit reaction, death,
 /// any other state played over it), the fire stops and the enemy's state loop runs again.
 /// </summary>
-public sealed class SpecialAttackExit : StateBehaviour
+public sealed class FireThrowExit : StateBehaviour
 {
     public BaseBehaviour? Controller;
 

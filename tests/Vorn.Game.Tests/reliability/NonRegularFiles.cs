@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Vorn.Game.Tests.Reliability;
 
 /// <summary>Pipes and devices in place of data files, and a guard that frees a read stuck on a pipe.</summary>
-internal static partial class SpecialFiles
+internal static partial class NonRegularFiles
 {
     public static bool Supported => !OperatingSystem.IsWindows();
 

@@ -7,7 +7,7 @@ using Vorn.Game.Player;
 namespace Vorn.Game.Tests.Enemies;
 
 /// <summary>The shipped boss and its fire-throw special attack, cut short or played out.</summary>
-public sealed class BossSpecialTests : EnemyFixture
+public sealed class BossFireThrowTests : EnemyFixture
 {
     private BaseBehaviour Boss(out PlayerHealthManager health)
     {
