@@ -29,6 +29,17 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
     /// <summary>Enables the sprint and walk scaling of the movement request.</summary>
     public bool CanUseSprint;
 
+    /// <summary>
+    /// Loose bodies up to this mass (kg) give way when the robot walks into them. Heavier ones (a
+    /// parked car, a container) stop it: the step loses its part into the body and the robot slides
+    /// along it. The ground speed is set afresh every frame, so without this limit the robot would
+    /// push with no bound on its force and shove anything along.
+    /// </summary>
+    public float m_PushableMass = 200f;
+
+    /// <summary>Height above the feet of the probe that looks for bodies in the way.</summary>
+    public float m_BumpProbeHeight = 0.6f;
+
     public bool m_IsGrounded;
     public float m_OrigGroundCheckDistance;
 
@@ -136,8 +147,71 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         }
 
         var v = animator.DeltaPosition * m_MoveSpeedMultiplier / dt;
+        v.Y = 0f;
+        v = SlideAlongHeavyBodies(v, dt);
         v.Y = m_Rigidbody.Velocity.Y;
         m_Rigidbody.Velocity = v;
+    }
+
+    /// <summary>
+    /// The ground velocity with its part into any heavy loose body ahead taken out, once the robot
+    /// is up against it (twice, for a corner between two). What is ahead is found by a sphere swept from just behind the body's
+    /// axis over this frame's step; static and kinematic things stop the body by themselves.
+    /// </summary>
+    private Vector3 SlideAlongHeavyBodies(Vector3 v, float dt)
+    {
+        if (m_Rigidbody == null)
+        {
+            return v;
+        }
+
+        float r = m_Capsule?.Radius ?? 0.3f;
+        const float back = 0.15f;
+        var origin = m_Rigidbody.Position + (Vector3.UnitY * m_BumpProbeHeight);
+        int mask = ~LayerMask.Of(SceneObject.Layer);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float speed = v.Length();
+            if (speed < 1e-3f)
+            {
+                break;
+            }
+
+            var dir = v / speed;
+            float reach = back + (0.1f * r) + (speed * dt) + 0.08f;
+            if (!Physics.System.SphereCast(origin - (dir * back), 0.9f * r, dir, out var hit, reach, mask, QueryTriggers.Ignore, m_Rigidbody))
+            {
+                break;
+            }
+
+            var other = hit.Rigidbody;
+            if (other == null || other.IsKinematic || other.Mass <= m_PushableMass)
+            {
+                break;
+            }
+
+            var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+            float len = n.Length();
+            if (len < 1e-4f)
+            {
+                break;
+            }
+
+            n /= len;
+            if (Vector3.Dot(n, dir) > 0f)
+            {
+                n = -n;
+            }
+
+            // Close the gap still left this frame, no further: the robot comes up against the body
+            // and keeps only the part of its step along it.
+            float into = -Vector3.Dot(v, n);
+            float gap = MathF.Max(0f, hit.Distance - back - (0.1f * r) - 0.01f);
+            float allowed = MathF.Min(into, gap / dt);
+            v += (into - allowed) * n;
+        }
+
+        return v;
     }
 
     private void ApplyExtraTurnRotation()
