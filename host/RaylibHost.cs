@@ -7,7 +7,7 @@ using static Raylib_cs.Raylib;
 namespace Vorn.Host;
 
 /// <summary>
-/// The window host: a 1280x720 resizable window (multisampled when the graphics quality asks for it), the frame clock, keyboard, mouse,
+/// The window host: a 1280x720 resizable window, the frame clock, keyboard, mouse,
 /// gamepad and touch input, and the painters that draw each frame. All raylib calls stay on the
 /// thread that opened the window.
 /// </summary>
@@ -63,11 +63,9 @@ public sealed class RaylibHost : IHost
             return null;
         }
 
-        // Anti-aliasing belongs to the window. With Auto the renderer decides the preset, and it is
-        // only known once a window exists: open without it and open again only if a hardware
-        // renderer wants it (nothing has been loaded on the window yet).
-        int msaa = Graphics.Preset == QualityPreset.Auto ? 0 : Graphics.Current.Msaa;
-        if (!OpenNative(title, width, height, msaa, out error))
+        // The window itself is single-sampled: anti-aliasing is done in the world's off-screen
+        // target (see ScaledWorldTarget), so a change of it never needs a new window.
+        if (!OpenNative(title, width, height, out error))
         {
             return null;
         }
@@ -77,17 +75,6 @@ public sealed class RaylibHost : IHost
         Log.Message("Graphics: renderer '" + (Graphics.RendererName.Length > 0 ? Graphics.RendererName : "unknown") + "', quality " +
                     Graphics.Name(Graphics.Preset) + (Graphics.Preset == QualityPreset.Auto ? " (" + Graphics.Name(Graphics.Effective) + ")" : string.Empty) +
                     ": " + Graphics.Current.Describe());
-        if (Graphics.Current.Msaa != msaa && !ReuseWindow)
-        {
-            CloseWindow();
-            msaa = Graphics.Current.Msaa;
-            if (!OpenNative(title, width, height, msaa, out error))
-            {
-                return null;
-            }
-        }
-
-        Graphics.WindowMsaa = msaa;
 
         SetExitKey(KeyboardKey.Null); // Escape is a game key (pause), not "close the window".
         SetWindowMinSize(640, 360);
@@ -96,19 +83,13 @@ public sealed class RaylibHost : IHost
         return host;
     }
 
-    private static bool OpenNative(string title, int width, int height, int msaa, out string? error)
+    private static bool OpenNative(string title, int width, int height, out string? error)
     {
         error = null;
         try
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-            if (msaa > 0)
-            {
-                flags |= ConfigFlags.Msaa4xHint;
-            }
-
-            SetConfigFlags(flags);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             InitWindow(width, height, title);
             if (!IsWindowReady())
             {

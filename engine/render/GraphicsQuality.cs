@@ -17,7 +17,7 @@ public enum QualityPreset
 /// </summary>
 public readonly record struct GraphicsQuality
 {
-    /// <summary>Multisample anti-aliasing samples of the window: 0 (off) or 4.</summary>
+    /// <summary>Multisample anti-aliasing of the 3D world: 0 (off), 2 or 4 samples per pixel.</summary>
     public int Msaa { get; init; }
 
     /// <summary>Shadow map edge in texels; 0 draws no sun shadows.</summary>
@@ -106,13 +106,14 @@ public readonly record struct GraphicsQuality
 /// <summary>
 /// The graphics quality in force. The game sets the chosen <see cref="Preset"/>; the window host
 /// tells whether it draws with a software renderer (which makes Auto mean Low) and reads
-/// <see cref="Current"/> every frame, so a change applies from the next frame on. Anti-aliasing
-/// belongs to the window and applies when the game starts again.
+/// <see cref="Current"/> every frame, so a change applies from the next frame on, anti-aliasing
+/// included. <see cref="AntiAliasing"/> may replace the preset's anti-aliasing.
 /// </summary>
 public static class Graphics
 {
     private static QualityPreset preset = QualityPreset.Auto;
     private static bool softwareRenderer;
+    private static int? antiAliasing;
 
     /// <summary>The preset chosen (may be <see cref="QualityPreset.Auto"/>).</summary>
     public static QualityPreset Preset
@@ -136,8 +137,19 @@ public static class Graphics
         }
     }
 
-    /// <summary>Anti-aliasing samples the open window was made with (a different <see cref="GraphicsQuality.Msaa"/> applies after a restart).</summary>
-    public static int WindowMsaa { get; set; }
+    /// <summary>Anti-aliasing chosen apart from the preset: null follows the preset, else 0, 2 or 4 samples.</summary>
+    public static int? AntiAliasing
+    {
+        get => antiAliasing;
+        set
+        {
+            antiAliasing = value is { } v ? NearestSamples(v) : null;
+            Update();
+        }
+    }
+
+    /// <summary>The anti-aliasing levels offered: off, 2 and 4 samples.</summary>
+    public static ReadOnlySpan<int> SampleCounts => [0, 2, 4];
 
     /// <summary>The GL renderer's name as the window reported it (empty without a window).</summary>
     public static string RendererName { get; set; } = string.Empty;
@@ -200,9 +212,51 @@ public static class Graphics
         _ => "auto",
     };
 
+    /// <summary>
+    /// Reads an anti-aliasing choice as the options file and the command line give it: "preset"
+    /// (or null) follows the preset; "off", "2x", "4x", and the sample counts 0, 2 and 4 choose one.
+    /// False for anything else.
+    /// </summary>
+    public static bool TryParseAntiAliasing(string? text, out int? samples)
+    {
+        samples = null;
+        string t = (text ?? "preset").Trim().ToLowerInvariant().Replace('\u00d7', 'x');
+        switch (t)
+        {
+            case "preset":
+                return true;
+            case "off" or "0" or "none":
+                samples = 0;
+                return true;
+            case "2" or "2x":
+                samples = 2;
+                return true;
+            case "4" or "4x":
+                samples = 4;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The anti-aliasing choice as written in the options file ("preset", "off", "2x", "4x").</summary>
+    public static string AntiAliasingName(int? samples) => samples switch
+    {
+        null => "preset",
+        0 => "off",
+        _ => samples.Value.ToString(CultureInfo.InvariantCulture) + "x",
+    };
+
+    private static int NearestSamples(int samples) => samples <= 0 ? 0 : samples <= 2 ? 2 : 4;
+
     private static void Update()
     {
         var next = GraphicsQuality.For(Effective);
+        if (antiAliasing is { } aa)
+        {
+            next = next with { Msaa = aa };
+        }
+
         if (next != Current)
         {
             Current = next;

@@ -7,7 +7,7 @@ using Vorn.Engine.Render;
 namespace Vorn.Game.Menus;
 
 /// <summary>
-/// The player's options: volumes, look sensitivity, inverted look, fullscreen and graphics quality. Kept in
+/// The player's options: volumes, look sensitivity, inverted look, fullscreen, graphics quality and anti-aliasing. Kept in
 /// "options.json" in the data folder (apart from the settings store). <see cref="Current"/> is what
 /// the camera, audio and window code read.
 /// </summary>
@@ -39,6 +39,9 @@ public sealed class GameSettings
     /// <summary>Graphics preset: "low", "medium", "high" or "auto" (the machine decides).</summary>
     public string GraphicsQuality { get; set; } = "auto";
 
+    /// <summary>Anti-aliasing: "preset" (what the graphics preset sets), "off", "2x" or "4x".</summary>
+    public string AntiAliasing { get; set; } = "preset";
+
     /// <summary>
     /// The player's control rebinding: action id → [primary, alternate] key or mouse button names
     /// ("W", "Mouse0", "None"). Null keeps the defaults.
@@ -51,6 +54,10 @@ public sealed class GameSettings
     /// <summary>The preset as an enum (an unknown name counts as Auto); not written to the file.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public QualityPreset Quality => Graphics.TryParse(GraphicsQuality, out var q) ? q : QualityPreset.Auto;
+
+    /// <summary>The anti-aliasing samples chosen (null follows the preset); not written to the file.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public int? AntiAliasingSamples => Graphics.TryParseAntiAliasing(AntiAliasing, out var aa) ? aa : null;
 
     /// <summary>The options in force, read from the file on first use.</summary>
     public static GameSettings Current => current ??= Load();
@@ -129,6 +136,7 @@ public sealed class GameSettings
                 }
             }
 
+            result.AntiAliasing = ReadAntiAliasing(root);
             result.Bindings = ReadBindings(root);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
@@ -181,6 +189,7 @@ public sealed class GameSettings
         InputKit.LookScale = LookSensitivity;
         InputKit.InvertLook = InvertLook;
         Graphics.Preset = QualityForThisRun ?? Quality;
+        Graphics.AntiAliasing = AntiAliasingSamples;
         Player.GameControls.Apply(Bindings);
         var window = GameLoop.Current.Host.GetService<IWindowControl>();
         if (window != null && window.Fullscreen != Fullscreen)
@@ -197,6 +206,29 @@ public sealed class GameSettings
         var copy = (GameSettings)MemberwiseClone();
         copy.Bindings = Bindings == null ? null : new Dictionary<string, string[]?>(Bindings, StringComparer.Ordinal);
         return copy;
+    }
+
+    /// <summary>The "AntiAliasing" value: a name ("off", "2x", "4x", "preset") or a sample count (0, 2, 4); anything else follows the preset, with a warning.</summary>
+    private static string ReadAntiAliasing(JsonElement root)
+    {
+        if (!root.TryGetProperty(nameof(AntiAliasing), out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return "preset";
+        }
+
+        string? text = v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString(),
+            JsonValueKind.Number when v.TryGetInt32(out int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => "bad",
+        };
+        if (Graphics.TryParseAntiAliasing(text, out var samples))
+        {
+            return Graphics.AntiAliasingName(samples);
+        }
+
+        Log.Warning("Options: AntiAliasing must be off, 2x, 4x or preset; using the preset's.");
+        return "preset";
     }
 
     /// <summary>The "Bindings" object: each entry an array of control names; anything else is kept as an unreadable entry (null) for the table to report.</summary>
@@ -240,6 +272,7 @@ public sealed class GameSettings
         MusicVolume = Clamp01(MusicVolume);
         LookSensitivity = float.IsFinite(LookSensitivity) ? Math.Clamp(LookSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         GraphicsQuality = Graphics.Name(Quality);
+        AntiAliasing = Graphics.AntiAliasingName(AntiAliasingSamples);
     }
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -21,6 +21,8 @@ public sealed class SettingsPanel : Component
     public Button? QualityButton;
     public Text? QualityValue;
     public Text? QualityDetail;
+    public Button? AntiAliasingButton;
+    public Text? AntiAliasingValue;
 
     private bool wired;
 
@@ -42,6 +44,7 @@ public sealed class SettingsPanel : Component
             InvertLook?.OnValueChanged.AddListener(v => Change(x => x.InvertLook = v));
             Fullscreen?.OnValueChanged.AddListener(v => Change(x => x.Fullscreen = v));
             QualityButton?.OnClick.AddListener(NextQuality);
+            AntiAliasingButton?.OnClick.AddListener(NextAntiAliasing);
         }
     }
 
@@ -65,6 +68,19 @@ public sealed class SettingsPanel : Component
         Change(x => x.GraphicsQuality = Graphics.Name(next));
     }
 
+    /// <summary>Steps the anti-aliasing Preset → Off → 2x → 4x → Preset (bound to its button); it applies from the next frame.</summary>
+    public void NextAntiAliasing()
+    {
+        int? next = GameSettings.Current.AntiAliasingSamples switch
+        {
+            null => 0,
+            0 => 2,
+            2 => 4,
+            _ => null,
+        };
+        Change(x => x.AntiAliasing = Graphics.AntiAliasingName(next));
+    }
+
     private void Change(Action<GameSettings> edit)
     {
         var s = GameSettings.Current.Copy();
@@ -84,11 +100,15 @@ public sealed class SettingsPanel : Component
             QualityValue.Value = chosen == QualityPreset.Auto ? "Auto (" + Title(Graphics.Effective) + ")" : Title(chosen);
         }
 
+        if (AntiAliasingValue != null)
+        {
+            var aa = s.AntiAliasingSamples;
+            AntiAliasingValue.Value = aa == null ? "Preset (" + SamplesTitle(Graphics.Current.Msaa) + ")" : SamplesTitle(aa.Value);
+        }
+
         if (QualityDetail != null)
         {
-            var q = Graphics.Current;
-            bool restart = !GameLoop.Current.Host.IsHeadless && q.Msaa != Graphics.WindowMsaa;
-            QualityDetail.Value = q.Describe() + (restart ? "\nAnti-aliasing applies after restart" : string.Empty);
+            QualityDetail.Value = Graphics.Current.Describe();
         }
     }
 
@@ -101,6 +121,8 @@ public sealed class SettingsPanel : Component
         float t = (sensitivity - GameSettings.MinSensitivity) / (GameSettings.MaxSensitivity - GameSettings.MinSensitivity);
         return (long)MathF.Round(Math.Clamp(t, 0f, 1f) * 100f);
     }
+
+    private static string SamplesTitle(int samples) => samples > 0 ? samples + "x" : "Off";
 
     private static string Title(QualityPreset p) => p switch
     {

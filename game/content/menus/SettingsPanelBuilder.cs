@@ -17,17 +17,18 @@ public static class SettingsPanelBuilder
     /// </summary>
     public static SettingsPanel Build(SceneObject parent, string name = "SettingsPanel")
     {
-        var root = MenuUi.Dialog(parent, name, "Settings", new Vector2(900f, 660f), true, out var body);
+        var root = MenuUi.Dialog(parent, name, "Settings", new Vector2(900f, 700f), true, out var body);
         var panel = root.AddComponent<SettingsPanel>();
 
         var left = MenuUi.Node(body, "Options");
-        MenuUi.Rect(left).Place(MenuUi.TopLeft, new Vector2(50f, 120f), new Vector2(420f, 450f));
+        MenuUi.Rect(left).Place(MenuUi.TopLeft, new Vector2(50f, 120f), new Vector2(420f, 492f));
         panel.MasterVolume = SliderRow(left, "MasterVolume", "Master volume", 0f, 0f, 1f, out panel.MasterValue);
         panel.MusicVolume = SliderRow(left, "MusicVolume", "Music volume", 78f, 0f, 1f, out panel.MusicValue);
         panel.LookSensitivity = SliderRow(left, "LookSensitivity", "Look sensitivity", 156f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out panel.SensitivityValue);
-        panel.InvertLook = ToggleRow(left, "InvertLook", "Invert vertical look", 240f);
-        panel.Fullscreen = ToggleRow(left, "Fullscreen", "Fullscreen", 300f);
-        panel.QualityButton = QualityRow(left, 356f, out panel.QualityValue, out panel.QualityDetail);
+        panel.InvertLook = ToggleRow(left, "InvertLook", "Invert vertical look", 236f);
+        panel.Fullscreen = ToggleRow(left, "Fullscreen", "Fullscreen", 290f);
+        panel.QualityButton = QualityRow(left, 344f, out panel.QualityValue, out panel.QualityDetail);
+        panel.AntiAliasingButton = ChoiceRow(left, "AntiAliasing", "Anti-aliasing", 398f, out panel.AntiAliasingValue);
 
         var right = MenuUi.Box(body, "Controls", MenuTheme.PanelRaised, 10f);
         MenuUi.Rect(right.SceneObject).Place(MenuUi.TopRight, new Vector2(-40f, 112f), new Vector2(380f, 446f));
@@ -170,7 +171,7 @@ public static class SettingsPanelBuilder
         return slider;
     }
 
-    /// <summary>The graphics preset: a button that steps through Auto, Low, Medium and High, and a line naming what the preset sets.</summary>
+    /// <summary>The graphics preset: a button that steps through Auto, Low, Medium and High, and (below the anti-aliasing row) a line naming what is in force.</summary>
     private static Button QualityRow(SceneObject parent, float y, out Text value, out Text detail)
     {
         var label = MenuUi.Label(parent, "GraphicsQualityLabel", "Graphics quality", 22f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
@@ -179,7 +180,18 @@ public static class SettingsPanelBuilder
         value = MenuUi.Label(button.SceneObject, "Caption", "Auto", 20f, MenuTheme.SecondaryText, TextAnchor.MiddleCenter, true);
         MenuUi.Rect(value.SceneObject).Stretch(8f, 0f, 8f, 0f);
         detail = MenuUi.Label(parent, "GraphicsQualityDetail", string.Empty, 15f, MenuTheme.TextDim, TextAnchor.MiddleLeft);
-        MenuUi.Rect(detail.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y + 50f), new Vector2(420f, 44f));
+        MenuUi.Rect(detail.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y + 104f), new Vector2(420f, 44f));
+        return button;
+    }
+
+    /// <summary>A caption and a button that steps through choices (the button's caption names the one in force).</summary>
+    private static Button ChoiceRow(SceneObject parent, string name, string caption, float y, out Text value)
+    {
+        var label = MenuUi.Label(parent, name + "Label", caption, 22f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
+        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(220f, 44f));
+        var button = MenuUi.Button(parent, name, string.Empty, MenuButtonStyle.Secondary, MenuUi.TopRight, new Vector2(0f, y), new Vector2(190f, 44f));
+        value = MenuUi.Label(button.SceneObject, "Caption", string.Empty, 20f, MenuTheme.SecondaryText, TextAnchor.MiddleCenter, true);
+        MenuUi.Rect(value.SceneObject).Stretch(8f, 0f, 8f, 0f);
         return button;
     }
 
