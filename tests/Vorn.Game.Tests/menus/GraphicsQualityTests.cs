@@ -11,6 +11,7 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
     public new void Dispose()
     {
         GameSettings.QualityForThisRun = null;
+        Graphics.AntiAliasing = null;
         Graphics.SoftwareRenderer = false;
         Graphics.Preset = QualityPreset.Auto;
         base.Dispose();
@@ -72,6 +73,75 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
 
         Assert.Equal(expected, Graphics.Preset);
         Assert.Equal(warns, Log.Captured.Any(e => e.Level == LogLevel.Warning && e.Text.Contains("GraphicsQuality", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Presets_SetTheirAntiAliasing()
+    {
+        Assert.Equal(0, GraphicsQuality.Low.Msaa);
+        Assert.Equal(0, GraphicsQuality.Medium.Msaa);
+        Assert.Equal(4, GraphicsQuality.High.Msaa);
+    }
+
+    [Theory]
+    [InlineData("4", 4, "4x", false)]
+    [InlineData("0", 0, "off", false)]
+    [InlineData("\"2x\"", 2, "2x", false)]
+    [InlineData("\"OFF\"", 0, "off", false)]
+    [InlineData("\"preset\"", null, "preset", false)]
+    [InlineData("null", null, "preset", false)]
+    [InlineData(null, null, "preset", false)]
+    [InlineData("3", null, "preset", true)]
+    [InlineData("4.5", null, "preset", true)]
+    [InlineData("\"8x\"", null, "preset", true)]
+    [InlineData("true", null, "preset", true)]
+    [InlineData("[4]", null, "preset", true)]
+    public void OptionsFile_ChoosesTheAntiAliasing_AndABadValueWarnsAndFollowsThePreset(string? value, int? samples, string written, bool warns)
+    {
+        File.WriteAllText(GameSettings.FilePath, "{ \"GraphicsQuality\": \"low\"" + (value != null ? ", \"AntiAliasing\": " + value : string.Empty) + " }");
+        GameSettings.Reload();
+        Log.ClearCapture();
+
+        GameSettings.Current.ApplyToEngine();
+
+        Assert.Equal(samples, GameSettings.Current.AntiAliasingSamples);
+        Assert.Equal(written, GameSettings.Current.AntiAliasing);
+        Assert.Equal(samples ?? GraphicsQuality.Low.Msaa, Graphics.Current.Msaa);
+        Assert.Equal(GraphicsQuality.Low with { Msaa = Graphics.Current.Msaa }, Graphics.Current); // nothing else of the preset moves
+        Assert.Equal(warns, Log.Captured.Any(e => e.Level == LogLevel.Warning && e.Text.Contains("AntiAliasing", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void SettingsAntiAliasing_StepsThroughTheChoices_AppliesAtOnce_AndKeepsTheChoice()
+    {
+        GameSettings.QualityForThisRun = QualityPreset.High;
+        GameSettings.Reload();
+        Enter("MainMenu");
+        Click("Settings");
+        string Caption() => Find("AntiAliasing").GetComponentInChildren<Engine.UI.Text>()!.Value;
+        Assert.Equal("Preset (4x)", Caption());
+
+        var seen = new List<(string Caption, int Msaa)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Click("AntiAliasing");
+            seen.Add((Caption(), Graphics.Current.Msaa));
+        }
+
+        Assert.Equal(new[] { ("Off", 0), ("2x", 2), ("4x", 4), ("Preset (4x)", 4) }, seen);
+        Click("AntiAliasing");
+        Click("AntiAliasing");
+        string detail = Find("GraphicsQualityDetail").GetComponent<Engine.UI.Text>()!.Value;
+        Assert.StartsWith("2x AA, shadows 2048", detail, StringComparison.Ordinal);
+        Assert.DoesNotContain("restart", detail, StringComparison.OrdinalIgnoreCase);
+
+        // A preset picked afterwards keeps the player's anti-aliasing.
+        Click("GraphicsQuality");
+        Assert.Equal(QualityPreset.Auto, Graphics.Preset);
+        Assert.Equal(2, Graphics.Current.Msaa);
+        GameSettings.Reload();
+        Assert.Contains("\"AntiAliasing\": \"2x\"", File.ReadAllText(GameSettings.FilePath), StringComparison.Ordinal);
+        Assert.Equal(2, GameSettings.Current.AntiAliasingSamples);
     }
 
     [Theory]
