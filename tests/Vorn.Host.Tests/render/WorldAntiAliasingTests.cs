@@ -22,6 +22,7 @@ public sealed class WorldAntiAliasingTests
         Log.ToConsole = false;
         var host = RaylibHost.TryOpen("anti-aliasing test", Width, Height, out string? error);
         Assert.True(host != null, error);
+        Settle();
         var target = new ScaledWorldTarget();
         try
         {
@@ -77,6 +78,7 @@ public sealed class WorldAntiAliasingTests
         Log.ToConsole = false;
         var host = RaylibHost.TryOpen("anti-aliasing fallback test", Width, Height, out string? error);
         Assert.True(host != null, error);
+        Settle();
         var cases = new (string Name, IMultisampleGl Gl)[]
         {
             ("no entry points", new BrokenGl("the GL entry point glRenderbufferStorageMultisample was not found", complete: false)),
@@ -117,6 +119,17 @@ public sealed class WorldAntiAliasingTests
         finally
         {
             host?.Shutdown();
+        }
+    }
+
+    /// <summary>A few empty frames, so a window reused at another size has taken its new size.</summary>
+    private static void Settle()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            EndDrawing();
         }
     }
 
