@@ -23,7 +23,7 @@ public static class FrameHarness
             {
                 case "--scene": scene = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--warmup" or "--warmup-frames": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--level": level = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--player": player = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 default:

@@ -11,9 +11,9 @@ namespace Vorn.Bench.Enemies;
 /// <summary>
 /// Enemies of the three kinds patrolling the practice yard and fighting its training robot, and
 /// bullets in flight over it, headless: median frame CPU time and bytes allocated per frame after a
-/// warm-up of at least two seconds of wall time.
-/// Run: dotnet run -c Release --project bench/Vorn.Bench -- enemies [--count N | --bullets N] [--frames N] [--no-fight]
-/// Without --count or --bullets it prints both scaling tables (10, 50, 100, 200 enemies; 250 … 2,000 bullets).
+/// warm-up of at least two seconds of wall time and at least --warmup-frames frames (600 unless given).
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- enemies [--count N | --bullets N] [--frames N] [--warmup-frames N] [--no-fight]
+/// Without --count or --bullets it prints both scaling tables (10, 30, 50, 100, 200 enemies; 250 … 2,000 bullets).
 /// </summary>
 public static class EnemyHordeFrames
 {
@@ -22,6 +22,7 @@ public static class EnemyHordeFrames
         int frames = 1200;
         int? count = null;
         int? bullets = null;
+        int warmupFrames = 600;
         bool fight = !args.Contains("--no-fight");
         for (int i = 0; i + 1 < args.Length; i++)
         {
@@ -30,12 +31,13 @@ public static class EnemyHordeFrames
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--count": count = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--bullets": bullets = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--warmup-frames": warmupFrames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
 
         if (count is int n)
         {
-            return Enemies(n, frames, fight, header: true) ? 0 : 1;
+            return Enemies(n, frames, warmupFrames, fight, header: true) ? 0 : 1;
         }
 
         if (bullets is int b)
@@ -45,9 +47,9 @@ public static class EnemyHordeFrames
 
         bool ok = true;
         bool first = true;
-        foreach (int e in new[] { 10, 50, 100, 200 })
+        foreach (int e in new[] { 10, 30, 50, 100, 200 })
         {
-            ok &= Enemies(e, frames, fight, first);
+            ok &= Enemies(e, frames, warmupFrames, fight, first);
             first = false;
         }
 
@@ -61,13 +63,13 @@ public static class EnemyHordeFrames
         return ok ? 0 : 1;
     }
 
-    private static bool Enemies(int count, int frames, bool fight, bool header)
+    private static bool Enemies(int count, int frames, int warmupFrames, bool fight, bool header)
     {
         int perKind = Math.Max(1, (count + 2) / 3);
         int searchesBefore = 0;
         int searches = 0;
         int enemies = 0;
-        var r = FrameHarness.Run("EnemyHorde", frames, 600, null, null, (loop, frame) =>
+        var r = FrameHarness.Run("EnemyHorde", frames, warmupFrames, null, null, (loop, frame) =>
         {
             if (frame == FrameHarness.MeasuredFrom && frame > 0)
             {

@@ -7,7 +7,7 @@ namespace Vorn.Bench.Gameplay;
 /// <summary>
 /// The level-1 frame, headless: the briefing is closed, the robot aims and fires every few frames
 /// so bullets are always in flight, and the frame harness measures median CPU time and bytes per frame.
-/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N]
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N] [--warmup-frames N]
 /// </summary>
 public static class GameplayFrames
 {
@@ -17,6 +17,7 @@ public static class GameplayFrames
     {
         int level = 1;
         int frames = 600;
+        int warmup = 300;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--level")
@@ -27,9 +28,13 @@ public static class GameplayFrames
             {
                 frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             }
+            else if (args[i] == "--warmup-frames")
+            {
+                warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
         }
 
-        var r = FrameHarness.Run("GamePlay", frames, 300, level, 0, Drive);
+        var r = FrameHarness.Run("GamePlay", frames, warmup, level, 0, Drive);
         if (r == null)
         {
             return 1;
