@@ -24,6 +24,26 @@ public sealed class AnimationEvent
 
     public string? StringArgument { get; init; }
 
+    /// <summary>Resolves the receivers of this event's operation for every component type.</summary>
+    internal void PrepareReceivers()
+    {
+        switch (ArgumentKind)
+        {
+            case AnimationEventArgument.Float:
+                Messages.Prepare<float>(FunctionName);
+                break;
+            case AnimationEventArgument.Int:
+                Messages.Prepare<int>(FunctionName);
+                break;
+            case AnimationEventArgument.String:
+                Messages.Prepare<string>(FunctionName);
+                break;
+            default:
+                Messages.Prepare(FunctionName);
+                break;
+        }
+    }
+
     internal void Fire(SceneObject target)
     {
         switch (ArgumentKind)

@@ -117,5 +117,14 @@ public sealed class AnimatorController
                 }
             }
         }
+
+        // The clip events' receivers are resolved now, before the first one fires.
+        foreach (var clip in clips)
+        {
+            foreach (var e in clip.Events)
+            {
+                e.PrepareReceivers();
+            }
+        }
     }
 }

@@ -13,6 +13,14 @@ public sealed class Coroutine
         Stack.Push(routine);
     }
 
+    /// <summary>A spare record of a reused sequence, kept until <see cref="Restart"/> gives it one to run.</summary>
+    internal Coroutine()
+    {
+        Owner = null!;
+        Reused = true;
+        Stack.EnsureCapacity(4);
+    }
+
     public Component Owner { get; private set; }
 
     /// <summary>Kept by the scheduler for reuse once done (no handle was given out).</summary>

@@ -10,6 +10,20 @@ namespace Vorn.Engine;
 /// </summary>
 public static class Messages
 {
+    /// <summary>
+    /// Resolves the receivers of a message or delayed call without an argument, for every component
+    /// type now and for each type seen later, so the first dispatch of that name costs no search.
+    /// </summary>
+    public static void Prepare(string method) => TypeInfoCache.Entry.PrepareParameterless(method);
+
+    /// <summary>As <see cref="Prepare(string)"/>, for a message with an argument of type <typeparamref name="T"/>.</summary>
+    public static void Prepare<T>(string method) => Receiver<T>.Prepare(method);
+
+    /// <summary>True when the receivers of the name (with that argument type) are resolved ahead.</summary>
+    public static bool IsPrepared(string method) => TypeInfoCache.IsPrepared(null, method);
+
+    public static bool IsPrepared<T>(string method) => TypeInfoCache.IsPrepared(typeof(T), method);
+
     public static void Send(SceneObject target, string method)
     {
         if (target.IsDestroyed)
@@ -86,8 +100,22 @@ public static class Messages
     {
         private static readonly ConcurrentDictionary<(Type, string), Action<Component, T>?> Cache = new();
 
-        public static Action<Component, T>? For(Type type, string method) =>
-            Cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
+        public static Action<Component, T>? For(Type type, string method)
+        {
+            if (Cache.TryGetValue((type, method), out var known))
+            {
+                return known;
+            }
+
+            var r = Cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
+
+            // A name first used now: the other component types get theirs ready too.
+            Prepare(method);
+            return r;
+        }
+
+        public static void Prepare(string method) =>
+            TypeInfoCache.PrepareName(typeof(T), method, e => Cache.GetOrAdd((e.Type, method), static key => Build(key.Item1, key.Item2)));
 
         private static Action<Component, T>? Build(Type type, string method)
         {

@@ -16,11 +16,65 @@ public sealed class Scheduler
     private readonly Stack<CallEntry> freeEntries = new();
     private static readonly Predicate<CallEntry> IsDead = static e => e.Dead;
 
+    // Room promised to components that use delayed calls and reused sequences, and how many of the
+    // pooled records are out (in the lists) now: the spares fill up to the promise.
+    private int reservedCalls;
+    private int reservedSequences;
+    private int callsOut;
+    private int sequencesOut;
+
     internal Scheduler(GameLoop loop) => this.loop = loop;
 
     public int PendingCallCount => calls.Count;
 
     public int RunningSequenceCount => routines.Count;
+
+    /// <summary>Spare records for delayed calls and for sequences started without a handle.</summary>
+    public int SpareCallCount => freeEntries.Count;
+
+    public int SpareSequenceCount => freeRoutines.Count;
+
+    /// <summary>
+    /// Makes room, now, for that many more delayed calls by name and sequences started without a
+    /// handle running at once (a component asks for its share when it wakes), so starting them in
+    /// play builds no record and grows no list.
+    /// </summary>
+    public void Reserve(int calls, int sequences)
+    {
+        reservedCalls += Math.Max(0, calls);
+        reservedSequences += Math.Max(0, sequences);
+        while (freeEntries.Count + callsOut < reservedCalls)
+        {
+            freeEntries.Push(new CallEntry());
+        }
+
+        while (freeRoutines.Count + sequencesOut < reservedSequences)
+        {
+            freeRoutines.Push(new Coroutine());
+        }
+
+        // Lists hold every record that may be out, with room for the calls that carry an argument.
+        this.calls.EnsureCapacity(reservedCalls + 16);
+        routines.EnsureCapacity(reservedSequences + 16);
+        freeEntries.EnsureCapacity(reservedCalls);
+        freeRoutines.EnsureCapacity(reservedSequences);
+    }
+
+    /// <summary>Gives back room asked for with <see cref="Reserve"/> (the component is gone); spares beyond the rest are dropped.</summary>
+    public void Unreserve(int calls, int sequences)
+    {
+        reservedCalls = Math.Max(0, reservedCalls - Math.Max(0, calls));
+        reservedSequences = Math.Max(0, reservedSequences - Math.Max(0, sequences));
+        while (freeEntries.Count > 0 && freeEntries.Count + callsOut > reservedCalls)
+        {
+            freeEntries.Pop();
+        }
+
+        while (freeRoutines.Count > 0 && freeRoutines.Count + sequencesOut > reservedSequences)
+        {
+            freeRoutines.Pop();
+        }
+    }
 
     // ----- calls by name -----
 
@@ -40,6 +94,7 @@ public sealed class Scheduler
         }
 
         var e = freeEntries.Count > 0 ? freeEntries.Pop() : new CallEntry();
+        callsOut++;
         e.Owner = c;
         e.Method = method;
         e.Due = loop.Time.GameTime + Math.Max(0f, delay);
@@ -104,17 +159,8 @@ public sealed class Scheduler
     /// <summary>Starts a sequence whose record goes back to a free list when it ends (no handle is given out).</summary>
     internal void StartReused(Component owner, IEnumerator routine)
     {
-        Coroutine co;
-        if (freeRoutines.Count > 0)
-        {
-            co = freeRoutines.Pop();
-            co.Restart(owner, routine);
-        }
-        else
-        {
-            co = new Coroutine(owner, routine) { Reused = true };
-        }
-
+        var co = freeRoutines.Count > 0 ? freeRoutines.Pop() : new Coroutine();
+        co.Restart(owner, routine);
         if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning("Coroutine couldn't be started because the game object '" + owner.Name + "' is inactive!");
@@ -122,6 +168,8 @@ public sealed class Scheduler
             freeRoutines.Push(co);
             return;
         }
+
+        sequencesOut++;
 
         routines.Add(co);
         Advance(co);
@@ -203,6 +251,7 @@ public sealed class Scheduler
                 e.Owner = null!;
                 e.Call = null;
                 freeEntries.Push(e);
+                callsOut--;
             }
         }
 
@@ -218,6 +267,12 @@ public sealed class Scheduler
         calls.Clear();
         routines.Clear();
         destroys.Clear();
+        freeEntries.Clear();
+        freeRoutines.Clear();
+        callsOut = 0;
+        sequencesOut = 0;
+        reservedCalls = 0;
+        reservedSequences = 0;
     }
 
     private enum WaitPhase
@@ -269,6 +324,7 @@ public sealed class Scheduler
             {
                 co.Release();
                 freeRoutines.Push(co);
+                sequencesOut--;
             }
         }
 

@@ -8,7 +8,67 @@ internal static class TypeInfoCache
 {
     private static readonly ConcurrentDictionary<Type, Entry> Entries = new();
 
-    public static Entry Get(Type t) => Entries.GetOrAdd(t, static type => new Entry(type));
+    // Names that messages and delayed calls use: every type seen has its receivers for them resolved
+    // when it is first seen (as its first component is added), and a name noted later is resolved
+    // at once for every type seen so far, so no dispatch searches by reflection mid-game.
+    private static readonly object PrepareGate = new();
+    private static readonly List<Entry> Seen = new();
+    private static readonly List<Action<Entry>> Preparers = new();
+    private static readonly HashSet<(Type? Argument, string Name)> PreparedNames = new();
+
+    public static Entry Get(Type t)
+    {
+        if (Entries.TryGetValue(t, out var known) && known.Prepared)
+        {
+            return known;
+        }
+
+        var e = Entries.GetOrAdd(t, static type => new Entry(type));
+        lock (PrepareGate)
+        {
+            if (!e.Prepared)
+            {
+                e.Prepared = true;
+                Seen.Add(e);
+                for (int i = 0; i < Preparers.Count; i++)
+                {
+                    Preparers[i](e);
+                }
+            }
+        }
+
+        return e;
+    }
+
+    /// <summary>
+    /// Notes a name used with the argument type (null: no argument); <paramref name="resolve"/> fills
+    /// a type's receiver cache for it, now for every type seen and later for each new one.
+    /// </summary>
+    public static void PrepareName(Type? argument, string name, Action<Entry> resolve)
+    {
+        lock (PrepareGate)
+        {
+            if (!PreparedNames.Add((argument, name)))
+            {
+                return;
+            }
+
+            Preparers.Add(resolve);
+            for (int i = 0; i < Seen.Count; i++)
+            {
+                resolve(Seen[i]);
+            }
+        }
+    }
+
+    /// <summary>Whether the name with the argument type (null: none) was noted.</summary>
+    public static bool IsPrepared(Type? argument, string name)
+    {
+        lock (PrepareGate)
+        {
+            return PreparedNames.Contains((argument, name));
+        }
+    }
 
     internal sealed class Entry
     {
@@ -35,6 +95,9 @@ internal static class TypeInfoCache
 
         private readonly HashSet<string> methodNames = new(StringComparer.Ordinal);
 
+        /// <summary>Set once the receivers for the noted names were resolved for this type.</summary>
+        internal bool Prepared;
+
         /// <summary>True when the type or a base has an instance operation of that name.</summary>
         public bool HasMethodNamed(string name) => methodNames.Contains(name);
 
@@ -49,18 +112,26 @@ internal static class TypeInfoCache
         /// <summary>The parameterless operation of that name as an open delegate, or null.</summary>
         public Action<Component>? Parameterless(string name)
         {
+            Action<Component>? d;
             lock (parameterless)
             {
-                if (!parameterless.TryGetValue(name, out var d))
+                if (parameterless.TryGetValue(name, out d))
                 {
-                    var m = HasMethodNamed(name) ? FindMethod(Type, name, Type.EmptyTypes) : null;
-                    d = m == null ? null : MakeInvoker(m);
-                    parameterless[name] = d;
+                    return d;
                 }
 
-                return d;
+                var m = HasMethodNamed(name) ? FindMethod(Type, name, Type.EmptyTypes) : null;
+                d = m == null ? null : MakeInvoker(m);
+                parameterless[name] = d;
             }
+
+            // A name first used now: the other component types get theirs ready too.
+            PrepareParameterless(name);
+            return d;
         }
+
+        /// <summary>Notes a parameterless message or call name for every component type.</summary>
+        public static void PrepareParameterless(string name) => PrepareName(null, name, e => e.Parameterless(name));
 
         private static Action<Component> MakeInvoker(MethodInfo m)
         {

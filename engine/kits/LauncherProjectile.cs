@@ -15,6 +15,9 @@ public sealed class LauncherProjectile : Component, IPoolable
 
     private static readonly RaycastHit[] Hits = new RaycastHit[8];
 
+    // Whatever takes the damage has its receiver found when the first shot is made, not at its first hit.
+    static LauncherProjectile() => Messages.Prepare<DamagePack>(DamageMessage);
+
     /// <summary>Damage points carried to what it hits.</summary>
     public int Damage = 10;
 

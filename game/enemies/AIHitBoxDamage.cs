@@ -31,6 +31,12 @@ public sealed class AIHitBoxDamage : Component, ITriggerHandler
     /// <summary>Contacts that counted (diagnostics and tests).</summary>
     internal int Hits { get; private set; }
 
+    // The receivers of the blow are found when enemies are made, not at the first blow of a fight.
+    static AIHitBoxDamage() => Messages.Prepare<int>(DamageMessage);
+
+    /// <summary>The message a struck object gets, with the damage (an int).</summary>
+    public const string DamageMessage = "ApplyDamage";
+
     protected override void Awake() => Control = GetComponentInParent<BaseBehaviour>();
 
     public void OnTriggerEnter(Collider other)
@@ -54,7 +60,7 @@ public sealed class AIHitBoxDamage : Component, ITriggerHandler
         }
 
         // A normal hit hurts what it touched: whole points through the damage message.
-        other.SceneObject.SendMessage("ApplyDamage", (int)DamageAmount);
+        other.SceneObject.SendMessage(DamageMessage, (int)DamageAmount);
     }
 
     public void OnTriggerExit(Collider other)

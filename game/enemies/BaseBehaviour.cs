@@ -105,7 +105,13 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     private Transform? keepOutOf;
     private NavKeepOut? targetKeepOut;
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
-    private readonly Stack<StateLoop> spareLoops = new();
+    private readonly Stack<StateLoop> spareLoops = new(LoopsHeld);
+
+    // An enemy holds at most two state loops (the running one, and one ending at its next tick after
+    // a special attack restarted the loop) and two delayed calls (the special attack and the
+    // animator reset); the scheduler keeps room for them from the moment the enemy wakes.
+    private const int LoopsHeld = 2;
+    private const int CallsHeld = 2;
     private int loopGeneration;
     private bool dying;
     private bool specialRunning;
@@ -118,6 +124,13 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
     /// <summary>True from the death sequence on.</summary>
     public bool IsDead => dying;
+
+    // The delayed calls' operations are found when the first enemy is made, not at the first attack.
+    static BaseBehaviour()
+    {
+        Messages.Prepare(nameof(SpecialAttack));
+        Messages.Prepare(nameof(ResetAnimator));
+    }
 
     protected override void Awake()
     {
@@ -143,7 +156,13 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         }
 
         SetUpRagdoll();
+
+        // The loops and calls of a fight, made ready before it starts.
+        spareLoops.Push(new StateLoop(this, reused: true));
+        GameLoop.Current.Scheduler.Reserve(CallsHeld, LoopsHeld);
     }
+
+    protected override void OnDestroy() => GameLoop.Current.Scheduler.Unreserve(CallsHeld, LoopsHeld);
 
     protected override void OnEnable()
     {
@@ -632,7 +651,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     {
         if (Damage == MathF.Truncate(Damage) && MathF.Abs(Damage) < 1e6f)
         {
-            Log.Message("Damage", (int)Damage); // the same text as below, without building it each time
+            Log.Message("Damage", (int)Damage); // the same text as below, without building it
         }
         else
         {

@@ -28,7 +28,18 @@ public sealed class FieldOfView : Component
     /// <summary>Number of searches run so far (diagnostics and tests).</summary>
     internal int SearchCount { get; private set; }
 
-    protected override void Awake() => Sec = new WaitForSeconds(1f);
+    // Sequence records the view may hold at once: its loop, and a stopped one not yet swept away
+    // when the view is switched off and on within a frame.
+    private const int SequencesHeld = 2;
+
+    protected override void Awake()
+    {
+        Sec = new WaitForSeconds(1f);
+        searchLoop = new SearchLoop(this);
+        GameLoop.Current.Scheduler.Reserve(0, SequencesHeld);
+    }
+
+    protected override void OnDestroy() => GameLoop.Current.Scheduler.Unreserve(0, SequencesHeld);
 
     protected override void OnEnable()
     {

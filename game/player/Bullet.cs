@@ -19,6 +19,9 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     /// <summary>The pool that impact effects are drawn from.</summary>
     public const string ImpactPool = ShotImpact.ImpactPool;
 
+    // The receivers of the damage are found when bullets are made (a level's pools), not at the first hit.
+    static Bullet() => Messages.Prepare<float>(ShotImpact.DamageMessage);
+
     /// <summary>The effect shown where the bullet ends.</summary>
     public Prefab? ImpactEffect;
 

@@ -16,6 +16,9 @@ public static class ShotImpact
     /// <summary>The pool that impact effects are drawn from.</summary>
     public const string ImpactPool = "BulletImpact";
 
+    /// <summary>The message a struck object on the target layers gets, with the damage (a float).</summary>
+    public const string DamageMessage = "ApplyDamage";
+
     /// <summary>A shot of the player hurt an object (something on it took "ApplyDamage"); the point is where.</summary>
     public static event Action<SceneObject, Vector3>? PlayerHit;
 
@@ -33,7 +36,7 @@ public static class ShotImpact
             return;
         }
 
-        int received = target.SendMessage("ApplyDamage", damage);
+        int received = target.SendMessage(DamageMessage, damage);
         if (received > 0 && fromPlayer)
         {
             PlayerHit?.Invoke(target, at);

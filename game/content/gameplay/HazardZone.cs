@@ -10,6 +10,9 @@ public sealed class HazardZone : PlayerZone
 {
     public const string DamageMessage = "ApplyDamage";
 
+    // The player's receiver of the damage is found when a zone is made, not at its first blow.
+    static HazardZone() => Messages.Prepare<float>(DamageMessage);
+
     public float DamagePerSecond = 20f;
 
     public float TickSeconds = 0.2f;
