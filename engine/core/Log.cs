@@ -11,7 +11,58 @@ public enum LogLevel
 }
 
 /// <summary>One captured log line.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text);
+public readonly struct LogEntry : IEquatable<LogEntry>
+{
+    // A line of a fixed text followed by a number keeps both and puts the text together only when
+    // it is read, so logging a changing number (a hit's damage) costs no string.
+    private readonly string text;
+    private readonly int number;
+    private readonly bool numbered;
+
+    public LogEntry(LogLevel level, string text)
+    {
+        Level = level;
+        this.text = text;
+        number = 0;
+        numbered = false;
+    }
+
+    internal LogEntry(LogLevel level, string prefix, int number)
+    {
+        Level = level;
+        text = prefix;
+        this.number = number;
+        numbered = true;
+    }
+
+    public LogLevel Level { get; }
+
+    public string Text => numbered ? Log.Joined(text, number) : text;
+
+    internal string Prefix => text;
+
+    internal int Number => number;
+
+    internal bool Numbered => numbered;
+
+    public bool Equals(LogEntry other) => Level == other.Level && Text == other.Text;
+
+    public override bool Equals(object? obj) => obj is LogEntry other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(Level, Text);
+
+    public static bool operator ==(LogEntry a, LogEntry b) => a.Equals(b);
+
+    public static bool operator !=(LogEntry a, LogEntry b) => !a.Equals(b);
+
+    public void Deconstruct(out LogLevel level, out string text)
+    {
+        level = Level;
+        text = Text;
+    }
+
+    public override string ToString() => "LogEntry { Level = " + Level + ", Text = " + Text + " }";
+}
 
 /// <summary>
 /// The engine log: every line goes to the console with a level prefix, to "vorn.log" in the data
@@ -44,14 +95,14 @@ public static class Log
     public static void Message(string text) => Write(LogLevel.Message, text);
 
     /// <summary>
-    /// Writes a fixed text followed directly by a number. The joined texts are kept, so a line that
-    /// repeats (a hit of the same damage) builds no new string.
+    /// Writes a fixed text followed directly by a number, without putting the line's text together
+    /// (that happens only when the line is read back; the joined texts are kept).
     /// </summary>
-    public static void Message(string prefix, int number) => Write(LogLevel.Message, Joined(prefix, number));
+    public static void Message(string prefix, int number) => Write(new LogEntry(LogLevel.Message, prefix, number));
 
     private static readonly Dictionary<(string, int), string> JoinedTexts = new();
 
-    private static string Joined(string prefix, int number)
+    internal static string Joined(string prefix, int number)
     {
         lock (JoinedTexts)
         {
@@ -72,9 +123,11 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    public static void Write(LogLevel level, string text)
+    public static void Write(LogLevel level, string text) => Write(new LogEntry(level, text));
+
+    private static void Write(LogEntry entry)
     {
-        var entry = new LogEntry(level, text);
+        var level = entry.Level;
         lock (Gate)
         {
             CaptureList.Add(entry);
@@ -92,14 +145,14 @@ public static class Log
             if (ToConsole && level >= ConsoleLevel)
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-                writer.WriteLine(prefix + text);
+                writer.WriteLine(prefix + entry.Text);
             }
 
             if (file != null)
             {
                 try
                 {
-                    WriteFileLine(file, prefix, text);
+                    WriteFileLine(file, prefix, entry);
                 }
                 catch (IOException)
                 {
@@ -114,9 +167,10 @@ public static class Log
     // The file line is put together in this buffer (under the gate), so a line costs no new strings.
     private static char[] lineBuffer = new char[256];
 
-    private static void WriteFileLine(StreamWriter writer, string prefix, string text)
+    private static void WriteFileLine(StreamWriter writer, string prefix, LogEntry entry)
     {
-        int length = 13 + prefix.Length + text.Length;
+        string text = entry.Prefix;
+        int length = 13 + prefix.Length + text.Length + (entry.Numbered ? 11 : 0);
         if (lineBuffer.Length < length)
         {
             lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
@@ -129,6 +183,12 @@ public static class Log
         at += prefix.Length;
         text.AsSpan().CopyTo(line[at..]);
         at += text.Length;
+        if (entry.Numbered)
+        {
+            entry.Number.TryFormat(line[at..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            at += digits;
+        }
+
         writer.WriteLine(line[..at]);
     }
 
