@@ -12,6 +12,9 @@ internal sealed class ComponentList
 
     public void Add(Component c) => items.Add(c);
 
+    /// <summary>Room for <paramref name="running"/> components at once, with a margin for the holes of a frame's removals.</summary>
+    public void Reserve(int running) => items.EnsureCapacity(running + (running / 4) + 16);
+
     public void Remove(Component c)
     {
         int i = items.IndexOf(c);

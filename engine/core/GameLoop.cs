@@ -25,6 +25,12 @@ public sealed class GameLoop
     private string? pendingLoad;
     private SceneLoadHandle? asyncLoad;
     private int appliedTargetFps = int.MinValue;
+
+    // Components awake (and not destroyed) with each per-frame call: the lists keep room for all of
+    // them to run at once, so pooled copies coming back into play grow no list mid-game.
+    private int awakeUpdates;
+    private int awakeFixedUpdates;
+    private int awakeLateUpdates;
     private bool appliedVsync;
 
     public GameLoop(IHost host, SceneRegistry? registry = null)
@@ -314,6 +320,7 @@ public sealed class GameLoop
         if (active && !c.Awoken)
         {
             c.Awoken = true;
+            CountAwake(c, 1);
             Call(c, static x => x.Awake());
             if (c.Destroyed)
             {
@@ -381,6 +388,37 @@ public sealed class GameLoop
         if (info.HasLateUpdate)
         {
             lateUpdates.Add(c);
+        }
+    }
+
+    private void CountAwake(Component c, int delta)
+    {
+        var info = c.TypeInfo ??= TypeInfoCache.Get(c.GetType());
+        if (info.HasUpdate)
+        {
+            awakeUpdates += delta;
+            if (delta > 0)
+            {
+                updates.Reserve(awakeUpdates);
+            }
+        }
+
+        if (info.HasFixedUpdate)
+        {
+            awakeFixedUpdates += delta;
+            if (delta > 0)
+            {
+                fixedUpdates.Reserve(awakeFixedUpdates);
+            }
+        }
+
+        if (info.HasLateUpdate)
+        {
+            awakeLateUpdates += delta;
+            if (delta > 0)
+            {
+                lateUpdates.Reserve(awakeLateUpdates);
+            }
         }
     }
 
@@ -519,6 +557,7 @@ public sealed class GameLoop
         Scheduler.ForgetOwner(c);
         if (c.Awoken)
         {
+            CountAwake(c, -1);
             Call(c, static x => x.OnDestroy());
         }
 
@@ -556,6 +595,7 @@ public sealed class GameLoop
             Scheduler.ForgetOwner(c);
             if (c.Awoken)
             {
+                CountAwake(c, -1);
                 Call(c, static x => x.OnDestroy());
             }
         }
@@ -735,6 +775,9 @@ public sealed class GameLoop
         updates.Clear();
         fixedUpdates.Clear();
         lateUpdates.Clear();
+        awakeUpdates = 0;
+        awakeFixedUpdates = 0;
+        awakeLateUpdates = 0;
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
         asyncLoad = null;

@@ -506,6 +506,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.ClearContactCache();
         c.ParkedLink = link;
         parked.Add(c);
+
+        // Room for every parked collider to come back, so switching hit boxes on mid-fight grows no list.
+        standalone.EnsureCapacity(standalone.Count + parked.Count);
+        if (c.IsTrigger)
+        {
+            triggers.EnsureCapacity(triggers.Count + parked.Count);
+        }
     }
 
     /// <summary>Brings a parked body back for its collider; false when it cannot serve (then it is dropped).</summary>
