@@ -7,9 +7,11 @@ namespace Vorn.Game.Enemies;
 
 /// <summary>
 /// The city traffic around the player: a fixed set of pooled cars (<see cref="Cars"/>, at most all
-/// of them on the streets at once) ride waypoint routes along the roads. Cars are put on a route
-/// out of view, within a ring round the spawner, where nothing else stands; cars far away and out
-/// of view, cars at their route's end and cars stuck for long go back to the pool once unseen.
+/// of them on the streets at once) drive waypoint routes along the roads and choose at each
+/// junction (<see cref="Turns"/>) whether to go straight on or turn into the crossing street. Cars
+/// are put on a route out of view, within a ring round the spawner, where nothing else stands; cars
+/// far away and out of view, cars at their route's end and cars stuck for long go back to the pool
+/// once unseen.
 /// The spawner object is moved to follow the player; until something else moves it, it follows
 /// the form the level started with.
 /// </summary>
@@ -20,6 +22,9 @@ public sealed class TrafficSpawner : Component
 
     /// <summary>For each route, the route of the other direction on the same road (-1: none); cars turn onto it at the end.</summary>
     public int[] Partners = [];
+
+    /// <summary>Where a route's cars may turn into another route at a junction (any order).</summary>
+    public TrafficTurn[] Turns = [];
 
     /// <summary>The pooled cars, built with the scene; their number is the cap on live cars.</summary>
     public TrafficCar[] Cars = [];
@@ -48,6 +53,7 @@ public sealed class TrafficSpawner : Component
     public int LaneBlockMask = LayerMask.AllLayers;
 
     private readonly Collider[] overlap = new Collider[8];
+    private TrafficCar?[] junctionHolders = [];
     private int[] usable = [];
     private Random random = new(1);
     private float untilSpawn;
@@ -62,15 +68,17 @@ public sealed class TrafficSpawner : Component
     {
         random = new Random(GameRandom.Seed * 7919 + 17);
         render = GameLoop.Current.GetSystem<RenderSystem>();
+        int junctions = 0;
+        for (int i = 0; i < Turns.Length; i++)
+        {
+            junctions = Math.Max(junctions, Turns[i].Junction + 1);
+        }
+
+        junctionHolders = new TrafficCar?[junctions];
         for (int i = 0; i < Cars.Length; i++)
         {
             var car = Cars[i];
             car.Owner = this;
-            if (car.Rider != null)
-            {
-                car.Rider.RouteEnded = OnRouteEnded;
-            }
-
             car.SceneObject.SetActive(true);
             car.Park(ParkingSpot(i));
         }
@@ -178,14 +186,7 @@ public sealed class TrafficSpawner : Component
             var dir = next - at;
             dir.Y = 0f;
             var rotation = dir.LengthSquared() > 1e-6f ? Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : Quaternion.Identity;
-            if (car.Rider != null)
-            {
-                car.Rider._waypoints = route;
-                car.Rider._targetWaypoint = k + 1;
-                car.Rider.LastWaypoint = n - 1;
-            }
-
-            car.Launch(at, rotation);
+            car.Launch(at, rotation, r, k + 1, n - 1);
             LiveCount++;
             return;
         }
@@ -219,10 +220,10 @@ public sealed class TrafficSpawner : Component
         }
     }
 
-    /// <summary>Puts a rider at its route's end onto the nearest waypoint of the other lane of the road.</summary>
-    private bool TurnRound(WaypointRider rider)
+    /// <summary>Puts a car at its route's end onto the nearest waypoint of the other lane of the road.</summary>
+    private bool TurnRound(TrafficCar car)
     {
-        int r = Array.IndexOf(Routes, rider._waypoints);
+        int r = car.RouteIndex;
         if (r < 0 || r >= Partners.Length || Partners[r] < 0)
         {
             return false;
@@ -230,8 +231,8 @@ public sealed class TrafficSpawner : Component
 
         int p = Partners[r];
         var other = Routes[p];
-        int n = Math.Min(usable.Length > p ? usable[p] : other.ChildCount, other.ChildCount);
-        var at = rider.Transform.Position;
+        int n = UsableCount(p);
+        var at = car.Transform.Position;
         int best = -1;
         float bestDistance = 14f;
         for (int k = 0; k + 1 < n; k++)
@@ -249,11 +250,112 @@ public sealed class TrafficSpawner : Component
             return false;
         }
 
-        rider._waypoints = other;
-        rider._targetWaypoint = best + 1;
-        rider.LastWaypoint = n - 1;
+        car.Reroute(p, best + 1, n - 1, other.GetChild(best).Position);
         return true;
     }
+
+    /// <summary>How many waypoints of a route can be driven (all of them before the lanes are measured).</summary>
+    private int UsableCount(int route)
+    {
+        int n = Routes[route].ChildCount;
+        return route < usable.Length ? Math.Min(usable[route], n) : n;
+    }
+
+    internal bool HasRoute(int route) => route >= 0 && route < Routes.Length && !Routes[route].SceneObject.IsDestroyed;
+
+    internal bool HasWaypoint(int route, int k) => HasRoute(route) && k >= 0 && k < Routes[route].ChildCount;
+
+    internal Vector3 Waypoint(int route, int k) => Routes[route].GetChild(k).Position;
+
+    /// <summary>
+    /// Chooses the way a car takes at the next junction on its route: straight on or into one of
+    /// the crossing lanes that can be driven on from there, each as likely.
+    /// </summary>
+    internal void ChooseWayAtNextJunction(TrafficCar car)
+    {
+        int r = car.RouteIndex;
+        int at = int.MaxValue;
+        for (int i = 0; i < Turns.Length; i++)
+        {
+            var turn = Turns[i];
+            if (turn.Route == r && turn.At >= car.TargetWaypoint && turn.At < at && turn.At <= car.LastWaypoint)
+            {
+                at = turn.At;
+            }
+        }
+
+        if (at == int.MaxValue)
+        {
+            car.NoTurnAhead();
+            return;
+        }
+
+        int options = at + 1 <= car.LastWaypoint ? 1 : 0;
+        int junction = -1;
+        for (int i = 0; i < Turns.Length; i++)
+        {
+            if (Turns[i].Route == r && Turns[i].At == at)
+            {
+                junction = Turns[i].Junction;
+                if (CanDriveOn(Turns[i]))
+                {
+                    options++;
+                }
+            }
+        }
+
+        if (options == 0)
+        {
+            car.NoTurnAhead();
+            return;
+        }
+
+        int pick = random.Next(options);
+        for (int i = 0; i < Turns.Length; i++)
+        {
+            var turn = Turns[i];
+            if (turn.Route == r && turn.At == at && CanDriveOn(turn) && pick-- == 0)
+            {
+                car.ChooseTurn(at, turn.ToRoute, turn.ToWaypoint, UsableCount(turn.ToRoute) - 1, turn.Junction);
+                return;
+            }
+        }
+
+        // Straight on through the junction.
+        car.ChooseTurn(at, r, at + 1, car.LastWaypoint, junction);
+    }
+
+    /// <summary>
+    /// Lets one car at a time into a junction: true when the junction is free or already the car's
+    /// (it is then the car's until it lets go).
+    /// </summary>
+    internal bool ClaimJunction(int junction, TrafficCar car)
+    {
+        if (junction < 0 || junction >= junctionHolders.Length)
+        {
+            return true;
+        }
+
+        var holder = junctionHolders[junction];
+        if (holder != null && !ReferenceEquals(holder, car) && holder.IsLive && holder.HeldJunction == junction)
+        {
+            return false;
+        }
+
+        junctionHolders[junction] = car;
+        return true;
+    }
+
+    internal void LetGoOfJunction(int junction, TrafficCar car)
+    {
+        if (junction >= 0 && junction < junctionHolders.Length && ReferenceEquals(junctionHolders[junction], car))
+        {
+            junctionHolders[junction] = null;
+        }
+    }
+
+    /// <summary>Whether the lane a turn leads into can be driven on beyond its first waypoint.</summary>
+    private bool CanDriveOn(TrafficTurn turn) => HasRoute(turn.ToRoute) && turn.ToWaypoint + 1 < UsableCount(turn.ToRoute);
 
     private int IdleCar()
     {
@@ -270,29 +372,27 @@ public sealed class TrafficSpawner : Component
 
     private Vector3 ParkingSpot(int i) => ParkingArea + new Vector3(i * 12f, 0f, 0f);
 
-    private void OnRouteEnded(WaypointRider rider)
+    /// <summary>A car came past the last waypoint it may drive to.</summary>
+    internal void CarAtRouteEnd(TrafficCar car)
     {
-        for (int i = 0; i < Cars.Length; i++)
+        int i = Array.IndexOf(Cars, car);
+        if (i < 0)
         {
-            if (Cars[i].Rider == rider)
-            {
-                // A car never vanishes before the player's eyes: it turns round onto the road's other
-                // lane, or where there is none, waits at the end until no one sees it.
-                if (Seen(Cars[i].Transform.Position))
-                {
-                    if (!TurnRound(rider))
-                    {
-                        Cars[i].AtRouteEnd = true;
-                        rider.Enabled = false;
-                    }
-                }
-                else
-                {
-                    Release(i);
-                }
+            return;
+        }
 
-                return;
+        // A car never vanishes before the player's eyes: it turns round onto the road's other
+        // lane, or where there is none, waits at the end until no one sees it.
+        if (Seen(car.Transform.Position))
+        {
+            if (!TurnRound(car))
+            {
+                car.AtRouteEnd = true;
             }
+        }
+        else
+        {
+            Release(i);
         }
     }
 
@@ -316,3 +416,6 @@ public sealed class TrafficSpawner : Component
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
+
+/// <summary>At junction number <see cref="Junction"/>: a car on <see cref="Route"/> that has passed waypoint <see cref="At"/> may drive on along <see cref="ToRoute"/> from waypoint <see cref="ToWaypoint"/>.</summary>
+public readonly record struct TrafficTurn(int Route, int At, int ToRoute, int ToWaypoint, int Junction);

@@ -9,8 +9,9 @@ namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
 /// The city traffic of the open map: one route per lane of every road (right-hand traffic, a
-/// waypoint every <see cref="WaypointSpacing"/> metres), a pooled set of cars and the spawner that
-/// puts them on the streets around the player.
+/// waypoint every <see cref="WaypointSpacing"/> metres, and one just before and one just after each
+/// junction), the turns from each lane into the crossing lanes at every junction, a pooled set of
+/// cars and the spawner that puts them on the streets around the player.
 /// </summary>
 public static class TrafficBuilder
 {
@@ -23,6 +24,9 @@ public static class TrafficBuilder
     public const float EdgeMargin = 8f;
 
     public const float CruiseSpeed = 8f;
+
+    /// <summary>A lane's waypoints round a junction stand this far beyond the crossing road's edge.</summary>
+    public const float JunctionMargin = 2f;
 
     public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast) | LayerMask.Of(GameLayers.Traffic);
 
@@ -38,6 +42,7 @@ public static class TrafficBuilder
         float half = (mapSize * 0.5f) - EdgeMargin;
         var routes = new List<Transform>();
         var partners = new List<int>();
+        var lanes = new List<LaneJunctions>();
         for (int i = 0; i < roads.Count; i++)
         {
             var (from, to, width) = roads[i];
@@ -55,10 +60,44 @@ public static class TrafficBuilder
                     continue;
                 }
 
-                routes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, a, b, width));
-                routes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, b, a, width));
+                lanes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, a, b, width, i, roads));
+                lanes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, b, a, width, i, roads));
+                routes.Add(lanes[^2].Route);
+                routes.Add(lanes[^1].Route);
                 partners.Add(routes.Count - 1);
                 partners.Add(routes.Count - 2);
+            }
+        }
+
+        // At each junction a lane leads into every lane of the crossing road that passes it.
+        var turns = new List<TrafficTurn>();
+        var junctions = new List<Vector3>();
+        for (int a = 0; a < lanes.Count; a++)
+        {
+            foreach (var (junction, inA, _) in lanes[a].Junctions)
+            {
+                for (int b = 0; b < lanes.Count; b++)
+                {
+                    if (lanes[b].Road == lanes[a].Road)
+                    {
+                        continue;
+                    }
+
+                    foreach (var (other, _, outB) in lanes[b].Junctions)
+                    {
+                        if (Vector3.Distance(junction, other) < 0.5f)
+                        {
+                            int id = junctions.FindIndex(j => Vector3.Distance(j, junction) < 0.5f);
+                            if (id < 0)
+                            {
+                                id = junctions.Count;
+                                junctions.Add(junction);
+                            }
+
+                            turns.Add(new TrafficTurn(a, inA, b, outB, id));
+                        }
+                    }
+                }
             }
         }
 
@@ -67,6 +106,7 @@ public static class TrafficBuilder
         var spawner = spawnerObject.AddComponent<TrafficSpawner>();
         spawner.Routes = routes.ToArray();
         spawner.Partners = partners.ToArray();
+        spawner.Turns = turns.ToArray();
         spawner.ObstacleMask = ObstacleMask;
         spawner.LaneBlockMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast);
         spawner.Cars = new TrafficCar[cap];
@@ -128,8 +168,15 @@ public static class TrafficBuilder
 
     private static Vector3 Clamp(Vector3 p, float half) => new(Math.Clamp(p.X, -half, half), p.Y, Math.Clamp(p.Z, -half, half));
 
-    /// <summary>The lane on the right of a road driven from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static Transform Lane(SceneObject parent, string name, Vector3 from, Vector3 to, float width)
+    /// <summary>A lane's route and, for each junction on it, the crossing point with its waypoints just before and just after it.</summary>
+    private sealed record LaneJunctions(Transform Route, int Road, List<(Vector3 Junction, int Before, int After)> Junctions);
+
+    /// <summary>
+    /// The lane on the right of a road driven from <paramref name="from"/> to <paramref name="to"/>:
+    /// evenly spaced waypoints, and round every crossing with another road a waypoint either side of
+    /// it (just clear of the crossing road), which is where cars turn off into the crossing lanes.
+    /// </summary>
+    private static LaneJunctions Lane(SceneObject parent, string name, Vector3 from, Vector3 to, float width, int road, IReadOnlyList<(Vector3 From, Vector3 To, float Width)> roads)
     {
         var route = new SceneObject(name);
         route.Transform.SetParent(parent.Transform, false);
@@ -137,16 +184,88 @@ public static class TrafficBuilder
         var right = new Vector3(-dir.Z, 0f, dir.X);
         var offset = right * (width * 0.25f);
         float length = Vector3.Distance(from, to);
+
+        // Where the road's centre line crosses the others', within this stretch.
+        var crossings = new List<(Vector3 Point, float At, float Half)>();
+        var (roadFrom, roadTo, _) = roads[road];
+        for (int q = 0; q < roads.Count; q++)
+        {
+            if (q == road || !Crossing(roadFrom, roadTo, roads[q].From, roads[q].To, out var point))
+            {
+                continue;
+            }
+
+            float at = Vector3.Dot(point - from, dir);
+            float clear = (roads[q].Width * 0.5f) + JunctionMargin;
+            if (at - clear > 1f && at + clear < length - 1f)
+            {
+                crossings.Add((point, at, clear));
+            }
+        }
+
+        var marks = new List<float>();
         int count = Math.Max(2, (int)(length / WaypointSpacing) + 1);
         for (int k = 0; k < count; k++)
         {
+            float s = length * k / (count - 1);
+            bool nearJunction = false;
+            foreach (var (_, at, clear) in crossings)
+            {
+                nearJunction |= s > at - clear - 5f && s < at + clear + 5f;
+            }
+
+            if (!nearJunction || k == 0 || k == count - 1)
+            {
+                marks.Add(s);
+            }
+        }
+
+        foreach (var (_, at, clear) in crossings)
+        {
+            marks.Add(at - clear);
+            marks.Add(at + clear);
+        }
+
+        marks.Sort();
+        for (int k = 0; k < marks.Count; k++)
+        {
             var w = new SceneObject("Waypoint " + (k + 1));
             w.Transform.SetParent(route.Transform, false);
-            w.Transform.Position = from + (dir * (length * k / (count - 1))) + offset;
+            w.Transform.Position = from + (dir * marks[k]) + offset;
             w.AddComponent<Waypoint>();
         }
 
-        return route.Transform;
+        var junctions = new List<(Vector3, int, int)>();
+        foreach (var (point, at, clear) in crossings)
+        {
+            junctions.Add((point, marks.IndexOf(at - clear), marks.IndexOf(at + clear)));
+        }
+
+        return new LaneJunctions(route.Transform, road, junctions);
+    }
+
+    /// <summary>Where two road centre lines cross within both their lengths (on the ground).</summary>
+    private static bool Crossing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, out Vector3 point)
+    {
+        point = default;
+        var r = b - a;
+        var s = d - c;
+        float denominator = (r.X * s.Z) - (r.Z * s.X);
+        if (MathF.Abs(denominator) < 1e-6f)
+        {
+            return false;
+        }
+
+        var ca = c - a;
+        float t = ((ca.X * s.Z) - (ca.Z * s.X)) / denominator;
+        float u = ((ca.X * r.Z) - (ca.Z * r.X)) / denominator;
+        if (t < 0f || t > 1f || u < 0f || u > 1f)
+        {
+            return false;
+        }
+
+        point = new Vector3(a.X + (r.X * t), 0f, a.Z + (r.Z * t));
+        return true;
     }
 
     private static TrafficCar Car(SceneObject parent, int index, VehicleKind kind)
@@ -159,10 +278,7 @@ public static class TrafficBuilder
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var rider = car.AddComponent<WaypointRider>();
-        rider.movementSpeed = CruiseSpeed;
         var traffic = car.AddComponent<TrafficCar>();
-        traffic.Rider = rider;
         traffic.Body = body;
         traffic.CruiseSpeed = kind == VehicleKind.Truck ? CruiseSpeed * 0.75f : CruiseSpeed;
         traffic.HalfLength = kind == VehicleKind.Truck ? 3.2f : 2.2f;

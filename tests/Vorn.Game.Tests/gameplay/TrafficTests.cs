@@ -82,4 +82,202 @@ public sealed class TrafficTests : GameplayFixture
         Assert.True(spawns > cap * 3, "cars were recycled and put out again (" + spawns + " spawns)");
         Assert.Equal(countAfterOneMinute, ObjectCount());
     }
+
+    /// <summary>The map's roads: centre line ends and width.</summary>
+    private static readonly (Vector3 From, Vector3 To, float Width)[] Roads =
+    [
+        (new(-60, 0, -120), new(-60, 0, 120), 8), (new(0, 0, -120), new(0, 0, 120), 10), (new(60, 0, -120), new(60, 0, 120), 8),
+        (new(-120, 0, -60), new(120, 0, -60), 8), (new(-120, 0, 0), new(120, 0, 0), 10), (new(-120, 0, 60), new(120, 0, 60), 8),
+    ];
+
+    /// <summary>How far a point is outside the asphalt of every road (0 on a road).</summary>
+    private static float OffRoad(Vector3 p)
+    {
+        float best = float.PositiveInfinity;
+        foreach (var (a, b, w) in Roads)
+        {
+            var d = b - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+            var q = a + (d * t);
+            best = MathF.Min(best, MathF.Max(0f, Vector3.Distance(new Vector3(p.X, 0, p.Z), q) - (w * 0.5f)));
+        }
+
+        return best;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Distance of a point from the line of a route's waypoints and the angle (degrees) between a heading and the route's direction.</summary>
+    private static (float Off, float Angle) OnLane(Transform route, Vector3 p, Vector3 heading)
+    {
+        var a = Flat(route.GetChild(0).Position);
+        var b = Flat(route.GetChild(route.ChildCount - 1).Position);
+        var dir = Vector3.Normalize(b - a);
+        var rel = Flat(p) - a;
+        float off = (rel - (dir * Vector3.Dot(rel, dir))).Length();
+        float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(Flat(heading)), dir), -1f, 1f);
+        return (off, MathF.Acos(cos) * 180f / MathF.PI);
+    }
+
+    [Theory]
+    [InlineData(-1)]   // straight on through the junction
+    [InlineData(0)]    // into the first crossing lane
+    [InlineData(1)]    // into the other one
+    public void TrafficCar_ComingUpToAJunction_TakesTheWayChosen_InASmoothSlowerCurve_AndDrivesOnInTheLaneItTurnedInto(int way)
+    {
+        var spawner = Load(1);
+        spawner.Enabled = false;
+        foreach (var c in spawner.Cars)
+        {
+            c.Park(new Vector3(0, -400, 0));
+        }
+
+        // A junction far from the player: a lane that crosses another road near (60, 0, 60).
+        var junction = new Vector3(60, 0, 60);
+        int lane = -1, at = -1;
+        for (int i = 0; i < spawner.Turns.Length && lane < 0; i++)
+        {
+            var turn = spawner.Turns[i];
+            if (Vector3.Distance(Flat(spawner.Routes[turn.Route].GetChild(turn.At).Position), junction) < 9f && turn.At >= 2)
+            {
+                lane = turn.Route;
+                at = turn.At;
+            }
+        }
+
+        Assert.True(lane >= 0, "a lane with a junction near " + junction);
+        var turns = spawner.Turns.Where(t => t.Route == lane && t.At == at).ToArray();
+        Assert.Equal(2, turns.Length);
+        var route = spawner.Routes[lane];
+        int into = way < 0 ? lane : turns[way].ToRoute;
+        int first = way < 0 ? at + 1 : turns[way].ToWaypoint;
+
+        var car = spawner.Cars[0];
+        var start = route.GetChild(at - 2).Position;
+        var next = route.GetChild(at - 1).Position;
+        car.Launch(start, Transform.LookRotation(Vector3.Normalize(Flat(next - start)), Vector3.UnitY), lane, at - 1, route.ChildCount - 1);
+        car.ChooseTurn(at, into, first, spawner.Routes[into].ChildCount - 1, turns[0].Junction);
+
+        float cruiseLow = float.PositiveInfinity, worstOffRoad = 0f, worstYawRate = 0f;
+        float headingBefore = MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z);
+        bool reachedJunction = false;
+        for (int f = 0; f < 60 * 9; f++)
+        {
+            Frames(1);
+            var p = car.Transform.Position;
+            float heading = MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z);
+            float change = MathF.Abs(MathF.IEEERemainder(heading - headingBefore, MathF.Tau));
+            headingBefore = heading;
+            worstYawRate = MathF.Max(worstYawRate, change / Host.FrameTime);
+            worstOffRoad = MathF.Max(worstOffRoad, OffRoad(p));
+            if (Vector3.Distance(Flat(p), junction) < 12f)
+            {
+                reachedJunction = true;
+                cruiseLow = MathF.Min(cruiseLow, car.Speed);
+            }
+        }
+
+        Assert.True(car.IsLive);
+        Assert.True(reachedJunction);
+        var (off, angle) = OnLane(spawner.Routes[into], car.Transform.Position, car.Transform.Forward);
+        Assert.True(off < 0.5f && angle < 8f, "drives on in the lane it chose: " + off + " m off it, " + angle + " degrees across it, at " + car.Transform.Position);
+        Assert.True(Vector3.Distance(Flat(car.Transform.Position), junction) > 25f, "has left the junction behind: " + car.Transform.Position);
+        Assert.True(worstOffRoad < 0.3f, "stays on the asphalt (worst " + worstOffRoad + " m off it)");
+        Assert.True(worstYawRate < 1.5f, "turns smoothly (worst " + worstYawRate + " rad/s)");
+        if (way >= 0)
+        {
+            Assert.True(cruiseLow < car.CruiseSpeed * 0.75f, "slows down for the turn (slowest " + cruiseLow + " m/s)");
+        }
+        else
+        {
+            Assert.True(cruiseLow > car.CruiseSpeed * 0.9f, "keeps its speed straight on (slowest " + cruiseLow + " m/s)");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(23)]
+    public void CityTraffic_OverFourMinutes_TurnsAtJunctions_StaysOnTheRoads_AndNeverDrivesIntoAnotherCar(int seed)
+    {
+        GameRandom.Reseed(seed);
+        var spawner = Load(1);
+        int cap = spawner.Cap;
+        var lastRoute = new int[cap];
+        Array.Fill(lastRoute, -1);
+        int turnsTaken = 0;
+        float worstOffRoad = 0f, closest = float.PositiveInfinity;
+        string worstAt = string.Empty, overlapAt = string.Empty;
+        int overlaps = 0;
+        for (int f = 0; f < 60 * 240; f++)
+        {
+            Frames(1);
+            for (int i = 0; i < cap; i++)
+            {
+                var car = spawner.Cars[i];
+                if (!car.IsLive)
+                {
+                    lastRoute[i] = -1;
+                    continue;
+                }
+
+                var p = car.Transform.Position;
+                if (lastRoute[i] >= 0 && car.RouteIndex != lastRoute[i])
+                {
+                    var a = spawner.Routes[lastRoute[i]];
+                    var b = spawner.Routes[car.RouteIndex];
+                    var da = Vector3.Normalize(Flat(a.GetChild(a.ChildCount - 1).Position - a.GetChild(0).Position));
+                    var db = Vector3.Normalize(Flat(b.GetChild(b.ChildCount - 1).Position - b.GetChild(0).Position));
+                    if (MathF.Abs(Vector3.Dot(da, db)) < 0.1f)
+                    {
+                        turnsTaken++;
+                    }
+                }
+
+                lastRoute[i] = car.RouteIndex;
+                float off = OffRoad(p);
+                if (off > worstOffRoad)
+                {
+                    worstOffRoad = off;
+                    worstAt = p + " frame " + f;
+                }
+
+                for (int j = i + 1; j < cap; j++)
+                {
+                    if (spawner.Cars[j].IsLive)
+                    {
+                        closest = MathF.Min(closest, Vector3.Distance(Flat(p), Flat(spawner.Cars[j].Transform.Position)));
+                        if (Overlap(car, spawner.Cars[j]))
+                        {
+                            overlaps++;
+                            overlapAt = p + " / " + spawner.Cars[j].Transform.Position + " frame " + f;
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(turnsTaken >= 6, "cars turned into crossing streets " + turnsTaken + " times");
+        Assert.True(worstOffRoad < 0.3f, "cars stay on the asphalt (worst " + worstOffRoad + " m off it at " + worstAt + ")");
+        Assert.True(overlaps == 0, overlaps + " times two cars stood in each other, last " + overlapAt);
+        Assert.True(closest > 3f, "cars keep apart (closest " + closest + " m)");
+    }
+
+    /// <summary>Whether the footprints of two cars (their length and a 1.8 m width) overlap.</summary>
+    private static bool Overlap(TrafficCar a, TrafficCar b)
+    {
+        Span<Vector3> axes = [Flat(a.Transform.Forward), Flat(a.Transform.Right), Flat(b.Transform.Forward), Flat(b.Transform.Right)];
+        var d = Flat(b.Transform.Position - a.Transform.Position);
+        foreach (var axis in axes)
+        {
+            float ra = (a.HalfLength * MathF.Abs(Vector3.Dot(Flat(a.Transform.Forward), axis))) + (0.9f * MathF.Abs(Vector3.Dot(Flat(a.Transform.Right), axis)));
+            float rb = (b.HalfLength * MathF.Abs(Vector3.Dot(Flat(b.Transform.Forward), axis))) + (0.9f * MathF.Abs(Vector3.Dot(Flat(b.Transform.Right), axis)));
+            if (MathF.Abs(Vector3.Dot(d, axis)) > ra + rb)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }
