@@ -71,26 +71,41 @@ public static class MissionObjects
         return new RescueParts(rescue, passenger, drop, arrow);
     }
 
-    /// <summary>A passenger model posed sitting (knees bent; arms round the carrier when held).</summary>
+    /// <summary>
+    /// A passenger model with its hips at its parent's origin: folded over the robot's shoulder when
+    /// <paramref name="held"/> (facing the robot's back, head and arms hanging down behind it, legs
+    /// down its front), else sitting upright and waving (on the elephant's back).
+    /// </summary>
     private static SceneObject Seated(SceneObject parent, string name, int variant, float scale, bool held)
     {
         var p = ModelKit.Person(variant);
         p.Name = name;
         p.Transform.SetParent(parent.Transform, false);
         p.Transform.LocalScale = new Vector3(scale);
-        // Seated: the hips sit at the carrier's anchor.
-        p.Transform.LocalPosition = new Vector3(0f, -0.92f * scale, 0f);
-        Pose(p, "UpperLeg.L", 85f, 0f, -6f);
-        Pose(p, "UpperLeg.R", 85f, 0f, 6f);
-        Pose(p, "LowerLeg.L", -80f, 0f, 0f);
-        Pose(p, "LowerLeg.R", -80f, 0f, 0f);
+        var hips = (p.Transform.Find("Hips")?.LocalPosition ?? new Vector3(0f, 0.92f, 0f)) * scale;
         if (held)
         {
-            Pose(p, "UpperArm.L", 70f, 0f, -25f);
-            Pose(p, "UpperArm.R", 70f, 0f, 25f);
+            // Turned to face backwards, then tipped over the shoulder: the back hangs down behind.
+            var fold = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ShoulderFold * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            p.Transform.LocalRotation = fold;
+            p.Transform.LocalPosition = -Vector3.Transform(hips, fold);
+            // Folded at the hips, legs hanging in front of the carrier's chest, knees a little bent.
+            Pose(p, "UpperLeg.L", 125f, 0f, -4f);
+            Pose(p, "UpperLeg.R", 125f, 0f, 4f);
+            Pose(p, "LowerLeg.L", -15f, 0f, 0f);
+            Pose(p, "LowerLeg.R", -15f, 0f, 0f);
+            // Arms dangling down the carrier's back.
+            Pose(p, "UpperArm.L", 165f, 0f, -12f);
+            Pose(p, "UpperArm.R", 160f, 0f, 12f);
+            Pose(p, "Neck", -20f, 0f, 0f);
         }
         else
         {
+            p.Transform.LocalPosition = -hips;
+            Pose(p, "UpperLeg.L", 85f, 0f, -6f);
+            Pose(p, "UpperLeg.R", 85f, 0f, 6f);
+            Pose(p, "LowerLeg.L", -80f, 0f, 0f);
+            Pose(p, "LowerLeg.R", -80f, 0f, 0f);
             // Waving from the elephant's back.
             Pose(p, "UpperArm.R", 10f, 0f, 150f);
             Pose(p, "UpperArm.L", 40f, 0f, -20f);
@@ -98,6 +113,9 @@ public static class MissionObjects
 
         return p;
     }
+
+    /// <summary>How far (degrees) the held passenger is tipped over the shoulder from upright (facing backwards).</summary>
+    private const float ShoulderFold = 145f;
 
     private static void Pose(SceneObject model, string joint, float x, float y, float z)
     {

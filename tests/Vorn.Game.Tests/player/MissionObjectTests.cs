@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
 using Vorn.Game.Content.Gameplay;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Flow;
@@ -94,6 +95,57 @@ public sealed class MissionObjectTests : GameplayFixture
         }
 
         Assert.True(done(), "robot at " + Robot.Transform.Position);
+    }
+
+    [Fact]
+    public void Rescue_CarriedPassenger_HangsOverTheRobotsLeftShoulder_HeldByItsLeftArm_AndStaysClearOfTheCrosshair()
+    {
+        Load(1);
+        var parts = MissionObjects.Rescue(Level, "Survivor", Ahead(Robot, 3f) with { Y = 0f }, 180f, (Robot.Transform.Position - (Robot.Transform.Forward * 30f)) with { Y = 0f }, 1);
+        Play("0 axis \"Joystick Move Y\" 1\n2.5 axis \"Joystick Move Y\" 0\n");
+        RunTo(() => parts.Passenger.ActiveSelf, 300);
+        Seconds(2f);
+        var held = parts.Passenger.GetComponent<CarriedPassenger>()!.InArms!;
+        Assert.True(held.ActiveInHierarchy);
+
+        // In the robot's own space: forward is -Z, its left is -X.
+        Vector3 Robotwise(Vector3 p) => Robot.Transform.InverseTransformPoint(p);
+        Vector3 Passenger(string joint) => Robotwise(held.Transform.Find(joint)!.Position);
+        var shoulder = Robotwise(Robot.Transform.Find("UpperArm.L")!.Position);
+        var hips = Passenger("Hips");
+        var head = Passenger("Head");
+        var feet = (Passenger("Foot.L") + Passenger("Foot.R")) * 0.5f;
+        Assert.True(hips.X < -0.05f && hips.X > shoulder.X - 0.2f, "hips over the left shoulder, across: " + hips + " shoulder " + shoulder);
+        Assert.InRange(hips.Y - shoulder.Y, 0.02f, 0.4f);
+        Assert.InRange(hips.Z, -0.25f, 0.25f);
+        Assert.True(head.Z > 0.15f && head.Y < hips.Y - 0.2f, "head hangs down the robot's back: " + head + " hips " + hips);
+        Assert.True(feet.Z < -0.1f && feet.Y < hips.Y - 0.3f, "legs hang down its front: feet " + feet + " hips " + hips);
+
+        // The robot's left hand holds the passenger's legs.
+        var hand = Robotwise(Robot.Transform.Find("Hand.L")!.Position);
+        float toLegs = MathF.Min(ToSegment(hand, Passenger("UpperLeg.L"), Passenger("LowerLeg.L")), ToSegment(hand, Passenger("UpperLeg.R"), Passenger("LowerLeg.R")));
+        Assert.True(toLegs < 0.3f, "left hand " + hand + " is " + toLegs + " m from the passenger's legs");
+
+        // Aiming, the passenger stays out of the crosshair's way.
+        Play("0 press Zoom\n");
+        Seconds(1.5f);
+        Assert.True(aimNshoot.Aiming);
+        var view = SceneObject.FindWithTag(Camera.MainCameraTag)!.Transform;
+        float nearest = 180f;
+        foreach (var part in held.GetComponentsInChildren<MeshRenderer>())
+        {
+            var to = Vector3.Normalize(part.Transform.Position - view.Position);
+            nearest = MathF.Min(nearest, MathF.Acos(Math.Clamp(Vector3.Dot(to, view.Forward), -1f, 1f)) * 180f / MathF.PI);
+        }
+
+        Assert.True(nearest > 8f, "a part of the passenger is " + nearest + " degrees from the crosshair");
+    }
+
+    private static float ToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, d) / MathF.Max(d.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector3.Distance(p, a + (d * t));
     }
 
     [Fact]
