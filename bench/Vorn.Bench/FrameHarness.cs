@@ -46,6 +46,12 @@ public static class FrameHarness
     /// <summary>Least wall time of warm-up before frames are measured.</summary>
     public static double WarmupSeconds { get; set; } = 2.0;
 
+    /// <summary>
+    /// Bytes allocated within the current frame by a driver that is not part of the game (a bot
+    /// feeding input adds what it allocated here); they are left out of the frame's figure.
+    /// </summary>
+    public static long ExcludedBytes { get; set; }
+
     /// <summary>Index of the first measured frame of the last run (the warm-up frames come before it).</summary>
     public static int MeasuredFrom { get; private set; }
 
@@ -86,11 +92,12 @@ public static class FrameHarness
         for (int i = 0; i < frames; i++)
         {
             perFrame?.Invoke(loop, done + i);
+            ExcludedBytes = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             loop.RunFrame(host.FrameTime);
             sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - ExcludedBytes;
             total += bytes;
             max = Math.Max(max, bytes);
             times[i] = sw.Elapsed.TotalMilliseconds;

@@ -7,7 +7,9 @@ namespace Vorn.Bench.Gameplay;
 /// <summary>
 /// The level-1 frame, headless: the briefing is closed, the robot aims and fires every few frames
 /// so bullets are always in flight, and the frame harness measures median CPU time and bytes per frame.
-/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N] [--warmup-frames N]
+/// With --autopilot the bot plays the level instead (it walks to the objectives and fights), and
+/// what the bot itself allocates is left out of the figures.
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N] [--warmup-frames N] [--autopilot]
 /// </summary>
 public static class GameplayFrames
 {
@@ -18,7 +20,8 @@ public static class GameplayFrames
         int level = 1;
         int frames = 600;
         int warmup = 300;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        bool bot = args.Contains("--autopilot");
+        for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--level")
             {
@@ -34,14 +37,16 @@ public static class GameplayFrames
             }
         }
 
-        var r = FrameHarness.Run("GamePlay", frames, warmup, level, 0, Drive);
+        Vorn.Game.Autopilot.Autopilot? pilot = null;
+        var r = FrameHarness.Run("GamePlay", frames, warmup, level, 0, bot ? (loop, frame) => Fly(loop, frame, ref pilot) : Drive);
         if (r == null)
         {
             return 1;
         }
 
+        string played = pilot == null ? string.Empty : " (autopilot: " + string.Join("; ", pilot.Results) + ")";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"GamePlay level {level}: {r.Frames} frames, median {r.MedianMs:0.000} ms, p95 {r.P95Ms:0.000} ms, {r.MeanBytesPerFrame:0.0} B/frame (max {r.MaxBytesInAFrame} B in one frame), gen0 collections {r.Gen0Collections}, most bullets in flight {InFlight()}"));
+            $"GamePlay level {level}{played}: {r.Frames} frames, median {r.MedianMs:0.000} ms, p95 {r.P95Ms:0.000} ms, {r.MeanBytesPerFrame:0.0} B/frame (max {r.MaxBytesInAFrame} B in one frame), gen0 collections {r.Gen0Collections}, most bullets in flight {InFlight()}"));
         return 0;
     }
 
@@ -69,6 +74,30 @@ public static class GameplayFrames
     }
 
     private static int maxInFlight;
+
+    /// <summary>Starts the bot on the first frame, feeding input through a wrapper that counts its own allocation out.</summary>
+    private static void Fly(GameLoop loop, int frame, ref Vorn.Game.Autopilot.Autopilot? pilot)
+    {
+        if (pilot != null)
+        {
+            return;
+        }
+
+        pilot = Vorn.Game.Autopilot.Autopilot.Start(loop);
+        pilot.QuitWhenDone = false;
+        loop.RemoveInputFeeder(pilot);
+        loop.AddInputFeeder(new Uncounted(pilot));
+    }
+
+    private sealed class Uncounted(IInputFeeder inner) : IInputFeeder
+    {
+        public void Apply(GameLoop loop, InputState input)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            inner.Apply(loop, input);
+            FrameHarness.ExcludedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
 
     private static int InFlight() => maxInFlight;
 }
