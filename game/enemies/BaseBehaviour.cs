@@ -101,16 +101,20 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     private const float StandOffShare = 0.7f;
 
     private readonly WaitForSeconds attackWait = new(1f);
+    private readonly WaitForSeconds removalWait = new(2f);
+    private RemovalTimer? removal;
+    private SceneObject? rewardHolder;
     private float routeStoppingDistance;
     private Transform? keepOutOf;
     private NavKeepOut? targetKeepOut;
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
     private readonly Stack<StateLoop> spareLoops = new(LoopsHeld);
 
-    // An enemy holds at most two state loops (the running one, and one ending at its next tick after
-    // a special attack restarted the loop) and two delayed calls (the special attack and the
-    // animator reset); the scheduler keeps room for them from the moment the enemy wakes.
-    private const int LoopsHeld = 2;
+    // An enemy holds at most three sequences (the running state loop, one ending at its next tick
+    // after a special attack restarted the loop, and the removal timer) and two delayed calls (the
+    // special attack and the animator reset); the scheduler keeps room for them from the moment the
+    // enemy wakes.
+    private const int LoopsHeld = 3;
     private const int CallsHeld = 2;
     private int loopGeneration;
     private bool dying;
@@ -157,8 +161,15 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
         SetUpRagdoll();
 
-        // The loops and calls of a fight, made ready before it starts.
+        // The loops, calls and removal of a fight, made ready before it starts.
         spareLoops.Push(new StateLoop(this, reused: true));
+        removal = new RemovalTimer(this);
+        if (DeadReward.GiveReward)
+        {
+            rewardHolder = MakeRewardHolder();
+            rewardHolder.SetActive(false);
+        }
+
         GameLoop.Current.Scheduler.Reserve(CallsHeld, LoopsHeld);
     }
 
@@ -615,19 +626,65 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
         Enabled = false;
         BarRoot()?.SceneObject.SetActive(false);
-        StartCoroutine(DelayCall(DelayTime));
+        removalWait.Seconds = DelayTime;
+        StartSequence(removal ??= new RemovalTimer(this));
     }
 
     /// <summary>The removal timer: after the delay, the delayed event, one completed objective, and the enemy is gone.</summary>
     public IEnumerator DelayCall(float DelayTime)
     {
         yield return new WaitForSeconds(DelayTime);
+        Remove();
+    }
+
+    private void Remove()
+    {
         DelayedEventDead.Invoke();
         GameManager.Instance.TaskComplete();
         SceneObject.Destroy(SceneObject);
     }
 
-    /// <summary>Pays the reward: a sound on a new child object and coins into the progress record.</summary>
+    /// <summary>The removal timer as an object made with the enemy, so a death starts it without garbage.</summary>
+    private sealed class RemovalTimer : IEnumerator
+    {
+        private readonly BaseBehaviour owner;
+        private int step;
+
+        public RemovalTimer(BaseBehaviour owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = owner.removalWait;
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    owner.Remove();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>The child whose source plays the reward sound (made, switched off, when an enemy that pays wakes).</summary>
+    private SceneObject MakeRewardHolder()
+    {
+        var holder = new SceneObject("RewardSound");
+        holder.Transform.SetParent(Transform, false);
+        holder.AddComponent<AudioSource>();
+        return holder;
+    }
+
+    /// <summary>Pays the reward: a sound on the reward child and coins into the progress record.</summary>
     public void AddAmount()
     {
         if (!DeadReward.GiveReward)
@@ -635,9 +692,15 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             return;
         }
 
-        var holder = new SceneObject("RewardSound");
-        holder.Transform.SetParent(Transform, false);
-        var source = holder.AddComponent<AudioSource>();
+        var holder = rewardHolder;
+        rewardHolder = null;
+        if (holder == null || holder.IsDestroyed)
+        {
+            holder = MakeRewardHolder();
+        }
+
+        holder.SetActive(true);
+        var source = holder.GetComponent<AudioSource>()!;
         if (DeadReward.Clip != null)
         {
             source.PlayOneShot(DeadReward.Clip);

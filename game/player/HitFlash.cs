@@ -37,7 +37,12 @@ public sealed class HitFlash : Component
         SceneObject.GetComponentsInChildren(parts);
         for (int i = 0; i < parts.Count; i++)
         {
-            normal.Add(parts[i].Material!);
+            var m = parts[i].Material!;
+            normal.Add(m);
+            if (m != null)
+            {
+                BrightOf(m); // the lit-up copy is made before the first hit, not during it
+            }
         }
     }
 
