@@ -564,6 +564,12 @@ public sealed class GameLoop
         c.SceneObject.RemoveComponent(c);
     }
 
+    // Copies of the children and components of the objects being destroyed, one pair per depth of
+    // the hierarchy, reused so that removing an object (a dead enemy and its rig) makes no garbage.
+    private readonly List<List<Transform>> destroyChildren = new();
+    private readonly List<List<Component>> destroyComponents = new();
+    private int destroyDepth;
+
     /// <summary>Destroys at once: children first, each component disabled then destroyed.</summary>
     internal void DestroyNow(SceneObject o)
     {
@@ -572,12 +578,47 @@ public sealed class GameLoop
             return;
         }
 
-        foreach (var child in o.Transform.Children.ToArray())
+        int depth = destroyDepth++;
+        try
         {
-            DestroyNow(child.SceneObject);
+            DestroyNow(o, depth);
+        }
+        finally
+        {
+            destroyDepth--;
+        }
+    }
+
+    private void DestroyNow(SceneObject o, int depth)
+    {
+        if (destroyChildren.Count <= depth)
+        {
+            destroyChildren.Add(new List<Transform>());
+            destroyComponents.Add(new List<Component>());
         }
 
-        var comps = o.Components.ToArray();
+        var children = destroyChildren[depth];
+        children.Clear();
+        var own = o.Transform.Children;
+        for (int i = 0; i < own.Count; i++)
+        {
+            children.Add(own[i]);
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            DestroyNow(children[i].SceneObject);
+        }
+
+        children.Clear();
+        var comps = destroyComponents[depth];
+        comps.Clear();
+        var all = o.Components;
+        for (int i = 0; i < all.Count; i++)
+        {
+            comps.Add(all[i]);
+        }
+
         foreach (var c in comps)
         {
             if (c.IsRunning)
@@ -600,6 +641,7 @@ public sealed class GameLoop
             }
         }
 
+        comps.Clear();
         o.Transform.DetachForDestroy();
         o.DetachFromScene();
     }

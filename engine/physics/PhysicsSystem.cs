@@ -781,7 +781,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     private const int MaxSpareLinks = 512;
-    private readonly Stack<BodyLink> spareLinks = new();
+    private readonly Stack<BodyLink> spareLinks = new(MaxSpareLinks);
 
     /// <summary>A body at the pose: a spare one from the pool when there is one (pooled objects come and go often).</summary>
     private BodyLink NewLink(Vector3 position, Quaternion rotation)
@@ -860,9 +860,10 @@ public sealed partial class PhysicsSystem : EngineSystem
 
         // Keep the body without shapes (nothing can touch or find it) for the next one.
         var b = link.Body;
-        if (b.Shapes.Count > 0)
+        // One at a time: clearing them in one call copies the shape list.
+        for (int i = b.Shapes.Count - 1; i >= 0; i--)
         {
-            b.ClearShapes(MassInertiaUpdateMode.Preserve);
+            b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
 
         if (b.MotionType != MotionType.Static)
