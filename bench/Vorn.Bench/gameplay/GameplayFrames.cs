@@ -9,7 +9,7 @@ namespace Vorn.Bench.Gameplay;
 /// so bullets are always in flight, and the frame harness measures median CPU time and bytes per frame.
 /// With --autopilot the bot plays the level instead (it walks to the objectives and fights), and
 /// what the bot itself allocates is left out of the figures.
-/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N] [--warmup-frames N] [--autopilot]
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N] [--warmup-frames N] [--warmup-seconds S] [--autopilot]
 /// </summary>
 public static class GameplayFrames
 {
@@ -34,6 +34,11 @@ public static class GameplayFrames
             else if (args[i] == "--warmup-frames")
             {
                 warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--warmup-seconds")
+            {
+                // 0 measures a bot's whole level from the given frame on (allocation, not speed).
+                FrameHarness.WarmupSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
             }
         }
 
