@@ -44,6 +44,9 @@ public readonly record struct GraphicsQuality
     /// <summary>Distance from the camera beyond which small casters cast no shadow.</summary>
     public float SmallCasterDistance { get; init; }
 
+    /// <summary>Scales every renderer's <see cref="MeshRenderer.LodDistance"/>: below 1 the cheaper far meshes come in nearer.</summary>
+    public float LodDistanceScale { get; init; }
+
     public static GraphicsQuality Low => new()
     {
         Msaa = 0,
@@ -55,6 +58,7 @@ public readonly record struct GraphicsQuality
         SimpleLighting = true,
         SmallCasterRadius = 1.2f,
         SmallCasterDistance = 18f,
+        LodDistanceScale = 0.75f,
     };
 
     public static GraphicsQuality Medium => new()
@@ -68,6 +72,7 @@ public readonly record struct GraphicsQuality
         SimpleLighting = false,
         SmallCasterRadius = 0.8f,
         SmallCasterDistance = 30f,
+        LodDistanceScale = 1f,
     };
 
     public static GraphicsQuality High => new()
@@ -81,6 +86,7 @@ public readonly record struct GraphicsQuality
         SimpleLighting = false,
         SmallCasterRadius = 0f,
         SmallCasterDistance = float.PositiveInfinity,
+        LodDistanceScale = 1.6f,
     };
 
     /// <summary>The parts of a concrete preset (Auto is resolved first, see <see cref="Graphics.Resolve"/>).</summary>

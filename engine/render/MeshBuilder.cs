@@ -47,16 +47,47 @@ public sealed class MeshBuilder
     // ----- primitives -----
 
     /// <summary>An axis-aligned box (before rotation) with sharp edges.</summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, Rgba color, Quaternion? rotation = null)
+    public MeshBuilder Box(Vector3 center, Vector3 size, Rgba color, Quaternion? rotation = null) =>
+        Box(center, size, color, rotation, BoxFaces.All);
+
+    /// <summary>
+    /// A box with only some of its faces (those that can be seen: a slab lying on the ground needs
+    /// no bottom, a band set into a wall no ends), so hidden faces cost no vertices.
+    /// </summary>
+    public MeshBuilder Box(Vector3 center, Vector3 size, Rgba color, Quaternion? rotation, BoxFaces faces)
     {
         var m = Placement(center, rotation);
         var h = size * 0.5f;
-        Face(m, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, h, size, color);
-        Face(m, -Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h, size, color);
-        Face(m, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitX, h, size, color);
-        Face(m, -Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, h, size, color);
-        Face(m, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, h, size, color);
-        Face(m, -Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, h, size, color);
+        if ((faces & BoxFaces.PosX) != 0)
+        {
+            Face(m, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, h, size, color);
+        }
+
+        if ((faces & BoxFaces.NegX) != 0)
+        {
+            Face(m, -Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h, size, color);
+        }
+
+        if ((faces & BoxFaces.PosY) != 0)
+        {
+            Face(m, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitX, h, size, color);
+        }
+
+        if ((faces & BoxFaces.NegY) != 0)
+        {
+            Face(m, -Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, h, size, color);
+        }
+
+        if ((faces & BoxFaces.PosZ) != 0)
+        {
+            Face(m, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, h, size, color);
+        }
+
+        if ((faces & BoxFaces.NegZ) != 0)
+        {
+            Face(m, -Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, h, size, color);
+        }
+
         return this;
     }
 
@@ -513,4 +544,29 @@ public sealed class MeshBuilder
             indices.Add(b);
         }
     }
+}
+
+/// <summary>The faces of a box, by the axis (before rotation) each one faces along.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    PosX = 1,
+    NegX = 2,
+    PosY = 4,
+    NegY = 8,
+    PosZ = 16,
+    NegZ = 32,
+
+    /// <summary>Every face.</summary>
+    All = PosX | NegX | PosY | NegY | PosZ | NegZ,
+
+    /// <summary>Every face but the bottom one (something lying on the ground).</summary>
+    NoBottom = All & ~NegY,
+
+    /// <summary>The two faces along X and the top and bottom (a band whose ends are inside a wall).</summary>
+    NoZ = PosX | NegX | PosY | NegY,
+
+    /// <summary>The two faces along Z and the top and bottom.</summary>
+    NoX = PosY | NegY | PosZ | NegZ,
 }

@@ -11,6 +11,7 @@ public sealed class MeshRenderer : Component, IDrawSlot
         set => SlotIndex = value;
     }
     internal DrawBatch? Batch;
+    internal DrawBatch? LodBatch;
 
     /// <summary>World matrix at the last gathering, and for how many gatherings in a row it stayed the same.</summary>
     internal System.Numerics.Matrix4x4 LastWorld;
@@ -21,6 +22,19 @@ public sealed class MeshRenderer : Component, IDrawSlot
     public Material? Material { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// A cheaper stand-in for <see cref="Mesh"/> (fewer faces, the same size and colours), drawn
+    /// when the renderer's bounds are farther from the eye than <see cref="LodDistance"/> times the
+    /// preset's <see cref="GraphicsQuality.LodDistanceScale"/>; null draws the full mesh at any distance.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>Metres from the eye to the nearest edge of the bounds beyond which <see cref="LodMesh"/> is drawn.</summary>
+    public float LodDistance { get; set; } = 40f;
+
+    /// <summary>Whether the last gathering chose <see cref="LodMesh"/>.</summary>
+    public bool ShowingLod { get; internal set; }
 
     /// <summary>Whether the last gathered view showed this renderer.</summary>
     public bool IsVisible { get; internal set; }

@@ -11,6 +11,12 @@ public struct RenderStats
 
     public int Triangles;
 
+    /// <summary>Vertices the main pass sends through the vertex shader.</summary>
+    public int Vertices;
+
+    /// <summary>Placements drawn with their cheaper far mesh.</summary>
+    public int LodInstances;
+
     /// <summary>Draw calls of the shadow pass (moving casters, every frame).</summary>
     public int ShadowDrawCalls;
 

@@ -173,6 +173,30 @@ public sealed class RenderSystem : EngineSystem
             r.Batch = GetBatch(r.Mesh, r.Material);
             r.Batch.Reserve(++r.Batch.Members);
         }
+
+        if (r.LodMesh != null && r.Material != null && r.LodMesh.TriangleCount > 0 && (r.LodBatch == null || r.LodBatch.Mesh != r.LodMesh || r.LodBatch.Material != r.Material))
+        {
+            r.LodBatch = GetBatch(r.LodMesh, r.Material);
+            r.LodBatch.Reserve(++r.LodBatch.Members);
+        }
+    }
+
+    /// <summary>
+    /// Metres a renderer showing its far mesh must come nearer than its switch distance before the
+    /// full mesh returns, so one standing at the distance does not flicker between the two.
+    /// </summary>
+    public const float LodHysteresis = 2f;
+
+    /// <summary>Whether a renderer whose bounds' nearest edge is this far from the eye draws its far mesh.</summary>
+    public static bool ChoosesLod(float edgeDistance, float lodDistance, float scale, bool showingLod)
+    {
+        if (scale <= 0)
+        {
+            return false;
+        }
+
+        float limit = lodDistance * scale;
+        return showingLod ? edgeDistance > limit - LodHysteresis : edgeDistance > limit;
     }
 
     internal void Remove(MeshRenderer r) => RemoveFromSlots(renderers, r);
@@ -226,6 +250,7 @@ public sealed class RenderSystem : EngineSystem
         foreach (var r in renderers)
         {
             r.Batch = null;
+            r.LodBatch = null;
         }
 
         batchesByKey.Clear();
@@ -276,6 +301,7 @@ public sealed class RenderSystem : EngineSystem
         float drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.PositiveInfinity;
         float smallCaster = quality.SmallCasterRadius;
         float smallCasterDistanceSq = quality.SmallCasterDistance * quality.SmallCasterDistance;
+        float lodScale = quality.LodDistanceScale;
         var eye = CameraPosition;
         if (ShadowsOn)
         {
@@ -297,13 +323,6 @@ public sealed class RenderSystem : EngineSystem
                 continue;
             }
 
-            var batch = r.Batch;
-            if (batch == null || batch.Mesh != mesh || batch.Material != material)
-            {
-                batch = GetBatch(mesh, material);
-                r.Batch = batch;
-            }
-
             var world = r.Transform.WorldMatrix;
             if (world == r.LastWorld)
             {
@@ -323,6 +342,32 @@ public sealed class RenderSystem : EngineSystem
             float distSq = Vector3.DistanceSquared(center, eye);
             float reach = drawDistance + radius;
             bool inRange = distSq <= reach * reach;
+
+            // Far away the cheaper mesh stands in, in the main pass and the shadow map alike.
+            var lod = r.LodMesh;
+            bool useLod = lod != null && lod.TriangleCount > 0 && inRange &&
+                          ChoosesLod(MathF.Sqrt(distSq) - radius, r.LodDistance, lodScale, r.ShowingLod);
+            r.ShowingLod = useLod;
+            DrawBatch? batch;
+            if (useLod)
+            {
+                batch = r.LodBatch;
+                if (batch == null || batch.Mesh != lod || batch.Material != material)
+                {
+                    batch = GetBatch(lod!, material);
+                    r.LodBatch = batch;
+                }
+            }
+            else
+            {
+                batch = r.Batch;
+                if (batch == null || batch.Mesh != mesh || batch.Material != material)
+                {
+                    batch = GetBatch(mesh, material);
+                    r.Batch = batch;
+                }
+            }
+
             bool visible = inRange && SphereInside(frustum, center, radius);
             r.SeenThisFrame = visible;
             // Small things far from the eye add shadow-pass vertices but no shadow one would notice.
@@ -350,6 +395,10 @@ public sealed class RenderSystem : EngineSystem
             if (visible)
             {
                 batch.AddVisible(world);
+                if (useLod)
+                {
+                    stats.LodInstances++;
+                }
             }
             else
             {
@@ -362,7 +411,8 @@ public sealed class RenderSystem : EngineSystem
                 {
                     batch.AddStaticShadow(world);
                     casters++;
-                    key += unchecked((r.SlotIndex + 1L) * (long)0x9E3779B97F4A7C15UL);
+                    // Which mesh a still caster shows is part of the cached map's key.
+                    key += unchecked((r.SlotIndex + 1L) * (useLod ? 0x7F4A7C159E3779B1L : (long)0x9E3779B97F4A7C15UL));
                 }
                 else
                 {
@@ -392,6 +442,7 @@ public sealed class RenderSystem : EngineSystem
                 stats.DrawCalls += b.Count >= InstancingThreshold ? 1 : b.Count;
                 stats.Instances += b.Count;
                 stats.Triangles += b.Count * b.Mesh.TriangleCount;
+                stats.Vertices += b.Count * b.Mesh.VertexCount;
             }
 
             if (b.ShadowCount > 0)

@@ -18,7 +18,7 @@ namespace Vorn.Bench.Render;
 /// raylib loop that draws the very same meshes, instances, shaders and shadow pass from lists
 /// captured once. Blocks of both alternate so machine load hits both alike.
 /// Usage: "draw [--scene NAME [--level N]] [--quality low|medium|high|auto|all] [--frames 300] [--warmup-seconds 2]
-/// [--fx] [--no-sort] [--no-shadows] [--width 1280 --height 720]". Without a scene it measures the main menu,
+/// [--fx] [--no-sort] [--no-shadows] [--batches] [--width 1280 --height 720]" (--batches lists what one case drew). Without a scene it measures the main menu,
 /// level 1 and the busiest level for each preset: window frames per second (the whole frame with the
 /// UI and the buffer swap) and, for 3D scenes, the bare loop's world-only frame.
 /// </summary>
@@ -51,6 +51,7 @@ public static class DrawBench
                 case "--no-static-cache": staticCache = false; break;
                 case "--no-sort": sort = false; break;
                 case "--no-shadows": shadows = false; break;
+                case "--batches": ListBatches = true; break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--quality":
@@ -149,6 +150,9 @@ public static class DrawBench
     }
 
     private static bool StaticCache { get; set; } = true;
+
+    /// <summary>Print every batch of the measured frame (mesh, material, placements, triangles, vertices).</summary>
+    private static bool ListBatches { get; set; }
 
     private static int RunChild(List<string> args)
     {
@@ -309,7 +313,7 @@ public static class DrawBench
             var s = rs.Stats;
             string name = scene + (level is int lv ? " level " + lv.ToString(CultureInfo.InvariantCulture) : string.Empty);
             string line = string.Create(CultureInfo.InvariantCulture,
-                $"{Graphics.Name(preset),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris; world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
+                $"{Graphics.Name(preset),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified); world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
             if (bareTimes.Count > 0)
             {
                 double r = Median(bareTimes);
@@ -317,6 +321,15 @@ public static class DrawBench
             }
 
             Console.WriteLine(line);
+            if (ListBatches)
+            {
+                foreach (var b in rs.Batches)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {b.Mesh.Name,-28} {b.Material.Name,-16} x{b.Count,-4} shadow {b.ShadowCount}+{b.StaticShadowCount,-4} {b.Mesh.TriangleCount,6} tris {b.Mesh.VertexCount,6} verts r {b.Mesh.BoundsRadius:0.0}"));
+                }
+            }
+
             return 0;
         }
         finally

@@ -10,13 +10,19 @@ namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
 /// Builds the open map from map.json: ground, streets with markings, pavements, buildings with
-/// window bands, trees, street props, the yard and a boundary wall. Static geometry is merged
-/// into a few meshes by material, and every solid thing gets a static collider.
+/// window bands, trees, street props, the yard and a boundary wall. Every solid thing gets a
+/// static collider. What never moves (streets, buildings, walls, fences and benches) is
+/// then merged into a few meshes per material and map cell (<see cref="StaticMerge"/>); loose
+/// props, containers, lamps and trees stay objects of their own (the last two with simpler
+/// stand-ins at a distance).
 /// </summary>
 public static class GameplayMap
 {
     private const float WindowBand = 1.3f;
     private const float FloorHeight = 3.4f;
+
+    /// <summary>Edge of the map cells the still geometry is merged by (metres).</summary>
+    public const float CellSize = StaticMerge.DefaultCellSize;
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -92,6 +98,7 @@ public static class GameplayMap
         BuildProps(root, map);
         BuildBoundary(root, half);
         BuildYardFence(root, map);
+        StaticMerge.Merge(root, CellSize);
         return root;
     }
 
@@ -135,8 +142,8 @@ public static class GameplayMap
 
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
             var mid = (a + b) * 0.5f;
-            pavement.Box(mid + new Vector3(0, 0.015f, 0), new Vector3(r.Width + 5f, 0.03f, length + 5f), walk, rot);
-            asphalt.Box(mid + new Vector3(0, 0.03f, 0), new Vector3(r.Width, 0.03f, length), dark, rot);
+            pavement.Box(mid + new Vector3(0, 0.015f, 0), new Vector3(r.Width + 5f, 0.03f, length + 5f), walk, rot, BoxFaces.NoBottom);
+            asphalt.Box(mid + new Vector3(0, 0.03f, 0), new Vector3(r.Width, 0.03f, length), dark, rot, BoxFaces.NoBottom);
 
             // Dashed centre line, left out where streets cross.
             var step = Vector3.Normalize(dir);
@@ -148,25 +155,25 @@ public static class GameplayMap
                     continue;
                 }
 
-                paint.Box(p + new Vector3(0, 0.05f, 0), new Vector3(0.18f, 0.01f, 2.6f), line, rot);
+                paint.Box(p + new Vector3(0, 0.05f, 0), new Vector3(0.18f, 0.01f, 2.6f), line, rot, BoxFaces.NoBottom);
             }
         }
 
         if (map.Plaza is { } plaza)
         {
             var centre = plaza.Position;
-            pavement.Box(centre + new Vector3(0, 0.06f, 0), new Vector3(plaza.Size, 0.02f, plaza.Size), Rgba.FromBytes(138, 132, 124));
+            pavement.Box(centre + new Vector3(0, 0.06f, 0), new Vector3(plaza.Size, 0.02f, plaza.Size), Rgba.FromBytes(138, 132, 124), null, BoxFaces.NoBottom);
             for (int tile = 0; tile < 6; tile++)
             {
                 float off = (-plaza.Size * 0.5f) + ((tile + 0.5f) * plaza.Size / 6f);
-                pavement.Box(centre + new Vector3(off, 0.072f, 0), new Vector3(0.08f, 0.01f, plaza.Size - 2.4f), Rgba.FromBytes(112, 106, 100));
-                pavement.Box(centre + new Vector3(0, 0.072f, off), new Vector3(plaza.Size - 2.4f, 0.01f, 0.08f), Rgba.FromBytes(112, 106, 100));
+                pavement.Box(centre + new Vector3(off, 0.072f, 0), new Vector3(0.08f, 0.01f, plaza.Size - 2.4f), Rgba.FromBytes(112, 106, 100), null, BoxFaces.NoBottom);
+                pavement.Box(centre + new Vector3(0, 0.072f, off), new Vector3(plaza.Size - 2.4f, 0.01f, 0.08f), Rgba.FromBytes(112, 106, 100), null, BoxFaces.NoBottom);
             }
 
             for (int i = 0; i < 4; i++)
             {
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2);
-                pavement.Box(centre + Vector3.Transform(new Vector3(0, 0.075f, plaza.Size * 0.5f - 0.6f), rot), new Vector3(plaza.Size, 0.02f, 1.2f), Rgba.FromBytes(120, 112, 104), rot);
+                pavement.Box(centre + Vector3.Transform(new Vector3(0, 0.075f, plaza.Size * 0.5f - 0.6f), rot), new Vector3(plaza.Size, 0.02f, 1.2f), Rgba.FromBytes(120, 112, 104), rot, BoxFaces.NoBottom);
             }
 
             pavement.Cylinder(centre + new Vector3(0, 0.08f, 0), 4.6f, 0.02f, Rgba.FromBytes(176, 140, 64), 40);
@@ -179,19 +186,19 @@ public static class GameplayMap
             var y1 = Vector3.Max(yard.From, yard.To);
             var c = (y0 + y1) * 0.5f;
             var size = Vector3.Abs(y1 - y0);
-            pavement.Box(c + new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.02f, size.Z), Rgba.FromBytes(118, 112, 100));
+            pavement.Box(c + new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.02f, size.Z), Rgba.FromBytes(118, 112, 100), null, BoxFaces.NoBottom);
             // Hazard stripes along the yard's edge.
             for (float x = 0; x < size.X; x += 2f)
             {
                 var stripe = (int)(x / 2f) % 2 == 0 ? Rgba.FromBytes(230, 180, 40) : Rgba.FromBytes(40, 40, 40);
-                paint.Box(new Vector3(y0.X + x + 1f, 0.07f, y0.Z + 0.5f), new Vector3(2f, 0.01f, 1f), stripe);
-                paint.Box(new Vector3(y0.X + x + 1f, 0.07f, y1.Z - 0.5f), new Vector3(2f, 0.01f, 1f), stripe);
+                paint.Box(new Vector3(y0.X + x + 1f, 0.07f, y0.Z + 0.5f), new Vector3(2f, 0.01f, 1f), stripe, null, BoxFaces.NoBottom);
+                paint.Box(new Vector3(y0.X + x + 1f, 0.07f, y1.Z - 0.5f), new Vector3(2f, 0.01f, 1f), stripe, null, BoxFaces.NoBottom);
             }
         }
 
-        Part(root, "Pavements", pavement.Build("Pavements"), Material.Lit("Pavement", Rgba.White, 0.05f), castShadows: false);
-        Part(root, "Streets", asphalt.Build("Streets"), Material.Lit("Asphalt", Rgba.White, 0.1f), castShadows: false);
-        Part(root, "Markings", paint.Build("Markings"), Material.Lit("Paint", Rgba.White, 0.1f), castShadows: false);
+        Still(Part(root, "Pavements", pavement.Build("Pavements"), Material.Lit("Pavement", Rgba.White, 0.05f), castShadows: false));
+        Still(Part(root, "Streets", asphalt.Build("Streets"), Material.Lit("Asphalt", Rgba.White, 0.1f), castShadows: false));
+        Still(Part(root, "Markings", paint.Build("Markings"), Material.Lit("Paint", Rgba.White, 0.1f), castShadows: false));
     }
 
     private static bool NearCrossing(Vector3 p, List<MapRoad> roads, MapRoad self)
@@ -238,12 +245,13 @@ public static class GameplayMap
             var c = b.Position;
             var size = b.Size;
             var facade = Facades[Math.Clamp(b.Style, 0, Facades.Length - 1)];
-            walls.Box(c + new Vector3(0, size.Y * 0.5f, 0), size, facade);
+            // The walls' top lies inside the roof trim and their foot on the ground: only the sides are seen.
+            walls.Box(c + new Vector3(0, size.Y * 0.5f, 0), size, facade, null, BoxFaces.NoBottom & ~BoxFaces.PosY);
             walls.Box(c + new Vector3(0, size.Y + 0.25f, 0), new Vector3(size.X + 0.6f, 0.5f, size.Z + 0.6f), trim);
-            walls.Box(c + new Vector3(0, 0.6f, 0), new Vector3(size.X + 0.3f, 1.2f, size.Z + 0.3f), facade.Scaled(0.8f));
+            walls.Box(c + new Vector3(0, 0.6f, 0), new Vector3(size.X + 0.3f, 1.2f, size.Z + 0.3f), facade.Scaled(0.8f), null, BoxFaces.NoBottom);
             if (size.Y > 14f)
             {
-                walls.Box(c + new Vector3(size.X * 0.2f, size.Y + 1.5f, -size.Z * 0.15f), new Vector3(3f, 2.5f, 3f), trim);
+                walls.Box(c + new Vector3(size.X * 0.2f, size.Y + 1.5f, -size.Z * 0.15f), new Vector3(3f, 2.5f, 3f), trim, null, BoxFaces.NoBottom);
             }
 
             int floors = Math.Max(1, (int)((size.Y - 2f) / FloorHeight));
@@ -255,8 +263,9 @@ public static class GameplayMap
                     break;
                 }
 
-                glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X + 0.08f, WindowBand, size.Z - 1.6f), glassColor);
-                glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X - 1.6f, WindowBand, size.Z + 0.08f), glassColor);
+                // Each band's ends lie inside the walls.
+                glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X + 0.08f, WindowBand, size.Z - 1.6f), glassColor, null, BoxFaces.NoZ);
+                glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X - 1.6f, WindowBand, size.Z + 0.08f), glassColor, null, BoxFaces.NoX);
             }
 
             var solid = new SceneObject("Building") { Layer = GameLayers.Ground };
@@ -265,8 +274,8 @@ public static class GameplayMap
             solid.AddComponent<BoxCollider>().Size = size + new Vector3(0.3f, 0, 0.3f);
         }
 
-        Part(root, "Buildings", walls.Build("Buildings"), Material.Lit("Facade", Rgba.White, 0.08f));
-        Part(root, "Windows", glass.Build("Windows"), new Material("Glass", Rgba.White) { Specular = 0.9f, Emission = Rgba.FromBytes(18, 26, 36) });
+        Still(Part(root, "Buildings", walls.Build("Buildings"), Material.Lit("Facade", Rgba.White, 0.08f)));
+        Still(Part(root, "Windows", glass.Build("Windows"), new Material("Glass", Rgba.White) { Specular = 0.9f, Emission = Rgba.FromBytes(18, 26, 36) }));
     }
 
     // ----- trees and props -----
@@ -301,6 +310,13 @@ public static class GameplayMap
             var o = Player.BlastProps.Create(prop.Model, "Prop", variant++);
             o.Transform.SetParent(props.Transform, false);
             o.Transform.SetPositionAndRotation(prop.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f));
+            // Benches stand for good. Lamps do too, but each one switching to its simpler stand-in
+            // by its own distance draws fewer faces than a merged cell of them; loose props fly,
+            // and containers stay whole things.
+            if (prop.Model is "bench")
+            {
+                Still(o);
+            }
         }
     }
 
@@ -337,7 +353,7 @@ public static class GameplayMap
             int posts = Math.Max(2, (int)(length / 3f) + 1);
             for (int i = 0; i < posts; i++)
             {
-                fence.Box(from + (d * (i / (float)(posts - 1))) + new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), steel);
+                fence.Box(from + (d * (i / (float)(posts - 1))) + new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), steel, null, BoxFaces.NoBottom);
             }
 
             var solid = new SceneObject("Fence") { Layer = GameLayers.Ground };
@@ -351,7 +367,7 @@ public static class GameplayMap
         Segment(new Vector3(max.X, 0, min.Z), new Vector3(max.X, 0, max.Z));
         Segment(new Vector3(max.X, 0, max.Z), new Vector3(min.X, 0, max.Z));
         Segment(new Vector3(min.X, 0, max.Z), new Vector3(min.X, 0, min.Z));
-        Part(root, "YardFenceMesh", fence.Build("YardFence"), Material.Lit("Fence", Rgba.White, 0.4f));
+        Still(Part(root, "YardFenceMesh", fence.Build("YardFence"), Material.Lit("Fence", Rgba.White, 0.4f)));
     }
 
     private static void BuildBoundary(SceneObject root, float half)
@@ -363,7 +379,7 @@ public static class GameplayMap
         {
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2);
             var centre = Vector3.Transform(new Vector3(0, 1.5f, half + 1f), rot);
-            wall.Box(centre, new Vector3((half * 2) + 4f, 3f, 1f), concrete, rot);
+            wall.Box(centre, new Vector3((half * 2) + 4f, 3f, 1f), concrete, rot, BoxFaces.NoBottom);
             wall.Box(centre + new Vector3(0, 1.1f, 0), new Vector3((half * 2) + 4.05f, 0.35f, 1.05f), stripe, rot);
             var solid = new SceneObject("Boundary") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(root.Transform, false);
@@ -371,10 +387,17 @@ public static class GameplayMap
             solid.AddComponent<BoxCollider>().Size = new Vector3((half * 2) + 4f, 10f, 1f);
         }
 
-        Part(root, "Boundary", wall.Build("Boundary"), Material.Lit("Wall", Rgba.White, 0.05f));
+        Still(Part(root, "Boundary", wall.Build("Boundary"), Material.Lit("Wall", Rgba.White, 0.05f)));
     }
 
     // ----- helpers -----
+
+    /// <summary>Marks an object (and what is below it) as never moving, for the merge at the end of the build.</summary>
+    private static SceneObject Still(SceneObject o)
+    {
+        o.AddComponent<StaticGeometry>();
+        return o;
+    }
 
     internal static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, bool castShadows = true)
     {

@@ -55,5 +55,22 @@ internal static class Rig
         return r;
     }
 
+    /// <summary>Metres (at the Medium preset) beyond which a tree's simpler stand-in is drawn.</summary>
+    public const float TreeFarDistance = 45f;
+
+    /// <summary>Metres (at the Medium preset) beyond which a prop's or a vehicle's simpler stand-in is drawn.</summary>
+    public const float PropFarDistance = 45f;
+
+    /// <summary>Metres (at the Medium preset) beyond which a crate is a plain box: its slats stay readable nearer than that.</summary>
+    public const float CrateFarDistance = 60f;
+
+    /// <summary>Gives a visual a simpler stand-in of the same size and colours, drawn beyond the distance (the preset scales it).</summary>
+    public static MeshRenderer Far(this MeshRenderer visual, Mesh far, float distance = PropFarDistance)
+    {
+        visual.LodMesh = far;
+        visual.LodDistance = distance;
+        return visual;
+    }
+
     public static Quaternion Euler(float x, float y, float z) => Transform.FromEuler(new Vector3(x, y, z));
 }

@@ -71,8 +71,14 @@ internal static class VehicleModels
                     .Box(new Vector3(-0.8f, 1.16f, 1.2f), new Vector3(0.07f, 0.5f, 0.07f), paint, Rig.Euler(30, 0, 0))
                     .Box(new Vector3(0.8f, 1.16f, 1.2f), new Vector3(0.07f, 0.5f, 0.07f), paint, Rig.Euler(30, 0, 0))
                     .Box(new Vector3(0, 0.5f, -2.17f), new Vector3(1.92f, 0.18f, 0.1f), Trim)
-                    .Box(new Vector3(0, 0.5f, 2.17f), new Vector3(1.92f, 0.18f, 0.1f), Trim)), KitMaterials.Paint);
-                Rig.Show(root, Rig.Cached("vehicle.car.glass", b => b.RoundedBox(new Vector3(0, 1.15f, 0.25f), new Vector3(1.62f, 0.5f, 1.9f), 0.06f, Rgba.White)), KitMaterials.Glass);
+                    .Box(new Vector3(0, 0.5f, 2.17f), new Vector3(1.92f, 0.18f, 0.1f), Trim)), KitMaterials.Paint)
+                    .Far(Rig.Cached(key + ".far", b => b
+                        .Box(new Vector3(0, 0.68f, 0), new Vector3(1.9f, 0.62f, 4.3f), paint)
+                        .Box(new Vector3(0, 1.42f, 0.25f), new Vector3(1.7f, 0.08f, 2.0f), paint, null, BoxFaces.NoBottom)
+                        .Box(new Vector3(0, 0.5f, -2.17f), new Vector3(1.92f, 0.18f, 0.1f), Trim, null, BoxFaces.NoBottom)
+                        .Box(new Vector3(0, 0.5f, 2.17f), new Vector3(1.92f, 0.18f, 0.1f), Trim, null, BoxFaces.NoBottom)));
+                Rig.Show(root, Rig.Cached("vehicle.car.glass", b => b.RoundedBox(new Vector3(0, 1.15f, 0.25f), new Vector3(1.62f, 0.5f, 1.9f), 0.06f, Rgba.White)), KitMaterials.Glass)
+                    .Far(Rig.Cached("vehicle.car.glass.far", b => b.Box(new Vector3(0, 1.15f, 0.25f), new Vector3(1.62f, 0.5f, 1.9f), Rgba.White, null, BoxFaces.NoBottom)));
                 Lights(root, "vehicle.car.lights", new Vector3(0.62f, 0.78f, -2.16f), new Vector3(0.7f, 0.78f, 2.16f));
                 break;
         }
@@ -80,10 +86,13 @@ internal static class VehicleModels
         var wheel = Rig.Cached("vehicle.wheel." + kind, b => b
             .Cylinder(Vector3.Zero, wheelR, wheelW, Tyre, 18, Rig.Euler(0, 0, 90))
             .Cylinder(Vector3.Zero, wheelR * 0.55f, wheelW + 0.02f, Hub, 12, Rig.Euler(0, 0, 90)));
+        var farWheel = Rig.Cached("vehicle.wheel.far." + kind, b => b
+            .Cylinder(Vector3.Zero, wheelR, wheelW, Tyre, 7, Rig.Euler(0, 0, 90))
+            .Cylinder(Vector3.Zero, wheelR * 0.55f, wheelW + 0.02f, Hub, 5, Rig.Euler(0, 0, 90)));
         foreach (var (n, x, z) in new[] { ("Wheel.FL", -1f, -1f), ("Wheel.FR", 1f, -1f), ("Wheel.BL", -1f, 1f), ("Wheel.BR", 1f, 1f) })
         {
             var w = Rig.Joint(root, n, new Vector3(x * halfTrack, wheelR, z * axle));
-            Rig.Show(w, wheel, KitMaterials.Paint);
+            Rig.Show(w, wheel, KitMaterials.Paint).Far(farWheel);
         }
 
         return root;

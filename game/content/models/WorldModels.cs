@@ -82,7 +82,9 @@ internal static class WorldModels
                     .Cylinder(new Vector3(0, 0.45f, 0), 0.3f, 0.9f, Rgba.FromBytes(190, 44, 32), 16)
                     .Torus(new Vector3(0, 0.2f, 0), 0.3f, 0.025f, Rgba.FromBytes(60, 60, 60), null, 16, 4)
                     .Torus(new Vector3(0, 0.7f, 0), 0.3f, 0.025f, Rgba.FromBytes(60, 60, 60), null, 16, 4)
-                    .Box(new Vector3(0, 0.45f, -0.3f), new Vector3(0.22f, 0.22f, 0.02f), Rgba.FromBytes(240, 210, 40))), KitMaterials.Metal);
+                    .Box(new Vector3(0, 0.45f, -0.3f), new Vector3(0.22f, 0.22f, 0.02f), Rgba.FromBytes(240, 210, 40))), KitMaterials.Metal)
+                    .Far(Rig.Cached("prop.barrel.far", b => b
+                        .Cylinder(new Vector3(0, 0.45f, 0), 0.3f, 0.9f, Rgba.FromBytes(190, 44, 32), 7)));
                 break;
             case PropKind.Crate:
                 Rig.Show(root, Rig.Cached("prop.crate", b =>
@@ -103,7 +105,8 @@ internal static class WorldModels
                     }
 
                     return b;
-                }), KitMaterials.Matte);
+                }), KitMaterials.Matte)
+                    .Far(Rig.Cached("prop.crate.far", b => b.Box(new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), Rgba.FromBytes(160, 114, 66))), Rig.CrateFarDistance);
                 break;
             case PropKind.Fence:
                 Rig.Show(root, Rig.Cached("prop.fence", b =>
@@ -124,7 +127,12 @@ internal static class WorldModels
                     .Cylinder(new Vector3(0, 0.15f, 0), 0.16f, 0.3f, Rgba.FromBytes(50, 54, 60), 12)
                     .Tube(Vector3.Zero, new Vector3(0, 4.2f, 0), 0.08f, 0.06f, Rgba.FromBytes(60, 64, 70), 10)
                     .Tube(new Vector3(0, 4.15f, 0), new Vector3(0, 4.3f, -0.7f), 0.05f, 0.05f, Rgba.FromBytes(60, 64, 70), 8)
-                    .RoundedBox(new Vector3(0, 4.3f, -0.8f), new Vector3(0.3f, 0.12f, 0.5f), 0.04f, Rgba.FromBytes(60, 64, 70))), KitMaterials.Metal);
+                    .RoundedBox(new Vector3(0, 4.3f, -0.8f), new Vector3(0.3f, 0.12f, 0.5f), 0.04f, Rgba.FromBytes(60, 64, 70))), KitMaterials.Metal)
+                    .Far(Rig.Cached("prop.lamppost.far", b => b
+                        .Box(new Vector3(0, 0.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), Rgba.FromBytes(50, 54, 60), null, BoxFaces.NoBottom)
+                        .Box(new Vector3(0, 2.2f, 0), new Vector3(0.13f, 3.9f, 0.13f), Rgba.FromBytes(60, 64, 70), null, BoxFaces.NoBottom)
+                        .Box(new Vector3(0, 4.24f, -0.38f), new Vector3(0.1f, 0.1f, 0.64f), Rgba.FromBytes(60, 64, 70))
+                        .Box(new Vector3(0, 4.3f, -0.8f), new Vector3(0.3f, 0.12f, 0.5f), Rgba.FromBytes(60, 64, 70))));
                 Rig.Show(root, Rig.Cached("prop.lamppost.bulb", b => b.Box(new Vector3(0, 4.23f, -0.8f), new Vector3(0.22f, 0.03f, 0.4f), Rgba.White)), KitMaterials.Glow(Rgba.FromBytes(255, 236, 170)), false, "Lamp");
                 break;
             case PropKind.Rock:
@@ -186,7 +194,12 @@ internal static class WorldModels
                     .Tube(Vector3.Zero, new Vector3(0, 1.6f, 0), 0.22f, 0.16f, bark, 10)
                     .Cone(new Vector3(0, 2.4f, 0), 1.7f, 2.2f, leaf.Scaled(0.85f), 14)
                     .Cone(new Vector3(0, 3.6f, 0), 1.35f, 2.0f, leaf, 14)
-                    .Cone(new Vector3(0, 4.8f, 0), 0.95f, 1.8f, leaf.Scaled(1.1f), 14)), KitMaterials.Matte);
+                    .Cone(new Vector3(0, 4.8f, 0), 0.95f, 1.8f, leaf.Scaled(1.1f), 14)), KitMaterials.Matte)
+                    .Far(Rig.Cached("tree.pine.far." + v, b => b
+                        .Tube(Vector3.Zero, new Vector3(0, 1.6f, 0), 0.22f, 0.16f, bark, 5)
+                        .Cone(new Vector3(0, 2.4f, 0), 1.7f, 2.2f, leaf.Scaled(0.85f), 7)
+                        .Cone(new Vector3(0, 3.6f, 0), 1.35f, 2.0f, leaf, 7)
+                        .Cone(new Vector3(0, 4.8f, 0), 0.95f, 1.8f, leaf.Scaled(1.1f), 7)), Rig.TreeFarDistance);
                 break;
             case TreeKind.Dead:
                 Rig.Show(root, Rig.Cached("tree.dead", b => b
@@ -201,7 +214,13 @@ internal static class WorldModels
                     .Sphere(new Vector3(0, 3.2f, 0), 1.45f, leaf, 8, 12)
                     .Sphere(new Vector3(0.9f, 2.8f, 0.3f), 0.95f, leaf.Scaled(0.9f), 7, 10)
                     .Sphere(new Vector3(-0.8f, 2.7f, -0.4f), 1.0f, leaf.Scaled(1.08f), 7, 10)
-                    .Sphere(new Vector3(0.2f, 3.9f, -0.5f), 0.9f, leaf.Scaled(1.15f), 7, 10)), KitMaterials.Matte);
+                    .Sphere(new Vector3(0.2f, 3.9f, -0.5f), 0.9f, leaf.Scaled(1.15f), 7, 10)), KitMaterials.Matte)
+                    .Far(Rig.Cached("tree.round.far." + v, b => b
+                        .Tube(Vector3.Zero, new Vector3(0, 2.2f, 0), 0.26f, 0.18f, bark, 5)
+                        .Sphere(new Vector3(0, 3.2f, 0), 1.45f, leaf, 4, 7)
+                        .Sphere(new Vector3(0.9f, 2.8f, 0.3f), 0.95f, leaf.Scaled(0.9f), 4, 6)
+                        .Sphere(new Vector3(-0.8f, 2.7f, -0.4f), 1.0f, leaf.Scaled(1.08f), 4, 6)
+                        .Sphere(new Vector3(0.2f, 3.9f, -0.5f), 0.9f, leaf.Scaled(1.15f), 4, 6)), Rig.TreeFarDistance);
                 break;
         }
 

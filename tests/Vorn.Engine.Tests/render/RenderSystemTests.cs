@@ -91,6 +91,64 @@ public sealed class RenderSystemTests : EngineFixture
         }
     }
 
+    [Theory]
+    [InlineData(QualityPreset.Medium, 30f, false)]
+    [InlineData(QualityPreset.Medium, 50f, true)]
+    [InlineData(QualityPreset.Low, 28f, false)]
+    [InlineData(QualityPreset.Low, 35f, true)]
+    [InlineData(QualityPreset.High, 50f, false)]
+    [InlineData(QualityPreset.High, 70f, true)]
+    public void FarMesh_StandsInBeyondTheDistanceThePresetScales(QualityPreset preset, float edgeDistance, bool far)
+    {
+        try
+        {
+            Graphics.Preset = preset;
+            MakeCamera(Vector3.Zero, new Vector3(0, 0, -1));
+            var m = Material.Lit("m", Rgba.White);
+            var r = MakeRenderer(Ball, m, new Vector3(0, 0, -(edgeDistance + Ball.BoundsRadius)));
+            r.LodMesh = Cube;
+            r.LodDistance = 40f; // Low 30 m, Medium 40 m, High 64 m
+            Frames(1);
+
+            Assert.Equal(far, r.ShowingLod);
+            Assert.Single(System.Batches);
+            Assert.Same(far ? Cube : Ball, System.Batches[0].Mesh);
+            Assert.Equal(far ? 1 : 0, System.Stats.LodInstances);
+            Assert.Equal((far ? Cube : Ball).VertexCount, System.Stats.Vertices);
+        }
+        finally
+        {
+            Graphics.Preset = QualityPreset.Auto;
+        }
+    }
+
+    [Fact]
+    public void FarMesh_HoldsUntilTheRendererComesWellInside_SoItDoesNotFlickerAtTheLimit()
+    {
+        try
+        {
+            Graphics.Preset = QualityPreset.Medium;
+            MakeCamera(Vector3.Zero, new Vector3(0, 0, -1));
+            var r = MakeRenderer(Ball, Material.Lit("m", Rgba.White), Vector3.Zero);
+            r.LodMesh = Cube;
+            r.LodDistance = 40f;
+            var steps = new (float Edge, bool Far)[]
+            {
+                (39.5f, false), (40.5f, true), (39.5f, true), (38.5f, true), (37.5f, false), (39.5f, false), (40.5f, true),
+            };
+            foreach (var (edge, expected) in steps)
+            {
+                r.Transform.Position = new Vector3(0, 0, -(edge + Ball.BoundsRadius));
+                Frames(1);
+                Assert.True(expected == r.ShowingLod, "at " + edge + " m the far mesh should be " + (expected ? "drawn" : "off"));
+            }
+        }
+        finally
+        {
+            Graphics.Preset = QualityPreset.Auto;
+        }
+    }
+
     [Fact]
     public void PreDraw_SkipsDisabledHiddenAndOutOfViewRenderers()
     {
