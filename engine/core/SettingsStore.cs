@@ -10,6 +10,9 @@ public static class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    // One options object for every save: a new one each time would rebuild the serialiser's type data.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private static Dictionary<string, int>? values;
     private static string? loadedFrom;
 
@@ -145,7 +148,7 @@ public static class SettingsStore
 
         try
         {
-            AtomicFile.WriteAllText(file, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(file, JsonSerializer.Serialize(values, Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
