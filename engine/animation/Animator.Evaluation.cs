@@ -55,6 +55,7 @@ public sealed partial class Animator
         var inheritedRot = restRot;
         var inheritedScl = restScl;
         bound = true;
+        boundAhead = false;
         token = new BindToken { Owner = this, Controller = controller };
         moveHandlers = new List<IAnimatorMoveHandler>();
         ikHandlers = new List<IAnimatorIKHandler>();
@@ -186,6 +187,16 @@ public sealed partial class Animator
         accRot = new Vector4[n];
         posW = new float[n];
         rotW = new float[n];
+    }
+
+    private void TakeRestPose()
+    {
+        for (int j = 0; j < joints.Length; j++)
+        {
+            restPos[j] = joints[j].LocalPosition;
+            restRot[j] = joints[j].LocalRotation;
+            restScl[j] = joints[j].LocalScale;
+        }
     }
 
     private void ResetToDefaults()

@@ -39,6 +39,7 @@ public sealed partial class Animator : Component
     private float positionScale = 1f;
     private bool positionScaleSet;
     private bool everEnabled;
+    private bool boundAhead;
     private int handlerComponentCount = -1;
 
     // Joints: transforms, rest pose, whether any clip animates them, and the blend scratch.
@@ -74,6 +75,12 @@ public sealed partial class Animator : Component
             {
                 controller = value;
                 bound = false;
+
+                // The system is there before the scene's load ends, to bind animators that start switched off.
+                if (value != null && GameLoop.HasCurrent)
+                {
+                    GameLoop.Current.GetSystem<AnimationSystem>();
+                }
             }
         }
     }
@@ -132,9 +139,28 @@ public sealed partial class Animator : Component
 
     protected internal override void Awake() => EnsureBound();
 
+    /// <summary>Binds the controller before the object is first active (its first activation then costs no binding).</summary>
+    internal void BindAhead()
+    {
+        if (bound && token?.Owner == this)
+        {
+            return;
+        }
+
+        EnsureBound();
+        boundAhead = true;
+    }
+
     protected internal override void OnEnable()
     {
         EnsureBound();
+        if (boundAhead)
+        {
+            // Bound while inactive: the rest pose is the one the joints have now, as a bind now would take it.
+            boundAhead = false;
+            TakeRestPose();
+        }
+
         if (everEnabled && !KeepStateOnDisable)
         {
             ResetToDefaults();

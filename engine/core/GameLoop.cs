@@ -751,6 +751,11 @@ public sealed class GameLoop
         Flush(h.Context!);
         h.Progress = 1f;
         h.IsDone = true;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].SceneLoaded(scene);
+        }
+
         SceneManager.RaiseLoaded(scene);
     }
 
@@ -778,6 +783,11 @@ public sealed class GameLoop
         }
 
         Flush(ctx);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].SceneLoaded(scene);
+        }
+
         SceneManager.RaiseLoaded(scene);
     }
 

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+
+namespace Vorn.Engine.Tests.Animation;
+
+/// <summary>
+/// An animator on an object that a scene builds switched off binds its controller while the scene
+/// loads; when the object first shows it plays from the pose its joints have then.
+/// </summary>
+public sealed class BindAheadTests : EngineFixture
+{
+    private static AnimatorController Crouch()
+    {
+        var clip = new AnimationClip("crouch", 1f);
+        clip.Joint("Hips").Offset(0, 0, -0.3f, 0);
+        var c = new AnimatorController("crouch");
+        c.AddLayer("Base").AddState("Crouch", clip);
+        return c;
+    }
+
+    private static SceneObject Rig(AnimatorController c)
+    {
+        var root = new SceneObject("rig");
+        var hips = new SceneObject("Hips");
+        hips.Transform.SetParent(root.Transform, false);
+        hips.Transform.LocalPosition = new Vector3(0, 1, 0);
+        root.AddComponent<Animator>().Controller = c;
+        return root;
+    }
+
+    [Fact]
+    public void AnAnimatorBuiltSwitchedOff_IsBoundAtLoad_AndFirstShowsFromItsPoseThen()
+    {
+        SceneObject? rig = null;
+        SceneObject? other = null;
+        Loop.Registry.Register("Ahead", 92, () =>
+        {
+            rig = Rig(Crouch());
+            rig.SetActive(false);
+            other = Rig(Crouch());
+            other.SetActive(false);
+        });
+        Loop.LoadSceneNow("Ahead");
+        var hips = rig!.Transform.Find("Hips")!;
+
+        // Another one shows first, so what is measured below is the showing itself, not first calls.
+        other!.SetActive(true);
+        Frames(2);
+
+        // Moved while switched off: the offset applies to where it stands when it shows.
+        hips.LocalPosition = new Vector3(0, 2, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.SetActive(true);
+        long showing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Frames(3);
+
+        Assert.Equal(1.7f, hips.LocalPosition.Y, 3);
+        Assert.True(showing < 512, "showing the rig allocated " + showing + " B (a bind while playing)");
+    }
+
+    [Fact]
+    public void AnAnimatorSwitchedOnInTheBuild_BindsAsBefore()
+    {
+        SceneObject? rig = null;
+        Loop.Registry.Register("Shown", 93, () => rig = Rig(Crouch()));
+        Loop.LoadSceneNow("Shown");
+        Frames(3);
+        Assert.Equal(0.7f, rig!.Transform.Find("Hips")!.LocalPosition.Y, 3);
+    }
+}
