@@ -18,7 +18,7 @@ namespace Vorn.Bench.Render;
 /// raylib loop that draws the very same meshes, instances, shaders and shadow pass from lists
 /// captured once. Blocks of both alternate so machine load hits both alike.
 /// Usage: "draw [--scene NAME [--level N]] [--quality low|medium|high|auto|all] [--frames 300] [--warmup-seconds 2]
-/// [--fx] [--no-sort] [--no-shadows] [--batches] [--width 1280 --height 720]" (--batches lists what one case drew). Without a scene it measures the main menu,
+/// [--aa off|2x|4x|preset|all] [--fx] [--no-sort] [--no-shadows] [--batches] [--width 1280 --height 720]" (--batches lists what one case drew). Without a scene it measures the main menu,
 /// level 1 and the busiest level for each preset: window frames per second (the whole frame with the
 /// UI and the buffer swap) and, for 3D scenes, the bare loop's world-only frame.
 /// </summary>
@@ -38,6 +38,7 @@ public static class DrawBench
         int width = 1280;
         int height = 720;
         var presets = new List<QualityPreset>();
+        var antiAliasing = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -54,6 +55,23 @@ public static class DrawBench
                 case "--batches": ListBatches = true; break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--aa":
+                    string aa = args[++i];
+                    if (aa == "all")
+                    {
+                        antiAliasing.AddRange(new[] { "off", "2x", "4x" });
+                    }
+                    else if (Graphics.TryParseAntiAliasing(aa, out _))
+                    {
+                        antiAliasing.Add(aa);
+                    }
+                    else
+                    {
+                        Console.Error.WriteLine("--aa needs off, 2x, 4x, preset or all");
+                        return 2;
+                    }
+
+                    break;
                 case "--quality":
                     string q = args[++i];
                     if (q == "all")
@@ -99,7 +117,12 @@ public static class DrawBench
             }
         }
 
-        if (cases.Count > 1 || presets.Count > 1)
+        if (antiAliasing.Count == 0)
+        {
+            antiAliasing.Add("preset");
+        }
+
+        if (cases.Count > 1 || presets.Count > 1 || antiAliasing.Count > 1)
         {
             // One process per case: opening many windows in one process can bring the software GL driver down.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, warm-up {warmupSeconds:0.0} s of wall time, {frames} measured frames per case, one process per case"));
@@ -107,8 +130,9 @@ public static class DrawBench
             foreach (var preset in presets)
             {
                 foreach (var (sc, lv) in cases)
+                foreach (var aa in antiAliasing)
                 {
-                    var child = new List<string> { "draw", "--scene", sc, "--quality", Graphics.Name(preset), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                    var child = new List<string> { "draw", "--scene", sc, "--quality", Graphics.Name(preset), "--aa", aa, "--frames", frames.ToString(CultureInfo.InvariantCulture),
                         "--warmup-seconds", warmupSeconds.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--quiet" };
                     if (lv is int l)
                     {
@@ -129,6 +153,8 @@ public static class DrawBench
 
         Log.ToConsole = false;
         DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-drawbench-" + Environment.ProcessId));
+        Graphics.TryParseAntiAliasing(antiAliasing[0], out var chosenAa);
+        AntiAliasing = chosenAa;
         if (quiet)
         {
             StaticCache = staticCache;
@@ -153,6 +179,9 @@ public static class DrawBench
 
     /// <summary>Print every batch of the measured frame (mesh, material, placements, triangles, vertices).</summary>
     private static bool ListBatches { get; set; }
+
+    /// <summary>Anti-aliasing under test (null: the preset's).</summary>
+    private static int? AntiAliasing { get; set; }
 
     private static int RunChild(List<string> args)
     {
@@ -200,6 +229,7 @@ public static class DrawBench
     private static int RunCase(string scene, int? level, QualityPreset preset, int frames, double warmupSeconds, bool fx, bool sort, bool shadows, int width, int height)
     {
         Graphics.Preset = preset;
+        Graphics.AntiAliasing = AntiAliasing;
         var host = RaylibHost.TryOpen("Vorn draw bench", width, height, out string? error);
         if (host == null)
         {
@@ -225,6 +255,7 @@ public static class DrawBench
 
             // The options file of the bench folder must not override the preset under test.
             Graphics.Preset = preset;
+            Graphics.AntiAliasing = AntiAliasing;
             loop.LoadSceneNow(first);
             loop.GetSystem<RenderSystem>().SortFrontToBack = sort;
             loop.GetSystem<RenderSystem>().CacheStaticShadows = StaticCache;
@@ -313,7 +344,7 @@ public static class DrawBench
             var s = rs.Stats;
             string name = scene + (level is int lv ? " level " + lv.ToString(CultureInfo.InvariantCulture) : string.Empty);
             string line = string.Create(CultureInfo.InvariantCulture,
-                $"{Graphics.Name(preset),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified); world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
+                $"{Graphics.Name(preset),-6} {(Graphics.Current.Msaa > 0 ? Graphics.Current.Msaa + "x AA" : "AA off"),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified); world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
             if (bareTimes.Count > 0)
             {
                 double r = Median(bareTimes);
