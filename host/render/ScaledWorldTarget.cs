@@ -79,6 +79,12 @@ public sealed class ScaledWorldTarget
             }
         }
 
+        if (wanted == 0 && loggedSamples > 0)
+        {
+            loggedSamples = 0;
+            Log.Message("Graphics: anti-aliasing off");
+        }
+
         if (!below && wanted == 0)
         {
             ReleaseSamples();
