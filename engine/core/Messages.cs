@@ -107,6 +107,12 @@ public static class Messages
                 return known;
             }
 
+            // A type without an operation of that name is turned away without a search or an entry.
+            if (!TypeInfoCache.Get(type).HasMethodNamed(method))
+            {
+                return null;
+            }
+
             var r = Cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
 
             // A name first used now: the other component types get theirs ready too.
@@ -115,7 +121,13 @@ public static class Messages
         }
 
         public static void Prepare(string method) =>
-            TypeInfoCache.PrepareName(typeof(T), method, e => Cache.GetOrAdd((e.Type, method), static key => Build(key.Item1, key.Item2)));
+            TypeInfoCache.PrepareName(typeof(T), method, e =>
+            {
+                if (e.HasMethodNamed(method))
+                {
+                    Cache.GetOrAdd((e.Type, method), static key => Build(key.Item1, key.Item2));
+                }
+            });
 
         private static Action<Component, T>? Build(Type type, string method)
         {

@@ -112,6 +112,12 @@ internal static class TypeInfoCache
         /// <summary>The parameterless operation of that name as an open delegate, or null.</summary>
         public Action<Component>? Parameterless(string name)
         {
+            // A type without an operation of that name is turned away without a search or an entry.
+            if (!HasMethodNamed(name))
+            {
+                return null;
+            }
+
             Action<Component>? d;
             lock (parameterless)
             {
@@ -120,7 +126,7 @@ internal static class TypeInfoCache
                     return d;
                 }
 
-                var m = HasMethodNamed(name) ? FindMethod(Type, name, Type.EmptyTypes) : null;
+                var m = FindMethod(Type, name, Type.EmptyTypes);
                 d = m == null ? null : MakeInvoker(m);
                 parameterless[name] = d;
             }
