@@ -52,6 +52,8 @@ public static class GameEntry
             GameManager.Instance.SessionStatus = 1;
         }
 
+        // Receivers of the fight's messages and calls are found as their component types are first seen.
+        FightMessages.Prepare();
         // The UI and the named controls settle before the first frame's calls.
         loop.GetSystem<Engine.UI.UISystem>();
         loop.GetSystem<InputKitSystem>();
