@@ -401,6 +401,110 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray(), indices.ToArray());
 
+    /// <summary>
+    /// A coarser copy of a mesh for far views: the bounds are cut into about <paramref name="cells"/>
+    /// steps along their longest side, and the vertices in one step that face the same way (the
+    /// same of the six axis directions) become one, at their average place, colour and normal.
+    /// Triangles that shrink to a line or a point go, and so do repeats; flat faces larger than a
+    /// step keep their corners, so boxes stay boxes and rounded parts lose their fine bevels.
+    /// </summary>
+    public static Mesh Simplified(Mesh mesh, int cells, string? name = null)
+    {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        float step = MathF.Max(MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / Math.Max(cells, 1), 1e-4f);
+        var clusterOf = new int[mesh.VertexCount];
+        var keys = new Dictionary<(int X, int Y, int Z, int Facing), int>();
+        var sums = new List<(Vector3 P, Vector3 N, Vector4 C, Vector2 Uv, int Count)>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var rel = (mesh.Positions[i] - mesh.BoundsMin) / step;
+            var key = ((int)MathF.Floor(rel.X), (int)MathF.Floor(rel.Y), (int)MathF.Floor(rel.Z), Facing(mesh.Normals[i]));
+            if (!keys.TryGetValue(key, out int c))
+            {
+                c = sums.Count;
+                keys[key] = c;
+                sums.Add(default);
+            }
+
+            var col = mesh.Colors[i];
+            var sum = sums[c];
+            sums[c] = (sum.P + mesh.Positions[i], sum.N + mesh.Normals[i], sum.C + new Vector4(col.R, col.G, col.B, col.A), sum.Uv + mesh.Uvs[i], sum.Count + 1);
+            clusterOf[i] = c;
+        }
+
+        var b = new MeshBuilder();
+        foreach (var (p, n, c, uv, count) in sums)
+        {
+            float k = 1f / count;
+            b.positions.Add(p * k);
+            b.normals.Add(SafeNormalize(n));
+            b.colors.Add(new Rgba(c.X * k, c.Y * k, c.Z * k, c.W * k));
+            b.uvs.Add(uv * k);
+        }
+
+        var seen = new HashSet<(int, int, int)>();
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = clusterOf[idx[t]];
+            int m = clusterOf[idx[t + 1]];
+            int z = clusterOf[idx[t + 2]];
+            if (a == m || m == z || z == a)
+            {
+                continue;
+            }
+
+            // The same triangle in any rotation of its corners counts once.
+            var canonical = a < m && a < z ? (a, m, z) : m < z ? (m, z, a) : (z, a, m);
+            if (seen.Add(canonical))
+            {
+                b.Tri(a, m, z);
+            }
+        }
+
+        // Unused clusters cost nothing to draw but keep the vertex count honest: drop them.
+        return b.Compacted().Build(name ?? mesh.Name + ".far");
+    }
+
+    private static int Facing(Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.X >= a.Y && a.X >= a.Z)
+        {
+            return n.X >= 0 ? 0 : 1;
+        }
+
+        if (a.Y >= a.Z)
+        {
+            return n.Y >= 0 ? 2 : 3;
+        }
+
+        return n.Z >= 0 ? 4 : 5;
+    }
+
+    /// <summary>The same triangles with only the vertices they use.</summary>
+    private MeshBuilder Compacted()
+    {
+        var map = new int[positions.Count];
+        Array.Fill(map, -1);
+        var b = new MeshBuilder();
+        foreach (int i in indices)
+        {
+            if (map[i] < 0)
+            {
+                map[i] = b.positions.Count;
+                b.positions.Add(positions[i]);
+                b.normals.Add(normals[i]);
+                b.colors.Add(colors[i]);
+                b.uvs.Add(uvs[i]);
+            }
+
+            b.indices.Add(map[i]);
+        }
+
+        return b;
+    }
+
     // ----- helpers -----
 
     /// <summary>The shortest rotation taking direction a onto direction b.</summary>

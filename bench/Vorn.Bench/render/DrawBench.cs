@@ -328,6 +328,7 @@ public static class DrawBench
             var fullTimes = new List<double>();
             var self = Process.GetCurrentProcess();
             var cpuBefore = self.TotalProcessorTime;
+            var mainBefore = MainThreadCpu(self);
             wall.Restart();
             for (int i = 0; i < frames; i++)
             {
@@ -340,11 +341,12 @@ public static class DrawBench
             double fps = frames / wall.Elapsed.TotalSeconds;
             self.Refresh();
             double cpuPerFrame = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+            double mainPerFrame = (MainThreadCpu(self) - mainBefore).TotalMilliseconds / frames;
             double e = Median(engineTimes);
             var s = rs.Stats;
             string name = scene + (level is int lv ? " level " + lv.ToString(CultureInfo.InvariantCulture) : string.Empty);
             string line = string.Create(CultureInfo.InvariantCulture,
-                $"{Graphics.Name(preset),-6} {(Graphics.Current.Msaa > 0 ? Graphics.Current.Msaa + "x AA" : "AA off"),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified); world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
+                $"{Graphics.Name(preset),-6} {(Graphics.Current.Msaa > 0 ? Graphics.Current.Msaa + "x AA" : "AA off"),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads, {mainPerFrame:0.00} ms on the main thread), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified); world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
             if (bareTimes.Count > 0)
             {
                 double r = Median(bareTimes);
@@ -368,6 +370,31 @@ public static class DrawBench
             loop.Reset();
             host.Shutdown();
         }
+    }
+
+    /// <summary>
+    /// CPU time of the process's first thread, the one that runs the frames and submits the GL work
+    /// (the software rasteriser sets up vertices and triangles there); less hit by a busy machine
+    /// than wall time. Zero where the system does not tell.
+    /// </summary>
+    private static TimeSpan MainThreadCpu(Process self)
+    {
+        try
+        {
+            self.Refresh();
+            foreach (ProcessThread t in self.Threads)
+            {
+                if (t.Id == self.Id)
+                {
+                    return t.TotalProcessorTime;
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+        }
+
+        return TimeSpan.Zero;
     }
 
     private static double Median(List<double> v)

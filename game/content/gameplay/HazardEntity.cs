@@ -83,7 +83,8 @@ public sealed class HazardEntity : LevelEntity
             {
                 var p = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X * 0.8f, 0, ((float)rng.NextDouble() - 0.5f) * size.Y * 0.8f);
                 float r = 0.3f + ((float)rng.NextDouble() * 0.35f);
-                hot.Ellipsoid(p + new Vector3(0, 0.08f, 0), new Vector3(r, r * 0.35f, r * 0.8f), Rgba.FromBytes(255, 210, 110));
+                // Flat glowing embers: a few rings round them are as smooth as many.
+                hot.Ellipsoid(p + new Vector3(0, 0.08f, 0), new Vector3(r, r * 0.35f, r * 0.8f), Rgba.FromBytes(255, 210, 110), null, 6, 14);
             }
 
             GameplayMap.Part(o, "Rim", rim.Build("PitRim"), Material.Lit("PitRim", Rgba.White, 0.05f));

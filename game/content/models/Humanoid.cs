@@ -69,6 +69,9 @@ internal static class Humanoid
             Rig.Joint(chest, "CameraAnchor", new Vector3(0.35f, 0.45f, 0.05f) * k);
         }
 
+        // Far away the parts lose their bevels and fine rounding (the player is always near: no loss there).
+        Rig.FarVisuals(root);
+
         return root;
     }
 

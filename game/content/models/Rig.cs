@@ -72,5 +72,30 @@ internal static class Rig
         return visual;
     }
 
+    /// <summary>The far stand-in of a kit mesh (made once per mesh): the same shape in about four steps along its longest side.</summary>
+    public static Mesh FarOf(Mesh mesh)
+    {
+        string key = mesh.Name + "#far";
+        if (!Meshes.TryGetValue(key, out var far))
+        {
+            far = MeshBuilder.Simplified(mesh, 4, mesh.Name + ".far");
+            Meshes[key] = far;
+        }
+
+        return far;
+    }
+
+    /// <summary>Gives every visual below <paramref name="root"/> with many faces a simplified far stand-in.</summary>
+    public static void FarVisuals(SceneObject root, float distance = PropFarDistance, int minTriangles = 100)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh != null && r.LodMesh == null && r.Mesh.TriangleCount >= minTriangles)
+            {
+                r.Far(FarOf(r.Mesh), distance);
+            }
+        }
+    }
+
     public static Quaternion Euler(float x, float y, float z) => Transform.FromEuler(new Vector3(x, y, z));
 }

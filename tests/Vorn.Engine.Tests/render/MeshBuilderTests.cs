@@ -30,6 +30,44 @@ public sealed class MeshBuilderTests
     };
 
     [Theory]
+    [InlineData("roundedbox")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("cylinder")]
+    [InlineData("torus")]
+    public void Simplified_HasFarFewerFaces_WithinTheSameBounds_StillWoundOutward(string shape)
+    {
+        var mesh = Make(shape);
+        var far = MeshBuilder.Simplified(mesh, 4);
+
+        Assert.InRange(far.TriangleCount, 4, mesh.TriangleCount / 3);
+        Assert.True(far.VertexCount < mesh.VertexCount / 3, shape + ": " + far.VertexCount + " of " + mesh.VertexCount + " vertices");
+        var grow = new Vector3(1e-4f);
+        Assert.True(Vector3.Min(far.BoundsMin, mesh.BoundsMin - grow) == mesh.BoundsMin - grow, shape + " grew below");
+        Assert.True(Vector3.Max(far.BoundsMax, mesh.BoundsMax + grow) == mesh.BoundsMax + grow, shape + " grew above");
+        Assert.True((far.BoundsMax - far.BoundsMin).X > (mesh.BoundsMax - mesh.BoundsMin).X * 0.6f, shape + " shrank");
+        Assert.True(SignedVolume(far) > 0.3f * SignedVolume(mesh), shape + " lost its body or turned inside out");
+        for (int t = 0; t < far.Indices.Length; t += 3)
+        {
+            Assert.True(far.Indices[t] != far.Indices[t + 1] && far.Indices[t + 1] != far.Indices[t + 2] && far.Indices[t] != far.Indices[t + 2]);
+        }
+
+        Assert.All(far.Colors, c => Assert.Equal(Rgba.White, c));
+    }
+
+    [Fact]
+    public void Simplified_LeavesABoxAsItWas()
+    {
+        var box = MeshBuilder.CreateBox(new Vector3(2, 3, 4), Rgba.Red);
+        var far = MeshBuilder.Simplified(box, 4);
+
+        Assert.Equal(box.TriangleCount, far.TriangleCount);
+        Assert.Equal(box.BoundsMin, far.BoundsMin);
+        Assert.Equal(box.BoundsMax, far.BoundsMax);
+        Assert.InRange(SignedVolume(far), 23.99f, 24.01f);
+    }
+
+    [Theory]
     [MemberData(nameof(ClosedShapes))]
     public void Builder_WindsTrianglesOutward_ForClosedShapes(string shape, float expectedVolume)
     {
