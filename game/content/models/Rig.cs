@@ -75,7 +75,7 @@ internal static class Rig
     /// <summary>The far stand-in of a kit mesh (made once per mesh): the same shape in about four steps along its longest side.</summary>
     public static Mesh FarOf(Mesh mesh)
     {
-        string key = mesh.Name + "#far";
+        string key = "far#" + mesh.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!Meshes.TryGetValue(key, out var far))
         {
             far = MeshBuilder.Simplified(mesh, 4, mesh.Name + ".far");
