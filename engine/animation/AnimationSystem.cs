@@ -52,32 +52,6 @@ public sealed class AnimationSystem : EngineSystem
 
     public override void SceneUnloaded() => Compact();
 
-    /// <summary>
-    /// Animators of the scene's inactive objects (a form switched in later, a wave that comes with a
-    /// later objective) bind their controllers now, during the load, instead of when they first show.
-    /// </summary>
-    public override void SceneLoaded(Scene scene)
-    {
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed || o.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var components = o.Components;
-            for (int k = 0; k < components.Count; k++)
-            {
-                if (components[k] is Animator a && !a.Awoken && !a.Destroyed)
-                {
-                    a.BindAhead();
-                }
-            }
-        }
-    }
-
     private void Step(AnimatorUpdateMode modeA, float dtA, AnimatorUpdateMode modeB, float dtB)
     {
         iterating = true;

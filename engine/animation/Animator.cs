@@ -9,7 +9,7 @@ namespace Vorn.Engine.Animation;
 /// components with two-joint solving of hands and feet, state hooks and clip events.
 /// The <see cref="AnimationSystem"/> steps every enabled animator; nothing allocates per step.
 /// </summary>
-public sealed partial class Animator : Component
+public sealed partial class Animator : Component, IPrepareAhead
 {
     private static readonly string[][] IKChains =
     {
@@ -75,12 +75,6 @@ public sealed partial class Animator : Component
             {
                 controller = value;
                 bound = false;
-
-                // The system is there before the scene's load ends, to bind animators that start switched off.
-                if (value != null && GameLoop.HasCurrent)
-                {
-                    GameLoop.Current.GetSystem<AnimationSystem>();
-                }
             }
         }
     }
@@ -140,7 +134,7 @@ public sealed partial class Animator : Component
     protected internal override void Awake() => EnsureBound();
 
     /// <summary>Binds the controller before the object is first active (its first activation then costs no binding).</summary>
-    internal void BindAhead()
+    void IPrepareAhead.PrepareAhead()
     {
         if (bound && token?.Owner == this)
         {

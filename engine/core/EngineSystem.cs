@@ -45,11 +45,6 @@ public abstract class EngineSystem
     {
     }
 
-    /// <summary>A scene's build is complete and its active objects are awake (its inactive ones wait for their first activation).</summary>
-    public virtual void SceneLoaded(Scene scene)
-    {
-    }
-
     /// <summary>A scene was unloaded (its objects are gone).</summary>
     public virtual void SceneUnloaded()
     {

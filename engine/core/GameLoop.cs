@@ -751,11 +751,7 @@ public sealed class GameLoop
         Flush(h.Context!);
         h.Progress = 1f;
         h.IsDone = true;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            systems[i].SceneLoaded(scene);
-        }
-
+        PrepareInactive(scene);
         SceneManager.RaiseLoaded(scene);
     }
 
@@ -783,12 +779,38 @@ public sealed class GameLoop
         }
 
         Flush(ctx);
-        for (int i = 0; i < systems.Count; i++)
-        {
-            systems[i].SceneLoaded(scene);
-        }
-
+        PrepareInactive(scene);
         SceneManager.RaiseLoaded(scene);
+    }
+
+    /// <summary>Components of the scene's switched-off objects that were never awake get their run-time state ready now.</summary>
+    private void PrepareInactive(Scene scene)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var components = o.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is IPrepareAhead ahead && !components[k].Awoken && !components[k].Destroyed)
+                {
+                    try
+                    {
+                        ahead.PrepareAhead();
+                    }
+                    catch (Exception ex) when (!RethrowExceptions)
+                    {
+                        ReportException(ex, components[k]);
+                    }
+                }
+            }
+        }
     }
 
     private void UnloadActive()

@@ -8,7 +8,7 @@ namespace Vorn.Engine.Fx;
 /// particles fade. Particles live in a fixed pool sized by <see cref="ParticleSettings.MaxParticles"/>,
 /// so a playing effect allocates nothing.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPrepareAhead
 {
     internal int SlotIndex = -1;
     private Particle[] particles = Array.Empty<Particle>();
@@ -153,10 +153,31 @@ public sealed class ParticleEffect : Component
     {
         rng = 0x9E3779B9u ^ (seedCounter++ * 2654435761u);
 
-        // A copy of a live effect must not share its original's pool.
-        particles = Array.Empty<Particle>();
+        // A copy of a live effect must not share its original's pool; a pool made ahead for this one is kept.
+        if (!ReferenceEquals(poolOwner, this))
+        {
+            particles = Array.Empty<Particle>();
+        }
+
+        poolOwner = this;
         AliveCount = 0;
         emitting = false;
+        EnsurePool();
+    }
+
+    // The effect its particle pool was made for (a copy of a live effect starts out with its original's).
+    private ParticleEffect? poolOwner;
+
+    /// <summary>An effect built switched off makes its particle pool while the scene loads, not when it first plays.</summary>
+    void IPrepareAhead.PrepareAhead()
+    {
+        if (!ReferenceEquals(poolOwner, this))
+        {
+            particles = Array.Empty<Particle>();
+            AliveCount = 0;
+        }
+
+        poolOwner = this;
         EnsurePool();
     }
 

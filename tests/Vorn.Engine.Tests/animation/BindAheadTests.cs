@@ -1,12 +1,14 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Animation;
+using Vorn.Engine.Fx;
 
 namespace Vorn.Engine.Tests.Animation;
 
 /// <summary>
-/// An animator on an object that a scene builds switched off binds its controller while the scene
-/// loads; when the object first shows it plays from the pose its joints have then.
+/// Components of objects that a scene builds switched off get ready while the scene loads: an
+/// animator binds (and plays from the pose its joints have when it first shows), a particle effect
+/// makes its pool.
 /// </summary>
 public sealed class BindAheadTests : EngineFixture
 {
@@ -67,5 +69,45 @@ public sealed class BindAheadTests : EngineFixture
         Loop.LoadSceneNow("Shown");
         Frames(3);
         Assert.Equal(0.7f, rig!.Transform.Find("Hips")!.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void AnEffectBuiltSwitchedOff_MakesItsPoolAtLoad_AndPlaysItsFullBurstWhenShown()
+    {
+        ParticleEffect? fx = null;
+        ParticleEffect? other = null;
+        var burst = new ParticleSettings { Burst = 400, Duration = 0.1f, LifetimeMin = 1f, LifetimeMax = 1f, MaxParticles = 400 };
+        Loop.Registry.Register("FxAhead", 94, () =>
+        {
+            foreach (var name in new[] { "a", "b" })
+            {
+                var o = new SceneObject(name);
+                var e = o.AddComponent<ParticleEffect>();
+                e.Settings = burst;
+                o.SetActive(false);
+                if (name == "a")
+                {
+                    fx = e;
+                }
+                else
+                {
+                    other = e;
+                }
+            }
+        });
+        Loop.LoadSceneNow("FxAhead");
+
+        // The other one shows first, so what is measured below is the showing itself, not first calls.
+        other!.SceneObject.SetActive(true);
+        other.Play();
+        Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx!.SceneObject.SetActive(true);
+        fx.Play();
+        long showing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(400, fx.AliveCount);
+        Assert.True(showing < 1024, "showing the effect allocated " + showing + " B (its 400-particle pool made while playing)");
     }
 }
