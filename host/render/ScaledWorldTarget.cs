@@ -32,6 +32,7 @@ public sealed class ScaledWorldTarget
     private int samplesWanted;
     private bool multisampleFailed;
     private int loggedSamples = -1;
+    private (int W, int H) failedSize;
 
     public ScaledWorldTarget()
         : this(GlMultisample.Load)
@@ -88,6 +89,7 @@ public sealed class ScaledWorldTarget
         if (!below && wanted == 0)
         {
             ReleaseSamples();
+            ReleaseTarget();
             return;
         }
 
@@ -97,9 +99,22 @@ public sealed class ScaledWorldTarget
         {
             ReleaseTarget();
             ReleaseSamples();
+            if (failedSize == (w, h))
+            {
+                return;
+            }
+
             target = LoadRenderTexture(w, h);
             if (target.Id == 0 || !IsRenderTextureValid(target))
             {
+                // Not tried again at this size (a new window size tries again).
+                failedSize = (w, h);
+                if (target.Id != 0)
+                {
+                    UnloadRenderTexture(target);
+                }
+
+                target = default;
                 Log.Warning("The scaled 3D target could not be created; drawing the world at full size.");
                 return;
             }
