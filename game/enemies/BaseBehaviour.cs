@@ -110,11 +110,12 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     private readonly List<AIHitBoxDamage> hitBoxScratch = new();
     private readonly Stack<StateLoop> spareLoops = new(LoopsHeld);
 
-    // An enemy holds at most three sequences (the running state loop, one ending at its next tick
-    // after a special attack restarted the loop, and the removal timer) and two delayed calls (the
-    // special attack and the animator reset); the scheduler keeps room for them from the moment the
-    // enemy wakes.
+    // An enemy holds up to three state loops (the running one, and up to two that end at their next
+    // tick after special attacks restarted the loop), the removal timer and two delayed calls (the
+    // special attack and the animator reset); the loops are made and the scheduler keeps room for
+    // them all from the moment the enemy wakes.
     private const int LoopsHeld = 3;
+    private const int SequencesHeld = LoopsHeld + 1;
     private const int CallsHeld = 2;
     private int loopGeneration;
     private bool dying;
@@ -162,7 +163,11 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         SetUpRagdoll();
 
         // The loops, calls and removal of a fight, made ready before it starts.
-        spareLoops.Push(new StateLoop(this, reused: true));
+        for (int i = 1; i < LoopsHeld; i++)
+        {
+            spareLoops.Push(new StateLoop(this, reused: true));
+        }
+
         removal = new RemovalTimer(this);
         if (DeadReward.GiveReward)
         {
@@ -170,10 +175,10 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             rewardHolder.SetActive(false);
         }
 
-        GameLoop.Current.Scheduler.Reserve(CallsHeld, LoopsHeld);
+        GameLoop.Current.Scheduler.Reserve(CallsHeld, SequencesHeld);
     }
 
-    protected override void OnDestroy() => GameLoop.Current.Scheduler.Unreserve(CallsHeld, LoopsHeld);
+    protected override void OnDestroy() => GameLoop.Current.Scheduler.Unreserve(CallsHeld, SequencesHeld);
 
     protected override void OnEnable()
     {
