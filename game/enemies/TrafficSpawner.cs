@@ -169,7 +169,7 @@ public sealed class TrafficSpawner : Component
             int k = random.Next(n - 1);
             var at = route.GetChild(k).Position;
             float d = Vector3.Distance(Flat(at), centre);
-            if (d < MinSpawnDistance || d > MaxSpawnDistance || Seen(at) || Occupied(at))
+            if (d < MinSpawnDistance || d > MaxSpawnDistance || Seen(at))
             {
                 continue;
             }
@@ -185,7 +185,13 @@ public sealed class TrafficSpawner : Component
             var next = route.GetChild(k + 1).Position;
             var dir = next - at;
             dir.Y = 0f;
-            var rotation = dir.LengthSquared() > 1e-6f ? Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : Quaternion.Identity;
+            dir = dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.Zero;
+            if (Occupied(at, dir, car.HalfLength))
+            {
+                continue;
+            }
+
+            var rotation = dir != Vector3.Zero ? Transform.LookRotation(dir, Vector3.UnitY) : Quaternion.Identity;
             car.Launch(at, rotation, r, k + 1, n - 1);
             LiveCount++;
             return;
@@ -411,8 +417,25 @@ public sealed class TrafficSpawner : Component
     /// <summary>Whether the drawn view shows a car-sized sphere at the point.</summary>
     private bool Seen(Vector3 p) => render != null && render.InView(p + new Vector3(0f, 1f, 0f), 3.5f);
 
-    private bool Occupied(Vector3 p) =>
-        Physics.OverlapSphere(p + new Vector3(0f, ClearRadius * 0.5f + 0.3f, 0f), ClearRadius, overlap, ObstacleMask, QueryTriggers.Ignore) > 0;
+    /// <summary>
+    /// Whether something stands where a car of the half length would be put down heading along
+    /// <paramref name="dir"/>: round its middle, and a little way past its front and its back, so a
+    /// long truck is never put nose to tail into the car ahead of it or behind it.
+    /// </summary>
+    private bool Occupied(Vector3 p, Vector3 dir, float halfLength)
+    {
+        var lift = new Vector3(0f, ClearRadius * 0.5f + 0.3f, 0f);
+        if (Physics.OverlapSphere(p + lift, ClearRadius, overlap, ObstacleMask, QueryTriggers.Ignore) > 0)
+        {
+            return true;
+        }
+
+        float end = ClearRadius * 0.5f;
+        var endLift = new Vector3(0f, end + 0.3f, 0f);
+        var reach = dir * halfLength;
+        return Physics.OverlapSphere(p + reach + endLift, end, overlap, ObstacleMask, QueryTriggers.Ignore) > 0
+            || Physics.OverlapSphere(p - reach + endLift, end, overlap, ObstacleMask, QueryTriggers.Ignore) > 0;
+    }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
