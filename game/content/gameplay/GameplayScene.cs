@@ -108,6 +108,14 @@ public static class GameplayScene
             clear.Add((plaza.Position, plaza.Size));
         }
 
+        // No car drives through the chosen level's fights or into its mission objects.
+        var files = LevelCatalog.Current;
+        int chosen = GameManager.Instance.CurrentLevel == 0 ? 1 : GameManager.Instance.CurrentLevel;
+        if (chosen >= 1 && chosen <= files.Count)
+        {
+            clear.AddRange(TrafficBuilder.MissionAreas(files[chosen - 1]));
+        }
+
         return TrafficBuilder.Build(roads, map.Size, clear);
     }
 

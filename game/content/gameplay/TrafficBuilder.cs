@@ -28,6 +28,12 @@ public static class TrafficBuilder
     /// <summary>A lane's waypoints round a junction stand this far beyond the crossing road's edge.</summary>
     public const float JunctionMargin = 2f;
 
+    /// <summary>Metres of road kept free of traffic round a level's fights and mission objects, beyond an objective's radius.</summary>
+    public const float MissionClearance = 6f;
+
+    /// <summary>The reach of an enemy's post or patrol point that the traffic keeps out of (before <see cref="MissionClearance"/>).</summary>
+    public const float EnemyReach = 4f;
+
     public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast) | LayerMask.Of(GameLayers.Traffic);
 
     /// <summary>
@@ -117,6 +123,37 @@ public static class TrafficBuilder
         }
 
         return spawner;
+    }
+
+    /// <summary>
+    /// The squares the traffic of a level keeps out of: round every objective that is more than a
+    /// place to reach (a fight, something to break, tip over or carry) and round every enemy's post
+    /// and patrol points. Mission objects appear only when their objective comes up, and enemies
+    /// walk their rounds, so lanes measured when the level starts cannot see them; without this,
+    /// cars would drive through a fight, shield the enemy from the player's fire and wait for ever
+    /// in front of a vehicle the level puts on the road later.
+    /// </summary>
+    public static List<(Vector3 Centre, float Size)> MissionAreas(LevelFile level)
+    {
+        var areas = new List<(Vector3 Centre, float Size)>();
+        foreach (var o in level.Objectives)
+        {
+            if (o.Position is { } at && o.Kind != BeaconEntity.Reach)
+            {
+                areas.Add((at, 2f * (o.Radius + MissionClearance)));
+            }
+        }
+
+        foreach (var e in level.Of<EnemyEntity>())
+        {
+            areas.Add((e.Position, 2f * (EnemyReach + MissionClearance)));
+            foreach (var p in e.Route)
+            {
+                areas.Add((p, 2f * (EnemyReach + MissionClearance)));
+            }
+        }
+
+        return areas;
     }
 
     /// <summary>The parts of the segments outside a square of half edge <paramref name="half"/> round <paramref name="centre"/>.</summary>

@@ -78,6 +78,17 @@ public sealed partial class AutopilotCampaignTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Theory]
+    [InlineData(6, 6)]   // city traffic once drove down the gunner's road and took the elephant's fire meant for it
+    public void Autopilot_WinsALevel_WithTheCityTrafficOfAnotherSeed(int level, int seed)
+    {
+        var (code, output) = RunGame("level" + level + "-seed" + seed, "--headless", "--autopilot", "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--no-ads", "--seed", seed.ToString(CultureInfo.InvariantCulture));
+        var m = WonLine().Match(output);
+        Assert.True(code == 0 && m.Success && m.Groups[1].Value == level.ToString(CultureInfo.InvariantCulture),
+            "level " + level + " seed " + seed + ": exit " + code + ", " + (ResultLine().Match(output) is { Success: true } r ? r.Value : "no result line"));
+    }
+
     [Fact]
     public void Autopilot_PlaysTheCampaignInOneProcess_AndTheSaveKeepsUp()
     {

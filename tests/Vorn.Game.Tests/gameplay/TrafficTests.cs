@@ -263,6 +263,80 @@ public sealed class TrafficTests : GameplayFixture
         Assert.True(closest > 3f, "cars keep apart (closest " + closest + " m)");
     }
 
+    [Theory]
+    [InlineData(6, 6)]    // a timed run whose gunner stands on a dead-end road, its jeep across it later
+    [InlineData(11, 1)]   // gunners on the avenue, the raiders' truck on the east road
+    [InlineData(12, 2)]   // the war machine's column on the north road
+    [InlineData(14, 3)]   // four fights down the west road
+    public void CityTraffic_WithThePlayerAtALevelsFight_NeverDrivesIntoTheFightOrAMissionObject(int level, int seed)
+    {
+        GameRandom.Reseed(seed);
+        var spawner = Load(level);
+        var file = Vorn.Game.Content.Gameplay.LevelCatalog.Current[level - 1];
+        var spots = new List<(Vector3 At, float Reach)>();
+        foreach (var o in file.Objectives)
+        {
+            if (o.Position is { } at && o.Kind != Vorn.Game.Content.Gameplay.BeaconEntity.Reach)
+            {
+                spots.Add((at, o.Radius));
+            }
+        }
+
+        foreach (var e in file.Of<Vorn.Game.Content.Gameplay.EnemyEntity>())
+        {
+            spots.Add((e.Position, Vorn.Game.Content.Gameplay.TrafficBuilder.EnemyReach));
+        }
+
+        Assert.NotEmpty(spots);
+
+        // The player waits at the first fight, so the traffic is put out all round it.
+        var player = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!.PlayerMain!;
+        var stand = spots[0].At + new Vector3(0f, 0.1f, 0f);
+        int cap = spawner.Cap;
+        int seen = 0;
+        float worst = float.PositiveInfinity;
+        string worstAt = string.Empty;
+        for (int f = 0; f < 60 * 150; f++)
+        {
+            if (f % 60 == 0)
+            {
+                if (player.GetComponent<Vorn.Engine.Physics.Rigidbody>() is { } body)
+                {
+                    body.Position = stand;
+                    body.Velocity = Vector3.Zero;
+                }
+
+                player.Transform.Position = stand;
+            }
+
+            Frames(1);
+            for (int i = 0; i < cap; i++)
+            {
+                var car = spawner.Cars[i];
+                if (!car.IsLive)
+                {
+                    continue;
+                }
+
+                seen++;
+                var p = Flat(car.Transform.Position);
+                foreach (var (at, reach) in spots)
+                {
+                    // Clear of the spot by the car's own half length beyond its reach.
+                    float gap = Vector3.Distance(p, Flat(at)) - reach - car.HalfLength;
+                    if (gap < worst)
+                    {
+                        worst = gap;
+                        worstAt = car.SceneObject.Name + " at " + p + " near " + at + ", frame " + f;
+                    }
+                }
+            }
+        }
+
+        Assert.True(seen > 60 * 60, "traffic drove round the fight (" + seen + " car frames)");
+        Assert.True(worst > 2f, "a car came " + worst + " m from a fight or mission object: " + worstAt);
+    }
+
     /// <summary>Whether the footprints of two cars (their length and a 1.8 m width) overlap.</summary>
     private static bool Overlap(TrafficCar a, TrafficCar b)
     {
