@@ -127,7 +127,8 @@ internal static class WorldModels
                     .Cylinder(new Vector3(0, 0.15f, 0), 0.16f, 0.3f, Rgba.FromBytes(50, 54, 60), 12)
                     .Tube(Vector3.Zero, new Vector3(0, 4.2f, 0), 0.08f, 0.06f, Rgba.FromBytes(60, 64, 70), 10)
                     .Tube(new Vector3(0, 4.15f, 0), new Vector3(0, 4.3f, -0.7f), 0.05f, 0.05f, Rgba.FromBytes(60, 64, 70), 8)
-                    .RoundedBox(new Vector3(0, 4.3f, -0.8f), new Vector3(0.3f, 0.12f, 0.5f), 0.04f, Rgba.FromBytes(60, 64, 70))), KitMaterials.Metal)
+                    // A chamfer reads the same as a rounded edge four metres up, at a third of the faces.
+                    .RoundedBox(new Vector3(0, 4.3f, -0.8f), new Vector3(0.3f, 0.12f, 0.5f), 0.04f, Rgba.FromBytes(60, 64, 70), null, 1)), KitMaterials.Metal)
                     .Far(Rig.Cached("prop.lamppost.far", b => b
                         .Box(new Vector3(0, 0.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), Rgba.FromBytes(50, 54, 60), null, BoxFaces.NoBottom)
                         .Box(new Vector3(0, 2.2f, 0), new Vector3(0.13f, 3.9f, 0.13f), Rgba.FromBytes(60, 64, 70), null, BoxFaces.NoBottom)
