@@ -72,13 +72,13 @@ internal static class Rig
         return visual;
     }
 
-    /// <summary>The far stand-in of a kit mesh (made once per mesh): the same shape in about four steps along its longest side.</summary>
-    public static Mesh FarOf(Mesh mesh)
+    /// <summary>The far stand-in of a kit mesh (made once per mesh): the same shape in about <paramref name="steps"/> steps along its longest side.</summary>
+    public static Mesh FarOf(Mesh mesh, int steps = 4)
     {
-        string key = "far#" + mesh.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string key = "far#" + mesh.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + steps.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!Meshes.TryGetValue(key, out var far))
         {
-            far = MeshBuilder.Simplified(mesh, 4, mesh.Name + ".far");
+            far = MeshBuilder.Simplified(mesh, steps, mesh.Name + ".far");
             Meshes[key] = far;
         }
 
@@ -86,13 +86,13 @@ internal static class Rig
     }
 
     /// <summary>Gives every visual below <paramref name="root"/> with many faces a simplified far stand-in.</summary>
-    public static void FarVisuals(SceneObject root, float distance = PropFarDistance, int minTriangles = 100)
+    public static void FarVisuals(SceneObject root, float distance = PropFarDistance, int minTriangles = 100, int steps = 4)
     {
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
         {
             if (r.Mesh != null && r.LodMesh == null && r.Mesh.TriangleCount >= minTriangles)
             {
-                r.Far(FarOf(r.Mesh), distance);
+                r.Far(FarOf(r.Mesh, steps), distance);
             }
         }
     }

@@ -95,6 +95,9 @@ internal static class VehicleModels
             Rig.Show(w, wheel, KitMaterials.Paint).Far(farWheel);
         }
 
+        // Trucks and jeeps (cars have boxes of their own above): their bodies, a little coarser far away.
+        Rig.FarVisuals(root, steps: 10);
+
         return root;
     }
 
