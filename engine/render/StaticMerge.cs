@@ -240,6 +240,7 @@ public static class StaticMerge
 
         public void AddTriangles(Mesh mesh, in Matrix4x4 m, List<int> triangles)
         {
+            var placement = new Placement(m);
             int[] remap = NewRemap(mesh);
             var (full, lod) = Room(0, 0);
             foreach (int t in triangles)
@@ -251,8 +252,8 @@ public static class StaticMerge
                 }
 
                 // The far piece keeps the same triangles; the remap's second half serves its list.
-                full.AddTriangle(mesh, m, t, remap);
-                lod.AddTriangle(mesh, m, t, remap, mirrorRemap: true);
+                full.AddTriangle(mesh, placement, t, remap);
+                lod.AddTriangle(mesh, placement, t, remap, mirrorRemap: true);
             }
         }
 
@@ -288,6 +289,23 @@ public static class StaticMerge
                 pieces.Add(r);
             }
         }
+    }
+
+    /// <summary>A source's placement in the merge root's space, with what its normals and winding need.</summary>
+    private readonly struct Placement
+    {
+        public Placement(in Matrix4x4 m)
+        {
+            Matrix = m;
+            NormalMatrix = Accumulator.NormalMatrix(m);
+            Mirrored = m.GetDeterminant() < 0;
+        }
+
+        public Matrix4x4 Matrix { get; }
+
+        public Matrix4x4 NormalMatrix { get; }
+
+        public bool Mirrored { get; }
     }
 
     /// <summary>Vertex and index lists of one merged mesh, in the merge root's space.</summary>
@@ -328,11 +346,10 @@ public static class StaticMerge
         }
 
         /// <summary>Appends one triangle (by its first index), sharing vertices already copied through <paramref name="remap"/>.</summary>
-        public void AddTriangle(Mesh mesh, in Matrix4x4 m, int first, int[] remap, bool mirrorRemap = false)
+        public void AddTriangle(Mesh mesh, Placement placement, int first, int[] remap, bool mirrorRemap = false)
         {
-            var normalMatrix = NormalMatrix(m);
             int offset = mirrorRemap ? mesh.VertexCount : 0;
-            bool mirrored = m.GetDeterminant() < 0;
+            bool mirrored = placement.Mirrored;
             var idx = mesh.Indices;
             for (int k = 0; k < 3; k++)
             {
@@ -342,7 +359,7 @@ public static class StaticMerge
                 if (mapped < 0)
                 {
                     mapped = positions.Count;
-                    AddVertex(mesh, v, m, normalMatrix);
+                    AddVertex(mesh, v, placement.Matrix, placement.NormalMatrix);
                     remap[offset + v] = mapped;
                 }
 
@@ -359,7 +376,7 @@ public static class StaticMerge
             uvs.Add(mesh.Uvs[i]);
         }
 
-        private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+        internal static Matrix4x4 NormalMatrix(in Matrix4x4 m)
         {
             Matrix4x4.Invert(m, out var inv);
             return Matrix4x4.Transpose(inv);
