@@ -28,7 +28,21 @@ public sealed class MeshRenderer : Component, IDrawSlot
     /// when the renderer's bounds are farther from the eye than <see cref="LodDistance"/> times the
     /// preset's <see cref="GraphicsQuality.LodDistanceScale"/>; null draws the full mesh at any distance.
     /// </summary>
-    public Mesh? LodMesh { get; set; }
+    public Mesh? LodMesh
+    {
+        get => lodMesh;
+        set
+        {
+            lodMesh = value;
+            // Given after the renderer came into the lists: its batch and room are made now, not mid-game.
+            if (SlotIndex >= 0 && value != null)
+            {
+                GameLoop.Current.GetSystem<RenderSystem>().MeshesChanged(this);
+            }
+        }
+    }
+
+    private Mesh? lodMesh;
 
     /// <summary>Metres from the eye to the nearest edge of the bounds beyond which <see cref="LodMesh"/> is drawn.</summary>
     public float LodDistance { get; set; } = 40f;

@@ -167,6 +167,21 @@ public sealed class RenderSystem : EngineSystem
     internal void Add(MeshRenderer r)
     {
         AddToSlots(renderers, r);
+        ReserveBatches(r);
+    }
+
+    /// <summary>A registered renderer was given another mesh: its batches are made now.</summary>
+    internal void MeshesChanged(MeshRenderer r)
+    {
+        int i = r.SlotIndex;
+        if (i >= 0 && i < renderers.Count && ReferenceEquals(renderers[i], r))
+        {
+            ReserveBatches(r);
+        }
+    }
+
+    private void ReserveBatches(MeshRenderer r)
+    {
         // The batch and room in it for every placement are made now, not when it first comes into view.
         if (r.Mesh != null && r.Material != null && r.Mesh.TriangleCount > 0 && (r.Batch == null || r.Batch.Mesh != r.Mesh || r.Batch.Material != r.Material))
         {

@@ -316,6 +316,36 @@ public sealed class RenderSystemTests : EngineFixture
     }
 
     [Fact]
+    public void FarMeshes_GivenAfterTheRenderersCameIn_AllocateNothingWhenTheyFirstStandIn()
+    {
+        var cam = MakeCamera(new Vector3(0, 2, 10), Vector3.Zero);
+        var m = Material.Lit("m", Rgba.White);
+        var far = MeshBuilder.CreateBox(Vector3.One);
+        var list = new List<MeshRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            var r = MakeRenderer(Ball, m, new Vector3((i % 8) - 4, 0, -(i / 8)));
+            r.LodMesh = far; // after the renderer was enabled
+            r.LodDistance = 30f;
+            list.Add(r);
+        }
+
+        Frames(3);
+        Assert.All(list, r => Assert.False(r.ShowingLod));
+        var rs = System;
+        cam.Transform.Position = new Vector3(0, 2, 200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            rs.PreDraw(0f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(list, r => Assert.True(r.ShowingLod));
+        Assert.Equal(40, rs.Stats.LodInstances);
+    }
+
+    [Fact]
     public void PreDraw_AllocatesNothing_InSteadyState()
     {
         MakeCamera(new Vector3(0, 8, 30), Vector3.Zero);
