@@ -76,6 +76,7 @@ public sealed class Autopilot : IInputFeeder
     private double detourUntil;
     private Vector3 detourDir;
     private bool reported;
+    private bool gaveUp;
     private bool won;
     private double endSeenAt = -1;
     private int drillStep = -1;
@@ -238,6 +239,7 @@ public sealed class Autopilot : IInputFeeder
         elephant = false;
         levelStart = loop.Time.GameTime;
         reported = false;
+        gaveUp = false;
         won = false;
         endSeenAt = -1;
         briefingSeen = -1;
@@ -275,6 +277,7 @@ public sealed class Autopilot : IInputFeeder
         if (t > GiveUpSeconds)
         {
             Report(false, "gave up");
+            gaveUp = true;
             return true;
         }
 
@@ -314,6 +317,13 @@ public sealed class Autopilot : IInputFeeder
 
     private void AfterOutcome(GameLoop loop, UISystem ui)
     {
+        // A level given up shows no panel: the run is over at once.
+        if (gaveUp)
+        {
+            Finish(loop, false);
+            return;
+        }
+
         var d = controller!.Game_Elements;
         bool panel = d.LevelComplete is { ActiveInHierarchy: true } || d.FinalComplete is { ActiveInHierarchy: true } || d.LevelFailed is { ActiveInHierarchy: true };
         if (!panel)
