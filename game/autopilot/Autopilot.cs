@@ -72,6 +72,12 @@ public sealed class Autopilot : IInputFeeder
     private int corner;
     private Vector3 planGoal;
     private Vector3 stuckFrom;
+
+    /// <summary>Seconds without getting nearer its goal after which the elephant gives way to the robot.</summary>
+    private const double WedgedSeconds = 12.0;
+    private Vector3 progressGoal = new(float.MaxValue);
+    private float progressDistance;
+    private double progressAt;
     private int stuckCount;
     private double detourUntil;
     private Vector3 detourDir;
@@ -247,6 +253,8 @@ public sealed class Autopilot : IInputFeeder
         corner = 0;
         lastShot = lastZoom = lastPlan = lastScan = lastJump = -10;
         lastStuckCheck = levelStart;
+        progressGoal = new Vector3(float.MaxValue);
+        progressAt = levelStart;
         stuckCount = 0;
         detourUntil = -1;
         drillStep = -1;
@@ -1236,6 +1244,23 @@ public sealed class Autopilot : IInputFeeder
         if (Flat(dir).Length() < 0.3f)
         {
             dir = goal - pos;
+        }
+
+        // Wedged where the big form does not fit (between a tree and a wall, say), the elephant can
+        // strike and back off for ever: when it has come no nearer its goal for a while, the robot
+        // walks on where the level lets it switch (a task that needs the elephant asks for it again).
+        float toGoal = Flat(goal - pos).Length();
+        if (Flat(goal - progressGoal).Length() > 1f || toGoal < progressDistance - 1f)
+        {
+            progressGoal = goal;
+            progressDistance = toGoal;
+            progressAt = now;
+        }
+        else if (elephant && now - progressAt > WedgedSeconds && forms != null && forms.SwitchAllowed && now - lastSwitch > 7.0)
+        {
+            switchTap = true;
+            lastSwitch = now;
+            progressAt = now;
         }
 
         // Stuck against something: hop, then sidestep for a moment and plan again.

@@ -80,6 +80,7 @@ public sealed partial class AutopilotCampaignTests : IDisposable
 
     [Theory]
     [InlineData(6, 6)]   // city traffic once drove down the gunner's road and took the elephant's fire meant for it
+    [InlineData(5, 11)]  // the elephant, after the getaway car, wedged between a tree and a building
     public void Autopilot_WinsALevel_WithTheCityTrafficOfAnotherSeed(int level, int seed)
     {
         var (code, output) = RunGame("level" + level + "-seed" + seed, "--headless", "--autopilot", "--level", level.ToString(CultureInfo.InvariantCulture),
