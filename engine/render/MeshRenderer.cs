@@ -1,7 +1,7 @@
 namespace Vorn.Engine.Render;
 
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
-public sealed class MeshRenderer : Component, IDrawSlot
+public sealed class MeshRenderer : Component, IDrawSlot, IPrepareAhead
 {
     internal int SlotIndex = -1;
 
@@ -65,6 +65,9 @@ public sealed class MeshRenderer : Component, IDrawSlot
     }
 
     protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().Add(this);
+
+    /// <summary>A renderer built switched off gets its batches (and room in them) while the scene loads, so its first showing makes none.</summary>
+    void IPrepareAhead.PrepareAhead() => GameLoop.Current.GetSystem<RenderSystem>().Prepare(this);
 
     protected internal override void OnDisable()
     {

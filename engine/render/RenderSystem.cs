@@ -14,6 +14,8 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Billboard> billboards = new();
     private readonly Dictionary<long, DrawBatch> batchesByKey = new();
+    private readonly List<DrawBatch> allBatches = new();
+    private readonly List<MeshRenderer> prepared = new();
     private readonly List<DrawBatch> frameBatches = new();
     private readonly List<SceneLighting> lightings = new();
     private readonly SceneLighting defaultLighting = new();
@@ -67,6 +69,15 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>The batches with something to draw this frame.</summary>
     public IReadOnlyList<DrawBatch> Batches => frameBatches;
+
+    /// <summary>
+    /// Every batch made for the scene, drawn this frame or not (those of switched-off renderers
+    /// too), so the host can upload their meshes and textures before they are first drawn.
+    /// </summary>
+    public IReadOnlyList<DrawBatch> AllBatches => allBatches;
+
+    /// <summary>Changes whenever a batch is made or the batches are let go (a new scene).</summary>
+    public int BatchesVersion { get; private set; }
 
     public RenderStats Stats { get; private set; }
 
@@ -170,6 +181,18 @@ public sealed class RenderSystem : EngineSystem
         ReserveBatches(r);
     }
 
+    /// <summary>
+    /// A renderer on a switched-off object: its batches, and room in them and in the renderer list,
+    /// are made now, while the scene loads, without drawing it.
+    /// </summary>
+    internal void Prepare(MeshRenderer r)
+    {
+        ReserveBatches(r);
+        prepared.Add(r);
+        renderers.EnsureCapacity(renderers.Count + prepared.Count);
+        visibilityChanges.EnsureCapacity(renderers.Count + prepared.Count);
+    }
+
     /// <summary>A registered renderer was given another mesh: its batches are made now.</summary>
     internal void MeshesChanged(MeshRenderer r)
     {
@@ -268,8 +291,17 @@ public sealed class RenderSystem : EngineSystem
             r.LodBatch = null;
         }
 
+        foreach (var r in prepared)
+        {
+            r.Batch = null;
+            r.LodBatch = null;
+        }
+
+        prepared.Clear();
         batchesByKey.Clear();
+        allBatches.Clear();
         frameBatches.Clear();
+        BatchesVersion++;
     }
 
     // ----- gathering -----
@@ -591,6 +623,8 @@ public sealed class RenderSystem : EngineSystem
         {
             batch = new DrawBatch(mesh, material);
             batchesByKey[key] = batch;
+            allBatches.Add(batch);
+            BatchesVersion++;
             if (frameBatches.Capacity < batchesByKey.Count)
             {
                 frameBatches.Capacity = batchesByKey.Count * 2;
