@@ -21,11 +21,16 @@ internal sealed class GpuResources
 
     public int MeshCount => meshes.Count;
 
+    private const int SweepEvery = 120;
+
+    /// <summary>Whether the next <see cref="NextFrame"/> looks for meshes to free.</summary>
+    public bool SweepsNextFrame => (frame + 1) % SweepEvery == 0;
+
     /// <summary>Counts drawn frames; meshes not drawn for a while are freed (old scenes' meshes).</summary>
     public void NextFrame(int keepFrames = 600)
     {
         frame++;
-        if (frame % 120 != 0)
+        if (frame % SweepEvery != 0)
         {
             return;
         }
@@ -66,6 +71,15 @@ internal sealed class GpuResources
         var uploaded = Upload(mesh);
         meshes[mesh.Id] = new Entry(uploaded, mesh.Version, frame);
         return uploaded;
+    }
+
+    /// <summary>Counts an uploaded mesh as used this frame (it is not freed as undrawn); one not uploaded is left alone.</summary>
+    public void Keep(EngineMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh.Id, out var entry) && entry.LastUsed != frame)
+        {
+            meshes[mesh.Id] = entry with { LastUsed = frame };
+        }
     }
 
     public Texture2D Get(ProceduralTexture tex)

@@ -37,6 +37,7 @@ public sealed class WorldPainter : IFramePainter
     private bool shadowReady;
     private bool ready;
     private Texture2D white;
+    private int uploadedBatchesVersion = -1;
     private Matrix4x4[] scratch = new Matrix4x4[64];
     private SkyLocations skyLoc;
 
@@ -80,8 +81,13 @@ public sealed class WorldPainter : IFramePainter
             return;
         }
 
-        gpu.NextFrame();
         var rs = loop.FindSystem<RenderSystem>();
+        if (rs != null)
+        {
+            UploadAhead(rs);
+        }
+
+        gpu.NextFrame();
         if (rs == null || !rs.HasView)
         {
             return;
@@ -106,6 +112,35 @@ public sealed class WorldPainter : IFramePainter
         // the present painter scales up before the UI is drawn at full size.
         scaled.Begin(quality.RenderScale);
         DrawWorld(rs, shadows);
+    }
+
+    /// <summary>
+    /// Meshes and textures of every batch the scene has, drawn yet or not (those of switched-off
+    /// objects too), are uploaded when a batch is made, so a first showing mid-game uploads nothing;
+    /// before the cache frees what went undrawn for a while, the scene's own meshes are marked kept.
+    /// </summary>
+    private void UploadAhead(RenderSystem rs)
+    {
+        var batches = rs.AllBatches;
+        if (rs.BatchesVersion != uploadedBatchesVersion)
+        {
+            uploadedBatchesVersion = rs.BatchesVersion;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                gpu.Get(batches[i].Mesh);
+                if (batches[i].Material.Texture is { } tex)
+                {
+                    gpu.Get(tex);
+                }
+            }
+        }
+        else if (gpu.SweepsNextFrame)
+        {
+            for (int i = 0; i < batches.Count; i++)
+            {
+                gpu.Keep(batches[i].Mesh);
+            }
+        }
     }
 
     public void Unload()

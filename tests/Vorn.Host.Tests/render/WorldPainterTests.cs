@@ -105,34 +105,104 @@ public sealed class WorldPainterTests
         }
     }
 
+    [WindowFact]
+    public void ObjectsBuiltSwitchedOff_AreUploadedAtLoad_AndTheirFirstShowingInTheWindowAllocatesNothing()
+    {
+        Log.ToConsole = false;
+        var host = RaylibHost.TryOpen("show ahead test", 640, 360, out string? error);
+        Assert.True(host != null, error);
+        var loop = new GameLoop(host!);
+        SceneObject? warm = null;
+        SceneObject? wave = null;
+        try
+        {
+            var painter = new WorldPainter();
+            host!.AddPainter(painter);
+            loop.Registry.Register("ShowAheadStage", 91, () =>
+            {
+                BuildStage();
+                // Each group has its own meshes, material and texture, so the first showing makes nothing for the second.
+                warm = Hidden("Warm", new Rgba(1, 1, 0), -3f);
+                wave = Hidden("Wave", new Rgba(0, 0, 1), 3f);
+            });
+            loop.LoadSceneNow("ShowAheadStage");
+            loop.RunFrame(1f / 60f);
+
+            // The stage's two meshes and each group's near and far mesh, none of the groups drawn yet.
+            Assert.Equal(6, painter.UploadedMeshes);
+            var rs = loop.GetSystem<RenderSystem>();
+            int drawn = rs.Stats.Instances;
+
+            warm!.SetActive(true);
+            for (int i = 0; i < 3; i++)
+            {
+                loop.RunFrame(1f / 60f);
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            wave!.SetActive(true);
+            loop.RunFrame(1f / 60f);
+            long showing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(drawn + 8, rs.Stats.Instances);
+            Assert.Equal(6, painter.UploadedMeshes);
+            Assert.True(showing < 512, "showing four textured renderers allocated " + showing + " B");
+        }
+        finally
+        {
+            loop.Reset();
+            host?.Shutdown();
+        }
+    }
+
+    private static SceneObject Hidden(string name, Rgba colour, float y)
+    {
+        var material = new EngineMaterial(name, colour) { Texture = new ProceduralTexture(TexturePattern.Checker, colour, Rgba.White) };
+        var near = MeshBuilder.CreateSphere(0.4f);
+        var far = MeshBuilder.CreateBox(new Vector3(0.8f));
+        var group = new SceneObject(name);
+        for (int i = 0; i < 4; i++)
+        {
+            var o = new SceneObject(name + i);
+            o.Transform.SetParent(group.Transform, false);
+            o.Transform.LocalPosition = new Vector3(-3 + (i * 2), y, 0);
+            o.AddComponent<MeshRenderer>().Set(near, material).LodMesh = far;
+        }
+
+        group.SetActive(false);
+        return group;
+    }
+
     private static string RegisterStage(GameLoop loop)
     {
         const string name = "RenderTestStage";
-        loop.Registry.Register(name, 90, () =>
-        {
-            var sun = new SceneObject("Sun");
-            sun.Transform.LocalEulerAngles = new Vector3(-50, 20, 0);
-            sun.AddComponent<Light>();
-            var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-            cam.Transform.Position = new Vector3(0, 1, 12);
-            cam.Transform.LookAt(new Vector3(0, 1, 0));
-            cam.AddComponent<Camera>();
-
-            var cube = MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f));
-            var red = new EngineMaterial("red", new Rgba(1, 0, 0)) { Unlit = true };
-            var green = new EngineMaterial("green", new Rgba(0, 1, 0)) { Unlit = true };
-            new SceneObject("Red").AddComponent<MeshRenderer>().Set(cube, red);
-            for (int i = 0; i < 5; i++)
-            {
-                var o = new SceneObject("Green" + i);
-                o.Transform.Position = new Vector3(-4 + (i * 2), 2.5f, 0);
-                o.AddComponent<MeshRenderer>().Set(cube, green);
-            }
-
-            var ball = new SceneObject("Ball");
-            ball.Transform.Position = new Vector3(5, 0, 0);
-            ball.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateSphere(0.5f), red);
-        });
+        loop.Registry.Register(name, 90, BuildStage);
         return name;
+    }
+
+    private static void BuildStage()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-50, 20, 0);
+        sun.AddComponent<Light>();
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 1, 12);
+        cam.Transform.LookAt(new Vector3(0, 1, 0));
+        cam.AddComponent<Camera>();
+
+        var cube = MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f));
+        var red = new EngineMaterial("red", new Rgba(1, 0, 0)) { Unlit = true };
+        var green = new EngineMaterial("green", new Rgba(0, 1, 0)) { Unlit = true };
+        new SceneObject("Red").AddComponent<MeshRenderer>().Set(cube, red);
+        for (int i = 0; i < 5; i++)
+        {
+            var o = new SceneObject("Green" + i);
+            o.Transform.Position = new Vector3(-4 + (i * 2), 2.5f, 0);
+            o.AddComponent<MeshRenderer>().Set(cube, green);
+        }
+
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(5, 0, 0);
+        ball.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateSphere(0.5f), red);
     }
 }
