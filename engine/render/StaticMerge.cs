@@ -182,7 +182,7 @@ public static class StaticMerge
         }
 
         Log.Message(string.Create(CultureInfo.InvariantCulture,
-            $"Static geometry: {sources.Count} meshes merged into {pieces.Count} ({cellSize:0} m cells)."));
+            $"Static geometry: {sources.Count} still meshes drawn as {pieces.Count} merged pieces (one per material and {cellSize:0} m cell)."));
         return new StaticMergeResult(holder, sources, pieces);
     }
 

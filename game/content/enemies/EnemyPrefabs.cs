@@ -28,7 +28,9 @@ public static class EnemyPrefabs
 {
     public const string BarCanvasName = "EnemyBars";
 
-    private static readonly Mesh BulletMesh = MeshBuilder.CreateCapsule(0.07f, 0.5f, Rgba.White);
+    // A unit-long trail from the bullet backwards (+Z), stretched by the tracer to the distance flown.
+    private static readonly Mesh BulletMesh = MeshBuilder.CreateCapsule(0.06f, 1f, Rgba.White)
+        .Transformed(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.5f), "EnemyBulletStreak");
     private static readonly Material BulletMaterial = Material.Glow("EnemyBulletGlow", new Rgba(1f, 0.3f, 0.2f));
     private static readonly Mesh PistolMesh = new MeshBuilder()
         .Box(new Vector3(0, 0, -0.12f), new Vector3(0.07f, 0.1f, 0.34f), Rgba.FromBytes(48, 50, 46))
@@ -286,12 +288,13 @@ public static class EnemyPrefabs
         var root = new SceneObject("EnemyBullet") { Tag = "EnemyBullet", Layer = GameLayers.EnemyBullet };
         var streak = new SceneObject("Streak");
         streak.Transform.SetParent(root.Transform, false);
-        streak.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         streak.AddComponent<MeshRenderer>().Set(BulletMesh, BulletMaterial, false);
         var b = root.AddComponent<Bullet>();
         b.Mass = 25f; // an impulse of 1000 gives 40 m/s
         b.ImpactEffect = PlayerPrefabs.Impact;
-        root.AddComponent<Tracer>().Streak = streak.Transform;
+        var tracer = root.AddComponent<Tracer>();
+        tracer.Streak = streak.Transform;
+        tracer.MaxLength = 1.6f;
         root.AddComponent<Destroy>().Time = 3f;
         return root;
     }

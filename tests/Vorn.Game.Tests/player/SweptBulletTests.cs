@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
 using Vorn.Game.Content.Enemies;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Enemies;
@@ -90,5 +91,55 @@ public sealed class SweptBulletTests : PlayerFixture
         b.AddForce(new Vector3(1000f, 0, 0), ForceMode.Impulse);
         Assert.Equal(40f, b.Velocity.X, 3); // 1000 N s on 25 kg
         Assert.Equal(3 * ShootingBehaviour.BulletsAhead - 1, pool.IdleCount);
+    }
+
+    /// <summary>
+    /// Each bullet draws its glow as a thin streak lying along its flight and trailing behind it;
+    /// a streak standing across the flight shows as a wide slab whenever a shot passes the camera.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1f, 0f, 0f)]
+    [InlineData(false, 0.6f, 0.2f, -0.77f)]
+    [InlineData(true, 1f, 0f, 0f)]
+    [InlineData(true, -0.5f, -0.1f, 0.86f)]
+    public void Streak_LiesAlongTheFlight_BehindTheBullet(bool enemy, float x, float y, float z)
+    {
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+        var from = new Vector3(0, 20f, 0);
+        Bullet b;
+        if (enemy)
+        {
+            var copy = PoolManager.Instance[ShootingBehaviour.PoolName].Spawn(EnemyPrefabs.EnemyBullet, from, Quaternion.Identity);
+            b = copy.GetComponent<Bullet>()!;
+            b.TargetLayer = 0;
+            b.AddForce(dir * 1000f, ForceMode.Impulse);
+        }
+        else
+        {
+            b = Fire(0f, from, 0);
+            b.AddForce(dir * 1000f, ForceMode.Force);
+        }
+
+        Frames(20);
+        Assert.False(b.Parked);
+        var tracer = b.GetComponent<Tracer>()!;
+        var streak = tracer.Streak!;
+        var mesh = streak.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+        var world = streak.WorldMatrix;
+        var head = b.Transform.Position;
+        var flight = Vector3.Normalize(b.Velocity);
+        float alongMin = float.MaxValue, alongMax = float.MinValue, across = 0f;
+        foreach (var p in mesh.Positions)
+        {
+            var d = Vector3.Transform(p, world) - head;
+            float along = Vector3.Dot(d, flight);
+            alongMin = MathF.Min(alongMin, along);
+            alongMax = MathF.Max(alongMax, along);
+            across = MathF.Max(across, (d - (along * flight)).Length());
+        }
+
+        Assert.InRange(alongMax, -0.01f, 0.1f);                                   // nothing ahead of the bullet
+        Assert.InRange(-alongMin, tracer.MaxLength * 0.9f, tracer.MaxLength * 1.1f); // the full trail behind it
+        Assert.InRange(across, 0.01f, 0.1f);                                      // and thin across the flight
     }
 }
