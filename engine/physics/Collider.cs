@@ -10,7 +10,7 @@ namespace Vorn.Engine.Physics;
 /// follows its transform. A trigger reports overlaps and never pushes anything. Switching the
 /// component or its object off removes it from the world.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPrepareAhead
 {
     private bool isTrigger;
     private Vector3 center;
@@ -135,7 +135,13 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
-        // A copy made field by field shares the original's world state: start clean.
+        OwnState();
+        PhysicsSystem.Of(GameLoop.Current).AddCollider(this);
+    }
+
+    /// <summary>A copy made field by field shares the original's world state: it starts clean.</summary>
+    private void OwnState()
+    {
         if (!ReferenceEquals(owner.Owner, this))
         {
             owner = new StateOwner(this);
@@ -147,8 +153,6 @@ public abstract class Collider : Component
             System = null;
             AttachedRigidbody = null;
         }
-
-        PhysicsSystem.Of(GameLoop.Current).AddCollider(this);
     }
 
     /// <summary>
@@ -164,6 +168,13 @@ public abstract class Collider : Component
     }
 
     protected internal override void OnDisable() => System?.RemoveCollider(this, park: true);
+
+    /// <summary>A collider built switched off gets its shapes (and a spare body when it needs its own) while the scene loads.</summary>
+    void IPrepareAhead.PrepareAhead()
+    {
+        OwnState();
+        PhysicsSystem.Of(GameLoop.Current).PrepareAhead(this);
+    }
 
     protected internal override void OnDestroy() => System?.DiscardParked(this);
 

@@ -202,6 +202,8 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public override void SceneUnloaded()
     {
+        bodiesAhead = 0;
+        collidersAhead = 0;
         if (bodies.Count == 0 && standalone.Count == 0 && world != null)
         {
             SceneObject.LayerChanged -= onLayerChanged;
@@ -558,6 +560,75 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         AddCollider(c);
         RemoveCollider(c, park: true);
+    }
+
+    private int bodiesAhead;
+    private int collidersAhead;
+
+    /// <summary>
+    /// A body on a switched-off object that was never in the world: room for it in the lists is
+    /// made now, while the scene loads. (Its body is still made when it is first switched on: one
+    /// taken from the spare pool instead changed how a later fight played out.)
+    /// </summary>
+    internal void PrepareAhead(Rigidbody rb)
+    {
+        if (rb.Link != null)
+        {
+            return;
+        }
+
+        bodiesAhead++;
+        bodies.EnsureCapacity(bodies.Count + bodiesAhead);
+    }
+
+    /// <summary>
+    /// A collider on a switched-off object that was never in the world: its shapes are built now,
+    /// and a spare body made when it will need one of its own (no body above it, or a trigger).
+    /// </summary>
+    internal void PrepareAhead(Collider c)
+    {
+        if (c.Link != null || c.ParkedLink != null)
+        {
+            return;
+        }
+
+        PrepareShapes(c, c.Transform.LossyScale);
+        if (c.IsTrigger || !c.CanMove || !HasBodyAbove(c))
+        {
+            ReserveSpareLink(c.Transform);
+            collidersAhead++;
+            standalone.EnsureCapacity(standalone.Count + collidersAhead);
+            if (c.IsTrigger)
+            {
+                triggers.EnsureCapacity(triggers.Count + collidersAhead);
+            }
+        }
+    }
+
+    private static bool HasBodyAbove(Component c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody && !comps[i].IsDestroyed)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Makes one more spare body (with its contact handlers) for the pool, unless the pool is full.</summary>
+    private void ReserveSpareLink(Transform at)
+    {
+        if (spareLinks.Count < MaxSpareLinks)
+        {
+            RemoveLink(CreateLink(at.Position, at.Rotation));
+        }
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Vorn.Engine.Physics;
 /// driven by its transform or <see cref="MovePosition"/>/<see cref="MoveRotation"/> and pushes
 /// dynamic bodies, but stops at nothing.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IPrepareAhead
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -436,6 +436,9 @@ public sealed class Rigidbody : Component
     }
 
     protected internal override void OnDisable() => System?.RemoveRigidbody(this);
+
+    /// <summary>A body built switched off gets room in the body list while the scene loads.</summary>
+    void IPrepareAhead.PrepareAhead() => PhysicsSystem.Of(GameLoop.Current).PrepareAhead(this);
 
     // ----- engine side -----
 

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Engine.Tests.Physics;
+
+/// <summary>
+/// Colliders of objects a scene builds switched off get their shapes and a spare body while the
+/// scene loads: switching them on later creates no body, and they then collide and are found as
+/// any other.
+/// </summary>
+public sealed class ShowAheadTests : PhysicsFixture
+{
+    private static SceneObject Crowd(string name, float x)
+    {
+        var group = new SceneObject(name);
+        for (int i = 0; i < 3; i++)
+        {
+            // A trigger zone, a switched-off hit box and a standalone post.
+            var zone = new SceneObject("Zone");
+            zone.Transform.SetParent(group.Transform, false);
+            zone.Transform.LocalPosition = new Vector3(x + (i * 2f), 1f, 0);
+            zone.AddComponent<CapsuleCollider>().IsTrigger = true;
+            zone.AddComponent<Recorder>();
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Enabled = false;
+            var post = new SceneObject("Post");
+            post.Transform.SetParent(group.Transform, false);
+            post.Transform.LocalPosition = new Vector3(x + (i * 2f), 0.5f, 3f);
+            post.AddComponent<BoxCollider>();
+        }
+
+        group.SetActive(false);
+        return group;
+    }
+
+    [Fact]
+    public void CollidersBuiltSwitchedOff_AreMadeAtLoad_AndTheirFirstSwitchingOnCreatesNoBody()
+    {
+        SceneObject? first = null;
+        SceneObject? later = null;
+        Loop.Registry.Register("BodiesAhead", 98, () =>
+        {
+            Ground();
+            first = Crowd("First", -6f);
+            later = Crowd("Later", 4f);
+        });
+        Loop.LoadSceneNow("BodiesAhead");
+        Frames(2);
+
+        // The first crowd comes first, so what is measured below is the switching on itself, not first calls.
+        first!.SetActive(true);
+        Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        later!.SetActive(true);
+        long showing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(showing < 1024, "switching on nine colliders allocated " + showing + " B");
+        Box(new Vector3(4f, 3f, 0f), size: 0.4f, name: "Dropped");
+        Seconds(2f);
+        Assert.Contains("TriggerEnter:Dropped", later.Transform.GetChild(0).SceneObject.GetComponent<Recorder>()!.Calls);
+        Assert.True(World.Raycast(new Vector3(4f, 0.5f, 10f), -Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Post", hit.Collider!.Name);
+    }
+}
