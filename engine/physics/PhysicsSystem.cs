@@ -851,6 +851,37 @@ public sealed partial class PhysicsSystem : EngineSystem
         return null;
     }
 
+    /// <summary>The settings of a body as the world makes it, for bodies taken again from the pool.</summary>
+    private readonly struct FreshBody
+    {
+        public FreshBody(RigidBody b)
+        {
+            Taken = true;
+            Friction = b.Friction;
+            Restitution = b.Restitution;
+            Damping = b.Damping;
+            DeactivationTime = b.DeactivationTime;
+            DeactivationThreshold = b.DeactivationThreshold;
+            Gyroscopic = b.EnableGyroscopicForces;
+        }
+
+        public bool Taken { get; }
+
+        public float Friction { get; }
+
+        public float Restitution { get; }
+
+        public (float Linear, float Angular) Damping { get; }
+
+        public TimeSpan DeactivationTime { get; }
+
+        public (float Angular, float Linear) DeactivationThreshold { get; }
+
+        public bool Gyroscopic { get; }
+    }
+
+    private FreshBody fresh;
+
     private const int MaxSpareLinks = 512;
     private readonly Stack<BodyLink> spareLinks = new(MaxSpareLinks);
 
@@ -864,12 +895,23 @@ public sealed partial class PhysicsSystem : EngineSystem
             link.Id = nextId++;
             link.Removed = false;
             var b = link.Body;
+
+            // Everything the last owner may have changed goes back to what a new body has.
             b.MotionType = MotionType.Dynamic;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
+            b.Force = JVector.Zero;
+            b.Torque = JVector.Zero;
             b.AllowedMotion = MotionAxes.All;
             b.AffectedByGravity = true;
             b.EnableCcd = false;
+            b.EnableGyroscopicForces = fresh.Gyroscopic;
+            b.Friction = fresh.Friction;
+            b.Restitution = fresh.Restitution;
+            b.Damping = fresh.Damping;
+            b.DeactivationTime = fresh.DeactivationTime;
+            b.DeactivationThreshold = fresh.DeactivationThreshold;
+            b.SetMassInertia(JSymmetricMatrix.Identity, 1f);
             b.Position = position;
             b.Orientation = rotation;
             b.SetActivationState(true);
@@ -887,6 +929,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     private BodyLink CreateLink(Vector3 position, Quaternion rotation)
     {
         var body = World.CreateRigidBody();
+        if (!fresh.Taken)
+        {
+            fresh = new FreshBody(body);
+        }
+
         body.Position = position;
         body.Orientation = rotation;
         var link = new BodyLink(nextId++, body);
@@ -937,13 +984,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
 
-        if (b.MotionType != MotionType.Static)
-        {
-            b.Velocity = JVector.Zero;
-            b.AngularVelocity = JVector.Zero;
-            b.MotionType = MotionType.Static;
-        }
-
+        // Waits as a kinematic body at rest, which falls asleep on its own. Not static: a body made
+        // static is only put to sleep over the next two steps, and one taken again in between
+        // still reads as awake, so waking it does nothing and the pending sleep then costs it its
+        // first step (a kinematic hit box stayed where it was switched on instead of following its hand).
+        b.MotionType = MotionType.Kinematic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
         link.Clear();
         spareLinks.Push(link);
     }
