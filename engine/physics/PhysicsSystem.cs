@@ -566,9 +566,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int collidersAhead;
 
     /// <summary>
-    /// A body on a switched-off object that was never in the world: room for it in the lists is
-    /// made now, while the scene loads. (Its body is still made when it is first switched on: one
-    /// taken from the spare pool instead changed how a later fight played out.)
+    /// A body on a switched-off object that was never in the world: a spare body for it, and room
+    /// in the lists, are made now while the scene loads, so its first switching on builds none.
     /// </summary>
     internal void PrepareAhead(Rigidbody rb)
     {
@@ -577,6 +576,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
+        ReserveSpareLink(rb.Transform);
         bodiesAhead++;
         bodies.EnsureCapacity(bodies.Count + bodiesAhead);
     }

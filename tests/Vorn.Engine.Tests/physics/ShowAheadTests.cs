@@ -63,4 +63,61 @@ public sealed class ShowAheadTests : PhysicsFixture
         Assert.True(World.Raycast(new Vector3(4f, 0.5f, 10f), -Vector3.UnitZ, out var hit, 20f));
         Assert.Equal("Post", hit.Collider!.Name);
     }
+
+    private static SceneObject Squad(string name, float x)
+    {
+        var group = new SceneObject(name);
+        for (int i = 0; i < 4; i++)
+        {
+            // A walker with a kinematic fist carrying a hit box.
+            var walker = new SceneObject("Walker");
+            walker.Transform.SetParent(group.Transform, false);
+            walker.Transform.LocalPosition = new Vector3(x + (i * 2f), 1f, 0);
+            walker.AddComponent<CapsuleCollider>();
+            walker.AddComponent<Rigidbody>().Mass = 70f;
+            var fist = new SceneObject("Fist");
+            fist.Transform.SetParent(walker.Transform, false);
+            fist.Transform.LocalPosition = new Vector3(0.6f, 0.2f, 0f);
+            var box = fist.AddComponent<SphereCollider>();
+            box.Radius = 0.2f;
+            box.IsTrigger = true;
+            fist.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        group.SetActive(false);
+        return group;
+    }
+
+    [Fact]
+    public void BodiesBuiltSwitchedOff_GetTheirRecordsAtLoad_AndTheirFirstSwitchingOnAllocatesLittle()
+    {
+        SceneObject? first = null;
+        SceneObject? later = null;
+        Loop.Registry.Register("SquadsAhead", 96, () =>
+        {
+            Ground();
+            first = Squad("First", -8f);
+            later = Squad("Later", 4f);
+        });
+        Loop.LoadSceneNow("SquadsAhead");
+        Frames(2);
+        first!.SetActive(true);
+        Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        later!.SetActive(true);
+        long showing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine("switching on eight bodies and their colliders allocated " + showing + " B");
+
+        Frames(2);
+        long stepped = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine("... and their first steps " + (stepped - showing) + " B");
+        Assert.True(showing < 1024, "switching on eight bodies and their colliders allocated " + showing + " B");
+
+        // They then stand on the ground and their fists stay on their bodies, as new ones would.
+        Seconds(1f);
+        var walker = later.Transform.GetChild(0);
+        Assert.InRange(walker.Position.Y, 0.9f, 1.1f);
+        Assert.True(Vector3.Distance(walker.GetChild(0).LocalPosition, new Vector3(0.6f, 0.2f, 0f)) < 1e-3f);
+    }
 }
