@@ -34,27 +34,34 @@ public sealed class ShowAheadTests : PhysicsFixture
         return group;
     }
 
-    [Fact]
-    public void CollidersBuiltSwitchedOff_AreMadeAtLoad_AndTheirFirstSwitchingOnCreatesNoBody()
+    /// <summary>
+    /// Loads a scene that builds two switched-off groups, switches the first on (so first calls are
+    /// behind us), then returns the second and the bytes switching it on allocated.
+    /// </summary>
+    private (SceneObject Later, long Bytes) ShowSecondOfTwo(string scene, int index, Func<string, float, SceneObject> build, float firstX, float laterX)
     {
         SceneObject? first = null;
         SceneObject? later = null;
-        Loop.Registry.Register("BodiesAhead", 98, () =>
+        Loop.Registry.Register(scene, index, () =>
         {
             Ground();
-            first = Crowd("First", -6f);
-            later = Crowd("Later", 4f);
+            first = build("First", firstX);
+            later = build("Later", laterX);
         });
-        Loop.LoadSceneNow("BodiesAhead");
+        Loop.LoadSceneNow(scene);
         Frames(2);
-
-        // The first crowd comes first, so what is measured below is the switching on itself, not first calls.
         first!.SetActive(true);
         Frames(2);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         later!.SetActive(true);
-        long showing = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (later, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void CollidersBuiltSwitchedOff_AreMadeAtLoad_AndTheirFirstSwitchingOnCreatesNoBody()
+    {
+        var (later, showing) = ShowSecondOfTwo("BodiesAhead", 98, Crowd, -6f, 4f);
 
         Assert.True(showing < 1024, "switching on nine colliders allocated " + showing + " B");
         Box(new Vector3(4f, 3f, 0f), size: 0.4f, name: "Dropped");
@@ -91,27 +98,8 @@ public sealed class ShowAheadTests : PhysicsFixture
     [Fact]
     public void BodiesBuiltSwitchedOff_GetTheirRecordsAtLoad_AndTheirFirstSwitchingOnAllocatesLittle()
     {
-        SceneObject? first = null;
-        SceneObject? later = null;
-        Loop.Registry.Register("SquadsAhead", 96, () =>
-        {
-            Ground();
-            first = Squad("First", -8f);
-            later = Squad("Later", 4f);
-        });
-        Loop.LoadSceneNow("SquadsAhead");
-        Frames(2);
-        first!.SetActive(true);
-        Frames(2);
+        var (later, showing) = ShowSecondOfTwo("SquadsAhead", 96, Squad, -8f, 4f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        later!.SetActive(true);
-        long showing = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine("switching on eight bodies and their colliders allocated " + showing + " B");
-
-        Frames(2);
-        long stepped = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine("... and their first steps " + (stepped - showing) + " B");
         Assert.True(showing < 1024, "switching on eight bodies and their colliders allocated " + showing + " B");
 
         // They then stand on the ground and their fists stay on their bodies, as new ones would.
