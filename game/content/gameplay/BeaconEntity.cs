@@ -76,21 +76,7 @@ public sealed class BeaconEntity : LevelEntity
             .Build("BeaconPad");
         GameplayMap.Part(marker, "Pad", pad, Material.Lit("BeaconPad", Rgba.FromBytes(150, 120, 50), 0.05f), castShadows: false);
 
-        var tag = new SceneObject("Marker");
-        tag.Transform.SetParent(marker.Transform, false);
-        tag.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
-        var board = tag.AddComponent<Billboard>();
-        board.Style = BillboardStyle.Marker;
-        board.Color = BeaconColor;
-        board.Size = new Vector2(0.9f, 0.9f);
-        board.Fill = 1f;
-        board.Bob = 0.25f;
-
-        var radar = marker.AddComponent<MiniMapItem>();
-        radar.Icon = UiIcon.Flag;
-        radar.Color = Color.FromBytes(255, 196, 40);
-        radar.Size = 20f;
-        radar.ClampToEdge = true;
+        GameplayMap.ObjectiveMarker(marker, 2.6f, BeaconColor);
 
         if (Kind == Reach)
         {

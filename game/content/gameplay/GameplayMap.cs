@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
+using Vorn.Engine.UI;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Content.Player;
 
@@ -405,5 +407,28 @@ public static class GameplayMap
         o.Transform.SetParent(parent.Transform, false);
         o.AddComponent<MeshRenderer>().Set(mesh, material, castShadows);
         return o;
+    }
+
+    /// <summary>
+    /// The bobbing marker over a place the player must go, <paramref name="height"/> metres above
+    /// it, and its flag on the minimap (kept at the map's edge when out of range).
+    /// </summary>
+    internal static void ObjectiveMarker(SceneObject place, float height, Rgba color)
+    {
+        var tag = new SceneObject("Marker");
+        tag.Transform.SetParent(place.Transform, false);
+        tag.Transform.LocalPosition = new Vector3(0, height, 0);
+        var board = tag.AddComponent<Billboard>();
+        board.Style = BillboardStyle.Marker;
+        board.Color = color;
+        board.Size = new Vector2(0.9f, 0.9f);
+        board.Fill = 1f;
+        board.Bob = 0.25f;
+
+        var radar = place.AddComponent<MiniMapItem>();
+        radar.Icon = UiIcon.Flag;
+        radar.Color = new Color(color.R, color.G, color.B, 1f);
+        radar.Size = 20f;
+        radar.ClampToEdge = true;
     }
 }

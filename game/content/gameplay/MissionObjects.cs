@@ -152,21 +152,7 @@ public static class MissionObjects
             .Build("DropOffBeacon");
         GameplayMap.Part(pad, "Beacon", beam, Material.Glow("DropOffBeacon", PadColor), castShadows: false);
 
-        var tag = new SceneObject("Marker");
-        tag.Transform.SetParent(pad.Transform, false);
-        tag.Transform.LocalPosition = new Vector3(0, 3f, 0);
-        var board = tag.AddComponent<Billboard>();
-        board.Style = BillboardStyle.Marker;
-        board.Color = PadColor;
-        board.Size = new Vector2(0.9f, 0.9f);
-        board.Fill = 1f;
-        board.Bob = 0.25f;
-
-        var marker = pad.AddComponent<MiniMapItem>();
-        marker.Icon = UiIcon.Flag;
-        marker.Color = Color.FromBytes(60, 220, 200);
-        marker.Size = 20f;
-        marker.ClampToEdge = true;
+        GameplayMap.ObjectiveMarker(pad, 3f, PadColor);
         return pad;
     }
 
