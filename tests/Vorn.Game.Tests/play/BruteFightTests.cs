@@ -23,34 +23,11 @@ public sealed class BruteFightTests : GameplayFixture
     [InlineData(12f)]
     public void Robot_SteeredByMouseAndKeys_KillsTheBrute(float distance)
     {
-        GameEntry.RegisterScenes(Loop.Registry);
-        ChooseFromMenus(1, 0);
-        Loop.LoadSceneNow("GamePlay");
-        Frames(2);
-        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
-        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
-
-        // The brute comes with its objective: report the ones before it done.
-        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
-        {
-            GameManager.Instance.TaskComplete();
-        }
-
-        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
-        Seconds(1f);
+        var (c, brute) = LevelOneUpToTheBrute();
 
         // The robot stands facing the brute, the camera behind it.
         var rig = c.PlayerMain!;
-        var at = brute.Transform.Position + (brute.Transform.Forward * distance) + new Vector3(0, 0.1f, 0);
-        var body = rig.GetComponent<Rigidbody>()!;
-        var toBrute = brute.Transform.Position - at;
-        float yaw = MathF.Atan2(-toBrute.X, -toBrute.Z) * (180f / MathF.PI);
-        rig.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
-        body.Position = at;
-        body.Rotation = rig.Transform.Rotation;
-        body.Velocity = Vector3.Zero;
-        var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!;
-        follow.Yaw = yaw;
+        PlaceRobotFacing(rig, brute, distance);
 
         var hands = new PlayerHands { Crosshair = () => CrosshairCentre() };
         Loop.AddInputFeeder(hands);
@@ -202,6 +179,15 @@ public sealed class BruteFightTests : GameplayFixture
     /// <summary>Level 1 from the menus, briefing closed, with its brute out (the objectives before it reported) and held still.</summary>
     private (Vorn_GameController Controller, BaseBehaviour Brute) LevelOneWithTheBruteStandingStill()
     {
+        var (c, brute) = LevelOneUpToTheBrute();
+        brute.isStarted = false;
+        brute.Agent!.Enabled = false;
+        return (c, brute);
+    }
+
+    /// <summary>Level 1 through its menus and briefing, with the objectives before the brute's reported done and the brute out a second.</summary>
+    private (Vorn_GameController Controller, BaseBehaviour Brute) LevelOneUpToTheBrute()
+    {
         GameEntry.RegisterScenes(Loop.Registry);
         ChooseFromMenus(1, 0);
         Loop.LoadSceneNow("GamePlay");
@@ -217,8 +203,6 @@ public sealed class BruteFightTests : GameplayFixture
 
         var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
         Seconds(1f);
-        brute.isStarted = false;
-        brute.Agent!.Enabled = false;
         return (c, brute);
     }
 
