@@ -64,11 +64,11 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     public float AttackDelay = 3f;
     public FieldOfView? View;
     public AnimationOverrideBaseAttack[] BaseAttackAnimationOverrideController = Array.Empty<AnimationOverrideBaseAttack>();
-    public string IdleState = "Idle";
-    public string WalkState = "Walk";
-    public string DeadState = "Dead";
-    public string SpecialState = "Special";
-    public string HitState = "Hit";
+    public string IdleState = EnemyAnimator.IdleState;
+    public string WalkState = EnemyAnimator.WalkState;
+    public string DeadState = EnemyAnimator.DeadState;
+    public string SpecialState = EnemyAnimator.SpecialState;
+    public string HitState = EnemyAnimator.HitState;
     public int AttackNumber;
     public bool useSpecial;
     public float SpecialDamage = 300f;
@@ -406,7 +406,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     public void Attack()
     {
         AttackNumber = GameRandom.Range(1, 3);
-        Anim?.SetInteger("AttackNumber", AttackNumber);
+        Anim?.SetInteger(EnemyAnimator.AttackNumber, AttackNumber);
         if (Agent != null)
         {
             Agent.IsStopped = true;
@@ -455,11 +455,11 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
     public void StartAttack()
     {
-        if (Anim != null && !Anim.GetBool("AttackEnter"))
+        if (Anim != null && !Anim.GetBool(EnemyAnimator.AttackEnter))
         {
-            Anim.SetBool("AttackEnter", true);
-            Anim.SetTrigger("Attack");
-            Anim.SetBool("AttackExit", false);
+            Anim.SetBool(EnemyAnimator.AttackEnter, true);
+            Anim.SetTrigger(EnemyAnimator.Attack);
+            Anim.SetBool(EnemyAnimator.AttackExit, false);
         }
 
         Attack();
@@ -472,10 +472,10 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
     public void StopAttack()
     {
-        if (Anim != null && !Anim.GetBool("AttackExit"))
+        if (Anim != null && !Anim.GetBool(EnemyAnimator.AttackExit))
         {
-            Anim.SetBool("AttackExit", true);
-            Anim.SetBool("AttackEnter", false);
+            Anim.SetBool(EnemyAnimator.AttackExit, true);
+            Anim.SetBool(EnemyAnimator.AttackEnter, false);
         }
     }
 
@@ -484,8 +484,8 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         AttackNumber = 0;
         if (Anim != null)
         {
-            Anim.SetInteger("AttackNumber", 0);
-            Anim.SetBool("AttackEnter", false);
+            Anim.SetInteger(EnemyAnimator.AttackNumber, 0);
+            Anim.SetBool(EnemyAnimator.AttackEnter, false);
         }
     }
 
@@ -560,7 +560,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         }
 
         Log.Message("Give Damage of Base Behaviour called");
-        if (Anim != null && !Anim.GetCurrentStateInfo(0).IsName("Hit"))
+        if (Anim != null && !Anim.GetCurrentStateInfo(0).IsName(EnemyAnimator.HitState))
         {
             Anim.Play(HitState);
         }
@@ -600,9 +600,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         if (Anim != null)
         {
             Anim.Play(DeadState);
-            if (Anim.HasParameter("Dead"))
+            if (Anim.HasParameter(EnemyAnimator.Dead))
             {
-                Anim.SetTrigger("Dead");
+                Anim.SetTrigger(EnemyAnimator.Dead);
             }
         }
 
@@ -824,9 +824,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
     internal static string AttackName(AnimationNameAttack a) => a switch
     {
-        AnimationNameAttack.Attack1 => "Attack1",
-        AnimationNameAttack.Attack2 => "Attack2",
-        _ => "Attack3",
+        AnimationNameAttack.Attack1 => EnemyAnimator.Attack1State,
+        AnimationNameAttack.Attack2 => EnemyAnimator.Attack2State,
+        _ => EnemyAnimator.Attack3State,
     };
 
     /// <summary>The special attack: pause the loop, play the special animation, damage the player.</summary>

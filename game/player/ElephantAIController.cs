@@ -104,10 +104,10 @@ public sealed class ElephantAIController : Component
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         if (anim != null)
         {
-            idX = anim.ParameterIndex("X");
-            idY = anim.ParameterIndex("Y");
-            idIsHit = anim.ParameterIndex("IsHit");
-            idAttackNo = anim.ParameterIndex("AttackNo");
+            idX = anim.ParameterIndex(ElephantAnimator.X);
+            idY = anim.ParameterIndex(ElephantAnimator.Y);
+            idIsHit = anim.ParameterIndex(ElephantAnimator.IsHit);
+            idAttackNo = anim.ParameterIndex(ElephantAnimator.AttackNo);
         }
 
         var hud = SceneObject.FindFirstObjectOfType<UIController>();
@@ -121,8 +121,8 @@ public sealed class ElephantAIController : Component
     {
         h = InputKit.GetAxis(InputKit.MoveX);
         v = InputKit.GetAxis(InputKit.MoveY);
-        SetFloat(idX, "X", h);
-        SetFloat(idY, "Y", v);
+        SetFloat(idX, ElephantAnimator.X, h);
+        SetFloat(idY, ElephantAnimator.Y, v);
 
         float dt = Time.DeltaTime;
         var t = Transform;
@@ -146,16 +146,16 @@ public sealed class ElephantAIController : Component
     /// <summary>The normal attack: its blast lands one second later.</summary>
     public void NormalAttack()
     {
-        SetBool(idIsHit, "IsHit", true);
-        SetFloat(idAttackNo, "AttackNo", 0f);
+        SetBool(idIsHit, ElephantAnimator.IsHit, true);
+        SetFloat(idAttackNo, ElephantAnimator.AttackNo, 0f);
         Invoke(nameof(OnHitEnd), NormalAttackSeconds);
     }
 
     /// <summary>The special attack: its blast lands 1.5 s later.</summary>
     public void OnHit()
     {
-        SetBool(idIsHit, "IsHit", true);
-        SetFloat(idAttackNo, "AttackNo", 1f);
+        SetBool(idIsHit, ElephantAnimator.IsHit, true);
+        SetFloat(idAttackNo, ElephantAnimator.AttackNo, 1f);
         Invoke(nameof(OnHitEnd), SpecialAttackSeconds);
     }
 
@@ -169,7 +169,7 @@ public sealed class ElephantAIController : Component
 
         BlastCount++;
         Helper.DestructionBlast(Transform.Position, blastRadius, layerMask, BlastEnd);
-        SetBool(idIsHit, "IsHit", false);
+        SetBool(idIsHit, ElephantAnimator.IsHit, false);
     }
 
     // ----- clip events -----

@@ -18,7 +18,7 @@ public sealed class Transformation : Component
     /// <summary>The further pause on the way to the elephant, before it is placed and the main camera returns.</summary>
     public const float ElephantGapSeconds = 0.3f;
 
-    /// <summary>One morphing model per player index, with the bools "ToElephant" and "ToRobot".</summary>
+    /// <summary>One morphing model per player index, with the bools <see cref="MorphAnimator.ToElephant"/> and <see cref="MorphAnimator.ToRobot"/>.</summary>
     public SceneObject[] TransformAnimation = [];
 
     public SceneObject? RobotUI;
@@ -110,8 +110,8 @@ public sealed class Transformation : Component
     private IEnumerator RobotToElephantSequence()
     {
         Play(RobotToElephant);
-        anim?.SetBool("ToRobot", false);
-        anim?.SetBool("ToElephant", true);
+        anim?.SetBool(MorphAnimator.ToRobot, false);
+        anim?.SetBool(MorphAnimator.ToElephant, true);
         Robot?.SetActive(false);
         MainCamera?.SetActive(false);
         yield return morphWait;
@@ -138,8 +138,8 @@ public sealed class Transformation : Component
     private IEnumerator ElephantToRobotSequence()
     {
         Play(elephantToRobot);
-        anim?.SetBool("ToElephant", false);
-        anim?.SetBool("ToRobot", true);
+        anim?.SetBool(MorphAnimator.ToElephant, false);
+        anim?.SetBool(MorphAnimator.ToRobot, true);
         Elephant?.SetActive(false);
         MainCamera?.SetActive(false);
         yield return morphWait;

@@ -30,6 +30,6 @@ public sealed class WaitingPerson : Component
         }
 
         clock = (clock + Time.DeltaTime) % (IdleSeconds + WaveSeconds);
-        animator.SetBool("Waving", clock >= IdleSeconds);
+        animator.SetBool(PersonAnimator.Waving, clock >= IdleSeconds);
     }
 }

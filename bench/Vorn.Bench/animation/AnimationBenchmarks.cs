@@ -5,6 +5,8 @@ using Vorn.Engine.Audio;
 using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Content.Sounds;
+using Vorn.Game.Enemies;
+using Vorn.Game.Player;
 
 namespace Vorn.Bench.Animation;
 
@@ -40,17 +42,17 @@ public class AnimationBenchmarks
             switch (kind)
             {
                 case "Robot":
-                    a.SetFloat("Forward", 0.7f);
-                    a.SetFloat("Turn", 0.3f);
-                    a.SetBool("Aim", i % 2 == 0);
+                    a.SetFloat(RobotAnimator.Forward, 0.7f);
+                    a.SetFloat(RobotAnimator.Turn, 0.3f);
+                    a.SetBool(RobotAnimator.Aim, i % 2 == 0);
                     break;
                 case "Brute":
-                    a.SetBool("AttackEnter", true);
-                    a.SetInteger("AttackNumber", 1 + (i % 3));
-                    a.SetTrigger("Attack");
+                    a.SetBool(EnemyAnimator.AttackEnter, true);
+                    a.SetInteger(EnemyAnimator.AttackNumber, 1 + (i % 3));
+                    a.SetTrigger(EnemyAnimator.Attack);
                     break;
                 default:
-                    a.SetFloat("Y", 1f);
+                    a.SetFloat(ElephantAnimator.Y, 1f);
                     break;
             }
         }

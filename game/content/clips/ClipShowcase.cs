@@ -1,5 +1,7 @@
 using Vorn.Engine;
 using Vorn.Engine.Animation;
+using Vorn.Game.Enemies;
+using Vorn.Game.Player;
 
 namespace Vorn.Game.Content.Clips;
 
@@ -9,7 +11,10 @@ namespace Vorn.Game.Content.Clips;
 /// </summary>
 public sealed class ClipShowcase : Component
 {
-    private static readonly string[] EnemySteps = { "Idle", "Walk", "Attack1", "Attack2", "Attack3", "Hit", "Special", "Dead" };
+    private static readonly string[] EnemySteps = {
+        EnemyAnimator.IdleState, EnemyAnimator.WalkState, EnemyAnimator.Attack1State, EnemyAnimator.Attack2State,
+        EnemyAnimator.Attack3State, EnemyAnimator.HitState, EnemyAnimator.SpecialState, EnemyAnimator.DeadState,
+    };
 
     private Animator? animator;
     private float clock;
@@ -69,33 +74,34 @@ public sealed class ClipShowcase : Component
         switch (Kind)
         {
             case "Elephant":
-                a.SetFloat("Y", s == 1 ? 1 : 0);
-                a.SetFloat("X", s == 2 ? 1 : 0);
-                a.SetBool("IsHit", s >= 3);
-                a.SetFloat("AttackNo", s == 4 ? 1 : 0);
+                a.SetFloat(ElephantAnimator.Y, s == 1 ? 1 : 0);
+                a.SetFloat(ElephantAnimator.X, s == 2 ? 1 : 0);
+                a.SetBool(ElephantAnimator.IsHit, s >= 3);
+                a.SetFloat(ElephantAnimator.AttackNo, s == 4 ? 1 : 0);
                 break;
             case "Morph":
-                a.SetBool("ToRobot", s == 1);
-                a.SetBool("ToElephant", s == 0);
+                a.SetBool(MorphAnimator.ToRobot, s == 1);
+                a.SetBool(MorphAnimator.ToElephant, s == 0);
                 break;
             case "Person":
-                a.SetBool("Walking", s == 1);
-                a.SetBool("Waving", s == 2);
+                a.SetBool(PersonAnimator.Walking, s == 1);
+                a.SetBool(PersonAnimator.Waving, s == 2);
                 break;
             case "Robot":
                 break;
             default:
                 string state = EnemySteps[s];
-                if (state.StartsWith("Attack", StringComparison.Ordinal))
+                int attack = EnemyAnimator.AttackStates.IndexOf(state) + 1;
+                if (attack > 0)
                 {
-                    a.SetBool("AttackEnter", true);
-                    a.SetInteger("AttackNumber", state[^1] - '0');
-                    a.SetTrigger("Attack");
+                    a.SetBool(EnemyAnimator.AttackEnter, true);
+                    a.SetInteger(EnemyAnimator.AttackNumber, attack);
+                    a.SetTrigger(EnemyAnimator.Attack);
                 }
                 else
                 {
-                    a.SetBool("AttackEnter", false);
-                    a.SetInteger("AttackNumber", 0);
+                    a.SetBool(EnemyAnimator.AttackEnter, false);
+                    a.SetInteger(EnemyAnimator.AttackNumber, 0);
                     a.Play(state);
                 }
 
@@ -108,14 +114,14 @@ public sealed class ClipShowcase : Component
     {
         var a = animator!;
         float dt = Time.DeltaTime;
-        a.SetFloat("Forward", s switch { 1 => 0.5f, 2 => 1f, _ => 0f }, 0.1f, dt);
-        a.SetFloat("Turn", s == 3 ? 1f : 0f, 0.1f, dt);
-        a.SetBool("Crouch", s == 4);
+        a.SetFloat(RobotAnimator.Forward, s switch { 1 => 0.5f, 2 => 1f, _ => 0f }, 0.1f, dt);
+        a.SetFloat(RobotAnimator.Turn, s == 3 ? 1f : 0f, 0.1f, dt);
+        a.SetBool(RobotAnimator.Crouch, s == 4);
         float inStep = HoldStep >= 0 ? 1f : clock % StepTime;
         bool air = s == 5 && inStep > 0.5f && inStep < 1.6f;
-        a.SetBool("OnGround", !air);
-        a.SetFloat("Jump", air ? 5f - (9f * (inStep - 0.5f)) : 0f);
-        a.SetBool("Aim", s >= 6);
-        a.SetBool("Shoot", s == 7);
+        a.SetBool(RobotAnimator.OnGround, !air);
+        a.SetFloat(RobotAnimator.Jump, air ? 5f - (9f * (inStep - 0.5f)) : 0f);
+        a.SetBool(RobotAnimator.Aim, s >= 6);
+        a.SetBool(RobotAnimator.Shoot, s == 7);
     }
 }

@@ -1,5 +1,6 @@
 using Vorn.Engine.Animation;
 using static Vorn.Game.Content.Clips.ClipAuthoring;
+using El = Vorn.Game.Player.ElephantAnimator;
 
 namespace Vorn.Game.Content.Clips;
 
@@ -28,14 +29,14 @@ public static class ElephantAnimation
     public static AnimatorController CreateController()
     {
         var k = Clips.Value;
-        var c = new AnimatorController("Elephant").SetSizeReference("Body", 2.5f).AddFloat("X").AddFloat("Y").AddBool("IsHit").AddFloat("AttackNo");
+        var c = new AnimatorController("Elephant").SetSizeReference("Body", 2.5f).AddFloat(El.X).AddFloat(El.Y).AddBool(El.IsHit).AddFloat(El.AttackNo);
         var b = c.AddLayer("Base Layer");
-        var move = b.AddState("Locomotion", new BlendTree("Move", BlendTreeType.Freeform2D, "X", "Y")
+        var move = b.AddState(El.LocomotionState, new BlendTree("Move", BlendTreeType.Freeform2D, El.X, El.Y)
             .Add(k.Idle, 0, 0).Add(k.Walk, 0, 1).Add(k.WalkBack, 0, -1).Add(k.TurnL, -1, 0).Add(k.TurnR, 1, 0)
             .Add(k.Walk, -1, 1).Add(k.Walk, 1, 1));
-        var attack = b.AddState("Attack", new BlendTree("Attacks", BlendTreeType.Simple1D, "AttackNo").Add(k.Attack, 0).Add(k.Special, 1));
-        move.AddTransition(attack).If("IsHit").Fade(0.12f);
-        attack.AddTransition(move).IfNot("IsHit").Fade(0.25f);
+        var attack = b.AddState(El.AttackState, new BlendTree("Attacks", BlendTreeType.Simple1D, El.AttackNo).Add(k.Attack, 0).Add(k.Special, 1));
+        move.AddTransition(attack).If(El.IsHit).Fade(0.12f);
+        attack.AddTransition(move).IfNot(El.IsHit).Fade(0.25f);
         return c;
     }
 

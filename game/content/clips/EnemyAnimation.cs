@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine.Animation;
 using static Vorn.Game.Content.Clips.ClipAuthoring;
+using E = Vorn.Game.Enemies.EnemyAnimator;
 
 namespace Vorn.Game.Content.Clips;
 
@@ -22,26 +23,26 @@ public static class EnemyAnimation
     {
         var k = Get(style);
         var c = new AnimatorController("Enemy." + style).SetSizeReference("Hips", 0.98f)
-            .AddTrigger("Attack").AddBool("AttackEnter").AddBool("AttackExit").AddInt("AttackNumber");
+            .AddTrigger(E.Attack).AddBool(E.AttackEnter).AddBool(E.AttackExit).AddInt(E.AttackNumber).AddTrigger(E.Dead);
         var b = c.AddLayer("Base Layer");
-        var idle = b.AddState("Idle", k.ByState["Idle"]);
-        var walk = b.AddState("Walk", k.ByState["Walk"]);
-        var hit = b.AddState("Hit", k.ByState["Hit"]);
-        b.AddState("Dead", k.ByState["Dead"]);
-        var special = b.AddState("Special", k.ByState["Special"]);
+        var idle = b.AddState(E.IdleState, k.ByState[E.IdleState]);
+        var walk = b.AddState(E.WalkState, k.ByState[E.WalkState]);
+        var hit = b.AddState(E.HitState, k.ByState[E.HitState]);
+        b.AddState(E.DeadState, k.ByState[E.DeadState]);
+        var special = b.AddState(E.SpecialState, k.ByState[E.SpecialState]);
         var attacks = new[]
         {
-            b.AddState("Attack1", k.ByState["Attack1"]),
-            b.AddState("Attack2", k.ByState["Attack2"]),
-            b.AddState("Attack3", k.ByState["Attack3"]),
+            b.AddState(E.Attack1State, k.ByState[E.Attack1State]),
+            b.AddState(E.Attack2State, k.ByState[E.Attack2State]),
+            b.AddState(E.Attack3State, k.ByState[E.Attack3State]),
         };
 
         foreach (var from in new[] { idle, walk, hit })
         {
             for (int n = 0; n < 3; n++)
             {
-                from.AddTransition(attacks[n]).If("Attack").When("AttackNumber", AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
-                from.AddTransition(attacks[n]).If("AttackEnter").When("AttackNumber", AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
+                from.AddTransition(attacks[n]).If(E.Attack).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
+                from.AddTransition(attacks[n]).If(E.AttackEnter).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
             }
         }
 
@@ -49,7 +50,7 @@ public static class EnemyAnimation
         {
             for (int n = 0; n < 3; n++)
             {
-                a.AddTransition(attacks[n]).Exit(0.95f).If("AttackEnter").When("AttackNumber", AnimatorConditionMode.Equals, n + 1).Fade(0.1f);
+                a.AddTransition(attacks[n]).Exit(0.95f).If(E.AttackEnter).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.1f);
             }
 
             a.AddTransition(idle).Exit(0.95f).Fade(0.2f);
@@ -81,7 +82,7 @@ public static class EnemyAnimation
         string pre = style + ".";
         var s = new Set();
 
-        s.ByState["Idle"] = Sample(pre + "Idle", heavy ? 2.6f : 3f, true, 12, p =>
+        s.ByState[E.IdleState] = Sample(pre + E.IdleState, heavy ? 2.6f : 3f, true, 12, p =>
         {
             var h = rifle ? RiflePose(0.3f * Sin(p)) : Guard(p);
             h.HipsOffset += new Vector3(0, 0.01f * Sin(p), 0);
@@ -92,7 +93,7 @@ public static class EnemyAnimation
         // 2.2 m/s, soldier 2.6 m/s at their sizes), so the feet do not slide.
         float cycle = style switch { EnemyStyle.Brute => 0.75f, EnemyStyle.Boss => 1.2f, _ => 0.66f };
         float stride = style == EnemyStyle.Boss ? 26 : 30;
-        s.ByState["Walk"] = Sample(pre + "Walk", cycle, true, 16, p =>
+        s.ByState[E.WalkState] = Sample(pre + E.WalkState, cycle, true, 16, p =>
         {
             var h = Gait(p, stride, 55, heavy ? 0.5f : 0.6f, heavy ? 60 : 20, heavy ? 0.05f : 0.04f, heavy ? 10 : 6);
             if (heavy)
@@ -114,18 +115,18 @@ public static class EnemyAnimation
             return h;
         });
 
-        s.ByState["Hit"] = Poses(pre + "Hit", 0.5f, false,
+        s.ByState[E.HitState] = Poses(pre + E.HitState, 0.5f, false,
             (0f, Stance(rifle)),
             (0.25f, Flinch(rifle)),
             (1f, Stance(rifle)));
 
-        s.ByState["Dead"] = Poses(pre + "Dead", 1.3f, false,
+        s.ByState[E.DeadState] = Poses(pre + E.DeadState, 1.3f, false,
             (0f, Flinch(rifle)),
             (0.35f, Falling(0.5f)),
             (0.75f, Falling(1f)),
             (1f, Falling(1f)));
 
-        var special = Sample(pre + "Special", 2.4f, false, 24, p =>
+        var special = Sample(pre + E.SpecialState, 2.4f, false, 24, p =>
         {
             // Lean in and hold both hands forward while the fire throw runs.
             float hold = Ramp(p, 0.05f, 0.18f) * (1 - Ramp(p, 0.88f, 1f));
@@ -144,23 +145,23 @@ public static class EnemyAnimation
             return h;
         });
         special.AddEvent(0.15f, "StartFireThrow").AddEvent(0.88f, "StopFireThrow");
-        s.ByState["Special"] = special;
+        s.ByState[E.SpecialState] = special;
 
         if (rifle)
         {
-            s.ByState["Attack1"] = Sample(pre + "Attack1", 0.9f, false, 18, p => RiflePose(0, Bump(p, 0.3f, 0.45f)));
-            s.ByState["Attack1"].AddEvent(0.3f, "InstantiateBullet");
-            s.ByState["Attack2"] = Sample(pre + "Attack2", 1.0f, false, 20, p => RiflePose(0, Bump(p, 0.25f, 0.38f) + Bump(p, 0.6f, 0.73f)));
-            s.ByState["Attack2"].AddEvent(0.25f, "InstantiateBullet").AddEvent(0.6f, "InstantiateBullet1");
-            s.ByState["Attack3"] = Sample(pre + "Attack3", 1.1f, false, 22, p => RiflePose(0.5f, Bump(p, 0.2f, 0.3f) + Bump(p, 0.4f, 0.5f) + Bump(p, 0.6f, 0.7f)));
-            s.ByState["Attack3"].AddEvent(0.2f, "InstantiateBullet").AddEvent(0.4f, "InstantiateBullet1").AddEvent(0.6f, "InstantiateBullet");
+            s.ByState[E.Attack1State] = Sample(pre + E.Attack1State, 0.9f, false, 18, p => RiflePose(0, Bump(p, 0.3f, 0.45f)));
+            s.ByState[E.Attack1State].AddEvent(0.3f, "InstantiateBullet");
+            s.ByState[E.Attack2State] = Sample(pre + E.Attack2State, 1.0f, false, 20, p => RiflePose(0, Bump(p, 0.25f, 0.38f) + Bump(p, 0.6f, 0.73f)));
+            s.ByState[E.Attack2State].AddEvent(0.25f, "InstantiateBullet").AddEvent(0.6f, "InstantiateBullet1");
+            s.ByState[E.Attack3State] = Sample(pre + E.Attack3State, 1.1f, false, 22, p => RiflePose(0.5f, Bump(p, 0.2f, 0.3f) + Bump(p, 0.4f, 0.5f) + Bump(p, 0.6f, 0.7f)));
+            s.ByState[E.Attack3State].AddEvent(0.2f, "InstantiateBullet").AddEvent(0.4f, "InstantiateBullet1").AddEvent(0.6f, "InstantiateBullet");
         }
         else
         {
             float slow = style == EnemyStyle.Boss ? 1.15f : 1f;
-            s.ByState["Attack1"] = Sample(pre + "Attack1", 0.9f * slow, false, 18, p => Punch(p, right: true));
-            s.ByState["Attack2"] = Sample(pre + "Attack2", 0.9f * slow, false, 18, p => Punch(p, right: false));
-            s.ByState["Attack3"] = Sample(pre + "Attack3", 1.1f * slow, false, 22, Kick);
+            s.ByState[E.Attack1State] = Sample(pre + E.Attack1State, 0.9f * slow, false, 18, p => Punch(p, right: true));
+            s.ByState[E.Attack2State] = Sample(pre + E.Attack2State, 0.9f * slow, false, 18, p => Punch(p, right: false));
+            s.ByState[E.Attack3State] = Sample(pre + E.Attack3State, 1.1f * slow, false, 22, Kick);
         }
 
         return s;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine.Animation;
 using static Vorn.Game.Content.Clips.ClipAuthoring;
+using M = Vorn.Game.Player.MorphAnimator;
 
 namespace Vorn.Game.Content.Clips;
 
@@ -22,19 +23,19 @@ public static class MorphAnimation
     public static AnimatorController CreateController()
     {
         var k = Clips.Value;
-        var c = new AnimatorController("Morph").AddBool("ToElephant").AddBool("ToRobot");
+        var c = new AnimatorController("Morph").AddBool(M.ToElephant).AddBool(M.ToRobot);
         var b = c.AddLayer("Base Layer");
-        var robot = b.AddState("Robot", k.Robot);
-        var toElephant = b.AddState("ToElephant", k.ToElephant);
-        var elephant = b.AddState("Elephant", k.Elephant);
-        var toRobot = b.AddState("ToRobot", k.ToRobot);
-        var robotDone = b.AddState("RobotAgain", k.Robot);
-        robot.AddTransition(toElephant).If("ToElephant").IfNot("ToRobot").Fade(0);
-        robot.AddTransition(toRobot).If("ToRobot").IfNot("ToElephant").Fade(0);
+        var robot = b.AddState(M.RobotState, k.Robot);
+        var toElephant = b.AddState(M.ToElephantState, k.ToElephant);
+        var elephant = b.AddState(M.ElephantState, k.Elephant);
+        var toRobot = b.AddState(M.ToRobotState, k.ToRobot);
+        var robotDone = b.AddState(M.RobotAgainState, k.Robot);
+        robot.AddTransition(toElephant).If(M.ToElephant).IfNot(M.ToRobot).Fade(0);
+        robot.AddTransition(toRobot).If(M.ToRobot).IfNot(M.ToElephant).Fade(0);
         toElephant.AddTransition(elephant).Exit(1f).Fade(0);
-        elephant.AddTransition(toRobot).If("ToRobot").Fade(0);
+        elephant.AddTransition(toRobot).If(M.ToRobot).Fade(0);
         toRobot.AddTransition(robotDone).Exit(1f).Fade(0);
-        robotDone.AddTransition(toElephant).If("ToElephant").IfNot("ToRobot").Fade(0);
+        robotDone.AddTransition(toElephant).If(M.ToElephant).IfNot(M.ToRobot).Fade(0);
         return c;
     }
 

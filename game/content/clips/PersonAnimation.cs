@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine.Animation;
 using static Vorn.Game.Content.Clips.ClipAuthoring;
+using P = Vorn.Game.Player.PersonAnimator;
 
 namespace Vorn.Game.Content.Clips;
 
@@ -18,16 +19,16 @@ public static class PersonAnimation
     public static AnimatorController CreateController()
     {
         var (idleClip, walkClip, waveClip) = Clips.Value;
-        var c = new AnimatorController("Person").SetSizeReference("Hips", 0.98f).AddBool("Walking").AddBool("Waving");
+        var c = new AnimatorController("Person").SetSizeReference("Hips", 0.98f).AddBool(P.Walking).AddBool(P.Waving);
         var b = c.AddLayer("Base Layer");
-        var idle = b.AddState("Idle", idleClip);
-        var walk = b.AddState("Walk", walkClip);
-        var wave = b.AddState("Wave", waveClip);
-        idle.AddTransition(walk).If("Walking").Fade(0.2f);
-        wave.AddTransition(walk).If("Walking").Fade(0.2f);
-        walk.AddTransition(idle).IfNot("Walking").Fade(0.25f);
-        idle.AddTransition(wave).If("Waving").Fade(0.25f);
-        wave.AddTransition(idle).IfNot("Waving").Fade(0.25f);
+        var idle = b.AddState(P.IdleState, idleClip);
+        var walk = b.AddState(P.WalkState, walkClip);
+        var wave = b.AddState(P.WaveState, waveClip);
+        idle.AddTransition(walk).If(P.Walking).Fade(0.2f);
+        wave.AddTransition(walk).If(P.Walking).Fade(0.2f);
+        walk.AddTransition(idle).IfNot(P.Walking).Fade(0.25f);
+        idle.AddTransition(wave).If(P.Waving).Fade(0.25f);
+        wave.AddTransition(idle).IfNot(P.Waving).Fade(0.25f);
         return c;
     }
 

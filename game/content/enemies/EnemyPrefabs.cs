@@ -82,15 +82,14 @@ public static class EnemyPrefabs
             EnemyKind.Gunner => EnemyStyle.Soldier,
             _ => EnemyStyle.Brute,
         });
-        controller.AddTrigger("Dead");
         foreach (var layer in controller.Layers)
         {
-            foreach (var name in new[] { "Attack1", "Attack2", "Attack3" })
+            foreach (var name in EnemyAnimator.AttackStates)
             {
                 layer.FindState(name)?.AddBehaviour(new AIAttackBehaviour());
             }
 
-            layer.FindState("Special")?.AddBehaviour(new FireThrowExit());
+            layer.FindState(EnemyAnimator.SpecialState)?.AddBehaviour(new FireThrowExit());
         }
 
         root.AddComponent<Animator>().Controller = controller;

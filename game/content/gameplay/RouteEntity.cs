@@ -63,7 +63,7 @@ public sealed class RouteEntity : LevelEntity
         rider.Transform.Position = Points[0];
         if (Model == "person")
         {
-            Clips.CharacterAnimators.Attach(rider, "Person")?.SetBool("Walking", true);
+            Clips.CharacterAnimators.Attach(rider, "Person")?.SetBool(Vorn.Game.Player.PersonAnimator.Walking, true);
         }
 
         rider.AddComponent<WaypointRider>().movementSpeed = Speed;

@@ -3,21 +3,32 @@ using Vorn.Engine;
 using Vorn.Engine.Animation;
 using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
+using Vorn.Game.Enemies;
 using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Content;
 
 public sealed class ClipContentTests : ContentFixture
 {
+    private static readonly string[] EnemyStates =
+    [
+        EnemyAnimator.IdleState, EnemyAnimator.WalkState, EnemyAnimator.HitState, EnemyAnimator.DeadState, EnemyAnimator.SpecialState,
+        EnemyAnimator.Attack1State, EnemyAnimator.Attack2State, EnemyAnimator.Attack3State,
+    ];
+
+    // The death trigger belongs to the controller itself, whatever builds the enemy round it.
+    private static readonly string[] EnemyParameters =
+        [EnemyAnimator.Attack, EnemyAnimator.AttackEnter, EnemyAnimator.AttackExit, EnemyAnimator.AttackNumber, EnemyAnimator.Dead];
+
     public static TheoryData<string, string[], string[]> Kinds => new()
     {
         { "Robot", new[] { RobotAnimator.GroundedState, RobotAnimator.CrouchingState, RobotAnimator.AirborneState, RobotAnimator.StrafeState }, new[] { RobotAnimator.Forward, RobotAnimator.Turn, RobotAnimator.Crouch, RobotAnimator.OnGround, RobotAnimator.Jump, RobotAnimator.JumpLeg, RobotAnimator.StrafeForward, RobotAnimator.StrafeTurn, RobotAnimator.Aim, RobotAnimator.Shoot } },
-        { "Elephant", new[] { "Locomotion", "Attack" }, new[] { "X", "Y", "IsHit", "AttackNo" } },
-        { "Brute", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },
-        { "Soldier", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },
-        { "Boss", new[] { "Idle", "Walk", "Hit", "Dead", "Special", "Attack1", "Attack2", "Attack3" }, new[] { "Attack", "AttackEnter", "AttackExit", "AttackNumber" } },
-        { "Person", new[] { "Idle", "Walk", "Wave" }, new[] { "Walking", "Waving" } },
-        { "Morph", new[] { "Robot", "ToElephant", "Elephant", "ToRobot" }, new[] { "ToElephant", "ToRobot" } },
+        { "Elephant", new[] { ElephantAnimator.LocomotionState, ElephantAnimator.AttackState }, new[] { ElephantAnimator.X, ElephantAnimator.Y, ElephantAnimator.IsHit, ElephantAnimator.AttackNo } },
+        { "Brute", EnemyStates, EnemyParameters },
+        { "Soldier", EnemyStates, EnemyParameters },
+        { "Boss", EnemyStates, EnemyParameters },
+        { "Person", new[] { PersonAnimator.IdleState, PersonAnimator.WalkState, PersonAnimator.WaveState }, new[] { PersonAnimator.Walking, PersonAnimator.Waving } },
+        { "Morph", new[] { MorphAnimator.RobotState, MorphAnimator.ToElephantState, MorphAnimator.ElephantState, MorphAnimator.ToRobotState, MorphAnimator.RobotAgainState }, new[] { MorphAnimator.ToElephant, MorphAnimator.ToRobot } },
     };
 
     private static SceneObject Model(string kind) => kind switch
@@ -62,27 +73,27 @@ public sealed class ClipContentTests : ContentFixture
         Seconds(0.2f);
 
         // Start of an attack stretch: enter, trigger, then the tick picks attack 2.
-        a.SetBool("AttackEnter", true);
-        a.SetTrigger("Attack");
-        a.SetBool("AttackExit", false);
-        a.SetInteger("AttackNumber", 2);
+        a.SetBool(EnemyAnimator.AttackEnter, true);
+        a.SetTrigger(EnemyAnimator.Attack);
+        a.SetBool(EnemyAnimator.AttackExit, false);
+        a.SetInteger(EnemyAnimator.AttackNumber, 2);
         Seconds(0.05f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("Attack2") || a.GetNextStateInfo(0).IsName("Attack2"));
-        Assert.False(a.GetTrigger("Attack"));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.Attack2State) || a.GetNextStateInfo(0).IsName(EnemyAnimator.Attack2State));
+        Assert.False(a.GetTrigger(EnemyAnimator.Attack));
         Seconds(0.2f);
         float length = a.GetCurrentClipLength(0);
         Assert.InRange(length, 0.5f, 2f);
 
         // The next tick picks attack 1: it follows when attack 2 ends.
-        a.SetInteger("AttackNumber", 1);
+        a.SetInteger(EnemyAnimator.AttackNumber, 1);
         Seconds(length);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("Attack1"));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.Attack1State));
 
         // The reset: no further attack, back to idle after this one.
-        a.SetInteger("AttackNumber", 0);
-        a.SetBool("AttackEnter", false);
+        a.SetInteger(EnemyAnimator.AttackNumber, 0);
+        a.SetBool(EnemyAnimator.AttackEnter, false);
         Seconds(length + 0.4f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.IdleState));
     }
 
     private sealed class Receiver : Component
@@ -116,17 +127,17 @@ public sealed class ClipContentTests : ContentFixture
         var model = ModelKit.Elephant();
         var a = CharacterAnimators.Attach(model, "Elephant")!;
         var r = model.AddComponent<Receiver>();
-        a.SetFloat("Y", 1f);
+        a.SetFloat(ElephantAnimator.Y, 1f);
         Seconds(ElephantAnimation.Walk.Length * 2 + 0.05f);
         Assert.Equal(2, r.Calls.Count(c => c == "leftFootStep"));
         Assert.InRange(r.Calls.Count(c => c == "OnRightFootStep"), 2, 3);
 
         r.Calls.Clear();
-        a.SetFloat("Y", 0);
-        a.SetFloat("AttackNo", 1f);
-        a.SetBool("IsHit", true);
+        a.SetFloat(ElephantAnimator.Y, 0);
+        a.SetFloat(ElephantAnimator.AttackNo, 1f);
+        a.SetBool(ElephantAnimator.IsHit, true);
         Seconds(1.5f);
-        a.SetBool("IsHit", false);
+        a.SetBool(ElephantAnimator.IsHit, false);
         Seconds(0.5f);
         Assert.Equal(new[] { "OnAttack", "ElephantParticles" }, r.Calls.Where(c => !c.Contains("Foot", StringComparison.OrdinalIgnoreCase)));
     }
@@ -137,11 +148,11 @@ public sealed class ClipContentTests : ContentFixture
         var model = ModelKit.Soldier();
         var a = CharacterAnimators.Attach(model, "Soldier")!;
         var r = model.AddComponent<Receiver>();
-        a.Play("Attack2", 0, 0f);
+        a.Play(EnemyAnimator.Attack2State, 0, 0f);
         Seconds(1.1f);
         Assert.Equal(new[] { "InstantiateBullet", "InstantiateBullet1" }, r.Calls);
         r.Calls.Clear();
-        a.Play("Special", 0, 0f);
+        a.Play(EnemyAnimator.SpecialState, 0, 0f);
         Seconds(3f);
         Assert.Equal(new[] { "StartFireThrow", "StopFireThrow" }, r.Calls);
     }
@@ -154,22 +165,22 @@ public sealed class ClipContentTests : ContentFixture
         var robotForm = model.Transform.Find("RobotForm")!;
         var elephantForm = model.Transform.Find("ElephantForm")!;
         Seconds(0.2f);
-        a.SetBool("ToRobot", false);
-        a.SetBool("ToElephant", true);
+        a.SetBool(MorphAnimator.ToRobot, false);
+        a.SetBool(MorphAnimator.ToElephant, true);
         Seconds(2.5f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("ToElephant"));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(MorphAnimator.ToElephantState));
         Seconds(2.7f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("Elephant"));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(MorphAnimator.ElephantState));
         Assert.True(elephantForm.LocalScale.X > 0.95f && robotForm.LocalScale.X < 0.1f);
 
         // Switched off and on again, it starts over from the robot and plays the way back.
         model.SetActive(false);
         model.SetActive(true);
-        a.SetBool("ToElephant", false);
-        a.SetBool("ToRobot", true);
+        a.SetBool(MorphAnimator.ToElephant, false);
+        a.SetBool(MorphAnimator.ToRobot, true);
         Seconds(5.3f);
         Assert.True(robotForm.LocalScale.X > 0.95f && elephantForm.LocalScale.X < 0.1f);
-        Assert.False(a.GetCurrentStateInfo(0).IsName("ToRobot"));
+        Assert.False(a.GetCurrentStateInfo(0).IsName(MorphAnimator.ToRobotState));
     }
 
     private sealed class VelocityProbe : Component, IAnimatorMoveHandler
@@ -196,9 +207,9 @@ public sealed class ClipContentTests : ContentFixture
     }
 
     [Theory]
-    [InlineData("Robot", "Aim")]
-    [InlineData("Soldier", "Attack1")]
-    [InlineData("Soldier", "Idle")]
+    [InlineData("Robot", RobotAnimator.AimState)]
+    [InlineData("Soldier", EnemyAnimator.Attack1State)]
+    [InlineData("Soldier", EnemyAnimator.IdleState)]
     public void GunHolds_PointTheMuzzleAlongTheCharactersForward(string kind, string pose)
     {
         var model = kind == "Robot" ? ModelKit.Robot(0) : ModelKit.Soldier();
@@ -222,10 +233,10 @@ public sealed class ClipContentTests : ContentFixture
     }
 
     [Theory]
-    [InlineData("Brute", "Attack1", "Hand.R")]
-    [InlineData("Brute", "Attack2", "Hand.L")]
-    [InlineData("Brute", "Attack3", "Foot.R")]
-    [InlineData("Boss", "Attack3", "Foot.R")]
+    [InlineData("Brute", EnemyAnimator.Attack1State, "Hand.R")]
+    [InlineData("Brute", EnemyAnimator.Attack2State, "Hand.L")]
+    [InlineData("Brute", EnemyAnimator.Attack3State, "Foot.R")]
+    [InlineData("Boss", EnemyAnimator.Attack3State, "Foot.R")]
     public void MeleeAttacks_SwingTheLimbThatCarriesTheirHitBox_Forward(string kind, string attack, string limb)
     {
         var model = kind == "Boss" ? ModelKit.Boss() : ModelKit.Brute();
@@ -253,7 +264,7 @@ public sealed class ClipContentTests : ContentFixture
         var model = style switch { EnemyStyle.Boss => ModelKit.Boss(), EnemyStyle.Soldier => ModelKit.Soldier(), _ => ModelKit.Brute() };
         var a = model.AddComponent<Animator>(); // as a prefab would: no helper, the controller sizes itself
         a.Controller = EnemyAnimation.CreateController(style);
-        a.Play("Dead", 0, 0f);
+        a.Play(EnemyAnimator.DeadState, 0, 0f);
         Seconds(2f);
         var hips = model.Transform.Find("Hips")!;
         var head = model.Transform.Find("Head")!;

@@ -82,13 +82,13 @@ public sealed class ElephantTests : PlayerFixture
         Frames(30);
 
         hud.OnButtonClick("NormalAttack");
-        Assert.True(animator.GetBool("IsHit"));
-        Assert.Equal(0f, animator.GetFloat("AttackNo"));
+        Assert.True(animator.GetBool(ElephantAnimator.IsHit));
+        Assert.Equal(0f, animator.GetFloat(ElephantAnimator.AttackNo));
         Frames(15);
         hud.OnButtonClick("NormalAttack");
         Frames(46);
         Assert.Equal(1, ai.BlastCount);
-        Assert.False(animator.GetBool("IsHit")); // the first end already clears it
+        Assert.False(animator.GetBool(ElephantAnimator.IsHit)); // the first end already clears it
         Assert.Equal(1, Log.Count("BlastEnd"));
         Assert.True(Log.Contains("game object name is Crate"));
         Frames(15);
@@ -105,7 +105,7 @@ public sealed class ElephantTests : PlayerFixture
         var heavy = Crate("Heavy", new Vector3(-4, 0.5f, 2), 1500f);
         Frames(40);
         hud.OnButtonClick("ElephantHit");
-        Assert.Equal(1f, rig.GetComponent<Animator>()!.GetFloat("AttackNo"));
+        Assert.Equal(1f, rig.GetComponent<Animator>()!.GetFloat(ElephantAnimator.AttackNo));
         Frames(85);
         Assert.Equal(0, ai.BlastCount);
         Frames(6);

@@ -25,7 +25,7 @@ public sealed class BossFireThrowTests : EnemyFixture
     {
         boss.SpecialAttack();
         Seconds(0.6f); // past the clip's StartFireThrow event
-        Assert.Equal("Special", boss.Anim!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(EnemyAnimator.SpecialState, boss.Anim!.GetCurrentStateInfo(0).Name);
         Assert.True(boss.SpecialParticle!.IsEmitting);
         Assert.False(boss.isStarted);
     }
@@ -40,13 +40,13 @@ public sealed class BossFireThrowTests : EnemyFixture
         boss.SceneObject.SendMessage("ApplyDamage", 20f);
         Frames(2);
 
-        Assert.Equal("Hit", boss.Anim!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(EnemyAnimator.HitState, boss.Anim!.GetCurrentStateInfo(0).Name);
         Assert.False(boss.SpecialParticle!.IsEmitting);
         Assert.True(boss.isStarted);
         Seconds(3f);
         Assert.True(boss.TickCount > ticks + 2, "the state loop never ran again");
-        Assert.NotEqual("Special", boss.Anim.GetCurrentStateInfo(0).Name);
-        Assert.NotEqual("Hit", boss.Anim.GetCurrentStateInfo(0).Name);
+        Assert.NotEqual(EnemyAnimator.SpecialState, boss.Anim.GetCurrentStateInfo(0).Name);
+        Assert.NotEqual(EnemyAnimator.HitState, boss.Anim.GetCurrentStateInfo(0).Name);
         Assert.Equal(180f, boss.Health);
     }
 
@@ -61,7 +61,7 @@ public sealed class BossFireThrowTests : EnemyFixture
 
         Assert.False(boss.SpecialParticle!.IsEmitting);
         Assert.True(boss.isStarted);
-        Assert.NotEqual("Special", boss.Anim!.GetCurrentStateInfo(0).Name);
+        Assert.NotEqual(EnemyAnimator.SpecialState, boss.Anim!.GetCurrentStateInfo(0).Name);
         int ticks = boss.TickCount;
         Seconds(1f);
         Assert.InRange(boss.TickCount - ticks, 1, 8); // one loop running (0.25 s per tick), not two

@@ -24,14 +24,14 @@ public sealed class DamageTests : EnemyFixture
         e.SceneObject.SendMessage("ApplyDamage", 0f);
         fills.Add(bar.FillAmount);
         Assert.Equal(new[] { 0.8f, 0.6f, 0.4f, 0.2f }, fills.Select(f => MathF.Round(f, 3)));
-        Assert.Equal("Hit", e.Anim!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(EnemyAnimator.HitState, e.Anim!.GetCurrentStateInfo(0).Name);
         Assert.False(e.IsDead);
         e.SceneObject.SendMessage("ApplyDamage", 5f);
         Assert.True(e.IsDead);
         Assert.False(bar.Transform.Parent!.Parent!.SceneObject.ActiveSelf); // the bar's root is hidden
         Assert.False(e.Enabled);
         Assert.False(e.GetComponent<CapsuleCollider>()!.Enabled);
-        Assert.Equal("Dead", e.Anim.GetCurrentStateInfo(0).Name);
+        Assert.Equal(EnemyAnimator.DeadState, e.Anim.GetCurrentStateInfo(0).Name);
         Assert.True(Log.Contains("Give Damage of Base Behaviour called20"));
         Assert.True(Log.Contains("Give Damage with damage pack  of Base Behaviour called20"));
         Assert.True(Log.Contains("Dead"));

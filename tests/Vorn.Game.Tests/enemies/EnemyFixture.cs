@@ -69,16 +69,16 @@ public abstract class EnemyFixture : IDisposable
     protected static AnimatorController EnemyController(float attackClipLength = 1f)
     {
         var c = new AnimatorController("Enemy");
-        c.AddTrigger("Attack").AddBool("AttackEnter").AddBool("AttackExit").AddInt("AttackNumber").AddTrigger("Dead");
+        c.AddTrigger(EnemyAnimator.Attack).AddBool(EnemyAnimator.AttackEnter).AddBool(EnemyAnimator.AttackExit).AddInt(EnemyAnimator.AttackNumber).AddTrigger(EnemyAnimator.Dead);
         var layer = c.AddLayer("Base");
-        var idle = layer.AddState("Idle", new AnimationClip("Idle", 1f));
-        layer.AddState("Walk", new AnimationClip("Walk", 1f));
-        layer.AddState("Hit", new AnimationClip("Hit", 0.5f, false));
-        layer.AddState("Dead", new AnimationClip("Dead", 1f, false));
-        layer.AddState("Special", new AnimationClip("Special", 2f, false));
+        var idle = layer.AddState(EnemyAnimator.IdleState, new AnimationClip("Idle", 1f));
+        layer.AddState(EnemyAnimator.WalkState, new AnimationClip("Walk", 1f));
+        layer.AddState(EnemyAnimator.HitState, new AnimationClip("Hit", 0.5f, false));
+        layer.AddState(EnemyAnimator.DeadState, new AnimationClip("Dead", 1f, false));
+        layer.AddState(EnemyAnimator.SpecialState, new AnimationClip("Special", 2f, false));
         for (int i = 1; i <= 3; i++)
         {
-            var s = layer.AddState("Attack" + i, new AnimationClip("Attack" + i, attackClipLength, false));
+            var s = layer.AddState(EnemyAnimator.AttackStates[i - 1], new AnimationClip(EnemyAnimator.AttackStates[i - 1], attackClipLength, false));
             s.AddBehaviour(new AIAttackBehaviour());
         }
 

@@ -50,7 +50,7 @@ public sealed class MeleeTests : EnemyFixture
         Assert.Equal(2, a.HitBox.Length);
         Assert.All(a.HitBox, c => Assert.False(c.Enabled));
         Assert.Same(a, a.HitBoxDamageCache[0].Control);
-        a.Anim!.Play("Attack2");
+        a.Anim!.Play(EnemyAnimator.Attack2State);
         Frames(1);
         Assert.True(a.HitBox[1].Enabled); // Attack2 uses the left kick
         Assert.Equal(25f, a.HitBoxDamageCache[1].DamageAmount);
@@ -64,7 +64,7 @@ public sealed class MeleeTests : EnemyFixture
         var box = e.HitBoxDamageCache[0];
         var foe = Foe(new Vector3(5, 0, 5), GameLayers.Player);
         var bystander = Foe(new Vector3(-5, 0, 5), GameLayers.Props);
-        e.Anim!.Play("Attack1");
+        e.Anim!.Play(EnemyAnimator.Attack1State);
         Frames(1);
         Assert.True(box.Attack);
         box.OnTriggerEnter(bystander.GetComponent<Collider>()!);
@@ -74,11 +74,11 @@ public sealed class MeleeTests : EnemyFixture
         Assert.Equal(new[] { 15f }, foe.GetComponent<DamageReceiver>()!.Amounts);
         Assert.Empty(bystander.GetComponent<DamageReceiver>()!.Amounts);
 
-        e.Anim.Play("Idle");
+        e.Anim.Play(EnemyAnimator.IdleState);
         Frames(1);
         Assert.False(e.HitBox[0].Enabled);
         Assert.False(box.Attack);
-        e.Anim.Play("Attack1"); // a second swing arms it again
+        e.Anim.Play(EnemyAnimator.Attack1State); // a second swing arms it again
         Frames(1);
         box.OnTriggerEnter(foe.GetComponent<Collider>()!);
         Assert.Equal(2, foe.GetComponent<DamageReceiver>()!.Amounts.Count);
@@ -90,7 +90,7 @@ public sealed class MeleeTests : EnemyFixture
         var e = Brute();
         var foe = Foe(e.HitBox[0].Transform.Position - new Vector3(0, 0.9f, 0), GameLayers.Player);
         Frames(3);
-        e.Anim!.Play("Attack1");
+        e.Anim!.Play(EnemyAnimator.Attack1State);
         Frames(30);
         Assert.Single(foe.GetComponent<DamageReceiver>()!.Amounts);
     }
@@ -99,13 +99,13 @@ public sealed class MeleeTests : EnemyFixture
     public void AttackTableChangedAfterFirstSwing_KeepsTheResolvedBoxAndDamage()
     {
         var e = Brute();
-        e.Anim!.Play("Attack1");
+        e.Anim!.Play(EnemyAnimator.Attack1State);
         Frames(1);
         e.BaseAttackAnimationOverrideController[0].Damage = 99f;
         e.BaseAttackAnimationOverrideController[0].Type = AIHitBoxDamage.ColliderType.LeftKick;
-        e.Anim.Play("Idle");
+        e.Anim.Play(EnemyAnimator.IdleState);
         Frames(1);
-        e.Anim.Play("Attack1");
+        e.Anim.Play(EnemyAnimator.Attack1State);
         Frames(1);
         Assert.True(e.HitBox[0].Enabled);
         Assert.Equal(15f, e.HitBoxDamageCache[0].DamageAmount);
@@ -115,7 +115,7 @@ public sealed class MeleeTests : EnemyFixture
     public void Shooter_AttackStatesSwitchNoHitBoxOn()
     {
         var e = Brute(shoot: true);
-        e.Anim!.Play("Attack1");
+        e.Anim!.Play(EnemyAnimator.Attack1State);
         Frames(1);
         Assert.All(e.HitBox, c => Assert.False(c.Enabled));
     }
@@ -138,7 +138,7 @@ public sealed class MeleeTests : EnemyFixture
         Assert.True(e.IsInvoking("SpecialAttack"));
         Seconds(2.05f);
         Assert.False(e.isStarted);
-        Assert.Equal("Special", e.Anim!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(EnemyAnimator.SpecialState, e.Anim!.GetCurrentStateInfo(0).Name);
         Assert.Equal(700f, health.playerHealthAmount);
         int ticks = e.TickCount;
         Seconds(4f);

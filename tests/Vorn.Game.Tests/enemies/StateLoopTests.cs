@@ -14,13 +14,13 @@ public sealed class StateLoopTests : EnemyFixture
         var e = Enemy<BaseBehaviour>();
         Assert.Equal(1, e.TickCount); // the first tick runs at once, when enabled
         Assert.Equal(State.Rampage, e.AttackState);
-        Assert.Equal("Idle", e.Anim!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(EnemyAnimator.IdleState, e.Anim!.GetCurrentStateInfo(0).Name);
         Frames(1);
         Assert.Equal(State.Patrol, e.AttackState);
         Assert.True(Log.Contains("Rampage"));
         Frames(1);
         Assert.Equal(3, e.TickCount);
-        Assert.Equal("Walk", e.Anim.GetCurrentStateInfo(0).Name);
+        Assert.Equal(EnemyAnimator.WalkState, e.Anim.GetCurrentStateInfo(0).Name);
         Assert.Equal(State.Patrol, e.AttackState);
     }
 
@@ -102,7 +102,7 @@ public sealed class StateLoopTests : EnemyFixture
                 ticks = e.TickCount;
                 waits.Add(e.LastAttackWait);
                 numbers.Add(e.AttackNumber);
-                Assert.Equal(e.AttackNumber, e.Anim!.GetInteger("AttackNumber"));
+                Assert.Equal(e.AttackNumber, e.Anim!.GetInteger(EnemyAnimator.AttackNumber));
             }
         }
 
@@ -121,15 +121,15 @@ public sealed class StateLoopTests : EnemyFixture
         var t = Target(new Vector3(0, 0, -3));
         e.View!.Target = t.Transform;
         e.StopAttack();
-        Assert.True(e.Anim!.GetBool("AttackExit"));
+        Assert.True(e.Anim!.GetBool(EnemyAnimator.AttackExit));
         e.AttackState = State.Attack;
         e.StartAttack();
-        Assert.True(e.Anim.GetBool("AttackEnter"));
-        Assert.False(e.Anim.GetBool("AttackExit"));
+        Assert.True(e.Anim.GetBool(EnemyAnimator.AttackEnter));
+        Assert.False(e.Anim.GetBool(EnemyAnimator.AttackExit));
         Assert.True(e.IsInvoking("ResetAnimator"));
         e.ResetAnimator();
         Assert.Equal(0, e.AttackNumber);
-        Assert.False(e.Anim.GetBool("AttackEnter"));
+        Assert.False(e.Anim.GetBool(EnemyAnimator.AttackEnter));
     }
 
     [Fact]

@@ -208,9 +208,9 @@ public sealed class MovementTests : MovementFixture
         Frames(60);
 
         Assert.True(Anim.GetFloat(RobotAnimator.Forward) < 0.05f, "Forward " + Anim.GetFloat(RobotAnimator.Forward));
-        Assert.True(Anim.GetFloat("Turn") < 0.05f);
-        Assert.Equal(1f, Anim.GetFloat("StrafeForward"), 2);
-        Assert.Equal(1f, Anim.GetFloat("StrafeTurn"), 2);
+        Assert.True(Anim.GetFloat(RobotAnimator.Turn) < 0.05f);
+        Assert.Equal(1f, Anim.GetFloat(RobotAnimator.StrafeForward), 2);
+        Assert.Equal(1f, Anim.GetFloat(RobotAnimator.StrafeTurn), 2);
     }
 
     private void RunUntilStep(ref int steps)
