@@ -23,17 +23,7 @@ public static class EnemyArenaScene
     /// <summary>The yard with <paramref name="perKind"/> enemies of each kind (the benchmark runs 10 of each).</summary>
     public static void BuildYard(int perKind, bool withTarget = true)
     {
-        GameLayers.Configure();
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
-        lighting.FogDensity = 0.008f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(-50f, 35f, 0f);
-        sun.AddComponent<Light>();
-
-        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(90, 1, 90);
-        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(new Vector3(90, 1, 90)), Material.Lit("ArenaGround", Rgba.FromBytes(104, 132, 86)), false);
+        Player.PracticeGround.Lay(90f, Rgba.FromBytes(104, 132, 86), 0.008f, -50f, 35f);
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 3f;

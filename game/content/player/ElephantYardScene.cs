@@ -6,6 +6,7 @@ using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Player;
 using static Vorn.Game.Content.Gameplay.HudKit;
+using static Vorn.Game.Content.Player.PracticeGround;
 
 namespace Vorn.Game.Content.Player;
 
@@ -19,20 +20,12 @@ public static class ElephantYardScene
 {
     public const string Name = "ElephantYard";
 
-    private static readonly Rgba Concrete = Rgba.FromBytes(150, 150, 146);
+    private static readonly Rgba Concrete = PracticeGround.Concrete;
 
     [SceneDefinition(Name, 24)]
     public static void Build()
     {
-        GameLayers.Configure();
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
-        lighting.FogDensity = 0.005f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(-50f, 35f, 0f);
-        sun.AddComponent<Light>();
-
-        var ground = Solid("Ground", new Vector3(0, -0.5f, 0), new Vector3(140, 1, 140), Rgba.FromBytes(104, 132, 86), GameLayers.Ground);
-        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        PracticeGround.Lay(140f, Rgba.FromBytes(104, 132, 86), 0.005f, -50f, 35f);
         Solid("Depot", new Vector3(-22, 4, -12), new Vector3(10, 8, 16), Rgba.FromBytes(168, 92, 72), GameLayers.Ground);
         Solid("Wall", new Vector3(16, 1.5f, -6), new Vector3(0.8f, 3, 18), Concrete, GameLayers.Default);
 
@@ -64,11 +57,7 @@ public static class ElephantYardScene
             score.Targets.Add(target);
         }
 
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 6, 10);
-        cam.AddComponent<Camera>().Far = 500f;
-        var follow = cam.AddComponent<CameraFollow>();
-        PlayerRigs.SetUpFollowCamera(follow);
+        var follow = PracticeGround.FollowCamera(new Vector3(0, 6, 10), far: 500f);
 
         var canvas = BuildHud(yard, out var healthFill, out var hud);
         var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
@@ -127,14 +116,5 @@ public static class ElephantYardScene
         Button(canvas, "ResetYard", "RESET YARD", TopRight, new Vector2(-20, 20), new Vector2(200, 50), yard.Restock, icon: Sprite.Of(UiIcon.Retry)).SceneObject.Rect().Pivot = TopRight;
         TouchControls.Joystick(canvas, "MoveStick", Ui.BottomLeft, new Vector2(40, -40), 170f);
         return canvas;
-    }
-
-    private static SceneObject Solid(string name, Vector3 position, Vector3 size, Rgba color, int layer)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Transform.Position = position;
-        o.AddComponent<BoxCollider>().Size = size;
-        o.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(size), Material.Lit(name, color));
-        return o;
     }
 }

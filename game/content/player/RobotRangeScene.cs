@@ -7,6 +7,8 @@ using Vorn.Engine.UI;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
 
+using static Vorn.Game.Content.Player.PracticeGround;
+
 namespace Vorn.Game.Content.Player;
 
 /// <summary>
@@ -22,22 +24,14 @@ public static class RobotRangeScene
     /// <summary>How far out the short targets stand.</summary>
     public const float NearDistance = 6f;
 
-    private static readonly Rgba Concrete = Rgba.FromBytes(150, 150, 146);
+    private static readonly Rgba Concrete = PracticeGround.Concrete;
     private static readonly Rgba Crate = Rgba.FromBytes(176, 128, 70);
     private static readonly Rgba Steel = Rgba.FromBytes(92, 104, 120);
 
     [SceneDefinition(Name, 22)]
     public static void Build()
     {
-        GameLayers.Configure();
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
-        lighting.FogDensity = 0.006f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(-52f, 30f, 0f);
-        sun.AddComponent<Light>();
-
-        var ground = Solid("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), Rgba.FromBytes(98, 138, 74), GameLayers.Ground);
-        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        PracticeGround.Lay(80f, Rgba.FromBytes(98, 138, 74), 0.006f, -52f, 30f);
 
         Solid("Wall", new Vector3(-8, 1.5f, -6), new Vector3(0.6f, 3, 10), Concrete, GameLayers.Default);
         for (int i = 0; i < 4; i++)
@@ -81,10 +75,7 @@ public static class RobotRangeScene
             move.delay = 1.5f + i;
         }
 
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 3, 6);
-        cam.AddComponent<Vorn.Engine.Render.Camera>();
-        PlayerRigs.SetUpFollowCamera(cam.AddComponent<CameraFollow>());
+        PracticeGround.FollowCamera(new Vector3(0, 3, 6));
 
         var hud = Hud(out var healthBar, out var board);
         score.Board = board;
@@ -94,15 +85,6 @@ public static class RobotRangeScene
 
         var robot = PlayerRigs.Create(GameManager.Instance.CurrentPlayer, hud);
         robot.Transform.Position = new Vector3(0, 0.05f, 0);
-    }
-
-    private static SceneObject Solid(string name, Vector3 position, Vector3 size, Rgba color, int layer)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Transform.Position = position;
-        o.AddComponent<BoxCollider>().Size = size;
-        o.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(size), Material.Lit(name, color));
-        return o;
     }
 
     private static void AddTarget(RangeScore score, int number, Vector3 position, float yaw, Vector3 size)
