@@ -25,6 +25,8 @@ public sealed class AppOptions
         "  --quality Q         graphics quality for this run: low, medium, high or auto\n" +
         "  --check-levels [DIR]  check every level file (default: the shipped ones) and exit:\n" +
         "                      0 when none has an error, 1 otherwise; the faults go to stderr\n" +
+        "  --audio-out FILE    also write what the sound mixer plays to FILE (16-bit stereo WAV), with or without a window\n" +
+        "  --version           print the game's version and exit\n" +
         "  --help              show this text";
 
     public string? Scene { get; set; }
@@ -54,6 +56,12 @@ public sealed class AppOptions
     public int Height { get; set; } = 720;
 
     public bool Help { get; set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; set; }
+
+    /// <summary>A WAV file that receives what the mixer plays (null: none).</summary>
+    public string? AudioOut { get; set; }
 
     public bool Autopilot { get; set; }
 
@@ -104,6 +112,18 @@ public sealed class AppOptions
                 case "--help":
                 case "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--audio-out":
+                    o.AudioOut = Next();
+                    if (string.IsNullOrWhiteSpace(o.AudioOut))
+                    {
+                        error = "--audio-out needs a file path";
+                        return null;
+                    }
+
                     break;
                 case "--check-levels":
                     o.CheckLevels = true;
@@ -310,35 +330,43 @@ public sealed class AppOptions
             }
         }
 
-        if (Screenshot != null)
+        return CheckOutputFile("--screenshot", Screenshot, "PNG") ?? CheckOutputFile("--audio-out", AudioOut, "WAV");
+    }
+
+    /// <summary>A file the run writes: not a folder, not a device or pipe, in a folder that exists (none is created).</summary>
+    private static string? CheckOutputFile(string option, string? path, string kind)
+    {
+        if (path == null)
         {
-            string file;
-            try
-            {
-                file = Path.GetFullPath(Screenshot);
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                return "--screenshot '" + Screenshot + "' is not a usable file path (" + e.Message + ")";
-            }
+            return null;
+        }
 
-            if (Directory.Exists(file) || Screenshot.EndsWith('/') || Screenshot.EndsWith(Path.DirectorySeparatorChar))
-            {
-                return "--screenshot " + file + " is a folder; name the PNG file to write";
-            }
+        string file;
+        try
+        {
+            file = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return option + " '" + path + "' is not a usable file path (" + e.Message + ")";
+        }
 
-            if (Vorn.Engine.DataFile.IsSpecial(file))
-            {
-                return "--screenshot " + file + " is not a regular file";
-            }
+        if (Directory.Exists(file) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
+        {
+            return option + " " + file + " is a folder; name the " + kind + " file to write";
+        }
 
-            string? folder = Path.GetDirectoryName(file);
-            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-            {
-                return File.Exists(folder) || HasFileAncestor(folder)
-                    ? "--screenshot " + file + " cannot be written: " + NearestFile(folder) + " is a file, not a folder"
-                    : "--screenshot " + file + " cannot be written: the folder " + folder + " does not exist (it is not created)";
-            }
+        if (Vorn.Engine.DataFile.IsSpecial(file))
+        {
+            return option + " " + file + " is not a regular file";
+        }
+
+        string? folder = Path.GetDirectoryName(file);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            return File.Exists(folder) || HasFileAncestor(folder)
+                ? option + " " + file + " cannot be written: " + NearestFile(folder) + " is a file, not a folder"
+                : option + " " + file + " cannot be written: the folder " + folder + " does not exist (it is not created)";
         }
 
         return null;

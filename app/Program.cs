@@ -19,6 +19,12 @@ public static class Program
             return 2;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine("vorn " + GameVersion.Text);
+            return 0;
+        }
+
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);
@@ -54,7 +60,7 @@ public static class Program
             DataFolder.Use(options.DataDir);
         }
 
-        Log.AttachFile(DataFolder.File("vorn.log"));
+        Log.AttachFile(DataFolder.File("vorn.log"), DataFolder.File("vorn.prev.log"));
         AtomicFile.RemoveStaleTemporaries(DataFolder.Path);
         Device.Platform = options.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop;
         Device.LaunchBrowser = !options.Headless;
@@ -67,8 +73,8 @@ public static class Program
         RaylibHost? window = null;
         if (options.Headless)
         {
-            // Nothing is heard without a window: no sound is synthesised at all.
-            Vorn.Game.Content.Sounds.GameSounds.Silent = true;
+            // Nothing is heard without a window: no sound is synthesised at all, unless it is recorded.
+            Vorn.Game.Content.Sounds.GameSounds.Silent = options.AudioOut == null;
             host = new HeadlessHost();
         }
         else
@@ -94,6 +100,8 @@ public static class Program
         {
             InstallPainters(window);
         }
+
+        var recorder = options.AudioOut == null ? null : StartRecording(host, options.AudioOut);
 
         int code = 0;
         var consoleLevel = Log.ConsoleLevel;
@@ -150,6 +158,7 @@ public static class Program
         finally
         {
             loop.Reset();
+            recorder?.Dispose();
             host.Shutdown();
             Log.ConsoleLevel = consoleLevel;
             Log.DetachFile();
@@ -215,6 +224,26 @@ public static class Program
         {
             result.AddFault("the settings file " + settings + " cannot be read after the run: " + whyNot);
         }
+    }
+
+    /// <summary>Puts a recorder of the mixed sound in front of the host's sound output (the window's device, or none).</summary>
+    private static Vorn.Engine.Audio.WavRecorder? StartRecording(IHost host, string path)
+    {
+        var recorder = Vorn.Engine.Audio.WavRecorder.Create(path, host.GetService<Vorn.Engine.Audio.IAudioOutput>());
+        if (recorder != null)
+        {
+            switch (host)
+            {
+                case RaylibHost w:
+                    w.AddService<Vorn.Engine.Audio.IAudioOutput>(recorder);
+                    break;
+                case HeadlessHost h:
+                    h.AddService<Vorn.Engine.Audio.IAudioOutput>(recorder);
+                    break;
+            }
+        }
+
+        return recorder;
     }
 
     /// <summary>Adds every frame painter the host assembly defines, in their order.</summary>

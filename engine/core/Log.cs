@@ -192,7 +192,41 @@ public static class Log
         writer.WriteLine(line[..at]);
     }
 
-    /// <summary>Starts writing to the given file (appending), e.g. "vorn.log" in the data folder.</summary>
+    /// <summary>
+    /// Keeps the last run's log as <paramref name="previousPath"/> (replacing the one before it), then
+    /// starts a new log at <paramref name="path"/>: a crashed run's log survives the next start.
+    /// </summary>
+    public static void AttachFile(string path, string previousPath)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+            string? kept = null;
+            try
+            {
+                // Only a regular file is moved: a folder, pipe or device in its place is left alone.
+                var info = new FileInfo(path);
+                if (info.Exists && info.LinkTarget == null && !DataFile.IsSpecial(path) && !DataFile.IsSpecial(previousPath) && !Directory.Exists(previousPath))
+                {
+                    File.Move(path, previousPath, overwrite: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kept = "[warning] The previous log " + path + " could not be kept as " + previousPath + ": " + e.Message;
+            }
+
+            AttachFile(path);
+            if (kept != null)
+            {
+                Console.Error.WriteLine(kept);
+                file?.WriteLine(kept);
+            }
+        }
+    }
+
+    /// <summary>Starts writing to the given file (replacing it), e.g. "vorn.log" in the data folder.</summary>
     public static void AttachFile(string path)
     {
         lock (Gate)

@@ -42,7 +42,7 @@ public static class MainMenuSceneBuilder
         var reset = MenuUi.Button(column, "ResetProgress", "Reset progress", MenuButtonStyle.Secondary, MenuUi.Top, new Vector2(0f, 326f), new Vector2(340f, 60f), UiIcon.Retry);
         var quit = MenuUi.Button(column, "Quit", "Quit", MenuButtonStyle.Secondary, MenuUi.Top, new Vector2(0f, 400f), new Vector2(340f, 60f), UiIcon.Close);
 
-        var version = MenuUi.Label(canvas, "Version", "v1.0", 16f, MenuTheme.TextDim, TextAnchor.MiddleRight);
+        var version = MenuUi.Label(canvas, "Version", GameVersion.Label, 16f, MenuTheme.TextDim, TextAnchor.MiddleRight);
         MenuUi.Rect(version.SceneObject).Place(MenuUi.BottomRight, new Vector2(-20f, -8f), new Vector2(200f, 24f));
 
         OfferCard(canvas, offer);
