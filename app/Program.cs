@@ -91,6 +91,9 @@ public static class Program
         }
 
         var loop = new GameLoop(host);
+
+        // This thread runs the one loop of the process from here to the end of the run.
+        using var loopScope = loop.Enter();
         if (options.Headless)
         {
             // Nothing is drawn: only what is visible is worked out, no draw lists are gathered.

@@ -25,6 +25,7 @@ public static class GameEntry
     /// <summary>Prepares the loop and returns the name of the first scene to load (null: nothing to load).</summary>
     public static string? Start(GameLoop loop, GameStartOptions options)
     {
+        using var scope = loop.Enter();
         Options = options;
         RegisterScenes(loop.Registry);
         if (!options.Headless)

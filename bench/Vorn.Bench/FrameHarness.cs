@@ -62,6 +62,7 @@ public static class FrameHarness
         DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-" + Environment.ProcessId));
         var host = new HeadlessHost();
         var loop = new GameLoop(host);
+        using var loopScope = loop.Enter();
         register?.Invoke(loop.Registry);
         var first = GameEntry.Start(loop, new GameStartOptions { Scene = scene, Level = level, Player = player, Headless = true, NoAds = true });
         if (first == null)

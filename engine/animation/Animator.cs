@@ -161,12 +161,12 @@ public sealed partial class Animator : Component, IPrepareAhead
         }
 
         everEnabled = true;
-        GameLoop.Current.GetSystem<AnimationSystem>().Register(this);
+        Loop.GetSystem<AnimationSystem>().Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        GameLoop.Current.FindSystem<AnimationSystem>()?.Unregister(this);
+        Loop.FindSystem<AnimationSystem>()?.Unregister(this);
         pendingHooks.Clear();
     }
 

@@ -3,7 +3,7 @@ namespace Vorn.Engine.Audio;
 /// <summary>Game-wide audio switches of the running loop: pause all, master and music volume.</summary>
 public static class Audio
 {
-    private static AudioSystem System => GameLoop.Current.GetSystem<AudioSystem>();
+    private static AudioSystem System => GameLoop.Running.GetSystem<AudioSystem>();
 
     public static bool IsPaused => System.Paused;
 

@@ -6,7 +6,7 @@ namespace Vorn.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<AudioSystem>().SetListener(this);
+    protected internal override void OnEnable() => Loop.GetSystem<AudioSystem>().SetListener(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.FindSystem<AudioSystem>()?.ClearListener(this);
+    protected internal override void OnDisable() => Loop.FindSystem<AudioSystem>()?.ClearListener(this);
 }

@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
         set => pitch = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 4f) : pitch;
     }
 
-    public bool Loop { get; set; }
+    public new bool Loop { get; set; }
 
     /// <summary>0 (most important) to 256 (least); 128 by default.</summary>
     public int Priority
@@ -69,7 +69,7 @@ public sealed class AudioSource : Component
     /// <summary>Position of the main clip in seconds.</summary>
     public float Time => System.MainVoiceTime(this);
 
-    private AudioSystem System => GameLoop.Current.GetSystem<AudioSystem>();
+    private AudioSystem System => base.Loop.GetSystem<AudioSystem>();
 
     /// <summary>Starts <see cref="Clip"/> from the beginning (stopping the previous main clip).</summary>
     public void Play()
@@ -99,10 +99,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         IsPaused = false;
-        if (GameLoop.HasCurrent)
-        {
-            GameLoop.Current.FindSystem<AudioSystem>()?.StopAll(this);
-        }
+        base.Loop.FindSystem<AudioSystem>()?.StopAll(this);
     }
 
     public void Pause() => IsPaused = true;

@@ -26,6 +26,9 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The loop running this component's scene: its time, scheduling, physics, input and systems.</summary>
+    public GameLoop Loop => SceneObject.Scene.Loop;
+
     public string Name => SceneObject.Name;
 
     public string Tag => SceneObject.Tag;
@@ -100,44 +103,44 @@ public abstract class Component
     // ----- delayed and repeating calls by name -----
 
     /// <summary>Calls this component's parameterless operation <paramref name="method"/> after a delay in game time.</summary>
-    public void Invoke(string method, float delay) => GameLoop.Current.Scheduler.Invoke(this, method, delay, -1f);
+    public void Invoke(string method, float delay) => Loop.Scheduler.Invoke(this, method, delay, -1f);
 
     /// <summary>Calls the operation after <paramref name="delay"/>, then every <paramref name="rate"/> seconds of game time.</summary>
-    public void InvokeRepeating(string method, float delay, float rate) => GameLoop.Current.Scheduler.Invoke(this, method, delay, rate);
+    public void InvokeRepeating(string method, float delay, float rate) => Loop.Scheduler.Invoke(this, method, delay, rate);
 
     /// <summary>Calls the one-argument operation <paramref name="method"/> after a delay, without building a closure.</summary>
-    public void Invoke<T>(string method, float delay, T argument) => GameLoop.Current.Scheduler.Invoke(this, method, delay, argument);
+    public void Invoke<T>(string method, float delay, T argument) => Loop.Scheduler.Invoke(this, method, delay, argument);
 
     /// <summary>Cancels all pending delayed and repeating calls of this component.</summary>
-    public void CancelInvoke() => GameLoop.Current.Scheduler.Cancel(this, null);
+    public void CancelInvoke() => Loop.Scheduler.Cancel(this, null);
 
     /// <summary>Cancels pending calls of one operation.</summary>
-    public void CancelInvoke(string method) => GameLoop.Current.Scheduler.Cancel(this, method);
+    public void CancelInvoke(string method) => Loop.Scheduler.Cancel(this, method);
 
-    public bool IsInvoking(string method) => GameLoop.Current.Scheduler.IsPending(this, method);
+    public bool IsInvoking(string method) => Loop.Scheduler.IsPending(this, method);
 
-    public bool IsInvoking() => GameLoop.Current.Scheduler.IsPending(this, null);
+    public bool IsInvoking() => Loop.Scheduler.IsPending(this, null);
 
     // ----- timed sequences -----
 
     /// <summary>Starts a timed sequence; it runs to its first wait at once.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => GameLoop.Current.Scheduler.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Loop.Scheduler.Start(this, routine);
 
     /// <summary>
     /// Starts a timed sequence that nobody holds a handle to (it is stopped with the others by
     /// <see cref="StopAllCoroutines"/>); its bookkeeping is reused, so starting one often costs nothing.
     /// </summary>
-    public void StartSequence(IEnumerator routine) => GameLoop.Current.Scheduler.StartReused(this, routine);
+    public void StartSequence(IEnumerator routine) => Loop.Scheduler.StartReused(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null)
         {
-            GameLoop.Current.Scheduler.Stop(routine);
+            Loop.Scheduler.Stop(routine);
         }
     }
 
-    public void StopAllCoroutines() => GameLoop.Current.Scheduler.StopAll(this);
+    public void StopAllCoroutines() => Loop.Scheduler.StopAll(this);
 
     internal Component CloneRaw() => (Component)MemberwiseClone();
 

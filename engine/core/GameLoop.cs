@@ -8,7 +8,12 @@ namespace Vorn.Engine;
 /// </summary>
 public sealed class GameLoop
 {
-    private static GameLoop? current;
+    // The loop running on this thread: set for the span of a frame, a scene switch or an Enter()
+    // scope and restored afterwards. It is what the static views (Time, Physics, InputKit,
+    // SceneManager, ...) read; each thread has its own, so loops on several threads (parallel
+    // tests) never see one another. Nothing here ever makes a loop.
+    [ThreadStatic]
+    private static GameLoop? running;
 
     private readonly ComponentList updates = new();
     private readonly ComponentList fixedUpdates = new();
@@ -39,15 +44,51 @@ public sealed class GameLoop
         Registry = registry ?? new SceneRegistry();
         Time = new TimeState();
         Scheduler = new Scheduler(this);
-        Scenes = new SceneSet();
         Input = new InputState();
-        current = this;
+        Scenes = new SceneSet(this);
     }
 
-    /// <summary>The loop the engine runs; a headless one is made on first use if none was created.</summary>
-    public static GameLoop Current => current ??= new GameLoop(new HeadlessHost());
+    /// <summary>
+    /// The loop running on the calling thread: the one in a frame, a scene switch or an
+    /// <see cref="Enter"/> scope. Throws when none runs (there is no fallback loop).
+    /// </summary>
+    public static GameLoop Running => running ?? throw new InvalidOperationException(
+        "No game loop is running on this thread: this is only valid inside a frame, a scene build or a loop.Enter() scope.");
 
-    public static bool HasCurrent => current != null;
+    /// <summary>The loop running on the calling thread, or null outside every loop.</summary>
+    public static GameLoop? RunningOrNull => running;
+
+    /// <summary>
+    /// Makes this loop the one running on the calling thread until the scope is disposed (start-up,
+    /// tests that make objects between frames); scopes nest and each restores the one before it.
+    /// </summary>
+    public Scope Enter()
+    {
+        var previous = running;
+        running = this;
+        return new Scope(this, previous);
+    }
+
+    /// <summary>A span in which a loop is the one running on its thread.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly GameLoop? loop;
+        private readonly GameLoop? previous;
+
+        internal Scope(GameLoop loop, GameLoop? previous)
+        {
+            this.loop = loop;
+            this.previous = previous;
+        }
+
+        public void Dispose()
+        {
+            if (loop != null && ReferenceEquals(running, loop))
+            {
+                running = previous;
+            }
+        }
+    }
 
     public IHost Host { get; }
 
@@ -69,12 +110,24 @@ public sealed class GameLoop
 
     public IReadOnlyList<EngineSystem> Systems => systems;
 
+    /// <summary>Raised when a scene became active (after its objects were created).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when an object's layer changes (physics clears stale contacts).</summary>
+    public event Action<SceneObject>? LayerChanged;
+
+    /// <summary>Raised after an object's activity in the hierarchy changed.</summary>
+    public event Action<SceneObject>? ActivityChanged;
+
+    internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+
+    internal void RaiseLayerChanged(SceneObject o) => LayerChanged?.Invoke(o);
+
+    internal void RaiseActivityChanged(SceneObject o) => ActivityChanged?.Invoke(o);
+
     public void AddInputFeeder(IInputFeeder feeder) => feeders.Add(feeder);
 
     public void RemoveInputFeeder(IInputFeeder feeder) => feeders.Remove(feeder);
-
-    /// <summary>Makes this loop the current one (tests that build several).</summary>
-    public void MakeCurrent() => current = this;
 
     /// <summary>The system of the type, created and registered on first use.</summary>
     public T GetSystem<T>()
@@ -112,6 +165,20 @@ public sealed class GameLoop
 
     /// <summary>Runs one frame of the given unscaled length.</summary>
     public void RunFrame(float unscaledDt)
+    {
+        var previous = running;
+        running = this;
+        try
+        {
+            RunFrameInScope(unscaledDt);
+        }
+        finally
+        {
+            running = previous;
+        }
+    }
+
+    private void RunFrameInScope(float unscaledDt)
     {
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0)
         {
@@ -668,7 +735,10 @@ public sealed class GameLoop
             return;
         }
 
-        SwitchTo(name);
+        using (Enter())
+        {
+            SwitchTo(name);
+        }
     }
 
     internal SceneLoadHandle LoadSceneAsync(string name)
@@ -686,7 +756,7 @@ public sealed class GameLoop
             Log.Warning("A scene is already loading in the background; " + name + " waits for it.");
         }
 
-        h.Target = new Scene(name, index);
+        h.Target = new Scene(this, name, index);
         h.Context = new BuildContext { Target = h.Target };
         h.Steps = build().GetEnumerator();
         if (asyncLoad == null)
@@ -752,14 +822,14 @@ public sealed class GameLoop
         h.Progress = 1f;
         h.IsDone = true;
         PrepareInactive(scene);
-        SceneManager.RaiseLoaded(scene);
+        RaiseSceneLoaded(scene);
     }
 
     private void SwitchTo(string name)
     {
         Registry.TryGet(name, out int index, out var build);
         UnloadActive();
-        var scene = new Scene(name, index);
+        var scene = new Scene(this, name, index);
         Scenes.Active = scene;
         var ctx = new BuildContext { Target = scene };
         builds.Push(ctx);
@@ -780,7 +850,7 @@ public sealed class GameLoop
 
         Flush(ctx);
         PrepareInactive(scene);
-        SceneManager.RaiseLoaded(scene);
+        RaiseSceneLoaded(scene);
     }
 
     /// <summary>Components of the scene's switched-off objects that were never awake get their run-time state ready now.</summary>
@@ -838,6 +908,7 @@ public sealed class GameLoop
     /// <summary>Destroys everything, kept objects too (tests, shutdown).</summary>
     public void Reset()
     {
+        using var scope = Enter();
         foreach (var o in Scenes.Kept.Objects.ToArray())
         {
             DestroyNow(o);
@@ -857,6 +928,6 @@ public sealed class GameLoop
         asyncLoad = null;
         queuedLoads.Clear();
         pendingLoad = null;
-        Scenes.Active = new Scene("Untitled", -1);
+        Scenes.Active = new Scene(this, "Untitled", -1);
     }
 }

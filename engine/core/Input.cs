@@ -5,7 +5,7 @@ namespace Vorn.Engine;
 /// <summary>Raw device input of the running frame.</summary>
 public static class Input
 {
-    public static InputState State => GameLoop.Current.Input;
+    public static InputState State => GameLoop.Running.Input;
 
     public static bool GetKey(Key key) => State.GetKey(key);
 

@@ -64,7 +64,7 @@ internal static class ObjectCloner
 
     private static SceneObject CopyHierarchy(SceneObject src, Transform? parent, CloneMap map)
     {
-        var dst = new SceneObject(src.Name, src.ActiveSelf) { Tag = src.Tag, Layer = src.Layer };
+        var dst = new SceneObject(src.Loop, src.Name, src.ActiveSelf) { Tag = src.Tag, Layer = src.Layer };
         if (parent != null)
         {
             dst.Transform.SetParent(parent, false);

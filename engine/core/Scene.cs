@@ -5,12 +5,16 @@ public sealed class Scene
 {
     private readonly List<SceneObject> objects = new();
 
-    internal Scene(string name, int buildIndex, bool kept = false)
+    internal Scene(GameLoop loop, string name, int buildIndex, bool kept = false)
     {
+        Loop = loop;
         Name = name;
         BuildIndex = buildIndex;
         IsKeptScene = kept;
     }
+
+    /// <summary>The loop that runs this scene: its time, scheduling, physics, input and systems.</summary>
+    public GameLoop Loop { get; }
 
     public string Name { get; }
 

@@ -4,7 +4,10 @@ namespace Vorn.Engine;
 
 /// <summary>
 /// An object in a scene: a name, a tag, a layer (0–31), an active flag, a transform and its
-/// components. A new object belongs to the scene being built or, at run time, to the active scene.
+/// components. A new object belongs to its loop's scene being built or, at run time, to the
+/// loop's active scene. Code that holds a loop passes it (<c>new SceneObject(Loop, "Name")</c>
+/// in a component); scene and template builders, which run only inside their loop's build, may
+/// leave it out and get the loop running on the thread.
 /// </summary>
 public sealed class SceneObject
 {
@@ -15,15 +18,26 @@ public sealed class SceneObject
     private bool activeInHierarchy;
     private int layer;
 
+    /// <summary>A new object of the loop running on this thread (a scene or template build, a frame).</summary>
     public SceneObject(string name = "Object", bool active = true)
+        : this(GameLoop.Running, name, active)
     {
+    }
+
+    /// <summary>A new object in the loop's scene being built or, at run time, its active scene.</summary>
+    public SceneObject(GameLoop loop, string name = "Object", bool active = true)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
         Name = name;
         Transform = new Transform(this);
         activeSelf = active;
         activeInHierarchy = active;
-        Scene = GameLoop.Current.Scenes.ObjectHome;
+        Scene = loop.Scenes.ObjectHome;
         Scene.Add(this);
     }
+
+    /// <summary>The loop this object lives in.</summary>
+    public GameLoop Loop => Scene.Loop;
 
     public string Name { get; set; }
 
@@ -44,13 +58,10 @@ public sealed class SceneObject
             if (v != layer)
             {
                 layer = v;
-                LayerChanged?.Invoke(this);
+                Loop.RaiseLayerChanged(this);
             }
         }
     }
-
-    /// <summary>Raised when the layer changes (physics clears stale contacts).</summary>
-    public static event Action<SceneObject>? LayerChanged;
 
     public Transform Transform { get; }
 
@@ -220,7 +231,7 @@ public sealed class SceneObject
         try
         {
             UpdateActivity(this, wasActive, changed);
-            var loop = GameLoop.Current;
+            var loop = Loop;
             for (int k = 0; k < changed.Count; k++)
             {
                 var o = changed[k];
@@ -240,7 +251,7 @@ public sealed class SceneObject
                     System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
                 }
 
-                ActivityChanged?.Invoke(o);
+                loop.RaiseActivityChanged(o);
             }
         }
         finally
@@ -282,10 +293,7 @@ public sealed class SceneObject
         spareLists!.Push(list);
     }
 
-    /// <summary>Raised after the object's activity in the hierarchy changed.</summary>
-    public static event Action<SceneObject>? ActivityChanged;
-
-    internal void RefreshComponent(Component c) => GameLoop.Current.Refresh(c);
+    internal void RefreshComponent(Component c) => Loop.Refresh(c);
 
     // ----- messages by name -----
 
@@ -308,27 +316,28 @@ public sealed class SceneObject
     // ----- finding -----
 
     /// <summary>First active object with the tag among all loaded objects, or null.</summary>
-    public static SceneObject? FindWithTag(string tag) => GameLoop.Current.Scenes.FindWithTag(tag);
+    public static SceneObject? FindWithTag(string tag) => GameLoop.Running.Scenes.FindWithTag(tag);
 
     /// <summary>Every active object with the tag.</summary>
-    public static SceneObject[] FindAllWithTag(string tag) => GameLoop.Current.Scenes.FindAllWithTag(tag);
+    public static SceneObject[] FindAllWithTag(string tag) => GameLoop.Running.Scenes.FindAllWithTag(tag);
 
     /// <summary>Every active object with the tag, into a list the caller keeps (no allocation); returns the count.</summary>
-    public static int FindAllWithTag(string tag, List<SceneObject> into) => GameLoop.Current.Scenes.FindAllWithTag(tag, into);
+    public static int FindAllWithTag(string tag, List<SceneObject> into) => GameLoop.Running.Scenes.FindAllWithTag(tag, into);
 
     /// <summary>First active object with the name.</summary>
-    public static SceneObject? Find(string name) => GameLoop.Current.Scenes.Find(name);
+    public static SceneObject? Find(string name) => GameLoop.Running.Scenes.Find(name);
 
     /// <summary>First enabled component of the type on an active loaded object.</summary>
     public static T? FindFirstObjectOfType<T>()
-        where T : class => GameLoop.Current.Scenes.FindFirstOfType<T>();
+        where T : class => GameLoop.Running.Scenes.FindFirstOfType<T>();
 
     // ----- creating and destroying -----
 
     /// <summary>Builds a copy of a template at a point; lifecycle calls come once it is complete.</summary>
     public static SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var loop = GameLoop.Current;
+        var loop = parent?.SceneObject.Loop ?? GameLoop.Running;
+        using var scope = loop.Enter();
         loop.BeginBuild();
         SceneObject root;
         try
@@ -355,7 +364,8 @@ public sealed class SceneObject
     /// <summary>Copies a live object and its children (components are copied field by field).</summary>
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var loop = GameLoop.Current;
+        var loop = original.Loop;
+        using var scope = loop.Enter();
         loop.BeginBuild();
         SceneObject copy;
         try
@@ -385,7 +395,7 @@ public sealed class SceneObject
             return;
         }
 
-        GameLoop.Current.RequestDestroy(obj, delay);
+        obj.Loop.RequestDestroy(obj, delay);
     }
 
     public static void Destroy(Component? component)
@@ -395,7 +405,7 @@ public sealed class SceneObject
             return;
         }
 
-        GameLoop.Current.DestroyComponent(component);
+        component.SceneObject.Loop.DestroyComponent(component);
     }
 
     /// <summary>Keeps the object (a root object) across scene loads.</summary>
@@ -406,7 +416,7 @@ public sealed class SceneObject
             obj.Transform.SetParent(null, true);
         }
 
-        obj.MoveToScene(GameLoop.Current.Scenes.Kept);
+        obj.MoveToScene(obj.Loop.Scenes.Kept);
     }
 
     internal void MoveToScene(Scene target)
@@ -434,7 +444,7 @@ public sealed class SceneObject
 
         c.SceneObject = this;
         components.Add(c);
-        GameLoop.Current.OnComponentAdded(c);
+        Loop.OnComponentAdded(c);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

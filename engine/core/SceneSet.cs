@@ -3,10 +3,10 @@ namespace Vorn.Engine;
 /// <summary>The loaded scenes: the active one, the one being built, and the kept objects.</summary>
 public sealed class SceneSet
 {
-    internal SceneSet()
+    internal SceneSet(GameLoop loop)
     {
-        Kept = new Scene("DontDestroyOnLoad", -1, kept: true);
-        Active = new Scene("Untitled", -1);
+        Kept = new Scene(loop, "DontDestroyOnLoad", -1, kept: true);
+        Active = new Scene(loop, "Untitled", -1);
     }
 
     public Scene Active { get; internal set; }

@@ -3,7 +3,7 @@ namespace Vorn.Engine;
 /// <summary>Game time of the running frame loop.</summary>
 public static class Time
 {
-    private static TimeState S => GameLoop.Current.Time;
+    private static TimeState S => GameLoop.Running.Time;
 
     /// <summary>Game time in seconds at the start of this frame (scaled).</summary>
     public static float CurrentTime => (float)S.GameTime;

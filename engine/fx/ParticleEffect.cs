@@ -183,7 +183,7 @@ public sealed class ParticleEffect : Component, IPrepareAhead
 
     protected internal override void OnEnable()
     {
-        GameLoop.Current.GetSystem<FxSystem>().Add(this);
+        Loop.GetSystem<FxSystem>().Add(this);
         if (PlayOnEnable)
         {
             Play();
@@ -192,7 +192,7 @@ public sealed class ParticleEffect : Component, IPrepareAhead
 
     protected internal override void OnDisable()
     {
-        GameLoop.Current.GetSystem<FxSystem>().Remove(this);
+        Loop.GetSystem<FxSystem>().Remove(this);
         emitting = false;
         AliveCount = 0;
     }

@@ -203,7 +203,7 @@ public sealed class CameraFollow : Component
         }
 
         bool snap = snapNext || dt <= 0f;
-        var phys = GameLoop.Current.FindSystem<PhysicsSystem>();
+        var phys = Loop.FindSystem<PhysicsSystem>();
         Vector3 wantedPivot = Target.Position + new Vector3(0f, PivotHeight, 0f);
         if (!float.IsFinite(wantedPivot.X) || !float.IsFinite(wantedPivot.Y) || !float.IsFinite(wantedPivot.Z))
         {
@@ -349,7 +349,7 @@ public sealed class CameraFollow : Component
 
         var cam = GetComponent<Render.Camera>();
         float tanHalf = MathF.Tan(Math.Clamp(cam?.FieldOfView ?? 60f, 1f, 179f) * MathF.PI / 360f);
-        var host = GameLoop.Current.Host;
+        var host = Loop.Host;
         float aspect = host.Height > 0 ? (float)host.Width / host.Height : 1f;
         return MathF.Abs(p.Y) <= 0.7f * tanHalf * depth && MathF.Abs(p.X) <= 0.7f * tanHalf * aspect * depth;
     }

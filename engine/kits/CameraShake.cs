@@ -34,7 +34,7 @@ public sealed class CameraShake : EngineSystem
     public float Strength => strength;
 
     /// <summary>The shake system of the running frame loop.</summary>
-    public static CameraShake Current => GameLoop.Current.GetSystem<CameraShake>();
+    public static CameraShake Current => GameLoop.Running.GetSystem<CameraShake>();
 
     /// <summary>Starts or strengthens a shake; 1 is a heavy blow. The total stays at most 1.</summary>
     public void Kick(float amount)

@@ -81,7 +81,7 @@ public sealed class LauncherProjectile : Component, IPoolable
         age += dt;
         Vector3 pos = Transform.Position;
         float dist = velocity.Length() * dt;
-        if (dist > 0f && GameLoop.Current.FindSystem<PhysicsSystem>() is { } phys)
+        if (dist > 0f && Loop.FindSystem<PhysicsSystem>() is { } phys)
         {
             Vector3 dir = velocity / velocity.Length();
             int n = phys.RaycastAll(pos, dir, Hits, dist, HitMask, QueryTriggers.Ignore);

@@ -49,9 +49,9 @@ public sealed class MiniMap : Component
 
     public void ShowMarker(MiniMapItem? item) => item?.ShowMarker();
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<MiniMapSystem>().Add(this);
+    protected internal override void OnEnable() => Loop.GetSystem<MiniMapSystem>().Add(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<MiniMapSystem>().Remove(this);
+    protected internal override void OnDisable() => Loop.GetSystem<MiniMapSystem>().Remove(this);
 
     /// <summary>Projects the items onto the disc (called before every draw).</summary>
     public void Refresh()
@@ -88,7 +88,7 @@ public sealed class MiniMap : Component
         float cos = MathF.Cos(turn);
         float sin = MathF.Sin(turn);
         float inv = Range > 0f ? 1f / Range : 0f;
-        var items = GameLoop.Current.GetSystem<MiniMapSystem>().Items;
+        var items = Loop.GetSystem<MiniMapSystem>().Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];

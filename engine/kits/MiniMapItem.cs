@@ -27,7 +27,7 @@ public sealed class MiniMapItem : Component
 
     public void ShowMarker() => markerVisible = true;
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<MiniMapSystem>().Add(this);
+    protected internal override void OnEnable() => Loop.GetSystem<MiniMapSystem>().Add(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<MiniMapSystem>().Remove(this);
+    protected internal override void OnDisable() => Loop.GetSystem<MiniMapSystem>().Remove(this);
 }

@@ -11,7 +11,7 @@ public sealed class PoolManager : EngineSystem
     private readonly Dictionary<SceneObject, ObjectPool> owners = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The pools of the current loop.</summary>
-    public static PoolManager Instance => GameLoop.Current.GetSystem<PoolManager>();
+    public static PoolManager Instance => GameLoop.Running.GetSystem<PoolManager>();
 
     /// <summary>The pool of that name, created when missing.</summary>
     public ObjectPool this[string name] => GetPool(name);

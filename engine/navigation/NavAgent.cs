@@ -147,12 +147,12 @@ public sealed class NavAgent : Component
         }
     }
 
-    private NavigationSystem Nav => system ??= GameLoop.Current.GetSystem<NavigationSystem>();
+    private NavigationSystem Nav => system ??= Loop.GetSystem<NavigationSystem>();
 
     protected internal override void Awake()
     {
         body = GetComponent<Rigidbody>();
-        system = GameLoop.Current.GetSystem<NavigationSystem>();
+        system = Loop.GetSystem<NavigationSystem>();
     }
 
     protected internal override void OnEnable()

@@ -85,9 +85,9 @@ public sealed class NavKeepOut : Component
         return true;
     }
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<NavigationSystem>().AddKeepOut(this);
+    protected internal override void OnEnable() => Loop.GetSystem<NavigationSystem>().AddKeepOut(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<NavigationSystem>().RemoveKeepOut(this);
+    protected internal override void OnDisable() => Loop.GetSystem<NavigationSystem>().RemoveKeepOut(this);
 
     private static float SignOf(float v) => v < 0f ? -1f : 1f;
 

@@ -26,7 +26,7 @@ public sealed class NavigationSystem : EngineSystem
     private int expansionsThisFrame;
     private int frameOfCount = -1;
 
-    public static NavigationSystem Instance => GameLoop.Current.GetSystem<NavigationSystem>();
+    public static NavigationSystem Instance => GameLoop.Running.GetSystem<NavigationSystem>();
 
     private readonly List<NavKeepOut> keepOuts = new();
 

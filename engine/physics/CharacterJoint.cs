@@ -48,7 +48,7 @@ public sealed class CharacterJoint : Component
         cone = null;
         twist = null;
         own = other = null;
-        system = PhysicsSystem.Of(GameLoop.Current);
+        system = PhysicsSystem.Of(Loop);
         system.AddJoint(this);
     }
 

@@ -136,7 +136,7 @@ public abstract class Collider : Component, IPrepareAhead
     protected internal override void OnEnable()
     {
         OwnState();
-        PhysicsSystem.Of(GameLoop.Current).AddCollider(this);
+        PhysicsSystem.Of(Loop).AddCollider(this);
     }
 
     /// <summary>A copy made field by field shares the original's world state: it starts clean.</summary>
@@ -163,7 +163,7 @@ public abstract class Collider : Component, IPrepareAhead
     {
         if (!Enabled && Link == null && ParkedLink == null)
         {
-            PhysicsSystem.Of(GameLoop.Current).Prepare(this);
+            PhysicsSystem.Of(Loop).Prepare(this);
         }
     }
 
@@ -173,7 +173,7 @@ public abstract class Collider : Component, IPrepareAhead
     void IPrepareAhead.PrepareAhead()
     {
         OwnState();
-        PhysicsSystem.Of(GameLoop.Current).PrepareAhead(this);
+        PhysicsSystem.Of(Loop).PrepareAhead(this);
     }
 
     protected internal override void OnDestroy() => System?.DiscardParked(this);

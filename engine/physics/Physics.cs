@@ -12,15 +12,19 @@ public static class Physics
     /// <summary>Every layer.</summary>
     public const int AllLayers = LayerMask.AllLayers;
 
+    // The last loop asked for on this thread and its physics system: a per-thread cache of a lookup,
+    // so loops on other threads never see it.
+    [ThreadStatic]
     private static GameLoop? cachedLoop;
+    [ThreadStatic]
     private static PhysicsSystem? cachedSystem;
 
-    /// <summary>The physics system of the current loop.</summary>
+    /// <summary>The physics system of the loop running on this thread.</summary>
     public static PhysicsSystem System
     {
         get
         {
-            var loop = GameLoop.Current;
+            var loop = GameLoop.Running;
             if (!ReferenceEquals(loop, cachedLoop) || cachedSystem == null)
             {
                 cachedLoop = loop;

@@ -206,7 +206,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         collidersAhead = 0;
         if (bodies.Count == 0 && standalone.Count == 0 && world != null)
         {
-            SceneObject.LayerChanged -= onLayerChanged;
+            Loop.LayerChanged -= onLayerChanged;
             pairs.Clear();
             dirtyPairs.Clear();
             triggerPairs.Clear();
@@ -233,7 +233,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             SolverIterations = solverIterations,
             BroadPhaseFilter = new LayerFilter(this),
         };
-        SceneObject.LayerChanged += onLayerChanged;
+        Loop.LayerChanged += onLayerChanged;
         return w;
     }
 
@@ -1045,7 +1045,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void OnLayerChanged(SceneObject obj)
     {
-        if (!ReferenceEquals(GameLoop.Current, Loop) || world == null)
+        if (!ReferenceEquals(Loop, Loop) || world == null)
         {
             return;
         }

@@ -432,13 +432,13 @@ public sealed class Rigidbody : Component, IPrepareAhead
             pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
         }
 
-        PhysicsSystem.Of(GameLoop.Current).AddRigidbody(this);
+        PhysicsSystem.Of(Loop).AddRigidbody(this);
     }
 
     protected internal override void OnDisable() => System?.RemoveRigidbody(this);
 
     /// <summary>A body built switched off gets room in the body list while the scene loads.</summary>
-    void IPrepareAhead.PrepareAhead() => PhysicsSystem.Of(GameLoop.Current).PrepareAhead(this);
+    void IPrepareAhead.PrepareAhead() => PhysicsSystem.Of(Loop).PrepareAhead(this);
 
     // ----- engine side -----
 

@@ -50,11 +50,11 @@ public sealed class WheelCollider : Component
         return IsGrounded;
     }
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(GameLoop.Current).AddWheel(this);
+    protected internal override void OnEnable() => PhysicsSystem.Of(Loop).AddWheel(this);
 
     protected internal override void OnDisable()
     {
-        PhysicsSystem.Of(GameLoop.Current).RemoveWheel(this);
+        PhysicsSystem.Of(Loop).RemoveWheel(this);
         IsGrounded = false;
     }
 

@@ -45,7 +45,7 @@ public sealed class Billboard : Component, IDrawSlot
 
     public Vector3 WorldPosition => Transform.Position + Offset;
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().Add(this);
+    protected internal override void OnEnable() => Loop.GetSystem<RenderSystem>().Add(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<RenderSystem>().Remove(this);
+    protected internal override void OnDisable() => Loop.GetSystem<RenderSystem>().Remove(this);
 }

@@ -21,7 +21,7 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     /// <summary>The camera being drawn, or null when no camera is enabled.</summary>
-    public static Camera? Main => GameLoop.Current.GetSystem<RenderSystem>().ActiveCamera;
+    public static Camera? Main => GameLoop.Running.GetSystem<RenderSystem>().ActiveCamera;
 
     /// <summary>World → camera space.</summary>
     public Matrix4x4 ViewMatrix
@@ -50,7 +50,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The screen point of a world point on the host's screen.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, GameLoop.Current.Host.Width, GameLoop.Current.Host.Height);
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Loop.Host.Width, Loop.Host.Height);
 
     /// <summary>The ray from the camera through a screen point (pixels from the top-left).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen, int screenWidth, int screenHeight)
@@ -64,7 +64,7 @@ public sealed class Camera : Component
     }
 
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen) =>
-        ScreenPointToRay(screen, GameLoop.Current.Host.Width, GameLoop.Current.Host.Height);
+        ScreenPointToRay(screen, Loop.Host.Width, Loop.Host.Height);
 
     internal static Vector3 Project(Vector3 world, Matrix4x4 viewProjection, Matrix4x4 view, int width, int height)
     {
@@ -101,7 +101,7 @@ public sealed class Camera : Component
             0, 0, -2f / (far - near), 0,
             0, 0, -(far + near) / (far - near), 1);
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().Cameras.Add(this);
+    protected internal override void OnEnable() => Loop.GetSystem<RenderSystem>().Cameras.Add(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<RenderSystem>().Cameras.Remove(this);
+    protected internal override void OnDisable() => Loop.GetSystem<RenderSystem>().Cameras.Remove(this);
 }

@@ -20,7 +20,7 @@ public sealed class Light : Component
 
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().Lights.Add(this);
+    protected internal override void OnEnable() => Loop.GetSystem<RenderSystem>().Lights.Add(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<RenderSystem>().Lights.Remove(this);
+    protected internal override void OnDisable() => Loop.GetSystem<RenderSystem>().Lights.Remove(this);
 }

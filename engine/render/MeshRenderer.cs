@@ -37,7 +37,7 @@ public sealed class MeshRenderer : Component, IDrawSlot, IPrepareAhead
             // Given after the renderer came into the lists: its batch and room are made now, not mid-game.
             if (SlotIndex >= 0 && value != null)
             {
-                GameLoop.Current.GetSystem<RenderSystem>().MeshesChanged(this);
+                Loop.GetSystem<RenderSystem>().MeshesChanged(this);
             }
         }
     }
@@ -64,14 +64,14 @@ public sealed class MeshRenderer : Component, IDrawSlot, IPrepareAhead
         return this;
     }
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().Add(this);
+    protected internal override void OnEnable() => Loop.GetSystem<RenderSystem>().Add(this);
 
     /// <summary>A renderer built switched off gets its batches (and room in them) while the scene loads, so its first showing makes none.</summary>
-    void IPrepareAhead.PrepareAhead() => GameLoop.Current.GetSystem<RenderSystem>().Prepare(this);
+    void IPrepareAhead.PrepareAhead() => Loop.GetSystem<RenderSystem>().Prepare(this);
 
     protected internal override void OnDisable()
     {
-        var system = GameLoop.Current.GetSystem<RenderSystem>();
+        var system = Loop.GetSystem<RenderSystem>();
         system.Remove(this);
         if (IsVisible)
         {

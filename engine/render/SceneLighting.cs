@@ -31,7 +31,7 @@ public sealed class SceneLighting : Component
     /// <summary>Draws a sun disc in the sky where the light comes from.</summary>
     public bool SunDisc { get; set; } = true;
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().SetLighting(this, true);
+    protected internal override void OnEnable() => Loop.GetSystem<RenderSystem>().SetLighting(this, true);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<RenderSystem>().SetLighting(this, false);
+    protected internal override void OnDisable() => Loop.GetSystem<RenderSystem>().SetLighting(this, false);
 }

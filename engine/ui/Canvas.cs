@@ -19,9 +19,9 @@ public sealed class Canvas : Component
 
     internal int RegistrationOrder;
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<UISystem>().Register(this);
+    protected internal override void OnEnable() => Loop.GetSystem<UISystem>().Register(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<UISystem>().Unregister(this);
+    protected internal override void OnDisable() => Loop.GetSystem<UISystem>().Unregister(this);
 
     internal static float ScaleFor(float width, float height, float refW, float refH)
     {

@@ -47,7 +47,7 @@ public abstract class Selectable : Component, IPointerHandler
     }
 
     /// <summary>Whether keyboard or gamepad focus is on this control.</summary>
-    public bool IsFocused => GameLoop.Current.FindSystem<UISystem>()?.Focused == this;
+    public bool IsFocused => Loop.FindSystem<UISystem>()?.Focused == this;
 
     /// <summary>Interactable itself and not switched off by a group above it.</summary>
     public bool IsInteractable() => Interactable && GroupAllows && IsActiveAndEnabled;

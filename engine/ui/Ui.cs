@@ -242,10 +242,10 @@ public static class Ui
     // ----- finding and clicking by name -----
 
     /// <summary>The active UI object with this name on any canvas.</summary>
-    public static SceneObject? Find(string name) => GameLoop.Current.GetSystem<UISystem>().FindElement(name);
+    public static SceneObject? Find(string name) => GameLoop.Running.GetSystem<UISystem>().FindElement(name);
 
     /// <summary>Clicks the named control as a player would; returns whether it clicked.</summary>
-    public static bool Click(string name) => GameLoop.Current.GetSystem<UISystem>().Click(name);
+    public static bool Click(string name) => GameLoop.Running.GetSystem<UISystem>().Click(name);
 
     /// <summary>The layout box of a component's element.</summary>
     public static UIRect RectOf(Component c) => c.GetComponent<UIRect>() ?? c.SceneObject.AddComponent<UIRect>();

@@ -57,7 +57,7 @@ public sealed class AttractMode : Component
         int level = (demoCount++ % open) + 1;
         lastInput = Time.UnscaledTime;
         Log.Message("Attract mode: the autopilot plays level " + level + " as a demo; any input returns to the menu.");
-        var bot = Autopilot.Start(GameLoop.Current, AutopilotMode.Attract);
+        var bot = Autopilot.Start(Loop, AutopilotMode.Attract);
         bot.QuitWhenDone = false;
         bot.BeginDemo(level);
         SceneManager.LoadScene(GameplayScene.SceneName);

@@ -312,7 +312,7 @@ public sealed class Autopilot : IInputFeeder
     {
         reported = true;
         won = win;
-        double t = GameLoop.Current.Time.GameTime - levelStart;
+        double t = GameLoop.Running.Time.GameTime - levelStart;
         string seconds = t.ToString("0.0", CultureInfo.InvariantCulture);
         string line = win
             ? "autopilot: level " + controller!.currentLevel + " won in " + seconds + " s"
@@ -962,7 +962,7 @@ public sealed class Autopilot : IInputFeeder
 
         // Turn the view until the target sits under the crosshair: the centre of the view last shown,
         // which is the ray the gun fires along (the ray point itself rides the body the animation poses).
-        var view = GameLoop.Current.FindSystem<AimView>();
+        var view = GameLoop.Running.FindSystem<AimView>();
         bool seen = view is { HasView: true };
         var origin = seen ? view!.Position : ray.Position;
         var forward = seen ? view!.Forward : ray.Forward;

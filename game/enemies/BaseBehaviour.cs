@@ -175,10 +175,10 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             rewardHolder.SetActive(false);
         }
 
-        GameLoop.Current.Scheduler.Reserve(CallsHeld, SequencesHeld);
+        Loop.Scheduler.Reserve(CallsHeld, SequencesHeld);
     }
 
-    protected override void OnDestroy() => GameLoop.Current.Scheduler.Unreserve(CallsHeld, SequencesHeld);
+    protected override void OnDestroy() => Loop.Scheduler.Unreserve(CallsHeld, SequencesHeld);
 
     protected override void OnEnable()
     {

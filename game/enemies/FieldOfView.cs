@@ -36,10 +36,10 @@ public sealed class FieldOfView : Component
     {
         Sec = new WaitForSeconds(1f);
         searchLoop = new SearchLoop(this);
-        GameLoop.Current.Scheduler.Reserve(0, SequencesHeld);
+        Loop.Scheduler.Reserve(0, SequencesHeld);
     }
 
-    protected override void OnDestroy() => GameLoop.Current.Scheduler.Unreserve(0, SequencesHeld);
+    protected override void OnDestroy() => Loop.Scheduler.Unreserve(0, SequencesHeld);
 
     protected override void OnEnable()
     {

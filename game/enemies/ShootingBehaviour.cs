@@ -43,7 +43,7 @@ public class ShootingBehaviour : BaseBehaviour
         base.Awake();
         if (Bullet != null)
         {
-            var loop = GameLoop.Current;
+            var loop = Loop;
             if (shootersFrame != loop.Time.FrameCount || !ReferenceEquals(shootersLoop, loop))
             {
                 shootersFrame = loop.Time.FrameCount;
@@ -63,7 +63,7 @@ public class ShootingBehaviour : BaseBehaviour
         // level: a bullet built mid-fight is garbage and a stall.
         if (Bullet != null)
         {
-            bool batch = inBatch && ReferenceEquals(shootersLoop, GameLoop.Current);
+            bool batch = inBatch && ReferenceEquals(shootersLoop, Loop);
             if (batch && shootersFilled)
             {
                 return; // the first shooter of the batch filled the pool for all of it

@@ -67,7 +67,7 @@ public sealed class TrafficSpawner : Component
     protected override void Start()
     {
         random = new Random(GameRandom.Seed * 7919 + 17);
-        render = GameLoop.Current.GetSystem<RenderSystem>();
+        render = Loop.GetSystem<RenderSystem>();
         int junctions = 0;
         for (int i = 0; i < Turns.Length; i++)
         {

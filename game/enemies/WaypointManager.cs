@@ -10,7 +10,7 @@ public sealed class WaypointManager : Component
     protected override void Start()
     {
         var found = new List<Waypoint>();
-        foreach (var o in GameLoop.Current.Scenes.AllObjects())
+        foreach (var o in Loop.Scenes.AllObjects())
         {
             if (!o.IsDestroyed && o.GetComponent<Waypoint>() is { } w)
             {

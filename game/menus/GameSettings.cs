@@ -191,7 +191,7 @@ public sealed class GameSettings
         Graphics.Preset = QualityForThisRun ?? Quality;
         Graphics.AntiAliasing = AntiAliasingSamples;
         Player.GameControls.Apply(Bindings);
-        var window = GameLoop.Current.Host.GetService<IWindowControl>();
+        var window = GameLoop.Running.Host.GetService<IWindowControl>();
         if (window != null && window.Fullscreen != Fullscreen)
         {
             window.RequestFullscreen(Fullscreen);

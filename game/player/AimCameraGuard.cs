@@ -282,7 +282,7 @@ public sealed class AimCameraGuard : Component
             }
         }
 
-        var host = GameLoop.Current.Host;
+        var host = Loop.Host;
         float aspect = host.Height > 0 ? (float)host.Width / host.Height : 16f / 9f;
         tanHalfWidth = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f) * aspect;
         return true;

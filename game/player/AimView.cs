@@ -36,7 +36,7 @@ public sealed class AimView : EngineSystem
     public Camera? Camera { get; private set; }
 
     /// <summary>The view system of the running frame loop.</summary>
-    public static AimView Current => GameLoop.Current.GetSystem<AimView>();
+    public static AimView Current => GameLoop.Running.GetSystem<AimView>();
 
     public override void LateUpdate()
     {

@@ -22,7 +22,7 @@ public sealed class BulletRack : EngineSystem
     private int parkedEver;
 
     /// <summary>The rack of the running frame loop.</summary>
-    public static BulletRack Instance => GameLoop.Current.GetSystem<BulletRack>();
+    public static BulletRack Instance => GameLoop.Running.GetSystem<BulletRack>();
 
     /// <summary>A bullet of the template at the point, still: a parked one if there is one, else a new one.</summary>
     public SceneObject Spawn(Prefab template, Vector3 position)

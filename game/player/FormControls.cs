@@ -29,7 +29,7 @@ public sealed class FormControls : Component
 
     protected override void Start()
     {
-        kit = GameLoop.Current.GetSystem<InputKitSystem>();
+        kit = Loop.GetSystem<InputKitSystem>();
         kit.RegisterButton(TransformAction);
         kit.RegisterButton(AttackAction);
         kit.RegisterButton(SpecialAction);

@@ -71,7 +71,7 @@ public sealed class HitFeedback : Component
         float weight = Math.Clamp(damage / MathF.Max(HeavyDamage, 1f), 0.15f, 1f);
         flash = FlashTime;
         flashPeak = MathF.Max(FlashLevel, 0.35f + (0.65f * weight));
-        GameLoop.Current.GetSystem<CameraShake>().Kick(0.25f + (0.75f * weight));
+        Loop.GetSystem<CameraShake>().Kick(0.25f + (0.75f * weight));
         if (HurtSound != null)
         {
             HurtSound.PlayOneShot(HurtSound.Clip, 0.5f + (0.5f * weight));

@@ -82,7 +82,7 @@ public sealed class aimNshoot : Component
 
     protected override void OnEnable()
     {
-        GameLoop.Current.GetSystem<AimView>();
+        Loop.GetSystem<AimView>();
 
         // A rig switched in while the previous instance's rig is hidden takes over the aiming flag.
         if (Instance == null || Instance.IsDestroyed || (Instance != this && !Instance.IsActiveAndEnabled))
@@ -271,7 +271,7 @@ public sealed class aimNshoot : Component
     /// </summary>
     private static void PlaceRaycastPoint(Transform point)
     {
-        var view = GameLoop.Current.FindSystem<AimView>();
+        var view = point.SceneObject.Loop.FindSystem<AimView>();
         if (view == null || !view.HasView)
         {
             return;

@@ -5,12 +5,15 @@ namespace Vorn.Engine.Tests;
 /// <summary>A fresh headless loop per test; frames advance a fixed 1/60 s.</summary>
 public abstract class EngineFixture : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     protected EngineFixture()
     {
         Log.ToConsole = false;
         Log.ClearCapture();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         Loop.GetSystem<Vorn.Engine.Kits.InputKitSystem>().UseBindings(Vorn.Engine.Tests.Input.TestBindings.Standard());
     }
 
@@ -48,6 +51,7 @@ public abstract class EngineFixture : IDisposable
     public void Dispose()
     {
         Loop.Reset();
+        loopScope.Dispose();
         GC.SuppressFinalize(this);
     }
 }

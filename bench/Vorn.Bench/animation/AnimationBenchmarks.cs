@@ -19,6 +19,8 @@ namespace Vorn.Bench.Animation;
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
 public class AnimationBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private readonly List<Animator> animators = new();
     private readonly float[] mixBuffer = new float[2 * 735];
     private GameLoop loop = null!;
@@ -33,6 +35,7 @@ public class AnimationBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         for (int i = 0; i < Characters; i++)
         {
             string kind = (i % 3) switch { 0 => "Robot", 1 => "Brute", _ => "Elephant" };

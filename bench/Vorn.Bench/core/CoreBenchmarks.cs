@@ -7,6 +7,8 @@ namespace Vorn.Bench.Core;
 [MemoryDiagnoser]
 public class CoreBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private SceneObject target = null!;
     private Receiver receiver = null!;
     private GameLoop loop = null!;
@@ -29,6 +31,7 @@ public class CoreBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         target = new SceneObject("target");
         target.AddComponent<Other>();
         receiver = target.AddComponent<Receiver>();

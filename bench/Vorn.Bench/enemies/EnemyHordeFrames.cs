@@ -147,7 +147,7 @@ public static class EnemyHordeFrames
         int total = 0;
         count = 0;
         var all = new List<FieldOfView>();
-        foreach (var o in GameLoop.Current.Scenes.AllObjects())
+        foreach (var o in GameLoop.Running.Scenes.AllObjects())
         {
             all.Clear();
             o.GetComponents(all);

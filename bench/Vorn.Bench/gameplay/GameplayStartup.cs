@@ -41,6 +41,7 @@ public static class GameplayStartup
         {
             var host = new HeadlessHost();
             var loop = new GameLoop(host);
+            using var loopScope = loop.Enter();
             var first = GameEntry.Start(loop, new GameStartOptions { Scene = "GamePlay", Level = level, Headless = true, NoAds = true });
             if (first == null)
             {

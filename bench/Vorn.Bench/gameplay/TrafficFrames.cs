@@ -66,7 +66,7 @@ public static class TrafficFrames
     private static int CountEnemies()
     {
         int n = 0;
-        foreach (var o in GameLoop.Current.Scenes.AllObjects())
+        foreach (var o in GameLoop.Running.Scenes.AllObjects())
         {
             if (o.ActiveInHierarchy && o.GetComponent<BaseBehaviour>() != null)
             {

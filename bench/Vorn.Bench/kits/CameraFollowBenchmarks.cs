@@ -15,6 +15,8 @@ namespace Vorn.Bench.Kits;
 [MemoryDiagnoser]
 public class CameraFollowBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
     private Transform target = null!;
     private int frame;
@@ -27,6 +29,7 @@ public class CameraFollowBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         target = new SceneObject("Robot").Transform;
         var part = new SceneObject("Body");
         part.Transform.SetParent(target, false);

@@ -13,6 +13,8 @@ namespace Vorn.Bench.Kits;
 [MemoryDiagnoser]
 public class KitsBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
     private Prefab template = null!;
     private WeaponLauncher gun = null!;
@@ -38,6 +40,7 @@ public class KitsBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         template = new Prefab("Shot", () =>
         {
             var o = new SceneObject("Shot");

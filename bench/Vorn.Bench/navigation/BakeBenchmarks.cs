@@ -11,6 +11,8 @@ namespace Vorn.Bench.Navigation;
 [SimpleJob(warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class BakeBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
 
     [GlobalSetup]
@@ -18,6 +20,7 @@ public class BakeBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(128, 1, 128);

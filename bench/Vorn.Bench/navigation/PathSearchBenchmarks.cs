@@ -14,6 +14,8 @@ namespace Vorn.Bench.Navigation;
 [MemoryDiagnoser]
 public class PathSearchBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private readonly List<Vector3> corners = new(64);
     private PathFinder finder = null!;
     private GameLoop loop = null!;
@@ -47,6 +49,7 @@ public class PathSearchBenchmarks
         finder = new PathFinder(grid);
 
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         NavigationSystem.Instance.SetGrid(grid);
         agents = new NavAgent[24];
         for (int i = 0; i < agents.Length; i++)

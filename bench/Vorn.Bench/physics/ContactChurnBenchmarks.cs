@@ -14,6 +14,8 @@ namespace Vorn.Bench.Physics;
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 2048)]
 public class ContactChurnBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
     private readonly Rigidbody[] balls = new Rigidbody[60];
     private Counter counter = null!;
@@ -36,6 +38,7 @@ public class ContactChurnBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);

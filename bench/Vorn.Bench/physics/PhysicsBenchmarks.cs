@@ -18,6 +18,8 @@ namespace Vorn.Bench.Physics;
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class PhysicsBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private const float Dt = 1f / 50f;
     private GameLoop loop = null!;
     private PhysicsSystem system = null!;
@@ -34,6 +36,7 @@ public class PhysicsBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         system = PhysicsSystem.Of(loop);
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

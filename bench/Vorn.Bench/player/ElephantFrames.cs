@@ -147,6 +147,7 @@ public static class ElephantFrames
         DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-elephant-" + Environment.ProcessId));
         var host = new HeadlessHost();
         var loop = new GameLoop(host);
+        using var loopScope = loop.Enter();
         var first = GameEntry.Start(loop, new GameStartOptions { Scene = "GamePlay", Level = level, Player = 0, Headless = true, NoAds = true });
         loop.LoadSceneNow(first!);
         return (loop, host);

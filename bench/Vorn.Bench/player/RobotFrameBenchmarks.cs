@@ -15,6 +15,8 @@ namespace Vorn.Bench.Player;
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 600)]
 public class RobotFrameBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
     private HeadlessHost host = null!;
     private int frame;
@@ -27,6 +29,7 @@ public class RobotFrameBenchmarks
         SettingsStore.SetInt(aimNshoot.BulletsKey, 100_000); // enough for every shot of the run
         host = new HeadlessHost();
         loop = new GameLoop(host);
+        loopScope = loop.Enter();
         GameEntry.Start(loop, new GameStartOptions { Scene = RobotRangeScene.Name, Headless = true, NoAds = true });
         loop.LoadSceneNow(RobotRangeScene.Name);
         loop.RunFrame(host.FrameTime);

@@ -238,6 +238,7 @@ public static class DrawBench
         }
 
         var loop = new GameLoop(host);
+        using var loopScope = loop.Enter();
         try
         {
             var painter = new WorldPainter();

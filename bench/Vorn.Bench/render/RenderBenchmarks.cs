@@ -13,6 +13,8 @@ namespace Vorn.Bench.Render;
 [MemoryDiagnoser]
 public class RenderBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
     private RenderSystem render = null!;
     private FxSystem fx = null!;
@@ -24,6 +26,7 @@ public class RenderBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 12, 40);
         cam.Transform.LookAt(Vector3.Zero);

@@ -12,6 +12,8 @@ namespace Vorn.Bench.Render;
 [MemoryDiagnoser]
 public class VisibilityBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
     private RenderSystem render = null!;
     private Transform camera = null!;
@@ -22,6 +24,7 @@ public class VisibilityBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         camera = cam.Transform;

@@ -10,6 +10,8 @@ namespace Vorn.Bench.UI;
 [MemoryDiagnoser]
 public class UiBenchmarks
 {
+    private GameLoop.Scope loopScope;
+
     private GameLoop loop = null!;
     private UISystem ui = null!;
     private Text counter = null!;
@@ -20,6 +22,7 @@ public class UiBenchmarks
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
+        loopScope = loop.Enter();
         ui = loop.GetSystem<UISystem>();
         loop.GetSystem<InputKitSystem>();
         var canvas = Ui.Canvas().SceneObject;

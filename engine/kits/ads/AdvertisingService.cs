@@ -189,7 +189,7 @@ public sealed class AdvertisingService : Component
                 {
                     // Keyboard and gamepad players close it with Enter or A.
                     close.Interactable = true;
-                    GameLoop.Current.GetSystem<UISystem>().SetFocus(close);
+                    Loop.GetSystem<UISystem>().SetFocus(close);
                 }
 
                 closeCountdown.Value = "";

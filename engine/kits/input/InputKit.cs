@@ -17,7 +17,7 @@ public static class InputKit
     public const string Zoom = "Zoom";
     public const string Fire = "Fire";
 
-    private static InputKitSystem Kit => GameLoop.Current.GetSystem<InputKitSystem>();
+    private static InputKitSystem Kit => GameLoop.Running.GetSystem<InputKitSystem>();
 
     public static float GetAxis(string name) => Kit.GetAxis(name);
 

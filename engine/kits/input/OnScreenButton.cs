@@ -17,7 +17,7 @@ public sealed class OnScreenButton : Component, IPointerHandler
     public void OnPointerDown(in PointerEvent e)
     {
         holds++;
-        GameLoop.Current.GetSystem<InputKitSystem>().OnScreenButton(ButtonName, true);
+        Loop.GetSystem<InputKitSystem>().OnScreenButton(ButtonName, true);
         Tint();
     }
 
@@ -33,13 +33,13 @@ public sealed class OnScreenButton : Component, IPointerHandler
         }
 
         holds--;
-        GameLoop.Current.GetSystem<InputKitSystem>().OnScreenButton(ButtonName, false);
+        Loop.GetSystem<InputKitSystem>().OnScreenButton(ButtonName, false);
         Tint();
     }
 
     protected internal override void OnDisable()
     {
-        var kit = GameLoop.Current.GetSystem<InputKitSystem>();
+        var kit = Loop.GetSystem<InputKitSystem>();
         for (; holds > 0; holds--)
         {
             kit.OnScreenButton(ButtonName, false);

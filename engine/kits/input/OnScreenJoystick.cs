@@ -53,12 +53,12 @@ public sealed class OnScreenJoystick : Component, IPointerHandler
         }
     }
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<InputKitSystem>().Attach(this);
+    protected internal override void OnEnable() => Loop.GetSystem<InputKitSystem>().Attach(this);
 
     protected internal override void OnDisable()
     {
         ReleaseStick();
-        GameLoop.Current.GetSystem<InputKitSystem>().Detach(this);
+        Loop.GetSystem<InputKitSystem>().Detach(this);
     }
 
     private void ReleaseStick()

@@ -50,12 +50,12 @@ public sealed class OnScreenTouchPad : Component, IPointerHandler
         return d;
     }
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<InputKitSystem>().Attach(this);
+    protected internal override void OnEnable() => Loop.GetSystem<InputKitSystem>().Attach(this);
 
     protected internal override void OnDisable()
     {
         pointer = int.MinValue;
         dx = dy = 0f;
-        GameLoop.Current.GetSystem<InputKitSystem>().Detach(this);
+        Loop.GetSystem<InputKitSystem>().Detach(this);
     }
 }

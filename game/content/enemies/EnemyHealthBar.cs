@@ -29,7 +29,7 @@ public sealed class EnemyHealthBar : Component
     {
         rect = GetComponent<UIRect>();
         group = GetComponent<CanvasGroup>();
-        render = GameLoop.Current.GetSystem<RenderSystem>();
+        render = Loop.GetSystem<RenderSystem>();
     }
 
     protected override void LateUpdate()

@@ -45,7 +45,8 @@ public static class EnemyPrefabs
     /// <summary>Builds an enemy of the kind at a point, facing <paramref name="yaw"/> degrees, patrolling the closed route.</summary>
     public static BaseBehaviour Create(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null)
     {
-        var loop = GameLoop.Current;
+        var loop = parent?.SceneObject.Loop ?? GameLoop.Running;
+        using var scope = loop.Enter();
         loop.BeginBuild();
         try
         {

@@ -5,12 +5,15 @@ namespace Vorn.Game.Tests.Content;
 /// <summary>A headless loop with 1/60 s frames and a clean log capture.</summary>
 public abstract class ContentFixture : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     protected ContentFixture()
     {
         Log.ToConsole = false;
         Log.ClearCapture();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
     }
 
     protected HeadlessHost Host { get; }
@@ -31,6 +34,7 @@ public abstract class ContentFixture : IDisposable
     public void Dispose()
     {
         Loop.Reset();
+        loopScope.Dispose();
         GC.SuppressFinalize(this);
     }
 }

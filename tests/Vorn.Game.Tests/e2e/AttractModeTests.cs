@@ -86,7 +86,7 @@ public sealed class AttractModeTests : FlowFixture
         finally
         {
             Log.Written -= OnLog;
-            Autopilot.Autopilot.Current?.Stop(GameLoop.Current);
+            Autopilot.Autopilot.Current?.Stop(GameLoop.Running);
         }
 
         return probes;

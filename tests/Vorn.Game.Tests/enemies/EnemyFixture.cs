@@ -18,6 +18,8 @@ namespace Vorn.Game.Tests.Enemies;
 /// </summary>
 public abstract class EnemyFixture : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     protected EnemyFixture()
     {
         Log.ToConsole = false;
@@ -29,6 +31,7 @@ public abstract class EnemyFixture : IDisposable
         SaveData.Instance = new SaveData();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         GameLayers.Configure();
         var g = new SceneObject("Ground") { Layer = GameLayers.Ground };
         g.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -157,6 +160,7 @@ public abstract class EnemyFixture : IDisposable
         {
         }
 
+        loopScope.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -7,6 +7,8 @@ namespace Vorn.Game.Tests.Enemies;
 
 public sealed class RouteTests : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     private readonly HeadlessHost host = new();
     private readonly GameLoop loop;
 
@@ -15,9 +17,14 @@ public sealed class RouteTests : IDisposable
         Log.ToConsole = false;
         Log.ClearCapture();
         loop = new GameLoop(host) { RethrowExceptions = true };
+        loopScope = loop.Enter();
     }
 
-    public void Dispose() => loop.Reset();
+    public void Dispose()
+    {
+        loop.Reset();
+        loopScope.Dispose();
+    }
 
     private void Scene(Action build)
     {

@@ -10,6 +10,8 @@ namespace Vorn.Game.Tests.Flow;
 /// </summary>
 public abstract class FlowFixture : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     protected FlowFixture()
     {
         Log.ToConsole = false;
@@ -30,6 +32,7 @@ public abstract class FlowFixture : IDisposable
         Device.Platform = RuntimePlatform.Desktop;
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         GameEntry.RegisterScenes(Loop.Registry);
     }
 
@@ -83,6 +86,7 @@ public abstract class FlowFixture : IDisposable
         {
         }
 
+        loopScope.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -8,6 +8,8 @@ namespace Vorn.Game.Tests.Gameplay;
 /// <summary>A fresh headless loop, a fresh game-state record, freshly seeded random streams and a temporary data folder per test.</summary>
 public abstract class GameplayFixture : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     private readonly string folder;
 
     protected GameplayFixture()
@@ -29,6 +31,7 @@ public abstract class GameplayFixture : IDisposable
         SaveData.Instance = new SaveData();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         Vorn_AdsManager.Backend = Adverts;
         AnalyticsEvents.Sink = Events.Add;
         Loop.Registry.Register("MainMenu", 1, static () => { });
@@ -84,6 +87,7 @@ public abstract class GameplayFixture : IDisposable
         {
         }
 
+        loopScope.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -92,7 +92,7 @@ public sealed class MissionLevelTests : GameplayFixture, IDisposable
     {
         Load();
         // The route's rider, not one of the traffic cars (which ride the map's lanes).
-        var routeRider = GameLoop.Current.Scenes.AllObjects().Select(o => o.GetComponent<WaypointRider>()).First(r => r != null && r.GetComponent<TrafficCar>() == null)!;
+        var routeRider = GameLoop.Running.Scenes.AllObjects().Select(o => o.GetComponent<WaypointRider>()).First(r => r != null && r.GetComponent<TrafficCar>() == null)!;
         var target = SceneObject.FindFirstObjectOfType<MoveTargetDemo>()!;
         var start = target.Transform.Position;
         Seconds(1.6f);

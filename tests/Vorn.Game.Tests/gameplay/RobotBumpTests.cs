@@ -87,7 +87,7 @@ public sealed class RobotBumpTests : GameplayFixture, IDisposable
 
     private static SceneObject FindProp()
     {
-        foreach (var o in GameLoop.Current.Scenes.AllObjects())
+        foreach (var o in GameLoop.Running.Scenes.AllObjects())
         {
             if (o.Layer is GameLayers.Blast && o.GetComponent<Rigidbody>() != null && Vector3.Distance(o.Transform.Position, new Vector3(0f, 0f, 2f)) < 1f)
             {

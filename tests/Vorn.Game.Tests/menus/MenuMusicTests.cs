@@ -7,7 +7,7 @@ namespace Vorn.Game.Tests.Menus;
 public sealed class MenuMusicTests : MenuFixture
 {
     private static List<MenuMusic> Players() =>
-        GameLoop.Current.Scenes.Kept.Objects.Concat(SceneManager.ActiveScene.Objects)
+        GameLoop.Running.Scenes.Kept.Objects.Concat(SceneManager.ActiveScene.Objects)
             .Select(o => o.GetComponent<MenuMusic>()).Where(m => m != null && !m.IsDestroyed).Select(m => m!).ToList();
 
     [Fact]

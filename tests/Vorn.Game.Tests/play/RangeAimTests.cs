@@ -17,6 +17,8 @@ namespace Vorn.Game.Tests.Play;
 /// </summary>
 public sealed class RangeAimTests : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     private readonly string dir;
     private readonly HeadlessHost host = new();
     private readonly GameLoop loop;
@@ -33,6 +35,7 @@ public sealed class RangeAimTests : IDisposable
         SettingsStore.Reload();
         GameSettings.Reload();
         loop = new GameLoop(host) { RethrowExceptions = true };
+        loopScope = loop.Enter();
         GameEntry.Start(loop, new GameStartOptions { Scene = RobotRangeScene.Name, Headless = true, NoAds = true });
         loop.LoadSceneNow(RobotRangeScene.Name);
         loop.AddInputFeeder(hands);
@@ -234,5 +237,6 @@ public sealed class RangeAimTests : IDisposable
         catch (IOException)
         {
         }
+        loopScope.Dispose();
     }
 }

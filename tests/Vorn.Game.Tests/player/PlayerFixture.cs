@@ -15,6 +15,8 @@ namespace Vorn.Game.Tests.Player;
 /// </summary>
 public abstract class PlayerFixture : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     protected PlayerFixture()
     {
         Log.ToConsole = false;
@@ -27,6 +29,7 @@ public abstract class PlayerFixture : IDisposable
         GameManager.ResetForTests();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         GameLayers.Configure();
     }
 
@@ -119,6 +122,7 @@ public abstract class PlayerFixture : IDisposable
         {
         }
 
+        loopScope.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -7,6 +7,8 @@ namespace Vorn.Game.Tests.Render;
 
 public sealed class ModelKitTests : IDisposable
 {
+    private GameLoop.Scope loopScope;
+
     private static readonly string[] HumanoidJoints =
     {
         "Hips", "Spine", "Chest", "Neck", "Head", "UpperArm.L", "LowerArm.L", "Hand.L", "UpperArm.R", "LowerArm.R", "Hand.R",
@@ -24,6 +26,7 @@ public sealed class ModelKitTests : IDisposable
     {
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
+        loopScope = loop.Enter();
     }
 
     public static TheoryData<string> Characters => new()
@@ -169,5 +172,9 @@ public sealed class ModelKitTests : IDisposable
         return (min, max);
     }
 
-    public void Dispose() => loop.Reset();
+    public void Dispose()
+    {
+        loop.Reset();
+        loopScope.Dispose();
+    }
 }

@@ -13,7 +13,7 @@ public sealed class StaticCityTests : ScriptedPlay
 
     private static Look Probe()
     {
-        var rs = GameLoop.Current.GetSystem<RenderSystem>();
+        var rs = GameLoop.Running.GetSystem<RenderSystem>();
         var drawn = new HashSet<MeshRenderer>(rs.Renderers);
         var city = SceneObject.Find("StaticCity");
         int pieces = city == null ? 0 : city.GetComponentsInChildren<MeshRenderer>().Count(drawn.Contains);

@@ -16,6 +16,7 @@ public sealed class MiniMapPainterTests
         var host = RaylibHost.TryOpen("radar test", 640, 360, out string? error);
         Assert.True(host != null, error);
         var loop = new GameLoop(host!);
+        using var loopScope = loop.Enter();
         try
         {
             var painter = new MiniMapPainter();

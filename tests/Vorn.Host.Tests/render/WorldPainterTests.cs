@@ -17,6 +17,7 @@ public sealed class WorldPainterTests
         var host = RaylibHost.TryOpen("render test", 640, 360, out string? error);
         Assert.True(host != null, error);
         var loop = new GameLoop(host!);
+        using var loopScope = loop.Enter();
         try
         {
             var painter = new WorldPainter();
@@ -112,6 +113,7 @@ public sealed class WorldPainterTests
         var host = RaylibHost.TryOpen("show ahead test", 640, 360, out string? error);
         Assert.True(host != null, error);
         var loop = new GameLoop(host!);
+        using var loopScope = loop.Enter();
         SceneObject? warm = null;
         SceneObject? wave = null;
         try

@@ -15,6 +15,7 @@ public sealed class UiPainterTests
         var host = RaylibHost.TryOpen("ui test", 640, 360, out string? error);
         Assert.True(host != null, error);
         var loop = new GameLoop(host!);
+        using var loopScope = loop.Enter();
         try
         {
             host!.AddPainter(new UiPainter());

@@ -1,0 +1,78 @@
+using Vorn.Engine;
+
+namespace Vorn.Engine.Tests.Core;
+
+/// <summary>The loop a thread runs: set by frames, scene switches and Enter scopes, never made up.</summary>
+public sealed class LoopScopeTests
+{
+    private sealed class Probe : Component
+    {
+        public GameLoop? SeenInUpdate;
+
+        protected internal override void Update() => SeenInUpdate = GameLoop.Running;
+    }
+
+    [Fact]
+    public void OutsideEveryLoop_TheStaticViewsThrow_AndNoLoopIsMade()
+    {
+        Assert.Null(GameLoop.RunningOrNull);
+        var ex = Assert.Throws<InvalidOperationException>(() => Time.DeltaTime);
+        Assert.Contains("No game loop is running on this thread", ex.Message, StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("Orphan"));
+        Assert.Null(GameLoop.RunningOrNull);
+    }
+
+    [Fact]
+    public void Scopes_Nest_AndEachRestoresTheOneBefore()
+    {
+        var a = new GameLoop(new HeadlessHost());
+        var b = new GameLoop(new HeadlessHost());
+        using (a.Enter())
+        {
+            Assert.Same(a, GameLoop.Running);
+            using (b.Enter())
+            {
+                Assert.Same(b, GameLoop.Running);
+            }
+
+            Assert.Same(a, GameLoop.Running);
+        }
+
+        Assert.Null(GameLoop.RunningOrNull);
+    }
+
+    [Fact]
+    public void AFrame_RunsItsOwnLoop_AndGivesTheThreadBackAsItWas()
+    {
+        var a = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
+        var b = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
+        Probe probe;
+        using (a.Enter())
+        {
+            probe = new SceneObject(b, "InB").AddComponent<Probe>();
+            b.RunFrame(1f / 60f);
+            Assert.Same(a, GameLoop.Running);
+        }
+
+        Assert.Same(b, probe.SeenInUpdate);
+        Assert.Same(b, probe.Loop);
+        Assert.Same(b, probe.SceneObject.Scene.Loop);
+        Assert.Null(GameLoop.RunningOrNull);
+    }
+
+    [Fact]
+    public void ObjectsOfTwoLoops_StayInTheirOwnScenes()
+    {
+        var a = new GameLoop(new HeadlessHost());
+        var b = new GameLoop(new HeadlessHost());
+        var inA = new SceneObject(a, "Same");
+        var inB = new SceneObject(b, "Same");
+        Assert.Contains(inA, a.Scenes.Active.Objects);
+        Assert.DoesNotContain(inA, b.Scenes.Active.Objects);
+        Assert.Contains(inB, b.Scenes.Active.Objects);
+        using (b.Enter())
+        {
+            Assert.Same(inB, SceneObject.Find("Same"));
+        }
+    }
+}
