@@ -3,6 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Models;
 using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Gameplay;
@@ -63,19 +64,7 @@ public sealed class BeaconEntity : LevelEntity
         marker.Transform.Position = at;
         info.FinishPoint = marker;
 
-        var column = new MeshBuilder()
-            .Cylinder(new Vector3(0, 24f, 0), 0.22f, 40f, Rgba.White, 10)
-            .Build("BeaconColumn");
-        GameplayMap.Part(marker, "Column", column, Material.Glow("BeaconColumn", BeaconColor), castShadows: false);
-        var ring = new MeshBuilder()
-            .Torus(new Vector3(0, 0.12f, 0), Radius, 0.12f, Rgba.White)
-            .Build("BeaconRing");
-        GameplayMap.Part(marker, "Ring", ring, Material.Glow("BeaconRing", BeaconColor), castShadows: false);
-        var pad = new MeshBuilder()
-            .Cylinder(new Vector3(0, 0.07f, 0), Radius * 0.96f, 0.03f, Rgba.White, 28)
-            .Build("BeaconPad");
-        GameplayMap.Part(marker, "Pad", pad, Material.Lit("BeaconPad", Rgba.FromBytes(150, 120, 50), 0.05f), castShadows: false);
-
+        SiteModels.Beacon(marker, Radius, BeaconColor);
         GameplayMap.ObjectiveMarker(marker, 2.6f, BeaconColor);
 
         if (Kind == Reach)

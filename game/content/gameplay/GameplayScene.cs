@@ -30,7 +30,7 @@ public static class GameplayScene
         BuildLighting();
         yield return 0.05f;
 
-        var map = GameplayMap.Load();
+        var map = MapFile.Load();
         GameplayMap.Build(map);
         var traffic = BuildTraffic(map);
         yield return 0.3f;

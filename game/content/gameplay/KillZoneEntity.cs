@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
-using Vorn.Engine.Render;
+using Vorn.Game.Content.Models;
 using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Gameplay;
@@ -39,25 +39,7 @@ public sealed class KillZoneEntity : LevelEntity
         o.Transform.SetParent(build.ParentFor(this).Transform, false);
         o.Transform.Position = Position;
 
-        var rim = new MeshBuilder();
-        var steel = Rgba.FromBytes(70, 66, 62);
-        var stripe = Rgba.FromBytes(230, 180, 40);
-        for (int side = 0; side < 4; side++)
-        {
-            bool alongX = side < 2;
-            float sign = side % 2 == 0 ? 1f : -1f;
-            var c = alongX ? new Vector3(0, 0.35f, sign * ((size.Y * 0.5f) + 0.3f)) : new Vector3(sign * ((size.X * 0.5f) + 0.3f), 0.35f, 0);
-            var s = alongX ? new Vector3(size.X + 1.2f, 0.7f, 0.6f) : new Vector3(0.6f, 0.7f, size.Y);
-            rim.Box(c, s, steel);
-            rim.Box(c + new Vector3(0, 0.36f, 0), s + new Vector3(0.02f, -0.66f, 0.02f), stripe);
-        }
-
-        var melt = new MeshBuilder()
-            .Box(new Vector3(0, 0.04f, 0), new Vector3(size.X, 0.04f, size.Y), Rgba.White)
-            .Sphere(new Vector3(size.X * 0.2f, 0.05f, -size.Y * 0.15f), 0.5f, Rgba.FromBytes(255, 230, 150), 6, 8)
-            .Sphere(new Vector3(-size.X * 0.25f, 0.05f, size.Y * 0.2f), 0.4f, Rgba.FromBytes(255, 230, 150), 6, 8);
-        GameplayMap.Part(o, "Rim", rim.Build("FurnaceRim"), Material.Lit("FurnaceRim", Rgba.White, 0.3f));
-        GameplayMap.Part(o, "Melt", melt.Build("Melt"), Material.Glow("Melt", Rgba.FromBytes(255, 90, 20)), castShadows: false);
+        SiteModels.Furnace(o, size);
 
         var trigger = o.AddComponent<PlayerTrigger>();
         trigger.HalfSize = size * 0.5f;

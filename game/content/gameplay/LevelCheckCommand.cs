@@ -47,7 +47,7 @@ public static class LevelCheckCommand
             string? mapPath = parent == null ? null : Path.Combine(parent, "map.json");
             if (mapPath != null && File.Exists(mapPath))
             {
-                var map = GameplayMap.Load(mapPath);
+                var map = MapFile.Load(mapPath);
                 foreach (var issue in map.Check.Issues)
                 {
                     errors.WriteLine(issue.IsError ? issue.Text : "warning: " + issue.Text);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Vorn.Engine;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -13,6 +14,13 @@ public sealed class MapFile
     public const float DefaultSize = 240f;
 
     private static readonly string[] Fields = ["size", "plaza", "yard", "roads", "buildings", "trees", "props"];
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 32,
+    };
 
     /// <summary>Edge length of the square map.</summary>
     public float Size { get; set; } = DefaultSize;
@@ -31,6 +39,52 @@ public sealed class MapFile
 
     /// <summary>The faults found in the file.</summary>
     public LevelCheck Check { get; set; } = new("map.json");
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "gameplay", "map.json");
+
+    /// <summary>
+    /// Reads and checks map.json. A missing or broken file gives an empty map of the default size; a
+    /// bad entry is reported with file and field and left out (logged either way).
+    /// </summary>
+    public static MapFile Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        string name = Path.GetFileName(path);
+        var check = new LevelCheck(name);
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                check.Error(string.Empty, "is a folder, not a map file; the map is left bare");
+                return new MapFile { Check = check };
+            }
+
+            // Only a regular file is opened (a pipe would hang the game, a device never ends), within the cap.
+            var status = DataFile.TryReadText(path, LevelCatalog.MaxFileBytes, out string text, out string reason);
+            if (status != DataFileStatus.Read)
+            {
+                check.Error(string.Empty, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + "); the map is left bare");
+                return new MapFile { Check = check };
+            }
+
+            using var doc = JsonDocument.Parse(text, Options);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                check.Error(string.Empty, "holds no map object; the map is left bare");
+                return new MapFile { Check = check };
+            }
+
+            JsonText.RequireWellFormedStrings(doc.RootElement);
+
+            return Read(new EntryReader(check, doc.RootElement, string.Empty));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            check.Error(string.Empty, "cannot be used (" + e.Message + "); the map is left bare");
+        }
+
+        return new MapFile { Check = check };
+    }
 
     /// <summary>Reads the map's fields from its top-level object.</summary>
     public static MapFile Read(EntryReader top)

@@ -137,20 +137,7 @@ public static class MissionObjects
         touch.Radius = 2.2f;
         touch.Center = new Vector3(0, 1f, 0);
 
-        var disc = new MeshBuilder()
-            .Cylinder(new Vector3(0, 0.06f, 0), 2.4f, 0.06f, Rgba.White, 32)
-            .Build("DropOffDisc");
-        GameplayMap.Part(pad, "Pad", disc, Material.Lit("DropOffPad", Rgba.FromBytes(40, 70, 80), 0.3f), castShadows: false);
-        var glow = new MeshBuilder()
-            .Torus(new Vector3(0, 0.12f, 0), 2.2f, 0.12f, Rgba.White)
-            .Torus(new Vector3(0, 0.12f, 0), 1.2f, 0.07f, Rgba.White)
-            .Cylinder(new Vector3(0, 0.1f, 0), 0.5f, 0.04f, Rgba.White, 20)
-            .Build("DropOffGlow");
-        GameplayMap.Part(pad, "Lights", glow, Material.Glow("DropOffLights", PadColor), castShadows: false);
-        var beam = new MeshBuilder()
-            .Cylinder(new Vector3(0, 15f, 0), 0.3f, 30f, Rgba.White, 12)
-            .Build("DropOffBeacon");
-        GameplayMap.Part(pad, "Beacon", beam, Material.Glow("DropOffBeacon", PadColor), castShadows: false);
+        SiteModels.DropOffPad(pad, PadColor);
 
         GameplayMap.ObjectiveMarker(pad, 3f, PadColor);
         return pad;

@@ -40,8 +40,7 @@ public sealed class RouteEntity : LevelEntity
         group.Transform.SetParent(build.Root.Transform, false);
         var route = new SceneObject(WaypointRider.RouteName);
         route.Transform.SetParent(group.Transform, false);
-        var marker = MeshBuilder.CreateCylinder(0.25f, 0.1f);
-        var markerMaterial = Material.Glow("RouteMarker", Rgba.FromBytes(255, 220, 80));
+        var (marker, markerMaterial) = SiteModels.RouteMarker();
         for (int i = 0; i < Points.Count; i++)
         {
             var w = new SceneObject("Waypoint " + (i + 1));

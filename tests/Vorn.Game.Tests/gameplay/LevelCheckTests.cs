@@ -199,7 +199,7 @@ public sealed class LevelCheckTests : IDisposable
         string path = Path.Combine(folder, "map.json");
         File.WriteAllText(path, json);
 
-        var map = GameplayMap.Load(path);
+        var map = MapFile.Load(path);
 
         Assert.Contains(map.Check.Issues, i => i.IsError && i.Text.StartsWith(error, StringComparison.Ordinal));
         Assert.Contains(map.Roads, r => r.From.X == -50f);
@@ -214,7 +214,7 @@ public sealed class LevelCheckTests : IDisposable
         using var loopScope = loop.Enter();
         try
         {
-            var root = GameplayMap.Build(GameplayMap.Load(path));
+            var root = GameplayMap.Build(MapFile.Load(path));
 
             Assert.NotNull(root);
             Assert.Single(SceneObject.Find("Trees")!.Transform.Children);
@@ -228,7 +228,7 @@ public sealed class LevelCheckTests : IDisposable
     [Fact]
     public void ShippedMap_IsClean()
     {
-        var map = GameplayMap.Load();
+        var map = MapFile.Load();
 
         Assert.Empty(map.Check.Issues);
         Assert.NotEmpty(map.Roads);

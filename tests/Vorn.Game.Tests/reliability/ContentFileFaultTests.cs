@@ -58,7 +58,7 @@ public sealed class ContentFileFaultTests : FlowFixture
         string path = Make("map.json", kind);
         MapFile? map = null;
 
-        NonRegularFiles.WithoutHanging(path, () => map = GameplayMap.Load(path));
+        NonRegularFiles.WithoutHanging(path, () => map = MapFile.Load(path));
 
         Assert.True(map!.Check.Errors > 0);
         Assert.Contains(map.Check.Issues, i => i.IsError && i.Text.Contains("map is left bare", StringComparison.Ordinal));

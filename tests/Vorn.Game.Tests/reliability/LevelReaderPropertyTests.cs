@@ -47,7 +47,7 @@ public sealed class LevelReaderPropertyTests : FlowFixture
         {
             Log.ClearCapture();
             File.WriteAllText(path, text);
-            Assert.NotNull(GameplayMap.Load(path));
+            Assert.NotNull(MapFile.Load(path));
         }, iter: Documents.Cases(150), threads: 1);
     }
 }

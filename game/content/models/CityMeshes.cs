@@ -1,0 +1,193 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Render;
+
+namespace Vorn.Game.Content.Models;
+
+/// <summary>
+/// The still geometry of the city, gathered into one mesh per material as the map is laid:
+/// pavements, asphalt, road paint, facades, window glass, fences and the boundary wall. The map
+/// builder says what goes where (and adds the colliders); this only shapes and colours it.
+/// </summary>
+public sealed class CityMeshes
+{
+    public const float WindowBand = 1.3f;
+    public const float FloorHeight = 3.4f;
+
+    private static readonly Rgba[] Facades =
+    [
+        Rgba.FromBytes(176, 172, 164),
+        Rgba.FromBytes(200, 178, 140),
+        Rgba.FromBytes(120, 142, 160),
+        Rgba.FromBytes(164, 92, 72),
+    ];
+
+    private static readonly Rgba GlassColor = Rgba.FromBytes(70, 96, 124);
+    private static readonly Rgba Trim = Rgba.FromBytes(90, 88, 86);
+
+    public MeshBuilder Pavement { get; } = new();
+
+    public MeshBuilder Asphalt { get; } = new();
+
+    public MeshBuilder Paint { get; } = new();
+
+    public MeshBuilder Walls { get; } = new();
+
+    public MeshBuilder Glass { get; } = new();
+
+    public MeshBuilder Fence { get; } = new();
+
+    public MeshBuilder Boundary { get; } = new();
+
+    /// <summary>How many facade styles <see cref="Building"/> knows (0 … count − 1).</summary>
+    public static int FacadeStyles => Facades.Length;
+
+    /// <summary>
+    /// A street from <paramref name="a"/> to <paramref name="b"/> with its pavement and a dashed
+    /// centre line; <paramref name="skipLine"/> leaves a dash out (where streets cross).
+    /// </summary>
+    public void Street(Vector3 a, Vector3 b, float width, Func<Vector3, bool> skipLine)
+    {
+        var dir = b - a;
+        float length = dir.Length();
+        if (length < 0.5f)
+        {
+            return;
+        }
+
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
+        var mid = (a + b) * 0.5f;
+        Pavement.Box(mid + new Vector3(0, 0.015f, 0), new Vector3(width + 5f, 0.03f, length + 5f), Rgba.FromBytes(150, 148, 142), rot, BoxFaces.NoBottom);
+        Asphalt.Box(mid + new Vector3(0, 0.03f, 0), new Vector3(width, 0.03f, length), Rgba.FromBytes(58, 60, 64), rot, BoxFaces.NoBottom);
+
+        var line = Rgba.FromBytes(236, 226, 180);
+        var step = Vector3.Normalize(dir);
+        for (float t = 3f; t < length - 3f; t += 6f)
+        {
+            var p = a + (step * t);
+            if (!skipLine(p))
+            {
+                Paint.Box(p + new Vector3(0, 0.05f, 0), new Vector3(0.18f, 0.01f, 2.6f), line, rot, BoxFaces.NoBottom);
+            }
+        }
+    }
+
+    /// <summary>A paved square of <paramref name="size"/> with a tile grid, a kerb and a gilded ring in its middle.</summary>
+    public void Plaza(Vector3 centre, float size)
+    {
+        Pavement.Box(centre + new Vector3(0, 0.06f, 0), new Vector3(size, 0.02f, size), Rgba.FromBytes(138, 132, 124), null, BoxFaces.NoBottom);
+        for (int tile = 0; tile < 6; tile++)
+        {
+            float off = (-size * 0.5f) + ((tile + 0.5f) * size / 6f);
+            Pavement.Box(centre + new Vector3(off, 0.072f, 0), new Vector3(0.08f, 0.01f, size - 2.4f), Rgba.FromBytes(112, 106, 100), null, BoxFaces.NoBottom);
+            Pavement.Box(centre + new Vector3(0, 0.072f, off), new Vector3(size - 2.4f, 0.01f, 0.08f), Rgba.FromBytes(112, 106, 100), null, BoxFaces.NoBottom);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2);
+            Pavement.Box(centre + Vector3.Transform(new Vector3(0, 0.075f, (size * 0.5f) - 0.6f), rot), new Vector3(size, 0.02f, 1.2f), Rgba.FromBytes(120, 112, 104), rot, BoxFaces.NoBottom);
+        }
+
+        Pavement.Cylinder(centre + new Vector3(0, 0.08f, 0), 4.6f, 0.02f, Rgba.FromBytes(176, 140, 64), 40);
+        Pavement.Cylinder(centre + new Vector3(0, 0.09f, 0), 4.1f, 0.02f, Rgba.FromBytes(138, 132, 124), 40);
+    }
+
+    /// <summary>A concrete yard floor between two corners with hazard stripes along its north and south edges.</summary>
+    public void YardFloor(Vector3 min, Vector3 max)
+    {
+        var c = (min + max) * 0.5f;
+        var size = Vector3.Abs(max - min);
+        Pavement.Box(c + new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.02f, size.Z), Rgba.FromBytes(118, 112, 100), null, BoxFaces.NoBottom);
+        for (float x = 0; x < size.X; x += 2f)
+        {
+            var stripe = (int)(x / 2f) % 2 == 0 ? Rgba.FromBytes(230, 180, 40) : Rgba.FromBytes(40, 40, 40);
+            Paint.Box(new Vector3(min.X + x + 1f, 0.07f, min.Z + 0.5f), new Vector3(2f, 0.01f, 1f), stripe, null, BoxFaces.NoBottom);
+            Paint.Box(new Vector3(min.X + x + 1f, 0.07f, max.Z - 0.5f), new Vector3(2f, 0.01f, 1f), stripe, null, BoxFaces.NoBottom);
+        }
+    }
+
+    /// <summary>A block of <paramref name="size"/> standing on <paramref name="c"/>: facade of a style, roof trim, plinth and a window band per floor.</summary>
+    public void Building(Vector3 c, Vector3 size, int style)
+    {
+        var facade = Facades[Math.Clamp(style, 0, Facades.Length - 1)];
+        // The walls' top lies inside the roof trim and their foot on the ground: only the sides are seen.
+        Walls.Box(c + new Vector3(0, size.Y * 0.5f, 0), size, facade, null, BoxFaces.NoBottom & ~BoxFaces.PosY);
+        Walls.Box(c + new Vector3(0, size.Y + 0.25f, 0), new Vector3(size.X + 0.6f, 0.5f, size.Z + 0.6f), Trim);
+        Walls.Box(c + new Vector3(0, 0.6f, 0), new Vector3(size.X + 0.3f, 1.2f, size.Z + 0.3f), facade.Scaled(0.8f), null, BoxFaces.NoBottom);
+        if (size.Y > 14f)
+        {
+            Walls.Box(c + new Vector3(size.X * 0.2f, size.Y + 1.5f, -size.Z * 0.15f), new Vector3(3f, 2.5f, 3f), Trim, null, BoxFaces.NoBottom);
+        }
+
+        int floors = Math.Max(1, (int)((size.Y - 2f) / FloorHeight));
+        for (int f = 0; f < floors; f++)
+        {
+            float y = 2.4f + (f * FloorHeight) + (WindowBand * 0.5f);
+            if (y + (WindowBand * 0.5f) > size.Y - 0.6f)
+            {
+                break;
+            }
+
+            // Each band's ends lie inside the walls.
+            Glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X + 0.08f, WindowBand, size.Z - 1.6f), GlassColor, null, BoxFaces.NoZ);
+            Glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X - 1.6f, WindowBand, size.Z + 0.08f), GlassColor, null, BoxFaces.NoX);
+        }
+    }
+
+    /// <summary>A steel mesh fence 2.2 m high from one ground point to another, posts every 3 m.</summary>
+    public void FenceRun(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 0.5f)
+        {
+            return;
+        }
+
+        var steel = Rgba.FromBytes(96, 100, 106);
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+        var mid = (from + to) * 0.5f;
+        Fence.Box(mid + new Vector3(0, 0.9f, 0), new Vector3(0.06f, 0.08f, length), steel, rot);
+        Fence.Box(mid + new Vector3(0, 2.0f, 0), new Vector3(0.06f, 0.08f, length), steel, rot);
+        Fence.Box(mid + new Vector3(0, 1.45f, 0), new Vector3(0.02f, 1.1f, length), steel.WithAlpha(1f).Scaled(1.25f), rot);
+        int posts = Math.Max(2, (int)(length / 3f) + 1);
+        for (int i = 0; i < posts; i++)
+        {
+            Fence.Box(from + (d * (i / (float)(posts - 1))) + new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), steel, null, BoxFaces.NoBottom);
+        }
+    }
+
+    /// <summary>One side of the wall round the map: 3 m of concrete with a yellow band, <paramref name="length"/> long, centred on <paramref name="centre"/>.</summary>
+    public void BoundaryWall(Vector3 centre, float length, Quaternion rot)
+    {
+        Boundary.Box(centre, new Vector3(length, 3f, 1f), Rgba.FromBytes(128, 124, 118), rot, BoxFaces.NoBottom);
+        Boundary.Box(centre + new Vector3(0, 1.1f, 0), new Vector3(length + 0.05f, 0.35f, 1.05f), Rgba.FromBytes(220, 170, 40), rot);
+    }
+
+    /// <summary>The grass the map stands on: a plane of <paramref name="size"/> with a soft noise texture.</summary>
+    public static (Mesh Mesh, Material Material) Grass(float size)
+    {
+        var grass = new Material("Grass", Rgba.FromBytes(96, 132, 74))
+        {
+            Texture = new ProceduralTexture(TexturePattern.Noise, Rgba.FromBytes(104, 140, 78), Rgba.FromBytes(84, 118, 66), 64, 8, 3),
+            TextureScale = 40f,
+            Specular = 0.02f,
+        };
+        return (MeshBuilder.CreatePlane(size, size, Rgba.White, 8, 8), grass);
+    }
+
+    public static Material PavementMaterial => Material.Lit("Pavement", Rgba.White, 0.05f);
+
+    public static Material AsphaltMaterial => Material.Lit("Asphalt", Rgba.White, 0.1f);
+
+    public static Material PaintMaterial => Material.Lit("Paint", Rgba.White, 0.1f);
+
+    public static Material FacadeMaterial => Material.Lit("Facade", Rgba.White, 0.08f);
+
+    public static Material GlassMaterial => new("Glass", Rgba.White) { Specular = 0.9f, Emission = Rgba.FromBytes(18, 26, 36) };
+
+    public static Material FenceMaterial => Material.Lit("Fence", Rgba.White, 0.4f);
+
+    public static Material WallMaterial => Material.Lit("Wall", Rgba.White, 0.05f);
+}
