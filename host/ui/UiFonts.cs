@@ -5,8 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Vorn.Host.UI;
 
 /// <summary>
-/// The UI's regular and bold fonts: DejaVu Sans when the system has it, raylib's built-in font
-/// otherwise. Every painter shares one loaded set (<see cref="Acquire"/> and <see cref="Release"/>):
+/// The UI's regular and bold fonts: the game's own Inter (embedded in this assembly, loaded from
+/// memory), so the UI looks the same on every machine whatever fonts it has. Only if the embedded
+/// font cannot be loaded does it fall back to DejaVu Sans from the system, then to raylib's built-in
+/// font. Every painter shares one loaded set (<see cref="Acquire"/> and <see cref="Release"/>):
 /// loading a TTF costs tens of milliseconds of start-up each time.
 /// </summary>
 internal sealed class UiFonts
@@ -15,6 +17,11 @@ internal sealed class UiFonts
     private static int users;
 
     private const int BaseSize = 64;
+
+    /// <summary>The embedded fonts' resource names.</summary>
+    internal const string RegularResource = "Fonts/Inter-Regular.ttf";
+
+    internal const string BoldResource = "Fonts/Inter-Bold.ttf";
 
     private static readonly string[] RegularPaths =
     [
@@ -44,6 +51,9 @@ internal sealed class UiFonts
     /// <summary>Whether a TTF font was found (otherwise the built-in bitmap font is used).</summary>
     public bool HasTrueType => ownsRegular;
 
+    /// <summary>Where the regular font came from: "embedded", a system path, or "built-in".</summary>
+    public string Source { get; private set; } = "built-in";
+
     /// <summary>The shared set, loaded on first use.</summary>
     public static UiFonts Acquire()
     {
@@ -70,11 +80,23 @@ internal sealed class UiFonts
     public void Load()
     {
         int[] codepoints = Codepoints();
-        (var regular, ownsRegular) = LoadFirst(RegularPaths, codepoints);
-        (var bold, ownsBold) = LoadFirst(BoldPaths, codepoints);
+        (var regular, ownsRegular) = LoadEmbedded(RegularResource, codepoints);
+        (var bold, ownsBold) = LoadEmbedded(BoldResource, codepoints);
+        Source = "embedded";
         if (!ownsRegular)
         {
-            Log.Warning("No TrueType font found for the UI; using the built-in font.");
+            (regular, ownsRegular, string? path) = LoadFirst(RegularPaths, codepoints);
+            Source = path ?? "built-in";
+            Log.Warning("The game's own UI font could not be loaded; using " + (path ?? "the built-in font") + ".");
+        }
+
+        if (!ownsBold)
+        {
+            (bold, ownsBold, _) = LoadFirst(BoldPaths, codepoints);
+        }
+
+        if (!ownsRegular)
+        {
             regular = GetFontDefault();
         }
 
@@ -102,7 +124,34 @@ internal sealed class UiFonts
         ownsRegular = ownsBold = false;
     }
 
-    private static (Font Font, bool Loaded) LoadFirst(string[] paths, int[] codepoints)
+    /// <summary>The bytes of an embedded font, or null.</summary>
+    internal static byte[]? EmbeddedBytes(string resource)
+    {
+        using var stream = typeof(UiFonts).Assembly.GetManifestResourceStream(resource);
+        if (stream == null)
+        {
+            return null;
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static (Font Font, bool Loaded) LoadEmbedded(string resource, int[] codepoints)
+    {
+        var bytes = EmbeddedBytes(resource);
+        if (bytes == null)
+        {
+            Log.Error("UI font " + resource + " is missing from the host assembly.");
+            return (default, false);
+        }
+
+        var f = LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints, codepoints.Length);
+        return IsFontValid(f) ? (Smooth(f), true) : (default, false);
+    }
+
+    private static (Font Font, bool Loaded, string? Path) LoadFirst(string[] paths, int[] codepoints)
     {
         foreach (var p in paths)
         {
@@ -114,15 +163,21 @@ internal sealed class UiFonts
             var f = LoadFontEx(p, BaseSize, codepoints, codepoints.Length);
             if (IsFontValid(f))
             {
-                var tex = f.Texture;
-                GenTextureMipmaps(ref tex);
-                f.Texture = tex;
-                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                return (f, true);
+                return (Smooth(f), true, p);
             }
         }
 
-        return (default, false);
+        return (default, false, null);
+    }
+
+    /// <summary>Mipmapped, trilinear-filtered glyphs, so small text stays smooth.</summary>
+    private static Font Smooth(Font f)
+    {
+        var tex = f.Texture;
+        GenTextureMipmaps(ref tex);
+        f.Texture = tex;
+        SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
     }
 
     private static int[] Codepoints()
