@@ -26,6 +26,7 @@ public static class FrameHarness
                 case "--warmup" or "--warmup-frames": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--level": level = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--player": player = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--list-allocating": ListAllocatingFrames = args[i + 1] != "off"; break;
                 default:
                     Console.Error.WriteLine("unknown option " + args[i]);
                     return 2;
@@ -43,6 +44,9 @@ public static class FrameHarness
         return 0;
     }
 
+    /// <summary>Print the first frames that allocated (frame index, game time, bytes).</summary>
+    public static bool ListAllocatingFrames { get; set; }
+
     /// <summary>Least wall time of warm-up before frames are measured.</summary>
     public static double WarmupSeconds { get; set; } = 2.0;
 
@@ -54,6 +58,19 @@ public static class FrameHarness
 
     /// <summary>Index of the first measured frame of the last run (the warm-up frames come before it).</summary>
     public static int MeasuredFrom { get; private set; }
+
+    /// <summary>
+    /// The main menu starts a demo after a minute without input; the warm-up (seconds of wall time
+    /// at a fraction of a millisecond a frame) would pass that minute of game time, and the bench
+    /// would measure the demo instead of the menu. The benches measure the menu, so the demo is off.
+    /// </summary>
+    public static void NoIdleDemo(GameLoop loop)
+    {
+        if (loop.Scenes.FindFirstOfType<Vorn.Game.Autopilot.AttractMode>() is { } attract)
+        {
+            attract.IdleSeconds = float.PositiveInfinity;
+        }
+    }
 
     /// <summary>Runs the scene; <paramref name="perFrame"/> may drive input or spawn work each frame.</summary>
     public static Result? Run(string scene, int frames, int warmup, int? level, int? player, Action<GameLoop, int>? perFrame, Action<SceneRegistry>? register = null)
@@ -72,6 +89,7 @@ public static class FrameHarness
         }
 
         loop.LoadSceneNow(first);
+        NoIdleDemo(loop);
         // Warm up by frames and by wall time: the runtime keeps hot code at its first, unoptimised
         // tier for a while, and frames measured too early mostly measure that.
         var warm = Stopwatch.StartNew();
@@ -90,6 +108,7 @@ public static class FrameHarness
         long max = 0;
         int gen0 = GC.CollectionCount(0);
         var sw = new Stopwatch();
+        int listed = 0;
         for (int i = 0; i < frames; i++)
         {
             perFrame?.Invoke(loop, done + i);
@@ -100,11 +119,22 @@ public static class FrameHarness
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - ExcludedBytes;
             total += bytes;
+            if (bytes > 0 && ListAllocatingFrames && listed++ < 20)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {done + i} (game time {loop.Time.UnscaledTime:0.00} s, scene {loop.Scenes.Active.Name}): {bytes} B"));
+            }
+
+            total += bytes;
             max = Math.Max(max, bytes);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
 
         gen0 = GC.CollectionCount(0) - gen0;
+        if (loop.Scenes.Active.Name != first)
+        {
+            Console.Error.WriteLine("warning: the measured frames ended in scene " + loop.Scenes.Active.Name + ", not " + first);
+        }
+
         Array.Sort(times);
         var result = new Result(scene, frames, times[frames / 2], times[(int)(frames * 0.95)], (double)total / frames, max, gen0);
         loop.Reset();

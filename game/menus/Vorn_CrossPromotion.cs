@@ -34,6 +34,9 @@ public sealed class Vorn_CrossPromotion : Component
     public string promoName = string.Empty;
     public int index;
 
+    // Store links of the promoted games, built when the panel starts so a rotation allocates nothing.
+    private string[] links = [];
+
     internal static void ResetForTests()
     {
         Initialized = false;
@@ -54,6 +57,12 @@ public sealed class Vorn_CrossPromotion : Component
             {
                 Log.Warning("Promotion RepeatRate " + rate + " is not above 0; the panel rotates every " + MinRepeatRate + " s.");
                 rate = MinRepeatRate;
+            }
+
+            links = new string[PromoGames.Count];
+            for (int i = 0; i < links.Length; i++)
+            {
+                links[i] = StoreLink(PromoGames[i].BundleID);
             }
 
             InvokeRepeating(nameof(RepeatPromo), 1f, rate);
@@ -112,7 +121,7 @@ public sealed class Vorn_CrossPromotion : Component
             promoName = g.Name;
         }
 
-        promoLink = StoreLink(g.BundleID);
+        promoLink = index < links.Length ? links[index] : StoreLink(g.BundleID);
         index = (index + 1) % PromoGames.Count;
     }
 

@@ -258,6 +258,7 @@ public static class DrawBench
             Graphics.Preset = preset;
             Graphics.AntiAliasing = AntiAliasing;
             loop.LoadSceneNow(first);
+            FrameHarness.NoIdleDemo(loop);
             loop.GetSystem<RenderSystem>().SortFrontToBack = sort;
             loop.GetSystem<RenderSystem>().CacheStaticShadows = StaticCache;
             loop.Time.VSync = false;
