@@ -263,6 +263,13 @@ public static class DrawBench
             loop.GetSystem<RenderSystem>().CacheStaticShadows = StaticCache;
             loop.Time.VSync = false;
             loop.Time.TargetFrameRate = -1;
+            // The frame as a player gets it: the world, the effects and the UI.
+            host.AddPainter(new Vorn.Host.UI.UiPainter());
+            if (!fx)
+            {
+                host.AddPainter(new EffectsPainter());
+            }
+
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < warmupSeconds)
             {
@@ -276,83 +283,66 @@ public static class DrawBench
                 loop.RunFrame(host.BeginFrame());
             }
 
-            var bare = rs.HasView ? new BareLoop(painter, rs) : null;
-            var engineTimes = new List<double>();
-            var bareTimes = new List<double>();
+            using var reference = rs.HasView ? new ReferenceLoop(painter.Gpu.Get, rs, loop.FindSystem<Vorn.Engine.Physics.PhysicsSystem>()) : null;
+            if (reference != null)
+            {
+                warm.Restart();
+                while (warm.Elapsed.TotalSeconds < 0.5)
+                {
+                    reference.Frame();
+                }
+            }
+
+            // Blocks of the game's frames and the reference's alternate, so the load of a shared
+            // machine falls on both alike.
+            var game = new Tally();
+            var bare = new Tally();
             long bytes = 0;
-            int allocatingFrames = 0;
+            int gen0 = GC.CollectionCount(0);
+            var self = Process.GetCurrentProcess();
             var sw = new Stopwatch();
-            var wall = Stopwatch.StartNew();
             const int blocks = 6;
             int per = Math.Max(frames / blocks, 1);
             for (int b = 0; b < blocks; b++)
             {
-                wall.Restart();
+                game.Begin(self);
                 for (int i = 0; i < per; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     sw.Restart();
                     loop.RunFrame(host.BeginFrame());
                     sw.Stop();
-                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
-                    bytes += used;
-                    allocatingFrames += used > 0 ? 1 : 0;
-                    engineTimes.Add(sw.Elapsed.TotalMilliseconds);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    game.Times.Add(sw.Elapsed.TotalMilliseconds);
                 }
 
-                if (bare == null)
+                game.End(self, per);
+                if (reference == null)
                 {
                     continue;
                 }
 
+                bare.Begin(self);
                 for (int i = 0; i < per; i++)
                 {
                     sw.Restart();
-                    bare.Frame();
+                    reference.Frame();
                     sw.Stop();
-                    bareTimes.Add(sw.Elapsed.TotalMilliseconds);
+                    bare.Times.Add(sw.Elapsed.TotalMilliseconds);
                 }
+
+                bare.End(self, per);
             }
 
-            // Window frames per second as a player gets them: the world, the effects and the UI.
-            host.AddPainter(new Vorn.Host.UI.UiPainter());
-            if (!fx)
-            {
-                host.AddPainter(new EffectsPainter());
-            }
-
-            warm.Restart();
-            while (warm.Elapsed.TotalSeconds < 0.5)
-            {
-                loop.RunFrame(host.BeginFrame());
-            }
-
-            var fullTimes = new List<double>();
-            var self = Process.GetCurrentProcess();
-            var cpuBefore = self.TotalProcessorTime;
-            var mainBefore = MainThreadCpu(self);
-            wall.Restart();
-            for (int i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                loop.RunFrame(host.BeginFrame());
-                sw.Stop();
-                fullTimes.Add(sw.Elapsed.TotalMilliseconds);
-            }
-
-            double fps = frames / wall.Elapsed.TotalSeconds;
-            self.Refresh();
-            double cpuPerFrame = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-            double mainPerFrame = (MainThreadCpu(self) - mainBefore).TotalMilliseconds / frames;
-            double e = Median(engineTimes);
+            gen0 = GC.CollectionCount(0) - gen0;
             var s = rs.Stats;
             string name = scene + (level is int lv ? " level " + lv.ToString(CultureInfo.InvariantCulture) : string.Empty);
             string line = string.Create(CultureInfo.InvariantCulture,
-                $"{Graphics.Name(preset),-6} {(Graphics.Current.Msaa > 0 ? Graphics.Current.Msaa + "x AA" : "AA off"),-6} {name,-16} {fps,6:0.0} fps (median frame {Median(fullTimes):0.00} ms, {cpuPerFrame:0.0} ms CPU on all threads, {mainPerFrame:0.00} ms on the main thread), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified); world only {e:0.00} ms, {(double)bytes / engineTimes.Count:0.0} B/frame");
-            if (bareTimes.Count > 0)
+                $"{Graphics.Name(preset),-6} {(Graphics.Current.Msaa > 0 ? Graphics.Current.Msaa + "x AA" : "AA off"),-6} {name,-16} {game.Fps,6:0.0} fps (median frame {Median(game.Times):0.00} ms, {game.CpuPerFrame:0.0} ms CPU on all threads, {game.MainPerFrame:0.00} ms on the main thread), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified), {(double)bytes / game.Times.Count:0.0} B/frame, {gen0} gen-0 GCs");
+            if (reference != null)
             {
-                double r = Median(bareTimes);
-                line += string.Create(CultureInfo.InvariantCulture, $", bare raylib {r:0.00} ms, ratio {e / r:0.000}");
+                line += string.Create(CultureInfo.InvariantCulture,
+                    $"; bare raylib+Jitter2 ({reference.Draws} draws, {reference.Triangles} tris, {reference.Bodies} bodies) {bare.Fps:0.0} fps, {bare.CpuPerFrame:0.0} ms CPU, {bare.MainPerFrame:0.00} ms main; CPU ratio {game.CpuPerFrame / bare.CpuPerFrame:0.00}, fps ratio {game.Fps / bare.Fps:0.00}");
             }
 
             Console.WriteLine(line);
@@ -405,128 +395,40 @@ public static class DrawBench
         return v[v.Count / 2];
     }
 
-    /// <summary>The same picture drawn straight through raylib from lists captured once.</summary>
-    private sealed class BareLoop
+    /// <summary>Wall time, CPU time of the whole process and of the main thread over blocks of frames.</summary>
+    private sealed class Tally
     {
-        private readonly WorldPainter painter;
-        private readonly RenderSystem rs;
-        private readonly List<(RlMesh Mesh, Vorn.Engine.Render.Material Material, Matrix4x4[] Main, Matrix4x4[] Shadow)> batches = new();
-        private readonly Matrix4x4 view;
-        private readonly Matrix4x4 proj;
-        private readonly Matrix4x4 lightView;
-        private readonly Matrix4x4 lightProj;
-        private readonly bool shadows;
+        private TimeSpan cpu;
+        private TimeSpan main;
+        private long start;
+        private int frames;
+        private double wall;
+        private double cpuMs;
+        private double mainMs;
 
-        public BareLoop(WorldPainter painter, RenderSystem rs)
+        public List<double> Times { get; } = new();
+
+        public double Fps => frames / Math.Max(wall, 1e-9);
+
+        public double CpuPerFrame => cpuMs / Math.Max(frames, 1);
+
+        public double MainPerFrame => mainMs / Math.Max(frames, 1);
+
+        public void Begin(Process self)
         {
-            this.painter = painter;
-            this.rs = rs;
-            foreach (var b in rs.Batches)
-            {
-                var main = new Matrix4x4[b.Count];
-                var shadow = new Matrix4x4[b.ShadowCount + b.StaticShadowCount];
-                for (int i = 0; i < main.Length; i++)
-                {
-                    main[i] = Matrix4x4.Transpose(b.Transforms[i]);
-                }
-
-                for (int i = 0; i < b.ShadowCount; i++)
-                {
-                    shadow[i] = Matrix4x4.Transpose(b.ShadowTransforms[i]);
-                }
-
-                // The bare loop draws every caster each frame, as a loop without the static cache would.
-                for (int i = 0; i < b.StaticShadowCount; i++)
-                {
-                    shadow[b.ShadowCount + i] = Matrix4x4.Transpose(b.StaticShadowTransforms[i]);
-                }
-
-                batches.Add((painter.Gpu.Get(b.Mesh), b.Material, main, shadow));
-            }
-
-            view = Matrix4x4.Transpose(rs.View);
-            proj = Matrix4x4.Transpose(rs.Projection);
-            lightView = Matrix4x4.Transpose(rs.LightView);
-            lightProj = Matrix4x4.Transpose(rs.LightProjection);
-            shadows = rs.ShadowsOn && painter.ShadowReady;
+            self.Refresh();
+            cpu = self.TotalProcessorTime;
+            main = MainThreadCpu(self);
+            start = Stopwatch.GetTimestamp();
         }
 
-        public void Frame()
+        public void End(Process self, int count)
         {
-            int threshold = rs.InstancingThreshold;
-            BeginDrawing();
-            ClearBackground(new Color(18, 20, 26, 255));
-            if (shadows)
-            {
-                BeginTextureMode(painter.ShadowTarget);
-                ClearBackground(Color.White);
-                Rlgl.SetMatrixModelView(lightView);
-                Rlgl.SetMatrixProjection(lightProj);
-                Rlgl.EnableDepthTest();
-                foreach (var (mesh, _, _, shadow) in batches)
-                {
-                    if (shadow.Length >= threshold)
-                    {
-                        DrawMeshInstanced(mesh, painter.Depth(true), shadow, shadow.Length);
-                    }
-                    else
-                    {
-                        foreach (var m in shadow)
-                        {
-                            DrawMesh(mesh, painter.Depth(false), m);
-                        }
-                    }
-                }
-
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthTest();
-                EndTextureMode();
-            }
-
-            painter.Scaled.Begin(Graphics.Current.RenderScale);
-            Rlgl.DrawRenderBatchActive();
-            var savedView = Rlgl.GetMatrixModelview();
-            var savedProj = Rlgl.GetMatrixProjection();
-            Rlgl.SetMatrixModelView(view);
-            Rlgl.SetMatrixProjection(proj);
-            Rlgl.EnableDepthTest();
-            painter.SetFrameUniforms(rs, shadows);
-            if (shadows)
-            {
-                Rlgl.ActiveTextureSlot(10);
-                Rlgl.EnableTexture(painter.ShadowTarget.Depth.Id);
-                Rlgl.ActiveTextureSlot(0);
-            }
-
-            foreach (var (mesh, material, main, _) in batches)
-            {
-                if (main.Length == 0)
-                {
-                    continue;
-                }
-
-                bool instanced = main.Length >= threshold;
-                painter.ApplyMaterial(material, instanced);
-                if (instanced)
-                {
-                    DrawMeshInstanced(mesh, painter.Lit(true), main, main.Length);
-                }
-                else
-                {
-                    foreach (var m in main)
-                    {
-                        DrawMesh(mesh, painter.Lit(false), m);
-                    }
-                }
-            }
-
-            Rlgl.DrawRenderBatchActive();
-            painter.DrawSkyOnly(rs);
-            Rlgl.DisableDepthTest();
-            Rlgl.SetMatrixModelView(savedView);
-            Rlgl.SetMatrixProjection(savedProj);
-            painter.Scaled.Present();
-            EndDrawing();
+            wall += Stopwatch.GetElapsedTime(start).TotalSeconds;
+            self.Refresh();
+            cpuMs += (self.TotalProcessorTime - cpu).TotalMilliseconds;
+            mainMs += (MainThreadCpu(self) - main).TotalMilliseconds;
+            frames += count;
         }
     }
 }
