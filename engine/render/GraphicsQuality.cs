@@ -52,7 +52,7 @@ public readonly record struct GraphicsQuality
         Msaa = 0,
         ShadowMapSize = 0,
         ShadowTaps = 1,
-        RenderScale = 0.6f,
+        RenderScale = 1f,
         DrawDistance = 160f,
         ParticleDensity = 0.5f,
         SimpleLighting = true,

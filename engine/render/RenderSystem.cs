@@ -18,6 +18,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<MeshRenderer> prepared = new();
     private readonly List<DrawBatch> frameBatches = new();
     private readonly List<SceneLighting> lightings = new();
+    private readonly List<PointLight> pointLights = new();
+    private readonly List<PointLight> framePointLights = new(MaxPointLights);
+    private readonly float[] pointLightDistances = new float[MaxPointLights];
     private readonly SceneLighting defaultLighting = new();
     private readonly Vector4[] frustum = new Vector4[6];
     private readonly Vector4[] shadowFrustum = new Vector4[6];
@@ -62,6 +65,12 @@ public sealed class RenderSystem : EngineSystem
     internal List<Camera> Cameras { get; } = new();
 
     internal List<Light> Lights { get; } = new();
+
+    /// <summary>Point lights a frame passes to the lit shaders at most.</summary>
+    public const int MaxPointLights = 4;
+
+    /// <summary>This frame's point lights: the nearest ones (up to <see cref="MaxPointLights"/>) whose light reaches into the draw distance, nearest first.</summary>
+    public IReadOnlyList<PointLight> PointLights => framePointLights;
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
@@ -282,6 +291,64 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    internal void AddPointLight(PointLight l)
+    {
+        if (!pointLights.Contains(l))
+        {
+            pointLights.Add(l);
+        }
+    }
+
+    internal void RemovePointLight(PointLight l)
+    {
+        pointLights.Remove(l);
+        framePointLights.Remove(l);
+    }
+
+    /// <summary>Keeps the nearest point lights that light something within the draw distance (insertion into a short list: no allocation).</summary>
+    private void PickPointLights(Vector3 eye, float drawDistance)
+    {
+        framePointLights.Clear();
+        for (int i = 0; i < pointLights.Count; i++)
+        {
+            var l = pointLights[i];
+            if (l.Intensity <= 0 || l.Range <= 0)
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(l.Transform.Position, eye) - l.Range;
+            if (d > drawDistance)
+            {
+                continue;
+            }
+
+            int at = framePointLights.Count;
+            while (at > 0 && pointLightDistances[at - 1] > d)
+            {
+                at--;
+            }
+
+            if (at >= MaxPointLights)
+            {
+                continue;
+            }
+
+            if (framePointLights.Count == MaxPointLights)
+            {
+                framePointLights.RemoveAt(MaxPointLights - 1);
+            }
+
+            framePointLights.Insert(at, l);
+            for (int k = framePointLights.Count - 1; k > at; k--)
+            {
+                pointLightDistances[k] = pointLightDistances[k - 1];
+            }
+
+            pointLightDistances[at] = d;
+        }
+    }
+
     public override void SceneUnloaded()
     {
         // Meshes of the old scene may be gone for good; let their batches go with them.
@@ -350,6 +417,7 @@ public sealed class RenderSystem : EngineSystem
         float smallCasterDistanceSq = quality.SmallCasterDistance * quality.SmallCasterDistance;
         float lodScale = quality.LodDistanceScale;
         var eye = CameraPosition;
+        PickPointLights(eye, drawDistance);
         if (ShadowsOn)
         {
             SetupShadowBox(sun!, cam);

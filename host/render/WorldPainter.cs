@@ -17,16 +17,20 @@ public sealed class WorldPainter : IFramePainter
     private const int ShadowSlot = 10;
 
     private readonly GpuResources gpu = new();
-    private readonly LitVariant?[] variants = new LitVariant?[4];
+    private readonly LitShader?[] shaders = new LitShader?[LitFeatures.Count];
     private readonly ScaledWorldTarget scaled = new();
-    private LitVariant variant = null!;
-    private ShaderSet lit;
-    private ShaderSet litInstanced;
+    private readonly Vector4[] pointPos = new Vector4[WorldShaders.MaxPointLights];
+    private readonly Vector3[] pointColor = new Vector3[WorldShaders.MaxPointLights];
+    private int pointCount;
+    private int taps;
+    private bool vertexLit;
+    private bool frameShadows;
+    private int paintFrame;
     private Shader depth;
     private Shader depthInstanced;
     private Shader sky;
-    private RlMaterial litMaterial;
-    private RlMaterial litInstancedMaterial;
+    private Shader skyGrid;
+    private SkyLocations skyGridLoc;
     private RlMaterial depthMaterial;
     private RlMaterial depthInstancedMaterial;
     private RenderTexture2D shadowTarget;
@@ -49,11 +53,22 @@ public sealed class WorldPainter : IFramePainter
     public void Load(RaylibHost host)
     {
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var first = LoadVariant(softShadows: true, simpleLighting: false);
         depth = Compile("shadow depth", WorldShaders.DepthVertex, WorldShaders.DepthFragment);
         depthInstanced = Compile("shadow depth instanced", WorldShaders.DepthVertexInstanced, WorldShaders.DepthFragment);
         sky = Compile("sky", WorldShaders.SkyVertex, WorldShaders.SkyFragment);
-        if (first == null || depth.Id == 0 || depthInstanced.Id == 0 || sky.Id == 0)
+        skyGrid = Compile("sky grid", WorldShaders.SkyGridVertex, WorldShaders.SkyGridFragment);
+        // The lit shaders of the preset in force are compiled now; those of another preset when it is chosen.
+        var q = Graphics.Current;
+        bool first = true;
+        for (int inst = 0; inst < 2; inst++)
+        {
+            for (int tex = 0; tex < 2; tex++)
+            {
+                first &= Shader(Features(q, inst == 1, tex == 1)) != null;
+            }
+        }
+
+        if (!first || depth.Id == 0 || depthInstanced.Id == 0 || sky.Id == 0 || skyGrid.Id == 0)
         {
             Log.Error("The world shaders did not compile; the 3D world will not be drawn.");
             return;
@@ -64,11 +79,10 @@ public sealed class WorldPainter : IFramePainter
             depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depthInstanced, "instanceTransform");
         }
 
-        variants[VariantIndex(true, false)] = first;
-        UseVariant(first);
         depthMaterial = MakeMaterial(depth);
         depthInstancedMaterial = MakeMaterial(depthInstanced);
         skyLoc = new SkyLocations(sky);
+        skyGridLoc = new SkyLocations(skyGrid);
         SetupShadowTarget(Math.Max(Graphics.Current.ShadowMapSize, 256));
         host.ScaledWorld = scaled;
         ready = true;
@@ -94,7 +108,8 @@ public sealed class WorldPainter : IFramePainter
         }
 
         var quality = Graphics.Current;
-        SelectVariant(quality);
+        paintFrame++;
+        vertexLit = quality.SimpleLighting;
         if (quality.ShadowMapSize > 0 && quality.ShadowMapSize != shadowMapSize)
         {
             ReleaseShadowTarget();
@@ -102,11 +117,14 @@ public sealed class WorldPainter : IFramePainter
         }
 
         rs.ShadowMapSize = shadowMapSize;
-        bool shadows = rs.ShadowsOn && shadowReady;
+        bool shadows = rs.ShadowsOn && shadowReady && !vertexLit;
+        taps = shadows ? Math.Max(quality.ShadowTaps, 1) : 0;
         if (shadows)
         {
             DrawShadowPass(rs);
         }
+
+        GatherPointLights(rs);
 
         // Below full scale the world (and the effects drawn over it) go to a smaller target that
         // the present painter scales up before the UI is drawn at full size.
@@ -151,53 +169,41 @@ public sealed class WorldPainter : IFramePainter
         }
 
         gpu.Clear();
-        for (int i = 0; i < variants.Length; i++)
+        for (int i = 0; i < shaders.Length; i++)
         {
-            if (variants[i] is { } v)
+            if (shaders[i] is { } v)
             {
-                UnloadShader(v.Lit.Shader);
-                UnloadShader(v.LitInstanced.Shader);
-                variants[i] = null;
+                UnloadShader(v.Set.Shader);
+                shaders[i] = null;
             }
         }
 
         UnloadShader(depth);
         UnloadShader(depthInstanced);
         UnloadShader(sky);
+        UnloadShader(skyGrid);
         ReleaseShadowTarget();
         scaled.Release();
         ready = false;
     }
 
-    // ----- pieces for the drawing benchmark (the same shaders and targets without the engine) -----
+    /// <summary>The GPU copy of a mesh (the draw bench's reference loop draws the same meshes).</summary>
+    internal Raylib_cs.Mesh Upload(Vorn.Engine.Render.Mesh mesh) => gpu.Get(mesh);
 
-    internal GpuResources Gpu => gpu;
-
-    internal bool ShadowReady => shadowReady;
-
-    internal ScaledWorldTarget Scaled => scaled;
-
-    internal RenderTexture2D ShadowTarget => shadowTarget;
-
-    internal RlMaterial Lit(bool instanced) => instanced ? litInstancedMaterial : litMaterial;
-
-    internal RlMaterial Depth(bool instanced) => instanced ? depthInstancedMaterial : depthMaterial;
-
-    internal void SetFrameUniforms(RenderSystem rs, bool shadows)
+    /// <summary>Lit shaders compiled so far (tests check that a preset compiles only what it uses).</summary>
+    internal int CompiledLitShaders
     {
-        SetFrameUniforms(lit, rs, shadows);
-        SetFrameUniforms(litInstanced, rs, shadows);
-    }
+        get
+        {
+            int n = 0;
+            foreach (var v in shaders)
+            {
+                n += v != null ? 1 : 0;
+            }
 
-    internal void ApplyMaterial(EngineMaterial m, bool instanced)
-    {
-        var tex = m.Texture != null ? gpu.Get(m.Texture) : white;
-        var color = new Color(m.Color.R8, m.Color.G8, m.Color.B8, m.Color.A8);
-        SetMaterialUniforms(instanced ? litInstanced : lit, m);
-        SetAlbedo(instanced ? litInstancedMaterial : litMaterial, color, tex);
+            return n;
+        }
     }
-
-    internal void DrawSkyOnly(RenderSystem rs) => DrawSky(rs);
 
     // ----- passes -----
 
@@ -273,39 +279,66 @@ public sealed class WorldPainter : IFramePainter
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>
+    /// The sky over the pixels the world left uncovered: per pixel with the sun disc, or on the
+    /// vertex-lit preset from a coarse grid of colours (one interpolation a pixel).
+    /// </summary>
     private void DrawSky(RenderSystem rs)
     {
         var l = rs.Lighting;
         var sun = rs.Sun;
         var rot = rs.CameraRotation;
         var cam = rs.ViewCamera;
+        bool grid = vertexLit;
+        var shader = grid ? skyGrid : sky;
+        var loc = grid ? skyGridLoc : skyLoc;
         float tan = MathF.Tan((cam?.FieldOfView ?? 60f) * MathF.PI / 360f);
         float aspect = (float)rs.ScreenWidth / rs.ScreenHeight;
-        SetVec2(sky, skyLoc.ScreenSize, scaled.Active ? scaled.Size : new Vector2(GetRenderWidth(), GetRenderHeight()));
-        SetVec3(sky, skyLoc.Right, Vector3.Transform(Vector3.UnitX, rot));
-        SetVec3(sky, skyLoc.Up, Vector3.Transform(Vector3.UnitY, rot));
-        SetVec3(sky, skyLoc.Forward, Vector3.Transform(-Vector3.UnitZ, rot));
-        SetVec2(sky, skyLoc.TanHalf, new Vector2(tan * aspect, tan));
-        SetVec3(sky, skyLoc.Top, l.SkyTop.ToVector3());
-        SetVec3(sky, skyLoc.Horizon, l.SkyHorizon.ToVector3());
-        SetVec3(sky, skyLoc.Bottom, l.SkyBottom.ToVector3());
-        SetVec3(sky, skyLoc.SunDir, sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
-        SetVec3(sky, skyLoc.SunColor, sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero);
-        SetShaderValue(sky, skyLoc.SunDisc, l.SunDisc && sun != null ? 1 : 0, ShaderUniformDataType.Int);
-        BeginShaderMode(sky);
+        if (!grid)
+        {
+            SetVec2(shader, loc.ScreenSize, scaled.Active ? scaled.Size : new Vector2(GetRenderWidth(), GetRenderHeight()));
+        }
+
+        SetVec3(shader, loc.Right, Vector3.Transform(Vector3.UnitX, rot));
+        SetVec3(shader, loc.Up, Vector3.Transform(Vector3.UnitY, rot));
+        SetVec3(shader, loc.Forward, Vector3.Transform(-Vector3.UnitZ, rot));
+        SetVec2(shader, loc.TanHalf, new Vector2(tan * aspect, tan));
+        SetVec3(shader, loc.Top, l.SkyTop.ToVector3());
+        SetVec3(shader, loc.Horizon, l.SkyHorizon.ToVector3());
+        SetVec3(shader, loc.Bottom, l.SkyBottom.ToVector3());
+        SetVec3(shader, loc.SunDir, sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
+        SetVec3(shader, loc.SunColor, sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero);
+        SetShaderValue(shader, loc.SunDisc, l.SunDisc && sun != null ? 1 : 0, ShaderUniformDataType.Int);
+        BeginShaderMode(shader);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
+        int columns = grid ? SkyGridColumns : 1;
+        int rows = grid ? SkyGridRows : 1;
+        for (int y = 0; y < rows; y++)
+        {
+            float y0 = -1f + (2f * y / rows);
+            float y1 = -1f + (2f * (y + 1) / rows);
+            for (int x = 0; x < columns; x++)
+            {
+                float x0 = -1f + (2f * x / columns);
+                float x1 = -1f + (2f * (x + 1) / columns);
+                Rlgl.Vertex3f(x0, y0, 0f);
+                Rlgl.Vertex3f(x1, y0, 0f);
+                Rlgl.Vertex3f(x1, y1, 0f);
+                Rlgl.Vertex3f(x0, y1, 0f);
+            }
+        }
+
         Rlgl.End();
         EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private const int SkyGridColumns = 8;
+    private const int SkyGridRows = 12;
 
     private void DrawWorld(RenderSystem rs, bool shadows)
     {
@@ -316,8 +349,7 @@ public sealed class WorldPainter : IFramePainter
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(rs.Projection));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(lit, rs, shadows);
-        SetFrameUniforms(litInstanced, rs, shadows);
+        frameShadows = shadows;
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -357,23 +389,64 @@ public sealed class WorldPainter : IFramePainter
 
             var mesh = gpu.Get(b.Mesh);
             var m = b.Material;
-            var tex = m.Texture != null ? gpu.Get(m.Texture) : white;
-            var color = new Color(m.Color.R8, m.Color.G8, m.Color.B8, m.Color.A8);
-            if (b.Count >= rs.InstancingThreshold)
+            bool instanced = b.Count >= rs.InstancingThreshold;
+            var shader = ShaderFor(rs, instanced, m.Texture != null);
+            if (shader == null)
             {
-                SetMaterialUniforms(litInstanced, m);
-                SetAlbedo(litInstancedMaterial, color, tex);
-                DrawMeshInstanced(mesh, litInstancedMaterial, Transposed(b.Transforms, b.Count), b.Count);
+                continue;
+            }
+
+            if (shader.MaterialId != m.Id || shader.MaterialFrame != paintFrame)
+            {
+                shader.MaterialId = m.Id;
+                shader.MaterialFrame = paintFrame;
+                SetMaterialUniforms(shader.Set, m);
+            }
+
+            // Untextured surfaces get no texture: with texture id 0 raylib binds none for the draw.
+            var tex = m.Texture != null ? gpu.Get(m.Texture) : default;
+            SetAlbedo(shader.Material, new Color(m.Color.R8, m.Color.G8, m.Color.B8, m.Color.A8), tex);
+            if (instanced)
+            {
+                DrawMeshInstanced(mesh, shader.Material, Transposed(b.Transforms, b.Count), b.Count);
             }
             else
             {
-                SetMaterialUniforms(lit, m);
-                SetAlbedo(litMaterial, color, tex);
                 for (int k = 0; k < b.Count; k++)
                 {
-                    DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(b.Transforms[k]));
+                    DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(b.Transforms[k]));
                 }
             }
+        }
+    }
+
+    /// <summary>The lit shader of this frame's features for a batch, its frame uniforms set on first use in the frame.</summary>
+    private LitShader? ShaderFor(RenderSystem rs, bool instanced, bool textured)
+    {
+        var shader = Shader(new LitFeatures(instanced, textured, taps, vertexLit));
+        if (shader != null && shader.Frame != paintFrame)
+        {
+            shader.Frame = paintFrame;
+            SetFrameUniforms(shader.Set, rs, frameShadows);
+        }
+
+        return shader;
+    }
+
+    /// <summary>
+    /// The nearest point lights of the frame, up to what a shader takes. Scenes without any pass
+    /// a count of 0 and the shaders skip the loop.
+    /// </summary>
+    private void GatherPointLights(RenderSystem rs)
+    {
+        var lights = rs.PointLights;
+        pointCount = Math.Min(lights.Count, pointPos.Length);
+        for (int i = 0; i < pointCount; i++)
+        {
+            var l = lights[i];
+            float range = MathF.Max(l.Range, 0.01f);
+            pointPos[i] = new Vector4(l.Transform.Position, 1f / (range * range));
+            pointColor[i] = l.Color.ToVector3() * l.Intensity;
         }
     }
 
@@ -398,6 +471,12 @@ public sealed class WorldPainter : IFramePainter
         SetShaderValue(sh, s.ShadowStrength, shadows && sun != null ? sun.ShadowStrength : 0f, ShaderUniformDataType.Float);
         SetShaderValue(sh, s.ShadowTexel, 1f / Math.Max(shadowMapSize, 1), ShaderUniformDataType.Float);
         SetShaderValueMatrix(sh, s.LightVP, Matrix4x4.Transpose(rs.LightViewProjection));
+        SetShaderValue(sh, s.PointCount, pointCount, ShaderUniformDataType.Int);
+        if (pointCount > 0)
+        {
+            SetShaderValueV(sh, s.PointPos, pointPos, ShaderUniformDataType.Vec4, pointCount);
+            SetShaderValueV(sh, s.PointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
+        }
     }
 
     private static void SetMaterialUniforms(ShaderSet s, EngineMaterial m)
@@ -519,73 +598,69 @@ public sealed class WorldPainter : IFramePainter
         staticDrawnVersion = -1;
     }
 
-    // ----- lit shader variants (soft or hard shadows, full or simple lighting) -----
+    // ----- lit shaders, one per feature set, compiled when first needed -----
 
-    private static int VariantIndex(bool softShadows, bool simpleLighting) => (softShadows ? 1 : 0) | (simpleLighting ? 2 : 0);
+    private static LitFeatures Features(in GraphicsQuality q, bool instanced, bool textured) =>
+        new(instanced, textured, q.SimpleLighting || q.ShadowMapSize <= 0 ? 0 : Math.Max(q.ShadowTaps, 1), q.SimpleLighting);
 
-    private void SelectVariant(in GraphicsQuality q)
+    private LitShader? Shader(LitFeatures f)
     {
-        bool soft = q.ShadowTaps > 1;
-        int index = VariantIndex(soft, q.SimpleLighting);
-        var v = variants[index];
-        if (v == null)
+        ref var slot = ref shaders[f.Index];
+        if (slot != null)
         {
-            v = LoadVariant(soft, q.SimpleLighting);
-            if (v == null)
-            {
-                return; // Keep the variant in use; the failure was logged.
-            }
-
-            variants[index] = v;
+            return slot;
         }
 
-        if (!ReferenceEquals(v, variant))
+        if (failed[f.Index])
         {
-            UseVariant(v);
-        }
-    }
-
-    private void UseVariant(LitVariant v)
-    {
-        variant = v;
-        lit = v.Lit;
-        litInstanced = v.LitInstanced;
-        litMaterial = v.Material;
-        litInstancedMaterial = v.InstancedMaterial;
-    }
-
-    private static LitVariant? LoadVariant(bool softShadows, bool simpleLighting)
-    {
-        string fs = WorldShaders.LitFragmentFor(softShadows, simpleLighting);
-        var plain = Compile("lit", WorldShaders.LitVertex, fs);
-        var inst = Compile("lit instanced", WorldShaders.LitVertexInstanced, fs);
-        if (plain.Id == 0 || inst.Id == 0)
-        {
-            if (plain.Id != 0)
-            {
-                UnloadShader(plain);
-            }
-
-            if (inst.Id != 0)
-            {
-                UnloadShader(inst);
-            }
-
             return null;
         }
 
-        unsafe
+        var s = Compile("lit " + Describe(f), WorldShaders.LitVertexFor(f), WorldShaders.LitFragmentFor(f));
+        if (s.Id == 0)
         {
-            inst.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(inst, "instanceTransform");
+            failed[f.Index] = true; // Logged once; its batches are left out.
+            return null;
         }
 
-        var v = new LitVariant(new ShaderSet(plain), new ShaderSet(inst), MakeMaterial(plain), MakeMaterial(inst));
-        SetShaderValue(v.Lit.Shader, v.Lit.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
-        SetShaderValue(v.LitInstanced.Shader, v.LitInstanced.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
-        return v;
+        if (f.Instanced)
+        {
+            unsafe
+            {
+                s.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(s, "instanceTransform");
+            }
+        }
+
+        var set = new ShaderSet(s);
+        if (set.ShadowMap >= 0)
+        {
+            SetShaderValue(s, set.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        }
+
+        slot = new LitShader(set, MakeMaterial(s));
+        return slot;
     }
 
-    private sealed record LitVariant(ShaderSet Lit, ShaderSet LitInstanced, RlMaterial Material, RlMaterial InstancedMaterial);
+    private readonly bool[] failed = new bool[LitFeatures.Count];
+
+    private static string Describe(LitFeatures f) =>
+        (f.VertexLighting ? "vertex-lit" : "pixel-lit") + (f.Textured ? " textured" : string.Empty) +
+        (f.ShadowTaps > 1 ? " soft-shadowed" : f.ShadowTaps == 1 ? " shadowed" : string.Empty) + (f.Instanced ? " instanced" : string.Empty);
+
+    /// <summary>A compiled lit shader, its raylib material, and what was last set on it.</summary>
+    private sealed class LitShader(ShaderSet set, RlMaterial material)
+    {
+        public ShaderSet Set { get; } = set;
+
+        public RlMaterial Material { get; } = material;
+
+        /// <summary>The paint frame whose frame uniforms it holds.</summary>
+        public int Frame { get; set; } = -1;
+
+        public int MaterialId { get; set; } = -1;
+
+        public int MaterialFrame { get; set; } = -1;
+    }
 
     /// <summary>A lit shader and the locations of its uniforms (looked up once).</summary>
     private readonly struct ShaderSet
@@ -609,6 +684,9 @@ public sealed class WorldPainter : IFramePainter
             ShadowTexel = GetShaderLocation(s, "shadowTexel");
             ShadowMap = GetShaderLocation(s, "shadowMap");
             LightVP = GetShaderLocation(s, "lightVP");
+            PointCount = GetShaderLocation(s, "pointCount");
+            PointPos = GetShaderLocation(s, "pointPos");
+            PointColor = GetShaderLocation(s, "pointColor");
         }
 
         public Shader Shader { get; }
@@ -644,6 +722,12 @@ public sealed class WorldPainter : IFramePainter
         public int ShadowMap { get; }
 
         public int LightVP { get; }
+
+        public int PointCount { get; }
+
+        public int PointPos { get; }
+
+        public int PointColor { get; }
     }
 
     private readonly struct SkyLocations

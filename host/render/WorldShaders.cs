@@ -1,104 +1,141 @@
 namespace Vorn.Host.Render;
 
 /// <summary>GLSL 330 sources of the world painter: lit surfaces (plain and instanced), shadow depth, sky.</summary>
+/// <remarks>
+/// The lit shaders are built per feature set (<see cref="LitFeatures"/>), so each preset pays
+/// only for what it shows. Self-lit surfaces use the material's emission (added after the light,
+/// so they glow in the dark; unlit materials skip light and fog entirely). Up to
+/// <see cref="MaxPointLights"/> point lights (street lamps, headlights) are summed with the sun:
+/// per pixel on the per-pixel presets, per vertex on the vertex-lit one, where they cost a few
+/// instructions per vertex instead of per pixel. A scene without point lights passes a count of 0.
+/// </remarks>
 internal static class WorldShaders
 {
-    private const string LitVaryings = """
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec2 fragUV;
-        out vec4 fragColor;
-        out vec4 fragLight;
-        """;
+    /// <summary>Point lights a lit shader takes at most (the nearest ones of the frame).</summary>
+    public const int MaxPointLights = Vorn.Engine.Render.RenderSystem.MaxPointLights;
 
-    public const string LitVertex = "#version 330\n" + """
+    /// <summary>
+    /// The lit vertex shader for a set of features. Only what the features need is computed and
+    /// passed on: on a software rasteriser every varying is interpolated for every pixel, so the
+    /// texture coordinates come only with a texture and the shadow-map position only with
+    /// shadows. With <see cref="LitFeatures.VertexLighting"/> the light (sun, ambient, glow and
+    /// the point lights) is worked out here, per vertex, and the fragment shader only fogs.
+    /// </summary>
+    public static string LitVertexFor(LitFeatures f) => "#version 330\n" + Defines(f) + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        uniform float texScale;
+        out vec2 fragUV;
+        #endif
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        """ + "\n" + LitVaryings + "\n" + """
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragUV = vertexTexCoord;
-            fragColor = vertexColor;
-            fragLight = lightVP * world;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitVertexInstanced = "#version 330\n" + """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        layout(location = 10) in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
-        uniform mat4 lightVP;
-        """ + "\n" + LitVaryings + "\n" + """
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            fragUV = vertexTexCoord;
-            fragColor = vertexColor;
-            fragLight = lightVP * world;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public static readonly string LitFragment = LitFragmentFor(softShadows: true, simpleLighting: false);
-
-    /// <summary>The lit fragment shader: 4 blended shadow taps or one; full lighting or sun and ambient only (cheap).</summary>
-    public static string LitFragmentFor(bool softShadows, bool simpleLighting) =>
-        "#version 330\n" + (softShadows ? "#define SOFT_SHADOWS\n" : string.Empty) + (simpleLighting ? "#define SIMPLE_LIGHT\n" : string.Empty) + """
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec2 fragUV;
-        in vec4 fragColor;
-        in vec4 fragLight;
-        uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        out vec4 fragColor;
+        out vec3 fragEye;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec4 fragLight;
+        #endif
+        #ifdef VERTEX_LIGHT
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int pointCount;
+        uniform vec4 pointPos[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        #else
+        out vec3 fragNormal;
+        #endif
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec4 base = colDiffuse * vertexColor;
+            fragEye = world.xyz - viewPos;
+        #ifdef TEXTURED
+            fragUV = vertexTexCoord * texScale;
+        #endif
+        #ifdef SHADOWS
+            fragLight = lightVP * world;
+        #endif
+        #ifdef VERTEX_LIGHT
+            vec3 light = vec3(1.0);
+            if (unlit == 0)
+            {
+                light = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i].xyz - world.xyz;
+                    float falloff = max(1.0 - dot(d, d) * pointPos[i].w, 0.0);
+                    light += pointColor[i] * (falloff * falloff * max(dot(n, normalize(d)), 0.0));
+                }
+            }
+        #ifdef TEXTURED
+            // The glow is added after the texture, in the fragment shader.
+            fragColor = vec4(base.rgb * light, base.a);
+        #else
+            fragColor = vec4(base.rgb * light + emission, base.a);
+        #endif
+        #else
+            fragNormal = n;
+            fragColor = base;
+        #endif
+        }
+        """;
+
+    /// <summary>The lit fragment shader for a set of features (see <see cref="LitVertexFor"/>).</summary>
+    public static string LitFragmentFor(LitFeatures f) => "#version 330\n" + Defines(f) + """
+        in vec4 fragColor;
+        in vec3 fragEye;
+        #ifdef TEXTURED
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        #endif
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform vec3 viewPos;
         uniform vec3 emission;
-        uniform float specular;
-        uniform float texScale;
         uniform int unlit;
-        uniform int shadowsOn;
+        out vec4 finalColor;
+        #ifndef VERTEX_LIGHT
+        in vec3 fragNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform float specular;
+        uniform vec3 viewPos;
+        uniform int pointCount;
+        uniform vec4 pointPos[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        #endif
+        #ifdef SHADOWS
+        in vec4 fragLight;
+        uniform sampler2D shadowMap;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        out vec4 finalColor;
 
         float litAt(vec2 uv, float depth)
         {
             return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
-        }
-
-        // Four depth comparisons blended by the position between texel centres: smooth edges.
-        float litBilinear(vec2 uv, float depth)
-        {
-            vec2 st = uv / shadowTexel - 0.5;
-            vec2 f = fract(st);
-            vec2 base = (floor(st) + 0.5) * shadowTexel;
-            float a = litAt(base, depth);
-            float b = litAt(base + vec2(shadowTexel, 0.0), depth);
-            float c = litAt(base + vec2(0.0, shadowTexel), depth);
-            float d = litAt(base + vec2(shadowTexel, shadowTexel), depth);
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
 
         float sunVisibility(float ndl)
@@ -107,7 +144,15 @@ internal static class WorldShaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - mix(0.003, 0.0008, ndl);
         #ifdef SOFT_SHADOWS
-            float lit = litBilinear(p.xy, depth);
+            // Four depth comparisons blended by the position between texel centres: smooth edges.
+            vec2 st = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(st);
+            vec2 at = (floor(st) + 0.5) * shadowTexel;
+            float a = litAt(at, depth);
+            float b = litAt(at + vec2(shadowTexel, 0.0), depth);
+            float c = litAt(at + vec2(0.0, shadowTexel), depth);
+            float d = litAt(at + vec2(shadowTexel, shadowTexel), depth);
+            float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         #else
             float lit = litAt(p.xy, depth);
         #endif
@@ -116,38 +161,61 @@ internal static class WorldShaders
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, lit, fade);
         }
+        #endif
 
         void main()
         {
-            vec4 base = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
+            vec4 base = fragColor;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUV);
+        #endif
             if (unlit == 1)
             {
                 finalColor = vec4(base.rgb + emission, base.a);
                 return;
             }
+        #ifdef VERTEX_LIGHT
+        #ifdef TEXTURED
+            vec3 color = base.rgb + emission;
+        #else
+            vec3 color = base.rgb;
+        #endif
+        #else
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 toSun = -sunDir;
             float ndl = max(dot(n, toSun), 0.0);
             float vis = 1.0;
-            if (shadowsOn == 1 && ndl > 0.0) vis = sunVisibility(ndl);
-            vis = mix(1.0 - shadowStrength, 1.0, vis);
+        #ifdef SHADOWS
+            if (ndl > 0.0) vis = mix(1.0 - shadowStrength, 1.0, sunVisibility(ndl));
+            else vis = 1.0 - shadowStrength;
+        #endif
             vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            float dist = length(viewPos - fragPos);
-        #ifdef SIMPLE_LIGHT
-            vec3 color = base.rgb * (ambient + sunColor * ndl * vis) + emission;
-        #else
-            vec3 toEye = normalize(viewPos - fragPos);
+            vec3 toEye = normalize(-fragEye);
             vec3 halfway = normalize(toSun + toEye);
             float shine = pow(max(dot(n, halfway), 0.0), 40.0) * specular * step(0.0001, ndl);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-            vec3 color = base.rgb * (ambient + sunColor * ndl * vis) + sunColor * shine * vis + ambSky * rim * base.rgb + emission;
+            vec3 light = ambient + sunColor * ndl * vis;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - (fragEye + viewPos);
+                float falloff = max(1.0 - dot(d, d) * pointPos[i].w, 0.0);
+                light += pointColor[i] * (falloff * falloff * max(dot(n, normalize(d)), 0.0));
+            }
+            vec3 color = base.rgb * light + sunColor * shine * vis + ambSky * rim * base.rgb + emission;
         #endif
-            float fog = 1.0 - exp(-(fogDensity * dist) * (fogDensity * dist));
-            color = mix(color, fogColor, clamp(fog, 0.0, 1.0));
+            float fd = length(fragEye) * fogDensity;
+            color = mix(color, fogColor, clamp(1.0 - exp(-fd * fd), 0.0, 1.0));
             finalColor = vec4(color, base.a);
         }
         """;
+
+    private static string Defines(LitFeatures f) =>
+        "#define MAX_POINT_LIGHTS " + MaxPointLights + "\n" +
+        (f.Instanced ? "#define INSTANCED\n" : string.Empty) +
+        (f.Textured ? "#define TEXTURED\n" : string.Empty) +
+        (f.ShadowTaps > 0 ? "#define SHADOWS\n" : string.Empty) +
+        (f.ShadowTaps > 1 ? "#define SOFT_SHADOWS\n" : string.Empty) +
+        (f.VertexLighting ? "#define VERTEX_LIGHT\n" : string.Empty);
 
     public const string DepthVertex = "#version 330\n" + """
         in vec3 vertexPosition;
@@ -172,6 +240,41 @@ internal static class WorldShaders
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition;
         void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    // The cheap sky: the same colours worked out at the corners of a coarse grid over the screen
+    // and blended between them, so a pixel of sky costs one interpolation. The gradient is smooth
+    // enough that the grid does not show; the sharp sun disc is left out, its soft glow kept.
+    public const string SkyGridVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int sunDisc;
+        out vec3 skyColor;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 color;
+            if (dir.y >= 0.0) color = mix(skyHorizon, skyTop, pow(dir.y, 0.55));
+            else color = mix(skyHorizon, skyBottom, pow(-dir.y, 0.35));
+            if (sunDisc == 1) color += sunColor * pow(max(dot(dir, -sunDir), 0.0), 24.0) * 0.22;
+            skyColor = color;
+            gl_Position = vec4(ndc, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyGridFragment = "#version 330\n" + """
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(skyColor, 1.0); }
         """;
 
     public const string SkyFragment = "#version 330\n" + """
@@ -202,4 +305,16 @@ internal static class WorldShaders
             finalColor = vec4(color, 1.0);
         }
         """;
+}
+
+/// <summary>
+/// What one lit shader does: instanced placements, a texture, 0 (none), 1 (hard) or 4 (soft)
+/// shadow-map taps, and light worked out per vertex (cheap) instead of per pixel with highlights.
+/// </summary>
+internal readonly record struct LitFeatures(bool Instanced, bool Textured, int ShadowTaps, bool VertexLighting)
+{
+    /// <summary>A small number for a table of shaders (0 to 23).</summary>
+    public int Index => (Instanced ? 1 : 0) | (Textured ? 2 : 0) | (VertexLighting ? 4 : 0) | ((ShadowTaps <= 0 ? 0 : ShadowTaps == 1 ? 1 : 2) * 8);
+
+    public const int Count = 24;
 }

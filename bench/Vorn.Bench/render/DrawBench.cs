@@ -14,13 +14,14 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Vorn.Bench.Render;
 
 /// <summary>
-/// Draw cost in a real window (run under xvfb-run): whole engine frames of a scene against a bare
-/// raylib loop that draws the very same meshes, instances, shaders and shadow pass from lists
-/// captured once. Blocks of both alternate so machine load hits both alike.
+/// Draw cost in a real window (run under xvfb-run): whole frames of a scene (a level with its
+/// briefing closed) against a bare loop drawing the same counts. Blocks of both alternate so
+/// machine load hits both alike.
 /// Usage: "draw [--scene NAME [--level N]] [--quality low|medium|high|auto|all] [--frames 300] [--warmup-seconds 2]
-/// [--aa off|2x|4x|preset|all] [--fx] [--no-sort] [--no-shadows] [--batches] [--width 1280 --height 720]" (--batches lists what one case drew). Without a scene it measures the main menu,
-/// level 1 and the busiest level for each preset: window frames per second (the whole frame with the
-/// UI and the buffer swap) and, for 3D scenes, the bare loop's world-only frame.
+/// [--aa off|2x|4x|preset|all] [--no-sort] [--no-shadows] [--no-ui] [--no-fx] [--batches] [--width 1280 --height 720]" (--batches lists what one case drew).
+/// Without a scene it measures the main menu, level 1 and the busiest level for each preset: the
+/// whole frame as a player gets it (world, effects, UI, buffer swap) against <see cref="ReferenceLoop"/>,
+/// a bare raylib + Jitter2 loop drawing the same meshes and stepping the same bodies, in one run.
 /// </summary>
 public static class DrawBench
 {
@@ -47,12 +48,14 @@ public static class DrawBench
                 case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup-seconds": warmupSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--fx": fx = true; break;
+                case "--fx": fx = true; break; // kept for old command lines: the effects are always in the frame
                 case "--quiet": quiet = true; break;
                 case "--no-static-cache": staticCache = false; break;
                 case "--no-sort": sort = false; break;
                 case "--no-shadows": shadows = false; break;
                 case "--batches": ListBatches = true; break;
+                case "--no-ui": NoUi = true; break;
+                case "--no-fx": NoFx = true; break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--aa":
@@ -144,6 +147,8 @@ public static class DrawBench
                     if (!sort) child.Add("--no-sort");
                     if (!shadows) child.Add("--no-shadows");
                     if (!staticCache) child.Add("--no-static-cache");
+                    if (NoUi) child.Add("--no-ui");
+                    if (NoFx) child.Add("--no-fx");
                     worst = Math.Max(worst, RunChild(child));
                 }
             }
@@ -176,6 +181,12 @@ public static class DrawBench
     }
 
     private static bool StaticCache { get; set; } = true;
+
+    /// <summary>Leave the UI out of the game's frame (to see what it costs).</summary>
+    private static bool NoUi { get; set; }
+
+    /// <summary>Leave the effects (particles, billboards) out of the game's frame.</summary>
+    private static bool NoFx { get; set; }
 
     /// <summary>Print every batch of the measured frame (mesh, material, placements, triangles, vertices).</summary>
     private static bool ListBatches { get; set; }
@@ -264,16 +275,34 @@ public static class DrawBench
             loop.Time.VSync = false;
             loop.Time.TargetFrameRate = -1;
             // The frame as a player gets it: the world, the effects and the UI.
-            host.AddPainter(new Vorn.Host.UI.UiPainter());
-            if (!fx)
+            if (!NoUi)
+            {
+                host.AddPainter(new Vorn.Host.UI.UiPainter());
+            }
+
+            if (!fx && !NoFx)
             {
                 host.AddPainter(new EffectsPainter());
             }
 
+            // A level opens with its briefing panel over a paused world: it is closed as a player
+            // would, so the frames measured are those of play.
+            var ui = loop.GetSystem<Vorn.Engine.UI.UISystem>();
+            bool briefing = scene == Vorn.Game.Content.Gameplay.GameplayScene.SceneName;
             var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < warmupSeconds)
+            while (warm.Elapsed.TotalSeconds < warmupSeconds || briefing)
             {
                 loop.RunFrame(host.BeginFrame());
+                if (briefing && ui.FindElement("OkButton")?.GetComponent<Vorn.Engine.UI.Selectable>() is { } ok && ok.IsInteractableInHierarchy())
+                {
+                    briefing = !ui.Click("OkButton");
+                }
+
+                if (warm.Elapsed.TotalSeconds > 30)
+                {
+                    Console.Error.WriteLine("the level's briefing panel never offered its OK button");
+                    return 1;
+                }
             }
 
             var rs = loop.GetSystem<RenderSystem>();
@@ -283,7 +312,7 @@ public static class DrawBench
                 loop.RunFrame(host.BeginFrame());
             }
 
-            using var reference = rs.HasView ? new ReferenceLoop(painter.Gpu.Get, rs, loop.FindSystem<Vorn.Engine.Physics.PhysicsSystem>()) : null;
+            using var reference = rs.HasView ? new ReferenceLoop(painter.Upload, rs, loop.FindSystem<Vorn.Engine.Physics.PhysicsSystem>()) : null;
             if (reference != null)
             {
                 warm.Restart();
