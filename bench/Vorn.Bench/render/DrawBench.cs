@@ -133,24 +133,24 @@ public static class DrawBench
             foreach (var preset in presets)
             {
                 foreach (var (sc, lv) in cases)
-                foreach (var aa in antiAliasing)
-                {
-                    var child = new List<string> { "draw", "--scene", sc, "--quality", Graphics.Name(preset), "--aa", aa, "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                        "--warmup-seconds", warmupSeconds.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--quiet" };
-                    if (lv is int l)
+                    foreach (var aa in antiAliasing)
                     {
-                        child.Add("--level");
-                        child.Add(l.ToString(CultureInfo.InvariantCulture));
-                    }
+                        var child = new List<string> { "draw", "--scene", sc, "--quality", Graphics.Name(preset), "--aa", aa, "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                        "--warmup-seconds", warmupSeconds.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--quiet" };
+                        if (lv is int l)
+                        {
+                            child.Add("--level");
+                            child.Add(l.ToString(CultureInfo.InvariantCulture));
+                        }
 
-                    if (fx) child.Add("--fx");
-                    if (!sort) child.Add("--no-sort");
-                    if (!shadows) child.Add("--no-shadows");
-                    if (!staticCache) child.Add("--no-static-cache");
-                    if (NoUi) child.Add("--no-ui");
-                    if (NoFx) child.Add("--no-fx");
-                    worst = Math.Max(worst, RunChild(child));
-                }
+                        if (fx) child.Add("--fx");
+                        if (!sort) child.Add("--no-sort");
+                        if (!shadows) child.Add("--no-shadows");
+                        if (!staticCache) child.Add("--no-static-cache");
+                        if (NoUi) child.Add("--no-ui");
+                        if (NoFx) child.Add("--no-fx");
+                        worst = Math.Max(worst, RunChild(child));
+                    }
             }
 
             return worst;
