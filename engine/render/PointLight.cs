@@ -16,7 +16,7 @@ public sealed class PointLight : Component
     /// <summary>Distance in metres at which the light has faded out.</summary>
     public float Range { get; set; } = 8f;
 
-    protected internal override void OnEnable() => GameLoop.Current.GetSystem<RenderSystem>().AddPointLight(this);
+    protected internal override void OnEnable() => Loop.GetSystem<RenderSystem>().AddPointLight(this);
 
-    protected internal override void OnDisable() => GameLoop.Current.GetSystem<RenderSystem>().RemovePointLight(this);
+    protected internal override void OnDisable() => Loop.GetSystem<RenderSystem>().RemovePointLight(this);
 }
