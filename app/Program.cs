@@ -55,6 +55,10 @@ public static class Program
             Console.WriteLine("monkey: data folder " + options.DataDir);
         }
 
+        // The one loop of the process, run by this thread to the end of the run. Its data folder,
+        // settings and device are set up first; the host it runs on is attached once chosen.
+        var loop = new GameLoop();
+        using var loopScope = loop.Enter();
         if (options.DataDir != null)
         {
             DataFolder.Use(options.DataDir);
@@ -90,10 +94,7 @@ public static class Program
             host = window;
         }
 
-        var loop = new GameLoop(host);
-
-        // This thread runs the one loop of the process from here to the end of the run.
-        using var loopScope = loop.Enter();
+        loop.AttachHost(host);
         if (options.Headless)
         {
             // Nothing is drawn: only what is visible is worked out, no draw lists are gathered.

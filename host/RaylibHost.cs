@@ -70,11 +70,21 @@ public sealed class RaylibHost : IHost
             return null;
         }
 
-        Graphics.RendererName = Render.GlRenderer.Name();
-        Graphics.SoftwareRenderer = Graphics.IsSoftwareRendererName(Graphics.RendererName);
-        Log.Message("Graphics: renderer '" + (Graphics.RendererName.Length > 0 ? Graphics.RendererName : "unknown") + "', quality " +
-                    Graphics.Name(Graphics.Preset) + (Graphics.Preset == QualityPreset.Auto ? " (" + Graphics.Name(Graphics.Effective) + ")" : string.Empty) +
-                    ": " + Graphics.Current.Describe());
+        rendererName = Render.GlRenderer.Name();
+        string named = rendererName.Length > 0 ? rendererName : "unknown";
+        if (GameLoop.RunningOrNull is { } loop)
+        {
+            // The application opens its window inside its loop, whose preset decides the quality.
+            var g = loop.Graphics;
+            TellRenderer(g);
+            Log.Message("Graphics: renderer '" + named + "', quality " +
+                        Graphics.Name(g.Preset) + (g.Preset == QualityPreset.Auto ? " (" + Graphics.Name(g.Effective) + ")" : string.Empty) +
+                        ": " + g.Current.Describe());
+        }
+        else
+        {
+            Log.Message("Graphics: renderer '" + named + "'");
+        }
 
         SetExitKey(KeyboardKey.Null); // Escape is a game key (pause), not "close the window".
         SetWindowMinSize(640, 360);
@@ -318,6 +328,18 @@ public sealed class RaylibHost : IHost
     /// software GL driver down.
     /// </summary>
     internal static bool ReuseWindow { get; set; }
+
+    // The GL renderer of the process's one native window (raylib keeps one window per process).
+    private static string rendererName = string.Empty;
+
+    /// <summary>Tells a loop's graphics state which renderer this window draws with.</summary>
+    public void AttachedTo(GameLoop loop) => TellRenderer(loop.Graphics);
+
+    private static void TellRenderer(GraphicsState g)
+    {
+        g.RendererName = rendererName;
+        g.SoftwareRenderer = Graphics.IsSoftwareRendererName(rendererName);
+    }
 
     private static bool windowAlive;
 

@@ -175,6 +175,8 @@ public static class DataFile
         return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
     }
 
+    // A fact of the process (the C library has no usable stat call), learned once; a plain flag,
+    // so a race only means one more failed look-up.
     private static bool statMissing;
 
     /// <summary>The file's mode bits (type included) following links; -1 when stat fails, -2 when it cannot be asked.</summary>

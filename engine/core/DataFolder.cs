@@ -1,12 +1,27 @@
 namespace Vorn.Engine;
 
-/// <summary>The application's persistent data folder (per-user data folder + "Vorn", or --data-dir).</summary>
+/// <summary>The data folder of the loop running on this thread (<see cref="DataFolderState"/>).</summary>
 public static class DataFolder
 {
-    private static string? path;
+    private static DataFolderState S => GameLoop.Running.DataFolder;
 
     /// <summary>The folder's full path. Created on first use when possible.</summary>
-    public static string Path
+    public static string Path => S.Path;
+
+    /// <summary>Points the data folder somewhere else (the --data-dir option, tests).</summary>
+    public static void Use(string folder) => S.Use(folder);
+
+    /// <summary>A file inside the data folder.</summary>
+    public static string File(string name) => S.File(name);
+}
+
+/// <summary>A loop's persistent data folder (per-user data folder + "Vorn", or --data-dir).</summary>
+public sealed class DataFolderState
+{
+    private string? path;
+
+    /// <summary>The folder's full path. Created on first use when possible.</summary>
+    public string Path
     {
         get
         {
@@ -26,7 +41,7 @@ public static class DataFolder
     }
 
     /// <summary>Points the data folder somewhere else (the --data-dir option, tests).</summary>
-    public static void Use(string folder)
+    public void Use(string folder)
     {
         path = System.IO.Path.GetFullPath(folder);
         try
@@ -40,5 +55,5 @@ public static class DataFolder
     }
 
     /// <summary>A file inside the data folder.</summary>
-    public static string File(string name) => System.IO.Path.Combine(Path, name);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
 }

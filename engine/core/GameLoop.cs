@@ -26,6 +26,7 @@ public sealed class GameLoop
     private readonly List<Component> componentDestroyQueue = new();
     private readonly Stack<BuildContext> builds = new();
     private readonly List<IInputFeeder> feeders = new();
+    private readonly Dictionary<Type, object> singles = new();
     private double accumulator;
     private string? pendingLoad;
     private SceneLoadHandle? asyncLoad;
@@ -38,14 +39,29 @@ public sealed class GameLoop
     private int awakeLateUpdates;
     private bool appliedVsync;
 
+    private IHost? host;
+
     public GameLoop(IHost host, SceneRegistry? registry = null)
+        : this(registry)
     {
-        Host = host;
+        ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
+        host.AttachedTo(this);
+    }
+
+    /// <summary>
+    /// A loop whose host comes later (<see cref="AttachHost"/>): the application reads its data
+    /// folder and settings through the loop before it opens the window they configure.
+    /// </summary>
+    public GameLoop(SceneRegistry? registry = null)
+    {
         Registry = registry ?? new SceneRegistry();
         Time = new TimeState();
         Scheduler = new Scheduler(this);
         Input = new InputState();
         Scenes = new SceneSet(this);
+        DataFolder = new DataFolderState();
+        Settings = new SettingsStoreState(DataFolder);
     }
 
     /// <summary>
@@ -90,7 +106,22 @@ public sealed class GameLoop
         }
     }
 
-    public IHost Host { get; }
+    public IHost Host => host ?? throw new InvalidOperationException("The loop has no host yet: attach one before running frames.");
+
+    public bool HasHost => host != null;
+
+    /// <summary>Gives a loop made without a host its host, once, before its first frame.</summary>
+    public void AttachHost(IHost newHost)
+    {
+        ArgumentNullException.ThrowIfNull(newHost);
+        if (host != null)
+        {
+            throw new InvalidOperationException("The loop already has a host.");
+        }
+
+        host = newHost;
+        newHost.AttachedTo(this);
+    }
 
     public SceneRegistry Registry { get; }
 
@@ -101,6 +132,27 @@ public sealed class GameLoop
     public SceneSet Scenes { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The device as this loop sees it (platform, quitting, opened addresses).</summary>
+    public DeviceState Device { get; } = new();
+
+    /// <summary>Where this loop keeps its files.</summary>
+    public DataFolderState DataFolder { get; }
+
+    /// <summary>The key-value settings store in the data folder.</summary>
+    public SettingsStoreState Settings { get; }
+
+    /// <summary>The gameplay and cosmetic random streams.</summary>
+    public RandomStreams Random { get; } = new();
+
+    /// <summary>
+    /// The log lines of this loop and their listeners. A loop made while another runs on the thread
+    /// (a test running the whole application in its own process's place) shares that loop's lines.
+    /// </summary>
+    internal Log.Sink LogSink { get; } = running?.LogSink ?? new();
+
+    /// <summary>The graphics quality in force.</summary>
+    public Render.GraphicsState Graphics { get; } = new();
 
     /// <summary>Whether exceptions from component code are rethrown (tests) instead of logged.</summary>
     public bool RethrowExceptions { get; set; }
@@ -143,6 +195,24 @@ public sealed class GameLoop
         systems.Add(sys);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return sys;
+    }
+
+    /// <summary>The loop's one object of the type (a service kept across scenes), or null.</summary>
+    public T? GetSingle<T>()
+        where T : class => singles.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    /// <summary>Makes the object the loop's one of its type; null forgets it.</summary>
+    public void SetSingle<T>(T? value)
+        where T : class
+    {
+        if (value == null)
+        {
+            singles.Remove(typeof(T));
+        }
+        else
+        {
+            singles[typeof(T)] = value;
+        }
     }
 
     public T? FindSystem<T>()

@@ -32,4 +32,9 @@ public interface IHost
         where T : class;
 
     void Shutdown();
+
+    /// <summary>Called once when a loop takes this host: the host tells the loop what it draws with.</summary>
+    void AttachedTo(GameLoop loop)
+    {
+    }
 }

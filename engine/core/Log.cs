@@ -73,20 +73,55 @@ public static class Log
     private static readonly object Gate = new();
     private const int CaptureLimit = 20000;
 
-    // Sized for its limit at once, so keeping lines never grows (and drops) the list's storage mid-game.
-    private static readonly List<LogEntry> CaptureList = new(CaptureLimit + 1);
+    // Lines outside every loop are captured for the thread that writes them.
+    [ThreadStatic]
+    private static Sink? threadSink;
+
+    // The process has one log file and one console: these stay process-wide, behind the gate.
     private static StreamWriter? file;
 
-    /// <summary>Whether lines are echoed to the console (tests switch it off to stay quiet).</summary>
+    /// <summary>
+    /// Where lines are captured and who hears of them: each loop has its own, so tests that run
+    /// their loops side by side each read only their own lines; outside every loop, the thread's.
+    /// </summary>
+    internal sealed class Sink
+    {
+        // Grows to its limit early in a run and keeps that room, so keeping lines later in the game never grows it.
+        internal readonly List<LogEntry> Lines = new(64);
+        internal Action<LogEntry>? Written;
+    }
+
+    private static Sink CurrentSink => GameLoop.RunningOrNull?.LogSink ?? (threadSink ??= new Sink());
+
+    private static List<LogEntry> CaptureList => CurrentSink.Lines;
+
+    /// <summary>Whether lines are echoed to the console (tests switch it off to stay quiet). Process-wide: there is one console.</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Lowest level written to the console.</summary>
+    /// <summary>Lowest level written to the console. Process-wide: there is one console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Message;
 
-    /// <summary>Raised for every line, after it was captured.</summary>
-    public static event Action<LogEntry>? Written;
+    /// <summary>Raised for every line of the running loop (outside every loop, of the calling thread), after it was captured.</summary>
+    public static event Action<LogEntry>? Written
+    {
+        add
+        {
+            lock (Gate)
+            {
+                CurrentSink.Written += value;
+            }
+        }
 
-    /// <summary>A copy of the captured lines, oldest first.</summary>
+        remove
+        {
+            lock (Gate)
+            {
+                CurrentSink.Written -= value;
+            }
+        }
+    }
+
+    /// <summary>A copy of the lines captured for the running loop (outside every loop, the calling thread), oldest first.</summary>
     public static IReadOnlyList<LogEntry> Captured
     {
         get { lock (Gate) { return CaptureList.ToArray(); } }
@@ -128,12 +163,16 @@ public static class Log
     private static void Write(LogEntry entry)
     {
         var level = entry.Level;
+        Action<LogEntry>? written;
         lock (Gate)
         {
-            CaptureList.Add(entry);
-            if (CaptureList.Count > CaptureLimit)
+            var sink = CurrentSink;
+            written = sink.Written;
+            var lines = sink.Lines;
+            lines.Add(entry);
+            if (lines.Count > CaptureLimit)
             {
-                CaptureList.RemoveRange(0, 10000);
+                lines.RemoveRange(0, 10000);
             }
 
             string prefix = level switch
@@ -161,7 +200,7 @@ public static class Log
             }
         }
 
-        Written?.Invoke(entry);
+        written?.Invoke(entry);
     }
 
     // The file line is put together in this buffer (under the gate), so a line costs no new strings.

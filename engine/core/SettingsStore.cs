@@ -3,24 +3,54 @@ using System.Text.Json;
 namespace Vorn.Engine;
 
 /// <summary>
-/// The key-value settings store of integers, kept as a JSON object in "settings.json" in the data
-/// folder. Every change is written at once, atomically.
+/// The key-value settings store of integers of the loop running on this thread, kept as a JSON
+/// object in "settings.json" in the data folder. Every change is written at once, atomically.
 /// </summary>
 public static class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    private static SettingsStoreState S => GameLoop.Running.Settings;
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+
+    public static bool HasKey(string key) => S.HasKey(key);
+
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+
+    /// <summary>Forgets what was read, so the next access reads the file again.</summary>
+    public static void Reload() => S.Reload();
+
+    /// <summary>Whether the settings file of this run is left alone because it could not be read.</summary>
+    public static bool WritesBlocked => S.WritesBlocked;
+
+    /// <summary>
+    /// Reads a settings document: a JSON object whose integer values are the settings (other values
+    /// are ignored). False, with the reason, for anything else; never throws.
+    /// </summary>
+    public static bool TryParse(string text, out Dictionary<string, int> result, out string reason) =>
+        SettingsStoreState.TryParse(text, out result, out reason);
+}
+
+/// <summary>A loop's settings store (see <see cref="SettingsStore"/>), kept in its data folder.</summary>
+public sealed class SettingsStoreState
+{
     // One options object for every save: a new one each time would rebuild the serialiser's type data.
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    private static Dictionary<string, int>? values;
-    private static string? loadedFrom;
+    private readonly DataFolderState folder;
+    private Dictionary<string, int>? values;
+    private string? loadedFrom;
 
-    private static Dictionary<string, int> Values
+    internal SettingsStoreState(DataFolderState folder) => this.folder = folder;
+
+    private Dictionary<string, int> Values
     {
         get
         {
-            string file = DataFolder.File(FileName);
+            string file = folder.File(SettingsStore.FileName);
             if (values == null || loadedFrom != file)
             {
                 values = Load(file);
@@ -31,17 +61,17 @@ public static class SettingsStore
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out int v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out int v) ? v : defaultValue;
 
-    public static void SetInt(string key, int value)
+    public void SetInt(string key, int value)
     {
         Values[key] = value;
         Save();
     }
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static void DeleteKey(string key)
+    public void DeleteKey(string key)
     {
         if (Values.Remove(key))
         {
@@ -50,14 +80,14 @@ public static class SettingsStore
     }
 
     /// <summary>Forgets what was read, so the next access reads the file again.</summary>
-    public static void Reload()
+    public void Reload()
     {
         values = null;
         loadedFrom = null;
     }
 
     /// <summary>Whether the settings file of this run is left alone because it could not be read.</summary>
-    public static bool WritesBlocked
+    public bool WritesBlocked
     {
         get
         {
@@ -66,10 +96,10 @@ public static class SettingsStore
         }
     }
 
-    private static bool blocked;
-    private static bool blockedSaid;
+    private bool blocked;
+    private bool blockedSaid;
 
-    private static Dictionary<string, int> Load(string file)
+    private Dictionary<string, int> Load(string file)
     {
         blocked = false;
         blockedSaid = false;
@@ -95,7 +125,7 @@ public static class SettingsStore
     /// Reads a settings document: a JSON object whose integer values are the settings (other values
     /// are ignored). False, with the reason, for anything else; never throws.
     /// </summary>
-    public static bool TryParse(string text, out Dictionary<string, int> result, out string reason)
+    internal static bool TryParse(string text, out Dictionary<string, int> result, out string reason)
     {
         result = new Dictionary<string, int>(StringComparer.Ordinal);
         reason = string.Empty;
@@ -132,9 +162,9 @@ public static class SettingsStore
         }
     }
 
-    private static void Save()
+    private void Save()
     {
-        string file = DataFolder.File(FileName);
+        string file = folder.File(SettingsStore.FileName);
         if (blocked)
         {
             if (!blockedSaid)

@@ -17,7 +17,6 @@ public sealed class ParticleEffect : Component, IPrepareAhead
     private float emitCarry;
     private bool emitting;
     private uint rng = 0x9E3779B9u;
-    private static uint seedCounter = 1;
 
     public ParticleSettings Settings
     {
@@ -151,7 +150,7 @@ public sealed class ParticleEffect : Component, IPrepareAhead
 
     protected internal override void Awake()
     {
-        rng = 0x9E3779B9u ^ (seedCounter++ * 2654435761u);
+        rng = 0x9E3779B9u ^ (Loop.Random.NextEffectSeed() * 2654435761u);
 
         // A copy of a live effect must not share its original's pool; a pool made ahead for this one is kept.
         if (!ReferenceEquals(poolOwner, this))

@@ -14,6 +14,8 @@ namespace Vorn.Engine.Kits;
 /// </summary>
 public sealed class WeaponLauncher : Component
 {
+    // Templates made on first use and never changed: shared by every loop, like meshes. Two
+    // threads making one at once only make one spare template.
     private static Prefab? defaultShot;
     private static Prefab? defaultImpact;
 

@@ -58,7 +58,7 @@ public sealed class NavigationSystem : EngineSystem
     internal IReadOnlyList<NavAgent> Agents => agents;
 
     /// <summary>Draw the grid near the camera and the agents' paths over the world (F3 in the window).</summary>
-    public static bool DebugDraw { get; set; }
+    public bool DebugDraw { get; set; }
 
     public override int Order => -50;
 

@@ -1121,6 +1121,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         return fallback;
     }
 
+    // Process-wide on purpose: it only caps how often the same bad value is reported to the one log
+    // file; thread-safe, and no behaviour depends on it.
     private static int badValueWarnings;
 
     /// <summary>Bad values often come every frame from the same code: report the first ones only.</summary>

@@ -110,19 +110,19 @@ public readonly record struct GraphicsQuality
 }
 
 /// <summary>
-/// The graphics quality in force. The game sets the chosen <see cref="Preset"/>; the window host
-/// tells whether it draws with a software renderer (which makes Auto mean Low) and reads
-/// <see cref="Current"/> every frame, so a change applies from the next frame on, anti-aliasing
-/// included. <see cref="AntiAliasing"/> may replace the preset's anti-aliasing.
+/// The graphics quality in force for one loop. The game sets the chosen <see cref="Preset"/>; the
+/// window host tells whether it draws with a software renderer (which makes Auto mean Low) and
+/// reads <see cref="Current"/> every frame, so a change applies from the next frame on,
+/// anti-aliasing included. <see cref="AntiAliasing"/> may replace the preset's anti-aliasing.
 /// </summary>
-public static class Graphics
+public sealed class GraphicsState
 {
-    private static QualityPreset preset = QualityPreset.Auto;
-    private static bool softwareRenderer;
-    private static int? antiAliasing;
+    private QualityPreset preset = QualityPreset.Auto;
+    private bool softwareRenderer;
+    private int? antiAliasing;
 
     /// <summary>The preset chosen (may be <see cref="QualityPreset.Auto"/>).</summary>
-    public static QualityPreset Preset
+    public QualityPreset Preset
     {
         get => preset;
         set
@@ -133,7 +133,7 @@ public static class Graphics
     }
 
     /// <summary>True when the window's GL renderer is a software rasteriser.</summary>
-    public static bool SoftwareRenderer
+    public bool SoftwareRenderer
     {
         get => softwareRenderer;
         set
@@ -144,30 +144,95 @@ public static class Graphics
     }
 
     /// <summary>Anti-aliasing chosen apart from the preset: null follows the preset, else 0, 2 or 4 samples.</summary>
-    public static int? AntiAliasing
+    public int? AntiAliasing
     {
         get => antiAliasing;
         set
         {
-            antiAliasing = value is { } v ? NearestSamples(v) : null;
+            antiAliasing = value is { } v ? Graphics.NearestSamples(v) : null;
             Update();
         }
+    }
+
+    /// <summary>The GL renderer's name as the window reported it (empty without a window).</summary>
+    public string RendererName { get; set; } = string.Empty;
+
+    /// <summary>The concrete preset that <see cref="Preset"/> stands for on this machine.</summary>
+    public QualityPreset Effective => Graphics.Resolve(preset, softwareRenderer);
+
+    /// <summary>The parts in force.</summary>
+    public GraphicsQuality Current { get; private set; } = GraphicsQuality.High;
+
+    /// <summary>Raised after <see cref="Current"/> changed.</summary>
+    public event Action? Changed;
+
+    private void Update()
+    {
+        var next = GraphicsQuality.For(Effective);
+        if (antiAliasing is { } aa)
+        {
+            next = next with { Msaa = aa };
+        }
+
+        if (next != Current)
+        {
+            Current = next;
+            Changed?.Invoke();
+        }
+    }
+}
+
+/// <summary>
+/// The graphics quality of the loop running on this thread (<see cref="GraphicsState"/>), and the
+/// names and rules of the presets.
+/// </summary>
+public static class Graphics
+{
+    private static GraphicsState S => GameLoop.Running.Graphics;
+
+    /// <summary>The preset chosen (may be <see cref="QualityPreset.Auto"/>).</summary>
+    public static QualityPreset Preset
+    {
+        get => S.Preset;
+        set => S.Preset = value;
+    }
+
+    /// <summary>True when the window's GL renderer is a software rasteriser.</summary>
+    public static bool SoftwareRenderer
+    {
+        get => S.SoftwareRenderer;
+        set => S.SoftwareRenderer = value;
+    }
+
+    /// <summary>Anti-aliasing chosen apart from the preset: null follows the preset, else 0, 2 or 4 samples.</summary>
+    public static int? AntiAliasing
+    {
+        get => S.AntiAliasing;
+        set => S.AntiAliasing = value;
     }
 
     /// <summary>The anti-aliasing levels offered: off, 2 and 4 samples.</summary>
     public static ReadOnlySpan<int> SampleCounts => [0, 2, 4];
 
     /// <summary>The GL renderer's name as the window reported it (empty without a window).</summary>
-    public static string RendererName { get; set; } = string.Empty;
+    public static string RendererName
+    {
+        get => S.RendererName;
+        set => S.RendererName = value;
+    }
 
     /// <summary>The concrete preset that <see cref="Preset"/> stands for on this machine.</summary>
-    public static QualityPreset Effective => Resolve(preset, softwareRenderer);
+    public static QualityPreset Effective => S.Effective;
 
     /// <summary>The parts in force.</summary>
-    public static GraphicsQuality Current { get; private set; } = GraphicsQuality.High;
+    public static GraphicsQuality Current => S.Current;
 
     /// <summary>Raised after <see cref="Current"/> changed.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => S.Changed += value;
+        remove => S.Changed -= value;
+    }
 
     /// <summary>Auto is Low on a software renderer and High otherwise; the other presets stand for themselves.</summary>
     public static QualityPreset Resolve(QualityPreset chosen, bool software) =>
@@ -253,20 +318,5 @@ public static class Graphics
         _ => samples.Value.ToString(CultureInfo.InvariantCulture) + "x",
     };
 
-    private static int NearestSamples(int samples) => samples <= 0 ? 0 : samples <= 2 ? 2 : 4;
-
-    private static void Update()
-    {
-        var next = GraphicsQuality.For(Effective);
-        if (antiAliasing is { } aa)
-        {
-            next = next with { Msaa = aa };
-        }
-
-        if (next != Current)
-        {
-            Current = next;
-            Changed?.Invoke();
-        }
-    }
+    internal static int NearestSamples(int samples) => samples <= 0 ? 0 : samples <= 2 ? 2 : 4;
 }

@@ -7,6 +7,7 @@ namespace Vorn.Engine.Render;
 /// </summary>
 public sealed class Material
 {
+    // Process-wide on purpose: ids key the GPU caches every loop of the process shares; thread-safe.
     private static int nextId;
 
     public Material(string name = "Material")

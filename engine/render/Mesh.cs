@@ -9,6 +9,7 @@ namespace Vorn.Engine.Render;
 /// </summary>
 public sealed class Mesh
 {
+    // Process-wide on purpose: ids key the GPU caches every loop of the process shares; thread-safe.
     private static int nextId;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Rgba[] colors, Vector2[] uvs, int[] indices)

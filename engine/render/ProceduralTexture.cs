@@ -17,6 +17,7 @@ public enum TexturePattern
 /// </summary>
 public sealed class ProceduralTexture
 {
+    // Process-wide on purpose: ids key the GPU caches every loop of the process shares; thread-safe.
     private static int nextId;
     private byte[]? pixels;
 

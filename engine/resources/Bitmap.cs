@@ -3,6 +3,7 @@ namespace Vorn.Engine.Resources;
 /// <summary>A picture held as RGBA bytes, row by row from the top; the host uploads it once as a texture.</summary>
 public sealed class Bitmap
 {
+    // Process-wide on purpose: ids key the GPU caches every loop of the process shares; thread-safe.
     private static int nextId;
 
     public Bitmap(int width, int height, byte[] rgba)

@@ -18,12 +18,11 @@ public sealed class NavDebugPainter : IFramePainter
 
     public int Order => 150;
 
+    private readonly bool fromStart = Environment.GetEnvironmentVariable("VORN_NAV_DEBUG") == "1";
+    private GameLoop? switchedOn;
+
     public void Load(RaylibHost host)
     {
-        if (Environment.GetEnvironmentVariable("VORN_NAV_DEBUG") == "1")
-        {
-            NavigationSystem.DebugDraw = true;
-        }
     }
 
     public void Unload()
@@ -32,14 +31,20 @@ public sealed class NavDebugPainter : IFramePainter
 
     public void Paint(RaylibHost host, GameLoop loop)
     {
-        if (loop.Input.GetKeyDown(Key.F3))
+        var nav = loop.FindSystem<NavigationSystem>();
+        if (nav != null && fromStart && !ReferenceEquals(switchedOn, loop))
         {
-            NavigationSystem.DebugDraw = !NavigationSystem.DebugDraw;
+            switchedOn = loop;
+            nav.DebugDraw = true;
         }
 
-        var nav = loop.FindSystem<NavigationSystem>();
+        if (nav != null && loop.Input.GetKeyDown(Key.F3))
+        {
+            nav.DebugDraw = !nav.DebugDraw;
+        }
+
         var cam = Camera.Main;
-        if (!NavigationSystem.DebugDraw || nav == null || cam == null)
+        if (nav == null || !nav.DebugDraw || cam == null)
         {
             return;
         }

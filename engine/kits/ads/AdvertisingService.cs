@@ -43,8 +43,8 @@ public sealed class AdvertisingService : Component
     private float interstitialAge;
     private float rewardedAge;
 
-    /// <summary>The service's single instance, or null when the run has none.</summary>
-    public static AdvertisingService? Instance { get; private set; }
+    /// <summary>The running loop's service, or null when the run has none.</summary>
+    public static AdvertisingService? Instance => GameLoop.RunningOrNull?.GetSingle<AdvertisingService>();
 
     public bool Initialized { get; private set; }
 
@@ -163,7 +163,7 @@ public sealed class AdvertisingService : Component
 
     protected internal override void Awake()
     {
-        Instance = this;
+        Loop.SetSingle(this);
         BuildBanner();
         BuildInterstitial();
         BuildRewarded();
@@ -171,9 +171,9 @@ public sealed class AdvertisingService : Component
 
     protected internal override void OnDestroy()
     {
-        if (Instance == this)
+        if (Loop.GetSingle<AdvertisingService>() == this)
         {
-            Instance = null;
+            Loop.SetSingle<AdvertisingService>(null);
         }
     }
 

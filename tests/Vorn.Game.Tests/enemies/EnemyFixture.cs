@@ -24,14 +24,14 @@ public abstract class EnemyFixture : IDisposable
     {
         Log.ToConsole = false;
         Log.ClearCapture();
+        Host = new HeadlessHost();
+        Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-enemy-" + Guid.NewGuid().ToString("N"));
         DataFolder.Use(DataDir);
         SettingsStore.Reload();
         GameManager.ResetForTests();
         SaveData.Instance = new SaveData();
-        Host = new HeadlessHost();
-        Loop = new GameLoop(Host) { RethrowExceptions = true };
-        loopScope = Loop.Enter();
         GameLayers.Configure();
         var g = new SceneObject("Ground") { Layer = GameLayers.Ground };
         g.Transform.Position = new Vector3(0, -0.5f, 0);

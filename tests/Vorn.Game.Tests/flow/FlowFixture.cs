@@ -16,6 +16,9 @@ public abstract class FlowFixture : IDisposable
     {
         Log.ToConsole = false;
         Log.ClearCapture();
+        Host = new HeadlessHost();
+        Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolder.Use(DataDir);
@@ -30,9 +33,6 @@ public abstract class FlowFixture : IDisposable
         Device.OpenedUrls.Clear();
         Device.ResetQuit();
         Device.Platform = RuntimePlatform.Desktop;
-        Host = new HeadlessHost();
-        Loop = new GameLoop(Host) { RethrowExceptions = true };
-        loopScope = Loop.Enter();
         GameEntry.RegisterScenes(Loop.Registry);
     }
 

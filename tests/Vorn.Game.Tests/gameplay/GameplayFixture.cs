@@ -16,6 +16,9 @@ public abstract class GameplayFixture : IDisposable
     {
         Log.ToConsole = false;
         Log.ClearCapture();
+        Host = new HeadlessHost();
+        Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         GameManager.ResetForTests();
 
         // The random streams are process-wide: each test starts them where a fresh game does, so
@@ -29,9 +32,6 @@ public abstract class GameplayFixture : IDisposable
         SettingsStore.Reload();
         GameSettings.Reload();
         SaveData.Instance = new SaveData();
-        Host = new HeadlessHost();
-        Loop = new GameLoop(Host) { RethrowExceptions = true };
-        loopScope = Loop.Enter();
         Vorn_AdsManager.Backend = Adverts;
         AnalyticsEvents.Sink = Events.Add;
         Loop.Registry.Register("MainMenu", 1, static () => { });

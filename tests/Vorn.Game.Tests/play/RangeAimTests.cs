@@ -28,14 +28,14 @@ public sealed class RangeAimTests : IDisposable
     {
         Log.ToConsole = false;
         Log.ClearCapture();
+        loop = new GameLoop(host) { RethrowExceptions = true };
+        loopScope = loop.Enter();
         GameManager.ResetForTests();
         dir = Path.Combine(Path.GetTempPath(), "vorn-range-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         DataFolder.Use(dir);
         SettingsStore.Reload();
         GameSettings.Reload();
-        loop = new GameLoop(host) { RethrowExceptions = true };
-        loopScope = loop.Enter();
         GameEntry.Start(loop, new GameStartOptions { Scene = RobotRangeScene.Name, Headless = true, NoAds = true });
         loop.LoadSceneNow(RobotRangeScene.Name);
         loop.AddInputFeeder(hands);

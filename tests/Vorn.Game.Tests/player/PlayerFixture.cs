@@ -21,15 +21,15 @@ public abstract class PlayerFixture : IDisposable
     {
         Log.ToConsole = false;
         Log.ClearCapture();
+        Host = new HeadlessHost();
+        Loop = new GameLoop(Host) { RethrowExceptions = true };
+        loopScope = Loop.Enter();
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-player-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolder.Use(DataDir);
         SettingsStore.Reload();
         GameSettings.Reload();
         GameManager.ResetForTests();
-        Host = new HeadlessHost();
-        Loop = new GameLoop(Host) { RethrowExceptions = true };
-        loopScope = Loop.Enter();
         GameLayers.Configure();
     }
 

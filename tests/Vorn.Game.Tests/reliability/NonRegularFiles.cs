@@ -27,7 +27,13 @@ internal static partial class NonRegularFiles
     /// </summary>
     public static void WithoutHanging(string fifo, Action action)
     {
-        var task = Task.Run(action);
+        // The action runs on another thread, inside the test's loop (its files, settings and log).
+        var loop = Vorn.Engine.GameLoop.Running;
+        var task = Task.Run(() =>
+        {
+            using var scope = loop.Enter();
+            action();
+        });
         if (!task.Wait(TimeSpan.FromSeconds(30)))
         {
             using (new FileStream(fifo, FileMode.Open, FileAccess.Write))
