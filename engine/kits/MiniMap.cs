@@ -1,12 +1,16 @@
 using System.Numerics;
+using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 
 namespace Vorn.Engine.Kits;
 
 /// <summary>
-/// A round radar in a screen corner centred on the player, turned so the player's heading points
-/// up, showing every visible <see cref="MiniMapItem"/> within <see cref="Range"/> (items that ask
-/// for it stay at the rim when farther). The host draws it from <see cref="Markers"/>.
+/// A round mini-map in a screen corner centred on the player: the ground plan of the map
+/// (<see cref="Layer"/>) under every visible <see cref="MiniMapItem"/> within <see cref="Range"/>
+/// (items that ask for it stay at the rim, where the painter points an arrow outwards, when they
+/// are farther). It turns with the view (what the camera looks at is up) or with the player's
+/// heading, or keeps north up. The host draws it from this frame's state: <see cref="Markers"/>,
+/// <see cref="Centre"/>, <see cref="Turn"/>, <see cref="ScreenCentre"/> and <see cref="ScreenRadius"/>.
 /// </summary>
 public sealed class MiniMap : Component
 {
@@ -24,11 +28,23 @@ public sealed class MiniMap : Component
     /// <summary>Gap to the screen edges in reference pixels.</summary>
     public float Margin = 20f;
 
-    /// <summary>Turn the map with the player so that straight ahead is up; otherwise north (−Z) is up.</summary>
+    /// <summary>Turn the map so that up on it is ahead; otherwise north (−Z) is up.</summary>
     public bool RotateWithPlayer = true;
+
+    /// <summary>
+    /// With <see cref="RotateWithPlayer"/>: ahead is where the active camera looks (the view), not
+    /// where the player's body faces; the player's arrow then shows its own heading against the view.
+    /// </summary>
+    public bool TurnWithView = true;
+
+    /// <summary>The ground plan drawn under the markers (null: a plain disc).</summary>
+    public MiniMapLayer? Layer;
 
     private readonly List<MiniMapMarker> markers = new(32);
     private float nextPlayerSearch;
+    private MiniMapSystem? system;
+    private Canvas? canvas;
+    private bool canvasSearched;
 
     /// <summary>This frame's markers.</summary>
     public IReadOnlyList<MiniMapMarker> Markers => markers;
@@ -36,8 +52,29 @@ public sealed class MiniMap : Component
     /// <summary>The player's heading in degrees (0 = facing −Z, counter-clockwise positive).</summary>
     public float PlayerHeading { get; private set; }
 
+    /// <summary>The heading that is up on the map, degrees (0 = −Z, counter-clockwise positive).</summary>
+    public float UpHeading { get; private set; }
+
     /// <summary>Screen rotation of north, degrees clockwise (the compass mark).</summary>
     public float NorthRotation { get; private set; }
+
+    /// <summary>Screen rotation of the player's arrow, degrees clockwise (0 points up).</summary>
+    public float PlayerArrowRotation { get; private set; }
+
+    /// <summary>The world point (x, z) at the centre of the map this frame.</summary>
+    public Vector2 Centre { get; private set; }
+
+    /// <summary>The map's turn this frame, radians: world (x, z) relative to the centre becomes screen (x cos − z sin, x sin + z cos).</summary>
+    public float Turn { get; private set; }
+
+    /// <summary>Where the disc's centre is on the screen this frame, in pixels from the top-left.</summary>
+    public Vector2 ScreenCentre { get; private set; }
+
+    /// <summary>The disc's radius on the screen this frame, in pixels.</summary>
+    public float ScreenRadius { get; private set; }
+
+    /// <summary>Pixels per reference pixel this frame (the canvas' scale).</summary>
+    public float ScreenScale { get; private set; } = 1f;
 
     public bool HasPlayer => Player != null && Player.SceneObject.ActiveInHierarchy;
 
@@ -49,9 +86,32 @@ public sealed class MiniMap : Component
 
     public void ShowMarker(MiniMapItem? item) => item?.ShowMarker();
 
-    protected internal override void OnEnable() => Loop.GetSystem<MiniMapSystem>().Add(this);
+    /// <summary>Where a marker of this frame is drawn on the screen, in pixels (the middle of its icon).</summary>
+    public Vector2 MarkerScreenPosition(in MiniMapMarker marker)
+    {
+        float s = marker.Size * ScreenScale;
+        float reach = ScreenRadius - (s * 0.6f) - (3f * ScreenScale);
+        return ScreenCentre + (marker.Offset * MathF.Max(reach, 0f));
+    }
 
-    protected internal override void OnDisable() => Loop.GetSystem<MiniMapSystem>().Remove(this);
+    /// <summary>Where a world point lies on the disc, −1 to 1 on each axis (x right, y down), as the markers are placed this frame.</summary>
+    public Vector2 WorldToDisc(Vector3 world)
+    {
+        float cos = MathF.Cos(Turn);
+        float sin = MathF.Sin(Turn);
+        float dx = world.X - Centre.X;
+        float dz = world.Z - Centre.Y;
+        float inv = Range > 0f ? 1f / Range : 0f;
+        return new Vector2((dx * cos) - (dz * sin), (dx * sin) + (dz * cos)) * inv;
+    }
+
+    protected internal override void OnEnable()
+    {
+        system = Loop.GetSystem<MiniMapSystem>();
+        system.Add(this);
+    }
+
+    protected internal override void OnDisable() => system?.Remove(this);
 
     /// <summary>Projects the items onto the disc (called before every draw).</summary>
     public void Refresh()
@@ -68,6 +128,8 @@ public sealed class MiniMap : Component
         }
 
         Opacity = opacity;
+        var loop = Loop;
+        PlaceOnScreen(loop.Host);
         if (Player == null || !Player.SceneObject.ActiveInHierarchy)
         {
             FindPlayer();
@@ -78,17 +140,30 @@ public sealed class MiniMap : Component
         }
 
         Vector3 centre = Player.Position;
-        Vector3 f = Player.Forward;
-        float heading = (f.X * f.X) + (f.Z * f.Z) > 1e-8f ? MathF.Atan2(-f.X, -f.Z) : 0f;
+        Centre = new Vector2(centre.X, centre.Z);
+        float heading = HeadingOf(Player.Forward, 0f);
         PlayerHeading = heading * (180f / MathF.PI);
-        float turn = RotateWithPlayer ? heading : 0f;
-        NorthRotation = turn * (180f / MathF.PI);
+        float up = heading;
+        if (TurnWithView && RotateWithPlayer)
+        {
+            var cam = loop.FindSystem<RenderSystem>()?.ActiveCamera;
+            if (cam != null && !cam.IsDestroyed)
+            {
+                up = HeadingOf(cam.Transform.Forward, heading);
+            }
+        }
+
+        float turn = RotateWithPlayer ? up : 0f;
+        UpHeading = turn * (180f / MathF.PI);
+        NorthRotation = UpHeading;
+        PlayerArrowRotation = (turn - heading) * (180f / MathF.PI);
+        Turn = turn;
 
         // World (x, z) relative to the player into screen (right, down), with the heading up.
         float cos = MathF.Cos(turn);
         float sin = MathF.Sin(turn);
         float inv = Range > 0f ? 1f / Range : 0f;
-        var items = Loop.GetSystem<MiniMapSystem>().Items;
+        var items = (system ?? loop.GetSystem<MiniMapSystem>()).Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -130,9 +205,45 @@ public sealed class MiniMap : Component
                 Size = item.Size,
                 Rotation = rotation,
                 AtEdge = edge,
+                Distance = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z)),
+                Item = item,
             });
         }
     }
+
+    /// <summary>The disc's place and size on the screen, at the scale of the canvas the HUD is drawn with.</summary>
+    private void PlaceOnScreen(IHost host)
+    {
+        if (!canvasSearched)
+        {
+            canvasSearched = true;
+            canvas = GetComponentInParent<Canvas>();
+        }
+
+        float w = host.Width;
+        float h = host.Height;
+        float scale = canvas != null && !canvas.IsDestroyed && canvas.Scale > 0f ? canvas.Scale : MathF.Min(w / 1280f, h / 720f);
+        if (!(scale > 0f))
+        {
+            scale = 1f;
+        }
+
+        float radius = Diameter * 0.5f * scale;
+        float margin = Margin * scale;
+        ScreenScale = scale;
+        ScreenRadius = radius;
+        ScreenCentre = Corner switch
+        {
+            MiniMapCorner.TopLeft => new Vector2(margin + radius, margin + radius),
+            MiniMapCorner.BottomRight => new Vector2(w - margin - radius, h - margin - radius),
+            MiniMapCorner.BottomLeft => new Vector2(margin + radius, h - margin - radius),
+            _ => new Vector2(w - margin - radius, margin + radius),
+        };
+    }
+
+    /// <summary>Heading of a direction in radians (0 = −Z, counter-clockwise positive), or the fallback for a vertical one.</summary>
+    private static float HeadingOf(Vector3 f, float fallback) =>
+        (f.X * f.X) + (f.Z * f.Z) > 1e-8f ? MathF.Atan2(-f.X, -f.Z) : fallback;
 
     private void FindPlayer()
     {

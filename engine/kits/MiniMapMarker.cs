@@ -19,6 +19,12 @@ public struct MiniMapMarker
     /// <summary>Screen rotation of the icon, degrees clockwise (items that show their own heading).</summary>
     public float Rotation;
 
-    /// <summary>Out of range and held at the rim.</summary>
+    /// <summary>Out of range and held at the rim (the painter points an arrow outwards beside it).</summary>
     public bool AtEdge;
+
+    /// <summary>Distance from the map's centre on the ground, metres.</summary>
+    public float Distance;
+
+    /// <summary>The item shown.</summary>
+    public MiniMapItem? Item;
 }

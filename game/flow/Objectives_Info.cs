@@ -14,4 +14,10 @@ public sealed class Objectives_Info
     public SceneObject? Targets;
 
     public string Instruction = string.Empty;
+
+    /// <summary>
+    /// What the objective is about, as the level built it (its enemies, the person and the drop-off
+    /// pad, the container, the vehicle): what the objective marker points at while it is current.
+    /// </summary>
+    public List<SceneObject> Focus = new();
 }

@@ -10,21 +10,70 @@ using RlColor = Raylib_cs.Color;
 namespace Vorn.Host.Kits;
 
 /// <summary>
-/// Draws the active radar: a dark disc with range rings, a compass mark, the player's arrow and
-/// view wedge at the centre, and each item's icon on a small dark badge (rim markers get an
-/// outline). Sizes follow the window height (720 pixels is the reference).
+/// Draws the active mini-map: the map's ground plan (streets, blocks, parks, yards ...) turned and
+/// moved under a disc, a compass mark, the player's arrow and view wedge at the centre, and each
+/// item's icon on a small dark badge; an item held at the rim gets an outline and an arrow pointing
+/// out towards it. The ground plan is drawn once into a picture when the map's layer changes, and
+/// each frame only that picture is laid on the disc, so the plan costs no more per frame than a
+/// textured disc. Sizes follow the map's own screen placement (the HUD canvas' scale).
 /// </summary>
 public sealed unsafe class MiniMapPainter : IFramePainter
 {
+    private const int DiscSegments = 48;
+
+    /// <summary>Metres of plain ground round the plan's extent, so the picture's edge clamps to plain ground.</summary>
+    private const float Border = 16f;
+
+    private const int MaxPicture = 2048;
+
     private static readonly byte[] NorthLetter = { (byte)'N', 0 };
+
+    // Colours of the ground plan, by kind (see MiniMapAreaKind), and of the plain ground.
+    private static readonly RlColor Plain = new(40, 52, 44, 255);
+    private static readonly RlColor[] KindFill =
+    {
+        new(52, 66, 54, 255),     // Ground
+        new(54, 104, 56, 255),    // Park
+        new(52, 96, 150, 255),    // Water
+        new(84, 88, 96, 255),     // Pavement
+        new(112, 106, 98, 255),   // Plaza
+        new(96, 86, 64, 255),     // Yard
+        new(150, 154, 162, 255),  // Street
+        new(168, 150, 108, 255),  // Path
+        new(26, 30, 40, 255),     // Block
+        new(44, 44, 52, 255),     // Structure
+        new(186, 186, 196, 255),  // Fence
+    };
+
+    private static readonly RlColor BlockEdge = new(70, 78, 96, 255);
+
+    private readonly Vector2[] rim = new Vector2[DiscSegments + 1];
     private UiFonts fonts = null!;
     private float opacity = 1f;
+    private RenderTexture2D picture;
+    private bool hasPicture;
+    private MiniMapLayer? pictureLayer;
+    private int pictureVersion = -1;
+    private Vector2 pictureMin;
+    private Vector2 pictureSize;
 
     public int Order => 190;
 
-    public void Load(RaylibHost host) => fonts = UiFonts.Acquire();
+    public void Load(RaylibHost host)
+    {
+        fonts = UiFonts.Acquire();
+        for (int i = 0; i <= DiscSegments; i++)
+        {
+            float a = i * MathF.Tau / DiscSegments;
+            rim[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+    }
 
-    public void Unload() => UiFonts.Release();
+    public void Unload()
+    {
+        FreePicture();
+        UiFonts.Release();
+    }
 
     public void Paint(RaylibHost host, GameLoop loop)
     {
@@ -35,39 +84,35 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         }
 
         opacity = map.Opacity;
-        // The same scale as the UI canvas (its 1280x720 reference kept whole), so the radar keeps its
-        // place beside the HUD buttons in any window shape.
-        float scale = MathF.Min(host.Width / 1280f, host.Height / 720f);
-        float radius = map.Diameter * 0.5f * scale;
-        float margin = map.Margin * scale;
-        Vector2 c = map.Corner switch
-        {
-            MiniMapCorner.TopLeft => new Vector2(margin + radius, margin + radius),
-            MiniMapCorner.BottomRight => new Vector2(host.Width - margin - radius, host.Height - margin - radius),
-            MiniMapCorner.BottomLeft => new Vector2(margin + radius, host.Height - margin - radius),
-            _ => new Vector2(host.Width - margin - radius, margin + radius),
-        };
+        float scale = map.ScreenScale;
+        float radius = map.ScreenRadius;
+        Vector2 c = map.ScreenCentre;
 
-        // Disc, rings and the outer rim.
+        // Shadow, then the ground plan (or a plain disc), the range ring and the cross.
         DrawCircleV(c + new Vector2(0, 3f * scale), radius + (4f * scale), Rl(new Engine.UI.Color(0f, 0f, 0f, 0.27f)));
-        DrawCircleV(c, radius, Rl(UiStyle.Panel.WithAlpha(0.9f)));
-        var ring = Rl(UiStyle.PanelOutline.WithAlpha(0.55f));
-        DrawRing(c, (radius * 0.5f) - (0.75f * scale), (radius * 0.5f) + (0.75f * scale), 0f, 360f, 48, ring);
-        DrawLineEx(c - new Vector2(radius * 0.92f, 0), c + new Vector2(radius * 0.92f, 0), MathF.Max(1f, scale), ring);
-        DrawLineEx(c - new Vector2(0, radius * 0.92f), c + new Vector2(0, radius * 0.92f), MathF.Max(1f, scale), ring);
+        if (!DrawPlan(map, c, radius))
+        {
+            DrawCircleV(c, radius, Rl(UiStyle.Panel.WithAlpha(0.9f)));
+        }
+
+        var ring = Rl(UiStyle.PanelOutline.WithAlpha(0.45f));
+        DrawRing(c, (radius * 0.5f) - (0.6f * scale), (radius * 0.5f) + (0.6f * scale), 0f, 360f, 48, ring);
 
         // View wedge ahead of the player.
-        float up = map.RotateWithPlayer ? 0f : -map.PlayerHeading;
-        DrawCircleSector(c, radius * 0.95f, -90f + up - 32f, -90f + up + 32f, 16, Rl(UiStyle.TextColor.WithAlpha(0.09f)));
+        DrawCircleSector(c, radius * 0.95f, -90f - 32f, -90f + 32f, 16, Rl(UiStyle.TextColor.WithAlpha(0.1f)));
 
         var markers = map.Markers;
         for (int i = 0; i < markers.Count; i++)
         {
             var m = markers[i];
             float s = m.Size * scale;
-            float reach = radius - (s * 0.6f) - (3f * scale);
-            Vector2 p = c + (m.Offset * reach);
+            Vector2 p = map.MarkerScreenPosition(m);
             var col = Rl(m.Color);
+            if (m.AtEdge)
+            {
+                RimArrow(c, radius, m.Offset, s, col, scale);
+            }
+
             DrawCircleV(p, s * 0.62f, Rl(new Engine.UI.Color(0.04f, 0.05f, 0.07f, 0.8f)));
             if (m.AtEdge)
             {
@@ -105,7 +150,180 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         }
 
         // The player at the centre, pointing where it faces.
-        Arrow(c, 9f * scale, map.RotateWithPlayer ? 0f : -map.PlayerHeading, Rl(UiStyle.TextColor));
+        Arrow(c, 9f * scale, map.PlayerArrowRotation, Rl(UiStyle.TextColor));
+    }
+
+    /// <summary>Lays the ground plan's picture on the disc, turned and moved with the map; false without a plan.</summary>
+    private bool DrawPlan(MiniMap map, Vector2 c, float radius)
+    {
+        var layer = map.Layer;
+        if (layer == null || layer.Shapes.Count == 0 || map.Range <= 0f)
+        {
+            return false;
+        }
+
+        if (!hasPicture || pictureLayer != layer || pictureVersion != layer.Version)
+        {
+            BuildPicture(layer);
+            if (!hasPicture)
+            {
+                return false;
+            }
+        }
+
+        // Each point of the disc, from the screen back to the ground: the map's turn undone.
+        float cos = MathF.Cos(map.Turn);
+        float sin = MathF.Sin(map.Turn);
+        float metresPerPixel = map.Range / radius;
+        var centre = map.Centre;
+        var tint = Rl(new Engine.UI.Color(1f, 1f, 1f, 0.94f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(picture.Texture.Id);
+        // Quads, as raylib draws its textured shapes (a triangle mode would start a batch entry
+        // without the texture): each slice of the disc is a quad with its last corner doubled.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 uvCentre = Uv(centre);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            var a = rim[i] * radius;
+            var b = rim[i + 1] * radius;
+            var ua = Uv(centre + Ground(a, cos, sin, metresPerPixel));
+            var ub = Uv(centre + Ground(b, cos, sin, metresPerPixel));
+            Rlgl.TexCoord2f(uvCentre.X, uvCentre.Y);
+            Rlgl.Vertex2f(c.X, c.Y);
+            Rlgl.TexCoord2f(ub.X, ub.Y);
+            Rlgl.Vertex2f(c.X + b.X, c.Y + b.Y);
+            Rlgl.TexCoord2f(ua.X, ua.Y);
+            Rlgl.Vertex2f(c.X + a.X, c.Y + a.Y);
+            Rlgl.TexCoord2f(ua.X, ua.Y);
+            Rlgl.Vertex2f(c.X + a.X, c.Y + a.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    /// <summary>The ground offset (x, z) in metres of a screen offset from the disc's centre.</summary>
+    private static Vector2 Ground(Vector2 screen, float cos, float sin, float metresPerPixel) =>
+        new Vector2((screen.X * cos) + (screen.Y * sin), (-screen.X * sin) + (screen.Y * cos)) * metresPerPixel;
+
+    /// <summary>Texture coordinates of a ground point (x, z) in the picture (stored bottom row first).</summary>
+    private Vector2 Uv(Vector2 ground) =>
+        new((ground.X - pictureMin.X) / pictureSize.X, 1f - ((ground.Y - pictureMin.Y) / pictureSize.Y));
+
+    /// <summary>Draws the layer's shapes into a picture of the whole plan, kind by kind.</summary>
+    private void BuildPicture(MiniMapLayer layer)
+    {
+        FreePicture();
+        var min = layer.ExtentMin - new Vector2(Border);
+        var max = layer.ExtentMax + new Vector2(Border);
+        var size = max - min;
+        if (!(size.X > 1f) || !(size.Y > 1f))
+        {
+            return;
+        }
+
+        float ppm = Math.Clamp(MaxPicture / MathF.Max(size.X, size.Y), 0.5f, 4f);
+        int w = Math.Max(8, (int)MathF.Ceiling(size.X * ppm));
+        int h = Math.Max(8, (int)MathF.Ceiling(size.Y * ppm));
+        picture = LoadRenderTexture(w, h);
+        if (picture.Id == 0 || picture.Texture.Id == 0)
+        {
+            Log.Warning("Mini-map: the ground plan picture (" + w + "x" + h + ") could not be made; the map shows a plain disc");
+            pictureLayer = layer;
+            pictureVersion = layer.Version;
+            return;
+        }
+
+        hasPicture = true;
+        pictureLayer = layer;
+        pictureVersion = layer.Version;
+        pictureMin = min;
+        pictureSize = new Vector2(w / ppm, h / ppm);
+        SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(picture.Texture, TextureWrap.Clamp);
+
+        BeginTextureMode(picture);
+        ClearBackground(Plain);
+        Rlgl.DisableBackfaceCulling();
+        var shapes = layer.Shapes;
+        int kinds = KindFill.Length;
+        for (int kind = 0; kind < kinds; kind++)
+        {
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var s = shapes[i];
+                if ((int)s.Kind != kind)
+                {
+                    continue;
+                }
+
+                var fill = KindFill[kind];
+                if (s.Round)
+                {
+                    DrawCircleV(ToPicture(s.Centre, min, ppm), s.HalfSize.X * ppm, fill);
+                    continue;
+                }
+
+                var a = ToPicture(s.Corner(-1, -1), min, ppm);
+                var b = ToPicture(s.Corner(1, -1), min, ppm);
+                var cc = ToPicture(s.Corner(1, 1), min, ppm);
+                var d = ToPicture(s.Corner(-1, 1), min, ppm);
+                DrawTriangle(a, b, cc, fill);
+                DrawTriangle(a, cc, d, fill);
+                if (s.Kind is MiniMapAreaKind.Block or MiniMapAreaKind.Structure)
+                {
+                    float edge = MathF.Max(1f, ppm * 0.6f);
+                    DrawLineEx(a, b, edge, BlockEdge);
+                    DrawLineEx(b, cc, edge, BlockEdge);
+                    DrawLineEx(cc, d, edge, BlockEdge);
+                    DrawLineEx(d, a, edge, BlockEdge);
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+    }
+
+    private static Vector2 ToPicture(Vector2 ground, Vector2 min, float ppm) => (ground - min) * ppm;
+
+    private void FreePicture()
+    {
+        if (hasPicture)
+        {
+            UnloadRenderTexture(picture);
+            hasPicture = false;
+        }
+
+        pictureLayer = null;
+        pictureVersion = -1;
+    }
+
+    /// <summary>A small arrow on the rim pointing out towards a target beyond the map's range.</summary>
+    private static void RimArrow(Vector2 c, float radius, Vector2 offset, float size, RlColor col, float scale)
+    {
+        float len = offset.Length();
+        if (len < 1e-4f)
+        {
+            return;
+        }
+
+        var dir = offset / len;
+        var side = new Vector2(-dir.Y, dir.X);
+        var tip = c + (dir * (radius + (7f * scale)));
+        var baseCentre = c + (dir * (radius - (2f * scale)));
+        float half = MathF.Max(size * 0.42f, 5f * scale);
+        var left = baseCentre + (side * half);
+        var right = baseCentre - (side * half);
+        // Counter-clockwise on the screen whichever way the arrow points.
+        DrawTriangle(tip, right, left, col);
     }
 
     private static void Arrow(Vector2 c, float size, float degreesClockwise, RlColor col)

@@ -116,6 +116,17 @@ public static class EnemyPrefabs
         body.IsKinematic = true;
         root.AddComponent<HitFlash>();
 
+        // On the mini-map once the player has seen it: a red arrow that shows where it faces.
+        var radar = root.AddComponent<MiniMapItem>();
+        radar.Icon = UiIcon.ArrowUp;
+        radar.ShowHeading = true;
+        radar.Color = new Color(0.95f, 0.25f, 0.2f, 1f);
+        radar.Size = kind == EnemyKind.Boss ? 20f : 16f;
+        radar.RequireSeen = true;
+        var sight = root.AddComponent<SightedByPlayer>();
+        sight.Height = 1.3f * scale;
+        sight.OcclusionMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Ground);
+
         BaseBehaviour e;
         if (kind == EnemyKind.Gunner)
         {

@@ -46,6 +46,9 @@ public sealed class GameplayHud
     public Image HealthFill = null!;
     public Text Bullets = null!;
     public MiniMap MiniMap = null!;
+
+    /// <summary>The objective's marker over the view (with its distance; at the screen's edge when off screen).</summary>
+    public ScreenMarker ObjectiveMarker = null!;
     public SceneObject ControlsRoot = null!;
     public Game_Dialogues Dialogues = new();
     public SceneObject DescriptionPanel = null!;
@@ -213,6 +216,13 @@ public sealed class GameplayHud
         MiniMap.Diameter = 180f;
         MiniMap.Margin = 20f;
         MiniMap.Range = 60f;
+
+        // The objective's marker over the view, pointed at what the objective is about.
+        var marker = Filling(SharedHud, "ObjectiveMarker");
+        ObjectiveMarker = marker.AddComponent<ScreenMarker>();
+        ObjectiveMarker.Color = Accent;
+        ObjectiveMarker.Icon = UiIcon.Flag;
+        marker.AddComponent<ObjectivePointer>().Marker = ObjectiveMarker;
     }
 
     /// <summary>

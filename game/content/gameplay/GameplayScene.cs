@@ -31,7 +31,8 @@ public static class GameplayScene
         yield return 0.05f;
 
         var map = MapFile.Load();
-        GameplayMap.Build(map);
+        var mapRoot = GameplayMap.Build(map);
+        var plan = MiniMapPlan.Build(map, mapRoot);
         var traffic = BuildTraffic(map);
         yield return 0.3f;
 
@@ -48,6 +49,7 @@ public static class GameplayScene
         controller.HazardReason = GameOverReasons.Hazard;
 
         var hud = GameplayHud.Build(controller);
+        hud.MiniMap.Layer = plan;
         controller.Game_Elements = hud.Dialogues;
         controller.RobotUI = hud.RobotUI;
         controller.ElephantUI = hud.ElephantUI;

@@ -70,7 +70,18 @@ public static class LevelBuilder
         var build = new LevelBuild(file, number, root, level, hud);
         foreach (var entity in file.AllEntities())
         {
+            // What a target builds belongs to its objective: the objective marker points at it.
+            var focus = entity is LevelTarget { Objective: int k } && k >= 0 && k < level.Objectives.Length ? level.Objectives[k].Focus : null;
+            var holder = focus != null ? build.ParentFor(entity).Transform : null;
+            int before = holder?.ChildCount ?? 0;
             entity.Build(build);
+            if (focus != null)
+            {
+                for (int i = before; i < holder!.ChildCount; i++)
+                {
+                    focus.Add(holder.GetChild(i).SceneObject);
+                }
+            }
         }
 
         level.Items = build.Items();

@@ -13,7 +13,7 @@ public sealed class MapFile
 {
     public const float DefaultSize = 240f;
 
-    private static readonly string[] Fields = ["size", "plaza", "yard", "roads", "buildings", "trees", "props"];
+    private static readonly string[] Fields = ["size", "plaza", "yard", "parks", "roads", "buildings", "trees", "props"];
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -30,6 +30,9 @@ public sealed class MapFile
     public MapYard? Yard { get; set; }
 
     public List<MapRoad> Roads { get; } = new();
+
+    /// <summary>Parks: open lawns between two corners, with footpaths.</summary>
+    public List<MapPark> Parks { get; } = new();
 
     public List<MapBuilding> Buildings { get; } = new();
 
@@ -125,6 +128,27 @@ public sealed class MapFile
             yard.Finish();
         }
 
+        foreach (var (e, _) in top.List("parks"))
+        {
+            var from = e.Ground("from");
+            var to = e.Ground("to");
+            float width = e.Number("pathWidth", 2.4f, 0.5f, 20f);
+            var paths = ReadPaths(e);
+            e.Finish();
+            if (from != null && to != null)
+            {
+                var size = Vector3.Abs(to.Value - from.Value);
+                if (size.X < 4f || size.Z < 4f)
+                {
+                    e.Error(string.Empty, "from and to must be at least 4 m apart in x and in z; the park is left out");
+                }
+                else
+                {
+                    map.Parks.Add(new MapPark(from.Value, to.Value, paths, width));
+                }
+            }
+        }
+
         foreach (var (e, _) in top.List("roads"))
         {
             var from = e.Ground("from");
@@ -172,6 +196,59 @@ public sealed class MapFile
         return map;
     }
 
+    /// <summary>A park's footpaths: lists of at least two ground places [x, z]; a bad path is reported and left out.</summary>
+    private static List<IReadOnlyList<Vector3>> ReadPaths(EntryReader park)
+    {
+        var paths = new List<IReadOnlyList<Vector3>>();
+        if (!park.TryGet("paths", out var list))
+        {
+            return paths;
+        }
+
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            park.Error("paths", "expected a list of paths, each a list of [x, z]");
+            return paths;
+        }
+
+        int i = 0;
+        foreach (var path in list.EnumerateArray())
+        {
+            var points = new List<Vector3>();
+            bool good = path.ValueKind == JsonValueKind.Array && path.GetArrayLength() >= 2;
+            if (good)
+            {
+                foreach (var p in path.EnumerateArray())
+                {
+                    if (p.ValueKind == JsonValueKind.Array && p.GetArrayLength() == 2
+                        && p[0].ValueKind == JsonValueKind.Number && p[1].ValueKind == JsonValueKind.Number
+                        && float.IsFinite((float)p[0].GetDouble()) && float.IsFinite((float)p[1].GetDouble()))
+                    {
+                        points.Add(new Vector3((float)p[0].GetDouble(), 0f, (float)p[1].GetDouble()));
+                    }
+                    else
+                    {
+                        good = false;
+                        break;
+                    }
+                }
+            }
+
+            if (good)
+            {
+                paths.Add(points);
+            }
+            else
+            {
+                park.Error("paths[" + i + "]", "expected a list of at least two [x, z]; the path is left out");
+            }
+
+            i++;
+        }
+
+        return paths;
+    }
+
     private static void ReadTrees(EntryReader top, MapFile map)
     {
         if (!top.TryGet("trees", out var list))
@@ -209,6 +286,9 @@ public sealed record MapPlaza(Vector3 Position, float Size);
 
 /// <summary>The fenced yard between two corners, with a gate in its north side centred on <see cref="GateX"/>.</summary>
 public sealed record MapYard(Vector3 From, Vector3 To, float GateX);
+
+/// <summary>A park between two corners: a lawn with footpaths (lists of ground places) of one width.</summary>
+public sealed record MapPark(Vector3 From, Vector3 To, IReadOnlyList<IReadOnlyList<Vector3>> Paths, float PathWidth);
 
 /// <summary>A straight street from one ground point to another.</summary>
 public sealed record MapRoad(Vector3 From, Vector3 To, float Width);

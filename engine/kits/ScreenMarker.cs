@@ -1,0 +1,174 @@
+using System.Numerics;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+
+namespace Vorn.Engine.Kits;
+
+/// <summary>
+/// A marker drawn over the view at a world point (an objective): where the point is on the screen,
+/// and its distance in metres, seen through whatever stands in front of it. When the point is off
+/// the screen or behind the camera the marker is held at the screen's edge, on the side the point
+/// lies, with an arrow pointing towards it. The state is worked out before every draw from the
+/// active camera (<see cref="ScreenMarkerSystem"/>); the host draws it, and bots and tests read the
+/// same values the player sees.
+/// </summary>
+public sealed class ScreenMarker : Component
+{
+    /// <summary>What is marked (nothing is shown without it).</summary>
+    public Transform? Target;
+
+    /// <summary>World offset from the target's origin to the marked point (a beacon's tag above the ground).</summary>
+    public Vector3 Offset;
+
+    /// <summary>Where the distance is measured from (the player); the camera when empty.</summary>
+    public Transform? DistanceFrom;
+
+    public Color Color = UiStyle.Accent;
+
+    public UiIcon Icon = UiIcon.Flag;
+
+    /// <summary>Gap kept between an edge-held marker and the screen's edge, reference pixels.</summary>
+    public float EdgeMargin = 56f;
+
+    /// <summary>Icon size, reference pixels.</summary>
+    public float Size = 30f;
+
+    private ScreenMarkerSystem? system;
+    private Canvas? canvas;
+    private bool canvasSearched;
+
+    /// <summary>Whether the marker is drawn this frame (a target, a camera, and the HUD above it shown).</summary>
+    public bool Visible { get; private set; }
+
+    /// <summary>Where the marker is drawn, pixels from the top-left of the screen.</summary>
+    public Vector2 ScreenPosition { get; private set; }
+
+    /// <summary>The marked point is on the screen, in front of the camera (the marker sits on it).</summary>
+    public bool OnScreen { get; private set; }
+
+    /// <summary>The marked point is behind the camera.</summary>
+    public bool Behind { get; private set; }
+
+    /// <summary>Held at the screen's edge (off the screen or behind): the arrow shows.</summary>
+    public bool AtEdge => Visible && !OnScreen;
+
+    /// <summary>Which way the arrow points on the screen, degrees clockwise from straight up.</summary>
+    public float ArrowRotation { get; private set; }
+
+    /// <summary>Distance on the ground from <see cref="DistanceFrom"/> to the target, metres.</summary>
+    public float Distance { get; private set; }
+
+    /// <summary>The distance as the marker's label shows it: whole metres.</summary>
+    public int Metres { get; private set; }
+
+    /// <summary>Pixels per reference pixel this frame (the HUD canvas' scale).</summary>
+    public float ScreenScale { get; private set; } = 1f;
+
+    /// <summary>Opacity from the UI groups above the marker's object (a hidden HUD hides it too).</summary>
+    public float Opacity { get; private set; } = 1f;
+
+    protected internal override void OnEnable()
+    {
+        system = Loop.GetSystem<ScreenMarkerSystem>();
+        system.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        system?.Remove(this);
+        Visible = false;
+    }
+
+    /// <summary>Works out this frame's placement from the camera (called before every draw).</summary>
+    public void Refresh(Camera? camera, IHost host)
+    {
+        Visible = false;
+        OnScreen = false;
+        Behind = false;
+        float opacity = 1f;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group != null && group.IsActiveAndEnabled)
+            {
+                opacity *= Math.Clamp(group.Alpha, 0f, 1f);
+            }
+        }
+
+        Opacity = opacity;
+        if (!canvasSearched)
+        {
+            canvasSearched = true;
+            canvas = GetComponentInParent<Canvas>();
+        }
+
+        float w = host.Width;
+        float h = host.Height;
+        float scale = canvas != null && !canvas.IsDestroyed && canvas.Scale > 0f ? canvas.Scale : MathF.Min(w / 1280f, h / 720f);
+        ScreenScale = scale > 0f ? scale : 1f;
+        if (Target == null || Target.SceneObject.IsDestroyed || !Target.SceneObject.ActiveInHierarchy || camera == null || camera.IsDestroyed || w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        var point = Target.Position + Offset;
+        var eye = camera.Transform.Position;
+        var from = DistanceFrom != null && !DistanceFrom.SceneObject.IsDestroyed ? DistanceFrom.Position : eye;
+        var ground = new Vector2(point.X - from.X, point.Z - from.Z);
+        Distance = ground.Length();
+        Metres = (int)MathF.Round(Distance);
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
+        {
+            return;
+        }
+
+        var local = Vector3.Transform(point - eye, Quaternion.Inverse(camera.Transform.Rotation));
+        float depth = -local.Z;
+        float aspect = w / h;
+        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+
+        // The offset from the screen's centre in half-screens: exact in front of the camera, and
+        // for a point behind it the side it lies on (a point straight behind is shown below).
+        var side = new Vector2(local.X / (tanHalf * aspect), -local.Y / tanHalf);
+        Vector2 centre = new(w * 0.5f, h * 0.5f);
+        Vector2 half = centre;
+        float margin = EdgeMargin * ScreenScale;
+        Vector2 inner = new(MathF.Max(half.X - margin, 1f), MathF.Max(half.Y - margin, 1f));
+        Visible = true;
+        if (depth > camera.Near)
+        {
+            var onScreen = centre + (side / depth * half);
+            var off = onScreen - centre;
+            if (MathF.Abs(off.X) <= inner.X && MathF.Abs(off.Y) <= inner.Y)
+            {
+                OnScreen = true;
+                ScreenPosition = onScreen;
+                ArrowRotation = 0f;
+                return;
+            }
+
+            side = off;
+        }
+        else
+        {
+            Behind = true;
+            side *= half;
+            if (side.LengthSquared() < 1e-6f)
+            {
+                side = new Vector2(0f, 1f);
+            }
+            else if (depth < 0f)
+            {
+                // Well behind: down the screen as much as to the side, so it reads as "behind you".
+                side = new Vector2(side.X, MathF.Max(side.Y, 0f) + (MathF.Abs(side.X) * 0.35f) + 1e-3f);
+            }
+        }
+
+        // Along the way from the centre to the point, out to the inner rectangle's edge.
+        float tx = MathF.Abs(side.X) > 1e-6f ? inner.X / MathF.Abs(side.X) : float.PositiveInfinity;
+        float ty = MathF.Abs(side.Y) > 1e-6f ? inner.Y / MathF.Abs(side.Y) : float.PositiveInfinity;
+        float k = MathF.Min(tx, ty);
+        ScreenPosition = centre + (side * k);
+        ArrowRotation = MathF.Atan2(side.X, -side.Y) * (180f / MathF.PI);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// Points the HUD's objective marker at what the current objective is about: the nearest of its
+/// enemies still standing, the drop-off pad once a person is carried, the person to pick up, the
+/// container still whole, the vehicle to tip over, or else the objective's beacon. The marker
+/// measures its distance from the form in play.
+/// </summary>
+public sealed class ObjectivePointer : Component
+{
+    /// <summary>Height of the marker over an enemy's feet, a person's, a beacon's ...</summary>
+    public const float EnemyHeight = 2.5f;
+    public const float PersonHeight = 2.1f;
+    public const float BeaconHeight = 2.6f;
+    public const float ContainerHeight = 3.4f;
+    public const float VehicleHeight = 2.4f;
+
+    public ScreenMarker? Marker;
+
+    private readonly List<BaseBehaviour> enemies = new();
+    private readonly List<ResuePointCollision> pads = new();
+    private readonly List<RescueAI> persons = new();
+    private readonly List<ContainerDestroy> containers = new();
+    private readonly List<CheckGroundDistance> vehicles = new();
+    private Vorn_GameController? controller;
+    private Transform? player;
+    private Objectives_Info? current;
+
+    /// <summary>What the marker points at this frame (null: nothing to show).</summary>
+    public Transform? Target => Marker?.Target;
+
+    protected override void Start() =>
+        controller = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)?.GetComponent<Vorn_GameController>();
+
+    protected override void LateUpdate()
+    {
+        if (Marker == null)
+        {
+            return;
+        }
+
+        if (player == null || player.SceneObject.IsDestroyed || !player.SceneObject.ActiveInHierarchy)
+        {
+            player = SceneObject.FindWithTag("Player")?.Transform;
+        }
+
+        Marker.DistanceFrom = player;
+        var objective = CurrentObjective();
+        if (objective == null || GameManager.Instance.GameStatus != null)
+        {
+            Marker.Target = null;
+            return;
+        }
+
+        if (!ReferenceEquals(objective, current))
+        {
+            current = objective;
+            Gather(objective);
+        }
+
+        Point(objective);
+    }
+
+    private Objectives_Info? CurrentObjective()
+    {
+        var objectives = controller?.CurrentLevelData?.Objectives;
+        int f = (controller?.FinishCount ?? 0) - 1;
+        return objectives != null && f >= 0 && f < objectives.Length && GameManager.Instance.Objectives > 0 ? objectives[f] : null;
+    }
+
+    /// <summary>The things of a newly current objective, by kind (once per objective, not per frame).</summary>
+    private void Gather(Objectives_Info objective)
+    {
+        enemies.Clear();
+        pads.Clear();
+        persons.Clear();
+        containers.Clear();
+        vehicles.Clear();
+        foreach (var o in objective.Focus)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            Add(enemies, o.GetComponent<BaseBehaviour>());
+            Add(pads, o.GetComponent<ResuePointCollision>());
+            Add(persons, o.GetComponent<RescueAI>());
+            Add(containers, o.GetComponent<ContainerDestroy>());
+            Add(vehicles, o.GetComponent<CheckGroundDistance>());
+        }
+    }
+
+    private static void Add<T>(List<T> list, T? item)
+        where T : Component
+    {
+        if (item != null)
+        {
+            list.Add(item);
+        }
+    }
+
+    private void Point(Objectives_Info objective)
+    {
+        var from = player?.Position ?? Vector3.Zero;
+        Transform? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var e in enemies)
+        {
+            if (!e.IsDestroyed && e.SceneObject.ActiveInHierarchy && !e.IsDead)
+            {
+                float d = Vector3.DistanceSquared(e.Transform.Position, from);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = e.Transform;
+                }
+            }
+        }
+
+        if (best != null)
+        {
+            Aim(best, EnemyHeight);
+            return;
+        }
+
+        if (First(pads) is { } pad)
+        {
+            Aim(pad.Transform, BeaconHeight);
+            return;
+        }
+
+        if (First(persons) is { } person)
+        {
+            Aim(person.Transform, PersonHeight);
+            return;
+        }
+
+        foreach (var c in containers)
+        {
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.taskCompleted)
+            {
+                Aim(c.Transform, ContainerHeight);
+                return;
+            }
+        }
+
+        if (First(vehicles) is { } vehicle)
+        {
+            Aim(vehicle.Transform, VehicleHeight);
+            return;
+        }
+
+        var beacon = objective.FinishPoint;
+        if (beacon != null && !beacon.IsDestroyed && beacon.ActiveInHierarchy)
+        {
+            Aim(beacon.Transform, BeaconHeight);
+            return;
+        }
+
+        Marker!.Target = null;
+    }
+
+    private static T? First<T>(List<T> list)
+        where T : Component
+    {
+        foreach (var c in list)
+        {
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private void Aim(Transform target, float height)
+    {
+        Marker!.Target = target;
+        Marker.Offset = new Vector3(0f, height, 0f);
+    }
+}

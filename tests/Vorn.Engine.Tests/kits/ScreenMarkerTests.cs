@@ -1,0 +1,102 @@
+using System.Numerics;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Render;
+using Vorn.Engine.UI;
+
+namespace Vorn.Engine.Tests.Kits;
+
+public sealed class ScreenMarkerTests : EngineFixture
+{
+    private (ScreenMarker Marker, Camera Camera, Transform Target) Scene()
+    {
+        var cam = new SceneObject("Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var target = new SceneObject("Beacon").Transform;
+        var marker = new SceneObject("Marker").AddComponent<ScreenMarker>();
+        marker.Target = target;
+        marker.EdgeMargin = 40f;
+        Frames(1);
+        return (marker, camera, target);
+    }
+
+    [Fact]
+    public void Marker_OnTheScreen_SitsWhereThePointIsDrawn_AndShowsItsDistance()
+    {
+        var (marker, camera, target) = Scene();
+        target.Position = new Vector3(3, 1, -20);
+        marker.Offset = new Vector3(0, 1.5f, 0);
+        Frames(1);
+
+        Assert.True(marker.Visible);
+        Assert.True(marker.OnScreen);
+        Assert.False(marker.AtEdge);
+        var drawn = camera.WorldToScreenPoint(target.Position + marker.Offset, Host.Width, Host.Height);
+        Assert.True(Vector2.Distance(new Vector2(drawn.X, drawn.Y), marker.ScreenPosition) < 0.5f, "marker at " + marker.ScreenPosition + ", point drawn at " + drawn);
+        Assert.Equal(20, marker.Metres);   // on the ground, from the camera (no one to measure from)
+    }
+
+    [Theory]
+    [InlineData(40f, 0f, -10f, 90f)]     // far to the right: at the right edge, the arrow pointing right
+    [InlineData(-40f, 0f, -10f, -90f)]   // far to the left
+    [InlineData(0f, 40f, -10f, 0f)]      // high above: at the top edge, pointing up
+    public void Marker_OffTheScreen_IsHeldAtTheEdge_PointingTowardsThePoint(float x, float y, float z, float arrow)
+    {
+        var (marker, _, target) = Scene();
+        target.Position = new Vector3(x, y, z);
+        Frames(1);
+
+        Assert.True(marker.AtEdge);
+        Assert.False(marker.Behind);
+        Assert.Equal(arrow, marker.ArrowRotation, 1);
+        var p = marker.ScreenPosition;
+        float m = 40f;
+        bool onEdge = MathF.Abs(p.X - m) < 0.5f || MathF.Abs(p.X - (Host.Width - m)) < 0.5f || MathF.Abs(p.Y - m) < 0.5f || MathF.Abs(p.Y - (Host.Height - m)) < 0.5f;
+        Assert.True(onEdge, "held at " + p);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 20f)]     // straight behind: at the bottom edge, pointing down
+    [InlineData(-6f, 0f, 20f)]    // behind, a little to the left: down and to the left
+    public void Marker_BehindTheCamera_IsHeldAtTheBottomOrSide_NeverWhereAPointAheadWouldBe(float x, float y, float z)
+    {
+        var (marker, _, target) = Scene();
+        target.Position = new Vector3(x, y, z);
+        Frames(1);
+
+        Assert.True(marker.Behind);
+        Assert.True(marker.AtEdge);
+        Assert.True(marker.ScreenPosition.Y > Host.Height * 0.5f, "a point behind is shown below the middle, not at " + marker.ScreenPosition);
+        Assert.InRange(MathF.Abs(marker.ArrowRotation), 90f, 180f);
+        if (x < 0f)
+        {
+            Assert.True(marker.ScreenPosition.X < Host.Width * 0.5f);
+        }
+    }
+
+    [Fact]
+    public void Marker_MeasuresFromThePlayer_AndHidesWithItsHudAndItsTarget()
+    {
+        var (marker, _, target) = Scene();
+        target.Position = new Vector3(0, 0, -30);
+        var player = new SceneObject("Robot").Transform;
+        player.Position = new Vector3(0, 0, -18);
+        marker.DistanceFrom = player;
+        Frames(1);
+        Assert.Equal(12, marker.Metres);
+
+        var hud = new SceneObject("Hud");
+        var group = hud.AddComponent<CanvasGroup>();
+        marker.Transform.SetParent(hud.Transform, false);
+        group.Alpha = 0.5f;
+        Frames(1);
+        Assert.Equal(0.5f, marker.Opacity, 3);
+
+        target.SceneObject.SetActive(false);
+        Frames(1);
+        Assert.False(marker.Visible);
+        marker.Target = null;
+        Frames(1);
+        Assert.False(marker.Visible);
+    }
+}

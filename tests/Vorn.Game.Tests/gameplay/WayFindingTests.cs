@@ -1,0 +1,115 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
+using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Content.Player;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Tests.Gameplay;
+
+/// <summary>What a player finds the way by: the mini-map's plan of the city and the objective's marker over the view.</summary>
+public sealed class WayFindingTests : GameplayFixture
+{
+    [Fact]
+    public void Plan_OfTheShippedMap_HoldsItsStreetsBlocksParksAndYard()
+    {
+        var map = GameplayMap.Load();
+        Assert.True(map.Check.Issues.Count == 0, string.Join("\n", map.Check.Issues.Select(i => i.Text)));
+        Assert.NotEmpty(map.Parks);
+        var root = GameplayMap.Build(map);
+        var plan = MiniMapPlan.Build(map, root);
+
+        int Count(MiniMapAreaKind kind) => plan.Shapes.Count(s => s.Kind == kind);
+        Assert.Equal(map.Roads.Count, Count(MiniMapAreaKind.Street));
+        Assert.Equal(map.Buildings.Count, Count(MiniMapAreaKind.Block));
+        Assert.Equal(map.Parks.Count, Count(MiniMapAreaKind.Park));
+        Assert.Equal(1, Count(MiniMapAreaKind.Yard));
+        Assert.True(Count(MiniMapAreaKind.Path) > 0);
+        Assert.True(Count(MiniMapAreaKind.Fence) >= 4, "the boundary walls and the yard fence");
+        Assert.Equal(0, Count(MiniMapAreaKind.Structure));
+
+        // Each building's block stands where the building does, its size on the ground.
+        var b = map.Buildings[0];
+        Assert.Contains(plan.Shapes, s => s.Kind == MiniMapAreaKind.Block && Vector2.Distance(s.Centre, new Vector2(b.Position.X, b.Position.Z)) < 0.01f
+            && MathF.Abs((s.HalfSize.X * 2f) - (b.Size.X + 0.3f)) < 0.01f);
+        float half = map.Size / 2f;
+        Assert.True(plan.ExtentMin.X <= -half && plan.ExtentMax.Y >= half);
+    }
+
+    [Fact]
+    public void Plan_DrawsASolidOfAKindItDoesNotKnow_AsAStructure_AndLeavesLooseBodiesOut()
+    {
+        var map = new MapFile();
+        var root = new SceneObject("Map");
+        var furnace = new SceneObject("Furnace") { Layer = GameLayers.Ground };
+        furnace.Transform.SetParent(root.Transform, false);
+        furnace.Transform.SetPositionAndRotation(new Vector3(12, 2, -8), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        furnace.AddComponent<BoxCollider>().Size = new Vector3(6, 4, 2);
+        var crate = new SceneObject("Crate") { Layer = GameLayers.Ground };
+        crate.Transform.SetParent(root.Transform, false);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        var zone = new SceneObject("Zone") { Layer = GameLayers.Ground };
+        zone.Transform.SetParent(root.Transform, false);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+
+        var plan = MiniMapPlan.Build(map, root);
+        var shape = Assert.Single(plan.Shapes);
+        Assert.Equal(MiniMapAreaKind.Structure, shape.Kind);
+        Assert.True(Vector2.Distance(new Vector2(12, -8), shape.Centre) < 1e-3f);
+
+        // Turned a quarter: its 6 m side runs along z on the ground.
+        var corners = new[] { shape.Corner(-1, -1), shape.Corner(1, 1) };
+        Assert.Equal(6f, MathF.Abs(corners[1].Y - corners[0].Y), 2);
+        Assert.Equal(2f, MathF.Abs(corners[1].X - corners[0].X), 2);
+    }
+
+    [Fact]
+    public void ObjectiveMarker_InLevelOne_PointsAtEachBeaconInTurn_ThenAtTheBrute_WithItsDistance()
+    {
+        var c = LevelOne();
+        var hud = SceneObject.FindFirstObjectOfType<ScreenMarker>()!;
+        Frames(2);
+
+        // The training drills have no place: no marker.
+        Assert.False(hud.Visible);
+        Assert.NotNull(SceneObject.FindFirstObjectOfType<MiniMap>()!.Layer);
+
+        GameManager.Instance.TaskComplete();
+        Frames(2);
+        var beacon = c.CurrentLevelData!.Objectives[1].FinishPoint!;
+        Assert.True(hud.Visible);
+        Assert.Same(beacon.Transform, hud.Target);
+        var robot = c.PlayerMain!.Transform.Position;
+        var gap = beacon.Transform.Position - robot;
+        Assert.Equal((int)MathF.Round(new Vector2(gap.X, gap.Z).Length()), hud.Metres);
+
+        // The marker is where the beacon's tag is drawn, or at the edge towards it.
+        var cam = Loop.GetSystem<Vorn.Engine.Render.RenderSystem>().ActiveCamera!;
+        var drawn = cam.WorldToScreenPoint(beacon.Transform.Position + new Vector3(0, ObjectivePointer.BeaconHeight, 0), Host.Width, Host.Height);
+        if (hud.OnScreen)
+        {
+            Assert.True(Vector2.Distance(new Vector2(drawn.X, drawn.Y), hud.ScreenPosition) < 1f);
+        }
+
+        GameManager.Instance.TaskComplete();
+        GameManager.Instance.TaskComplete();
+        Frames(2);
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Assert.Same(brute.Transform, hud.Target);
+    }
+
+    private Vorn_GameController LevelOne()
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        return c;
+    }
+}
