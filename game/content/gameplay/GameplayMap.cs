@@ -78,31 +78,9 @@ public static class GameplayMap
             city.Plaza(plaza.Position, plaza.Size);
         }
 
-        // Parks: a fresher lawn over the grass, with gravel footpaths (round at every bend).
-        var gravel = Rgba.FromBytes(176, 160, 122);
         foreach (var park in map.Parks)
         {
-            var p0 = Vector3.Min(park.From, park.To);
-            var p1 = Vector3.Max(park.From, park.To);
-            var size = p1 - p0;
-            pavement.Box(((p0 + p1) * 0.5f) + new Vector3(0, 0.008f, 0), new Vector3(size.X, 0.016f, size.Z), Rgba.FromBytes(104, 150, 72), null, BoxFaces.NoBottom);
-            foreach (var path in park.Paths)
-            {
-                for (int i = 0; i < path.Count; i++)
-                {
-                    pavement.Cylinder(path[i] + new Vector3(0, 0.022f, 0), park.PathWidth * 0.5f, 0.012f, gravel, 14);
-                    if (i + 1 < path.Count)
-                    {
-                        var d = path[i + 1] - path[i];
-                        float len = d.Length();
-                        if (len > 0.1f)
-                        {
-                            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
-                            pavement.Box(((path[i] + path[i + 1]) * 0.5f) + new Vector3(0, 0.022f, 0), new Vector3(park.PathWidth, 0.012f, len), gravel, rot, BoxFaces.NoBottom);
-                        }
-                    }
-                }
-            }
+            city.Park(Vector3.Min(park.From, park.To), Vector3.Max(park.From, park.To), park.Paths, park.PathWidth);
         }
 
         if (map.Yard is { } yard)

@@ -93,6 +93,31 @@ public sealed class CityMeshes
         Pavement.Cylinder(centre + new Vector3(0, 0.09f, 0), 4.1f, 0.02f, Rgba.FromBytes(138, 132, 124), 40);
     }
 
+    /// <summary>A park between two corners: a fresher lawn over the grass, with gravel footpaths (round at every bend).</summary>
+    public void Park(Vector3 min, Vector3 max, IReadOnlyList<IReadOnlyList<Vector3>> paths, float pathWidth)
+    {
+        var gravel = Rgba.FromBytes(176, 160, 122);
+        var size = max - min;
+        Pavement.Box(((min + max) * 0.5f) + new Vector3(0, 0.008f, 0), new Vector3(size.X, 0.016f, size.Z), Rgba.FromBytes(104, 150, 72), null, BoxFaces.NoBottom);
+        foreach (var path in paths)
+        {
+            for (int i = 0; i < path.Count; i++)
+            {
+                Pavement.Cylinder(path[i] + new Vector3(0, 0.022f, 0), pathWidth * 0.5f, 0.012f, gravel, 14);
+                if (i + 1 < path.Count)
+                {
+                    var d = path[i + 1] - path[i];
+                    float len = d.Length();
+                    if (len > 0.1f)
+                    {
+                        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+                        Pavement.Box(((path[i] + path[i + 1]) * 0.5f) + new Vector3(0, 0.022f, 0), new Vector3(pathWidth, 0.012f, len), gravel, rot, BoxFaces.NoBottom);
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>A concrete yard floor between two corners with hazard stripes along its north and south edges.</summary>
     public void YardFloor(Vector3 min, Vector3 max)
     {

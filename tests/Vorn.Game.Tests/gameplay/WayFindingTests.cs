@@ -16,7 +16,7 @@ public sealed class WayFindingTests : GameplayFixture
     [Fact]
     public void Plan_OfTheShippedMap_HoldsItsStreetsBlocksParksAndYard()
     {
-        var map = GameplayMap.Load();
+        var map = MapFile.Load();
         Assert.True(map.Check.Issues.Count == 0, string.Join("\n", map.Check.Issues.Select(i => i.Text)));
         Assert.NotEmpty(map.Parks);
         var root = GameplayMap.Build(map);

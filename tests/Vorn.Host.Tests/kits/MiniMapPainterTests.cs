@@ -88,6 +88,7 @@ public sealed class MiniMapPainterTests
         var host = RaylibHost.TryOpen("plan test", 640, 360, out string? error);
         Assert.True(host != null, error);
         var loop = new GameLoop(host!);
+        using var loopScope = loop.Enter();
         try
         {
             var painter = new MiniMapPainter();
@@ -170,6 +171,7 @@ public sealed class MiniMapPainterTests
         var host = RaylibHost.TryOpen("marker test", 640, 360, out string? error);
         Assert.True(host != null, error);
         var loop = new GameLoop(host!);
+        using var loopScope = loop.Enter();
         try
         {
             host!.AddPainter(new ScreenMarkerPainter());
