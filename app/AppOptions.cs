@@ -23,6 +23,7 @@ public sealed class AppOptions
         "  --autopilot         a bot plays the chosen level (default 1) through the controls; exit 0 on a win\n" +
         "  --campaign          with --autopilot: play on from the chosen level through the last one\n" +
         "  --quality Q         graphics quality for this run: low, medium, high or auto\n" +
+        "  --difficulty D      difficulty for this run, with its own assists: easy, normal or hard\n" +
         "  --check-levels [DIR]  check every level file (default: the shipped ones) and exit:\n" +
         "                      0 when none has an error, 1 otherwise; the faults go to stderr\n" +
         "  --audio-out FILE    also write what the sound mixer plays to FILE (16-bit stereo WAV), with or without a window\n" +
@@ -77,6 +78,9 @@ public sealed class AppOptions
 
     /// <summary>Graphics preset for this run only.</summary>
     public Vorn.Engine.Render.QualityPreset? Quality { get; set; }
+
+    /// <summary>Difficulty for this run only.</summary>
+    public Vorn.Game.Flow.Difficulty? Difficulty { get; set; }
 
     /// <summary>Parses the arguments; on a bad option returns null and the message.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -243,6 +247,15 @@ public sealed class AppOptions
                     }
 
                     o.Quality = quality;
+                    break;
+                case "--difficulty":
+                    if (!Vorn.Game.Flow.DifficultyNames.TryParse(Next(), out var difficulty))
+                    {
+                        error = "--difficulty needs easy, normal or hard";
+                        return null;
+                    }
+
+                    o.Difficulty = difficulty;
                     break;
                 case "--width":
                 case "--height":

@@ -122,6 +122,7 @@ public static class Program
                 Headless = options.Headless,
                 Autopilot = options.Autopilot ? (options.Campaign ? Game.Autopilot.AutopilotMode.Campaign : Game.Autopilot.AutopilotMode.Level) : null,
                 Quality = options.Quality,
+                Difficulty = options.Difficulty,
             });
             if (first == null)
             {

@@ -22,4 +22,7 @@ public sealed class GameStartOptions
 
     /// <summary>Graphics preset for this run only (not saved); null keeps the player's choice.</summary>
     public Engine.Render.QualityPreset? Quality { get; set; }
+
+    /// <summary>Difficulty for this run only (with its own assists; not saved); null keeps the player's choice.</summary>
+    public Flow.Difficulty? Difficulty { get; set; }
 }

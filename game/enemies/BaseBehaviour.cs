@@ -91,6 +91,12 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     public bool isStarted;
     public WaitForSeconds? WaitDelay;
 
+    /// <summary>How hard the enemy presses on, 0 to 1 (the level's curve; set before it wakes).</summary>
+    public float Aggression = 0.5f;
+
+    /// <summary>Seconds a melee enemy shows its blow coming before the blow can land (0: none).</summary>
+    public float WindUp;
+
     // Every hit removes exactly this much health, whatever it carries.
     private const float HealthPerHit = 20f;
     private const string HitLine = "Give Damage of Base Behaviour called20";
@@ -117,6 +123,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     private const int LoopsHeld = 3;
     private const int SequencesHeld = LoopsHeld + 1;
     private const int CallsHeld = 2;
+    private EnemyRoster? roster;
     private int loopGeneration;
     private bool dying;
     private bool specialRunning;
@@ -129,6 +136,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
 
     /// <summary>True from the death sequence on.</summary>
     public bool IsDead => dying;
+
+    /// <summary>The body capsule (taken at creation).</summary>
+    public CapsuleCollider? Body { get; private set; }
 
     // The delayed calls' operations are found when the first enemy is made, not at the first attack.
     static BaseBehaviour()
@@ -154,6 +164,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         }
 
         routeStoppingDistance = Agent?.StoppingDistance ?? 0f;
+        Body = GetComponent<CapsuleCollider>();
         View = GetComponent<FieldOfView>();
         if (View != null)
         {
@@ -178,10 +189,18 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         Loop.Scheduler.Reserve(CallsHeld, SequencesHeld);
     }
 
-    protected override void OnDestroy() => Loop.Scheduler.Unreserve(CallsHeld, SequencesHeld);
+    protected override void OnDestroy()
+    {
+        roster?.Remove(this);
+        Loop.Scheduler.Unreserve(CallsHeld, SequencesHeld);
+    }
+
+    protected override void OnDisable() => roster?.Remove(this);
 
     protected override void OnEnable()
     {
+        roster ??= Loop.GetSystem<EnemyRoster>();
+        roster.Add(this);
         isStarted = true;
         StartStateLoop();
         RetrieveAllCollider();
@@ -623,7 +642,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             Tracker.Enabled = false;
         }
 
-        var capsule = GetComponent<CapsuleCollider>();
+        var capsule = Body ?? GetComponent<CapsuleCollider>();
         if (capsule != null)
         {
             capsule.Enabled = false;

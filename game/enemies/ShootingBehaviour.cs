@@ -25,6 +25,9 @@ public class ShootingBehaviour : BaseBehaviour
     public AudioSource? Source;
     public AudioClip? Clip;
 
+    /// <summary>The distance a shooter tries to keep from its target while it fights (metres).</summary>
+    public float KeepDistance = 12f;
+
     /// <summary>Bullets each shooter puts into the pool when it starts, so a fight never builds one.</summary>
     public const int BulletsAhead = 12;
 

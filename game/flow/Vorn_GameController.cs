@@ -71,6 +71,12 @@ public sealed class Vorn_GameController : Component
     public int reward;
     public float TimePerct;
 
+    /// <summary>The difficulty and assists this level is played with (taken when the scene starts).</summary>
+    public ChallengeRules Rules { get; private set; } = new(Difficulty.Normal, new Assists());
+
+    /// <summary>The level's time limit in seconds under <see cref="Rules"/> (longer with that assist).</summary>
+    public int TimeLimit { get; private set; }
+
     private static readonly Color TimerWarningColor = new(0.95f, 0.22f, 0.2f, 1f);
 
     private readonly WaitForSeconds endWait = new(0f);
@@ -122,6 +128,7 @@ public sealed class Vorn_GameController : Component
             return;
         }
 
+        Rules = ChallengeRules.InForce;
         isTimerEnabled = level.isTimeBased;
         Game_Elements.Timer?.SetActive(isTimerEnabled);
 
@@ -309,8 +316,9 @@ public sealed class Vorn_GameController : Component
         var level = CurrentLevelData!;
         GameManager.Instance.Objectives = level.Objectives.Length;
         ObjectivesLeft = level.Objectives.Length;
-        LevelTime = level.TimeLimit;
-        TimerText.Prepare(level.TimeLimit);
+        TimeLimit = Rules.LimitFor(level.TimeLimit);
+        LevelTime = TimeLimit;
+        TimerText.Prepare(TimeLimit);
     }
 
     /// <summary>Gives the object the point's position, then its rotation.</summary>
@@ -436,7 +444,10 @@ public sealed class Vorn_GameController : Component
 
         var game = GameManager.Instance;
         bool running = game.GameStatus != GameManager.LooseStatus && game.Objectives >= 1;
-        if (LevelTime >= 0 && running)
+
+        // With that assist the clock waits for the briefing's OK.
+        bool held = Rules.BriefingHoldsClock && DescriptionPanel != null && DescriptionPanel.ActiveSelf;
+        if (LevelTime >= 0 && running && !held)
         {
             LevelTime -= 1f;
         }
@@ -670,7 +681,7 @@ public sealed class Vorn_GameController : Component
     {
         var level = CurrentLevelData!;
         var row = level.RewardLevels[index];
-        int limit = level.TimeLimit;
+        int limit = TimeLimit;
 
         // A 0:00 limit has no percentage; it counts as the full time left.
         TimePerct = limit > 0 ? LevelTime / limit * 100f : 100f;

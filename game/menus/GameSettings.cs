@@ -7,7 +7,7 @@ using Vorn.Engine.Render;
 namespace Vorn.Game.Menus;
 
 /// <summary>
-/// The player's options: volumes, look sensitivity, inverted look, fullscreen, graphics quality and anti-aliasing. Kept in
+/// The player's options: volumes, look sensitivity, inverted look, fullscreen, graphics quality, anti-aliasing, difficulty and assists. Kept in
 /// "options.json" in the data folder (apart from the settings store). <see cref="Current"/> is what
 /// the camera, audio and window code read.
 /// </summary>
@@ -42,6 +42,12 @@ public sealed class GameSettings
     /// <summary>Anti-aliasing: "preset" (what the graphics preset sets), "off", "2x" or "4x".</summary>
     public string AntiAliasing { get; set; } = "preset";
 
+    /// <summary>The difficulty: "easy", "normal" or "hard".</summary>
+    public string Difficulty { get; set; } = "normal";
+
+    /// <summary>The assists in force: the difficulty's own set unless the player changed one.</summary>
+    public Flow.Assists Assists { get; set; } = new();
+
     /// <summary>
     /// The player's control rebinding: action id → [primary, alternate] key or mouse button names
     /// ("W", "Mouse0", "None"). Null keeps the defaults.
@@ -54,6 +60,10 @@ public sealed class GameSettings
     /// <summary>The preset as an enum (an unknown name counts as Auto); not written to the file.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public QualityPreset Quality => Graphics.TryParse(GraphicsQuality, out var q) ? q : QualityPreset.Auto;
+
+    /// <summary>The difficulty as an enum; not written to the file.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Flow.Difficulty DifficultyLevel => Flow.DifficultyNames.TryParse(Difficulty, out var d) ? d : Flow.Difficulty.Normal;
 
     /// <summary>The anti-aliasing samples chosen (null follows the preset); not written to the file.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
@@ -137,6 +147,7 @@ public sealed class GameSettings
             }
 
             result.AntiAliasing = ReadAntiAliasing(root);
+            ReadDifficulty(root, result);
             result.Bindings = ReadBindings(root);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
@@ -204,6 +215,7 @@ public sealed class GameSettings
     public GameSettings Copy()
     {
         var copy = (GameSettings)MemberwiseClone();
+        copy.Assists = Assists.Copy();
         copy.Bindings = Bindings == null ? null : new Dictionary<string, string[]?>(Bindings, StringComparer.Ordinal);
         return copy;
     }
@@ -229,6 +241,28 @@ public sealed class GameSettings
 
         Log.Warning("Options: AntiAliasing must be off, 2x, 4x or preset; using the preset's.");
         return "preset";
+    }
+
+    /// <summary>
+    /// "Difficulty" and "Assists": an unknown difficulty plays Normal; the assists start from the
+    /// difficulty's own set and take the file's switches over it.
+    /// </summary>
+    private static void ReadDifficulty(JsonElement root, GameSettings result)
+    {
+        var difficulty = Flow.Difficulty.Normal;
+        if (root.TryGetProperty(nameof(Difficulty), out var d) && d.ValueKind != JsonValueKind.Null)
+        {
+            if (d.ValueKind != JsonValueKind.String || !Flow.DifficultyNames.TryParse(d.GetString(), out difficulty))
+            {
+                Log.Warning("Options: Difficulty must be easy, normal or hard; using normal.");
+            }
+        }
+
+        result.Difficulty = Flow.DifficultyNames.Name(difficulty);
+        var preset = Flow.Assists.For(difficulty);
+        result.Assists = root.TryGetProperty(nameof(Assists), out var a) && a.ValueKind != JsonValueKind.Null
+            ? Flow.Assists.Read(a, preset, static w => Log.Warning(w))
+            : preset;
     }
 
     /// <summary>The "Bindings" object: each entry an array of control names; anything else is kept as an unreadable entry (null) for the table to report.</summary>
@@ -273,6 +307,8 @@ public sealed class GameSettings
         LookSensitivity = float.IsFinite(LookSensitivity) ? Math.Clamp(LookSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         GraphicsQuality = Graphics.Name(Quality);
         AntiAliasing = Graphics.AntiAliasingName(AntiAliasingSamples);
+        Difficulty = Flow.DifficultyNames.Name(DifficultyLevel);
+        Assists ??= Flow.Assists.For(DifficultyLevel);
     }
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -14,10 +14,12 @@ public sealed class aimNshootInput : Component
     public float TouchPadMouseY;
 
     private aimNshoot? shoot;
+    private AimAssist? assist;
 
     protected override void Awake()
     {
         shoot = GetComponent<aimNshoot>();
+        assist = GetComponent<AimAssist>();
         if (shoot == null)
         {
             Log.Error("aimNshootInput on " + Name + " needs an aimNshoot component on the same object, but the aiming component is missing.");
@@ -33,8 +35,9 @@ public sealed class aimNshootInput : Component
 
         Aim = PlayerControls.Pressed(PlayerControls.Zoom);
         Fire = PlayerControls.Pressed(PlayerControls.Fire);
-        TouchPadMouseX = PlayerControls.Axis(PlayerControls.MouseX);
-        TouchPadMouseY = PlayerControls.Axis(PlayerControls.MouseY);
+        float slow = assist?.LookFactor ?? 1f;
+        TouchPadMouseX = PlayerControls.Axis(PlayerControls.MouseX) * slow;
+        TouchPadMouseY = PlayerControls.Axis(PlayerControls.MouseY) * slow;
         shoot._inputs.AssignValue(Aim, Fire, TouchPadMouseX, TouchPadMouseY);
     }
 }

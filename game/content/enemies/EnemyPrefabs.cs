@@ -42,15 +42,25 @@ public static class EnemyPrefabs
     /// <summary>The enemies' bullet, taken from the pool "VBullet": heavy, gravity-free, flying by its own ray casts.</summary>
     public static Prefab EnemyBullet => bullet ??= new Prefab("EnemyBullet", BuildBullet);
 
-    /// <summary>Builds an enemy of the kind at a point, facing <paramref name="yaw"/> degrees, patrolling the closed route.</summary>
-    public static BaseBehaviour Create(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null)
+    /// <summary>
+    /// Builds an enemy of the kind at a point, facing <paramref name="yaw"/> degrees, patrolling the
+    /// closed route. With <paramref name="rules"/> the enemy takes its place on the level's curve
+    /// (<paramref name="tuning"/>, or the kind's own values) under those rules before it wakes.
+    /// </summary>
+    public static BaseBehaviour Create(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null, EnemyTuning? tuning = null, Flow.ChallengeRules? rules = null)
     {
         var loop = parent?.SceneObject.Loop ?? GameLoop.Running;
         using var scope = loop.Enter();
         loop.BeginBuild();
         try
         {
-            return Build(kind, position, yaw, route, parent);
+            var e = Build(kind, position, yaw, route, parent);
+            if (rules != null)
+            {
+                EnemyTuning.Apply(e, kind, tuning, rules);
+            }
+
+            return e;
         }
         finally
         {

@@ -19,6 +19,9 @@ public sealed class EnemyEntity : LevelTarget
 
     public float Yaw { get; set; }
 
+    /// <summary>This enemy's own place on the curve (over the level's values for its kind).</summary>
+    public EnemyTuning Tuning { get; set; } = new();
+
     /// <summary>The patrol route; the start place alone when the file gives none.</summary>
     public List<Vector3> Route { get; set; } = new();
 
@@ -31,6 +34,7 @@ public sealed class EnemyEntity : LevelTarget
         Kind = Enum.Parse<EnemyKind>(entry.Choice("kind", nameof(EnemyKind.Brute), KindNames, required: true, what: "enemy kind"));
         Position = entry.Point("position");
         Yaw = entry.Number("yaw", 0f);
+        Tuning = LevelChallenge.ReadTuning(entry, Kind);
         Route = entry.Points("route");
         if (Route.Count == 0)
         {
@@ -40,7 +44,7 @@ public sealed class EnemyEntity : LevelTarget
 
     protected internal override void Build(LevelBuild build)
     {
-        EnemyPrefabs.Create(Kind, Position, Yaw, Route, build.ParentFor(this).Transform);
+        EnemyPrefabs.Create(Kind, Position, Yaw, Route, build.ParentFor(this).Transform, Tuning.Over(build.File.Challenge.For(Kind)), build.Rules);
 
         // The enemy may appear only with a later objective: have the walking grid ready by then.
         NavigationSystem.Instance.BakeSoon();

@@ -19,6 +19,9 @@ public sealed class LevelBuild
 
     public LevelFile File { get; }
 
+    /// <summary>The difficulty and assists the level is built for.</summary>
+    public ChallengeRules Rules { get; } = ChallengeRules.InForce;
+
     /// <summary>The level's number (from 1).</summary>
     public int Number { get; }
 

@@ -28,7 +28,7 @@ public static class LevelCatalog
     private static readonly string[] HeaderFields =
     [
         "name", "description", "primaryPlayer", "enableSecondarySpawns", "secondaryPlayers", "isStartWithElephant", "placement",
-        "isTimeBased", "minutes", "seconds", "giveReward", "rewardLevels",
+        "isTimeBased", "minutes", "seconds", "giveReward", "rewardLevels", LevelChallenge.Field,
     ];
 
     private static readonly string[] RewardTypes = ["Coins", "Other"];
@@ -229,6 +229,7 @@ public static class LevelCatalog
             top.Warning("giveReward", "set without rewardLevels; nothing is rewarded");
         }
 
+        level.Challenge = LevelChallenge.Read(top);
         foreach (var field in HeaderFields)
         {
             top.Known(field);

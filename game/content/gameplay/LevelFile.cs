@@ -36,6 +36,9 @@ public sealed class LevelFile
 
     public List<RewardRow> RewardLevels { get; } = new();
 
+    /// <summary>The level's place on the game's curve: what its enemies of each kind are like.</summary>
+    public LevelChallenge Challenge { get; set; } = new();
+
     /// <summary>The faults found in the file; with any error the level cannot be played.</summary>
     public LevelCheck Check { get; set; } = new(string.Empty);
 

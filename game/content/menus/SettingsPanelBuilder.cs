@@ -31,11 +31,15 @@ public static class SettingsPanelBuilder
         panel.AntiAliasingButton = ChoiceRow(left, "AntiAliasing", "Anti-aliasing", 398f, out panel.AntiAliasingValue);
 
         var right = MenuUi.Box(body, "Controls", MenuTheme.PanelRaised, 10f);
-        MenuUi.Rect(right.SceneObject).Place(MenuUi.TopRight, new Vector2(-40f, 112f), new Vector2(380f, 446f));
+        MenuUi.Rect(right.SceneObject).Place(MenuUi.TopRight, new Vector2(-40f, 112f), new Vector2(380f, 404f));
         ControlsList(right.SceneObject, 14f, 22f);
         var controls = BuildControlsPanel(root);
         var change = MenuUi.Button(right.SceneObject, "ControlsButton", "Change controls", MenuButtonStyle.Secondary, MenuUi.Bottom, new Vector2(0f, -10f), new Vector2(260f, 44f), UiIcon.Gear, 20f);
         change.OnClick.AddListener(() => controls.SetActive(true));
+
+        var challenge = MenuUi.Node(body, "DifficultyRow");
+        MenuUi.Rect(challenge).Place(MenuUi.TopRight, new Vector2(-40f, 530f), new Vector2(380f, 44f));
+        DifficultyPanelBuilder.Build(challenge, 0f, root);
 
         var close = MenuUi.Button(body, "CloseSettings", "Done", MenuButtonStyle.Primary, MenuUi.Bottom, new Vector2(0f, -24f), new Vector2(220f, 56f), UiIcon.Check);
         close.OnClick.AddListener(panel.Close);

@@ -23,7 +23,7 @@ public static class PlayerRigs
     /// <summary>How many players can be chosen.</summary>
     public const int Count = 4;
 
-    /// <summary>A level starts with at least this much ammunition in the "Bullets" key.</summary>
+    /// <summary>A level starts with at least this much ammunition in the "Bullets" key (on Normal; the difficulty's ammunition assist changes it).</summary>
     public const int StartingBullets = 100;
 
     public const float CapsuleRadius = RobotRig.CapsuleRadius;
@@ -91,6 +91,11 @@ public static class PlayerRigs
         frame.NearSize = CapsuleRadius + 0.3f;
         frame.FadeDistance = 1.4f;
 
+        // The aim assist works out this frame's look slowing before the input reader applies it.
+        var assist = root.AddComponent<AimAssist>();
+        assist.On = Flow.ChallengeRules.InForce.AimAssist;
+        assist.OcclusionMask = GameLayers.ObstacleMask;
+
         // The input reader goes first so the aiming component sees this frame's presses.
         root.AddComponent<aimNshootInput>();
         var aim = root.AddComponent<aimNshoot>();
@@ -117,9 +122,10 @@ public static class PlayerRigs
         root.AddComponent<RobotHealthManager>();
         root.AddComponent<BulletsTracker>().BulletAmount = hud.BulletAmount;
 
-        if (SettingsStore.GetInt(aimNshoot.BulletsKey, 0) < StartingBullets)
+        int start = Flow.ChallengeRules.InForce.StartingBullets;
+        if (SettingsStore.GetInt(aimNshoot.BulletsKey, 0) < start)
         {
-            SettingsStore.SetInt(aimNshoot.BulletsKey, StartingBullets);
+            SettingsStore.SetInt(aimNshoot.BulletsKey, start);
         }
 
         return root;

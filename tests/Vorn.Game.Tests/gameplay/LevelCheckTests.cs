@@ -86,6 +86,16 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"placement\": 5,", "level07.json: placement: expected an object" },
         { "\"enemies\": [", "\"containers\": [ { \"kind\": \"steel\", \"objective\": 2, \"position\": [0, 0, 0] } ], \"x\": [", "level07.json: containers[0].kind: unknown container kind 'steel'" },
         { "\"enemies\": [", "\"containers\": [ { \"kind\": \"armoured\", \"position\": [0, 0, 0] } ], \"x\": [", "level07.json: containers[0].objective: missing; a container completes a task" },
+        { "\"objective\": 2,", "\"objective\": 2, \"health\": 0,", "level07.json: enemies[0].health: must be from 1 to 100000" },
+        { "\"objective\": 2,", "\"objective\": 2, \"health\": 95.5,", "level07.json: enemies[0].health: expected a whole number" },
+        { "\"objective\": 2,", "\"objective\": 2, \"aggression\": 1.5,", "level07.json: enemies[0].aggression: must be from 0 to 1" },
+        { "\"objective\": 2,", "\"objective\": 2, \"windUp\": \"slow\",", "level07.json: enemies[0].windUp: expected a number" },
+        { "\"objective\": 2,", "\"objective\": 2, \"windUp\": 9,", "level07.json: enemies[0].windUp: must be from 0.25 to 2" },
+        { "\"objective\": 2,", "\"objective\": 2, \"accuracy\": 0.5,", "level07.json: enemies[0].accuracy: only a Gunner aims; a Brute has no accuracy" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": { \"Gunner\": { \"accuracy\": -0.2 } },", "level07.json: challenge.Gunner.accuracy: must be from 0 to 1" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": { \"Gunner\": { \"windUp\": 0.5 } },", "level07.json: challenge.Gunner.windUp: only a Brute or a Boss winds up a blow" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": { \"Brute\": 3 },", "level07.json: challenge.Brute: expected an object" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": [],", "level07.json: challenge: expected an object" },
     };
 
     [Theory]

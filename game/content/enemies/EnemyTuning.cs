@@ -1,0 +1,93 @@
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Content.Enemies;
+
+/// <summary>
+/// An enemy's place on the level's curve, as the level file gives it (for the level's enemies of a
+/// kind, and for one enemy over that): health, aggression (0 holds back, 1 presses on), a gunner's
+/// accuracy (0 to 1) and a brute's wind-up before a blow (seconds). A value left out takes the
+/// level's, then the kind's own.
+/// </summary>
+public sealed class EnemyTuning
+{
+    public const float MinWindUp = 0.25f;
+    public const float MaxWindUp = 2f;
+    public const int MaxHealth = 100_000;
+
+    /// <summary>Health at the start (a hit takes 20, whatever it carries).</summary>
+    public float? Health { get; set; }
+
+    public float? Aggression { get; set; }
+
+    public float? Accuracy { get; set; }
+
+    public float? WindUp { get; set; }
+
+    /// <summary>These values, with the gaps filled from <paramref name="under"/>.</summary>
+    public EnemyTuning Over(EnemyTuning? under) => under == null ? this : new EnemyTuning
+    {
+        Health = Health ?? under.Health,
+        Aggression = Aggression ?? under.Aggression,
+        Accuracy = Accuracy ?? under.Accuracy,
+        WindUp = WindUp ?? under.WindUp,
+    };
+
+    /// <summary>The kind's own values, where a level says nothing.</summary>
+    public static EnemyTuning Default(EnemyKind kind) => kind switch
+    {
+        EnemyKind.Gunner => new EnemyTuning { Health = 60f, Aggression = 0.5f, Accuracy = 0.7f },
+        EnemyKind.Boss => new EnemyTuning { Health = 200f, Aggression = 0.5f, WindUp = 0.55f },
+        _ => new EnemyTuning { Health = 100f, Aggression = 0.5f, WindUp = 0.45f },
+    };
+
+    /// <summary>
+    /// Gives a freshly built enemy (before it wakes) these values under the difficulty's rules:
+    /// health, the waits of its state loop, its speed, the pause between attacks, a gunner's aim and
+    /// the distance it keeps, a brute's wind-up, and the damage of everything it deals.
+    /// </summary>
+    public static void Apply(BaseBehaviour e, EnemyKind kind, EnemyTuning? given, ChallengeRules rules)
+    {
+        var t = (given ?? new EnemyTuning()).Over(Default(kind));
+        float a = Math.Clamp(t.Aggression ?? 0.5f, 0f, 1f);
+        float delays = rules.EnemyDelays;
+        e.Health = MathF.Max(1f, MathF.Round((t.Health ?? 100f) * rules.EnemyHealth));
+        e.Aggression = a;
+        e.UpdateDelay = 0.25f * delays;
+        e.WindUp = kind == EnemyKind.Gunner ? 0f : Math.Clamp(t.WindUp ?? 0.45f, MinWindUp, MaxWindUp) * delays;
+        switch (kind)
+        {
+            case EnemyKind.Gunner:
+                e.AttackDelay = MathF.Max(1.05f, Curve(3.4f, 2.5f, 1.4f, a) * delays);
+                e.Speed = Curve(2.3f, 2.6f, 3f, a);
+                if (e is ShootingBehaviour s)
+                {
+                    s.accuracy = Math.Clamp((t.Accuracy ?? 0.7f) + rules.GunnerAccuracy, 0f, 1f);
+                    s.ShootDamage *= rules.EnemyDamage;
+                    s.KeepDistance = Curve(16f, 12f, 9f, a);
+                }
+
+                break;
+            case EnemyKind.Boss:
+                e.AttackDelay = MathF.Max(1.05f, Curve(2.8f, 2.2f, 1.5f, a) * delays);
+                e.Speed = Curve(2f, 2.2f, 2.6f, a);
+                break;
+            default:
+                e.AttackDelay = MathF.Max(1.05f, Curve(2.8f, 2.2f, 1.3f, a) * delays);
+                e.Speed = Curve(2.7f, 3f, 3.4f, a);
+                break;
+        }
+
+        var table = e.BaseAttackAnimationOverrideController;
+        for (int i = 0; i < table.Length; i++)
+        {
+            table[i].Damage *= rules.EnemyDamage;
+        }
+
+        e.SpecialDamage *= rules.EnemyDamage;
+    }
+
+    /// <summary>A value along the aggression scale: <paramref name="low"/> at 0, <paramref name="mid"/> (the kind's own) at 0.5, <paramref name="high"/> at 1.</summary>
+    private static float Curve(float low, float mid, float high, float t) =>
+        t <= 0.5f ? low + ((mid - low) * (t * 2f)) : mid + ((high - mid) * ((t - 0.5f) * 2f));
+}

@@ -1,0 +1,28 @@
+using Vorn.Engine;
+
+namespace Vorn.Game.Enemies;
+
+/// <summary>
+/// The enemies that are fighting in the loop's scene: each one is listed while its component is
+/// on (a dead enemy switches its component off and drops out). Aim assist, hearing and the HUD
+/// read it instead of searching the scene.
+/// </summary>
+public sealed class EnemyRoster : EngineSystem
+{
+    private readonly List<BaseBehaviour> active = new();
+
+    /// <summary>The fighting enemies, in the order they woke.</summary>
+    public IReadOnlyList<BaseBehaviour> Active => active;
+
+    internal void Add(BaseBehaviour e)
+    {
+        if (!active.Contains(e))
+        {
+            active.Add(e);
+        }
+    }
+
+    internal void Remove(BaseBehaviour e) => active.Remove(e);
+
+    public override void SceneUnloaded() => active.Clear();
+}
