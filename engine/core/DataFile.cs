@@ -16,13 +16,30 @@ public enum DataFileStatus
     Unreadable,
 }
 
+/// <summary>How a read treats a symbolic link at the path.</summary>
+public enum FileLinks
+{
+    /// <summary>
+    /// A link is refused unread, wherever it points: the rule for the files the game writes in its
+    /// data folder, which it never writes through either (see <see cref="AtomicFile"/>).
+    /// </summary>
+    Refuse,
+
+    /// <summary>A link is followed to what it points at (content and script files named by the player).</summary>
+    Follow,
+}
+
 /// <summary>
 /// Careful whole-file reads for the files the game takes from outside: only regular files are
-/// opened (a FIFO would block the game, a device such as /dev/zero never ends), and a file larger
-/// than the caller's cap is refused before it is read.
+/// opened (a FIFO would block the game, a device such as /dev/zero never ends), a file larger
+/// than the caller's cap is refused before it is read, and a symbolic link is refused unless the
+/// caller asks for links to be followed.
 /// </summary>
 public static class DataFile
 {
+    /// <summary>Why a link is refused, as the messages say it.</summary>
+    public const string LinkReason = "it is a symbolic link (the game neither reads data files through links nor writes through them)";
+
     /// <summary>Cap for the save file, the settings store and the options: far above anything the game writes.</summary>
     public const long SmallFileCap = 2L * 1024 * 1024;
 
@@ -32,22 +49,22 @@ public static class DataFile
     private static readonly UTF8Encoding Utf8 = new(false);
 
     /// <summary>Reads the file as UTF-8 text (a byte-order mark is skipped).</summary>
-    public static DataFileStatus TryReadText(string path, long maxBytes, out string text, out string reason)
+    public static DataFileStatus TryReadText(string path, long maxBytes, out string text, out string reason, FileLinks links = FileLinks.Refuse)
     {
-        var status = TryReadBytes(path, maxBytes, out byte[] bytes, out reason);
+        var status = TryReadBytes(path, maxBytes, out byte[] bytes, out reason, links);
         text = status == DataFileStatus.Read ? Decode(bytes) : string.Empty;
         return status;
     }
 
     /// <summary>Reads the file's bytes, or says why it was not read.</summary>
-    public static DataFileStatus TryReadBytes(string path, long maxBytes, out byte[] bytes, out string reason)
+    public static DataFileStatus TryReadBytes(string path, long maxBytes, out byte[] bytes, out string reason, FileLinks links = FileLinks.Refuse)
     {
         bytes = Array.Empty<byte>();
         reason = string.Empty;
         FileKind kind;
         try
         {
-            kind = KindOf(path);
+            kind = KindOf(path, links == FileLinks.Follow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -64,6 +81,9 @@ public static class DataFile
                 return DataFileStatus.Unreadable;
             case FileKind.Special:
                 reason = "it is not a regular file (a pipe, socket or device)";
+                return DataFileStatus.Unreadable;
+            case FileKind.Link:
+                reason = LinkReason;
                 return DataFileStatus.Unreadable;
         }
 
@@ -113,12 +133,25 @@ public static class DataFile
         }
     }
 
-    /// <summary>Whether something other than a regular file or a folder is at the path (a pipe, socket or device).</summary>
+    /// <summary>Whether something other than a regular file or a folder is at the path (a pipe, socket or device), links followed.</summary>
     public static bool IsSpecial(string path)
     {
         try
         {
-            return KindOf(path) == FileKind.Special;
+            return KindOf(path, follow: true) == FileKind.Special;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether the path itself is a symbolic link (dangling or not); false when nothing is there.</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return KindOf(path, follow: false) == FileKind.Link;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -139,24 +172,21 @@ public static class DataFile
         Regular,
         Directory,
         Special,
+        Link,
     }
 
-    private static FileKind KindOf(string path)
+    private static FileKind KindOf(string path, bool follow)
     {
-        if (Directory.Exists(path))
-        {
-            return FileKind.Directory;
-        }
-
         if (!OperatingSystem.IsWindows())
         {
-            int mode = UnixMode(path);
+            int mode = UnixMode(path, follow);
             if (mode >= 0)
             {
                 return (mode & 0xF000) switch
                 {
                     0x8000 => FileKind.Regular,
                     0x4000 => FileKind.Directory,
+                    0xA000 => FileKind.Link,
                     _ => FileKind.Special,
                 };
             }
@@ -167,20 +197,31 @@ public static class DataFile
             }
         }
 
-        if (!File.Exists(path))
+        if (Directory.Exists(path))
         {
-            return FileKind.None;
+            return !follow && (File.GetAttributes(path) & FileAttributes.ReparsePoint) != 0 ? FileKind.Link : FileKind.Directory;
         }
 
-        return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
+        if (!File.Exists(path))
+        {
+            return !follow && new FileInfo(path).LinkTarget != null ? FileKind.Link : FileKind.None;
+        }
+
+        var attributes = File.GetAttributes(path);
+        if (!follow && (attributes & FileAttributes.ReparsePoint) != 0)
+        {
+            return FileKind.Link;
+        }
+
+        return (attributes & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
     }
 
     // A fact of the process (the C library has no usable stat call), learned once; a plain flag,
     // so a race only means one more failed look-up.
     private static bool statMissing;
 
-    /// <summary>The file's mode bits (type included) following links; -1 when stat fails, -2 when it cannot be asked.</summary>
-    private static int UnixMode(string path)
+    /// <summary>The file's mode bits (type included), following links or not; -1 when stat fails, -2 when it cannot be asked.</summary>
+    private static int UnixMode(string path, bool follow)
     {
         if (statMissing)
         {
@@ -189,7 +230,9 @@ public static class DataFile
 
         try
         {
-            return NativeStat(path, out var status) == 0 ? status.Mode : -1;
+            var status = default(NativeFileStatus);
+            int result = follow ? NativeStat(path, out status) : NativeLinkStat(path, out status);
+            return result == 0 ? status.Mode : -1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -201,6 +244,9 @@ public static class DataFile
     // The runtime's own native helper library carries a stat with a fixed, platform-independent record.
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, SetLastError = true)]
     private static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out NativeFileStatus status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", CharSet = CharSet.Ansi, SetLastError = true)]
+    private static extern int NativeLinkStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out NativeFileStatus status);
 
     [StructLayout(LayoutKind.Sequential, Size = 512)]
     private struct NativeFileStatus

@@ -248,7 +248,7 @@ public static class Log
                 var info = new FileInfo(path);
                 if (info.Exists && info.LinkTarget == null && !DataFile.IsSpecial(path) && !DataFile.IsSpecial(previousPath) && !Directory.Exists(previousPath))
                 {
-                    File.Move(path, previousPath, overwrite: true);
+                    AtomicFile.Move(path, previousPath, overwrite: true);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -265,7 +265,7 @@ public static class Log
         }
     }
 
-    /// <summary>Starts writing to the given file (replacing it), e.g. "vorn.log" in the data folder.</summary>
+    /// <summary>Starts writing the given file afresh, e.g. "vorn.log" in the data folder (what was there is replaced).</summary>
     public static void AttachFile(string path)
     {
         lock (Gate)
@@ -281,7 +281,8 @@ public static class Log
 
             try
             {
-                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                // A fresh file under a fresh name moved into place: a link at the path is refused, never written through.
+                var stream = AtomicFile.CreateFresh(path);
                 file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -37,6 +37,8 @@ public static class Vorn_SaveLoad
     /// <summary>The save file at this path exists but could not be read: it is left alone for the rest of the run.</summary>
     private static string? unreadablePath;
 
+    private static bool blockedSaid;
+
     /// <summary>Whether the save file of this run is left alone because it could not be read.</summary>
     public static bool WritesBlocked => unreadablePath != null && unreadablePath == GetSavePath();
 
@@ -54,7 +56,12 @@ public static class Vorn_SaveLoad
 
         if (WritesBlocked)
         {
-            Log.Warning("Progress is not saved to " + path + ": the file there could not be read at start and is left as it was.");
+            if (!blockedSaid)
+            {
+                blockedSaid = true;
+                Log.Warning("Progress is not saved to " + path + " in this run: the file there could not be read at start and is left as it was.");
+            }
+
             return;
         }
 
@@ -73,6 +80,7 @@ public static class Vorn_SaveLoad
     {
         string path = GetSavePath();
         unreadablePath = null;
+        blockedSaid = false;
         var status = DataFile.TryReadBytes(path, DataFile.SmallFileCap, out byte[] bytes, out string reason);
         if (status == DataFileStatus.Missing)
         {

@@ -34,7 +34,7 @@ public sealed class InputScript : IInputFeeder
     /// <summary>Reads a script file; null (with an error logged) when it cannot be read. Bad lines are skipped with a warning.</summary>
     public static InputScript? Load(string path)
     {
-        var status = DataFile.TryReadText(path, DataFile.ScriptCap, out string text, out string reason);
+        var status = DataFile.TryReadText(path, DataFile.ScriptCap, out string text, out string reason, FileLinks.Follow);
         if (status != DataFileStatus.Read)
         {
             if (status == DataFileStatus.Missing)

@@ -108,7 +108,7 @@ public static class LevelCatalog
         }
 
         // Only a regular file is opened (a pipe would hang the game, a device never ends), within the cap.
-        var status = DataFile.TryReadText(path, MaxFileBytes, out string text, out string reason);
+        var status = DataFile.TryReadText(path, MaxFileBytes, out string text, out string reason, FileLinks.Follow);
         if (status != DataFileStatus.Read)
         {
             return Unreadable(name, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + ")");

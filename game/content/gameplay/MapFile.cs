@@ -63,7 +63,7 @@ public sealed class MapFile
             }
 
             // Only a regular file is opened (a pipe would hang the game, a device never ends), within the cap.
-            var status = DataFile.TryReadText(path, LevelCatalog.MaxFileBytes, out string text, out string reason);
+            var status = DataFile.TryReadText(path, LevelCatalog.MaxFileBytes, out string text, out string reason, FileLinks.Follow);
             if (status != DataFileStatus.Read)
             {
                 check.Error(string.Empty, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + "); the map is left bare");

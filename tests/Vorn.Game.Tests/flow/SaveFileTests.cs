@@ -159,17 +159,21 @@ public sealed class SaveFileTests : FlowFixture
     [Fact]
     public void SaveProgress_LogsErrorAndLeavesOldFile_WhenTheFolderCannotBeWritten()
     {
+        using var disk = Reliability.FullDisk.Create();
+        DataFolder.Use(disk.Folder);
+        string save = Path.Combine(disk.Folder, Vorn_SaveLoad.FileName);
         WriteValidSave(6, 80);
-        string before = File.ReadAllText(SavePath);
+        string before = File.ReadAllText(save);
 
-        // The temporary file the atomic write needs is blocked by a folder of the same name.
-        string temp = Path.Combine(DataDir, "." + Vorn_SaveLoad.FileName + "." + Environment.ProcessId + ".tmp");
-        Directory.CreateDirectory(temp);
+        // Nothing more can be written there: the disk is full.
         StartupStep.Run();
+        disk.Fill();
         SaveData.Instance.Level = 7;
         Vorn_SaveLoad.SaveProgress();
+        disk.Free();
+        DataFolder.Use(DataDir);
 
-        Assert.Equal(before, File.ReadAllText(SavePath));
+        Assert.Equal(before, File.ReadAllText(save));
         Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith("Progress could not be saved", StringComparison.Ordinal));
         Assert.Equal(7, SaveData.Instance.Level);
     }

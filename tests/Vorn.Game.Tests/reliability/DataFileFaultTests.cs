@@ -73,20 +73,34 @@ public sealed class DataFileFaultTests : MenuFixture
     [Fact]
     public void Resets_WriteTheFreshSaveOverTheOld_SoAFailedWriteLeavesTheOldFile()
     {
+        using var disk = FullDisk.Create();
+        DataFolder.Use(disk.Folder);
+        string save = Path.Combine(disk.Folder, Vorn_SaveLoad.FileName);
         WriteValidSave(6, 80);
         StartupStep.Run();
-        string before = File.ReadAllText(SavePath);
+        string before = File.ReadAllText(save);
 
-        // The atomic write's temporary file is blocked by a folder of that name: the write fails.
-        Directory.CreateDirectory(AtomicFile.TemporaryPath(SavePath, Environment.ProcessId));
+        // The disk is full: the fresh save cannot be written.
+        disk.Fill();
         Vorn_SaveLoad.ResetProgress();
-        Assert.Equal(before, File.ReadAllText(SavePath));
+        disk.Free();
+        Assert.Equal(before, File.ReadAllText(save));
+        if (!disk.Mounted)
+        {
+            // Without a small file system of its own the folder was only taken away: a start then finds no save at all.
+            DataFolder.Use(DataDir);
+            return;
+        }
 
-        File.WriteAllText(SavePath, before.Replace("80", "81", StringComparison.Ordinal));
+        File.WriteAllText(save, before.Replace("80", "81", StringComparison.Ordinal));
         NewProcess();
+        disk.Fill();
         StartupStep.Run();
+        disk.Free();
         Assert.True(Log.Contains(Vorn_SaveLoad.TamperedLog, LogLevel.Warning));
-        Assert.True(File.Exists(SavePath), "the digest reset deleted the old save before the new one was written");
+        Assert.True(File.Exists(save), "the digest reset deleted the old save before the new one was written");
+        Assert.Empty(Directory.GetFiles(disk.Folder, ".*.tmp"));
+        DataFolder.Use(DataDir);
     }
 
     [Fact]
