@@ -110,16 +110,84 @@ public static class Vorn_SaveLoad
         Log.Message(LoadedLog + path);
     }
 
+    /// <summary>
+    /// Keeps the rejected file as "SavedGame.json.bad". A copy kept there before moves aside first,
+    /// to "SavedGame.json.bad.N" with the next number (higher is newer), and beyond
+    /// <see cref="BadCopiesKept"/> copies in all the oldest are removed, so no rejected save is ever
+    /// written over and the folder does not fill up.
+    /// </summary>
     private static void KeepBadCopy(string path, byte[] bytes)
     {
+        string newest = path + BadCopySuffix;
         try
         {
-            AtomicFile.WriteAllBytes(path + BadCopySuffix, bytes);
+            if (File.Exists(newest) || Directory.Exists(newest) || DataFile.IsLink(newest))
+            {
+                // A rename moves the entry itself: a link there is moved as a link, never followed.
+                var older = OlderBadCopies(path);
+                long next = older.Count == 0 ? 1 : older[^1].Number + 1;
+                File.Move(newest, newest + "." + next.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: false);
+            }
+
+            AtomicFile.WriteAllBytes(newest, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("A copy of the rejected save file could not be kept at " + path + BadCopySuffix + ": " + e.Message);
+            Log.Error("A copy of the rejected save file could not be kept at " + newest + ": " + e.Message);
+            return;
         }
+
+        var copies = OlderBadCopies(path);
+        for (int i = 0; i < copies.Count - (BadCopiesKept - 1); i++)
+        {
+            try
+            {
+                File.Delete(copies[i].Path);
+                Log.Message("Removed the oldest copy of a rejected save file: " + copies[i].Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("An old copy of a rejected save file cannot be removed: " + copies[i].Path + " (" + e.Message + ")");
+            }
+        }
+    }
+
+    /// <summary>How many rejected save files are kept, the newest ("SavedGame.json.bad") included.</summary>
+    public const int BadCopiesKept = 10;
+
+    /// <summary>The numbered older copies of rejected saves ("SavedGame.json.bad.N"), oldest first.</summary>
+    public static List<(string Path, long Number)> OlderBadCopies(string savePath)
+    {
+        var found = new List<(string, long)>();
+        string folder = Path.GetDirectoryName(savePath) ?? ".";
+        string prefix = Path.GetFileName(savePath) + BadCopySuffix + ".";
+        string[] names;
+        try
+        {
+            names = Directory.GetFileSystemEntries(folder, prefix + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return found;
+        }
+
+        foreach (var file in names)
+        {
+            // The pattern also matches "SavedGame.json.bad" itself: only longer names with the prefix count.
+            string name = Path.GetFileName(file);
+            if (name.Length <= prefix.Length || !name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (long.TryParse(name.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n))
+            {
+                found.Add((file, n));
+            }
+        }
+
+        found.Sort((a, b) => a.Item2.CompareTo(b.Item2));
+        return found;
     }
 
     /// <summary>Deletes the save file if there is one.</summary>

@@ -71,6 +71,32 @@ public sealed class DataFileFaultTests : MenuFixture
     }
 
     [Fact]
+    public void EveryRejectedSave_IsKept_NewestAsBad_OlderNumbered_UpToTheLimit_OldestRemovedFirst()
+    {
+        int rejected = Vorn_SaveLoad.BadCopiesKept + 2;
+        for (int i = 1; i <= rejected; i++)
+        {
+            File.WriteAllText(SavePath, "{\"Level\": " + i + ", \"Coins\": 0, \"hashOfSaveData\": \"edited by hand\"}");
+            NewProcess();
+            StartupStep.Run();
+            Assert.Equal(1, SaveData.Instance.Level);
+        }
+
+        Assert.Contains("\"Level\": " + rejected + ",", File.ReadAllText(SavePath + Vorn_SaveLoad.BadCopySuffix), StringComparison.Ordinal);
+        var older = Vorn_SaveLoad.OlderBadCopies(SavePath);
+        Assert.Equal(Vorn_SaveLoad.BadCopiesKept - 1, older.Count);
+        for (int k = 0; k < older.Count; k++)
+        {
+            // The first two are gone; each kept copy holds the save rejected in its turn.
+            long n = k + 3;
+            Assert.Equal(SavePath + ".bad." + n, older[k].Path);
+            Assert.Contains("\"Level\": " + n + ",", File.ReadAllText(older[k].Path), StringComparison.Ordinal);
+        }
+
+        AssertFreshValidSave();
+    }
+
+    [Fact]
     public void Resets_WriteTheFreshSaveOverTheOld_SoAFailedWriteLeavesTheOldFile()
     {
         using var disk = FullDisk.Create();
