@@ -22,12 +22,12 @@ public static class GameplayMap
     /// <summary>Edge of the map cells the still geometry is merged by (metres).</summary>
     public const float CellSize = StaticMerge.DefaultCellSize;
 
-    /// <summary>Creates the map under a new root object and returns it.</summary>
-    public static SceneObject Build(MapFile map)
+    /// <summary>Creates the map under a new root object and returns it; with <paramref name="lightsOn"/> (evening, night) its windows are lit.</summary>
+    public static SceneObject Build(MapFile map, bool lightsOn = false)
     {
         var root = new SceneObject("Map");
         float half = map.Size * 0.5f;
-        var city = new CityMeshes();
+        var city = new CityMeshes { LightsOn = lightsOn };
 
         BuildGround(root, half);
         LayStreets(city, map);
@@ -41,7 +41,11 @@ public static class GameplayMap
         Still(Part(root, "Streets", city.Asphalt.Build("Streets"), CityMeshes.AsphaltMaterial, castShadows: false));
         Still(Part(root, "Markings", city.Paint.Build("Markings"), CityMeshes.PaintMaterial, castShadows: false));
         Still(Part(root, "Buildings", city.Walls.Build("Buildings"), CityMeshes.FacadeMaterial));
-        Still(Part(root, "Windows", city.Glass.Build("Windows"), CityMeshes.GlassMaterial));
+        Still(Part(root, "Windows", city.Glass.Build("Windows"), lightsOn ? CityMeshes.NightGlassMaterial : CityMeshes.GlassMaterial));
+        for (int i = 0; lightsOn && i < city.LitWindows.Length; i++)
+        {
+            Still(Part(root, "LitWindows " + i, city.LitWindows[i].Build("LitWindows" + i), CityMeshes.LitWindowMaterial(i), castShadows: false));
+        }
         Still(Part(root, "Boundary", city.Boundary.Build("Boundary"), CityMeshes.WallMaterial));
         if (map.Yard != null)
         {

@@ -27,11 +27,12 @@ public static class GameplayScene
     [SceneDefinition(SceneName, 4)]
     public static IEnumerable<float> Build()
     {
-        BuildLighting();
+        var setting = ChosenSetting();
+        var look = Daylight.Build(setting);
         yield return 0.05f;
 
         var map = MapFile.Load();
-        var mapRoot = GameplayMap.Build(map);
+        var mapRoot = GameplayMap.Build(map, look.LightsOn);
         var plan = MiniMapPlan.Build(map, mapRoot);
         var traffic = BuildTraffic(map);
         yield return 0.3f;
@@ -81,6 +82,18 @@ public static class GameplayScene
 
         controller.SFX_Elements = GameplaySounds.Build();
         var camera = BuildCamera();
+        if (look.Rain)
+        {
+            Daylight.Rain(camera);
+        }
+
+        if (setting.Opening is { } opening)
+        {
+            var shot = camera.AddComponent<OpeningShot>();
+            shot.View = opening;
+            shot.Panel = hud.DescriptionPanel;
+        }
+
         var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 100f;
         health.FG = hud.HealthFill;
@@ -121,20 +134,12 @@ public static class GameplayScene
         return TrafficBuilder.Build(roads, map.Size, clear);
     }
 
-    private static void BuildLighting()
+    /// <summary>The chosen level's place and light (defaults when it has none or cannot be read).</summary>
+    private static LevelSetting ChosenSetting()
     {
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
-        lighting.SkyTop = Rgba.FromBytes(70, 122, 200);
-        lighting.SkyHorizon = Rgba.FromBytes(196, 214, 232);
-        lighting.FogColor = Rgba.FromBytes(190, 206, 224);
-        lighting.FogDensity = 0.0065f;
-        lighting.AmbientIntensity = 0.6f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(-52f, 38f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.15f;
-        light.ShadowRange = 45f;
+        var files = LevelCatalog.Current;
+        int chosen = GameManager.Instance.CurrentLevel == 0 ? 1 : GameManager.Instance.CurrentLevel;
+        return chosen >= 1 && chosen <= files.Count && !files[chosen - 1].Broken ? files[chosen - 1].Setting : new LevelSetting();
     }
 
     /// <summary>The third-person camera; the controlled robot steers it (free follow and aiming view).</summary>

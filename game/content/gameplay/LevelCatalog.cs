@@ -230,7 +230,13 @@ public static class LevelCatalog
         }
 
         level.Challenge = LevelChallenge.Read(top);
+        level.Setting = LevelSetting.Read(top);
         foreach (var field in HeaderFields)
+        {
+            top.Known(field);
+        }
+
+        foreach (var field in LevelSetting.Fields)
         {
             top.Known(field);
         }

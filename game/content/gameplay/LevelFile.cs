@@ -39,6 +39,9 @@ public sealed class LevelFile
     /// <summary>The level's place on the game's curve: what its enemies of each kind are like.</summary>
     public LevelChallenge Challenge { get; set; } = new();
 
+    /// <summary>The district, time of day, weather and opening view.</summary>
+    public LevelSetting Setting { get; set; } = new();
+
     /// <summary>The faults found in the file; with any error the level cannot be played.</summary>
     public LevelCheck Check { get; set; } = new(string.Empty);
 

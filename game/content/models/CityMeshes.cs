@@ -35,6 +35,12 @@ public sealed class CityMeshes
 
     public MeshBuilder Glass { get; } = new();
 
+    /// <summary>Window panes lit from inside (only when <see cref="LightsOn"/>), one mesh per room-light colour.</summary>
+    public MeshBuilder[] LitWindows { get; } = [new(), new(), new()];
+
+    /// <summary>Evening and night: windows light up.</summary>
+    public bool LightsOn { get; init; }
+
     public MeshBuilder Fence { get; } = new();
 
     public MeshBuilder Boundary { get; } = new();
@@ -157,7 +163,56 @@ public sealed class CityMeshes
             // Each band's ends lie inside the walls.
             Glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X + 0.08f, WindowBand, size.Z - 1.6f), GlassColor, null, BoxFaces.NoZ);
             Glass.Box(c + new Vector3(0, y, 0), new Vector3(size.X - 1.6f, WindowBand, size.Z + 0.08f), GlassColor, null, BoxFaces.NoX);
+            if (LightsOn)
+            {
+                LightPanes(c + new Vector3(0, y, 0), size, f);
+            }
         }
+    }
+
+    /// <summary>The colours of lit rooms: warm lamps, pale strip lights, the blue of screens.</summary>
+    public static readonly Rgba[] RoomLights =
+    [
+        Rgba.FromBytes(255, 196, 112),
+        Rgba.FromBytes(255, 236, 196),
+        Rgba.FromBytes(150, 190, 255),
+    ];
+
+    /// <summary>Some of a floor's windows lit, on all four sides; the same ones every time for the same building.</summary>
+    private void LightPanes(Vector3 band, Vector3 size, int floor)
+    {
+        const float Pitch = 2.4f;
+        var pane = new Vector3(1.4f, WindowBand - 0.3f, 0.02f);
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float sign = side % 2 == 0 ? 1f : -1f;
+            float length = (alongX ? size.X : size.Z) - 2.4f;
+            float depth = (alongX ? size.Z : size.X) * 0.5f + 0.06f;
+            int count = Math.Max(1, (int)(length / Pitch));
+            for (int i = 0; i < count; i++)
+            {
+                uint h = Hash(band.X, band.Z, (floor * 64) + (side * 16) + i);
+                if ((h & 0xFF) > 100)
+                {
+                    continue; // about two rooms in five are lit
+                }
+
+                float t = (-length * 0.5f) + ((i + 0.5f) * length / count);
+                var at = alongX ? new Vector3(t, 0, sign * depth) : new Vector3(sign * depth, 0, t);
+                var dims = alongX ? pane : new Vector3(pane.Z, pane.Y, pane.X);
+                LitWindows[(h >> 8) % 3].Box(band + at, dims, Rgba.Black, null, alongX ? (sign > 0 ? BoxFaces.PosZ : BoxFaces.NegZ) : (sign > 0 ? BoxFaces.PosX : BoxFaces.NegX));
+            }
+        }
+    }
+
+    private static uint Hash(float x, float z, int n)
+    {
+        uint h = (uint)((int)(x * 10f) * 73856093) ^ (uint)((int)(z * 10f) * 19349663) ^ (uint)(n * 83492791);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return h;
     }
 
     /// <summary>A steel mesh fence 2.2 m high from one ground point to another, posts every 3 m.</summary>
@@ -211,6 +266,13 @@ public sealed class CityMeshes
     public static Material FacadeMaterial => Material.Lit("Facade", Rgba.White, 0.08f);
 
     public static Material GlassMaterial => new("Glass", Rgba.White) { Specular = 0.9f, Emission = Rgba.FromBytes(18, 26, 36) };
+
+    /// <summary>Dark glass for the evening, when the rooms behind it give the light.</summary>
+    public static Material NightGlassMaterial => new("Glass", Rgba.FromBytes(120, 130, 150)) { Specular = 0.9f, Emission = Rgba.FromBytes(4, 6, 10) };
+
+    /// <summary>Lit rooms of one of the <see cref="RoomLights"/> colours: they shine in the dark and fade in the fog.</summary>
+    public static Material LitWindowMaterial(int colour) =>
+        new("LitWindow" + colour, Rgba.Black) { Emission = RoomLights[colour], Specular = 0f };
 
     public static Material FenceMaterial => Material.Lit("Fence", Rgba.White, 0.4f);
 
