@@ -36,6 +36,9 @@ public sealed class LauncherProjectile : Component, IPoolable
     /// <summary>Seconds the impact effect lives.</summary>
     public float ImpactEffectLifetime = 1f;
 
+    /// <summary>The launcher that fired it; told when the shot hurts something.</summary>
+    public WeaponLauncher? Launcher;
+
     private Vector3 velocity;
     private float age;
     private bool live;
@@ -113,7 +116,10 @@ public sealed class LauncherProjectile : Component, IPoolable
         live = false;
         Transform.Position = hit.Point;
         var target = hit.SceneObject;
-        target.SendMessage(DamageMessage, new DamagePack(Damage, Source));
+        if (target.SendMessage(DamageMessage, new DamagePack(Damage, Source)) > 0)
+        {
+            Launcher?.CountHit();
+        }
         if (ImpactEffect != null)
         {
             var pools = PoolManager.Instance;

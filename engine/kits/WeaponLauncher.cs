@@ -67,11 +67,17 @@ public sealed class WeaponLauncher : Component
     /// <summary>Shots fired since creation.</summary>
     public int ShotsFired { get; private set; }
 
+    /// <summary>Shots that reached something taking their damage (an enemy, a container).</summary>
+    public int HitsLanded { get; private set; }
+
     /// <summary>The most recent shot (null before the first).</summary>
     public LauncherProjectile? LastProjectile { get; private set; }
 
     /// <summary>Raised after each shot.</summary>
     public event Action<WeaponLauncher>? Fired;
+
+    /// <summary>Counts a shot of this launcher that hurt something.</summary>
+    internal void CountHit() => HitsLanded++;
 
     /// <summary>Fires one shot when the launcher is on and ready; false otherwise.</summary>
     public bool Fire()
@@ -104,6 +110,7 @@ public sealed class WeaponLauncher : Component
         shot.Source = Owner ?? Transform.Root.SceneObject;
         shot.HitMask = HitMask;
         shot.Lifetime = ProjectileLifetime;
+        shot.Launcher = this;
         shot.ImpactEffect = ImpactEffect ?? (DefaultImpact ? defaultImpact ??= MakeDefaultImpact() : null);
         shot.Launch(dir, ProjectileSpeed);
         LastProjectile = shot;

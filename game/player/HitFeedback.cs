@@ -37,6 +37,12 @@ public sealed class HitFeedback : Component
     /// <summary>True while the hit marker shows.</summary>
     public bool MarkerShown => marker > 0f;
 
+    /// <summary>Blows the edges have flashed for since this HUD was made.</summary>
+    public int BlowsShown { get; private set; }
+
+    /// <summary>Times the hit marker has shown since this HUD was made (one per shot that hurt something).</summary>
+    public int MarkersShown { get; private set; }
+
     protected override void OnEnable()
     {
         PlayerHealthManager.Hurt += OnHurt;
@@ -69,6 +75,7 @@ public sealed class HitFeedback : Component
     private void OnHurt(int damage)
     {
         float weight = Math.Clamp(damage / MathF.Max(HeavyDamage, 1f), 0.15f, 1f);
+        BlowsShown++;
         flash = FlashTime;
         flashPeak = MathF.Max(FlashLevel, 0.35f + (0.65f * weight));
         Loop.GetSystem<CameraShake>().Kick(0.25f + (0.75f * weight));
@@ -83,6 +90,7 @@ public sealed class HitFeedback : Component
     private void OnPlayerHit(SceneObject target, System.Numerics.Vector3 at)
     {
         marker = MarkerTime;
+        MarkersShown++;
         Apply();
     }
 

@@ -11,6 +11,9 @@ namespace Vorn.Game.Content.Gameplay;
 /// </summary>
 public sealed class KillZoneEntity : LevelEntity
 {
+    /// <summary>The name of a furnace pit's object.</summary>
+    public const string ObjectName = "Furnace";
+
     public Vector3 Position { get; set; }
 
     /// <summary>Width (x) and depth (z) in metres.</summary>
@@ -35,7 +38,7 @@ public sealed class KillZoneEntity : LevelEntity
     protected internal override void Build(LevelBuild build)
     {
         var size = Size;
-        var o = new SceneObject("Furnace");
+        var o = new SceneObject(ObjectName);
         o.Transform.SetParent(build.ParentFor(this).Transform, false);
         o.Transform.Position = Position;
 

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Vorn.Game.Autopilot;
+
+/// <summary>
+/// The robot's gunfight (also its way to shoot a container open): walks up until the target is in
+/// sight and in range, raises the gun, turns the view until the target sits under the crosshair
+/// and fires; walks in closer when shots do not land, backs off from fists, and finds another
+/// angle when something else sits under the crosshair.
+/// </summary>
+internal sealed class FightSkill
+{
+    /// <summary>Beyond this the robot walks closer before it raises the gun.</summary>
+    public const float FightRange = 20f;
+
+    private const float MinEngageRange = 3f;
+
+    private readonly PilotContext pilot;
+    private int lastTarget = -1;
+    private int lastScore;
+    private int missedShots;
+    private float engageRange = FightRange;
+    private double blockedSince = -10, repositionUntil = -10, closingSince;
+    private float closingFrom = float.PositiveInfinity;
+    private int closeFails;
+    private double retreatUntil = -10;
+    private Vector3 retreatDir;
+    private double onTargetSince = -1;
+
+    public FightSkill(PilotContext pilot) => this.pilot = pilot;
+
+    public void Reset()
+    {
+        engageRange = FightRange;
+        lastTarget = -1;
+        blockedSince = repositionUntil = retreatUntil = -10;
+        onTargetSince = -1;
+    }
+
+    /// <summary>Fights an enemy the pilot knows of.</summary>
+    public void Fight(Known enemy, ElephantFightSkill elephant)
+    {
+        if (pilot.Elephant)
+        {
+            elephant.Fight(enemy);
+            return;
+        }
+
+        Attack(enemy, !enemy.Ranged);
+    }
+
+    /// <summary>
+    /// Fights a target: walks up until it is in sight, then raises the gun and turns the view
+    /// until the target is under the crosshair and fires.
+    /// </summary>
+    public void Attack(Known target, bool melee)
+    {
+        var d = pilot.Driver;
+        double now = pilot.Now;
+        var view = pilot.View;
+        var pos = pilot.Position;
+        var centre = target.Centre;
+        float dist = Geometry.Flat(centre - pos).Length();
+        bool sight = target.ClearShot;
+
+        if (now < retreatUntil)
+        {
+            pilot.LowerGun();
+            if (!view.Hud.Aiming)
+            {
+                d.Steer(view.Camera, retreatDir, 1f);
+                d.Sprint = true;
+            }
+
+            return;
+        }
+
+        // Fists within reach: never walk into them; keep the gun up and back away.
+        bool close = melee && dist < 5f;
+        if (close)
+        {
+            repositionUntil = -10;
+        }
+
+        if (!close && (dist > FightRange || !sight || now < repositionUntil))
+        {
+            pilot.LowerGun();
+            pilot.Navigator.GoTo(target.Position, 1.5f);
+            return;
+        }
+
+        if (!pilot.RaiseGun() || !view.Camera.Present)
+        {
+            return;
+        }
+
+        // Turn the view until the target sits under the crosshair: the centre of the view, which is the ray the gun fires along.
+        var origin = view.Camera.Position;
+        var forward = view.Camera.Forward;
+        pilot.Hand.AimAt(origin, forward, centre);
+        float yawError = pilot.Hand.YawError;
+        float pitchError = pilot.Hand.PitchError;
+
+        // Shots that do not land make a player walk in closer; fists make one back off.
+        int score = view.Hud.ShotsLanded;
+        if (target.Id != lastTarget || score > lastScore)
+        {
+            lastTarget = target.Id;
+            lastScore = score;
+            missedShots = 0;
+        }
+
+        if (dist < 4f && melee)
+        {
+            d.MoveY = -1f;
+        }
+        else if (dist > engageRange && MathF.Abs(yawError) < 20f)
+        {
+            d.MoveY = 1f;
+
+            // Closing in gets nowhere (something in the way): shoot from here after all.
+            if (dist < closingFrom - 0.5f)
+            {
+                closingFrom = dist;
+                closingSince = now;
+            }
+            else if (now - closingSince > 1.5)
+            {
+                // First walk in with the gun down; if even that gets nowhere, shoot from here.
+                if (++closeFails > 2)
+                {
+                    engageRange = dist + 0.5f;
+                    closeFails = 0;
+                }
+                else
+                {
+                    repositionUntil = now + 1.5;
+                }
+
+                closingFrom = dist;
+                closingSince = now;
+            }
+        }
+        else
+        {
+            closingFrom = dist;
+            closingSince = now;
+        }
+
+        bool onTarget = view.Crosshair.OnId == target.Id;
+        Trace.Fight(pilot, target, dist, yawError, pitchError, onTarget, score);
+
+        // Lined up, yet something else sits under the crosshair (a car, a corner): find another angle.
+        bool lined = MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f;
+        if (!lined || onTarget)
+        {
+            blockedSince = now;
+        }
+        else if (now - blockedSince > 0.8 && !close)
+        {
+            repositionUntil = now + 1.6;
+            blockedSince = now;
+        }
+        else if (close && now - blockedSince > 3.0)
+        {
+            // Pinned (a car, a wall): put the gun down and get out of the corner - on open, safe ground.
+            retreatDir = pilot.Navigator.SafeWay(pos, Geometry.Flat(pos - centre));
+            retreatUntil = retreatDir == Vector3.Zero ? -10 : now + 1.2;
+            blockedSince = now;
+        }
+        else if (close && now - blockedSince > 0.8)
+        {
+            // Up close with something in the line of fire: sidestep until it clears.
+            d.MoveX = ((int)((now - blockedSince) / 1.5) % 2 == 0) ? 1f : -1f;
+            d.MoveY = 0f;
+        }
+
+        // A person fires once the crosshair has rested on the target (red) a moment.
+        bool dwell = pilot.Profile.FireDwellSeconds > 0f;
+        if (onTarget && (!dwell || view.Crosshair.Red))
+        {
+            if (onTargetSince < 0)
+            {
+                onTargetSince = now;
+            }
+        }
+        else
+        {
+            onTargetSince = -1;
+        }
+
+        bool steady = onTarget && (!dwell || (onTargetSince >= 0 && now - onTargetSince >= pilot.Profile.FireDwellSeconds));
+
+        // Shots are spent only from the range where they have been landing.
+        if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && dist <= engageRange + 1f)
+        {
+            d.FireTap = true;
+            pilot.LastShot = now;
+            if (++missedShots > 2)
+            {
+                missedShots = 0;
+                engageRange = MathF.Max(MinEngageRange, MathF.Min(engageRange, dist) * 0.6f);
+            }
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Vorn.Engine.UI;
+using Vorn.Game.View;
+
+namespace Vorn.Game.Autopilot;
+
+/// <summary>
+/// Decides each frame what the pilot does, from what it knows: the briefing first, out of a car's
+/// way, any enemy close enough to be a threat, the place the marker shows when it is a place to
+/// reach, the training drills, a passenger's drop-off, then whichever of the objective's targets
+/// (a person, an enemy, a container, a vehicle) lies nearest the marker; with nothing known, the
+/// marker itself, and a look round.
+/// </summary>
+internal sealed class Planner
+{
+    /// <summary>An enemy this close is fought whatever the objective says.</summary>
+    public const float ThreatRange = 9f;
+
+    private readonly PilotContext pilot;
+    private readonly BriefingSkill briefing;
+    private readonly DodgeSkill dodge;
+    private readonly FightSkill fight;
+    private readonly ElephantFightSkill elephantFight;
+    private readonly TrainingSkill training;
+    private readonly RescueSkill rescue;
+    private readonly ContainerSkill containers;
+    private readonly VehicleSkill vehicles;
+    private readonly SearchSkill search;
+
+    public Planner(PilotContext pilot)
+    {
+        this.pilot = pilot;
+        briefing = new BriefingSkill(pilot);
+        dodge = new DodgeSkill(pilot);
+        fight = new FightSkill(pilot);
+        elephantFight = new ElephantFightSkill(pilot);
+        training = new TrainingSkill(pilot);
+        rescue = new RescueSkill(pilot);
+        var strike = new StrikeSkill(pilot);
+        containers = new ContainerSkill(pilot, fight, elephantFight, strike);
+        vehicles = new VehicleSkill(pilot, strike);
+        search = new SearchSkill(pilot);
+    }
+
+    public void Reset()
+    {
+        briefing.Reset();
+        fight.Reset();
+        training.Reset();
+        search.Reset();
+    }
+
+    /// <summary>One frame of play.</summary>
+    public void Play(UISystem ui)
+    {
+        if (briefing.Run(ui))
+        {
+            return;
+        }
+
+        var view = pilot.View;
+        if (view.Self.Morphing || !view.Self.Present)
+        {
+            return; // the morph plays; nothing answers the controls meanwhile
+        }
+
+        var pos = pilot.Position;
+        var know = pilot.Knowledge;
+
+        // A car coming down the lane: step out of its way first.
+        if (!pilot.Elephant && dodge.Run())
+        {
+            return;
+        }
+
+        var threat = know.Nearest(SightingKind.Enemy, pos, ThreatRange);
+        if (search.Alarmed(threat is { InSight: true }))
+        {
+            search.LookRound();
+            return;
+        }
+
+        if (threat != null)
+        {
+            fight.Fight(threat, elephantFight);
+            return;
+        }
+
+        var goal = know.Goal;
+        if (goal is { } place && know.GoalRadius > 0f)
+        {
+            pilot.LowerGun();
+            pilot.Navigator.GoTo(place, MathF.Max(0.5f, know.GoalRadius * 0.5f));
+            return;
+        }
+
+        if (training.Run())
+        {
+            return;
+        }
+
+        // A passenger on board goes to its drop-off; a waiting person is picked up by walking into them.
+        if (rescue.DropOff())
+        {
+            return;
+        }
+
+        var from = goal ?? pos;
+        var person = know.Nearest(SightingKind.Person, from);
+        var target = know.Nearest(SightingKind.Enemy, from);
+        var box = know.Nearest(SightingKind.Container, from);
+        var car = know.Nearest(SightingKind.Vehicle, from);
+        float dPerson = person != null ? Geometry.Flat(person.Position - from).Length() : float.PositiveInfinity;
+        float dEnemy = target != null ? Geometry.Flat(target.Position - from).Length() : float.PositiveInfinity;
+        float dBox = box != null ? Geometry.Flat(box.Position - from).Length() : float.PositiveInfinity;
+        float dCar = car != null ? Geometry.Flat(car.Position - from).Length() : float.PositiveInfinity;
+        float best = MathF.Min(MathF.Min(dPerson, dEnemy), MathF.Min(dBox, dCar));
+        if (person != null && dPerson <= best)
+        {
+            rescue.PickUp(person);
+            return;
+        }
+
+        if (target != null && dEnemy <= best)
+        {
+            fight.Fight(target, elephantFight);
+            return;
+        }
+
+        if (box != null && dBox <= best)
+        {
+            containers.Break(box);
+            return;
+        }
+
+        if (car != null)
+        {
+            vehicles.Tip(car);
+            return;
+        }
+
+        // Nothing known to do: to the marker, gun down; there, a pilot that knows only the screen looks round.
+        pilot.LowerGun();
+        if (goal is { } at)
+        {
+            if (Geometry.Flat(at - pos).Length() > 4f || !pilot.Profile.ScreenOnly)
+            {
+                pilot.Navigator.GoTo(at, 2f);
+                return;
+            }
+        }
+
+        if (pilot.Profile.ScreenOnly)
+        {
+            search.LookRound();
+        }
+    }
+}

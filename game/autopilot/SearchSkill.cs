@@ -1,0 +1,66 @@
+namespace Vorn.Game.Autopilot;
+
+/// <summary>
+/// Looking round: a pilot that knows only the screen turns the view when it has nothing to go on
+/// (at the marker with no target in sight), and turns towards whatever hits it from out of view.
+/// </summary>
+internal sealed class SearchSkill
+{
+    /// <summary>Look input while turning round in the free view.</summary>
+    private const float TurnInput = 1f;
+
+    /// <summary>Seconds the pilot turns round after a blow from something it cannot see.</summary>
+    private const double AlarmSeconds = 1.6;
+
+    private readonly PilotContext pilot;
+    private int blowsSeen;
+    private double alarmUntil = -10;
+    private float direction = 1f;
+
+    public SearchSkill(PilotContext pilot) => this.pilot = pilot;
+
+    public void Reset()
+    {
+        blowsSeen = 0;
+        alarmUntil = -10;
+    }
+
+    /// <summary>Notes blows the HUD flashed; true while the pilot turns round to find where one came from.</summary>
+    public bool Alarmed(bool enemyInSight)
+    {
+        int blows = pilot.View.Hud.BlowsTaken;
+        if (blows > blowsSeen)
+        {
+            blowsSeen = blows;
+            if (!enemyInSight && pilot.Profile.ScreenOnly)
+            {
+                alarmUntil = pilot.Now + pilot.Profile.ReactionSeconds + AlarmSeconds;
+                direction = pilot.Random.NextDouble() < 0.5 ? -1f : 1f;
+            }
+        }
+
+        if (enemyInSight)
+        {
+            alarmUntil = -10;
+        }
+
+        return pilot.Now < alarmUntil;
+    }
+
+    /// <summary>Turns the view round (the gun down), looking for something to act on.</summary>
+    public void LookRound()
+    {
+        pilot.LowerGun();
+        if (pilot.View.Hud.Aiming || pilot.Elephant)
+        {
+            if (pilot.Elephant)
+            {
+                pilot.Driver.MoveX = direction * 0.6f; // the elephant turns its body
+            }
+
+            return;
+        }
+
+        pilot.Driver.LookX = direction * TurnInput;
+    }
+}
