@@ -58,6 +58,14 @@ public sealed partial class AutopilotCampaignTests : IDisposable
             }
 
             float seconds = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            int shots = int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+            int hits = int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture);
+            int healthLost = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            if (hits > shots || healthLost > 100)
+            {
+                failures.Add("level " + level + ": figures that cannot be: " + m.Value);
+            }
+
             var file = files[i];
             foreach (var h in file.Of<HandoverEntity>())
             {
@@ -147,10 +155,11 @@ public sealed partial class AutopilotCampaignTests : IDisposable
         return (p.ExitCode, output + err.Result);
     }
 
-    [GeneratedRegex(@"autopilot: level (\d+) won in ([0-9.]+) s")]
+    // The result line and its figures: health lost, blows taken, shots fired and shots that hurt something.
+    [GeneratedRegex(@"autopilot: level (\d+) won in ([0-9.]+) s; health lost (\d+); hits taken (\d+); shots (\d+), hits (\d+)\r?$", RegexOptions.Multiline)]
     private static partial Regex WonLine();
 
-    [GeneratedRegex(@"autopilot: level (\d+) lost \(reason [^)]*\) after [0-9.]+ s")]
+    [GeneratedRegex(@"autopilot: level (\d+) lost \(reason [^)]*\) after [0-9.]+ s; health lost \d+; hits taken \d+; shots \d+, hits \d+\r?$", RegexOptions.Multiline)]
     private static partial Regex LostLine();
 
     [GeneratedRegex(@"autopilot: level \d+ (won|lost)[^\n]*")]

@@ -26,7 +26,8 @@ public sealed class AutopilotGiveUpTests : GameplayFixture
 
             Assert.True(bot.Stopped, "the bot was still playing " + frames + " frames after it started");
             Assert.Equal(1, bot.ExitCode);
-            Assert.Contains(bot.Results, r => r.StartsWith("autopilot: level 5 lost (reason gave up) after ", StringComparison.Ordinal));
+            Assert.Contains(bot.Results, r => r.StartsWith("autopilot: level 5 lost (reason gave up) after ", StringComparison.Ordinal)
+                && r.Contains(" s; health lost ", StringComparison.Ordinal) && r.Contains("; hits taken ", StringComparison.Ordinal) && r.Contains("; shots ", StringComparison.Ordinal));
             Assert.True(Device.QuitRequested);
         }
         finally
