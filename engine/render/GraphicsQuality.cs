@@ -35,7 +35,10 @@ public readonly record struct GraphicsQuality
     /// <summary>Fraction of the particles an effect emits (0.25 to 1).</summary>
     public float ParticleDensity { get; init; }
 
-    /// <summary>Sun and ambient light only: no highlights or rim light (the cheap shader).</summary>
+    /// <summary>
+    /// Light worked out per vertex (sun, ambient, glow, point lights; shadows still per pixel), no
+    /// highlights or rim light: the cheap shader, several times cheaper per pixel on a software rasteriser.
+    /// </summary>
     public bool SimpleLighting { get; init; }
 
     /// <summary>Shadow casters smaller than this radius (metres) are left out of the shadow map beyond <see cref="SmallCasterDistance"/>.</summary>
@@ -69,7 +72,7 @@ public readonly record struct GraphicsQuality
         RenderScale = 1f,
         DrawDistance = 260f,
         ParticleDensity = 0.75f,
-        SimpleLighting = false,
+        SimpleLighting = true,
         SmallCasterRadius = 0.8f,
         SmallCasterDistance = 30f,
         LodDistanceScale = 1f,
@@ -97,6 +100,18 @@ public readonly record struct GraphicsQuality
         _ => High,
     };
 
+    /// <summary>
+    /// The parts of a preset on this kind of renderer. A software rasteriser pays for multisampling
+    /// with every pixel it shades (4x more than doubled the CPU time of a frame on High and 2x cost
+    /// nearly as much), while shadows cost it far less than that: High there keeps its shadows and
+    /// far draw distance and leaves the anti-aliasing off (the player can still choose it).
+    /// </summary>
+    public static GraphicsQuality For(QualityPreset preset, bool softwareRenderer)
+    {
+        var q = For(preset);
+        return softwareRenderer ? q with { Msaa = 0 } : q;
+    }
+
     /// <summary>A short line naming the parts ("AA off, shadows 1024 x1, 3D 75%, 160 m, particles 50%").</summary>
     public string Describe()
     {
@@ -111,8 +126,9 @@ public readonly record struct GraphicsQuality
 
 /// <summary>
 /// The graphics quality in force for one loop. The game sets the chosen <see cref="Preset"/>; the
-/// window host tells whether it draws with a software renderer (which makes Auto mean Low) and
-/// reads <see cref="Current"/> every frame, so a change applies from the next frame on,
+/// window host tells whether it draws with a software renderer (where Auto starts lower and High
+/// draws without multisampling), steps Auto down by the measured frame rate, and reads
+/// <see cref="Current"/> every frame, so a change applies from the next frame on,
 /// anti-aliasing included. <see cref="AntiAliasing"/> may replace the preset's anti-aliasing.
 /// </summary>
 public sealed class GraphicsState
@@ -120,6 +136,7 @@ public sealed class GraphicsState
     private QualityPreset preset = QualityPreset.Auto;
     private bool softwareRenderer;
     private int? antiAliasing;
+    private QualityPreset? autoMeasured;
 
     /// <summary>The preset chosen (may be <see cref="QualityPreset.Auto"/>).</summary>
     public QualityPreset Preset
@@ -157,8 +174,22 @@ public sealed class GraphicsState
     /// <summary>The GL renderer's name as the window reported it (empty without a window).</summary>
     public string RendererName { get; set; } = string.Empty;
 
+    /// <summary>
+    /// What Auto settled on by measuring the frame rate (see <see cref="AutoQuality"/>); null
+    /// until it stepped down from its starting guess.
+    /// </summary>
+    public QualityPreset? AutoMeasured
+    {
+        get => autoMeasured;
+        set
+        {
+            autoMeasured = value;
+            Update();
+        }
+    }
+
     /// <summary>The concrete preset that <see cref="Preset"/> stands for on this machine.</summary>
-    public QualityPreset Effective => Graphics.Resolve(preset, softwareRenderer);
+    public QualityPreset Effective => preset == QualityPreset.Auto && autoMeasured is { } m ? m : Graphics.Resolve(preset, softwareRenderer);
 
     /// <summary>The parts in force.</summary>
     public GraphicsQuality Current { get; private set; } = GraphicsQuality.High;
@@ -168,7 +199,7 @@ public sealed class GraphicsState
 
     private void Update()
     {
-        var next = GraphicsQuality.For(Effective);
+        var next = GraphicsQuality.For(Effective, softwareRenderer);
         if (antiAliasing is { } aa)
         {
             next = next with { Msaa = aa };
@@ -221,6 +252,13 @@ public static class Graphics
         set => S.RendererName = value;
     }
 
+    /// <summary>What Auto settled on by measuring the frame rate; null until it stepped down.</summary>
+    public static QualityPreset? AutoMeasured
+    {
+        get => S.AutoMeasured;
+        set => S.AutoMeasured = value;
+    }
+
     /// <summary>The concrete preset that <see cref="Preset"/> stands for on this machine.</summary>
     public static QualityPreset Effective => S.Effective;
 
@@ -234,9 +272,13 @@ public static class Graphics
         remove => S.Changed -= value;
     }
 
-    /// <summary>Auto is Low on a software renderer and High otherwise; the other presets stand for themselves.</summary>
+    /// <summary>
+    /// Where Auto starts before it has measured anything: Medium on a software renderer and High
+    /// otherwise (it steps down from there while the frame rate stays low); the other presets
+    /// stand for themselves.
+    /// </summary>
     public static QualityPreset Resolve(QualityPreset chosen, bool software) =>
-        chosen == QualityPreset.Auto ? (software ? QualityPreset.Low : QualityPreset.High) : chosen;
+        chosen == QualityPreset.Auto ? (software ? QualityPreset.Medium : QualityPreset.High) : chosen;
 
     /// <summary>Whether a GL renderer name ("llvmpipe (LLVM 15.0.6, 256 bits)") is a software rasteriser.</summary>
     public static bool IsSoftwareRendererName(string? renderer)

@@ -26,6 +26,7 @@ public sealed class WorldPainter : IFramePainter
     private bool vertexLit;
     private bool frameShadows;
     private int paintFrame;
+    private AutoQuality? auto;
     private Shader depth;
     private Shader depthInstanced;
     private Shader sky;
@@ -107,6 +108,7 @@ public sealed class WorldPainter : IFramePainter
             return;
         }
 
+        MeasureForAuto();
         var quality = Graphics.Current;
         paintFrame++;
         vertexLit = quality.SimpleLighting;
@@ -117,7 +119,7 @@ public sealed class WorldPainter : IFramePainter
         }
 
         rs.ShadowMapSize = shadowMapSize;
-        bool shadows = rs.ShadowsOn && shadowReady && !vertexLit;
+        bool shadows = rs.ShadowsOn && shadowReady;
         taps = shadows ? Math.Max(quality.ShadowTaps, 1) : 0;
         if (shadows)
         {
@@ -130,6 +132,26 @@ public sealed class WorldPainter : IFramePainter
         // the present painter scales up before the UI is drawn at full size.
         scaled.Begin(quality.RenderScale);
         DrawWorld(rs, shadows);
+    }
+
+    /// <summary>
+    /// Under Auto, the frames that draw the world are timed and Auto steps down a preset while
+    /// their frame rate stays low (never back up: no flicker). The verdict holds for the run.
+    /// </summary>
+    private void MeasureForAuto()
+    {
+        if (Graphics.Preset != QualityPreset.Auto)
+        {
+            return;
+        }
+
+        auto ??= new AutoQuality(Graphics.Effective);
+        if (auto.Feed(GetFrameTime()))
+        {
+            Graphics.AutoMeasured = auto.Level;
+            Log.Message("Graphics: Auto steps down to " + Graphics.Name(auto.Level) + " (" + MathF.Round(auto.LastMedianFps).ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames per second over " +
+                        AutoQuality.WindowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s).");
+        }
     }
 
     /// <summary>
@@ -281,7 +303,7 @@ public sealed class WorldPainter : IFramePainter
 
     /// <summary>
     /// The sky over the pixels the world left uncovered: per pixel with the sun disc, or on the
-    /// vertex-lit preset from a coarse grid of colours (one interpolation a pixel).
+    /// vertex-lit preset without shadows from a coarse grid of colours (one interpolation a pixel).
     /// </summary>
     private void DrawSky(RenderSystem rs)
     {
@@ -289,7 +311,7 @@ public sealed class WorldPainter : IFramePainter
         var sun = rs.Sun;
         var rot = rs.CameraRotation;
         var cam = rs.ViewCamera;
-        bool grid = vertexLit;
+        bool grid = vertexLit && taps == 0;
         var shader = grid ? skyGrid : sky;
         var loc = grid ? skyGridLoc : skyLoc;
         float tan = MathF.Tan((cam?.FieldOfView ?? 60f) * MathF.PI / 360f);
@@ -601,7 +623,7 @@ public sealed class WorldPainter : IFramePainter
     // ----- lit shaders, one per feature set, compiled when first needed -----
 
     private static LitFeatures Features(in GraphicsQuality q, bool instanced, bool textured) =>
-        new(instanced, textured, q.SimpleLighting || q.ShadowMapSize <= 0 ? 0 : Math.Max(q.ShadowTaps, 1), q.SimpleLighting);
+        new(instanced, textured, q.ShadowMapSize <= 0 ? 0 : Math.Max(q.ShadowTaps, 1), q.SimpleLighting);
 
     private LitShader? Shader(LitFeatures f)
     {

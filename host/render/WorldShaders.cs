@@ -19,7 +19,8 @@ internal static class WorldShaders
     /// passed on: on a software rasteriser every varying is interpolated for every pixel, so the
     /// texture coordinates come only with a texture and the shadow-map position only with
     /// shadows. With <see cref="LitFeatures.VertexLighting"/> the light (sun, ambient, glow and
-    /// the point lights) is worked out here, per vertex, and the fragment shader only fogs.
+    /// the point lights) is worked out here, per vertex, and the fragment shader only fogs (and,
+    /// with shadows, scales the sunlit part that comes apart by the shadow map).
     /// </summary>
     public static string LitVertexFor(LitFeatures f) => "#version 330\n" + Defines(f) + """
         in vec3 vertexPosition;
@@ -55,6 +56,9 @@ internal static class WorldShaders
         uniform int pointCount;
         uniform vec4 pointPos[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        #ifdef SHADOWS
+        out vec3 fragSun;
+        #endif
         #else
         out vec3 fragNormal;
         #endif
@@ -79,9 +83,15 @@ internal static class WorldShaders
         #endif
         #ifdef VERTEX_LIGHT
             vec3 light = vec3(1.0);
+            vec3 sun = sunColor * max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOWS
+            // The sunlit part goes on apart: the fragment shader scales it by the shadow map.
+            fragSun = unlit == 0 ? base.rgb * sun : vec3(0.0);
+            sun = vec3(0.0);
+        #endif
             if (unlit == 0)
             {
-                light = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+                light = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sun;
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - world.xyz;
@@ -127,6 +137,9 @@ internal static class WorldShaders
         uniform vec4 pointPos[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
         #endif
+        #if defined(SHADOWS) && defined(VERTEX_LIGHT)
+        in vec3 fragSun;
+        #endif
         #ifdef SHADOWS
         in vec4 fragLight;
         uniform sampler2D shadowMap;
@@ -167,7 +180,8 @@ internal static class WorldShaders
         {
             vec4 base = fragColor;
         #ifdef TEXTURED
-            base *= texture(texture0, fragUV);
+            vec4 tex = texture(texture0, fragUV);
+            base *= tex;
         #endif
             if (unlit == 1)
             {
@@ -175,10 +189,17 @@ internal static class WorldShaders
                 return;
             }
         #ifdef VERTEX_LIGHT
-        #ifdef TEXTURED
-            vec3 color = base.rgb + emission;
-        #else
             vec3 color = base.rgb;
+        #ifdef SHADOWS
+            vec3 sunlit = fragSun;
+        #ifdef TEXTURED
+            sunlit *= tex.rgb;
+        #endif
+            // Only surfaces the sun reaches look the shadow map up.
+            if (sunlit.r + sunlit.g + sunlit.b > 0.0001) color += sunlit * mix(1.0 - shadowStrength, 1.0, sunVisibility(0.5));
+        #endif
+        #ifdef TEXTURED
+            color += emission;
         #endif
         #else
             vec3 n = normalize(fragNormal);

@@ -13,23 +13,50 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
         GameSettings.QualityForThisRun = null;
         Graphics.AntiAliasing = null;
         Graphics.SoftwareRenderer = false;
+        Graphics.AutoMeasured = null;
         Graphics.Preset = QualityPreset.Auto;
         base.Dispose();
     }
 
     [Theory]
-    [InlineData(QualityPreset.Auto, true, QualityPreset.Low)]
+    [InlineData(QualityPreset.Auto, true, QualityPreset.Medium)]
     [InlineData(QualityPreset.Auto, false, QualityPreset.High)]
     [InlineData(QualityPreset.Medium, true, QualityPreset.Medium)]
     [InlineData(QualityPreset.High, true, QualityPreset.High)]
     [InlineData(QualityPreset.Low, false, QualityPreset.Low)]
-    public void Auto_IsLowOnSoftwareRenderers_AndHighOtherwise(QualityPreset chosen, bool software, QualityPreset expected)
+    public void Auto_StartsAtMediumOnSoftwareRenderers_AndHighOtherwise(QualityPreset chosen, bool software, QualityPreset expected)
     {
         Graphics.SoftwareRenderer = software;
         Graphics.Preset = chosen;
 
         Assert.Equal(expected, Graphics.Effective);
-        Assert.Equal(GraphicsQuality.For(expected), Graphics.Current);
+        Assert.Equal(GraphicsQuality.For(expected, software), Graphics.Current);
+    }
+
+    [Fact]
+    public void HighOnASoftwareRenderer_KeepsShadowsAndDistance_WithoutMultisampling_UnlessChosen()
+    {
+        Graphics.Preset = QualityPreset.High;
+        Graphics.SoftwareRenderer = true;
+        Assert.Equal(0, Graphics.Current.Msaa);
+        Assert.Equal(GraphicsQuality.High.ShadowMapSize, Graphics.Current.ShadowMapSize);
+        Assert.Equal(GraphicsQuality.High.DrawDistance, Graphics.Current.DrawDistance);
+        Graphics.AntiAliasing = 4;
+        Assert.Equal(4, Graphics.Current.Msaa);
+        Graphics.AntiAliasing = null;
+        Graphics.SoftwareRenderer = false;
+        Assert.Equal(GraphicsQuality.High.Msaa, Graphics.Current.Msaa);
+    }
+
+    [Fact]
+    public void AutoMeasured_OverridesTheStartingGuess_OnlyUnderAuto()
+    {
+        Graphics.SoftwareRenderer = true;
+        Graphics.Preset = QualityPreset.Auto;
+        Graphics.AutoMeasured = QualityPreset.Low;
+        Assert.Equal(QualityPreset.Low, Graphics.Effective);
+        Graphics.Preset = QualityPreset.High;
+        Assert.Equal(QualityPreset.High, Graphics.Effective);
     }
 
     [Theory]
@@ -54,7 +81,7 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
         Assert.True(low.RenderScale <= medium.RenderScale && low.RenderScale >= 0.5f && high.RenderScale == 1f);
         Assert.True(low.DrawDistance < medium.DrawDistance && medium.DrawDistance < high.DrawDistance);
         Assert.True(low.ParticleDensity < high.ParticleDensity);
-        Assert.True(low.SimpleLighting && !high.SimpleLighting);
+        Assert.True(low.SimpleLighting && medium.SimpleLighting && !high.SimpleLighting);
     }
 
     [Theory]
@@ -175,7 +202,7 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
         GameSettings.Reload();
         Enter("MainMenu");
         Click("Settings");
-        Assert.Equal("Auto (Low)", Find("GraphicsQuality").GetComponentInChildren<Engine.UI.Text>()!.Value);
+        Assert.Equal("Auto (Medium)", Find("GraphicsQuality").GetComponentInChildren<Engine.UI.Text>()!.Value);
 
         var seen = new List<QualityPreset>();
         for (int i = 0; i < 4; i++)
