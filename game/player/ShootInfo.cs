@@ -52,4 +52,7 @@ public sealed class ShootInfo
 
     /// <summary>Sounds each shot, if set.</summary>
     public AudioSource? ShotSound;
+
+    /// <summary>Played on <see cref="ShotSound"/> when the trigger is pulled on an empty gun, if set.</summary>
+    public AudioClip? EmptySound;
 }

@@ -99,6 +99,51 @@ public sealed class aimNshoot : Component
         _shoot.CurrentBullets = _shoot.InfiniteBullets ? 100 : SettingsStore.GetInt(BulletsKey, 0);
     }
 
+    /// <summary>The most bullets the robot carries (crates fill up to it).</summary>
+    public const int MaxBullets = 250;
+
+    /// <summary>
+    /// Gives the player bullets (an ammunition crate), up to <see cref="MaxBullets"/>: to the robot's
+    /// gun when the robot is in play, otherwise to the kept "Bullets" count the robot takes when it
+    /// comes back. Returns how many were given (0 when the count was full already).
+    /// </summary>
+    public static int GiveBullets(int amount)
+    {
+        if (amount <= 0)
+        {
+            return 0;
+        }
+
+        var robot = Instance;
+        if (robot != null && !robot.IsDestroyed && robot.IsActiveAndEnabled)
+        {
+            if (robot._shoot.InfiniteBullets)
+            {
+                return 0;
+            }
+
+            int room = Math.Max(0, MaxBullets - robot._shoot.CurrentBullets);
+            int given = Math.Min(room, amount);
+            if (given > 0)
+            {
+                robot._shoot.CurrentBullets += given;
+                robot.bulletsUnsaved = true;
+                robot.SaveBullets();
+            }
+
+            return given;
+        }
+
+        int kept = SettingsStore.GetInt(BulletsKey, 0);
+        int add = Math.Min(Math.Max(0, MaxBullets - kept), amount);
+        if (add > 0)
+        {
+            SettingsStore.SetInt(BulletsKey, kept + add);
+        }
+
+        return add;
+    }
+
     /// <summary>Bullets the robot's rack holds ready when the level starts.</summary>
     public const int BulletsAhead = 24;
 
@@ -220,7 +265,12 @@ public sealed class aimNshoot : Component
         anim?.SetBool(RobotAnimator.Shoot, isShooting);
         if (shoot.CurrentBullets < 1)
         {
-            isShooting = false; // an empty gun answers the press with the animation only
+            if (isShooting && shoot.EmptySound != null)
+            {
+                shoot.ShotSound?.PlayOneShot(shoot.EmptySound);
+            }
+
+            isShooting = false; // an empty gun answers the press with the animation and a click
             return;
         }
 

@@ -168,6 +168,11 @@ public sealed class GameplayHud
         Box(ammo, Chip, 14f);
         Icon(ammo, "AmmoIcon", Sprite.Of(UiIcon.Bullet), TopLeft, new Vector2(14, 8), 28, Accent);
         Bullets = Label(ammo, "AmmoText", "0", TopLeft, new Vector2(52, 6), new Vector2(230, 32), 26, Ink, TextAnchor.MiddleLeft, bold: true);
+        var warning = ammo.AddComponent<AmmoWarning>();
+        warning.Count = Bullets;
+        warning.Warning = Label(ammo, "AmmoWarning", string.Empty, TopLeft, new Vector2(120, 6), new Vector2(175, 32), 17, AmmoWarning.Low, TextAnchor.MiddleLeft, bold: true);
+        warning.Warning.BestFit = true;
+        warning.Warning.SceneObject.SetActive(false);
 
         // The switch to the elephant, above the touch buttons.
         ToElephant = Button(RobotUI, "ToElephant", "ELEPHANT", BottomRight, new Vector2(-40, -272), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;

@@ -23,5 +23,6 @@ public static class LevelEntities
         LevelEntityKind.Of<HandoverEntity>("handovers"),
         LevelEntityKind.Of<DeadlineEntity>("deadlines"),
         LevelEntityKind.Of<ContainerEntity>("containers"),
+        LevelEntityKind.Of<AmmoCrateEntity>("ammoCrates"),
     ];
 }

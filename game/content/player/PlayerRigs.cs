@@ -194,6 +194,7 @@ public static class PlayerRigs
             SpawnPosition = muzzle,
             DamageAmount = 20f,
             ShotSound = shot,
+            EmptySound = Sounds.FightSounds.EmptyGun,
             PointBlankFrom = chest,
             PointBlankImpact = PlayerPrefabs.Impact,
         };

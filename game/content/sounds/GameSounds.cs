@@ -114,7 +114,7 @@ public static class GameSounds
         return true;
     }
 
-    private static AudioClip Get(string name, Func<float[]> make)
+    internal static AudioClip Get(string name, Func<float[]> make)
     {
         if (Silent)
         {

@@ -101,6 +101,8 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": { \"Gunner\": { \"windUp\": 0.5 } },", "level07.json: challenge.Gunner.windUp: only a Brute or a Boss winds up a blow" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": { \"Brute\": 3 },", "level07.json: challenge.Brute: expected an object" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": [],", "level07.json: challenge: expected an object" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"position\": [1, 0, 1], \"amount\": 0 } ],", "level07.json: ammoCrates[0].amount: must be from 1 to 500" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"amount\": 20 } ],", "level07.json: ammoCrates[0].position: missing" },
     };
 
     [Theory]
