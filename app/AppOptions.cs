@@ -26,6 +26,8 @@ public sealed class AppOptions
         "  --difficulty D      difficulty for this run, with its own assists: easy, normal or hard\n" +
         "  --check-levels [DIR]  check every level file (default: the shipped ones) and exit:\n" +
         "                      0 when none has an error, 1 otherwise; the faults go to stderr\n" +
+        "  --gallery DIR       write each level's opening view and overview as PNGs into DIR, with a contact sheet\n" +
+        "                      of them all (gallery.png), and exit (window only)\n" +
         "  --audio-out FILE    also write what the sound mixer plays to FILE (16-bit stereo WAV), with or without a window\n" +
         "  --version           print the game's version and exit\n" +
         "  --help              show this text";
@@ -79,6 +81,9 @@ public sealed class AppOptions
     /// <summary>Graphics preset for this run only.</summary>
     public Vorn.Engine.Render.QualityPreset? Quality { get; set; }
 
+    /// <summary>The folder the level gallery is written to (null: no gallery).</summary>
+    public string? Gallery { get; set; }
+
     /// <summary>Difficulty for this run only.</summary>
     public Vorn.Game.Flow.Difficulty? Difficulty { get; set; }
 
@@ -125,6 +130,15 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(o.AudioOut))
                     {
                         error = "--audio-out needs a file path";
+                        return null;
+                    }
+
+                    break;
+                case "--gallery":
+                    o.Gallery = Next();
+                    if (string.IsNullOrWhiteSpace(o.Gallery))
+                    {
+                        error = "--gallery needs a folder path";
                         return null;
                     }
 
@@ -300,6 +314,12 @@ public sealed class AppOptions
             return null;
         }
 
+        if (o.Gallery != null && (o.Headless || o.Autopilot || o.Monkey > 0 || o.Screenshot != null))
+        {
+            error = "--gallery needs the window and runs alone; it cannot be combined with --headless, --autopilot, --monkey or --screenshot";
+            return null;
+        }
+
         if (o.Screenshot != null && o.Headless)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";
@@ -316,34 +336,48 @@ public sealed class AppOptions
     /// </summary>
     public string? CheckPaths()
     {
-        if (DataDir != null)
+        string? bad = CheckFolder("--data-dir", DataDir) ?? CheckFolder("--gallery", Gallery);
+        if (bad != null)
         {
-            string dir;
-            try
-            {
-                dir = Path.GetFullPath(DataDir);
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                return "--data-dir '" + DataDir + "' is not a usable folder path (" + e.Message + ")";
-            }
-
-            if (File.Exists(dir))
-            {
-                return "--data-dir " + dir + " is a file, not a folder";
-            }
-
-            try
-            {
-                Directory.CreateDirectory(dir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                return "--data-dir " + dir + " cannot be created (" + e.Message + ")";
-            }
+            return bad;
         }
 
         return CheckOutputFile("--screenshot", Screenshot, "PNG") ?? CheckOutputFile("--audio-out", AudioOut, "WAV");
+    }
+
+    /// <summary>A folder the run writes into: created when missing; a file of that name is refused.</summary>
+    private static string? CheckFolder(string option, string? path)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+
+        string dir;
+        try
+        {
+            dir = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return option + " '" + path + "' is not a usable folder path (" + e.Message + ")";
+        }
+
+        if (File.Exists(dir))
+        {
+            return option + " " + dir + " is a file, not a folder";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return option + " " + dir + " cannot be created (" + e.Message + ")";
+        }
+
+        return null;
     }
 
     /// <summary>A file the run writes: not a folder, not a device or pipe, in a folder that exists (none is created).</summary>

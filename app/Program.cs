@@ -70,6 +70,12 @@ public static class Program
         Device.LaunchBrowser = !options.Headless;
 
         // The graphics preset decides the window's anti-aliasing, so it is known before the window opens.
+        if (options.Gallery != null)
+        {
+            // The overviews look from far above: the full draw distance, whatever the player chose.
+            options.Quality ??= Vorn.Engine.Render.QualityPreset.High;
+        }
+
         Vorn.Game.Menus.GameSettings.QualityForThisRun = options.Quality;
         Vorn.Engine.Render.Graphics.Preset = options.Quality ?? Vorn.Game.Menus.GameSettings.Current.Quality;
 
@@ -113,10 +119,10 @@ public static class Program
         {
             string? first = GameEntry.Start(loop, new GameStartOptions
             {
-                Scene = options.Scene,
+                Scene = options.Gallery != null ? Game.Content.Gameplay.GameplayScene.SceneName : options.Scene,
                 Level = options.Level,
                 Player = options.Player,
-                NoAds = options.NoAds,
+                NoAds = options.NoAds || options.Gallery != null,
                 Seed = options.Seed,
                 InputFile = options.InputFile,
                 Headless = options.Headless,
@@ -143,6 +149,10 @@ public static class Program
                         window.RequestScreenshot(options.Screenshot);
                         loop.Run(1);
                     }
+                }
+                else if (options.Gallery != null && window != null)
+                {
+                    code = LevelGallery.Write(loop, window, options.Gallery);
                 }
                 else if (options.Monkey > 0)
                 {
