@@ -730,7 +730,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
             source.PlayOneShot(DeadReward.Clip);
         }
 
-        SaveData.Instance.Coins += DeadReward.RewardAmount;
+        SaveData.Instance.AddCoins(DeadReward.RewardAmount);
     }
 
     /// <summary>Damages the player directly when the view holds a target or a look-at point.</summary>

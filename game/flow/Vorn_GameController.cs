@@ -697,8 +697,8 @@ public sealed class Vorn_GameController : Component
                 // The coins the player was promised are theirs: they reach the saved progress.
                 if (info.RewardType == RewardTypes.Coins)
                 {
-                    SaveData.Instance.Coins += reward;
-                    LevelRewardCoins += reward;
+                    SaveData.Instance.AddCoins(reward);
+                    LevelRewardCoins = SaveData.Sum(LevelRewardCoins, reward);
                 }
             }
         }

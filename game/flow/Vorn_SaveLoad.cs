@@ -99,6 +99,11 @@ public static class Vorn_SaveLoad
         bool wellFormed = TryFill(SaveData.Instance, DataFile.Decode(bytes));
         if (!wellFormed || HashGenerator(SaveObjectJSON()) != SaveData.Instance.hashOfSaveData)
         {
+            if (!SaveData.Instance.InRange)
+            {
+                Log.Warning("Save file " + path + " holds values the game never writes (Level " + SaveData.Instance.Level + ", Coins " + SaveData.Instance.Coins + "); it is not taken.");
+            }
+
             // Nothing is destroyed: the file that could not be taken is kept beside the fresh one,
             // which replaces it in one atomic step.
             KeepBadCopy(path, bytes);
@@ -304,6 +309,7 @@ public static class Vorn_SaveLoad
             }
         }
 
-        return true;
+        // Values the game can never have written (coins below 0, a level outside 1 to 100) make it no save, digest or not.
+        return target.InRange;
     }
 }

@@ -89,6 +89,21 @@ public sealed class DamageTests : EnemyFixture
     }
 
     [Fact]
+    public void Reward_AtTheCoinLimit_Saturates_InsteadOfWrappingNegative()
+    {
+        SaveData.Instance.Coins = int.MaxValue - 10;
+        var paying = Enemy<BaseBehaviour>(x =>
+        {
+            x.DeadReward = new OnDeadReward { GiveReward = true, RewardAmount = 25 };
+            x.EventDead.AddListener(x.AddAmount);
+            x.Health = 20f;
+        });
+        paying.ApplyDamage(1f);
+
+        Assert.Equal(int.MaxValue, SaveData.Instance.Coins);
+    }
+
+    [Fact]
     public void SendDamage_ReachesThePlayerOnlyWithATargetOrLookAt()
     {
         var player = new SceneObject("PlayerHealth");

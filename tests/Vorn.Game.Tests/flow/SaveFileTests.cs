@@ -156,6 +156,50 @@ public sealed class SaveFileTests : FlowFixture
         Assert.Equal(2, SaveData.Instance.Level);
     }
 
+    public static TheoryData<int, int> OutOfRange => new()
+    {
+        { 1, -1 },
+        { 1, int.MinValue },
+        { 1, -2147483641 },
+        { 0, 10 },
+        { -3, 10 },
+        { SaveData.MaxLevel + 1, 10 },
+        { int.MaxValue, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Save_WithValuesTheGameNeverWrites_IsABadSave_EvenWithAMatchingDigest(int level, int coins)
+    {
+        SaveData.Instance = new SaveData(level, coins);
+        string digest = Vorn_SaveLoad.HashGenerator(Vorn_SaveLoad.SaveObjectJSON());
+        string text = "{\n  \"Level\": " + level + ",\n  \"Coins\": " + coins + ",\n  \"hashOfSaveData\": \"" + digest + "\"\n}";
+        File.WriteAllText(SavePath, text);
+        NewProcess();
+
+        StartupStep.Run();
+
+        Assert.Equal((1, 0), (SaveData.Instance.Level, SaveData.Instance.Coins));
+        Assert.True(Log.Contains(Vorn_SaveLoad.TamperedLog, LogLevel.Warning));
+        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains("holds values the game never writes (Level " + level + ", Coins " + coins + ")", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(SavePath + Vorn_SaveLoad.BadCopySuffix));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(SaveData.MaxLevel, int.MaxValue)]
+    public void Save_AtTheEdgesOfTheRange_IsTaken(int level, int coins)
+    {
+        SaveData.Instance = new SaveData(level, coins);
+        Vorn_SaveLoad.SaveProgress();
+        NewProcess();
+
+        StartupStep.Run();
+
+        Assert.False(Log.Contains(Vorn_SaveLoad.TamperedLog));
+        Assert.Equal((level, coins), (SaveData.Instance.Level, SaveData.Instance.Coins));
+    }
+
     [Fact]
     public void SaveProgress_LogsErrorAndLeavesOldFile_WhenTheFolderCannotBeWritten()
     {

@@ -245,6 +245,34 @@ public sealed class OutcomeTests : GameplayFixture
         Assert.Equal(Math.Max(highestOpen, 3), SaveData.Instance.Level);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 2, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Rewards_NearTheCoinLimit_Saturate_AndTheSaveIsTakenAtTheNextStart(int before, int after)
+    {
+        SaveData.Instance.Level = 2;
+        SaveData.Instance.Coins = before;
+        Start(configure: scene =>
+        {
+            var level = scene.Controller.Levels[1];
+            level.isTimeBased = true;
+            level.Minutes = 2;
+            level.GiveReward = true;
+            level.RewardLevels = [new Reward_Data { MinTime = 0, MaxTime = 100, RewardInfo = [new Reward_Info { RewardAmount = 150 }, new Reward_Info { RewardAmount = int.MaxValue }] }];
+        });
+        Seconds(30.5f);
+        CompleteAll();
+
+        Assert.Equal(after, SaveData.Instance.Coins);
+        Assert.Equal(int.MaxValue, FindController().LevelRewardCoins);
+        Assert.Contains("\"Coins\": " + after, File.ReadAllText(SavePath));
+        SaveData.Instance = new SaveData();
+        Log.ClearCapture();
+        Vorn_SaveLoad.LoadProgress();
+        Assert.False(Log.Contains(Vorn_SaveLoad.TamperedLog));
+        Assert.Equal(after, SaveData.Instance.Coins);
+    }
+
     [Fact]
     public void Rewards_LogMissingTableAtStartAndAgainOnWin_AndTheWinGoesOn()
     {
