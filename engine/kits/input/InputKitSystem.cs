@@ -89,6 +89,14 @@ public sealed class InputKitSystem : EngineSystem
 
     public float MouseSensitivity { get; set; } = 0.05f;
 
+    /// <summary>
+    /// The most a look axis carries in one frame, before the look sensitivity: a mouse thrown 4,000
+    /// pixels across in a single frame at the default sensitivity (a stick gives at most
+    /// <see cref="StickLookSpeed"/>). Whatever a device, an on-screen pad or a script puts in
+    /// beyond it is cut to it, so the camera turns by a finite amount and never reaches infinity.
+    /// </summary>
+    public const float LookAxisLimit = 200f;
+
     public bool InvertLook { get; set; }
 
     /// <summary>The player's look sensitivity: multiplies the whole look axes (mouse, stick, look pad and script).</summary>
@@ -119,7 +127,7 @@ public sealed class InputKitSystem : EngineSystem
             return false;
         }
 
-        a.Scripted = a.Clamped ? Math.Clamp(value, -1f, 1f) : value;
+        a.Scripted = a.Clamped ? Math.Clamp(value, -1f, 1f) : Math.Clamp(value, -LookAxisLimit, LookAxisLimit);
         return true;
     }
 
@@ -172,7 +180,7 @@ public sealed class InputKitSystem : EngineSystem
     internal void AddOnScreenAxis(string name, float value)
     {
         var a = FindAxis(name);
-        if (a != null)
+        if (a != null && float.IsFinite(value))
         {
             a.OnScreen += value;
         }
@@ -372,7 +380,12 @@ public sealed class InputKitSystem : EngineSystem
     private void Settle(KitAxis a, float device)
     {
         float v = device + a.OnScreen + a.Scripted;
-        a.Value = a.Clamped ? Math.Clamp(v, -1f, 1f) : v;
+        if (!float.IsFinite(v))
+        {
+            v = 0f;
+        }
+
+        a.Value = a.Clamped ? Math.Clamp(v, -1f, 1f) : Math.Clamp(v, -LookAxisLimit, LookAxisLimit);
         a.OnScreen = 0f;
     }
 

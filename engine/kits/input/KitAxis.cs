@@ -11,7 +11,7 @@ internal sealed class KitAxis
 
     public string Name { get; }
 
-    /// <summary>Movement axes stay within -1..1; look axes carry mouse deltas and are not capped.</summary>
+    /// <summary>Movement axes stay within -1..1; look axes carry mouse deltas, within <see cref="InputKitSystem.LookAxisLimit"/>.</summary>
     public bool Clamped { get; }
 
     public float Value;

@@ -94,6 +94,37 @@ public sealed class CameraFollowTests : EngineFixture
         Assert.True(cam.Transform.Position.Y > 1f + 3f, "camera should be high above the pivot");
     }
 
+    public static TheoryData<string, float> HugeLooks => new()
+    {
+        { "Mouse X", float.MaxValue },
+        { "Mouse X", -float.MaxValue },
+        { "Mouse Y", float.MaxValue },
+        { "Mouse X", 1e30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeLooks))]
+    public void CameraFollow_HugeLookAxis_IsCutToWhatAMouseCanGive_AndTheViewStaysFinite(string axis, float value)
+    {
+        var (_, cam) = MakeRig();
+        cam.UseLookInput = true;
+        Frames(1);
+        var kit = Loop.GetSystem<InputKitSystem>();
+        kit.LookScale = 3f;
+
+        kit.SetScriptedAxis(axis, value);
+        for (int i = 0; i < 120; i++)
+        {
+            kit.AddOnScreenAxis(axis, value);
+            Frames(1);
+            Assert.InRange(MathF.Abs(kit.GetAxis(axis)), 0f, InputKitSystem.LookAxisLimit * 3f);
+            Assert.True(float.IsFinite(cam.Yaw) && float.IsFinite(cam.Pitch), "yaw " + cam.Yaw + ", pitch " + cam.Pitch);
+            var p = cam.Transform.Position;
+            var q = cam.Transform.Rotation;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W), "camera at " + p + ", rotation " + q);
+        }
+    }
+
     private static void Wall(string name, Vector3 at, Vector3 size)
     {
         var wall = new SceneObject(name);
