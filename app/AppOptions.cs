@@ -291,7 +291,7 @@ public sealed class AppOptions
 
                     break;
                 default:
-                    error = "Unknown option '" + a + "'";
+                    error = "Unknown option '" + Vorn.Engine.JsonText.Excerpt(a) + "'";
                     return null;
             }
         }

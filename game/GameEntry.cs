@@ -80,7 +80,7 @@ public static class GameEntry
         string first = wanted ?? (loop.Registry.Contains(DefaultFirstScene) ? DefaultFirstScene : "SplashScreen");
         if (!loop.Registry.Contains(first))
         {
-            Log.Error("Scene '" + first + "' does not exist. Known scenes: " + string.Join(", ", loop.Registry.Names));
+            Log.Error("Scene '" + JsonText.Excerpt(first) + "' does not exist. Known scenes: " + string.Join(", ", loop.Registry.Names));
             return null;
         }
 

@@ -157,7 +157,7 @@ public sealed class SettingsStoreState
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             result.Clear();
-            reason = e.Message;
+            reason = JsonText.Reason(e);
             return false;
         }
     }

@@ -104,13 +104,13 @@ public sealed class UISystem : EngineSystem
         var s = o?.GetComponent<Selectable>();
         if (s == null)
         {
-            Log.Warning("UI element '" + name + "' was not found; the scripted click is skipped.");
+            Log.Warning("UI element '" + JsonText.Excerpt(name) + "' was not found; the scripted click is skipped.");
             return false;
         }
 
         if (!s.IsInteractableInHierarchy())
         {
-            Log.Warning("UI element '" + name + "' is not interactable; the scripted click is skipped.");
+            Log.Warning("UI element '" + JsonText.Excerpt(name) + "' is not interactable; the scripted click is skipped.");
             return false;
         }
 

@@ -153,7 +153,7 @@ public sealed class GameSettings
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             result = new GameSettings();
-            reason = e.Message;
+            reason = JsonText.Reason(e);
             return false;
         }
 

@@ -65,7 +65,7 @@ public static class GameControls
             var row = t.Find(id);
             if (row == null || !row.Remappable)
             {
-                Log.Warning("Options: Bindings has an entry \"" + id + "\" that is no rebindable action; it is ignored.");
+                Log.Warning("Options: Bindings has an entry \"" + JsonText.Excerpt(id) + "\" that is no rebindable action; it is ignored.");
             }
             else if (names == null || names.Length is < 1 or > 2)
             {
@@ -98,7 +98,7 @@ public static class GameControls
                 string? name = s < names.Length ? names[s] : "None";
                 if (!InputControl.TryParse(name, out controls[s]))
                 {
-                    Log.Warning("Options: Bindings." + row.Id + ": \"" + name + "\" is not a key or mouse button; the default (" + row.KeysText + ") is used.");
+                    Log.Warning("Options: Bindings." + row.Id + ": \"" + JsonText.Excerpt(name) + "\" is not a key or mouse button; the default (" + row.KeysText + ") is used.");
                     ok = false;
                 }
             }

@@ -162,7 +162,7 @@ public sealed class InputScript : IInputFeeder
             case "axis":
                 if (!kit.SetScriptedAxis(e.Name, e.X))
                 {
-                    Log.Warning("Scripted input: axis '" + e.Name + "' is not defined.");
+                    Log.Warning("Scripted input: axis '" + JsonText.Excerpt(e.Name) + "' is not defined.");
                 }
 
                 break;
@@ -170,14 +170,14 @@ public sealed class InputScript : IInputFeeder
             case "release":
                 if (!kit.SetScriptedButton(e.Name, e.Command == "press"))
                 {
-                    Log.Warning("Scripted input: button '" + e.Name + "' is not defined.");
+                    Log.Warning("Scripted input: button '" + JsonText.Excerpt(e.Name) + "' is not defined.");
                 }
 
                 break;
             case "tap":
                 if (!kit.TapScriptedButton(e.Name))
                 {
-                    Log.Warning("Scripted input: button '" + e.Name + "' is not defined.");
+                    Log.Warning("Scripted input: button '" + JsonText.Excerpt(e.Name) + "' is not defined.");
                 }
 
                 break;

@@ -91,7 +91,7 @@ internal sealed class InputScriptEvent
             case "touch":
                 return ParseTouch(time, t, out error);
             default:
-                error = "unknown command '" + t[1] + "'";
+                error = "unknown command '" + JsonText.Excerpt(t[1]) + "'";
                 return null;
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Vorn.Engine;
 
 namespace Vorn.Game.Content.Gameplay;
 
@@ -177,7 +178,7 @@ public sealed class EntryReader
             }
         }
 
-        Error(name, "unknown " + (what ?? name) + " '" + text + "'; expected one of " + string.Join(", ", allowed));
+        Error(name, "unknown " + (what ?? name) + " '" + JsonText.Excerpt(text) + "'; expected one of " + string.Join(", ", allowed));
         return fallback;
     }
 
@@ -346,7 +347,7 @@ public sealed class EntryReader
         {
             if (!read.Contains(p.Name))
             {
-                Warning(p.Name, "unknown field, ignored");
+                Warning(JsonText.Excerpt(p.Name), "unknown field, ignored");
             }
         }
     }

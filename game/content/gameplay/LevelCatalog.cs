@@ -127,7 +127,7 @@ public static class LevelCatalog
         }
         catch (JsonException e)
         {
-            return Unreadable(name, "is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + "): " + e.Message);
+            return Unreadable(name, "is not valid JSON: " + JsonText.Describe(e));
         }
 
         try
@@ -137,7 +137,7 @@ public static class LevelCatalog
         catch (InvalidOperationException e)
         {
             doc.Dispose();
-            return Unreadable(name, "holds a text escape that is half of a character (" + e.Message + ")");
+            return Unreadable(name, "holds a text escape that is half of a character (" + JsonText.Reason(e) + ")");
         }
 
         using (doc)
@@ -307,7 +307,7 @@ public static class LevelCatalog
 
             if (completers[k].Count == 0)
             {
-                check.Error("objectives[" + k + "]", "nothing completes this objective (kind '" + objective.Kind + "': no enemy, tutorial or other target names it)");
+                check.Error("objectives[" + k + "]", "nothing completes this objective (kind '" + JsonText.Excerpt(objective.Kind) + "': no enemy, tutorial or other target names it)");
             }
             else if (completers[k].Count > 1)
             {

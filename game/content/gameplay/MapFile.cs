@@ -83,7 +83,7 @@ public sealed class MapFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
-            check.Error(string.Empty, "cannot be used (" + e.Message + "); the map is left bare");
+            check.Error(string.Empty, "cannot be used (" + JsonText.Reason(e) + "); the map is left bare");
         }
 
         return new MapFile { Check = check };
