@@ -73,6 +73,16 @@ public static class JsonText
     /// </summary>
     public static string Describe(JsonException e)
     {
+        string where = e.LineNumber is long line
+            ? "line " + (line + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) +
+              (e.BytePositionInLine is long b ? ", byte " + (b + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty) + ": "
+            : string.Empty;
+        return where + ShortMessage(e);
+    }
+
+    /// <summary>The reader's message alone, without its position, its quote of the text cut to an excerpt.</summary>
+    public static string ShortMessage(JsonException e)
+    {
         string message = e.Message;
         int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (at < 0)
@@ -101,11 +111,7 @@ public static class JsonText
             message = Excerpt(message, 200);
         }
 
-        string where = e.LineNumber is long line
-            ? "line " + (line + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) +
-              (e.BytePositionInLine is long b ? ", byte " + (b + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty) + ": "
-            : string.Empty;
-        return where + message.Trim();
+        return message.Trim();
     }
 
     /// <summary>

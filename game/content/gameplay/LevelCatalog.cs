@@ -127,7 +127,7 @@ public static class LevelCatalog
         }
         catch (JsonException e)
         {
-            return Unreadable(name, "is not valid JSON: " + JsonText.Describe(e));
+            return Unreadable(name, "is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + "): " + JsonText.ShortMessage(e));
         }
 
         try
