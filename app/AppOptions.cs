@@ -58,6 +58,12 @@ public sealed class AppOptions
 
     public int Height { get; set; } = 720;
 
+    /// <summary>Whether the command line set the window's width (it then holds over the width kept from the last run).</summary>
+    public bool WidthGiven { get; set; }
+
+    /// <summary>Whether the command line set the window's height.</summary>
+    public bool HeightGiven { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>Print the version and exit.</summary>
@@ -283,10 +289,12 @@ public sealed class AppOptions
                     if (a == "--width")
                     {
                         o.Width = n.Value;
+                        o.WidthGiven = true;
                     }
                     else
                     {
                         o.Height = n.Value;
+                        o.HeightGiven = true;
                     }
 
                     break;

@@ -89,7 +89,10 @@ public static class Program
         }
         else
         {
-            window = RaylibHost.TryOpen("Vorn", options.Width, options.Height, out string? why);
+            var kept = Vorn.Game.Menus.GameSettings.Current;
+            int width = options.WidthGiven ? options.Width : Math.Max(640, kept.WindowWidth ?? options.Width);
+            int height = options.HeightGiven ? options.Height : Math.Max(360, kept.WindowHeight ?? options.Height);
+            window = RaylibHost.TryOpen("Vorn", width, height, out string? why);
             if (window == null)
             {
                 Console.Error.WriteLine("vorn: " + why);
@@ -172,6 +175,12 @@ public static class Program
         }
         finally
         {
+            if (window?.GetService<IWindowControl>() is { } control && control.WindowedSize != window.OpenedSize)
+            {
+                // The player resized the window: the next start opens it at that size.
+                Vorn.Game.Menus.GameSettings.RememberWindowSize(control.WindowedSize.Width, control.WindowedSize.Height);
+            }
+
             loop.Reset();
             recorder?.Dispose();
             host.Shutdown();

@@ -25,6 +25,9 @@ public sealed class RaylibHost : IHost
 
     public bool IsHeadless => false;
 
+    /// <summary>The window's size when it was opened.</summary>
+    public (int Width, int Height) OpenedSize { get; private init; }
+
     /// <summary>The off-screen target of a world drawn below full scale (set by the world painter).</summary>
     internal Render.ScaledWorldTarget? ScaledWorld { get; set; }
 
@@ -51,7 +54,7 @@ public sealed class RaylibHost : IHost
                 SetWindowSize(width, height);
             }
 
-            return new RaylibHost { open = true };
+            return new RaylibHost { open = true, OpenedSize = (width, height) };
         }
 
         if (OperatingSystem.IsLinux() &&
@@ -89,7 +92,7 @@ public sealed class RaylibHost : IHost
         SetExitKey(KeyboardKey.Null); // Escape is a game key (pause), not "close the window".
         SetWindowMinSize(640, 360);
         windowAlive = true;
-        var host = new RaylibHost { open = true };
+        var host = new RaylibHost { open = true, OpenedSize = (GetScreenWidth(), GetScreenHeight()) };
         return host;
     }
 

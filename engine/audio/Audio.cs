@@ -25,6 +25,12 @@ public static class Audio
         set => System.EffectsVolume = value;
     }
 
+    public static float InterfaceVolume
+    {
+        get => System.InterfaceVolume;
+        set => System.InterfaceVolume = value;
+    }
+
     /// <summary>Holds every sound (except sources that ignore it) until <see cref="UnpauseAll"/>.</summary>
     public static void PauseAll() => System.PauseAll();
 

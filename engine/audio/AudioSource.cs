@@ -43,7 +43,14 @@ public sealed class AudioSource : Component
     public bool Mute { get; set; }
 
     /// <summary>Counts as music (music volume) rather than effects.</summary>
-    public bool IsMusic { get; set; }
+    public bool IsMusic
+    {
+        get => Group == SoundGroup.Music;
+        set => Group = value ? SoundGroup.Music : (Group == SoundGroup.Music ? SoundGroup.Effects : Group);
+    }
+
+    /// <summary>Which volume slider scales this source: effects (the default), music or interface sounds.</summary>
+    public SoundGroup Group { get; set; }
 
     /// <summary>Keeps playing while all audio is paused (menu sounds).</summary>
     public bool IgnorePause { get; set; }

@@ -22,6 +22,7 @@ public sealed class AudioSystem : EngineSystem
     private float masterVolume = 1f;
     private float musicVolume = 1f;
     private float effectsVolume = 1f;
+    private float interfaceVolume = 1f;
     private AudioListener? listener;
     private SceneObject? ears;
     private int earsCheckedFrame = -1000;
@@ -51,6 +52,23 @@ public sealed class AudioSystem : EngineSystem
         get => effectsVolume;
         set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : effectsVolume;
     }
+
+    public float InterfaceVolume
+    {
+        get => interfaceVolume;
+        set => interfaceVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : interfaceVolume;
+    }
+
+    /// <summary>Silences everything while set (the window lost focus), without touching the volumes.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>The volume slider in force for a group (not counting the master volume).</summary>
+    public float GroupVolume(SoundGroup group) => group switch
+    {
+        SoundGroup.Music => musicVolume,
+        SoundGroup.Interface => interfaceVolume,
+        _ => effectsVolume,
+    };
 
     /// <summary>Voices sounding now.</summary>
     public int ActiveVoices
@@ -205,7 +223,7 @@ public sealed class AudioSystem : EngineSystem
             int n = data.Length;
             double step = src.Pitch * clip.SampleRate / (double)rate;
             Spatialize(src, out float spatialGain, out float pan);
-            float gain = src.Mute ? 0f : masterVolume * (src.IsMusic ? musicVolume : effectsVolume) * src.Volume * voice.VolumeScale * spatialGain;
+            float gain = src.Mute || Muted ? 0f : masterVolume * GroupVolume(src.Group) * src.Volume * voice.VolumeScale * spatialGain;
             float gl = gain * MathF.Sqrt(0.5f * (1f - pan));
             float gr = gain * MathF.Sqrt(0.5f * (1f + pan));
             double pos = voice.Position;

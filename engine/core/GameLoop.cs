@@ -255,10 +255,10 @@ public sealed class GameLoop
             unscaledDt = 0;
         }
 
-        if (Time.TargetFrameRate != appliedTargetFps || Time.VSync != appliedVsync)
+        if (Time.EffectiveFrameRate != appliedTargetFps || Time.EffectiveVSync != appliedVsync)
         {
-            appliedTargetFps = Time.TargetFrameRate;
-            appliedVsync = Time.VSync;
+            appliedTargetFps = Time.EffectiveFrameRate;
+            appliedVsync = Time.EffectiveVSync;
             Host.ApplyFrameSettings(appliedTargetFps, appliedVsync);
         }
 

@@ -35,8 +35,16 @@ public sealed class HeadlessHost : IHost
 
     public void Draw(GameLoop loop) => FramesDrawn++;
 
+    /// <summary>The frame-rate cap last handed to the host (a window would pace itself by it).</summary>
+    public int AppliedFrameRate { get; private set; } = int.MinValue;
+
+    /// <summary>The vertical sync last handed to the host.</summary>
+    public bool AppliedVSync { get; private set; }
+
     public void ApplyFrameSettings(int targetFrameRate, bool vsync)
     {
+        AppliedFrameRate = targetFrameRate;
+        AppliedVSync = vsync;
     }
 
     public void AddService<T>(T service)

@@ -33,7 +33,21 @@ public sealed class TimeState
     /// <summary>Most physics steps run in one frame.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
+    /// <summary>The frame rate the game asks for (-1 or 0: no cap).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Whether the game asks for vertical sync.</summary>
     public bool VSync { get; set; } = true;
+
+    /// <summary>The player's frame-rate cap (0: none); where set it holds over <see cref="TargetFrameRate"/>.</summary>
+    public int? PlayerFrameRate { get; set; }
+
+    /// <summary>The player's vertical sync choice; where set it holds over <see cref="VSync"/>.</summary>
+    public bool? PlayerVSync { get; set; }
+
+    /// <summary>The frame-rate cap the host is given: the player's choice, else the game's request.</summary>
+    public int EffectiveFrameRate => PlayerFrameRate ?? TargetFrameRate;
+
+    /// <summary>The vertical sync the host is given: the player's choice, else the game's request.</summary>
+    public bool EffectiveVSync => PlayerVSync ?? VSync;
 }

@@ -30,6 +30,22 @@ public sealed class CameraShake : EngineSystem
     /// <summary>Degrees of roll and pitch at strength 1.</summary>
     public float MaxAngle { get; set; } = 1.8f;
 
+    /// <summary>The player's switch: when off, kicks are ignored and the view never shakes.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            if (!value)
+            {
+                strength = 0f;
+            }
+        }
+    }
+
+    private bool enabled = true;
+
     /// <summary>Current strength, 0 (still) to 1.</summary>
     public float Strength => strength;
 
@@ -39,7 +55,7 @@ public sealed class CameraShake : EngineSystem
     /// <summary>Starts or strengthens a shake; 1 is a heavy blow. The total stays at most 1.</summary>
     public void Kick(float amount)
     {
-        if (!float.IsFinite(amount) || amount <= 0f)
+        if (!enabled || !float.IsFinite(amount) || amount <= 0f)
         {
             return;
         }

@@ -18,6 +18,12 @@ public sealed class UIRect : Component
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// The player's interface scale applies to this element and what is under it (HUD parts that
+    /// hang from the window's edges and corners); dialogs laid out to fit the window leave it off.
+    /// </summary>
+    public bool FollowsUiScale;
+
     /// <summary>The box in window pixels, as of the last layout pass.</summary>
     public RectF ScreenRect { get; internal set; }
 

@@ -148,6 +148,32 @@ public sealed class UISystem : EngineSystem
         return null;
     }
 
+    // ----- readability -----
+
+    /// <summary>The player's text size: every text's pixel size is multiplied by it (1 = as designed).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    /// <summary>No text is drawn smaller than this many pixels (before <see cref="TextScale"/>), however small the window.</summary>
+    public float MinTextPixels { get; set; } = 12f;
+
+    /// <summary>The player's interface scale for the parts that follow it (<see cref="UIRect.FollowsUiScale"/>: the gameplay HUD), 1 = as designed.</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float textScale = 1f;
+    private float uiScale = 1f;
+
+    /// <summary>The pixel size a text of <paramref name="fontSize"/> canvas units is drawn at, on a canvas of <paramref name="canvasScale"/>.</summary>
+    public float TextPixels(float fontSize, float canvasScale) =>
+        MathF.Round(MathF.Max(MathF.Max(1f, fontSize * canvasScale), MinTextPixels) * textScale);
+
     // ----- layout -----
 
     /// <summary>Recomputes every box and the draw list (done before input handling and before drawing).</summary>
@@ -231,6 +257,11 @@ public sealed class UISystem : EngineSystem
         RectF box = parent;
         if (rect != null)
         {
+            if (rect.FollowsUiScale)
+            {
+                scale *= uiScale;
+            }
+
             if (!isRoot)
             {
                 box = UIRect.Layout(parent, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta, scale);

@@ -7,9 +7,10 @@ using Vorn.Engine.Render;
 namespace Vorn.Game.Menus;
 
 /// <summary>
-/// The player's options: volumes, look sensitivity, inverted look, fullscreen, graphics quality, anti-aliasing, difficulty and assists. Kept in
-/// "options.json" in the data folder (apart from the settings store). <see cref="Current"/> is what
-/// the camera, audio and window code read.
+/// The player's options: sound, display, interface, controls, comfort, difficulty and assists.
+/// Kept in "options.json" in the data folder (apart from the settings store). <see cref="Current"/>
+/// is what the camera, audio, input and window code read; <see cref="ApplyToEngine"/> hands them
+/// to the running loop.
 /// </summary>
 public sealed class GameSettings
 {
@@ -17,6 +18,26 @@ public sealed class GameSettings
 
     public const float MinSensitivity = 0.2f;
     public const float MaxSensitivity = 3f;
+
+    /// <summary>The gameplay camera's field of view as designed, in degrees (vertical).</summary>
+    public const float DefaultFieldOfView = 62f;
+    public const float MinFieldOfView = 50f;
+    public const float MaxFieldOfView = 90f;
+
+    public const float MinUiScale = 0.75f;
+    public const float MaxUiScale = 1.5f;
+
+    public const float MinDeadZone = 0.05f;
+    public const float MaxDeadZone = 0.4f;
+
+    /// <summary>The text sizes the player can pick.</summary>
+    public static readonly float[] TextSizes = [1f, 1.25f, 1.5f, 1.75f];
+
+    /// <summary>The frame-rate caps the player can pick (0: none).</summary>
+    public static readonly int[] FrameRateCaps = [30, 60, 120, 144, 0];
+
+    public const string Hold = "hold";
+    public const string Toggle = "toggle";
 
     private static readonly JsonSerializerOptions Writer = new() { WriteIndented = true, IndentSize = 2, NewLine = "\n" };
 
@@ -28,13 +49,86 @@ public sealed class GameSettings
     /// <summary>Music volume, 0 to 1 (multiplied by the master volume).</summary>
     public float MusicVolume { get; set; } = 0.7f;
 
+    /// <summary>Volume of the world's sounds (shots, steps, blasts), 0 to 1 (multiplied by the master volume).</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Volume of the interface's sounds (button clicks), 0 to 1 (multiplied by the master volume).</summary>
+    public float InterfaceVolume { get; set; } = 1f;
+
     /// <summary>Multiplier of the look axes, <see cref="MinSensitivity"/> to <see cref="MaxSensitivity"/>.</summary>
     public float LookSensitivity { get; set; } = 1f;
 
     /// <summary>Vertical look inverted.</summary>
     public bool InvertLook { get; set; }
 
-    public bool Fullscreen { get; set; }
+    /// <summary>Window mode: "windowed", "borderless" (the whole screen, as a window) or "fullscreen".</summary>
+    public string WindowMode { get; set; } = "windowed";
+
+    /// <summary>The normal window's size when the game last ended (null: the default size).</summary>
+    public int? WindowWidth { get; set; }
+
+    public int? WindowHeight { get; set; }
+
+    /// <summary>Vertical sync; null leaves it to the game (off in play, on in the menus).</summary>
+    public bool? VSync { get; set; }
+
+    /// <summary>Frames per second at most (0: no cap); null leaves it to the game (300 in play).</summary>
+    public int? FrameRateCap { get; set; }
+
+    /// <summary>Size of the gameplay HUD, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>Size of every text, one of <see cref="TextSizes"/>.</summary>
+    public float TextSize { get; set; } = 1f;
+
+    /// <summary>The gameplay camera's vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = DefaultFieldOfView;
+
+    /// <summary>"toggle" (press to aim, press again to stop) or "hold" (aim while held).</summary>
+    public string AimMode { get; set; } = Toggle;
+
+    /// <summary>"hold" (sprint while held) or "toggle" (press to sprint until you stop moving).</summary>
+    public string SprintMode { get; set; } = Hold;
+
+    /// <summary>"hold" (crouch while held) or "toggle" (press to crouch, press again to stand).</summary>
+    public string CrouchMode { get; set; } = Hold;
+
+    /// <summary>How far a stick must move before it counts, as a part of its travel.</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
+
+    /// <summary>The player's gamepad rebinding: action id → [pad control names] ("A", "LB", "LT", "None"). Null keeps the defaults.</summary>
+    public Dictionary<string, string[]?>? PadBindings { get; set; }
+
+    /// <summary>The view shakes under heavy blows.</summary>
+    public bool CameraShake { get; set; } = true;
+
+    /// <summary>The screen's edges flash when the player is hit, and characters flash when struck.</summary>
+    public bool ScreenFlashes { get; set; } = true;
+
+    /// <summary>Sounds that tell something (a wind-up, gunfire, the morph, the last seconds) are written on screen with their direction.</summary>
+    public bool Captions { get; set; }
+
+    /// <summary>Whether the window covers the screen (borderless or fullscreen); not written to the file.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool Fullscreen
+    {
+        get => Window != Engine.WindowMode.Windowed;
+        set => WindowMode = value ? "borderless" : "windowed";
+    }
+
+    /// <summary>The window mode as an enum; not written to the file.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public WindowMode Window => TryParseWindowMode(WindowMode, out var m) ? m : Engine.WindowMode.Windowed;
+
+    /// <summary>Aiming lasts while the aim control is held (instead of toggling).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool AimHolds => AimMode == Hold;
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool SprintToggles => SprintMode == Toggle;
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool CrouchToggles => CrouchMode == Toggle;
 
     /// <summary>Graphics preset: "low", "medium", "high" or "auto" (the machine decides).</summary>
     public string GraphicsQuality { get; set; } = "auto";
@@ -131,9 +225,27 @@ public sealed class GameSettings
             JsonText.RequireWellFormedStrings(root);
             result.MasterVolume = ReadFloat(root, nameof(MasterVolume), result.MasterVolume);
             result.MusicVolume = ReadFloat(root, nameof(MusicVolume), result.MusicVolume);
+            result.EffectsVolume = ReadFloat(root, nameof(EffectsVolume), result.EffectsVolume);
+            result.InterfaceVolume = ReadFloat(root, nameof(InterfaceVolume), result.InterfaceVolume);
             result.LookSensitivity = ReadFloat(root, nameof(LookSensitivity), result.LookSensitivity);
             result.InvertLook = ReadBool(root, nameof(InvertLook), result.InvertLook);
-            result.Fullscreen = ReadBool(root, nameof(Fullscreen), result.Fullscreen);
+            // Files from before the window modes kept only "Fullscreen" (a borderless window).
+            result.Fullscreen = ReadBool(root, nameof(Fullscreen), false);
+            result.WindowMode = ReadChoice(root, nameof(WindowMode), ["windowed", "borderless", "fullscreen"], result.WindowMode);
+            result.WindowWidth = ReadSize(root, nameof(WindowWidth));
+            result.WindowHeight = ReadSize(root, nameof(WindowHeight));
+            result.VSync = ReadNullableBool(root, nameof(VSync));
+            result.FrameRateCap = ReadFrameRateCap(root);
+            result.UiScale = ReadFloat(root, nameof(UiScale), result.UiScale);
+            result.TextSize = ReadFloat(root, nameof(TextSize), result.TextSize);
+            result.FieldOfView = ReadFloat(root, nameof(FieldOfView), result.FieldOfView);
+            result.AimMode = ReadChoice(root, nameof(AimMode), [Toggle, Hold], result.AimMode);
+            result.SprintMode = ReadChoice(root, nameof(SprintMode), [Hold, Toggle], result.SprintMode);
+            result.CrouchMode = ReadChoice(root, nameof(CrouchMode), [Hold, Toggle], result.CrouchMode);
+            result.StickDeadZone = ReadFloat(root, nameof(StickDeadZone), result.StickDeadZone);
+            result.CameraShake = ReadBool(root, nameof(CameraShake), result.CameraShake);
+            result.ScreenFlashes = ReadBool(root, nameof(ScreenFlashes), result.ScreenFlashes);
+            result.Captions = ReadBool(root, nameof(Captions), result.Captions);
             if (root.TryGetProperty(nameof(GraphicsQuality), out var gq))
             {
                 if (gq.ValueKind == JsonValueKind.String && Graphics.TryParse(gq.GetString(), out var preset))
@@ -148,7 +260,8 @@ public sealed class GameSettings
 
             result.AntiAliasing = ReadAntiAliasing(root);
             ReadDifficulty(root, result);
-            result.Bindings = ReadBindings(root);
+            result.Bindings = ReadBindings(root, nameof(Bindings));
+            result.PadBindings = ReadBindings(root, nameof(PadBindings));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
@@ -163,6 +276,37 @@ public sealed class GameSettings
 
     /// <summary>Writes the options in force to the file (atomically) and tells the listeners.</summary>
     public static void Apply(GameSettings settings)
+    {
+        Store(settings);
+        settings.ApplyToEngine();
+        Changed?.Invoke(settings);
+    }
+
+    /// <summary>
+    /// Keeps the size of the normal window for the next start (called when the game ends); the
+    /// file is written only when the size changed.
+    /// </summary>
+    public static void RememberWindowSize(int width, int height)
+    {
+        if (width < 320 || height < 240)
+        {
+            return;
+        }
+
+        var s = Current;
+        if (s.WindowWidth == width && s.WindowHeight == height)
+        {
+            return;
+        }
+
+        var copy = s.Copy();
+        copy.WindowWidth = width;
+        copy.WindowHeight = height;
+        Store(copy);
+    }
+
+    /// <summary>Makes the options the ones in force and writes them to the file (atomically), unless the file is left alone this run.</summary>
+    private static void Store(GameSettings settings)
     {
         settings.Clamp();
         // The file is looked at before it is ever written over.
@@ -187,27 +331,61 @@ public sealed class GameSettings
                 Log.Error("Options could not be saved to " + FilePath + ": " + e.Message);
             }
         }
-
-        settings.ApplyToEngine();
-        Changed?.Invoke(settings);
     }
 
-    /// <summary>Hands the volumes to the audio mixer, the look options to the input kit, the graphics preset to the renderer and the window mode to the host of the running loop.</summary>
+    /// <summary>
+    /// Hands the options to the running loop: volumes to the audio mixer, look, dead zone and
+    /// bindings to the input kit, text size and HUD scale to the UI, the frame pacing to the loop,
+    /// the shake switch to the camera shake, the graphics preset to the renderer and the window
+    /// mode to the host. Components read the rest (aim, sprint and crouch modes, field of view,
+    /// flashes, captions) from <see cref="Current"/> as they run.
+    /// </summary>
     public void ApplyToEngine()
     {
+        var loop = GameLoop.Running;
         Audio.MasterVolume = MasterVolume;
         Audio.MusicVolume = MusicVolume;
+        Audio.EffectsVolume = EffectsVolume;
+        Audio.InterfaceVolume = InterfaceVolume;
         InputKit.LookScale = LookSensitivity;
         InputKit.InvertLook = InvertLook;
+        loop.GetSystem<InputKitSystem>().StickDeadZone = StickDeadZone;
+        var ui = loop.GetSystem<Engine.UI.UISystem>();
+        ui.TextScale = TextSize;
+        ui.UiScale = UiScale;
+        loop.Time.PlayerFrameRate = FrameRateCap;
+        loop.Time.PlayerVSync = VSync;
+        loop.GetSystem<Engine.Kits.CameraShake>().Enabled = CameraShake;
         Graphics.Preset = QualityForThisRun ?? Quality;
         Graphics.AntiAliasing = AntiAliasingSamples;
         Player.GameControls.Apply(Bindings);
-        var window = GameLoop.Running.Host.GetService<IWindowControl>();
-        if (window != null && window.Fullscreen != Fullscreen)
+        var window = loop.Host.GetService<IWindowControl>();
+        if (window != null && window.Mode != Window)
         {
-            window.RequestFullscreen(Fullscreen);
+            window.RequestMode(Window);
         }
     }
+
+    /// <summary>The window mode by its name in the file.</summary>
+    public static bool TryParseWindowMode(string? name, out WindowMode mode)
+    {
+        mode = name switch
+        {
+            "windowed" => Engine.WindowMode.Windowed,
+            "borderless" => Engine.WindowMode.Borderless,
+            "fullscreen" => Engine.WindowMode.Fullscreen,
+            _ => (WindowMode)(-1),
+        };
+        return (int)mode >= 0;
+    }
+
+    /// <summary>The name in the file of a window mode.</summary>
+    public static string WindowModeName(WindowMode mode) => mode switch
+    {
+        Engine.WindowMode.Borderless => "borderless",
+        Engine.WindowMode.Fullscreen => "fullscreen",
+        _ => "windowed",
+    };
 
     /// <summary>Re-reads the file on next use (tests, a changed data folder).</summary>
     public static void Reload() => current = null;
@@ -217,6 +395,7 @@ public sealed class GameSettings
         var copy = (GameSettings)MemberwiseClone();
         copy.Assists = Assists.Copy();
         copy.Bindings = Bindings == null ? null : new Dictionary<string, string[]?>(Bindings, StringComparer.Ordinal);
+        copy.PadBindings = PadBindings == null ? null : new Dictionary<string, string[]?>(PadBindings, StringComparer.Ordinal);
         return copy;
     }
 
@@ -265,17 +444,17 @@ public sealed class GameSettings
             : preset;
     }
 
-    /// <summary>The "Bindings" object: each entry an array of control names; anything else is kept as an unreadable entry (null) for the table to report.</summary>
-    private static Dictionary<string, string[]?>? ReadBindings(JsonElement root)
+    /// <summary>The "Bindings" or "PadBindings" object: each entry an array of control names; anything else is kept as an unreadable entry (null) for the table to report.</summary>
+    private static Dictionary<string, string[]?>? ReadBindings(JsonElement root, string key)
     {
-        if (!root.TryGetProperty(nameof(Bindings), out var b) || b.ValueKind == JsonValueKind.Null)
+        if (!root.TryGetProperty(key, out var b) || b.ValueKind == JsonValueKind.Null)
         {
             return null;
         }
 
         if (b.ValueKind != JsonValueKind.Object)
         {
-            Log.Warning("Options: Bindings must be an object of action names; the default controls are used.");
+            Log.Warning("Options: " + key + " must be an object of action names; the default controls are used.");
             return null;
         }
 
@@ -300,15 +479,92 @@ public sealed class GameSettings
         return result;
     }
 
+    /// <summary>A string that must be one of the choices; anything else keeps the fallback, with a warning.</summary>
+    private static string ReadChoice(JsonElement root, string key, string[] choices, string fallback)
+    {
+        if (!root.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return fallback;
+        }
+
+        string? text = v.ValueKind == JsonValueKind.String ? v.GetString()?.ToLowerInvariant() : null;
+        if (text != null && Array.IndexOf(choices, text) >= 0)
+        {
+            return text;
+        }
+
+        Log.Warning("Options: " + key + " must be " + string.Join(" or ", choices) + "; using " + fallback + ".");
+        return fallback;
+    }
+
+    /// <summary>A window side in pixels, or null (missing, or not a size a window can have).</summary>
+    private static int? ReadSize(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is >= 320 and <= 16384 ? n : null;
+
+    private static bool? ReadNullableBool(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
+
+    private static int? ReadFrameRateCap(JsonElement root)
+    {
+        if (!root.TryGetProperty(nameof(FrameRateCap), out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is >= 0 and <= 1000)
+        {
+            return n;
+        }
+
+        Log.Warning("Options: FrameRateCap must be a number of frames per second (0 for none); the game's own pace is used.");
+        return null;
+    }
+
     private void Clamp()
     {
         MasterVolume = Clamp01(MasterVolume);
         MusicVolume = Clamp01(MusicVolume);
+        EffectsVolume = Clamp01(EffectsVolume);
+        InterfaceVolume = Clamp01(InterfaceVolume);
+        WindowMode = WindowModeName(Window);
+        FrameRateCap = FrameRateCap is int cap ? Math.Clamp(cap, 0, 1000) : null;
+        if (FrameRateCap is > 0 and < 15)
+        {
+            FrameRateCap = 15;
+        }
+
+        UiScale = float.IsFinite(UiScale) ? Math.Clamp(UiScale, MinUiScale, MaxUiScale) : 1f;
+        TextSize = NearestTextSize(TextSize);
+        FieldOfView = float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
+        StickDeadZone = float.IsFinite(StickDeadZone) ? Math.Clamp(StickDeadZone, MinDeadZone, MaxDeadZone) : 0.15f;
+        AimMode = AimMode == Hold ? Hold : Toggle;
+        SprintMode = SprintMode == Toggle ? Toggle : Hold;
+        CrouchMode = CrouchMode == Toggle ? Toggle : Hold;
         LookSensitivity = float.IsFinite(LookSensitivity) ? Math.Clamp(LookSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         GraphicsQuality = Graphics.Name(Quality);
         AntiAliasing = Graphics.AntiAliasingName(AntiAliasingSamples);
         Difficulty = Flow.DifficultyNames.Name(DifficultyLevel);
         Assists ??= Flow.Assists.For(DifficultyLevel);
+    }
+
+    /// <summary>The offered text size nearest to a value (1 for anything not a number).</summary>
+    public static float NearestTextSize(float v)
+    {
+        if (!float.IsFinite(v))
+        {
+            return 1f;
+        }
+
+        float best = TextSizes[0];
+        foreach (float t in TextSizes)
+        {
+            if (MathF.Abs(t - v) < MathF.Abs(best - v))
+            {
+                best = t;
+            }
+        }
+
+        return best;
     }
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

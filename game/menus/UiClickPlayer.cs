@@ -32,6 +32,7 @@ public sealed class UiClickPlayer : Component
             var s = o.AddComponent<AudioSource>();
             s.PlayOnAwake = false;
             s.IgnorePause = true;
+            s.Group = SoundGroup.Interface;
             instance = o.AddComponent<UiClickPlayer>();
             instance.source = s;
         }

@@ -76,8 +76,12 @@ public sealed class HitFeedback : Component
     {
         float weight = Math.Clamp(damage / MathF.Max(HeavyDamage, 1f), 0.15f, 1f);
         BlowsShown++;
-        flash = FlashTime;
-        flashPeak = MathF.Max(FlashLevel, 0.35f + (0.65f * weight));
+        if (Menus.GameSettings.Current.ScreenFlashes)
+        {
+            flash = FlashTime;
+            flashPeak = MathF.Max(FlashLevel, 0.35f + (0.65f * weight));
+        }
+
         Loop.GetSystem<CameraShake>().Kick(0.25f + (0.75f * weight));
         if (HurtSound != null)
         {

@@ -55,6 +55,11 @@ public sealed class HitFlash : Component
     /// <summary>Lights the parts up now.</summary>
     public void Flash()
     {
+        if (!Menus.GameSettings.Current.ScreenFlashes)
+        {
+            return;
+        }
+
         Gather();
 
         left = FlashTime;

@@ -19,4 +19,6 @@ internal static class PlayerControls
     public static bool Held(string name) => InputKit.GetButton(name);
 
     public static bool Pressed(string name) => InputKit.GetButtonDown(name);
+
+    public static bool Released(string name) => InputKit.GetButtonUp(name);
 }

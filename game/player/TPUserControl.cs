@@ -6,7 +6,9 @@ namespace Vorn.Game.Player;
 
 /// <summary>
 /// Turns the movement controls into a request relative to the main camera and hands it to the
-/// character every physics step. A jump press is latched until the next physics step.
+/// character every physics step. A jump press is latched until the next physics step. Sprint and
+/// crouch follow the player's choice of hold (while the control is held) or toggle (a press
+/// switches; a toggled sprint ends when the robot stops moving).
 /// </summary>
 public sealed class TPUserControl : Component
 {
@@ -19,6 +21,12 @@ public sealed class TPUserControl : Component
 
     /// <summary>A jump request waiting for the next physics step.</summary>
     public bool m_Jump;
+
+    /// <summary>Sprint switched on by a press, in toggle mode.</summary>
+    public bool SprintLatched;
+
+    /// <summary>Crouch switched on by a press, in toggle mode.</summary>
+    public bool CrouchLatched;
 
     protected override void Start()
     {
@@ -41,20 +49,46 @@ public sealed class TPUserControl : Component
         {
             m_Jump = PlayerControls.Pressed(PlayerControls.Jump);
         }
+
+        var settings = Menus.GameSettings.Current;
+        if (!settings.SprintToggles)
+        {
+            SprintLatched = false;
+        }
+        else if (PlayerControls.Pressed(PlayerControls.Sprint))
+        {
+            SprintLatched = !SprintLatched;
+        }
+
+        if (!settings.CrouchToggles)
+        {
+            CrouchLatched = false;
+        }
+        else if (PlayerControls.Pressed(GameControls.Crouch))
+        {
+            CrouchLatched = !CrouchLatched;
+        }
     }
 
     protected override void FixedUpdate()
     {
         float turn = PlayerControls.Axis(PlayerControls.MoveX);
         float forward = PlayerControls.Axis(PlayerControls.MoveY);
-        bool crouch = InputKit.GetButton(GameControls.Crouch);
+        var settings = Menus.GameSettings.Current;
+        bool crouch = settings.CrouchToggles ? CrouchLatched : InputKit.GetButton(GameControls.Crouch);
+        if (SprintLatched && MathF.Abs(turn) < 0.1f && MathF.Abs(forward) < 0.1f)
+        {
+            SprintLatched = false;
+        }
+
+        bool sprint = settings.SprintToggles ? SprintLatched : PlayerControls.Held(PlayerControls.Sprint);
 
         if (m_Cam != null && m_Character != null)
         {
             m_Move = (forward * m_Cam.Forward) + (turn * m_Cam.Right);
             if (m_Character.CanUseSprint)
             {
-                m_Move *= PlayerControls.Held(PlayerControls.Sprint) ? 2f : 0.5f;
+                m_Move *= sprint ? 2f : 0.5f;
             }
 
             if (aimNshoot.Aiming)

@@ -33,7 +33,11 @@ public sealed class aimNshootInput : Component
             return;
         }
 
-        Aim = PlayerControls.Pressed(PlayerControls.Zoom);
+        // "Aim" asks for a change of aiming. Toggle (as designed): each press. Hold: a press starts
+        // aiming, and aiming stops as soon as the control is no longer held.
+        Aim = Menus.GameSettings.Current.AimHolds
+            ? (shoot.isAiming ? !PlayerControls.Held(PlayerControls.Zoom) : PlayerControls.Pressed(PlayerControls.Zoom))
+            : PlayerControls.Pressed(PlayerControls.Zoom);
         Fire = PlayerControls.Pressed(PlayerControls.Fire);
         float slow = assist?.LookFactor ?? 1f;
         TouchPadMouseX = PlayerControls.Axis(PlayerControls.MouseX) * slow;

@@ -22,6 +22,7 @@ public sealed unsafe class UiPainter : IFramePainter
     private UiFonts fonts = null!;
     private readonly Dictionary<int, Texture2D> pictures = new();
     private byte[] scratch = new byte[256];
+    private UISystem? system;
 
     public int Order => 200;
 
@@ -46,6 +47,7 @@ public sealed unsafe class UiPainter : IFramePainter
             return;
         }
 
+        system = ui;
         var list = ui.DrawItems;
         for (int i = 0; i < list.Count; i++)
         {
@@ -222,7 +224,7 @@ public sealed unsafe class UiPainter : IFramePainter
         }
 
         var font = txt.Bold ? fonts.Bold : fonts.Regular;
-        float requested = MathF.Round(MathF.Max(1f, txt.FontSize * it.Scale));
+        float requested = system?.TextPixels(txt.FontSize, it.Scale) ?? MathF.Round(MathF.Max(1f, txt.FontSize * it.Scale));
         var r = it.Rect;
         var layout = GetLayout(txt, font, requested, r.Width, r.Height);
         float px = layout.DrawSize;
@@ -297,9 +299,10 @@ public sealed unsafe class UiPainter : IFramePainter
         layout.Wrap = txt.Wrap;
         layout.BestFit = txt.BestFit;
 
-        // Best fit: shrink in steps until the text fits its box (down to 60 % of the asked size).
+        // Best fit: shrink in steps until the text fits its box (down to 60 % of the asked size,
+        // never below the readable least size).
         float size = px;
-        float smallest = MathF.Max(6f, px * 0.6f);
+        float smallest = MathF.Min(px, MathF.Max(MathF.Max(6f, system?.MinTextPixels ?? 6f), px * 0.6f));
         while (true)
         {
             layout.LineCount = 0;

@@ -13,8 +13,6 @@ namespace Vorn.Engine.Kits;
 /// </summary>
 public sealed class InputKitSystem : EngineSystem
 {
-    private const float StickDeadZone = 0.15f;
-
     private readonly Dictionary<string, KitAxis> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, KitButton> buttons = new(StringComparer.Ordinal);
     private readonly List<KitAxis> axisList = new();
@@ -96,6 +94,15 @@ public sealed class InputKitSystem : EngineSystem
     /// beyond it is cut to it, so the camera turns by a finite amount and never reaches infinity.
     /// </summary>
     public const float LookAxisLimit = 200f;
+
+    /// <summary>How far a stick must move before it counts, as a part of its travel (the rest is spread over what is left).</summary>
+    public float StickDeadZone
+    {
+        get => deadZone;
+        set => deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0.15f;
+    }
+
+    private float deadZone = 0.15f;
 
     public bool InvertLook { get; set; }
 
@@ -399,7 +406,7 @@ public sealed class InputKitSystem : EngineSystem
         b.OnScreenTap = false;
     }
 
-    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : (v - (MathF.Sign(v) * StickDeadZone)) / (1f - StickDeadZone);
+    private float DeadZone(float v) => MathF.Abs(v) < deadZone ? 0f : (v - (MathF.Sign(v) * deadZone)) / (1f - deadZone);
 
     private KitAxis Axis(string name, bool clamped)
     {

@@ -90,6 +90,16 @@ public sealed class GameplayHud
         hud.BuildExit(canvas, controller);
         hud.BuildEndPanels(canvas, controller);
         hud.BuildLoading(canvas);
+
+        // The HUD's own parts grow and shrink with the player's HUD size; the dialogs keep fitting the window.
+        foreach (string part in (string[])["RobotUI", "ElephantUI", "SharedHud", "Objective", "Timer", "OnScreenControls", "MessageLayer", "PauseButton"])
+        {
+            if (canvas.Transform.Find(part)?.SceneObject.GetComponent<UIRect>() is { } rect)
+            {
+                rect.FollowsUiScale = true;
+            }
+        }
+
         return hud;
     }
 

@@ -149,7 +149,8 @@ public static class GameplayScene
         cam.Transform.Position = new Vector3(0, 4, 14);
         var camera = cam.AddComponent<Camera>();
         camera.Far = 700f;
-        camera.FieldOfView = 62f;
+        camera.FieldOfView = Vorn.Game.Menus.GameSettings.DefaultFieldOfView;
+        cam.AddComponent<Vorn.Game.Player.PlayerFieldOfView>();
         PlayerRigs.SetUpFollowCamera(cam.AddComponent<CameraFollow>());
         return cam;
     }

@@ -134,6 +134,7 @@ public static class MenuUi
         if (!string.IsNullOrEmpty(caption))
         {
             var t = Label(o, "Caption", caption, textSize, ink, TextAnchor.MiddleCenter, true);
+            t.BestFit = true; // a larger text size shrinks back to the button rather than spill out of it
             Rect(t.SceneObject).Stretch(textLeft, 0f, textLeft > 0 ? 12f : 0f, 0f);
         }
 

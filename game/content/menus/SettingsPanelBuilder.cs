@@ -5,44 +5,93 @@ using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Menus;
 
-/// <summary>Builds the options panel (volumes, look, fullscreen, controls) for the main menu and the pause menu.</summary>
+/// <summary>Builds the options panel (sound, display, interface, controls, accessibility) for the main menu and the pause menu.</summary>
 public static class SettingsPanelBuilder
 {
     /// <summary>Lines the controls list has room for.</summary>
     public const int ListRows = 15;
 
+    /// <summary>Height of a page: rows are laid from its top.</summary>
+    private const float PageHeight = 430f;
+
+    /// <summary>Width of a page's rows.</summary>
+    private const float PageWidth = 800f;
+
     /// <summary>
     /// Adds the panel under <paramref name="parent"/> (hidden) and returns it; call
-    /// <see cref="SettingsPanel.Open"/> to show it. Its close button hides it again.
+    /// <see cref="SettingsPanel.Open"/> to show it. Its close button hides it again. Tabs along the
+    /// top switch between the pages of options.
     /// </summary>
     public static SettingsPanel Build(SceneObject parent, string name = "SettingsPanel")
     {
         var root = MenuUi.Dialog(parent, name, "Settings", new Vector2(900f, 700f), true, out var body);
         var panel = root.AddComponent<SettingsPanel>();
+        int count = SettingsPanel.PageNames.Length;
+        panel.Pages = new SceneObject?[count];
+        panel.Tabs = new Button?[count];
+        panel.TabMarks = new Image?[count];
+        float tabWidth = (PageWidth - ((count - 1) * 10f)) / count;
+        for (int i = 0; i < count; i++)
+        {
+            string page = SettingsPanel.PageNames[i];
+            var tab = MenuUi.Button(body, "Tab." + page, page, MenuButtonStyle.Ghost, MenuUi.TopLeft, new Vector2(50f + (i * (tabWidth + 10f)), 110f), new Vector2(tabWidth, 46f), UiIcon.None, 19f);
+            var mark = MenuUi.Box(tab.SceneObject, "Selected", MenuTheme.Primary, 2f);
+            MenuUi.Rect(mark.SceneObject).Place(MenuUi.Bottom, new Vector2(0f, -3f), new Vector2(tabWidth - 24f, 4f));
+            panel.Tabs[i] = tab;
+            panel.TabMarks[i] = mark;
+            var holder = MenuUi.Node(body, "Page." + page);
+            MenuUi.Rect(holder).Place(MenuUi.TopLeft, new Vector2(50f, 180f), new Vector2(PageWidth, PageHeight));
+            panel.Pages[i] = holder;
+        }
 
-        var left = MenuUi.Node(body, "Options");
-        MenuUi.Rect(left).Place(MenuUi.TopLeft, new Vector2(50f, 120f), new Vector2(420f, 492f));
-        panel.MasterVolume = SliderRow(left, "MasterVolume", "Master volume", 0f, 0f, 1f, out panel.MasterValue);
-        panel.MusicVolume = SliderRow(left, "MusicVolume", "Music volume", 78f, 0f, 1f, out panel.MusicValue);
-        panel.LookSensitivity = SliderRow(left, "LookSensitivity", "Look sensitivity", 156f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out panel.SensitivityValue);
-        panel.InvertLook = ToggleRow(left, "InvertLook", "Invert vertical look", 236f);
-        panel.Fullscreen = ToggleRow(left, "Fullscreen", "Fullscreen", 290f);
-        panel.QualityButton = QualityRow(left, 344f, out panel.QualityValue, out panel.QualityDetail);
-        panel.AntiAliasingButton = ChoiceRow(left, "AntiAliasing", "Anti-aliasing", 398f, out panel.AntiAliasingValue);
+        var audio = panel.Pages[1]!;
+        panel.MasterVolume = SliderRow(audio, "MasterVolume", "Master volume", 0f, 0f, 1f, out panel.MasterValue);
+        panel.MusicVolume = SliderRow(audio, "MusicVolume", "Music", 82f, 0f, 1f, out panel.MusicValue);
+        panel.EffectsVolume = SliderRow(audio, "EffectsVolume", "Effects (shots, steps, blasts)", 164f, 0f, 1f, out panel.EffectsValue);
+        panel.InterfaceVolume = SliderRow(audio, "InterfaceVolume", "Interface sounds", 246f, 0f, 1f, out panel.InterfaceValue);
 
-        var right = MenuUi.Box(body, "Controls", MenuTheme.PanelRaised, 10f);
-        MenuUi.Rect(right.SceneObject).Place(MenuUi.TopRight, new Vector2(-40f, 112f), new Vector2(380f, 404f));
-        ControlsList(right.SceneObject, 14f, 22f);
-        var controls = BuildControlsPanel(root);
-        var change = MenuUi.Button(right.SceneObject, "ControlsButton", "Change controls", MenuButtonStyle.Secondary, MenuUi.Bottom, new Vector2(0f, -10f), new Vector2(260f, 44f), UiIcon.Gear, 20f);
-        change.OnClick.AddListener(() => controls.SetActive(true));
+        var display = panel.Pages[2]!;
+        panel.WindowModeButton = ChoiceRow(display, "WindowMode", "Window mode", 0f, out panel.WindowModeValue);
+        panel.VSyncButton = ChoiceRow(display, "VSync", "Vertical sync", 60f, out panel.VSyncValue);
+        panel.FrameRateButton = ChoiceRow(display, "FrameRateCap", "Frame rate limit", 120f, out panel.FrameRateValue);
+        panel.QualityButton = ChoiceRow(display, "GraphicsQuality", "Graphics quality", 180f, out panel.QualityValue);
+        panel.AntiAliasingButton = ChoiceRow(display, "AntiAliasing", "Anti-aliasing", 240f, out panel.AntiAliasingValue);
+        panel.QualityDetail = MenuUi.Label(display, "GraphicsQualityDetail", string.Empty, 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
+        MenuUi.Rect(panel.QualityDetail.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, 300f), new Vector2(PageWidth, 44f));
+        var note = MenuUi.Label(display, "WindowSizeNote", "The window's size is kept for the next start. \"Game's choice\" paces play at up to 300 FPS without vertical sync.", 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
+        MenuUi.Rect(note.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, 352f), new Vector2(PageWidth, 70f));
 
-        var challenge = MenuUi.Node(body, "DifficultyRow");
-        MenuUi.Rect(challenge).Place(MenuUi.TopRight, new Vector2(-40f, 530f), new Vector2(380f, 44f));
+        var view = panel.Pages[3]!;
+        panel.UiScale = SliderRow(view, "UiScale", "HUD size", 0f, GameSettings.MinUiScale, GameSettings.MaxUiScale, out panel.UiScaleValue);
+        panel.TextSizeButton = ChoiceRow(view, "TextSize", "Text size", 84f, out panel.TextSizeValue);
+        panel.FieldOfView = SliderRow(view, "FieldOfView", "Field of view", 148f, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, out panel.FieldOfViewValue);
+        panel.FieldOfView.WholeNumbers = true;
+        panel.LookSensitivity = SliderRow(view, "LookSensitivity", "Look sensitivity", 230f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out panel.SensitivityValue);
+        panel.InvertLook = ToggleRow(view, "InvertLook", "Invert vertical look", 318f);
+
+        var controls = panel.Pages[4]!;
+        panel.AimModeButton = ChoiceRow(controls, "AimMode", "Aim", 0f, out panel.AimModeValue);
+        panel.SprintModeButton = ChoiceRow(controls, "SprintMode", "Sprint", 60f, out panel.SprintModeValue);
+        panel.CrouchModeButton = ChoiceRow(controls, "CrouchMode", "Crouch", 120f, out panel.CrouchModeValue);
+        panel.StickDeadZone = SliderRow(controls, "StickDeadZone", "Gamepad stick dead zone", 184f, GameSettings.MinDeadZone, GameSettings.MaxDeadZone, out panel.DeadZoneValue);
+        var rebind = BuildControlsPanel(root);
+        var change = MenuUi.Button(controls, "ControlsButton", "Change keys and buttons", MenuButtonStyle.Secondary, MenuUi.TopLeft, new Vector2(0f, 282f), new Vector2(360f, 52f), UiIcon.Gear, 20f);
+        change.OnClick.AddListener(() => rebind.SetActive(true));
+
+        var access = panel.Pages[5]!;
+        panel.CameraShake = ToggleRow(access, "CameraShake", "Camera shake", 0f);
+        panel.ScreenFlashes = ToggleRow(access, "ScreenFlashes", "Screen flashes", 60f);
+        panel.Captions = ToggleRow(access, "Captions", "Captions for sounds, with their direction", 120f);
+        var hint = MenuUi.Label(access, "AccessibilityNote", "Markers, containers and hazards differ in shape as well as colour.", 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
+        MenuUi.Rect(hint.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, 184f), new Vector2(PageWidth, 60f));
+
+        var challenge = MenuUi.Node(panel.Pages[0]!, "DifficultyRow");
+        MenuUi.Rect(challenge).Place(MenuUi.TopLeft, Vector2.Zero, new Vector2(PageWidth, 44f));
         DifficultyPanelBuilder.Build(challenge, 0f, root);
 
         var close = MenuUi.Button(body, "CloseSettings", "Done", MenuButtonStyle.Primary, MenuUi.Bottom, new Vector2(0f, -24f), new Vector2(220f, 56f), UiIcon.Check);
         close.OnClick.AddListener(panel.Close);
+        panel.ShowPage(0);
         root.SetActive(false);
         return panel;
     }
@@ -143,9 +192,9 @@ public static class SettingsPanelBuilder
     private static Slider SliderRow(SceneObject parent, string name, string caption, float y, float min, float max, out Text value)
     {
         var label = MenuUi.Label(parent, name + "Label", caption, 22f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
-        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(300f, 30f));
-        value = MenuUi.Label(parent, name + "Value", string.Empty, 20f, MenuTheme.Primary, TextAnchor.MiddleRight, true);
-        MenuUi.Rect(value.SceneObject).Place(MenuUi.TopRight, new Vector2(0f, y), new Vector2(120f, 30f));
+        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(PageWidth - 160f, 30f));
+        value = MenuUi.Label(parent, name + "Value", string.Empty, 22f, MenuTheme.Primary, TextAnchor.MiddleRight, true);
+        MenuUi.Rect(value.SceneObject).Place(MenuUi.TopRight, new Vector2(0f, y), new Vector2(150f, 30f));
 
         var track = MenuUi.Box(parent, name, MenuTheme.PanelRaised, 9f);
         track.RaycastTarget = true;
@@ -175,34 +224,22 @@ public static class SettingsPanelBuilder
         return slider;
     }
 
-    /// <summary>The graphics preset: a button that steps through Auto, Low, Medium and High, and (below the anti-aliasing row) a line naming what is in force.</summary>
-    private static Button QualityRow(SceneObject parent, float y, out Text value, out Text detail)
-    {
-        var label = MenuUi.Label(parent, "GraphicsQualityLabel", "Graphics quality", 22f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
-        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(220f, 44f));
-        var button = MenuUi.Button(parent, "GraphicsQuality", string.Empty, MenuButtonStyle.Secondary, MenuUi.TopRight, new Vector2(0f, y), new Vector2(190f, 44f));
-        value = MenuUi.Label(button.SceneObject, "Caption", "Auto", 20f, MenuTheme.SecondaryText, TextAnchor.MiddleCenter, true);
-        MenuUi.Rect(value.SceneObject).Stretch(8f, 0f, 8f, 0f);
-        detail = MenuUi.Label(parent, "GraphicsQualityDetail", string.Empty, 15f, MenuTheme.TextDim, TextAnchor.MiddleLeft);
-        MenuUi.Rect(detail.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y + 104f), new Vector2(420f, 44f));
-        return button;
-    }
-
     /// <summary>A caption and a button that steps through choices (the button's caption names the one in force).</summary>
     private static Button ChoiceRow(SceneObject parent, string name, string caption, float y, out Text value)
     {
         var label = MenuUi.Label(parent, name + "Label", caption, 22f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
-        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(220f, 44f));
-        var button = MenuUi.Button(parent, name, string.Empty, MenuButtonStyle.Secondary, MenuUi.TopRight, new Vector2(0f, y), new Vector2(190f, 44f));
+        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(PageWidth - 290f, 46f));
+        var button = MenuUi.Button(parent, name, string.Empty, MenuButtonStyle.Secondary, MenuUi.TopRight, new Vector2(0f, y), new Vector2(270f, 46f));
         value = MenuUi.Label(button.SceneObject, "Caption", string.Empty, 20f, MenuTheme.SecondaryText, TextAnchor.MiddleCenter, true);
-        MenuUi.Rect(value.SceneObject).Stretch(8f, 0f, 8f, 0f);
+        value.BestFit = true;
+        MenuUi.Rect(value.SceneObject).Stretch(10f, 0f, 10f, 0f);
         return button;
     }
 
     private static Toggle ToggleRow(SceneObject parent, string name, string caption, float y)
     {
         var label = MenuUi.Label(parent, name + "Label", caption, 22f, MenuTheme.Text, TextAnchor.MiddleLeft, true);
-        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(320f, 40f));
+        MenuUi.Rect(label.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, y), new Vector2(PageWidth - 100f, 44f));
         var box = MenuUi.Box(parent, name, MenuTheme.PanelRaised, 8f);
         box.RaycastTarget = true;
         box.OutlineWidth = 2f;

@@ -109,6 +109,33 @@ public sealed class AudioSystemTests : EngineFixture
 
     private static float Peak(float[] b) => b.Max(MathF.Abs);
 
+    [Theory]
+    [InlineData(SoundGroup.Effects)]
+    [InlineData(SoundGroup.Music)]
+    [InlineData(SoundGroup.Interface)]
+    public void EachGroupsSlider_ScalesOnlyThatGroup_UnderTheMasterVolume_AndMutingSilencesAll(SoundGroup group)
+    {
+        var sys = Loop.GetSystem<AudioSystem>();
+        var s = Source(Tone(1f, 44100));
+        s.Group = group;
+        s.Loop = true;
+        s.Play();
+        var buffer = new float[2 * 512];
+        sys.Mix(buffer, 44100);
+        float full = Peak(buffer);
+
+        sys.MusicVolume = group == SoundGroup.Music ? 0.25f : 0f;
+        sys.EffectsVolume = group == SoundGroup.Effects ? 0.25f : 0f;
+        sys.InterfaceVolume = group == SoundGroup.Interface ? 0.25f : 0f;
+        sys.MasterVolume = 0.5f;
+        sys.Mix(buffer, 44100);
+        Assert.InRange(Peak(buffer), (full * 0.125f) - 0.005f, (full * 0.125f) + 0.005f);
+
+        sys.Muted = true;
+        sys.Mix(buffer, 44100);
+        Assert.Equal(0f, Peak(buffer));
+    }
+
     [Fact]
     public void SpatialSource_FadesWithDistance_AndPansToTheListenersSide()
     {

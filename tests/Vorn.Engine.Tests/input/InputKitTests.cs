@@ -125,6 +125,24 @@ public sealed class InputKitTests : UiFixture
         Assert.True(Engine.Input.GetKey(Engine.Key.C)); // B holds crouch
     }
 
+    [Theory]
+    [InlineData(0.15f, 0.2f, 0.0588f)]
+    [InlineData(0.3f, 0.2f, 0f)]
+    [InlineData(0.05f, 0.2f, 0.1579f)]
+    [InlineData(0.3f, 1f, 1f)]
+    public void StickDeadZone_IsThePlayersSetting_AndTheRestOfTheTravelIsSpread(float deadZone, float stick, float moved)
+    {
+        Kit.StickDeadZone = deadZone;
+        NextFrameInput(i =>
+        {
+            i.GamepadConnected = true;
+            i.SetAxis(PadAxis.LeftX, stick);
+        });
+        Frames(1);
+
+        Assert.Equal(moved, InputKit.GetAxis(InputKit.MoveX), 3);
+    }
+
     [Fact]
     public void Fire_IsNotTriggered_ByAClickOnAButton()
     {

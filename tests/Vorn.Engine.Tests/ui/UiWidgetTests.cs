@@ -327,4 +327,18 @@ public sealed class UiWidgetTests : UiFixture
         Run(); // the first pass hovers and presses every button once
         Assert.Equal(0, Run());
     }
+
+    [Theory]
+    [InlineData(22f, 1f, 1f, 22f)]      // as designed at 1280x720
+    [InlineData(14f, 0.625f, 1f, 12f)]  // 800x600: never below the readable least size
+    [InlineData(22f, 0.625f, 1f, 14f)]
+    [InlineData(14f, 0.625f, 1.75f, 21f)]
+    [InlineData(22f, 1f, 1.5f, 33f)]
+    public void TextPixels_KeepTextReadableOnSmallWindows_AndFollowTheTextSize(float fontSize, float canvasScale, float textSize, float pixels)
+    {
+        var ui = Loop.GetSystem<UISystem>();
+        ui.TextScale = textSize;
+
+        Assert.Equal(pixels, ui.TextPixels(fontSize, canvasScale));
+    }
 }

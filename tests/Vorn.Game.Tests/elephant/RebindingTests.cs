@@ -25,6 +25,7 @@ public sealed class RebindingTests : ScriptedPlay
     {
         const string menu = """
             0.3 click Settings
+            0.4 click Tab.Controls
             0.5 click ControlsButton
             0.7 click Bind.Jump.0
             0.9 key tap J
@@ -61,6 +62,7 @@ public sealed class RebindingTests : ScriptedPlay
     {
         const string menu = """
             0.3 click Settings
+            0.4 click Tab.Controls
             0.5 click ControlsButton
             0.7 click Bind.Transform.0
             0.9 key tap Q
@@ -118,6 +120,7 @@ public sealed class RebindingTests : ScriptedPlay
             0.5 click OkButton
             0.8 key tap Escape
             1.0 click SettingsButton
+            1.1 click Tab.Controls
             1.2 click ControlsButton
             1.4 click Bind.Jump.0
             1.6 key tap Escape

@@ -145,6 +145,7 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
         GameSettings.Reload();
         Enter("MainMenu");
         Click("Settings");
+        Click("Tab.Display");
         string Caption() => Find("AntiAliasing").GetComponentInChildren<Engine.UI.Text>()!.Value;
         Assert.Equal("Preset (4x)", Caption());
 
@@ -202,6 +203,7 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
         GameSettings.Reload();
         Enter("MainMenu");
         Click("Settings");
+        Click("Tab.Display");
         Assert.Equal("Auto (Medium)", Find("GraphicsQuality").GetComponentInChildren<Engine.UI.Text>()!.Value);
 
         var seen = new List<QualityPreset>();

@@ -136,6 +136,7 @@ public sealed class MainMenuTests : MenuFixture
         Assert.True(panel.SceneObject.ActiveInHierarchy);
 
         panel.MasterVolume!.Value = 0.4f;
+        Click("Tab.Interface");
         Click("InvertLook");
         Click("CloseSettings");
 
@@ -146,25 +147,26 @@ public sealed class MainMenuTests : MenuFixture
     }
 
     [Theory]
-    [InlineData(GameSettings.MinSensitivity)]
-    [InlineData(1f)]
-    [InlineData(2f)]
-    [InlineData(GameSettings.MaxSensitivity)]
-    public void SettingsPanel_SensitivityKnob_StandsWhereItsPercentageSays(float sensitivity)
+    [InlineData(GameSettings.MinSensitivity, "0.20x")]
+    [InlineData(1f, "1.00x")]
+    [InlineData(2f, "2.00x")]
+    [InlineData(GameSettings.MaxSensitivity, "3.00x")]
+    public void SettingsPanel_SensitivityReadsAsTheValueItSets_AndTheKnobStandsThere(float sensitivity, string shown)
     {
         GameSettings.Reload();
         Enter("MainMenu");
         Click("Settings");
+        Click("Tab.Interface");
         var panel = FindComponent<SettingsPanel>();
         panel.LookSensitivity!.Value = sensitivity;
         Loop.RunFrame(Host.FrameTime);
 
+        Assert.Equal(shown, panel.SensitivityValue!.Value);
+        Assert.Equal(sensitivity, GameSettings.Current.LookSensitivity, 3);
         var track = panel.LookSensitivity.SceneObject.GetComponent<Vorn.Engine.UI.UIRect>()!.ScreenRect;
         var knob = panel.LookSensitivity.Handle!.ScreenRect.Center;
-        float along = (knob.X - track.X) / track.Width * 100f;
-        string shown = panel.SensitivityValue!.Value;
-        Assert.EndsWith("%", shown);
-        float percent = float.Parse(shown.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(along, percent - 4f, percent + 4f);
+        float along = (knob.X - track.X) / track.Width;
+        float expected = (sensitivity - GameSettings.MinSensitivity) / (GameSettings.MaxSensitivity - GameSettings.MinSensitivity);
+        Assert.InRange(along, expected - 0.04f, expected + 0.04f);
     }
 }
