@@ -39,8 +39,12 @@ public static class Program
         return Run(options);
     }
 
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options) => Run(options, out _);
+
+    /// <summary>Runs the game; <paramref name="ran"/> is the loop it ran (null when it never made one), for a caller that looks at the game afterwards.</summary>
+    public static int Run(AppOptions options, out GameLoop? ran)
     {
+        ran = null;
         string? bad = options.CheckPaths();
         if (bad != null)
         {
@@ -58,6 +62,7 @@ public static class Program
         // The one loop of the process, run by this thread to the end of the run. Its data folder,
         // settings and device are set up first; the host it runs on is attached once chosen.
         var loop = new GameLoop();
+        ran = loop;
         using var loopScope = loop.Enter();
         if (options.DataDir != null)
         {

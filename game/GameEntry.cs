@@ -10,10 +10,38 @@ public static class GameEntry
     /// <summary>The scene the application opens on when none is named.</summary>
     public const string DefaultFirstScene = "Consent";
 
-    public static GameStartOptions Options { get; private set; } = new();
+    /// <summary>The start options of the game session of the loop running on this thread.</summary>
+    public static GameStartOptions Options
+    {
+        get => Session.GameSession.Current.Part<StartState>().Options;
+        private set => Session.GameSession.Current.Part<StartState>().Options = value;
+    }
 
     /// <summary>The bot started by the command line, if any.</summary>
-    public static Autopilot.Autopilot? Pilot { get; private set; }
+    public static Autopilot.Autopilot? Pilot
+    {
+        get => Session.GameSession.Current.Part<StartState>().Pilot;
+        private set => Session.GameSession.Current.Part<StartState>().Pilot = value;
+    }
+
+    /// <summary>How the session was started.</summary>
+    private sealed class StartState
+    {
+        internal GameStartOptions Options = new();
+        internal Autopilot.Autopilot? Pilot;
+    }
+
+    /// <summary>
+    /// Makes the loop the game's: its game session, every scene the game defines and the game's
+    /// control table in its input kit.
+    /// </summary>
+    public static void Prepare(GameLoop loop)
+    {
+        using var scope = loop.Enter();
+        Session.GameSession.Of(loop);
+        RegisterScenes(loop.Registry);
+        Player.GameControls.Install(loop);
+    }
 
     /// <summary>Registers every scene the game defines.</summary>
     public static void RegisterScenes(SceneRegistry registry)
@@ -26,8 +54,8 @@ public static class GameEntry
     public static string? Start(GameLoop loop, GameStartOptions options)
     {
         using var scope = loop.Enter();
+        Prepare(loop);
         Options = options;
-        RegisterScenes(loop.Registry);
         if (!options.Headless)
         {
             Content.Sounds.GameSounds.StartPreloading();

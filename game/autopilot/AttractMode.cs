@@ -12,7 +12,6 @@ namespace Vorn.Game.Autopilot;
 /// </summary>
 public sealed class AttractMode : Component
 {
-    private static int demoCount;
 
     /// <summary>Seconds of no input on the menu before the demo starts.</summary>
     public float IdleSeconds = 60f;
@@ -54,12 +53,18 @@ public sealed class AttractMode : Component
         }
 
         int open = Math.Clamp(SaveData.Instance.Level, 1, levels);
-        int level = (demoCount++ % open) + 1;
+        int level = (Vorn.Game.Session.GameSession.Current.Part<DemoState>().Count++ % open) + 1;
         lastInput = Time.UnscaledTime;
         Log.Message("Attract mode: the autopilot plays level " + level + " as a demo; any input returns to the menu.");
         var bot = Autopilot.Start(Loop, AutopilotMode.Attract);
         bot.QuitWhenDone = false;
         bot.BeginDemo(level);
         SceneManager.LoadScene(GameplayScene.SceneName);
+    }
+
+    /// <summary>How many demos the game session has played (each plays the next open level).</summary>
+    private sealed class DemoState
+    {
+        internal int Count;
     }
 }

@@ -55,7 +55,16 @@ public sealed class Autopilot : IInputFeeder
     }
 
     /// <summary>The bot that runs in this process, if any.</summary>
-    public static Autopilot? Current { get; private set; }
+    public static Autopilot? Current
+    {
+        get => Vorn.Game.Session.GameSession.Current.Part<PilotState>().Current;
+        private set => Vorn.Game.Session.GameSession.Current.Part<PilotState>().Current = value;
+    }
+
+    private sealed class PilotState
+    {
+        internal Autopilot? Current;
+    }
 
     /// <summary>Which pilot plays.</summary>
     public PilotKind Kind { get; }

@@ -31,12 +31,15 @@ public class ShootingBehaviour : BaseBehaviour
     /// <summary>Bullets each shooter puts into the pool when it starts, so a fight never builds one.</summary>
     public const int BulletsAhead = 12;
 
-    // Shooters that woke in the same frame (a level's build) share one filling of the pool.
-    private static int shootersFrame = -1;
-    private static GameLoop? shootersLoop;
-    private static int shootersNow;
-    private static bool shootersFilled;
     private bool inBatch;
+
+    // Shooters that woke in the same frame of a loop (a level's build) share one filling of the pool.
+    private sealed class ShooterBatch
+    {
+        internal int Frame = -1;
+        internal int Now;
+        internal bool Filled;
+    }
 
     /// <summary>Bullets fired so far (diagnostics and tests).</summary>
     internal int ShotCount { get; private set; }
@@ -47,15 +50,15 @@ public class ShootingBehaviour : BaseBehaviour
         if (Bullet != null)
         {
             var loop = Loop;
-            if (shootersFrame != loop.Time.FrameCount || !ReferenceEquals(shootersLoop, loop))
+            var batch = Vorn.Game.Session.GameSession.Of(loop).Part<ShooterBatch>();
+            if (batch.Frame != loop.Time.FrameCount)
             {
-                shootersFrame = loop.Time.FrameCount;
-                shootersLoop = loop;
-                shootersNow = 0;
-                shootersFilled = false;
+                batch.Frame = loop.Time.FrameCount;
+                batch.Now = 0;
+                batch.Filled = false;
             }
 
-            shootersNow++;
+            batch.Now++;
             inBatch = true;
         }
     }
@@ -66,14 +69,15 @@ public class ShootingBehaviour : BaseBehaviour
         // level: a bullet built mid-fight is garbage and a stall.
         if (Bullet != null)
         {
-            bool batch = inBatch && ReferenceEquals(shootersLoop, Loop);
-            if (batch && shootersFilled)
+            var shared = Vorn.Game.Session.GameSession.Of(Loop).Part<ShooterBatch>();
+            bool batch = inBatch;
+            if (batch && shared.Filled)
             {
                 return; // the first shooter of the batch filled the pool for all of it
             }
 
-            int shooters = batch ? Math.Max(shootersNow, 1) : 1;
-            shootersFilled |= batch;
+            int shooters = batch ? Math.Max(shared.Now, 1) : 1;
+            shared.Filled |= batch;
             var pool = PoolManager.Instance[PoolName];
             pool.Prewarm(Bullet, pool.IdleCount + (shooters * BulletsAhead));
             var impact = pool.TryPeekIdle(Bullet, out var idle) ? idle.GetComponent<Player.Bullet>()?.ImpactEffect : null;

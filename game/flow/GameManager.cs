@@ -1,24 +1,36 @@
 using Vorn.Engine;
+using Vorn.Game.Session;
 
 namespace Vorn.Game.Flow;
 
 /// <summary>
-/// The game-state record: one per process, created on first use, never reset. It carries the
-/// chosen level and player into the gameplay scene and is the single door through which
-/// completed objectives and lost levels reach the gameplay controller.
+/// The game-state record: one per game session (<see cref="GameSession"/>), created on first use.
+/// It carries the chosen level and player into the gameplay scene and is the single door through
+/// which completed objectives and lost levels reach the gameplay controller.
 /// </summary>
 public sealed class GameManager
 {
     /// <summary>The only text ever stored in <see cref="GameStatus"/>.</summary>
     public const string LooseStatus = "Loose";
 
-    private static GameManager? instance;
-
-    public static GameManager Instance => instance ??= new GameManager();
+    /// <summary>The record of the session of the loop running on this thread.</summary>
+    public static GameManager Instance => GameSession.Current.Part<GameManager>();
 
     public bool Initialized;
-    public int CurrentLevel;
-    public int CurrentPlayer;
+
+    /// <summary>The chosen level: the session's <see cref="GameSession.ChosenLevel"/>, which says who sets it.</summary>
+    public int CurrentLevel
+    {
+        get => GameSession.Current.ChosenLevel;
+        set => GameSession.Current.ChosenLevel = value;
+    }
+
+    /// <summary>The chosen player: the session's <see cref="GameSession.ChosenPlayer"/>.</summary>
+    public int CurrentPlayer
+    {
+        get => GameSession.Current.ChosenPlayer;
+        set => GameSession.Current.ChosenPlayer = value;
+    }
     public string? GameStatus;
     public int Objectives;
     public int SessionStatus;
@@ -98,6 +110,12 @@ public sealed class GameManager
         return controller;
     }
 
-    /// <summary>Starts a fresh process state (tests only).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Starts a fresh game-state record (tests only).</summary>
+    internal static void ResetForTests()
+    {
+        var session = GameSession.Current;
+        session.SetPart(new GameManager());
+        session.ChosenLevel = 0;
+        session.ChosenPlayer = 0;
+    }
 }

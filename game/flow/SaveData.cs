@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Vorn.Game.Session;
 
 namespace Vorn.Game.Flow;
 
@@ -46,6 +47,10 @@ public sealed class SaveData
     /// <summary>A sum of counts that saturates: never wraps past <see cref="int.MaxValue"/> or below 0.</summary>
     public static int Sum(int a, int b) => (int)Math.Clamp((long)a + b, 0L, int.MaxValue);
 
-    /// <summary>The shared record; replaced by the start-up step and by resets, filled in place by loading.</summary>
-    public static SaveData Instance { get; set; } = new();
+    /// <summary>The session's record; replaced by the start-up step and by resets, filled in place by loading.</summary>
+    public static SaveData Instance
+    {
+        get => GameSession.Current.Part<SaveData>();
+        set => GameSession.Current.SetPart(value);
+    }
 }

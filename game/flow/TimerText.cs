@@ -8,6 +8,8 @@ namespace Vorn.Game.Flow;
 /// </summary>
 public static class TimerText
 {
+    // Process-wide on purpose: a cache of texts that never change, grown by swapping in a longer
+    // copy, so every loop on any thread reads a whole array.
     private static string[] cache = [];
 
     /// <summary>Makes the texts for 0 … <paramref name="limitSeconds"/> seconds.</summary>

@@ -34,13 +34,8 @@ public static class Vorn_SaveLoad
     /// <summary>Suffix of the copy kept of a save file that was reset because it could not be taken.</summary>
     public const string BadCopySuffix = ".bad";
 
-    /// <summary>The save file at this path exists but could not be read: it is left alone for the rest of the run.</summary>
-    private static string? unreadablePath;
-
-    private static bool blockedSaid;
-
     /// <summary>Whether the save file of this run is left alone because it could not be read.</summary>
-    public static bool WritesBlocked => unreadablePath != null && unreadablePath == GetSavePath();
+    public static bool WritesBlocked => SessionState.unreadablePath != null && SessionState.unreadablePath == GetSavePath();
 
     /// <summary>Writes <see cref="SaveData.Instance"/> to the file after refreshing its digest.</summary>
     public static void SaveProgress()
@@ -56,9 +51,9 @@ public static class Vorn_SaveLoad
 
         if (WritesBlocked)
         {
-            if (!blockedSaid)
+            if (!SessionState.blockedSaid)
             {
-                blockedSaid = true;
+                SessionState.blockedSaid = true;
                 Log.Warning("Progress is not saved to " + path + " in this run: the file there could not be read at start and is left as it was.");
             }
 
@@ -79,8 +74,8 @@ public static class Vorn_SaveLoad
     public static void LoadProgress()
     {
         string path = GetSavePath();
-        unreadablePath = null;
-        blockedSaid = false;
+        SessionState.unreadablePath = null;
+        SessionState.blockedSaid = false;
         var status = DataFile.TryReadBytes(path, DataFile.SmallFileCap, out byte[] bytes, out string reason);
         if (status == DataFileStatus.Missing)
         {
@@ -91,7 +86,7 @@ public static class Vorn_SaveLoad
 
         if (status == DataFileStatus.Unreadable)
         {
-            unreadablePath = path;
+            SessionState.unreadablePath = path;
             Log.Error("Save file " + path + " could not be read: " + reason + " (playing with the progress in memory; the file is left as it was).");
             return;
         }
@@ -312,4 +307,13 @@ public static class Vorn_SaveLoad
         // Values the game can never have written (coins below 0, a level outside 1 to 100) make it no save, digest or not.
         return target.InRange;
     }
+
+    /// <summary>What this keeps for the game session.</summary>
+    private sealed class SaveFileState
+    {
+        internal string? unreadablePath;
+        internal bool blockedSaid;
+    }
+
+    private static SaveFileState SessionState => Vorn.Game.Session.GameSession.Current.Part<SaveFileState>();
 }

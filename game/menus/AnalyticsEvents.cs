@@ -7,16 +7,25 @@ namespace Vorn.Game.Menus;
 /// </summary>
 public sealed class AnalyticsEvents
 {
-    private static AnalyticsEvents? instance;
-
     private AnalyticsEvents()
     {
     }
 
-    public static AnalyticsEvents Instance => instance ??= new AnalyticsEvents();
+    /// <summary>The events of the game session of the loop running on this thread.</summary>
+    public static AnalyticsEvents Instance => Vorn.Game.Session.GameSession.Current.Part<Holder>().Events;
 
     /// <summary>Where an analytics service (or a test) would receive the texts; null drops them.</summary>
-    public static Action<string>? Sink { get; set; }
+    public static Action<string>? Sink
+    {
+        get => Vorn.Game.Session.GameSession.Current.Part<Holder>().Sink;
+        set => Vorn.Game.Session.GameSession.Current.Part<Holder>().Sink = value;
+    }
+
+    private sealed class Holder
+    {
+        internal readonly AnalyticsEvents Events = new();
+        internal Action<string>? Sink;
+    }
 
     public void LogEventStart(string eventString) => Sink?.Invoke(eventString);
 

@@ -33,7 +33,16 @@ public sealed class ControlsPanel : Component
     private int listenFrame;
 
     /// <summary>True while a slot waits for a control: Escape and the pressed control belong to this panel.</summary>
-    public static bool CapturingInput { get; private set; }
+    public static bool CapturingInput
+    {
+        get => Vorn.Game.Session.GameSession.Current.Part<CaptureState>().Capturing;
+        private set => Vorn.Game.Session.GameSession.Current.Part<CaptureState>().Capturing = value;
+    }
+
+    private sealed class CaptureState
+    {
+        internal bool Capturing;
+    }
 
     protected override void OnEnable()
     {

@@ -41,8 +41,6 @@ public sealed class GameSettings
 
     private static readonly JsonSerializerOptions Writer = new() { WriteIndented = true, IndentSize = 2, NewLine = "\n" };
 
-    private static GameSettings? current;
-
     /// <summary>Overall volume, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
@@ -148,9 +146,6 @@ public sealed class GameSettings
     /// </summary>
     public Dictionary<string, string[]?>? Bindings { get; set; }
 
-    /// <summary>A preset given on the command line for this run only (never written); cleared when the player picks one.</summary>
-    public static QualityPreset? QualityForThisRun { get; set; }
-
     /// <summary>The preset as an enum (an unknown name counts as Auto); not written to the file.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public QualityPreset Quality => Graphics.TryParse(GraphicsQuality, out var q) ? q : QualityPreset.Auto;
@@ -164,27 +159,33 @@ public sealed class GameSettings
     public int? AntiAliasingSamples => Graphics.TryParseAntiAliasing(AntiAliasing, out var aa) ? aa : null;
 
     /// <summary>The options in force, read from the file on first use.</summary>
-    public static GameSettings Current => current ??= Load();
+    public static GameSettings Current => SessionState.current ??= Load();
+
+    /// <summary>A preset given on the command line for this run only (never written); cleared when the player picks one.</summary>
+    public static QualityPreset? QualityForThisRun
+    {
+        get => SessionState.qualityForThisRun;
+        set => SessionState.qualityForThisRun = value;
+    }
 
     /// <summary>Raised after the options changed (audio and window code apply them).</summary>
-    public static event Action<GameSettings>? Changed;
+    public static event Action<GameSettings>? Changed
+    {
+        add => SessionState.changed += value;
+        remove => SessionState.changed -= value;
+    }
 
     public static string FilePath => DataFolder.File(FileName);
 
-    /// <summary>The options file of this run could not be read: it is left alone, and changes hold for this run only.</summary>
-    private static string? unreadablePath;
-
-    private static bool unreadableSaid;
-
     /// <summary>Whether the options file of this run is left alone because it could not be read.</summary>
-    public static bool WritesBlocked => unreadablePath != null && unreadablePath == FilePath;
+    public static bool WritesBlocked => SessionState.unreadablePath != null && SessionState.unreadablePath == FilePath;
 
     /// <summary>Reads the file; a missing file gives the defaults quietly, an unreadable one the defaults and a warning.</summary>
     public static GameSettings Load()
     {
         string path = FilePath;
-        unreadablePath = null;
-        unreadableSaid = false;
+        SessionState.unreadablePath = null;
+        SessionState.unreadableSaid = false;
         var status = DataFile.TryReadText(path, DataFile.SmallFileCap, out string text, out string reason);
         if (status == DataFileStatus.Missing)
         {
@@ -199,7 +200,7 @@ public sealed class GameSettings
         }
 
         // Never overwritten in this run: the player's options may still be recovered from it.
-        unreadablePath = path;
+        SessionState.unreadablePath = path;
         Log.Warning("Options file " + path + " cannot be read (" + reason + "); using the default options, and the file is left as it is.");
         return new GameSettings();
     }
@@ -279,7 +280,7 @@ public sealed class GameSettings
     {
         Store(settings);
         settings.ApplyToEngine();
-        Changed?.Invoke(settings);
+        SessionState.changed?.Invoke(settings);
     }
 
     /// <summary>
@@ -310,13 +311,13 @@ public sealed class GameSettings
     {
         settings.Clamp();
         // The file is looked at before it is ever written over.
-        current ??= Load();
-        current = settings;
+        SessionState.current ??= Load();
+        SessionState.current = settings;
         if (WritesBlocked)
         {
-            if (!unreadableSaid)
+            if (!SessionState.unreadableSaid)
             {
-                unreadableSaid = true;
+                SessionState.unreadableSaid = true;
                 Log.Warning("Options are kept for this run only: " + FilePath + " could not be read at start and is left as it is.");
             }
         }
@@ -388,7 +389,7 @@ public sealed class GameSettings
     };
 
     /// <summary>Re-reads the file on next use (tests, a changed data folder).</summary>
-    public static void Reload() => current = null;
+    public static void Reload() => SessionState.current = null;
 
     public GameSettings Copy()
     {
@@ -574,4 +575,16 @@ public sealed class GameSettings
 
     private static bool ReadBool(JsonElement root, string key, bool fallback) =>
         root.TryGetProperty(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
+
+    /// <summary>What this keeps for the game session.</summary>
+    private sealed class OptionsState
+    {
+        internal GameSettings? current;
+        internal string? unreadablePath;
+        internal bool unreadableSaid;
+        internal QualityPreset? qualityForThisRun;
+        internal Action<GameSettings>? changed;
+    }
+
+    private static OptionsState SessionState => Vorn.Game.Session.GameSession.Current.Part<OptionsState>();
 }

@@ -4,9 +4,9 @@ namespace Vorn.Game.Menus;
 public static class MenuLinks
 {
     /// <summary>The app store's web host; its listing pages are /store/apps/details?id=PACKAGE.</summary>
-    public static string StoreHost { get; set; } = "https://play.google.com";
+    public static string StoreHost { get; } = "https://play.google.com";
 
-    public static string PrivacyPolicy { get; set; } = "https://vorn-game.example/privacy";
+    public static string PrivacyPolicy { get; } = "https://vorn-game.example/privacy";
 
-    public static string TermsAndConditions { get; set; } = "https://vorn-game.example/terms";
+    public static string TermsAndConditions { get; } = "https://vorn-game.example/terms";
 }

@@ -11,7 +11,6 @@ public sealed class MenuMusic : Component
 {
     public const string GameplayScene = "GamePlay";
 
-    private static MenuMusic? playing;
     private AudioSource? source;
 
     /// <summary>Asked every frame while the source has no clip yet (music still being built); null means not yet.</summary>
@@ -19,13 +18,13 @@ public sealed class MenuMusic : Component
 
     protected override void Awake()
     {
-        if (playing != null && !playing.IsDestroyed)
+        if (SessionState.playing != null && !SessionState.playing.IsDestroyed)
         {
             Enabled = false;
             return;
         }
 
-        playing = this;
+        SessionState.playing = this;
         source = GetComponent<AudioSource>();
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
@@ -34,9 +33,9 @@ public sealed class MenuMusic : Component
 
     protected override void OnDestroy()
     {
-        if (playing == this)
+        if (SessionState.playing == this)
         {
-            playing = null;
+            SessionState.playing = null;
             SceneManager.SceneLoaded -= OnSceneLoaded;
         }
     }
@@ -74,4 +73,12 @@ public sealed class MenuMusic : Component
             source.Play();
         }
     }
+
+    /// <summary>What this keeps for the game session.</summary>
+    private sealed class MusicState
+    {
+        internal MenuMusic? playing;
+    }
+
+    private static MusicState SessionState => Vorn.Game.Session.GameSession.Current.Part<MusicState>();
 }

@@ -6,26 +6,24 @@ namespace Vorn.Game.Menus;
 /// <summary>Plays the menus' button click from one source kept across scene loads, so a click that changes scene is not cut off.</summary>
 public sealed class UiClickPlayer : Component
 {
-    private static UiClickPlayer? instance;
-    private static AudioClip? clip;
     private AudioSource? source;
 
     /// <summary>The click sound (set by the content that owns the sounds).</summary>
     public static AudioClip? Clip
     {
-        get => clip;
-        set => clip = value;
+        get => SessionState.clip;
+        set => SessionState.clip = value;
     }
 
     /// <summary>Plays the click; the kept player is made on first use.</summary>
     public static void Play()
     {
-        if (clip == null)
+        if (SessionState.clip == null)
         {
             return;
         }
 
-        if (instance == null || instance.IsDestroyed)
+        if (SessionState.instance == null || SessionState.instance.IsDestroyed)
         {
             var o = new SceneObject("UiClick");
             SceneObject.DontDestroyOnLoad(o);
@@ -33,18 +31,27 @@ public sealed class UiClickPlayer : Component
             s.PlayOnAwake = false;
             s.IgnorePause = true;
             s.Group = SoundGroup.Interface;
-            instance = o.AddComponent<UiClickPlayer>();
-            instance.source = s;
+            SessionState.instance = o.AddComponent<UiClickPlayer>();
+            SessionState.instance.source = s;
         }
 
-        instance.source?.PlayOneShot(clip, 0.8f);
+        SessionState.instance.source?.PlayOneShot(SessionState.clip, 0.8f);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (SessionState.instance == this)
         {
-            instance = null;
+            SessionState.instance = null;
         }
     }
+
+    /// <summary>What this keeps for the game session.</summary>
+    private sealed class ClickState
+    {
+        internal UiClickPlayer? instance;
+        internal AudioClip? clip;
+    }
+
+    private static ClickState SessionState => Vorn.Game.Session.GameSession.Current.Part<ClickState>();
 }

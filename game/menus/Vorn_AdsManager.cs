@@ -12,23 +12,21 @@ public static class Vorn_AdsManager
     public const string MissingServiceLog = "Advertising service instance not found ! The request is skipped.";
     public const string HideBannerLog = "Hide Banner Called ---------->";
 
-    private static IAdvertBackend? backend;
-
     /// <summary>The advertising service, or null when the run has none (--no-ads).</summary>
     public static IAdvertBackend? Backend
     {
-        get => backend;
+        get => SessionState.backend;
         set
         {
-            if (backend != null)
+            if (SessionState.backend != null)
             {
-                backend.RewardedVideoCompleted -= RaiseRewardedVideoFinished;
+                SessionState.backend.RewardedVideoCompleted -= RaiseRewardedVideoFinished;
             }
 
-            backend = value;
-            if (backend != null)
+            SessionState.backend = value;
+            if (SessionState.backend != null)
             {
-                backend.RewardedVideoCompleted += RaiseRewardedVideoFinished;
+                SessionState.backend.RewardedVideoCompleted += RaiseRewardedVideoFinished;
             }
         }
     }
@@ -37,13 +35,21 @@ public static class Vorn_AdsManager
     /// The run has no advertising on purpose (--no-ads): requests are skipped without the warning
     /// that a missing service otherwise earns.
     /// </summary>
-    public static bool SwitchedOff { get; set; }
+    public static bool SwitchedOff
+    {
+        get => SessionState.switchedOff;
+        set => SessionState.switchedOff = value;
+    }
 
     /// <summary>Whether the service could show a rewarded video now.</summary>
-    public static bool IsRewardedVideoAvailable => backend != null && backend.RewardedVideoAvailable;
+    public static bool IsRewardedVideoAvailable => SessionState.backend != null && SessionState.backend.RewardedVideoAvailable;
 
     /// <summary>The service's report of a watched rewarded video, for the offer bound in a scene.</summary>
-    public static event Action? RewardedVideoFinished;
+    public static event Action? RewardedVideoFinished
+    {
+        add => SessionState.rewardedVideoFinished += value;
+        remove => SessionState.rewardedVideoFinished -= value;
+    }
 
     /// <summary>Starts the service with the user-consent flag.</summary>
     public static void Initialize(bool userConsent)
@@ -53,7 +59,7 @@ public static class Vorn_AdsManager
             return;
         }
 
-        backend!.Initialize(userConsent);
+        SessionState.backend!.Initialize(userConsent);
     }
 
     public static void ShowInterstitial(int sequenceID, string SceneName)
@@ -64,7 +70,7 @@ public static class Vorn_AdsManager
         }
 
         Log.Message("Show Ad Called ----------> Sequence ID : " + sequenceID + " | Scene : " + SceneName);
-        backend!.ShowInterstitial(sequenceID);
+        SessionState.backend!.ShowInterstitial(sequenceID);
     }
 
     public static void ShowBanner(int sequenceID, string SceneName)
@@ -75,7 +81,7 @@ public static class Vorn_AdsManager
         }
 
         Log.Message("Show Banner Called ----------> Sequence ID : " + sequenceID + " | Scene : " + SceneName);
-        backend!.ShowBanner(sequenceID);
+        SessionState.backend!.ShowBanner(sequenceID);
     }
 
     /// <summary>Asks for a rewarded video, also in an advert-free run.</summary>
@@ -87,7 +93,7 @@ public static class Vorn_AdsManager
         }
 
         Log.Message("Show Ad Called ----------> Sequence ID : " + sequenceID + " | Scene : " + SceneName);
-        backend!.ShowRewardedVideo(sequenceID);
+        SessionState.backend!.ShowRewardedVideo(sequenceID);
     }
 
     public static void HideBanner()
@@ -98,12 +104,12 @@ public static class Vorn_AdsManager
         }
 
         Log.Message(HideBannerLog);
-        backend!.HideBanner();
+        SessionState.backend!.HideBanner();
     }
 
     private static bool Present()
     {
-        if (backend != null)
+        if (SessionState.backend != null)
         {
             return true;
         }
@@ -116,5 +122,15 @@ public static class Vorn_AdsManager
         return false;
     }
 
-    private static void RaiseRewardedVideoFinished() => RewardedVideoFinished?.Invoke();
+    private static void RaiseRewardedVideoFinished() => SessionState.rewardedVideoFinished?.Invoke();
+
+    /// <summary>What this keeps for the game session.</summary>
+    private sealed class AdvertState
+    {
+        internal IAdvertBackend? backend;
+        internal bool switchedOff;
+        internal Action? rewardedVideoFinished;
+    }
+
+    private static AdvertState SessionState => Vorn.Game.Session.GameSession.Current.Part<AdvertState>();
 }

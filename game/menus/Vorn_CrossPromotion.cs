@@ -27,8 +27,19 @@ public sealed class Vorn_CrossPromotion : Component
     /// <summary>The list file's text, once loaded (null when it could not be).</summary>
     public string? DeveloperFile;
 
-    public static bool Initialized;
-    public static List<Games> PromoGames = new();
+    /// <summary>Whether the promotion list of this session has been read.</summary>
+    public static bool Initialized
+    {
+        get => SessionState.initialized;
+        set => SessionState.initialized = value;
+    }
+
+    /// <summary>The promoted games of this session.</summary>
+    public static List<Games> PromoGames
+    {
+        get => SessionState.promoGames;
+        set => SessionState.promoGames = value;
+    }
 
     public string promoLink = string.Empty;
     public string promoName = string.Empty;
@@ -139,4 +150,13 @@ public sealed class Vorn_CrossPromotion : Component
     /// <summary>The store listing page of a checked package identifier.</summary>
     public static string StoreLink(string bundleId) =>
         MenuLinks.StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(bundleId);
+
+    /// <summary>What the promotion panel keeps for the game session.</summary>
+    private sealed class PromotionState
+    {
+        internal bool initialized;
+        internal List<Games> promoGames = new();
+    }
+
+    private static PromotionState SessionState => Vorn.Game.Session.GameSession.Current.Part<PromotionState>();
 }

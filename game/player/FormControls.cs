@@ -12,13 +12,13 @@ namespace Vorn.Game.Player;
 public sealed class FormControls : Component
 {
     /// <summary>Switch between the robot and the elephant.</summary>
-    public const string TransformAction = "Transform";
+    public const string TransformAction = GameControls.Transform;
 
     /// <summary>The elephant's normal attack.</summary>
-    public const string AttackAction = "Attack";
+    public const string AttackAction = GameControls.Attack;
 
     /// <summary>The elephant's special attack (the stomp).</summary>
-    public const string SpecialAction = "Special";
+    public const string SpecialAction = GameControls.Special;
 
     public TransformManager? Forms;
 

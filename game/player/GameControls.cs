@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 
@@ -11,37 +10,56 @@ namespace Vorn.Game.Player;
 /// </summary>
 public static class GameControls
 {
+    // The named controls of the game: what the components read, the scripts press and the table
+    // binds. The move, look, jump, sprint, aim and fire controls are the engine kit's own.
+    public const string MoveX = InputKit.MoveX;
+    public const string MoveY = InputKit.MoveY;
+    public const string LookX = InputKit.LookX;
+    public const string LookY = InputKit.LookY;
+    public const string Jump = InputKit.Jump;
+    public const string Sprint = InputKit.Sprint;
+    public const string Zoom = InputKit.Zoom;
+    public const string Fire = InputKit.Fire;
     public const string Crouch = "Crouch";
+    public const string Transform = "Transform";
+    public const string Attack = "Attack";
+    public const string Special = "Special";
     public const string Pause = "Pause";
 
-    private static BindingTable? table;
+    /// <summary>The table in force in the game session (defaults until the player's options are applied).</summary>
+    public static BindingTable Table => Vorn.Game.Session.GameSession.Current.Part<TableState>().Table;
 
-    /// <summary>The table in force (defaults until the player's options are applied).</summary>
-    public static BindingTable Table => table ??= CreateDefaults();
+    /// <summary>Gives the loop's input kit the game's table (the game does it when it prepares its loop).</summary>
+    public static void Install(GameLoop loop)
+    {
+        using var scope = loop.Enter();
+        loop.GetSystem<InputKitSystem>().UseBindings(Table);
+    }
 
-    /// <summary>Every loop of this process starts with the game's table.</summary>
-    [ModuleInitializer]
-    internal static void UseForEveryLoop() => InputKitSystem.DefaultBindings = () => Table;
+    private sealed class TableState
+    {
+        internal readonly BindingTable Table = CreateDefaults();
+    }
 
     /// <summary>A fresh table with the default controls.</summary>
     public static BindingTable CreateDefaults()
     {
         var t = new BindingTable();
-        t.Add(new ActionBinding("MoveForward", InputKit.MoveY, "Move forward", 1f).Keys(Key(Engine.Key.W), Key(Engine.Key.UpArrow)).Pad("left stick", PadAxis.LeftY, invert: true));
-        t.Add(new ActionBinding("MoveBack", InputKit.MoveY, "Move back", -1f).Keys(Key(Engine.Key.S), Key(Engine.Key.DownArrow)).Pad("left stick", PadAxis.LeftY, invert: true));
-        t.Add(new ActionBinding("MoveLeft", InputKit.MoveX, "Move left / turn left", -1f).Keys(Key(Engine.Key.A), Key(Engine.Key.LeftArrow)).Pad("left stick", PadAxis.LeftX));
-        t.Add(new ActionBinding("MoveRight", InputKit.MoveX, "Move right / turn right", 1f).Keys(Key(Engine.Key.D), Key(Engine.Key.RightArrow)).Pad("left stick", PadAxis.LeftX));
-        t.Add(new ActionBinding("LookX", InputKit.LookX, "Look / orbit camera") { IsLook = true, MouseAxis = 1, Remappable = false }.Pad("right stick", PadAxis.RightX));
-        t.Add(new ActionBinding("LookY", InputKit.LookY, "Look / orbit camera") { IsLook = true, MouseAxis = 2, Remappable = false }.Pad("right stick", PadAxis.RightY, invert: true));
-        t.Add(new ActionBinding("Jump", InputKit.Jump, "Jump").Keys(Key(Engine.Key.Space)).Pad("A", PadButton.A));
+        t.Add(new ActionBinding("MoveForward", MoveY, "Move forward", 1f).Keys(Key(Engine.Key.W), Key(Engine.Key.UpArrow)).Pad("left stick", PadAxis.LeftY, invert: true));
+        t.Add(new ActionBinding("MoveBack", MoveY, "Move back", -1f).Keys(Key(Engine.Key.S), Key(Engine.Key.DownArrow)).Pad("left stick", PadAxis.LeftY, invert: true));
+        t.Add(new ActionBinding("MoveLeft", MoveX, "Move left / turn left", -1f).Keys(Key(Engine.Key.A), Key(Engine.Key.LeftArrow)).Pad("left stick", PadAxis.LeftX));
+        t.Add(new ActionBinding("MoveRight", MoveX, "Move right / turn right", 1f).Keys(Key(Engine.Key.D), Key(Engine.Key.RightArrow)).Pad("left stick", PadAxis.LeftX));
+        t.Add(new ActionBinding("LookX", LookX, "Look / orbit camera") { IsLook = true, MouseAxis = 1, Remappable = false }.Pad("right stick", PadAxis.RightX));
+        t.Add(new ActionBinding("LookY", LookY, "Look / orbit camera") { IsLook = true, MouseAxis = 2, Remappable = false }.Pad("right stick", PadAxis.RightY, invert: true));
+        t.Add(new ActionBinding(Jump, Jump, "Jump").Keys(Key(Engine.Key.Space)).Pad("A", PadButton.A));
         t.Add(new ActionBinding(Crouch, Crouch, "Crouch").Keys(Key(Engine.Key.C)).Pad("B", PadButton.B));
-        t.Add(new ActionBinding("Sprint", InputKit.Sprint, "Sprint").Keys(Key(Engine.Key.LeftShift), Key(Engine.Key.RightShift)).Pad("LS click", PadButton.LeftStick));
-        t.Add(new ActionBinding("Zoom", InputKit.Zoom, "Aim").Keys(InputControl.Mouse(1), Key(Engine.Key.Z)).Pad("LT", PadAxis.LeftTrigger));
-        var fire = t.Add(new ActionBinding("Fire", InputKit.Fire, "Fire / elephant guns").Keys(InputControl.Mouse(0)).Pad("RT / RB", PadAxis.RightTrigger));
+        t.Add(new ActionBinding(Sprint, Sprint, "Sprint").Keys(Key(Engine.Key.LeftShift), Key(Engine.Key.RightShift)).Pad("LS click", PadButton.LeftStick));
+        t.Add(new ActionBinding(Zoom, Zoom, "Aim").Keys(InputControl.Mouse(1), Key(Engine.Key.Z)).Pad("LT", PadAxis.LeftTrigger));
+        var fire = t.Add(new ActionBinding(Fire, Fire, "Fire / elephant guns").Keys(InputControl.Mouse(0)).Pad("RT / RB", PadAxis.RightTrigger));
         fire.PadButtons = [PadButton.RightBumper];
-        t.Add(new ActionBinding("Transform", FormControls.TransformAction, "Switch robot / elephant").Keys(Key(Engine.Key.T)).Pad("Y", PadButton.Y));
-        t.Add(new ActionBinding("Attack", FormControls.AttackAction, "Elephant attack").Keys(Key(Engine.Key.E)).Pad("X", PadButton.X));
-        t.Add(new ActionBinding("Special", FormControls.SpecialAction, "Elephant stomp").Keys(Key(Engine.Key.Q)).Pad("LB", PadButton.LeftBumper));
+        t.Add(new ActionBinding(Transform, Transform, "Switch robot / elephant").Keys(Key(Engine.Key.T)).Pad("Y", PadButton.Y));
+        t.Add(new ActionBinding(Attack, Attack, "Elephant attack").Keys(Key(Engine.Key.E)).Pad("X", PadButton.X));
+        t.Add(new ActionBinding(Special, Special, "Elephant stomp").Keys(Key(Engine.Key.Q)).Pad("LB", PadButton.LeftBumper));
         t.Add(new ActionBinding(Pause, Pause, "Pause / back") { PadEchoKey = Engine.Key.Escape, Remappable = false }.Keys(Key(Engine.Key.Escape)).Pad("Start", PadButton.Start, PadButton.Back));
         return t;
     }
@@ -172,8 +190,8 @@ public static class GameControls
     /// <summary>The keyboard/mouse text of a row for hints ("T"), or the id when the table lacks it.</summary>
     public static string KeysOf(string id) => Table.Find(id)?.KeysText ?? id;
 
-    /// <summary>Test hook: forget the table in force.</summary>
-    internal static void ResetForTests() => table = null;
+    /// <summary>Test hook: the session's table back to its defaults.</summary>
+    internal static void ResetForTests() => Table.ResetToDefaults();
 
     private static InputControl Key(Engine.Key k) => InputControl.Of(k);
 }

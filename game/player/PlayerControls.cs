@@ -2,17 +2,17 @@ using Vorn.Engine.Kits;
 
 namespace Vorn.Game.Player;
 
-/// <summary>The named controls the player's components read from the input kit.</summary>
+/// <summary>The named controls the player's components read from the input kit (the game's table names them).</summary>
 internal static class PlayerControls
 {
-    public const string MoveX = "Joystick Move X";
-    public const string MoveY = "Joystick Move Y";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
-    public const string Jump = "Jump";
-    public const string Sprint = "Sprint";
-    public const string Zoom = "Zoom";
-    public const string Fire = "Fire";
+    public const string MoveX = GameControls.MoveX;
+    public const string MoveY = GameControls.MoveY;
+    public const string MouseX = GameControls.LookX;
+    public const string MouseY = GameControls.LookY;
+    public const string Jump = GameControls.Jump;
+    public const string Sprint = GameControls.Sprint;
+    public const string Zoom = GameControls.Zoom;
+    public const string Fire = GameControls.Fire;
 
     public static float Axis(string name) => InputKit.GetAxis(name);
 

@@ -10,7 +10,12 @@ namespace Vorn.Game.Player;
 /// </summary>
 public sealed class PlayerHealthManager : Component
 {
-    public static PlayerHealthManager? Instance;
+    /// <summary>The pool of the game session of the loop running on this thread.</summary>
+    public static PlayerHealthManager? Instance
+    {
+        get => SessionState.Instance;
+        set => SessionState.Instance = value;
+    }
 
     /// <summary>The health bar's fill image.</summary>
     public Image? FG;
@@ -48,7 +53,7 @@ public sealed class PlayerHealthManager : Component
         UpdateBar();
         if (damageAmount > 0 && wasAlive)
         {
-            Hurt?.Invoke(damageAmount);
+            SessionState.Hurt?.Invoke(damageAmount);
         }
 
         if (playerHealthAmount <= 0f)
@@ -71,13 +76,21 @@ public sealed class PlayerHealthManager : Component
     }
 
     /// <summary>Set by a hazard (fire, a live field) around its own blows, so a loss can name it.</summary>
-    public static bool HazardBlow { get; set; }
+    public static bool HazardBlow
+    {
+        get => SessionState.HazardBlow;
+        set => SessionState.HazardBlow = value;
+    }
 
     /// <summary>The blow that emptied the pool came from a hazard rather than an enemy.</summary>
     public bool DefeatedByHazard { get; private set; }
 
     /// <summary>The player lost health (whole points) while still standing; hit feedback listens.</summary>
-    public static event Action<int>? Hurt;
+    public static event Action<int>? Hurt
+    {
+        add => SessionState.Hurt += value;
+        remove => SessionState.Hurt -= value;
+    }
 
     private void UpdateBar()
     {
@@ -86,4 +99,14 @@ public sealed class PlayerHealthManager : Component
             FG.FillAmount = playerTotalHealth > 0f ? Math.Clamp(playerHealthAmount / playerTotalHealth, 0f, 1f) : 0f;
         }
     }
+
+    /// <summary>What the health pool keeps for the game session.</summary>
+    private sealed class HealthState
+    {
+        internal PlayerHealthManager? Instance;
+        internal bool HazardBlow;
+        internal Action<int>? Hurt;
+    }
+
+    private static HealthState SessionState => Vorn.Game.Session.GameSession.Current.Part<HealthState>();
 }

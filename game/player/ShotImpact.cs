@@ -20,7 +20,16 @@ public static class ShotImpact
     public const string DamageMessage = "ApplyDamage";
 
     /// <summary>A shot of the player hurt an object (something on it took "ApplyDamage"); the point is where.</summary>
-    public static event Action<SceneObject, Vector3>? PlayerHit;
+    public static event Action<SceneObject, Vector3>? PlayerHit
+    {
+        add => Vorn.Game.Session.GameSession.Current.Part<HitState>().PlayerHit += value;
+        remove => Vorn.Game.Session.GameSession.Current.Part<HitState>().PlayerHit -= value;
+    }
+
+    private sealed class HitState
+    {
+        internal Action<SceneObject, Vector3>? PlayerHit;
+    }
 
     /// <summary>Ends a shot on the collider at the point.</summary>
     public static void Strike(Collider other, Vector3 at, Prefab? impactEffect, int targetLayer, float damage, bool fromPlayer)
@@ -39,7 +48,7 @@ public static class ShotImpact
         int received = target.SendMessage(DamageMessage, damage);
         if (received > 0 && fromPlayer)
         {
-            PlayerHit?.Invoke(target, at);
+            Vorn.Game.Session.GameSession.Current.Part<HitState>().PlayerHit?.Invoke(target, at);
         }
     }
 }

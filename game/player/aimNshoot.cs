@@ -19,7 +19,17 @@ public sealed class aimNshoot : Component
     /// <summary>The settings-store key that keeps the robot's ammunition between levels.</summary>
     public const string BulletsKey = "Bullets";
 
-    public static aimNshoot? Instance;
+    /// <summary>The robot's shooter in the game session of the loop running on this thread.</summary>
+    public static aimNshoot? Instance
+    {
+        get => Vorn.Game.Session.GameSession.Current.Part<ShooterState>().Instance;
+        set => Vorn.Game.Session.GameSession.Current.Part<ShooterState>().Instance = value;
+    }
+
+    private sealed class ShooterState
+    {
+        internal aimNshoot? Instance;
+    }
 
     /// <summary>The normal (third-person) HUD group.</summary>
     public CanvasGroup? _TPS;

@@ -36,14 +36,7 @@ public sealed class InputKitSystem : EngineSystem
         Button(InputKit.Sprint);
         Button(InputKit.Zoom);
         Button(InputKit.Fire);
-        if (DefaultBindings?.Invoke() is { } table)
-        {
-            UseBindings(table);
-        }
     }
-
-    /// <summary>The table every new kit starts with (the game sets it once for the process); none when null.</summary>
-    public static Func<BindingTable>? DefaultBindings { get; set; }
 
     /// <summary>The table in use (null until the game registers one).</summary>
     public BindingTable? Bindings { get; private set; }

@@ -37,6 +37,7 @@ public static class EnemyPrefabs
         .Box(new Vector3(0, -0.08f, -0.02f), new Vector3(0.05f, 0.12f, 0.06f), Rgba.FromBytes(36, 36, 34))
         .Build("EnemyPistol");
 
+    // A template made on first use and never changed, shared by every loop like the meshes.
     private static Prefab? bullet;
 
     /// <summary>The enemies' bullet, taken from the pool "VBullet": heavy, gravity-free, flying by its own ray casts.</summary>

@@ -33,8 +33,19 @@ public static class LevelCatalog
 
     private static readonly string[] RewardTypes = ["Coins", "Other"];
 
-    private static List<LevelFile>? current;
-    private static string? folderInUse;
+    // The levels of the game session: which folder it plays from, and the levels once read.
+    private sealed class CatalogState
+    {
+        internal List<LevelFile>? Levels;
+        internal string? Folder;
+    }
+
+    private static CatalogState SessionState => Vorn.Game.Session.GameSession.Current.Part<CatalogState>();
+
+    // Outside every loop (the level check of the command line, a test's case list) no session has
+    // chosen another folder: the shipped levels.
+    private static string? SessionFolder =>
+        GameLoop.RunningOrNull is { } loop ? Vorn.Game.Session.GameSession.Of(loop).Part<CatalogState>().Folder : null;
 
     /// <summary>The folder of the level files next to the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "gameplay", "levels");
@@ -43,16 +54,24 @@ public static class LevelCatalog
     public static string FileName(int number) => "level" + number.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>The folder the game plays from: the shipped levels unless <see cref="Use"/> named another.</summary>
-    public static string Folder => folderInUse ?? DefaultFolder;
+    public static string Folder => SessionFolder ?? DefaultFolder;
 
-    /// <summary>The levels the game plays, read and checked once per process (so their faults are logged once).</summary>
-    public static IReadOnlyList<LevelFile> Current => current ??= LoadAll(Folder);
+    /// <summary>The levels the game plays, read and checked once per game session (so their faults are logged once).</summary>
+    public static IReadOnlyList<LevelFile> Current
+    {
+        get
+        {
+            var state = SessionState;
+            return state.Levels ??= LoadAll(state.Folder ?? DefaultFolder);
+        }
+    }
 
     /// <summary>Plays the levels of another folder (null: the shipped ones again); they are read at next use.</summary>
     public static void Use(string? folder)
     {
-        folderInUse = folder;
-        current = null;
+        var state = SessionState;
+        state.Folder = folder;
+        state.Levels = null;
     }
 
     /// <summary>

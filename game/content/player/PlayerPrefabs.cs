@@ -26,6 +26,7 @@ public static class PlayerPrefabs
     private static readonly Material StreakMaterial = Material.Glow("BulletGlow", new Rgba(1f, 0.78f, 0.3f));
     private static readonly Material HeadMaterial = Material.Glow("BulletHead", new Rgba(1f, 0.95f, 0.7f));
 
+    // Templates made on first use and never changed, shared by every loop like the meshes.
     private static Prefab? bullet;
     private static Prefab? impact;
 

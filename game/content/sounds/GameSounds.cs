@@ -1,3 +1,4 @@
+using Vorn.Engine;
 using Vorn.Engine.Audio;
 
 namespace Vorn.Game.Content.Sounds;
@@ -10,6 +11,8 @@ public static class GameSounds
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> SilentClips = new(StringComparer.Ordinal);
+    // Process-wide on purpose: the clips are made once and never change, so every loop shares
+    // them; one preloading worker fills the cache for the process.
     private static int preloading;
 
     public static AudioClip RobotShot => Get("RobotShot", MakeRobotShot);
@@ -96,7 +99,20 @@ public static class GameSounds
     /// No sound is built: every clip is a silent one-sample stand-in (a run without a window plays
     /// nothing, and the synthesis would only cost start-up time).
     /// </summary>
-    public static bool Silent { get; set; }
+    public static bool Silent
+    {
+        get => Vorn.Game.Session.GameSession.Current.Part<SilenceState>().Silent;
+        set => Vorn.Game.Session.GameSession.Current.Part<SilenceState>().Silent = value;
+    }
+
+    private sealed class SilenceState
+    {
+        internal bool Silent;
+    }
+
+    // Outside every loop (the preloading worker) sounds are built for real.
+    private static bool SilentHere =>
+        GameLoop.RunningOrNull is { } loop && Vorn.Game.Session.GameSession.Of(loop).Part<SilenceState>().Silent;
 
     /// <summary>
     /// The menu music if it is ready. While the preloading worker is still building it, false (a
@@ -104,7 +120,7 @@ public static class GameSounds
     /// </summary>
     public static bool TryGetMenuMusic(out AudioClip clip)
     {
-        if (!Silent && Volatile.Read(ref preloading) != 0 && !(Cache.TryGetValue("MenuMusic", out var lazy) && lazy.IsValueCreated))
+        if (!SilentHere && Volatile.Read(ref preloading) != 0 && !(Cache.TryGetValue("MenuMusic", out var lazy) && lazy.IsValueCreated))
         {
             clip = null!;
             return false;
@@ -116,7 +132,7 @@ public static class GameSounds
 
     internal static AudioClip Get(string name, Func<float[]> make)
     {
-        if (Silent)
+        if (SilentHere)
         {
             return SilentClips.GetOrAdd(name, static n => new AudioClip(n, new float[1], Synth.Rate));
         }

@@ -7,6 +7,8 @@ public sealed class SilentSoundTests
     [Fact]
     public void Silent_GivesStandInsWithoutSynthesis_AndTheRealSoundsAfterwards()
     {
+        // Silence is a setting of the game session, so the test runs in a loop of its own.
+        using var scope = new Vorn.Engine.GameLoop(new Vorn.Engine.HeadlessHost()).Enter();
         try
         {
             GameSounds.Silent = true;

@@ -50,9 +50,13 @@ public sealed class RebindingTests : ScriptedPlay
             3.4 key up J
             4.0 quit
             """;
-        var p = Play(play, PlayerHeight, "--scene", "GamePlay", "--level", "1");
+        var p = Play(play, PlayerHeight, out var app, "--scene", "GamePlay", "--level", "1");
         Assert.True(p.Count == 3, string.Join(",", p.Keys) + " | " + string.Join("\n", Log.Captured.TakeLast(15).Select(e => e.Text)));
-        Assert.Equal(InputControl.Of(Key.J), GameControls.Table.Find("Jump")!.Primary);
+        using (app.Enter())
+        {
+            Assert.Equal(InputControl.Of(Key.J), GameControls.Table.Find("Jump")!.Primary);
+        }
+
         Assert.InRange(p["space"] - p["rest"], -0.05f, 0.05f);
         Assert.True(p["j"] > p["rest"] + 0.3f, $"J should jump: rest {p["rest"]}, after J {p["j"]}");
     }

@@ -24,7 +24,10 @@ public abstract class ScriptedPlay : FlowFixture, IDisposable
     }
 
     /// <summary>Runs the app with <paramref name="script"/> and the options; returns the probes by name.</summary>
-    protected Dictionary<string, T> Play<T>(string script, Func<T> look, params string[] options)
+    protected Dictionary<string, T> Play<T>(string script, Func<T> look, params string[] options) => Play(script, look, out _, options);
+
+    /// <summary>As above; <paramref name="app"/> is the run's loop, to look at the game it left.</summary>
+    protected Dictionary<string, T> Play<T>(string script, Func<T> look, out GameLoop app, params string[] options)
     {
         string input = Path.Combine(DataDir, "script-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(input, script);
@@ -44,7 +47,8 @@ public abstract class ScriptedPlay : FlowFixture, IDisposable
         Log.Written += OnLog;
         try
         {
-            Assert.Equal(0, Program.Run(parsed!));
+            Assert.Equal(0, Program.Run(parsed!, out var ran));
+            app = ran!;
         }
         finally
         {

@@ -33,7 +33,7 @@ public abstract class FlowFixture : IDisposable
         Device.OpenedUrls.Clear();
         Device.ResetQuit();
         Device.Platform = RuntimePlatform.Desktop;
-        GameEntry.RegisterScenes(Loop.Registry);
+        GameEntry.Prepare(Loop);
     }
 
     protected string DataDir { get; }

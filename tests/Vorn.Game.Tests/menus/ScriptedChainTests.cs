@@ -31,7 +31,8 @@ public sealed class ScriptedChainTests : FlowFixture
         File.WriteAllText(input, Script);
         var options = AppOptions.Parse(new[] { "--headless", "--frames", "900", "--data-dir", DataDir, "--input", input }, out _);
 
-        Assert.Equal(0, Program.Run(options!));
+        Assert.Equal(0, Program.Run(options!, out var app));
+        using var inApp = app!.Enter(); // the game state of the run
 
         var adverts = Log.Captured.Select(e => e.Text)
             .Where(t => t.StartsWith("Show ", StringComparison.Ordinal) || t.StartsWith("Hide ", StringComparison.Ordinal))
