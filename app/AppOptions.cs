@@ -22,6 +22,7 @@ public sealed class AppOptions
         "  --monkey SECONDS    soak test: random input on every scene for SECONDS game seconds (with --headless)\n" +
         "  --autopilot         a bot plays the chosen level (default 1) through the controls; exit 0 on a win\n" +
         "  --campaign          with --autopilot: play on from the chosen level through the last one\n" +
+        "  --pilot P           with --autopilot: expert (default) or human (a person's reaction, aim and view)\n" +
         "  --quality Q         graphics quality for this run: low, medium, high or auto\n" +
         "  --difficulty D      difficulty for this run, with its own assists: easy, normal or hard\n" +
         "  --check-levels [DIR]  check every level file (default: the shipped ones) and exit:\n" +
@@ -78,6 +79,9 @@ public sealed class AppOptions
     public double Monkey { get; set; }
 
     public bool Campaign { get; set; }
+
+    /// <summary>Which pilot the autopilot flies with (null: not asked; the expert).</summary>
+    public Vorn.Game.Autopilot.PilotKind? Pilot { get; set; }
     /// <summary>Run the level check alone and exit.</summary>
     public bool CheckLevels { get; set; }
 
@@ -174,6 +178,21 @@ public sealed class AppOptions
                     break;
                 case "--campaign":
                     o.Campaign = true;
+                    break;
+                case "--pilot":
+                    switch (Next()?.ToLowerInvariant())
+                    {
+                        case "expert":
+                            o.Pilot = Vorn.Game.Autopilot.PilotKind.Expert;
+                            break;
+                        case "human":
+                            o.Pilot = Vorn.Game.Autopilot.PilotKind.Human;
+                            break;
+                        default:
+                            error = "--pilot needs expert or human";
+                            return null;
+                    }
+
                     break;
                 case "--scene":
                     o.Scene = Next();
@@ -325,6 +344,12 @@ public sealed class AppOptions
         if (o.Gallery != null && (o.Headless || o.Autopilot || o.Monkey > 0 || o.Screenshot != null))
         {
             error = "--gallery needs the window and runs alone; it cannot be combined with --headless, --autopilot, --monkey or --screenshot";
+            return null;
+        }
+
+        if (o.Pilot != null && !o.Autopilot)
+        {
+            error = "--pilot needs --autopilot";
             return null;
         }
 

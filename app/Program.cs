@@ -137,6 +137,7 @@ public static class Program
                 Autopilot = options.Autopilot ? (options.Campaign ? Game.Autopilot.AutopilotMode.Campaign : Game.Autopilot.AutopilotMode.Level) : null,
                 Quality = options.Quality,
                 Difficulty = options.Difficulty,
+                Pilot = options.Pilot ?? Game.Autopilot.PilotKind.Expert,
             });
             if (first == null)
             {

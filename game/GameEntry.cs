@@ -100,7 +100,7 @@ public static class GameEntry
         Pilot = null;
         if (options.Autopilot is { } mode)
         {
-            Pilot = Autopilot.Autopilot.Start(loop, mode);
+            Pilot = Autopilot.Autopilot.Start(loop, mode, options.Pilot);
             Log.ConsoleLevel = LogLevel.Warning; // the result lines stand out
         }
 

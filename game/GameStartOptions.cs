@@ -20,6 +20,9 @@ public sealed class GameStartOptions
     /// <summary>Let the autopilot play (the chosen level, or the campaign from it); null for a person.</summary>
     public Autopilot.AutopilotMode? Autopilot { get; set; }
 
+    /// <summary>Which pilot the autopilot flies with.</summary>
+    public Autopilot.PilotKind Pilot { get; set; }
+
     /// <summary>Graphics preset for this run only (not saved); null keeps the player's choice.</summary>
     public Engine.Render.QualityPreset? Quality { get; set; }
 

@@ -429,6 +429,10 @@ public sealed class Autopilot : IInputFeeder
                 lastReveal = now;
                 float halfWide = MathF.Atan(MathF.Tan(view.Camera.FieldOfView * MathF.PI / 360f) * view.Camera.Width / view.Camera.Height) * (180f / MathF.PI);
                 map.Reveal(view.Self.Position, view.Camera.Forward, halfWide, 8f);
+                if (view.RadarShowsPlan)
+                {
+                    map.RevealDisc(view.Self.Position, view.RadarRange);
+                }
             }
         }
 

@@ -177,6 +177,40 @@ internal sealed class PilotMap
         }
     }
 
+    /// <summary>Learns all the ground within a radius (what the mini-map's plan shows round the player).</summary>
+    public void RevealDisc(Vector3 centre, float radius)
+    {
+        if (!Learning || !truth.CellOf(centre, out int cx, out int cz))
+        {
+            return;
+        }
+
+        int r = (int)MathF.Ceiling(radius / truth.CellSize);
+        int r2 = r * r;
+        for (int dz = -r; dz <= r; dz++)
+        {
+            for (int dx = -r; dx <= r; dx++)
+            {
+                int x = cx + dx;
+                int z = cz + dz;
+                if ((dx * dx) + (dz * dz) > r2 || !truth.InRange(x, z))
+                {
+                    continue;
+                }
+
+                int index = truth.Index(x, z);
+                if (!known[index])
+                {
+                    known[index] = true;
+                    if (!truth.IsWalkable(index))
+                    {
+                        Grid.SetWalkable(x, z, false);
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>Share of the grid's cells whose ground the pilot knows.</summary>
     public float KnownShare
     {

@@ -42,8 +42,6 @@ public sealed class PlayerView
 
     private const float RobotEye = 1.5f;
     private const float ElephantEye = 2.5f;
-    private const float MarkerHeight = 2.6f;
-    private const float EdgeMargin = 28f;
     private const float CatalogSeconds = 0.5f;
     private const float TrafficSightRange = 40f;
 
@@ -76,6 +74,7 @@ public sealed class PlayerView
     private GameTutorial? tutorial;
     private TutorialDrills? drills;
     private MiniMap? miniMap;
+    private ScreenMarker? screenMarker;
     private Image? healthFill;
     private Text? ammoText;
     private CanvasGroup? aimGroup;
@@ -130,6 +129,9 @@ public sealed class PlayerView
 
     /// <summary>The radar's range in metres (its rim).</summary>
     public float RadarRange { get; private set; } = 60f;
+
+    /// <summary>The mini-map draws the district's plan (streets, blocks, parks) round the player, out to its range.</summary>
+    public bool RadarShowsPlan { get; private set; }
 
     /// <summary>The district's ground: streets, yards and parks walkable, building blocks and walls not; null until it is ready.</summary>
     public NavGrid? Map { get; private set; }
@@ -196,7 +198,7 @@ public sealed class PlayerView
         }
 
         ReadSightings();
-        ReadMarker(level);
+        ReadMarker();
         ReadCrosshair();
         ReadRadar();
     }
@@ -236,6 +238,7 @@ public sealed class PlayerView
         feedback = loop.Scenes.FindFirstOfType<HitFeedback>();
         elephantGuns = loop.Scenes.FindFirstOfType<UIController>();
         miniMap = loop.Scenes.FindFirstOfType<MiniMap>();
+        screenMarker = loop.Scenes.FindFirstOfType<ObjectivePointer>()?.Marker;
         var canvas = FindAny("GameplayCanvas");
         healthFill = canvas?.Find("HealthFill")?.SceneObject.GetComponent<Image>();
         ammoText = canvas?.Find("AmmoText")?.SceneObject.GetComponent<Text>();
@@ -758,56 +761,29 @@ public sealed class PlayerView
 
     // ===================================================== the marker, the crosshair, the radar
 
-    private void ReadMarker(Level_Data level)
+    private void ReadMarker()
     {
-        int index = controller!.FinishCount - 1;
-        var objective = index >= 0 && index < level.Objectives.Length ? level.Objectives[index] : null;
-        var place = objective?.FinishPoint;
-        if (place == null || place.IsDestroyed || !place.ActiveInHierarchy || !Camera.Present)
+        // The HUD's objective marker: where it is drawn, held at the edge, and the distance it names.
+        var m = screenMarker;
+        var target = m?.Target;
+        if (m == null || m.IsDestroyed || !m.Visible || target == null || target.SceneObject.IsDestroyed || !Camera.Present)
         {
             Marker.Shown = false;
             Marker.OnScreen = Marker.AtEdge = Marker.Behind = false;
             return;
         }
 
-        // Until the HUD draws a marker of its own, it is where the beacon's floating tag is drawn.
-        var at = place.Transform.Position;
-        var screen = Camera.ToScreen(at + new Vector3(0, MarkerHeight, 0));
+        var at = target.Position;
         Marker.Shown = true;
         Marker.Place = at;
-        Marker.Screen = screen;
-        Marker.Behind = screen.Z <= 0f;
-        Marker.OnScreen = Camera.InFrame(screen);
-        Marker.AtEdge = !Marker.OnScreen;
-        Marker.EdgePoint = Marker.OnScreen ? new Vector2(screen.X, screen.Y) : EdgeOf(screen);
-        Marker.Distance = Flat(at - Self.Position).Length();
-        var ring = place.GetComponent<PlayerTrigger>();
+        Marker.Screen = new Vector3(m.ScreenPosition, Camera.ToScreen(at + m.Offset).Z);
+        Marker.Behind = m.Behind;
+        Marker.OnScreen = m.OnScreen;
+        Marker.AtEdge = m.AtEdge;
+        Marker.EdgePoint = m.ScreenPosition;
+        Marker.Distance = m.Distance;
+        var ring = target.SceneObject.GetComponent<PlayerTrigger>();
         Marker.Radius = ring != null && ring.Enabled ? ring.Radius : 0f;
-    }
-
-    /// <summary>The point on the screen's edge in the direction of an off-screen (or behind) point.</summary>
-    private Vector2 EdgeOf(Vector3 screen)
-    {
-        var centre = new Vector2(Camera.Width * 0.5f, Camera.Height * 0.5f);
-        var d = new Vector2(screen.X, screen.Y) - centre;
-        if (screen.Z <= 0f)
-        {
-            d = -d; // behind: the projection is mirrored
-            if (d.LengthSquared() < 1f)
-            {
-                d = new Vector2(0, Camera.Height);
-            }
-        }
-
-        if (d.LengthSquared() < 1e-4f)
-        {
-            d = new Vector2(0, 1);
-        }
-
-        float hx = centre.X - EdgeMargin;
-        float hy = centre.Y - EdgeMargin;
-        float s = MathF.Min(hx / MathF.Max(MathF.Abs(d.X), 1e-4f), hy / MathF.Max(MathF.Abs(d.Y), 1e-4f));
-        return centre + (d * s);
     }
 
     private void ReadCrosshair()
@@ -850,6 +826,7 @@ public sealed class PlayerView
 
         float range = miniMap.Range > 0f ? miniMap.Range : 60f;
         RadarRange = range;
+        RadarShowsPlan = miniMap.Layer != null;
         var items = loop.GetSystem<MiniMapSystem>().Items;
         var centre = Self.Position;
         for (int i = 0; i < items.Count; i++)

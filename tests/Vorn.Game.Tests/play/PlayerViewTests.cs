@@ -74,8 +74,13 @@ public sealed class PlayerViewTests : GameplayFixture
         Assert.True(view.Marker.Behind, "marker depth " + view.Marker.Screen.Z);
         Assert.True(view.Marker.AtEdge);
         var edge = view.Marker.EdgePoint;
+
+        // The same values the HUD's marker is drawn with.
+        var drawn = SceneObject.FindFirstObjectOfType<ScreenMarker>()!;
+        Assert.Equal(drawn.ScreenPosition, edge);
+        Assert.Equal(drawn.Distance, view.Marker.Distance);
         float border = MathF.Min(MathF.Min(edge.X, view.Camera.Width - edge.X), MathF.Min(edge.Y, view.Camera.Height - edge.Y));
-        Assert.InRange(border, 0f, 40f);
+        Assert.InRange(border, 0f, 80f);
     }
 
     [Fact]
