@@ -40,6 +40,11 @@ public static class Program
             return Player.ElephantFrames.RunCommandLine(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "difficulty")
+        {
+            return Challenge.DifficultyBench.RunCommandLine(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "gameplay")
         {
             return Gameplay.GameplayFrames.RunCommandLine(args[1..]);

@@ -39,6 +39,8 @@ public sealed class Autopilot : IInputFeeder
     private bool gaveUp;
     private bool won;
     private double endSeenAt = -1;
+    private int bossId = -1;
+    private double bossShownAt = -1;
     private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
     private static readonly PadAxis[] PadAxes = Enum.GetValues<PadAxis>();
     private bool wasCaptured, wasWanted;
@@ -207,6 +209,8 @@ public sealed class Autopilot : IInputFeeder
         gaveUp = false;
         won = false;
         endSeenAt = -1;
+        bossId = -1;
+        bossShownAt = -1;
         pilot.Now = levelStart;
         pilot.BeginLevel();
         planner.Reset();
@@ -402,6 +406,39 @@ public sealed class Autopilot : IInputFeeder
         }
     }
 
+    /// <summary>
+    /// Times a boss fight, from the boss first shown on the screen to its fall, and reports it:
+    /// <c>autopilot: level N boss fight T s</c>.
+    /// </summary>
+    private void TimeTheBoss(double now)
+    {
+        var seen = view.Sightings;
+        if (bossId < 0)
+        {
+            for (int i = 0; i < seen.Count; i++)
+            {
+                if (seen[i].Boss && seen[i].OnScreen)
+                {
+                    bossId = seen[i].Id;
+                    bossShownAt = now;
+                    return;
+                }
+            }
+
+            return;
+        }
+
+        if (bossShownAt < 0 || view.Find(bossId) != null)
+        {
+            return;
+        }
+
+        string line = "autopilot: level " + view.Level + " boss fight " + (now - bossShownAt).ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        bossShownAt = -1;
+        Console.WriteLine(line);
+        Log.Message(line);
+    }
+
     // ===================================================== playing
 
     private void Play(UISystem ui, double now)
@@ -412,6 +449,7 @@ public sealed class Autopilot : IInputFeeder
         }
 
         pilot.Knowledge.Update(view, now);
+        TimeTheBoss(now);
         var map = pilot.Map;
         if (map != null)
         {

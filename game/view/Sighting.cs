@@ -49,6 +49,9 @@ public sealed class Sighting
     /// <summary>An enemy that carries a gun (a gunner), rather than fists.</summary>
     public bool Ranged { get; internal set; }
 
+    /// <summary>An enemy of the boss kind (twice a brute's size and more).</summary>
+    public bool Boss { get; internal set; }
+
     /// <summary>A container only a blast breaks (the armoured kind); gunfire opens the others.</summary>
     public bool Armoured { get; internal set; }
 
