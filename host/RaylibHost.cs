@@ -103,6 +103,8 @@ public sealed class RaylibHost : IHost
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            // The UI fonts' glyphs are rasterised on worker threads while the window opens.
+            UI.UiFonts.PrepareInBackground();
             InitWindow(width, height, title);
             if (!IsWindowReady())
             {
@@ -217,6 +219,22 @@ public sealed class RaylibHost : IHost
         input.MouseCaptured = captured;
     }
 
+    private static bool firstFrameLogged;
+
+    /// <summary>One line in the log: how long after the process started its first frame was shown.</summary>
+    private static void LogStartup()
+    {
+        try
+        {
+            double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Message("Start-up: first frame shown " + Math.Round(ms).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms after the process started.");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // The system does not tell when the process started: nothing to report.
+        }
+    }
+
     public void Draw(GameLoop loop)
     {
         BeginDrawing();
@@ -234,6 +252,11 @@ public sealed class RaylibHost : IHost
 
         scaled?.Present();
         EndDrawing();
+        if (!firstFrameLogged)
+        {
+            firstFrameLogged = true;
+            LogStartup();
+        }
 
         if (screenshotPath == null && ScreenshotOnQuit != null && (Device.QuitRequested || CloseRequested))
         {

@@ -18,8 +18,8 @@ public static class Vorn_SaveLoad
     public const string LoadedLog = "Game Load Successful --> ";
     public const string TamperedLog = "Save file modification detected, Resetting your progress !";
 
-    /// <summary>The one writer used for the file and for the digest: pretty-printed, fields in declaration order.</summary>
-    private static readonly JsonSerializerOptions Writer = new()
+    /// <summary>The serialiser's settings for the file and the digest: pretty-printed, fields in declaration order (see <see cref="Write"/>).</summary>
+    internal static readonly JsonSerializerOptions Writer = new()
     {
         IncludeFields = true,
         WriteIndented = true,
@@ -62,7 +62,7 @@ public static class Vorn_SaveLoad
 
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, Writer));
+            AtomicFile.WriteAllText(path, Write(data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -224,7 +224,39 @@ public static class Vorn_SaveLoad
     public static SaveData SaveObjectCreator() => new(SaveData.Instance.Level, SaveData.Instance.Coins);
 
     /// <summary>The canonical copy's JSON text, written by the same writer as the file.</summary>
-    public static string SaveObjectJSON() => JsonSerializer.Serialize(SaveObjectCreator(), Writer);
+    public static string SaveObjectJSON() => Write(SaveObjectCreator());
+
+    /// <summary>
+    /// The record as the file holds it: two-space indents, "\n" line ends, fields in declaration
+    /// order (the very text the JSON serialiser writes with <see cref="Writer"/>). Written by hand
+    /// because the serialiser's first use costs start-up tens of milliseconds; a digest that is not
+    /// plain hexadecimal (never written by this game) goes through the serialiser to be escaped.
+    /// </summary>
+    internal static string Write(SaveData data)
+    {
+        string? hash = data.hashOfSaveData;
+        if (hash != null && !IsLowerHex(hash))
+        {
+            return JsonSerializer.Serialize(data, Writer);
+        }
+
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return "{\n  \"Level\": " + data.Level.ToString(c) + ",\n  \"Coins\": " + data.Coins.ToString(c) +
+               ",\n  \"hashOfSaveData\": " + (hash == null ? "null" : "\"" + hash + "\"") + "\n}";
+    }
+
+    private static bool IsLowerHex(string s)
+    {
+        foreach (char ch in s)
+        {
+            if (ch is not ((>= '0' and <= '9') or (>= 'a' and <= 'f')))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>
     /// The reset offered by the main menu: a fresh record and a fresh file, written over the old

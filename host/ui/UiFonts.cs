@@ -55,6 +55,26 @@ internal sealed class UiFonts
     public string Source { get; private set; } = "built-in";
 
     /// <summary>The shared set, loaded on first use.</summary>
+    private static Task<FontRaster?>? pendingRegular;
+    private static Task<FontRaster?>? pendingBold;
+
+    /// <summary>
+    /// Starts rasterising the embedded fonts' glyphs on worker threads (CPU work, no GL), so it
+    /// runs while the window opens instead of after it; the first <see cref="Acquire"/> takes the
+    /// result and only uploads the atlases. Start-up calls this before opening the window.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (shared != null || pendingRegular != null)
+        {
+            return;
+        }
+
+        int[] codepoints = Codepoints();
+        pendingRegular = Task.Run(() => FontRaster.Make(RegularResource, codepoints, BaseSize));
+        pendingBold = Task.Run(() => FontRaster.Make(BoldResource, codepoints, BaseSize));
+    }
+
     public static UiFonts Acquire()
     {
         if (shared == null)
@@ -140,6 +160,26 @@ internal sealed class UiFonts
 
     private static (Font Font, bool Loaded) LoadEmbedded(string resource, int[] codepoints)
     {
+        ref var pending = ref resource == RegularResource ? ref pendingRegular : ref pendingBold;
+        if (pending != null)
+        {
+            var raster = pending.Result;
+            pending = null;
+            if (raster != null)
+            {
+                // The atlas came with its mipmaps made on the CPU: only the filter is set here
+                // (making them on a software GL compiles a program first, about 45 ms).
+                var font = raster.Upload();
+                if (!IsFontValid(font))
+                {
+                    return (default, false);
+                }
+
+                SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                return (font, true);
+            }
+        }
+
         var bytes = EmbeddedBytes(resource);
         if (bytes == null)
         {
@@ -195,5 +235,68 @@ internal sealed class UiFonts
 
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// The CPU half of loading a TrueType font: its glyphs rasterised and packed into one atlas image
+/// with its mipmaps (so small text stays smooth under trilinear filtering).
+/// Nothing here touches GL, so it may run on any thread; <see cref="Upload"/> (on the GL thread)
+/// makes the font, as raylib's own loader would.
+/// </summary>
+internal sealed unsafe class FontRaster
+{
+    private const int Padding = 4;
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private Image atlas;
+    private int count;
+    private int size;
+
+    public static FontRaster? Make(string resource, int[] codepoints, int size)
+    {
+        var bytes = UiFonts.EmbeddedBytes(resource);
+        if (bytes == null)
+        {
+            return null;
+        }
+
+        var r = new FontRaster { count = codepoints.Length, size = size };
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            r.glyphs = LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (r.glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* rects = null;
+        r.atlas = GenImageFontAtlas(r.glyphs, &rects, r.count, size, Padding, 0);
+        r.recs = rects;
+        var atlas = r.atlas;
+        ImageMipmaps(&atlas);
+        r.atlas = atlas;
+        return r;
+    }
+
+    /// <summary>The font with its atlas uploaded as a texture (the atlas image is freed).</summary>
+    public Font Upload()
+    {
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = LoadTextureFromImage(atlas),
+        };
+        UnloadImage(atlas);
+        atlas = default;
+        return font;
     }
 }

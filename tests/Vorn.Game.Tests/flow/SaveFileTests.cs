@@ -16,6 +16,18 @@ public sealed class SaveFileTests : FlowFixture
         NewProcess();
     }
 
+    [Theory]
+    [InlineData(1, 0, null)]
+    [InlineData(15, 123456, "b24a9ccd5d245552849f51a095eaeef0434093208eb0d69ba99a431f41279c85")]
+    [InlineData(-3, int.MaxValue, "")]
+    [InlineData(2, int.MinValue, "not \"hex\" \u00e9\n")]
+    public void TheFileText_IsExactlyWhatTheJsonSerialiserWrites(int level, int coins, string? hash)
+    {
+        // Old files' digests were made over the serialiser's text: the writer must keep to it.
+        var data = new SaveData(level, coins) { hashOfSaveData = hash };
+        Assert.Equal(JsonSerializer.Serialize(data, Vorn_SaveLoad.Writer), Vorn_SaveLoad.Write(data));
+    }
+
     [Fact]
     public void HashGenerator_GivesLowercaseSha256Hex_OfUtf8Text()
     {
