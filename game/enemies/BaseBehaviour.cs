@@ -201,6 +201,12 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
     {
         roster ??= Loop.GetSystem<EnemyRoster>();
         roster.Add(this);
+        if (Anim != null && Anim.HasParameter(EnemyAnimator.WindUpSpeed))
+        {
+            // The wind-up clips last one second: played at 1 / wind-up (near at once without one).
+            Anim.SetFloat(EnemyAnimator.WindUpSpeed, WindUp > 0.01f ? 1f / WindUp : 20f);
+        }
+
         isStarted = true;
         StartStateLoop();
         RetrieveAllCollider();

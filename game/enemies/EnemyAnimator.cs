@@ -24,6 +24,9 @@ public static class EnemyAnimator
     /// <summary>Trigger: fired with the death state.</summary>
     public const string Dead = "Dead";
 
+    /// <summary>Float: how fast a melee enemy's wind-up plays, 1 / its wind-up in seconds (the wind-up clips last one second).</summary>
+    public const string WindUpSpeed = "WindUpSpeed";
+
     // ----- base layer states -----
     public const string IdleState = "Idle";
     public const string WalkState = "Walk";
@@ -33,6 +36,16 @@ public static class EnemyAnimator
     public const string Attack1State = "Attack1";
     public const string Attack2State = "Attack2";
     public const string Attack3State = "Attack3";
+
+    /// <summary>A melee enemy's wind-up before each attack: the blow drawn back and held, then struck.</summary>
+    public const string WindUp1State = "WindUp1";
+    public const string WindUp2State = "WindUp2";
+    public const string WindUp3State = "WindUp3";
+
+    /// <summary>The wind-up states in the order of <see cref="AttackNumber"/> 1, 2, 3.</summary>
+    public static ReadOnlySpan<string> WindUpStates => WindUpStateNames;
+
+    private static readonly string[] WindUpStateNames = [WindUp1State, WindUp2State, WindUp3State];
 
     /// <summary>The attack states in the order of <see cref="AttackNumber"/> 1, 2, 3.</summary>
     public static ReadOnlySpan<string> AttackStates => AttackStateNames;

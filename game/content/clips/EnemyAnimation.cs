@@ -23,7 +23,8 @@ public static class EnemyAnimation
     {
         var k = Get(style);
         var c = new AnimatorController("Enemy." + style).SetSizeReference("Hips", 0.98f)
-            .AddTrigger(E.Attack).AddBool(E.AttackEnter).AddBool(E.AttackExit).AddInt(E.AttackNumber).AddTrigger(E.Dead);
+            .AddTrigger(E.Attack).AddBool(E.AttackEnter).AddBool(E.AttackExit).AddInt(E.AttackNumber).AddTrigger(E.Dead)
+            .AddFloat(E.WindUpSpeed, 1f);
         var b = c.AddLayer("Base Layer");
         var idle = b.AddState(E.IdleState, k.ByState[E.IdleState]);
         var walk = b.AddState(E.WalkState, k.ByState[E.WalkState]);
@@ -37,12 +38,28 @@ public static class EnemyAnimation
             b.AddState(E.Attack3State, k.ByState[E.Attack3State]),
         };
 
+        // A melee blow is shown coming: each attack starts in its wind-up state (the blow drawn back,
+        // held for the enemy's wind-up time through the speed parameter), then strikes from the top
+        // of its swing. Shooters fire at once.
+        var entries = attacks;
+        if (style != EnemyStyle.Soldier)
+        {
+            entries = new AnimatorState[3];
+            for (int n = 0; n < 3; n++)
+            {
+                var w = b.AddState(E.WindUpStates[n], k.ByState[E.WindUpStates[n]]);
+                w.SpeedParameter = E.WindUpSpeed;
+                w.AddTransition(attacks[n]).Exit(1f).Fade(0.06f).Offset = StrikeOffset;
+                entries[n] = w;
+            }
+        }
+
         foreach (var from in new[] { idle, walk, hit })
         {
             for (int n = 0; n < 3; n++)
             {
-                from.AddTransition(attacks[n]).If(E.Attack).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
-                from.AddTransition(attacks[n]).If(E.AttackEnter).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
+                from.AddTransition(entries[n]).If(E.Attack).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
+                from.AddTransition(entries[n]).If(E.AttackEnter).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.12f);
             }
         }
 
@@ -50,7 +67,7 @@ public static class EnemyAnimation
         {
             for (int n = 0; n < 3; n++)
             {
-                a.AddTransition(attacks[n]).Exit(0.95f).If(E.AttackEnter).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.1f);
+                a.AddTransition(entries[n]).Exit(0.95f).If(E.AttackEnter).When(E.AttackNumber, AnimatorConditionMode.Equals, n + 1).Fade(0.1f);
             }
 
             a.AddTransition(idle).Exit(0.95f).Fade(0.2f);
@@ -60,6 +77,9 @@ public static class EnemyAnimation
         special.AddTransition(idle).Exit(1f).Fade(0.25f);
         return c;
     }
+
+    /// <summary>Where an attack clip starts after its wind-up (a share of the clip): at the top of its swing, so the blow follows at once.</summary>
+    public const float StrikeOffset = 0.3f;
 
     private static Set Get(EnemyStyle style)
     {
@@ -162,6 +182,11 @@ public static class EnemyAnimation
             s.ByState[E.Attack1State] = Sample(pre + E.Attack1State, 0.9f * slow, false, 18, p => Punch(p, right: true));
             s.ByState[E.Attack2State] = Sample(pre + E.Attack2State, 0.9f * slow, false, 18, p => Punch(p, right: false));
             s.ByState[E.Attack3State] = Sample(pre + E.Attack3State, 1.1f * slow, false, 22, Kick);
+
+            // One second each, played at 1 / wind-up: the blow drawn back over the first third, then held, trembling.
+            s.ByState[E.WindUp1State] = Sample(pre + E.WindUp1State, 1f, false, 16, p => Cocked(p, PunchWind(right: true)));
+            s.ByState[E.WindUp2State] = Sample(pre + E.WindUp2State, 1f, false, 16, p => Cocked(p, PunchWind(right: false)));
+            s.ByState[E.WindUp3State] = Sample(pre + E.WindUp3State, 1f, false, 16, p => Cocked(p, KickWind()));
         }
 
         return s;
@@ -268,6 +293,57 @@ public static class EnemyAnimation
         h.UpperLegL += new Vector3(10 * strike, 0, 0);
         h.LowerLegR += new Vector3(-10 * strike, 0, 0);
         h.HipsOffset += new Vector3(0, -0.03f * strike, -0.08f * strike);
+        return h;
+    }
+
+    // A wind-up: from the guard into the drawn-back pose over the first third, held with a tremble.
+    private static HumanPose Cocked(float p, HumanPose drawn)
+    {
+        var guard = Guard(0);
+        float t = Ramp(p, 0f, 0.33f);
+        var h = HumanPose.Lerp(guard, drawn, t);
+        float shake = t * 1.5f * MathF.Sin(p * 2f * MathF.PI * 9f);
+        h.Spine += new Vector3(shake, 0, 0);
+        h.Head += new Vector3(-shake, 0, 0);
+        return h;
+    }
+
+    // The punch at the top of its swing, drawn back further and leaning away, so it reads from afar.
+    private static HumanPose PunchWind(bool right)
+    {
+        var h = Punch(0.25f, right);
+        float side = right ? 1 : -1;
+        var arm = new Vector3(-10, 40 * side, 70 * side);
+        var fore = new Vector3(120, 0, 0);
+        if (right)
+        {
+            h.UpperArmR = arm;
+            h.LowerArmR = fore;
+        }
+        else
+        {
+            h.UpperArmL = arm;
+            h.LowerArmL = fore;
+        }
+
+        h.Spine += new Vector3(8, -34 * side, 0);
+        h.Chest += new Vector3(0, -12 * side, 0);
+        h.Head += new Vector3(-6, 28 * side, 0);
+        h.UpperLegL += new Vector3(6, 0, 0);
+        h.LowerLegL += new Vector3(-14, 0, 0);
+        h.HipsOffset += new Vector3(0, -0.07f, 0.06f);
+        return h;
+    }
+
+    // The kick chambered high, the body leaning back on the standing leg.
+    private static HumanPose KickWind()
+    {
+        var h = Kick(0.36f);
+        h.UpperLegR += new Vector3(12, 0, 0);
+        h.Spine += new Vector3(10, 0, 0);
+        h.UpperArmL += new Vector3(-20, 0, -30);
+        h.UpperArmR += new Vector3(-20, 0, 30);
+        h.HipsOffset += new Vector3(0, -0.03f, 0.05f);
         return h;
     }
 

@@ -28,6 +28,29 @@ internal sealed class HumanPose
     public Vector3 FootR;
 
     /// <summary>Relaxed standing: arms slightly away from the body, elbows a little bent.</summary>
+    /// <summary>Every joint's angles and the hip offset blended from <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>.</summary>
+    public static HumanPose Lerp(HumanPose a, HumanPose b, float t) => new()
+    {
+        HipsOffset = Vector3.Lerp(a.HipsOffset, b.HipsOffset, t),
+        Hips = Vector3.Lerp(a.Hips, b.Hips, t),
+        Spine = Vector3.Lerp(a.Spine, b.Spine, t),
+        Chest = Vector3.Lerp(a.Chest, b.Chest, t),
+        Neck = Vector3.Lerp(a.Neck, b.Neck, t),
+        Head = Vector3.Lerp(a.Head, b.Head, t),
+        UpperArmL = Vector3.Lerp(a.UpperArmL, b.UpperArmL, t),
+        LowerArmL = Vector3.Lerp(a.LowerArmL, b.LowerArmL, t),
+        HandL = Vector3.Lerp(a.HandL, b.HandL, t),
+        UpperArmR = Vector3.Lerp(a.UpperArmR, b.UpperArmR, t),
+        LowerArmR = Vector3.Lerp(a.LowerArmR, b.LowerArmR, t),
+        HandR = Vector3.Lerp(a.HandR, b.HandR, t),
+        UpperLegL = Vector3.Lerp(a.UpperLegL, b.UpperLegL, t),
+        LowerLegL = Vector3.Lerp(a.LowerLegL, b.LowerLegL, t),
+        FootL = Vector3.Lerp(a.FootL, b.FootL, t),
+        UpperLegR = Vector3.Lerp(a.UpperLegR, b.UpperLegR, t),
+        LowerLegR = Vector3.Lerp(a.LowerLegR, b.LowerLegR, t),
+        FootR = Vector3.Lerp(a.FootR, b.FootR, t),
+    };
+
     public static HumanPose Stand() => new()
     {
         UpperArmL = new Vector3(0, 0, -7),

@@ -17,6 +17,9 @@ public static class EnemyArenaScene
 {
     public const string Name = "EnemyArena";
 
+    /// <summary>The yard's enemies fight as a level's do on Normal with the kinds' own values (wind-ups, aim, pauses).</summary>
+    private static readonly Flow.ChallengeRules Normal = new(Flow.Difficulty.Normal, new Flow.Assists());
+
     [SceneDefinition(Name, 23)]
     public static void Build() => BuildYard(1);
 
@@ -49,9 +52,9 @@ public static class EnemyArenaScene
             // Up to ten of a kind stand in rows of five; larger crowds in denser rows that stay on the yard.
             float o = perKind <= 10 ? (i == 0 ? 0f : ((i % 5) - 2) * 3.5f) : ((i % 12) - 5.5f) * 2.6f;
             float r = perKind <= 10 ? 14f + (i / 5 * 8f) : 12f + (i / 12 * 5f);
-            EnemyPrefabs.Create(EnemyKind.Brute, new Vector3(-r + o, 0, -r), 0, Square(-r + o, -r, 8));
-            EnemyPrefabs.Create(EnemyKind.Boss, new Vector3(r + o, 0, -r), 0, Square(r + o, -r, 8));
-            EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(o, 0, r + 2), 180, Square(o, r + 2, 8));
+            EnemyPrefabs.Create(EnemyKind.Brute, new Vector3(-r + o, 0, -r), 0, Square(-r + o, -r, 8), rules: Normal);
+            EnemyPrefabs.Create(EnemyKind.Boss, new Vector3(r + o, 0, -r), 0, Square(r + o, -r, 8), rules: Normal);
+            EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(o, 0, r + 2), 180, Square(o, r + 2, 8), rules: Normal);
         }
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };

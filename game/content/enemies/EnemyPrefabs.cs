@@ -102,6 +102,10 @@ public static class EnemyPrefabs
             }
 
             layer.FindState(EnemyAnimator.SpecialState)?.AddBehaviour(new FireThrowExit());
+            for (int n = 0; n < EnemyAnimator.WindUpStates.Length; n++)
+            {
+                layer.FindState(EnemyAnimator.WindUpStates[n])?.AddBehaviour(new WindUpCue { AttackNumber = n + 1 });
+            }
         }
 
         root.AddComponent<Animator>().Controller = controller;
@@ -166,6 +170,7 @@ public static class EnemyPrefabs
         else
         {
             e = root.AddComponent<BaseBehaviour>();
+            AddWindUpTell(root, model, scale);
             AddHitBox(model, "Hand.R", AIHitBoxDamage.ColliderType.RightHand, 0.28f * scale);
             AddHitBox(model, "Hand.L", AIHitBoxDamage.ColliderType.LeftHand, 0.28f * scale);
             AddHitBox(model, "Foot.R", AIHitBoxDamage.ColliderType.RightKick, 0.25f * scale);
@@ -217,6 +222,41 @@ public static class EnemyPrefabs
 
         e.FG = HealthBar(root, kind == EnemyKind.Boss ? 2.6f * scale / 1.75f + 1.2f : 2.2f * scale);
         return e;
+    }
+
+    private static readonly Mesh GlowMesh = MeshBuilder.CreateSphere(0.5f, Rgba.White);
+    private static readonly Material WindUpGlow = Material.Glow("WindUpGlow", new Rgba(1f, 0.45f, 0.1f));
+
+    /// <summary>The wind-up's tell: a glow on the fist or foot of each attack (right fist, left fist, right foot) and the whine.</summary>
+    private static void AddWindUpTell(SceneObject root, SceneObject model, float scale)
+    {
+        var tell = root.AddComponent<WindUpTell>();
+        string[] limbs = ["Hand.R", "Hand.L", "Foot.R"];
+        for (int i = 0; i < limbs.Length; i++)
+        {
+            var at = model.Transform.Find(limbs[i]);
+            if (at == null)
+            {
+                continue;
+            }
+
+            var glow = new SceneObject("WindUpGlow");
+            glow.Transform.SetParent(at, false);
+            glow.Transform.LocalScale = new Vector3(0.42f * scale);
+            glow.AddComponent<MeshRenderer>().Set(GlowMesh, WindUpGlow, false);
+            glow.SetActive(false);
+            tell.Glows[i] = glow;
+        }
+
+        var voice = new SceneObject("WindUpSound");
+        voice.Transform.SetParent(root.Transform, false);
+        voice.Transform.LocalPosition = new Vector3(0, 1.5f * scale, 0);
+        tell.Source = voice.AddComponent<AudioSource>();
+        tell.Source.PlayOnAwake = false;
+        tell.Source.SpatialBlend = 1f;
+        tell.Source.MinDistance = 4f;
+        tell.Source.MaxDistance = 40f;
+        tell.Clip = FightSounds.WindUp;
     }
 
     /// <summary>A pistol in the left hand with the second muzzle.</summary>

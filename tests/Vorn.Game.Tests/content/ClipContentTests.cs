@@ -72,21 +72,25 @@ public sealed class ClipContentTests : ContentFixture
         var a = CharacterAnimators.Attach(ModelKit.Brute(), "Brute")!;
         Seconds(0.2f);
 
-        // Start of an attack stretch: enter, trigger, then the tick picks attack 2.
+        // Start of an attack stretch: enter, trigger, then the tick picks attack 2. A melee blow is
+        // wound up first (one second at the default speed), then struck.
         a.SetBool(EnemyAnimator.AttackEnter, true);
         a.SetTrigger(EnemyAnimator.Attack);
         a.SetBool(EnemyAnimator.AttackExit, false);
         a.SetInteger(EnemyAnimator.AttackNumber, 2);
         Seconds(0.05f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.Attack2State) || a.GetNextStateInfo(0).IsName(EnemyAnimator.Attack2State));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.WindUp2State) || a.GetNextStateInfo(0).IsName(EnemyAnimator.WindUp2State));
         Assert.False(a.GetTrigger(EnemyAnimator.Attack));
-        Seconds(0.2f);
+        Seconds(1.2f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.Attack2State));
         float length = a.GetCurrentClipLength(0);
         Assert.InRange(length, 0.5f, 2f);
 
-        // The next tick picks attack 1: it follows when attack 2 ends.
+        // The next tick picks attack 1: its wind-up follows when attack 2 ends, then the blow.
         a.SetInteger(EnemyAnimator.AttackNumber, 1);
-        Seconds(length);
+        Seconds(length * (1f - EnemyAnimation.StrikeOffset));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.WindUp1State) || a.GetNextStateInfo(0).IsName(EnemyAnimator.WindUp1State));
+        Seconds(1.2f);
         Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.Attack1State));
 
         // The reset: no further attack, back to idle after this one.
@@ -94,6 +98,29 @@ public sealed class ClipContentTests : ContentFixture
         a.SetBool(EnemyAnimator.AttackEnter, false);
         Seconds(length + 0.4f);
         Assert.True(a.GetCurrentStateInfo(0).IsName(EnemyAnimator.IdleState));
+    }
+
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(0.35f)]
+    public void WindUp_LastsTheEnemysWindUp_BeforeTheBlowsStateIsEntered(float windUp)
+    {
+        var a = CharacterAnimators.Attach(ModelKit.Brute(), "Brute")!;
+        Seconds(0.2f);
+        a.SetFloat(EnemyAnimator.WindUpSpeed, 1f / windUp);
+        a.SetBool(EnemyAnimator.AttackEnter, true);
+        a.SetTrigger(EnemyAnimator.Attack);
+        a.SetInteger(EnemyAnimator.AttackNumber, 1);
+
+        float shown = 0f;
+        for (int i = 0; i < 240 && !a.GetCurrentStateInfo(0).IsName(EnemyAnimator.Attack1State) && !a.GetNextStateInfo(0).IsName(EnemyAnimator.Attack1State); i++)
+        {
+            Seconds(1f / 60f);
+            shown += 1f / 60f;
+        }
+
+        // The fade into the wind-up and the wind-up itself, within a few frames.
+        Assert.InRange(shown, windUp, windUp + 0.2f);
     }
 
     private sealed class Receiver : Component
