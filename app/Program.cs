@@ -11,6 +11,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // A windowed program has no console of its own: --help, --version and the error lines
+            // reach the console it was started from, if any.
+            AttachConsole(-1);
+        }
+
         var options = AppOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -106,6 +113,7 @@ public static class Program
             }
 
             host = window;
+            window.SetIcon([(Game.Content.Branding.AppIcon.Draw(32), 32), (Game.Content.Branding.AppIcon.Draw(64), 64), (Game.Content.Branding.AppIcon.Draw(128), 128)]);
         }
 
         loop.AttachHost(host);
@@ -275,6 +283,10 @@ public static class Program
 
         return recorder;
     }
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.System32)]
+    private static extern bool AttachConsole(int processId);
 
     /// <summary>Adds every frame painter the host assembly defines, in their order.</summary>
     private static void InstallPainters(RaylibHost window)

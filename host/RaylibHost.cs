@@ -121,6 +121,58 @@ public sealed class RaylibHost : IHost
         return true;
     }
 
+    /// <summary>
+    /// Gives the window its icon: square straight-RGBA pictures (rows from the top), smallest first;
+    /// the desktop picks the size it shows.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<(byte[] Rgba, int Size)> pictures)
+    {
+        if (!open || pictures.Count == 0)
+        {
+            return;
+        }
+
+        var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        var images = new Image[pictures.Count];
+        try
+        {
+            for (int i = 0; i < pictures.Count; i++)
+            {
+                var (rgba, size) = pictures[i];
+                if (rgba.Length < size * size * 4)
+                {
+                    return;
+                }
+
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = size,
+                    Height = size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            // The window system copies the pixels.
+            fixed (Image* p = images)
+            {
+                SetWindowIcons(p, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var h in handles)
+            {
+                if (h.IsAllocated)
+                {
+                    h.Free();
+                }
+            }
+        }
+    }
+
     public void AddPainter(IFramePainter painter)
     {
         painters.Add(painter);

@@ -82,6 +82,16 @@ public static class LevelCatalog
     {
         folder ??= Folder;
         var levels = new List<LevelFile>();
+        if (UsesEmbedded(folder))
+        {
+            for (int n = 1; n <= MaxLevels && ShippedContent.ReadEmbedded(EmbeddedName(n)) is { } text; n++)
+            {
+                levels.Add(Parse(text, FileName(n)));
+            }
+
+            return levels;
+        }
+
         if (!Directory.Exists(folder))
         {
             Log.Error("Level folder " + folder + " does not exist; the gameplay scene has no levels.");
@@ -107,6 +117,16 @@ public static class LevelCatalog
     {
         folder ??= Folder;
         int n = 0;
+        if (UsesEmbedded(folder))
+        {
+            while (n < MaxLevels && ShippedContent.HasEmbedded(EmbeddedName(n + 1)))
+            {
+                n++;
+            }
+
+            return n;
+        }
+
         while (n < MaxLevels && Exists(Path.Combine(folder, FileName(n + 1))))
         {
             n++;
@@ -116,6 +136,15 @@ public static class LevelCatalog
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    /// <summary>
+    /// The shipped levels come from the game's own embedded copy when no level folder stands beside
+    /// the program (a single-file build on its own); a folder there, or any other folder, is read instead.
+    /// </summary>
+    public static bool UsesEmbedded(string folder) =>
+        string.Equals(Path.GetFullPath(folder), Path.GetFullPath(DefaultFolder), StringComparison.Ordinal) && !Directory.Exists(folder);
+
+    private static string EmbeddedName(int number) => "gameplay/levels/" + FileName(number);
 
     /// <summary>Reads and checks one level file.</summary>
     public static LevelFile Load(string path)

@@ -17,8 +17,9 @@ public static class LevelCheckCommand
         Log.ToConsole = false;
         try
         {
+            bool shipped = folder == null;
             folder ??= LevelCatalog.DefaultFolder;
-            if (!Directory.Exists(folder))
+            if (!Directory.Exists(folder) && !(shipped && LevelCatalog.UsesEmbedded(folder)))
             {
                 errors.WriteLine("vorn: level folder " + folder + " does not exist");
                 return 1;
@@ -45,9 +46,10 @@ public static class LevelCheckCommand
             int mapErrors = 0;
             string? parent = Path.GetDirectoryName(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar));
             string? mapPath = parent == null ? null : Path.Combine(parent, "map.json");
-            if (mapPath != null && File.Exists(mapPath))
+            if (shipped || (mapPath != null && File.Exists(mapPath)))
             {
-                var map = MapFile.Load(mapPath);
+                // The shipped map is beside the program or, in a single-file build on its own, inside it.
+                var map = MapFile.Load(shipped ? null : mapPath);
                 foreach (var issue in map.Check.Issues)
                 {
                     errors.WriteLine(issue.IsError ? issue.Text : "warning: " + issue.Text);

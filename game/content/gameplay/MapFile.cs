@@ -51,23 +51,32 @@ public sealed class MapFile
     /// </summary>
     public static MapFile Load(string? path = null)
     {
+        // The shipped map: beside the program when it is there, else the game's embedded copy.
+        string? embedded = path == null && !File.Exists(DefaultPath) && !Directory.Exists(DefaultPath) ? ShippedContent.ReadEmbedded("gameplay/map.json") : null;
         path ??= DefaultPath;
         string name = Path.GetFileName(path);
         var check = new LevelCheck(name);
         try
         {
-            if (Directory.Exists(path))
+            string text;
+            if (embedded != null)
+            {
+                text = embedded;
+            }
+            else if (Directory.Exists(path))
             {
                 check.Error(string.Empty, "is a folder, not a map file; the map is left bare");
                 return new MapFile { Check = check };
             }
-
-            // Only a regular file is opened (a pipe would hang the game, a device never ends), within the cap.
-            var status = DataFile.TryReadText(path, LevelCatalog.MaxFileBytes, out string text, out string reason, FileLinks.Follow);
-            if (status != DataFileStatus.Read)
+            else
             {
-                check.Error(string.Empty, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + "); the map is left bare");
-                return new MapFile { Check = check };
+                // Only a regular file is opened (a pipe would hang the game, a device never ends), within the cap.
+                var status = DataFile.TryReadText(path, LevelCatalog.MaxFileBytes, out text, out string reason, FileLinks.Follow);
+                if (status != DataFileStatus.Read)
+                {
+                    check.Error(string.Empty, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + "); the map is left bare");
+                    return new MapFile { Check = check };
+                }
             }
 
             using var doc = JsonDocument.Parse(text, Options);
