@@ -346,7 +346,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var link = rb.Link!;
             var rbT = rb.Transform;
             var inv = Quaternion.Conjugate(rbT.Rotation);
-            Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - rbT.Position, inv);
+            Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - rbT.Position, inv) - rb.CenterOfMass;
             Quaternion rel = Quaternion.Normalize(inv * t.Rotation);
             bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 1f - 1e-7f;
             for (int i = 0; i < c.Built.Count; i++)
@@ -710,7 +710,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var rb = link.Rigidbody!;
         var rbT = rb.Transform;
         var inv = Quaternion.Conjugate(rbT.Rotation);
-        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - rbT.Position, inv);
+        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - rbT.Position, inv) - rb.CenterOfMass;
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             if (c.Shapes[i] is TransformedShape ts)

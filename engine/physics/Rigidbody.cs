@@ -46,6 +46,7 @@ public sealed class Rigidbody : Component, IPrepareAhead
     private int writtenVersion = int.MinValue;
     private bool writtenAsRoot;
     private float dampingDt = -1f;
+    private Vector3 centerOfMass;
 
     private BodyLink? link;
     internal PhysicsSystem? System;
@@ -218,7 +219,7 @@ public sealed class Rigidbody : Component, IPrepareAhead
         get
         {
             PullTransform();
-            return Link != null ? Link.Body.Position : Transform.Position;
+            return Link != null ? ToOrigin(Link.Body.Position, Link.Body.Orientation) : Transform.Position;
         }
 
         set
@@ -226,7 +227,7 @@ public sealed class Rigidbody : Component, IPrepareAhead
             value = PhysicsSystem.Finite(value, Position, "position", this);
             if (Link != null)
             {
-                Link.Body.Position = value;
+                Link.Body.Position = ToBody(value, Link.Body.Orientation);
                 currentPosition = previousPosition = value;
                 Link.Body.SetActivationState(true);
             }
@@ -254,7 +255,7 @@ public sealed class Rigidbody : Component, IPrepareAhead
             PullTransform();
             if (Link != null)
             {
-                Link.Body.Data.Orientation = value;
+                TurnAboutOrigin(value);
                 currentRotation = previousRotation = value;
                 Link.Body.SetActivationState(true);
             }
@@ -264,7 +265,43 @@ public sealed class Rigidbody : Component, IPrepareAhead
         }
     }
 
-    public Vector3 WorldCenterOfMass => Position;
+    /// <summary>
+    /// The point the body turns about and its mass is centred on, in the body's own space (zero: its
+    /// origin). A prop whose origin is at its foot sets the middle of its box here, so that when it is
+    /// knocked over it lies where it fell instead of rocking back onto its foot.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get => centerOfMass;
+        set
+        {
+            value = PhysicsSystem.Finite(value, centerOfMass, "centre of mass", this);
+            if (value == centerOfMass)
+            {
+                return;
+            }
+
+            var link = Link;
+            var origin = link != null ? ToOrigin(link.Body.Position, link.Body.Orientation) : Transform.Position;
+            centerOfMass = value;
+            if (link == null)
+            {
+                return;
+            }
+
+            link.Body.Position = ToBody(origin, link.Body.Orientation);
+            var colliders = link.Colliders.ToArray();
+            foreach (var c in colliders)
+            {
+                System?.RebuildCollider(c);
+            }
+
+            ApplyMass();
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => Link != null ? (Vector3)Link.Body.Position : Transform.TransformPoint(centerOfMass);
 
     public bool IsSleeping => Link != null && !Link.Body.IsActive;
 
@@ -322,7 +359,7 @@ public sealed class Rigidbody : Component, IPrepareAhead
         }
 
         AddForce(force, mode);
-        AddTorque(Vector3.Cross(worldPoint - Position, force), mode);
+        AddTorque(Vector3.Cross(worldPoint - WorldCenterOfMass, force), mode);
     }
 
     /// <summary>A torque in world axes (newton-metres; or angular impulse / angular velocity change by mode).</summary>
@@ -407,7 +444,7 @@ public sealed class Rigidbody : Component, IPrepareAhead
         else if (Link != null)
         {
             // Turn without dropping the contacts (the capsule of a character turns every frame).
-            Link.Body.Data.Orientation = rotation;
+            TurnAboutOrigin(rotation);
             currentRotation = rotation;
             Transform.Rotation = rotation;
             RememberWritten();
@@ -457,7 +494,12 @@ public sealed class Rigidbody : Component, IPrepareAhead
             b.AngularVelocity = angularVelocity;
         }
 
-        currentPosition = previousPosition = b.Position;
+        if (centerOfMass != Vector3.Zero)
+        {
+            b.Position = ToBody(b.Position, b.Orientation);
+        }
+
+        currentPosition = previousPosition = ToOrigin(b.Position, b.Orientation);
         currentRotation = previousRotation = b.Orientation;
         dampingDt = -1f;
         RememberWritten();
@@ -506,8 +548,8 @@ public sealed class Rigidbody : Component, IPrepareAhead
         bool moved = TransformMoved();
         if (isKinematic)
         {
-            Vector3 targetPos = hasMovePosition ? movePosition : moved ? t.Position : b.Position;
             Quaternion targetRot = hasMoveRotation ? moveRotation : moved ? t.Rotation : b.Orientation;
+            Vector3 targetPos = hasMovePosition ? ToBody(movePosition, targetRot) : moved ? ToBody(t.Position, targetRot) : b.Position;
             movedByTarget = hasMovePosition || hasMoveRotation;
             hasMovePosition = hasMoveRotation = false;
             Vector3 from = b.Position;
@@ -559,12 +601,14 @@ public sealed class Rigidbody : Component, IPrepareAhead
 
         previousPosition = currentPosition;
         previousRotation = currentRotation;
-        currentPosition = b.Position;
         currentRotation = b.Orientation;
+        currentPosition = ToOrigin(b.Position, currentRotation);
         if (!float.IsFinite(currentPosition.X + currentPosition.Y + currentPosition.Z))
         {
             Log.Warning("Body of " + Name + " left the valid range; it is put back at rest at " + previousPosition + ".");
-            b.Position = previousPosition;
+            currentRotation = previousRotation;
+            b.Orientation = previousRotation;
+            b.Position = ToBody(previousPosition, previousRotation);
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             currentPosition = previousPosition;
@@ -619,17 +663,18 @@ public sealed class Rigidbody : Component, IPrepareAhead
         var b = link.Body;
         var p = t.Position;
         var r = t.Rotation;
-        if (Vector3.DistanceSquared(p, writtenPosition) > 1e-10f)
-        {
-            b.Position = p;
-            previousPosition = currentPosition = p;
-            b.SetActivationState(true);
-        }
-
-        if (!NearlySame(r, writtenRotation))
+        bool turned = !NearlySame(r, writtenRotation);
+        if (turned)
         {
             b.Data.Orientation = r;
             previousRotation = currentRotation = r;
+            b.SetActivationState(true);
+        }
+
+        if (Vector3.DistanceSquared(p, writtenPosition) > 1e-10f || (turned && centerOfMass != Vector3.Zero))
+        {
+            b.Position = ToBody(p, b.Orientation);
+            previousPosition = currentPosition = p;
             b.SetActivationState(true);
         }
 
@@ -664,6 +709,29 @@ public sealed class Rigidbody : Component, IPrepareAhead
         }
 
         return writtenAsRoot || t.Version != writtenVersion;
+    }
+
+    /// <summary>The physics body's position (its centre of mass) for an origin at <paramref name="origin"/> turned by <paramref name="rotation"/>.</summary>
+    private Vector3 ToBody(Vector3 origin, Quaternion rotation) =>
+        centerOfMass == Vector3.Zero ? origin : origin + Vector3.Transform(centerOfMass, rotation);
+
+    /// <summary>The origin of a body whose centre of mass is at <paramref name="body"/>.</summary>
+    private Vector3 ToOrigin(Vector3 body, Quaternion rotation) =>
+        centerOfMass == Vector3.Zero ? body : body - Vector3.Transform(centerOfMass, rotation);
+
+    /// <summary>Turns the body to <paramref name="rotation"/>, keeping its origin where it is.</summary>
+    private void TurnAboutOrigin(Quaternion rotation)
+    {
+        var b = Link!.Body;
+        if (centerOfMass == Vector3.Zero)
+        {
+            b.Data.Orientation = rotation;
+            return;
+        }
+
+        var origin = ToOrigin(b.Position, b.Orientation);
+        b.Data.Orientation = rotation;
+        b.Position = ToBody(origin, rotation);
     }
 
     private void WritePose(Vector3 position, Quaternion rotation)

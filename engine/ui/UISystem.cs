@@ -497,6 +497,28 @@ public sealed class UISystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Whether a pointer is held down on a control inside <paramref name="root"/>'s hierarchy: a
+    /// press that will click it when released over it.
+    /// </summary>
+    public bool IsPressedWithin(SceneObject? root)
+    {
+        if (root == null || root.IsDestroyed)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].Used && slots[i].Down && slots[i].Target is Component c && !c.IsDestroyed && c.Transform.IsChildOf(root.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void Release(ref PointerSlot s, Vector2 pos)
     {
         var target = s.Target;

@@ -631,6 +631,22 @@ public sealed class Vorn_GameController : Component
         }
 
         yield return panelHold;
+
+        // A click on the panel (Next, Retry, Menu) that is under way when the hold ends is let
+        // finish: the advert would otherwise come up between the press and the release, swallow
+        // the click, and leave the panel behind it to be pressed again. A level the player has
+        // left by then shows no advert.
+        var ui = Loop.GetSystem<UISystem>();
+        while (!leaving && (ui.IsPressedWithin(Game_Elements.LevelComplete) || ui.IsPressedWithin(Game_Elements.FinalComplete) || ui.IsPressedWithin(Game_Elements.LevelFailed)))
+        {
+            yield return null;
+        }
+
+        if (leaving)
+        {
+            yield break;
+        }
+
         Audio.PauseAll();
         SceneObject.FindWithTag("Player")?.SetActive(false);
         Time.TimeScale = 0f;
@@ -654,6 +670,9 @@ public sealed class Vorn_GameController : Component
     }
 
     private int coinsAtStart;
+
+    /// <summary>Set once a panel's button has asked for another scene (next level, retry, menu).</summary>
+    private bool leaving;
 
     /// <summary>Coins the level's reward table paid at the win (shown on the complete panel).</summary>
     public int LevelRewardCoins { get; private set; }
@@ -723,6 +742,7 @@ public sealed class Vorn_GameController : Component
 
     public void RetryLevel()
     {
+        leaving = true;
         Game_Elements.LoadingScreen?.SetActive(true);
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
     }
@@ -734,6 +754,7 @@ public sealed class Vorn_GameController : Component
             return;
         }
 
+        leaving = true;
         GameManager.Instance.CurrentLevel++;
         Game_Elements.LoadingScreen?.SetActive(true);
         SceneManager.LoadScene(NextScene.ToString());
@@ -741,6 +762,7 @@ public sealed class Vorn_GameController : Component
 
     public void MainMenu()
     {
+        leaving = true;
         Game_Elements.LoadingScreen?.SetActive(true);
         SceneManager.LoadScene(PreviousScene.ToString());
     }

@@ -37,6 +37,9 @@ public sealed class ContainerDestroy : Component, ITriggerHandler, ICollisionHan
     /// <summary>A pointer at the container, hidden with the marker.</summary>
     public SceneObject? arrow;
 
+    /// <summary>The pieces it breaks into (may be absent).</summary>
+    public ContainerWreck? wreck;
+
     /// <summary>Set once the container has counted towards the objective.</summary>
     public bool taskCompleted;
 
@@ -162,6 +165,9 @@ public sealed class ContainerDestroy : Component, ITriggerHandler, ICollisionHan
     {
         taskCompleted = true;
         Log.Message(SceneObject.Name + " broken");
+
+        // The pieces leave the container first: they are left lying when it is removed.
+        wreck?.Throw();
         foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>(true))
         {
             r.Enabled = false;

@@ -77,6 +77,9 @@ public sealed class GameplayHud
         hud.BuildObjective(canvas);
         hud.BuildHitFeedback(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
+
+        // The touch stick and buttons stay out of the view on a desktop until the screen is touched.
+        hud.ControlsRoot.AddComponent<TouchControlsReveal>().AlwaysShown = Device.Platform == RuntimePlatform.Android;
         // Level messages go under this node, so they draw beneath the briefing, pause and end panels.
         hud.MessageLayer = Filling(canvas, "MessageLayer");
         hud.BuildFader(canvas);
@@ -132,14 +135,17 @@ public sealed class GameplayHud
     /// <summary>A training panel above the controls holding one hidden label per message.</summary>
     public SceneObject[] BuildTutorialPanel(IReadOnlyList<string> messages, out SceneObject panel)
     {
-        // Above the bottom strip, where an advert banner may sit.
-        panel = Placed(MessageLayer, "TrainingPanel", BottomCenter, new Vector2(0, -84), new Vector2(540, 90), active: false);
+        // On the left, half way down: clear of the robot in the middle of the view (its legs
+        // included), of the health and ammunition above and of the touch stick below it.
+        var left = new Vector2(0f, 0.5f);
+        panel = Placed(MessageLayer, "TrainingPanel", left, new Vector2(20, -10), new Vector2(400, 112), active: false);
+        panel.Rect().Pivot = left;
         Box(panel, Chip, 16f, 2f, Accent.WithAlpha(0.6f));
-        Label(panel, "TrainingCaption", "TRAINING", TopCenter, new Vector2(0, 8), new Vector2(500, 22), 16, Accent, bold: true);
+        Label(panel, "TrainingCaption", "TRAINING", TopCenter, new Vector2(0, 8), new Vector2(360, 22), 16, Accent, bold: true);
         var items = new SceneObject[messages.Count];
         for (int i = 0; i < messages.Count; i++)
         {
-            var label = Label(panel, "Message " + (i + 1), messages[i], TopCenter, new Vector2(0, 30), new Vector2(510, 54), 19, Ink);
+            var label = Label(panel, "Message " + (i + 1), messages[i], TopCenter, new Vector2(0, 32), new Vector2(372, 72), 19, Ink);
             label.SceneObject.SetActive(false);
             items[i] = label.SceneObject;
         }

@@ -7,7 +7,7 @@ namespace Vorn.Game.Content.Gameplay;
 /// <summary>Small builders for the gameplay HUD and panels, in one consistent look.</summary>
 internal static class HudKit
 {
-    public static readonly Color Card = Color.FromBytes(22, 28, 38, 236);
+    public static readonly Color Card = Color.FromBytes(22, 28, 38);
     public static readonly Color CardEdge = Color.FromBytes(255, 196, 40, 255);
     public static readonly Color Dim = Color.FromBytes(6, 8, 12, 170);
     public static readonly Color Accent = Color.FromBytes(255, 196, 40);

@@ -12,7 +12,7 @@ public static class MenuTheme
     public static readonly Color SkylineFar = Color.Hex(0x161E3A);
     public static readonly Color Window = Color.Hex(0xFFC457);
 
-    public static readonly Color Panel = Color.Hex(0x121B31, 0.96f);
+    public static readonly Color Panel = Color.Hex(0x121B31);
     public static readonly Color PanelRaised = Color.Hex(0x1C2844);
     public static readonly Color PanelEdge = Color.Hex(0x33466F);
     public static readonly Color Scrim = Color.Hex(0x03060D, 0.78f);

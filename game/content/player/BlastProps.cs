@@ -38,6 +38,15 @@ public static class BlastProps
         body.Mass = MassOf(model);
         body.Drag = 0.05f;
         body.AngularDrag = 0.3f;
+
+        // The mass of a crate or a barrel sits in the middle of its fitted box, not at the foot it
+        // stands on: knocked over, it lies where it fell instead of rocking back upright. (A parked
+        // car keeps its weight low, at its wheels.)
+        if (model != "car" && o.GetComponent<Collider>() is { } shape)
+        {
+            body.CenterOfMass = shape.Center;
+        }
+
         return o;
     }
 }

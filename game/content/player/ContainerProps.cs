@@ -1,9 +1,12 @@
+using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Fx;
+using Vorn.Engine.Render;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Content.Models;
 using Vorn.Game.Player;
 
 namespace Vorn.Game.Content.Player;
@@ -37,6 +40,7 @@ public static class ContainerProps
 
         var c = o.AddComponent<ContainerDestroy>();
         c.containerBlastParticles = blast;
+        c.wreck = Wreck(o);
         c.miniMap = marker;
         if (armoured)
         {
@@ -55,5 +59,46 @@ public static class ContainerProps
         }
 
         return c;
+    }
+
+    /// <summary>The walls and roof the container breaks into, hidden under it until it breaks.</summary>
+    private static ContainerWreck Wreck(SceneObject container)
+    {
+        var wreck = new SceneObject("Wreck", false);
+        wreck.Transform.SetParent(container.Transform, false);
+        var material = container.GetComponentInChildren<MeshRenderer>(true)?.Material ?? KitMaterials.Matte;
+        var roof = Rig.Cached("container.wreck.roof", b => b.Box(Vector3.Zero, new Vector3(2.44f, 0.1f, 3.03f), Rgba.White));
+        var side = Rig.Cached("container.wreck.side", b => b.Box(Vector3.Zero, new Vector3(2.5f, 0.1f, 3.03f), Rgba.White));
+        var end = Rig.Cached("container.wreck.end", b => b.Box(Vector3.Zero, new Vector3(2.44f, 0.1f, 2.5f), Rgba.White));
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var across = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var pieces = new List<Transform>();
+        void Piece(Mesh mesh, Vector3 at, Quaternion turn)
+        {
+            var p = new SceneObject("Piece " + (pieces.Count + 1));
+            p.Transform.SetParent(wreck.Transform, false);
+            p.Transform.LocalPosition = at;
+            p.Transform.LocalRotation = turn;
+            p.AddComponent<MeshRenderer>().Set(mesh, material);
+            pieces.Add(p.Transform);
+        }
+
+        foreach (float z in new[] { -1.515f, 1.515f })
+        {
+            Piece(roof, new Vector3(0f, 2.55f, z), Quaternion.Identity);
+            Piece(side, new Vector3(-1.22f, 1.3f, z), upright);
+            Piece(side, new Vector3(1.22f, 1.3f, z), upright);
+        }
+
+        Piece(end, new Vector3(0f, 1.3f, -3.03f), across);
+        Piece(end, new Vector3(0f, 1.3f, 3.03f), across);
+
+        var w = wreck.AddComponent<ContainerWreck>();
+        w.Pieces = pieces.ToArray();
+        w.HalfThickness = new float[pieces.Count];
+        Array.Fill(w.HalfThickness, 0.05f);
+        w.GroundMask = LayerMask.Of(GameLayers.Ground) | LayerMask.Of(GameLayers.Default);
+        w.Prepare();
+        return w;
     }
 }

@@ -114,7 +114,9 @@ public static class ElephantYardScene
         Button(canvas, "SpecialAttackBtn", "STOMP", BottomRight, new Vector2(-40, -116), size, () => h.OnButtonClick(UIController.SpecialAttackAction), icon: Sprite.Of(UiIcon.ArrowDown)).SceneObject.Rect().Pivot = BottomRight;
         Button(canvas, "EleFireBtn", "GUNS", BottomRight, new Vector2(-40, -192), size, () => h.OnButtonClick(UIController.FireAction), icon: Sprite.Of(UiIcon.Bullet)).SceneObject.Rect().Pivot = BottomRight;
         Button(canvas, "ResetYard", "RESET YARD", TopRight, new Vector2(-20, 20), new Vector2(200, 50), yard.Restock, icon: Sprite.Of(UiIcon.Retry)).SceneObject.Rect().Pivot = TopRight;
-        TouchControls.Joystick(canvas, "MoveStick", Ui.BottomLeft, new Vector2(40, -40), 170f);
+        var touch = Filling(canvas, "TouchControls");
+        touch.AddComponent<TouchControlsReveal>().AlwaysShown = Device.Platform == RuntimePlatform.Android;
+        TouchControls.Joystick(touch, "MoveStick", Ui.BottomLeft, new Vector2(40, -40), 170f);
         return canvas;
     }
 }

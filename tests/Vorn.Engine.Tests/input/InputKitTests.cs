@@ -204,6 +204,42 @@ public sealed class InputKitTests : UiFixture
         Assert.False(stick.IsHeld);
     }
 
+    /// <summary>
+    /// On a desktop the touch controls keep out of the view: hidden until the screen is touched,
+    /// then shown (and taking touches) until a while without one; on a touch device always shown.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TouchControls_StayHiddenUntilTouched_AndHideAgainAfterAWhile(bool touchDevice)
+    {
+        var rig = Ui.Element(Canvas, "TouchControls").SceneObject;
+        var reveal = rig.AddComponent<TouchControlsReveal>();
+        reveal.AlwaysShown = touchDevice;
+        reveal.HideAfter = 5f;
+        var group = rig.GetComponent<CanvasGroup>()!;
+        var stick = TouchControls.Joystick(rig, "Stick", Ui.Center, Vector2.Zero, 200f);
+        Frames(2);
+        Assert.Equal(touchDevice, reveal.Shown);
+        Assert.Equal(touchDevice ? 1f : 0f, group.Alpha);
+        Assert.Equal(touchDevice, group.BlocksRaycasts);
+
+        // The mouse does not bring them up; a touch does.
+        NextFrameInput(i => i.MousePosition = new Vector2(640, 360));
+        Frames(1);
+        Assert.Equal(touchDevice, reveal.Shown);
+        var c = Ui.RectOf(stick).ScreenRect.Center;
+        NextFrameInput(i => i.AddTouch(new TouchPoint(1, c)));
+        Frames(1);
+        Assert.True(reveal.Shown);
+        Assert.True(group.Interactable && group.BlocksRaycasts && group.Alpha == 1f);
+
+        Seconds(4f);
+        Assert.True(reveal.Shown);
+        Seconds(2f);
+        Assert.Equal(touchDevice, reveal.Shown);
+    }
+
     [Theory]
     [InlineData(false, false)] // hidden: transparent, not interactable, not blocking
     [InlineData(true, false)]  // visible but not interactable

@@ -66,6 +66,44 @@ public sealed class ContainerTests : PlayerFixture
         Assert.Equal(1, GameManager.Instance.Objectives);
     }
 
+    /// <summary>A broken container does not vanish: its walls and roof fly out and lie round the spot, after the container itself is gone, then sink away.</summary>
+    [Fact]
+    public void BrokenContainer_BreaksIntoPiecesThatLieAroundForAWhile()
+    {
+        Ground();
+        GameManager.Instance.Objectives = 2;
+        var box = ContainerProps.Create("Container", armoured: false);
+        box.Transform.Position = new Vector3(0, 0, 0);
+        var wreck = box.wreck!;
+        Assert.False(wreck.SceneObject.ActiveSelf);
+        var aim = Gunner();
+        Frames(5);
+        FrameWith(aim, zoom: true);
+        for (int shot = 0; shot < 8 && !box.taskCompleted; shot++)
+        {
+            FrameWith(aim, fire: true);
+            Frames(12);
+        }
+
+        Assert.True(box.taskCompleted);
+        Assert.True(wreck.Burst);
+        Assert.True(wreck.SceneObject.ActiveInHierarchy);
+        Frames(180);
+        Assert.True(box.IsDestroyed);
+        Assert.False(wreck.IsDestroyed);
+        Assert.Equal(wreck.Pieces.Length, wreck.PiecesResting);
+        foreach (var piece in wreck.Pieces)
+        {
+            var at = piece.Position;
+            Assert.InRange(at.Y, -0.01f, 0.2f);                          // down on the ground
+            Assert.InRange(new Vector2(at.X, at.Z).Length(), 0.5f, 20f);  // round the spot, not all in one place
+            Assert.True(piece.SceneObject.GetComponent<MeshRenderer>()!.IsActiveAndEnabled);
+        }
+
+        Frames((int)((wreck.Lifetime + wreck.SinkTime) * 60f));
+        Assert.True(wreck.IsDestroyed);
+    }
+
     [Fact]
     public void StandingOnTheGround_DoesNoDamage_ButAThrownCrateBreaksItAndReports()
     {

@@ -37,7 +37,10 @@ public sealed class ShowAheadTests : GameplayFixture
         Frames(1);
         long showing = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.All(renderers, r => Assert.True(r.IsRunning));
+        // Everything the objective shows now runs (the pieces a container breaks into stay hidden until it breaks).
+        var shown = renderers.Where(r => r.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, r => Assert.True(r.IsRunning));
         Assert.True(showing < 512, "showing objective " + (objective + 1) + " of level " + level + " allocated " + showing + " B");
     }
 }
