@@ -155,7 +155,14 @@ public sealed class AppOptions
                     break;
                 case "--check-levels":
                     o.CheckLevels = true;
-                    o.CheckLevelsFolder = Next();
+
+                    // The folder is optional: what follows is one only when it is no option ("-h" is help;
+                    // a folder whose name starts with "-" is written "./-name").
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        o.CheckLevelsFolder = args[++i];
+                    }
+
                     break;
                 case "--headless":
                     o.Headless = true;

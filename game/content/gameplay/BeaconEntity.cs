@@ -32,18 +32,47 @@ public sealed class BeaconEntity : LevelEntity
     protected internal override void Read(EntryReader entry)
     {
         Instruction = entry.Text("instruction") ?? string.Empty;
-        if (string.IsNullOrWhiteSpace(Instruction))
+        if (string.IsNullOrWhiteSpace(Instruction) && !(entry.TryGet("instruction", out var given) && given.ValueKind != System.Text.Json.JsonValueKind.String))
         {
             entry.Warning("instruction", "missing or empty; the player is not told what to do");
         }
 
-        Kind = entry.Text("kind") ?? Reach;
+        Kind = ReadKind(entry);
         Position = entry.OptionalPoint("position");
         Radius = entry.Number("radius", 2.5f, 0.1f, 100f);
         if (Kind == Reach && Position == null && !entry.Has("position"))
         {
             entry.Error("position", "missing; a place to reach needs one");
         }
+    }
+
+    /// <summary>
+    /// The objective's kind: one some registered level-entity kind completes (<see cref="LevelEntities.ObjectiveKinds"/>),
+    /// matched without regard to case. An unknown kind is an error; it is kept as written, so nothing else is reported for it.
+    /// </summary>
+    private static string ReadKind(EntryReader entry)
+    {
+        if (!entry.Has("kind"))
+        {
+            return Reach;
+        }
+
+        string? text = entry.Text("kind");
+        if (text == null)
+        {
+            return Reach;
+        }
+
+        foreach (var known in LevelEntities.ObjectiveKinds)
+        {
+            if (string.Equals(known, text, StringComparison.OrdinalIgnoreCase))
+            {
+                return known;
+            }
+        }
+
+        entry.Error("kind", "unknown objective kind '" + Vorn.Engine.JsonText.Excerpt(text) + "'; expected one of " + string.Join(", ", LevelEntities.ObjectiveKinds));
+        return text;
     }
 
     public override int? CompletesObjective(LevelFile level) => Kind == Reach ? Index : null;

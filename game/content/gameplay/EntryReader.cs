@@ -13,6 +13,12 @@ namespace Vorn.Game.Content.Gameplay;
 /// </summary>
 public sealed class EntryReader
 {
+    /// <summary>The most entries a list field holds when its reader names no limit of its own.</summary>
+    public const int DefaultListLimit = 64;
+
+    /// <summary>The most places a list of places (a route) holds.</summary>
+    public const int PointListLimit = 64;
+
     private readonly JsonElement element;
     private readonly HashSet<string> read = new(StringComparer.OrdinalIgnoreCase);
 
@@ -64,7 +70,7 @@ public sealed class EntryReader
 
         if (!TryNumber(v, out float f))
         {
-            Error(name, "expected a number");
+            Error(name, "expected a number" + Found(v));
             return fallback;
         }
 
@@ -86,7 +92,7 @@ public sealed class EntryReader
 
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
         {
-            Error(name, "expected a whole number");
+            Error(name, "expected a whole number" + Found(v));
             return fallback;
         }
 
@@ -120,7 +126,7 @@ public sealed class EntryReader
 
         if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
         {
-            Error(name, "expected true or false");
+            Error(name, "expected true or false" + Found(v));
             return fallback;
         }
 
@@ -141,7 +147,7 @@ public sealed class EntryReader
 
         if (v.ValueKind != JsonValueKind.String)
         {
-            Error(name, "expected a text");
+            Error(name, "expected a text" + Found(v));
             return null;
         }
 
@@ -217,7 +223,8 @@ public sealed class EntryReader
             return null;
         }
 
-        return new Vector3(n[0], 0f, n[1]);
+        var p = new Vector3(n[0], 0f, n[1]);
+        return InBounds(p, PathOf(name), ground: true) ? p : null;
     }
 
     /// <summary>Exactly <paramref name="count"/> numbers, each above <paramref name="above"/>; <paramref name="what"/> names them in the message.</summary>
@@ -240,11 +247,19 @@ public sealed class EntryReader
             return null;
         }
 
+        // Nothing measures more than the map it stands on.
+        float most = Check.Bounds.Size;
+        if (Array.Exists(n, x => x > most))
+        {
+            Error(name, "expected " + what + " of at most " + most.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (the map's edge)");
+            return null;
+        }
+
         return n;
     }
 
-    /// <summary>A list of places [x, y, z]; a bad element is reported and left out.</summary>
-    public List<Vector3> Points(string name)
+    /// <summary>A list of places [x, y, z], at most <paramref name="max"/>; a bad element is reported and left out.</summary>
+    public List<Vector3> Points(string name, int max = PointListLimit)
     {
         var points = new List<Vector3>();
         if (!TryGet(name, out var v))
@@ -254,13 +269,19 @@ public sealed class EntryReader
 
         if (v.ValueKind != JsonValueKind.Array)
         {
-            Error(name, "expected a list of [x, y, z]");
+            Error(name, "expected a list of [x, y, z]" + Found(v));
             return points;
         }
 
+        WithinLimit(name, v.GetArrayLength(), max);
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
+            if (i >= max)
+            {
+                break;
+            }
+
             var p = ToPoint(e, PathOf(name) + "[" + i + "]");
             if (p != null)
             {
@@ -288,7 +309,7 @@ public sealed class EntryReader
 
         if (v.ValueKind != JsonValueKind.Object)
         {
-            Error(name, "expected an object");
+            Error(name, "expected an object" + Found(v));
             return null;
         }
 
@@ -301,8 +322,12 @@ public sealed class EntryReader
     /// </summary>
     public List<(EntryReader Entry, int Index)> List(string name) => List(name, out _);
 
-    /// <summary>As <see cref="List(string)"/>; <paramref name="slots"/> is the list's length, readable elements or not.</summary>
-    public List<(EntryReader Entry, int Index)> List(string name, out int slots)
+    /// <summary>
+    /// As <see cref="List(string)"/>; <paramref name="slots"/> is the list's length, readable elements or
+    /// not. A list longer than <paramref name="max"/> (what the game can run) is an error, and only its
+    /// first <paramref name="max"/> entries are read.
+    /// </summary>
+    public List<(EntryReader Entry, int Index)> List(string name, out int slots, int max = DefaultListLimit)
     {
         var list = new List<(EntryReader, int)>();
         slots = 0;
@@ -313,13 +338,20 @@ public sealed class EntryReader
 
         if (v.ValueKind != JsonValueKind.Array)
         {
-            Error(name, "expected a list");
+            Error(name, "expected a list" + Found(v));
             return list;
         }
+
+        WithinLimit(name, v.GetArrayLength(), max);
 
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
+            if (i >= max)
+            {
+                break;
+            }
+
             string path = PathOf(name) + "[" + i + "]";
             if (e.ValueKind != JsonValueKind.Object)
             {
@@ -333,7 +365,7 @@ public sealed class EntryReader
             i++;
         }
 
-        slots = i;
+        slots = v.GetArrayLength();
         return list;
     }
 
@@ -361,8 +393,44 @@ public sealed class EntryReader
             return null;
         }
 
-        return new Vector3(n[0], n[1], n[2]);
+        var p = new Vector3(n[0], n[1], n[2]);
+        return InBounds(p, path, ground: false) ? p : null;
     }
+
+    /// <summary>Whether the place lies on the map (<see cref="LevelCheck.Bounds"/>); reports it at <paramref name="path"/> when not.</summary>
+    public bool InBounds(Vector3 p, string path, bool ground)
+    {
+        if (Check.Bounds.Contains(p))
+        {
+            return true;
+        }
+
+        Check.Error(path, Check.Bounds.Outside(p, ground));
+        return false;
+    }
+
+    /// <summary>Whether a list of <paramref name="count"/> entries keeps within what the game runs; reports it when not.</summary>
+    public bool WithinLimit(string name, int count, int max)
+    {
+        if (count <= max)
+        {
+            return true;
+        }
+
+        Error(name, count + " entries; the game runs at most " + max + " (the first " + max + " are checked)");
+        return false;
+    }
+
+    /// <summary>", found a number" and the like: what a value of the wrong type is.</summary>
+    private static string Found(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => ", found a number",
+        JsonValueKind.String => ", found a text",
+        JsonValueKind.True or JsonValueKind.False => ", found true or false",
+        JsonValueKind.Array => ", found a list",
+        JsonValueKind.Object => ", found an object",
+        _ => string.Empty,
+    };
 
     private static float[]? Numbers(JsonElement v, int count)
     {

@@ -33,6 +33,9 @@ public static class LevelCatalog
 
     private static readonly string[] RewardTypes = ["Coins", "Other"];
 
+    /// <summary>The most rows a reward table has, and rewards a row pays.</summary>
+    public const int RewardRowLimit = 8, RewardInfoLimit = 4;
+
     // The levels of the game session: which folder it plays from, and the levels once read.
     private sealed class CatalogState
     {
@@ -82,11 +85,12 @@ public static class LevelCatalog
     {
         folder ??= Folder;
         var levels = new List<LevelFile>();
+        var bounds = MapFile.ReadBounds(MapPathFor(folder));
         if (UsesEmbedded(folder))
         {
             for (int n = 1; n <= MaxLevels && ShippedContent.ReadEmbedded(EmbeddedName(n)) is { } text; n++)
             {
-                levels.Add(Parse(text, FileName(n)));
+                levels.Add(Parse(text, FileName(n), bounds));
             }
 
             return levels;
@@ -106,10 +110,17 @@ public static class LevelCatalog
                 break;
             }
 
-            levels.Add(Load(path));
+            levels.Add(Load(path, bounds));
         }
 
         return levels;
+    }
+
+    /// <summary>The map the levels of a folder are played on: map.json one folder above them.</summary>
+    public static string MapPathFor(string folder)
+    {
+        string? parent = Path.GetDirectoryName(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar));
+        return Path.Combine(parent ?? folder, "map.json");
     }
 
     /// <summary>How many levels exist: level files 1, 2, … without a gap, as <see cref="LoadAll"/> reads them.</summary>
@@ -146,8 +157,8 @@ public static class LevelCatalog
 
     private static string EmbeddedName(int number) => "gameplay/levels/" + FileName(number);
 
-    /// <summary>Reads and checks one level file.</summary>
-    public static LevelFile Load(string path)
+    /// <summary>Reads and checks one level file against the bounds of the map it is played on.</summary>
+    public static LevelFile Load(string path, MapBounds? bounds = null)
     {
         string name = Path.GetFileName(path);
         if (Directory.Exists(path))
@@ -162,11 +173,15 @@ public static class LevelCatalog
             return Unreadable(name, "cannot be read (" + (status == DataFileStatus.Missing ? "no such file" : reason) + ")");
         }
 
-        return Parse(text, name);
+        return Parse(text, name, bounds);
     }
 
-    /// <summary>Parses and checks the text of a level file; <paramref name="name"/> labels the messages.</summary>
-    public static LevelFile Parse(string text, string name)
+    /// <summary>
+    /// Parses and checks the text of a level file; <paramref name="name"/> labels the messages, and
+    /// every place must lie within <paramref name="bounds"/> (the map the level is played on; by
+    /// default a map of the default size).
+    /// </summary>
+    public static LevelFile Parse(string text, string name, MapBounds? bounds = null)
     {
         JsonDocument doc;
         try
@@ -195,7 +210,7 @@ public static class LevelCatalog
                 return Unreadable(name, "holds no level object");
             }
 
-            var check = new LevelCheck(name);
+            var check = new LevelCheck(name) { Bounds = bounds ?? MapBounds.Default };
             var level = new LevelFile { FileName = name, Check = check };
             var top = new EntryReader(check, doc.RootElement, string.Empty);
             ReadHeader(level, top);
@@ -232,7 +247,7 @@ public static class LevelCatalog
         }
 
         level.EnableSecondarySpawns = top.Flag("enableSecondarySpawns");
-        foreach (var (entry, _) in top.List("secondaryPlayers"))
+        foreach (var (entry, _) in top.List("secondaryPlayers", out _, GameplayPlayers.RigCount - 1))
         {
             level.SecondaryPlayers.Add(Spawn(entry));
         }
@@ -253,7 +268,7 @@ public static class LevelCatalog
         }
 
         level.GiveReward = top.Flag("giveReward");
-        foreach (var (entry, _) in top.List("rewardLevels"))
+        foreach (var (entry, _) in top.List("rewardLevels", out _, RewardRowLimit))
         {
             var row = new RewardRow { MinTime = entry.Whole("minTime", 0, 0, 100), MaxTime = entry.Whole("maxTime", 100, 0, 100) };
             if (row.MinTime > row.MaxTime)
@@ -261,7 +276,7 @@ public static class LevelCatalog
                 entry.Warning("minTime", "above maxTime; the row never applies");
             }
 
-            foreach (var (info, _) in entry.List("rewardInfo"))
+            foreach (var (info, _) in entry.List("rewardInfo", out _, RewardInfoLimit))
             {
                 bool coins = info.Choice("rewardType", "Other", RewardTypes, required: true) == "Coins";
                 row.RewardInfo.Add((coins, info.Whole("rewardAmount", 0, 0)));
@@ -353,7 +368,8 @@ public static class LevelCatalog
                 continue; // not readable: already reported
             }
 
-            if (completers[k].Count == 0)
+            // (An objective of an unknown kind is reported as that already.)
+            if (completers[k].Count == 0 && Array.IndexOf(LevelEntities.ObjectiveKinds, objective.Kind) >= 0)
             {
                 check.Error("objectives[" + k + "]", "nothing completes this objective (kind '" + JsonText.Excerpt(objective.Kind) + "': no enemy, tutorial or other target names it)");
             }

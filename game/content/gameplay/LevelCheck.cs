@@ -21,6 +21,9 @@ public sealed class LevelCheck
     /// <summary>The file name the messages start with ("level07.json").</summary>
     public string File { get; }
 
+    /// <summary>Where the file's places may lie: every place read through an <see cref="EntryReader"/> is checked against it.</summary>
+    public MapBounds Bounds { get; set; } = MapBounds.Default;
+
     public IReadOnlyList<LevelIssue> Issues => issues;
 
     public int Errors { get; private set; }

@@ -89,16 +89,21 @@ public abstract class LevelTarget : LevelEntity
     public override int? SpawnsWithObjective(LevelFile level) => PresentFromStart ? null : Objective;
 }
 
-/// <summary>A registered kind: the level-file field that lists its entries and how to make one.</summary>
+/// <summary>
+/// A registered kind: the level-file field that lists its entries, how many of them the game can
+/// run in one level, the kind of objective its entries complete (if any) and how to make one.
+/// </summary>
 public sealed class LevelEntityKind
 {
     private readonly Func<LevelEntity> create;
 
-    private LevelEntityKind(string field, Type type, Func<LevelEntity> create)
+    private LevelEntityKind(string field, Type type, Func<LevelEntity> create, int limit, string? completes)
     {
         Field = field;
         Type = type;
         this.create = create;
+        Limit = limit;
+        Completes = completes;
     }
 
     /// <summary>The level-file field ("enemies").</summary>
@@ -106,14 +111,24 @@ public sealed class LevelEntityKind
 
     public Type Type { get; }
 
-    public static LevelEntityKind Of<T>(string field)
-        where T : LevelEntity, new() => new(field, typeof(T), static () => new T());
+    /// <summary>The most entries of this kind one level may list: more is an error of the check.</summary>
+    public int Limit { get; }
+
+    /// <summary>The objective kind ("defeat") its entries complete; null for a kind that completes none.</summary>
+    public string? Completes { get; }
+
+    /// <summary>
+    /// Registers a kind: its field, at most <paramref name="limit"/> entries per level, and the objective
+    /// kind its entries complete (an objective may only name a kind some registered kind completes).
+    /// </summary>
+    public static LevelEntityKind Of<T>(string field, int limit = EntryReader.DefaultListLimit, string? completes = null)
+        where T : LevelEntity, new() => new(field, typeof(T), static () => new T(), limit, completes);
 
     /// <summary>Reads the entries listed under <see cref="Field"/>; bad elements are reported and left out.</summary>
     internal List<LevelEntity> ReadAll(EntryReader level, out int slots)
     {
         var list = new List<LevelEntity>();
-        var entries = level.List(Field, out slots);
+        var entries = level.List(Field, out slots, Limit);
         foreach (var (entry, index) in entries)
         {
             var e = create();

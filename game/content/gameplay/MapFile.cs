@@ -22,6 +22,9 @@ public sealed class MapFile
         MaxDepth = 32,
     };
 
+    /// <summary>The most entries of each map list the game builds (named in levels/README.md).</summary>
+    public const int ParkLimit = 32, RoadLimit = 200, BuildingLimit = 1000, TreeLimit = 2000, PropLimit = 1000, PathLimit = 16;
+
     /// <summary>Edge length of the square map.</summary>
     public float Size { get; set; } = DefaultSize;
 
@@ -98,11 +101,48 @@ public sealed class MapFile
         return new MapFile { Check = check };
     }
 
+    /// <summary>
+    /// The bounds of the map at the path, read quietly (its faults are the map check's to report):
+    /// its size when the file holds a usable one, else a map of the default size.
+    /// </summary>
+    public static MapBounds ReadBounds(string path)
+    {
+        var status = DataFile.TryReadText(path, LevelCatalog.MaxFileBytes, out string text, out _, FileLinks.Follow);
+        if (status == DataFileStatus.Missing && string.Equals(Path.GetFullPath(path), Path.GetFullPath(DefaultPath), StringComparison.Ordinal)
+            && ShippedContent.ReadEmbedded("gameplay/map.json") is { } embedded)
+        {
+            // The shipped map of a build that carries it inside.
+            text = embedded;
+            status = DataFileStatus.Read;
+        }
+
+        if (status != DataFileStatus.Read)
+        {
+            return MapBounds.Default;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Options);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("size", out var size)
+                && size.ValueKind == JsonValueKind.Number && size.TryGetDouble(out double s) && s >= 40 && s <= 1000
+                ? new MapBounds((float)s)
+                : MapBounds.Default;
+        }
+        catch (JsonException)
+        {
+            return MapBounds.Default;
+        }
+    }
+
     /// <summary>Reads the map's fields from its top-level object.</summary>
     public static MapFile Read(EntryReader top)
     {
         var map = new MapFile { Check = top.Check };
         map.Size = top.Number("size", DefaultSize, 40f, 1000f);
+
+        // The map's own places lie on it, as the levels' places do.
+        top.Check.Bounds = new MapBounds(map.Size);
 
         if (top.Object("plaza") is { } plaza)
         {
@@ -137,7 +177,7 @@ public sealed class MapFile
             yard.Finish();
         }
 
-        foreach (var (e, _) in top.List("parks"))
+        foreach (var (e, _) in top.List("parks", out _, ParkLimit))
         {
             var from = e.Ground("from");
             var to = e.Ground("to");
@@ -158,7 +198,7 @@ public sealed class MapFile
             }
         }
 
-        foreach (var (e, _) in top.List("roads"))
+        foreach (var (e, _) in top.List("roads", out _, RoadLimit))
         {
             var from = e.Ground("from");
             var to = e.Ground("to");
@@ -170,7 +210,7 @@ public sealed class MapFile
             }
         }
 
-        foreach (var (e, _) in top.List("buildings"))
+        foreach (var (e, _) in top.List("buildings", out _, BuildingLimit))
         {
             var at = e.Ground("position");
             var size = e.Sizes("size", 3, 1f, "[width, height, depth]");
@@ -184,7 +224,7 @@ public sealed class MapFile
 
         ReadTrees(top, map);
 
-        foreach (var (e, _) in top.List("props"))
+        foreach (var (e, _) in top.List("props", out _, PropLimit))
         {
             string model = e.Choice("model", string.Empty, Gameplay.Props.Known, required: true, what: "prop model");
             var at = e.Point("position");
@@ -220,11 +260,17 @@ public sealed class MapFile
             return paths;
         }
 
+        park.WithinLimit("paths", list.GetArrayLength(), PathLimit);
         int i = 0;
         foreach (var path in list.EnumerateArray())
         {
+            if (i >= PathLimit)
+            {
+                break;
+            }
+
             var points = new List<Vector3>();
-            bool good = path.ValueKind == JsonValueKind.Array && path.GetArrayLength() >= 2;
+            bool good = path.ValueKind == JsonValueKind.Array && path.GetArrayLength() >= 2 && path.GetArrayLength() <= EntryReader.PointListLimit;
             if (good)
             {
                 foreach (var p in path.EnumerateArray())
@@ -241,6 +287,11 @@ public sealed class MapFile
                         break;
                     }
                 }
+            }
+
+            for (int k = 0; good && k < points.Count; k++)
+            {
+                good = park.InBounds(points[k], park.PathOf("paths[" + i + "][" + k + "]"), ground: true);
             }
 
             if (good)
@@ -271,14 +322,24 @@ public sealed class MapFile
             return;
         }
 
+        top.WithinLimit("trees", list.GetArrayLength(), TreeLimit);
         int i = 0;
         foreach (var t in list.EnumerateArray())
         {
+            if (i >= TreeLimit)
+            {
+                break;
+            }
+
             if (t.ValueKind == JsonValueKind.Array && t.GetArrayLength() == 2
                 && t[0].ValueKind == JsonValueKind.Number && t[1].ValueKind == JsonValueKind.Number
                 && float.IsFinite((float)t[0].GetDouble()) && float.IsFinite((float)t[1].GetDouble()))
             {
-                map.Trees.Add(new Vector3((float)t[0].GetDouble(), 0f, (float)t[1].GetDouble()));
+                var tree = new Vector3((float)t[0].GetDouble(), 0f, (float)t[1].GetDouble());
+                if (top.InBounds(tree, "trees[" + i + "]", ground: true))
+                {
+                    map.Trees.Add(tree);
+                }
             }
             else
             {

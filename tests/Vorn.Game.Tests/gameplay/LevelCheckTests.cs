@@ -103,6 +103,20 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": [],", "level07.json: challenge: expected an object" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"position\": [1, 0, 1], \"amount\": 0 } ],", "level07.json: ammoCrates[0].amount: must be from 1 to 500" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"amount\": 20 } ],", "level07.json: ammoCrates[0].position: missing" },
+
+        // What cannot be played: places off the map, unknown kinds, values of the wrong type.
+        { "\"position\": [0, 0, 8]", "\"position\": [0, 0, 2147483648]", "level07.json: primaryPlayer.position: [0, 0, 2147483648] lies outside the map (x and z from -120 to 120, y from -10 to 150)" },
+        { "\"position\": [1, 0, 1]", "\"position\": [500, 0, 1]", "level07.json: items[0].position: [500, 0, 1] lies outside the map" },
+        { "[12, 0, -20]]", "[12, 1000, -20]]", "level07.json: enemies[0].route[1]: [12, 1000, -20] lies outside the map" },
+        { "\"position\": [5, 0, 5]", "\"position\": [5, -40, 5]", "level07.json: hazards[0].position: [5, -40, 5] lies outside the map" },
+        { "\"position\": [0, 0, -20] }", "\"position\": [-121, 0, -20] }", "level07.json: objectives[1].position: [-121, 0, -20] lies outside the map" },
+        { "\"size\": [2, 2] } ],\n  \"killZones\"", "\"size\": [2, 900] } ],\n  \"killZones\"", "level07.json: hazards[0].size: expected [width, depth] of at most 240 (the map's edge)" },
+        { "\"kind\": \"reach\"", "\"kind\": \"reachh\"", "level07.json: objectives[1].kind: unknown objective kind 'reachh'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy" },
+        { "\"kind\": \"defeat\"", "\"kind\": 3", "level07.json: objectives[2].kind: expected a text, found a number" },
+        { "\"name\": \"Fixture\"", "\"name\": 5", "level07.json: name: expected a text, found a number" },
+        { "\"instruction\": \"Walk there\"", "\"instruction\": 7", "level07.json: objectives[1].instruction: expected a text, found a number" },
+        { "\"model\": \"crate\"", "\"model\": [1]", "level07.json: items[0].model: expected a text, found a list" },
+        { "\"yaw\": 0 }", "\"yaw\": true }", "level07.json: primaryPlayer.yaw: expected a number, found true or false" },
     };
 
     [Theory]
@@ -115,6 +129,71 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Contains(level.Check.Issues, i => i.IsError && i.Text.StartsWith(error, StringComparison.Ordinal));
         Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith(error, StringComparison.Ordinal));
         Assert.True(level.Broken);
+    }
+
+    [Fact]
+    public void AnUnknownObjectiveKind_IsOneError_NotAlsoAnObjectiveWithoutATarget()
+    {
+        var level = LevelCatalog.Parse(Good.Replace("\"kind\": \"defeat\"", "\"kind\": \"defeet\"", StringComparison.Ordinal), "level07.json");
+
+        Assert.Equal(new[] { "level07.json: objectives[2].kind: unknown objective kind 'defeet'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy" }, level.Check.Issues.Select(i => i.Text));
+    }
+
+    [Fact]
+    public void ANumberForAText_IsNamedAsSuch_WithoutASecondWarning()
+    {
+        var level = LevelCatalog.Parse(Good.Replace("\"instruction\": \"Walk there\"", "\"instruction\": 7", StringComparison.Ordinal), "level07.json");
+
+        Assert.Equal(new[] { "level07.json: objectives[1].instruction: expected a text, found a number" }, level.Check.Issues.Select(i => i.Text));
+    }
+
+    public static TheoryData<string> RegisteredKinds => new(LevelEntities.Kinds.Select(k => k.Field));
+
+    /// <summary>Every registered kind, new ones included, is held to its limit: one entry more is an error naming it.</summary>
+    [Theory]
+    [MemberData(nameof(RegisteredKinds))]
+    public void AListLongerThanTheGameRuns_IsAnError_ForEveryRegisteredKind(string field)
+    {
+        var kind = LevelEntities.Kinds.Single(k => k.Field == field);
+        string entries = string.Join(", ", Enumerable.Repeat("{}", kind.Limit + 1));
+        string text = Good.Replace("\"" + field + "\": [", "\"unused\": [", StringComparison.Ordinal)
+            .Replace("\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"" + field + "\": [" + entries + "],", StringComparison.Ordinal);
+
+        var level = LevelCatalog.Parse(text, "level07.json");
+
+        Assert.Contains(level.Check.Issues, i => i.IsError && i.Text == "level07.json: " + field + ": " + (kind.Limit + 1) + " entries; the game runs at most " + kind.Limit + " (the first " + kind.Limit + " are checked)");
+        Assert.DoesNotContain(level.Check.Issues, i => i.Text.StartsWith("level07.json: " + field + "[" + kind.Limit + "]", StringComparison.Ordinal));
+        Assert.True(level.Broken);
+    }
+
+    [Fact]
+    public void TheLevelsReadme_NamesEveryKindsLimit()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Vorn.slnx")))
+        {
+            root = root.Parent!;
+        }
+
+        string readme = File.ReadAllText(Path.Combine(root.FullName, "game", "content", "gameplay", "levels", "README.md"));
+        foreach (var kind in LevelEntities.Kinds)
+        {
+            Assert.Matches("\\| `" + kind.Field + "` \\| " + kind.Limit + " \\|", readme);
+        }
+    }
+
+    [Fact]
+    public void LevelPlaces_AreCheckedAgainstTheMapBesideTheLevels()
+    {
+        string levels = Path.Combine(folder, "levels");
+        Directory.CreateDirectory(levels);
+        string far = Good.Replace("\"position\": [1, 0, 1]", "\"position\": [200, 0, 1]", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(levels, "level01.json"), far);
+        File.WriteAllText(Path.Combine(folder, "map.json"), "{ \"size\": 480, \"roads\": [ { \"from\": [-200, 0], \"to\": [200, 0] } ] }");
+
+        Assert.False(LevelCatalog.LoadAll(levels).Single().Broken);
+        File.WriteAllText(Path.Combine(folder, "map.json"), "{ \"roads\": [ { \"from\": [-100, 0], \"to\": [100, 0] } ] }");
+        Assert.Contains(LevelCatalog.LoadAll(levels).Single().Check.Issues, i => i.Text.StartsWith("level01.json: items[0].position: [200, 0, 1] lies outside the map", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -207,6 +286,10 @@ public sealed class LevelCheckTests : IDisposable
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"plaza\": { \"position\": [0], \"size\": 20 } }", "map.json: plaza.position: expected [x, z]" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"plaza\": { \"position\": [0, 0], \"size\": -3 } }", "map.json: plaza.size: must be from 1 to 400" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"size\": \"big\" }", "map.json: size: expected a number" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] }, { \"from\": [-500, 0], \"to\": [0, 0] } ] }", "map.json: roads[1].from: [-500, 0] lies outside the map (x and z from -120 to 120)" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": [ [1, 2], [999, 0] ] }", "map.json: trees[1]: [999, 0] lies outside the map" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"props\": [ { \"model\": \"crate\", \"position\": [0, 400, 0] } ] }", "map.json: props[0].position: [0, 400, 0] lies outside the map" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": [" + string.Join(", ", Enumerable.Repeat("[1, 1]", MapFile.TreeLimit + 1)) + "] }", "map.json: trees: 2001 entries; the game runs at most 2000" },
     };
 
     [Theory]

@@ -73,6 +73,31 @@ public sealed class CommandLineErrorTests : FlowFixture
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData("--check-levels", "-h")]
+    [InlineData("--check-levels", "--help")]
+    [InlineData("-h", "--check-levels")]
+    public void CheckLevels_WithHelp_ShowsTheHelp_AndChecksNothing(string first, string second)
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        (int Code, string Error) result;
+        try
+        {
+            result = Main(first, second);
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+
+        Assert.Equal(0, result.Code);
+        Assert.Equal(string.Empty, result.Error);
+        Assert.StartsWith("Usage: vorn", output.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("checked", output.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void UnknownScene_ExitsWithCode4_AndNamesTheKnownScenes()
     {

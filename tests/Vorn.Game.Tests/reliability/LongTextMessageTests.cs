@@ -22,6 +22,7 @@ public sealed partial class LongTextMessageTests : FlowFixture
     {
         { "level", "literal" },
         { "level", "enemy kind" },
+        { "level", "objective kind" },
         { "level", "field name" },
         { "map", "literal" },
         { "map", "prop model" },
