@@ -149,7 +149,11 @@ public sealed class GameLoop
     /// The log lines of this loop and their listeners. A loop made while another runs on the thread
     /// (a test running the whole application in its own process's place) shares that loop's lines.
     /// </summary>
-    internal Log.Sink LogSink { get; } = running?.LogSink ?? new();
+    internal Log.Sink LogSink { get; } = running is { wasReset: false } outer ? outer.LogSink : new();
+
+    // Set by Reset: a loop that was taken down shares its lines with no loop made after it (a
+    // thread can still name it when a test's clean-up ran on another thread).
+    private bool wasReset;
 
     /// <summary>The graphics quality in force.</summary>
     public Render.GraphicsState Graphics { get; } = new();
@@ -978,6 +982,7 @@ public sealed class GameLoop
     /// <summary>Destroys everything, kept objects too (tests, shutdown).</summary>
     public void Reset()
     {
+        wasReset = true;
         using var scope = Enter();
         foreach (var o in Scenes.Kept.Objects.ToArray())
         {

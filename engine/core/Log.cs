@@ -86,8 +86,9 @@ public static class Log
     /// </summary>
     internal sealed class Sink
     {
-        // Grows to its limit early in a run and keeps that room, so keeping lines later in the game never grows it.
-        internal readonly List<LogEntry> Lines = new(64);
+        // Room for the lines of a start and a level at once; past that it grows to its limit early
+        // in a run and keeps that room, so keeping lines later in the game does not grow it.
+        internal readonly List<LogEntry> Lines = new(1024);
         internal Action<LogEntry>? Written;
     }
 

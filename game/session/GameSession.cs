@@ -13,7 +13,8 @@ namespace Vorn.Game.Session;
 /// </summary>
 public sealed class GameSession : EngineSystem
 {
-    private object?[] parts = new object?[16];
+    // Room for every part type the game has, so a part first used mid-level grows nothing.
+    private object?[] parts = new object?[64];
 
     /// <summary>The session of the loop running on this thread (made with the loop's first use of it).</summary>
     public static GameSession Current => Of(GameLoop.Running);

@@ -5,8 +5,8 @@ using Vorn.Game.Menus;
 namespace Vorn.Game.Tests.Flow;
 
 /// <summary>
-/// A fresh process as far as the game can tell: an empty data folder, a new game-state record, a
-/// headless loop with the game's scenes registered, and a clean log capture.
+/// A fresh process as far as the game can tell: a headless loop of the game's own (its session,
+/// scenes and controls, its log) on an empty data folder.
 /// </summary>
 public abstract class FlowFixture : IDisposable
 {
@@ -15,24 +15,13 @@ public abstract class FlowFixture : IDisposable
     protected FlowFixture()
     {
         Log.ToConsole = false;
-        Log.ClearCapture();
+        DataDir = Path.Combine(Path.GetTempPath(), "vorn-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
-        DataDir = Path.Combine(Path.GetTempPath(), "vorn-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        DataFolder.Use(DataDir);
-        SettingsStore.Reload();
-        GameSettings.Reload();
-        GameManager.ResetForTests();
-        GameRandom.Reseed(1);
-        Vorn_CrossPromotion.ResetForTests();
-        SaveData.Instance = new SaveData();
-        Device.LaunchBrowser = false;
-        Vorn_AdsManager.SwitchedOff = false; // a run with --no-ads earlier in the process must not silence the next test
-        Device.OpenedUrls.Clear();
-        Device.ResetQuit();
-        Device.Platform = RuntimePlatform.Desktop;
+        Loop.DataFolder.Use(DataDir);
+        Loop.Device.LaunchBrowser = false;
         GameEntry.Prepare(Loop);
     }
 
@@ -75,9 +64,6 @@ public abstract class FlowFixture : IDisposable
     public void Dispose()
     {
         Loop.Reset();
-        Vorn_AdsManager.Backend = null;
-        AnalyticsEvents.Sink = null;
-        Device.Platform = RuntimePlatform.Desktop;
         try
         {
             Directory.Delete(DataDir, true);

@@ -6,6 +6,7 @@ using Vorn.Game.Tests.Flow;
 namespace Vorn.Game.Tests.Release;
 
 /// <summary>--audio-out writes what the mixer plays to a WAV file, headless too, so sound can be measured without a device.</summary>
+[Collection(ConsoleCapture.Name)]
 public sealed class AudioOutTests : FlowFixture
 {
     /// <summary>The 16-bit stereo samples of a WAV file the game wrote, after checking its header.</summary>

@@ -5,6 +5,7 @@ using Vorn.Game.Tests.Flow;
 namespace Vorn.Game.Tests.Reliability;
 
 /// <summary>Command lines the program cannot follow: one "vorn: ..." line and exit code 2, never a stack trace.</summary>
+[Collection(ConsoleCapture.Name)]
 public sealed class CommandLineErrorTests : FlowFixture
 {
     private (int Code, string Error) Main(params string[] args)

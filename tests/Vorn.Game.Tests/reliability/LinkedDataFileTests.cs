@@ -9,6 +9,7 @@ namespace Vorn.Game.Tests.Reliability;
 /// Symbolic links planted in the data folder: a data file that is a link is refused by one rule
 /// (not read, never written through nor replaced, said once), and no write lands outside the folder.
 /// </summary>
+[Collection(ConsoleCapture.Name)]
 public sealed class LinkedDataFileTests : FlowFixture, IDisposable
 {
     private readonly string outside = Path.Combine(Path.GetTempPath(), "vorn-outside-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Vorn.Game.Tests.Flow;
 namespace Vorn.Game.Tests.Reliability;
 
 /// <summary>A short soak of the whole game from the command line: random input on every scene, no fault.</summary>
+[Collection(ConsoleCapture.Name)]
 public sealed class MonkeySoakRunTests : FlowFixture
 {
     [Fact]

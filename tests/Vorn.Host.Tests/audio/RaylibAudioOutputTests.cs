@@ -3,6 +3,7 @@ using Vorn.Host.Audio;
 
 namespace Vorn.Host.Tests.Audio;
 
+[Collection(NativeWindow.Name)]
 public sealed class RaylibAudioOutputTests
 {
     [Theory]

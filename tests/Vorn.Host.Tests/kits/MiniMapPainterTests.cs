@@ -7,6 +7,7 @@ using static Raylib_cs.Raylib;
 
 namespace Vorn.Host.Tests.Kits;
 
+[Collection(NativeWindow.Name)]
 public sealed class MiniMapPainterTests
 {
     [WindowFact]

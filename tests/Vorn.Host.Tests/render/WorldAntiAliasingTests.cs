@@ -11,6 +11,7 @@ namespace Vorn.Host.Tests.Render;
 /// edges without anti-aliasing and blended edge pixels with it, the sample count changes between
 /// frames on the same window, and a driver without multisampling gets one log line and a plain frame.
 /// </summary>
+[Collection(NativeWindow.Name)]
 public sealed class WorldAntiAliasingTests
 {
     private const int Width = 320;

@@ -8,6 +8,7 @@ using EngineMaterial = Vorn.Engine.Render.Material;
 
 namespace Vorn.Host.Tests.Render;
 
+[Collection(NativeWindow.Name)]
 public sealed class WorldPainterTests
 {
     [WindowFact]

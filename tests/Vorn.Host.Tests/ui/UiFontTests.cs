@@ -5,6 +5,7 @@ using Vorn.Host.UI;
 namespace Vorn.Host.Tests.UI;
 
 /// <summary>The UI draws with the game's own font, carried inside the host assembly: no system font is looked at.</summary>
+[Collection(NativeWindow.Name)]
 public sealed class UiFontTests
 {
     [Theory]

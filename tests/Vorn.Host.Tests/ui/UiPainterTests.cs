@@ -6,6 +6,7 @@ using static Raylib_cs.Raylib;
 
 namespace Vorn.Host.Tests.UI;
 
+[Collection(NativeWindow.Name)]
 public sealed class UiPainterTests
 {
     [WindowFact]
