@@ -33,6 +33,9 @@ public sealed class ScreenMarker : Component
     /// <summary>Icon size, reference pixels.</summary>
     public float Size = 30f;
 
+    /// <summary>Shown only while held at the screen's edge (a warning of something out of view); hidden while the point is on the screen.</summary>
+    public bool EdgeOnly;
+
     private ScreenMarkerSystem? system;
     private Canvas? canvas;
     private bool canvasSearched;
@@ -144,6 +147,7 @@ public sealed class ScreenMarker : Component
                 OnScreen = true;
                 ScreenPosition = onScreen;
                 ArrowRotation = 0f;
+                Visible = !EdgeOnly;
                 return;
             }
 

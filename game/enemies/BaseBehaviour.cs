@@ -255,6 +255,15 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
                 Chase();
                 break;
             case State.Attack:
+                if (AttackMove(out float moveSeconds))
+                {
+                    // A move inside the fight (a shooter stepping aside, backing off or taking
+                    // cover): this tick fires nothing and the next comes when the move is done.
+                    LastAttackWait = moveSeconds;
+                    attackWait.Seconds = moveSeconds;
+                    return attackWait;
+                }
+
                 StartAttack();
                 break;
             case State.Dead:
@@ -425,6 +434,26 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>
         {
             UpdateState(State.Chase);
         }
+    }
+
+    /// <summary>
+    /// A move an attacking enemy makes instead of this tick's attack (none here; a shooter keeps
+    /// its distance, steps aside and takes cover). True when it moved, with the seconds the move takes.
+    /// </summary>
+    protected virtual bool AttackMove(out float seconds)
+    {
+        seconds = 0f;
+        return false;
+    }
+
+    /// <summary>Walks the enemy towards <paramref name="point"/> inside an attack: the attack run ends, the agent goes, the walk plays.</summary>
+    protected void MoveWhileFighting(Vector3 point)
+    {
+        StopAttack();
+        ResumeAgent();
+        SetStoppingDistance(0.4f);
+        Anim?.Play(WalkState);
+        Agent?.SetDestination(point);
     }
 
     /// <summary>The work of an attack tick (after the animation handshake).</summary>

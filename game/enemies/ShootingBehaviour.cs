@@ -89,6 +89,150 @@ public class ShootingBehaviour : BaseBehaviour
         }
     }
 
+    /// <summary>What a shooter takes cover behind and cannot shoot through (set with the scene).</summary>
+    public int CoverMask;
+
+    /// <summary>Moves made inside fights so far: backing off, stepping aside, taking cover (diagnostics and tests).</summary>
+    internal int Moves { get; private set; }
+
+    /// <summary>The kind of the last move (diagnostics and tests).</summary>
+    internal FightMove LastMove { get; private set; }
+
+    private readonly Collider[] coverScratch = new Collider[24];
+
+    /// <summary>
+    /// A shooter's moves between its bursts, from its place on the curve: closer than most of the
+    /// distance it keeps, it backs off; with something between its gun and the target, it steps
+    /// aside; otherwise, now and then (less the more aggressive it is), it steps aside or goes to
+    /// the edge of nearby cover. A target beyond its attack range is left to the attack tick (chase).
+    /// </summary>
+    protected override bool AttackMove(out float seconds)
+    {
+        seconds = 0f;
+        var target = View?.Target;
+        if (Agent == null || target == null || !target.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var me = Transform.Position;
+        var at = target.Position;
+        var flat = new Vector3(me.X - at.X, 0f, me.Z - at.Z);
+        float d = flat.Length();
+        if (d > AttackRange || d < 0.01f)
+        {
+            return false;
+        }
+
+        var away = flat / d;
+        bool blocked = LineOfFireBlocked(target);
+        bool tooClose = d < KeepDistance * 0.65f;
+        float chance = 0.5f - (0.3f * Aggression);
+        if (!blocked && !tooClose && GameRandom.Range(0f, 1f) >= chance)
+        {
+            return false; // this tick it fires
+        }
+
+        Vector3 point;
+        if (tooClose)
+        {
+            point = at + (away * KeepDistance);
+            LastMove = FightMove.BackOff;
+        }
+        else if (!blocked && GameRandom.Range(0f, 1f) < 0.5f && CoverPoint(me, at, out var cover))
+        {
+            point = cover;
+            LastMove = FightMove.Cover;
+        }
+        else
+        {
+            var across = new Vector3(-away.Z, 0f, away.X) * (GameRandom.Range(0f, 1f) < 0.5f ? -1f : 1f);
+            point = me + (across * GameRandom.Range(3f, 5f)) + (away * ((KeepDistance - d) * 0.5f));
+            LastMove = FightMove.Strafe;
+        }
+
+        MoveWhileFighting(point);
+        Moves++;
+        float walk = Vector3.Distance(me, point) / MathF.Max(0.5f, Speed);
+        seconds = Math.Clamp(walk, 0.8f, 2.5f);
+        return true;
+    }
+
+    /// <summary>Whether something on <see cref="CoverMask"/> stands between the first muzzle and the target's aim point.</summary>
+    private bool LineOfFireBlocked(Transform target)
+    {
+        if (CoverMask == 0 || LookObject == null)
+        {
+            return false;
+        }
+
+        var from = LookObject.Transform.Position;
+        var to = (View?.LookAt ?? target).Position;
+        var way = to - from;
+        float length = way.Length();
+        return length > 1f && Physics.Raycast(from, way / length, out _, length - 0.5f, CoverMask, QueryTriggers.Ignore);
+    }
+
+    /// <summary>
+    /// The edge of a piece of cover near the shooter: a prop (a car, a crate, a container) within
+    /// 10 m whose far side, seen from the target, lies within the shooter's range.
+    /// </summary>
+    private bool CoverPoint(Vector3 me, Vector3 target, out Vector3 point)
+    {
+        point = default;
+        if (CoverMask == 0)
+        {
+            return false;
+        }
+
+        int n = Physics.OverlapSphere(me, 10f, coverScratch, CoverMask);
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var c = coverScratch[i];
+            if (c == null || c.IsTrigger)
+            {
+                continue;
+            }
+
+            var b = c.Bounds;
+            var size = b.Size;
+            float reach = MathF.Max(size.X, size.Z) * 0.5f;
+            if (reach > 5f || size.Y < 0.8f)
+            {
+                continue; // a wall of a building, or too low to hide behind
+            }
+
+            var centre = b.Center;
+            var from = new Vector3(centre.X - target.X, 0f, centre.Z - target.Z);
+            float fd = from.Length();
+            if (fd < 1f)
+            {
+                continue;
+            }
+
+            var dir = from / fd;
+            var side = new Vector3(-dir.Z, 0f, dir.X);
+            // Behind it as the target sees it, and a little to one side, to shoot past it.
+            var p = new Vector3(centre.X, me.Y, centre.Z) + (dir * (reach + 1f)) + (side * (reach * 0.8f));
+            float toTarget = Vector3.Distance(new Vector3(p.X, target.Y, p.Z), target);
+            if (toTarget < 6f || toTarget > AttackRange - 0.5f)
+            {
+                continue;
+            }
+
+            float cost = Vector3.DistanceSquared(p, me);
+            if (cost < best)
+            {
+                best = cost;
+                point = p;
+            }
+        }
+
+        Array.Clear(coverScratch, 0, n);
+        return best < float.MaxValue;
+    }
+
     public void InstantiateBullet() => Fire(LookObject, withSound: true);
 
     public void InstantiateBullet1() => Fire(LookObject1, withSound: false);

@@ -161,6 +161,8 @@ public static class EnemyPrefabs
             s.Source.PlayOnAwake = false;
             s.Clip = GameSounds.EnemyShot;
             s.AttackRange = 14f;
+            s.CoverMask = LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Default);
+            s.KeepDistance = 11f;
             s.Speed = 2.6f;
             s.Health = 60f;
             s.DetectionRange = 32f;
@@ -202,6 +204,7 @@ public static class EnemyPrefabs
             }
         }
 
+        AddVoice(root, kind, scale);
         e.EnemyLayer = LayerMask.Of(GameLayers.Player);
         e.UpdateDelay = 0.25f;
         e.useAnimation = true;
@@ -257,6 +260,25 @@ public static class EnemyPrefabs
         tell.Source.MinDistance = 4f;
         tell.Source.MaxDistance = 40f;
         tell.Clip = FightSounds.WindUp;
+    }
+
+    /// <summary>The enemy's steps and its bark on spotting the player, from where it stands.</summary>
+    private static void AddVoice(SceneObject root, EnemyKind kind, float scale)
+    {
+        var o = new SceneObject("Voice");
+        o.Transform.SetParent(root.Transform, false);
+        o.Transform.LocalPosition = new Vector3(0, 1.2f * scale, 0);
+        var source = o.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 5f;
+        source.MaxDistance = 45f;
+        var voice = root.AddComponent<EnemyVoice>();
+        voice.Source = source;
+        voice.AlertClip = FightSounds.Alert;
+        voice.StepClip = kind == EnemyKind.Gunner ? GameSounds.FootstepRight : FightSounds.HeavyStep;
+        voice.StepInterval = kind switch { EnemyKind.Boss => 0.6f, EnemyKind.Brute => 0.375f, _ => 0.33f };
+        voice.StepVolume = kind == EnemyKind.Gunner ? 0.45f : 0.8f;
     }
 
     /// <summary>A pistol in the left hand with the second muzzle.</summary>

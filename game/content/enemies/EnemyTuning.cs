@@ -64,7 +64,7 @@ public sealed class EnemyTuning
                 {
                     s.accuracy = Math.Clamp((t.Accuracy ?? 0.7f) + rules.GunnerAccuracy, 0f, 1f);
                     s.ShootDamage *= rules.EnemyDamage;
-                    s.KeepDistance = Curve(16f, 12f, 9f, a);
+                    s.KeepDistance = Curve(13f, 11f, 8f, a);
                 }
 
                 break;

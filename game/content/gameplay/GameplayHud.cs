@@ -49,6 +49,9 @@ public sealed class GameplayHud
 
     /// <summary>The objective's marker over the view (with its distance; at the screen's edge when off screen).</summary>
     public ScreenMarker ObjectiveMarker = null!;
+
+    /// <summary>The edge-of-screen warnings of enemies coming from out of view.</summary>
+    public ThreatMarkers Threats = null!;
     public SceneObject ControlsRoot = null!;
     public Game_Dialogues Dialogues = new();
     public SceneObject DescriptionPanel = null!;
@@ -244,6 +247,9 @@ public sealed class GameplayHud
         ObjectiveMarker.Color = Accent;
         ObjectiveMarker.Icon = UiIcon.Flag;
         marker.AddComponent<ObjectivePointer>().Marker = ObjectiveMarker;
+
+        // Enemies coming from out of view: red markers at the screen's edge.
+        Threats = ThreatMarkers.Build(SharedHud);
     }
 
     /// <summary>
