@@ -456,7 +456,7 @@ public sealed class Autopilot : IInputFeeder
             var things = pilot.Knowledge.Things;
             for (int i = 0; i < things.Count; i++)
             {
-                if (things[i].Kind == SightingKind.Hazard)
+                if (things[i].Kind == SightingKind.Hazard && things[i].Noticed)
                 {
                     map.AddHazard(things[i].Id, things[i].Footprint);
                 }

@@ -26,6 +26,10 @@ internal sealed class FightSkill
     private double retreatUntil = -10;
     private Vector3 retreatDir;
     private double onTargetSince = -1;
+    private double aimingSince = -1;
+
+    /// <summary>Seconds the aiming view takes to settle on the shoulder after the gun comes up.</summary>
+    private const double ViewSettles = 0.15;
 
     public FightSkill(PilotContext pilot) => this.pilot = pilot;
 
@@ -90,6 +94,14 @@ internal sealed class FightSkill
         }
 
         if (!pilot.RaiseGun() || !view.Camera.Present)
+        {
+            aimingSince = -1;
+            return;
+        }
+
+        // A person waits for the view to settle over the shoulder before the hand moves.
+        aimingSince = aimingSince < 0 ? now : aimingSince;
+        if (!float.IsPositiveInfinity(pilot.Profile.MaxTurnRate) && now - aimingSince < ViewSettles)
         {
             return;
         }

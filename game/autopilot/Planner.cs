@@ -15,6 +15,11 @@ internal sealed class Planner
     /// <summary>An enemy this close is fought whatever the objective says.</summary>
     public const float ThreatRange = 9f;
 
+    /// <summary>Seconds with nothing to go on before a pilot that knows only the screen looks round.</summary>
+    private const double IdleBeforeLooking = 1.0;
+
+    private double busyAt;
+
     private readonly PilotContext pilot;
     private readonly BriefingSkill briefing;
     private readonly DodgeSkill dodge;
@@ -52,15 +57,25 @@ internal sealed class Planner
     /// <summary>One frame of play.</summary>
     public void Play(UISystem ui)
     {
+        if (!Idle(ui))
+        {
+            busyAt = pilot.Now;
+        }
+    }
+
+    /// <summary>Plays the frame; true when there was nothing to do but wait or look round.</summary>
+    private bool Idle(UISystem ui)
+    {
         if (briefing.Run(ui))
         {
-            return;
+            return false;
         }
 
         var view = pilot.View;
         if (view.Self.Morphing || !view.Self.Present)
         {
-            return; // the morph plays; nothing answers the controls meanwhile
+            Trace.Plan(pilot, "wait");
+            return false; // the morph plays; nothing answers the controls meanwhile
         }
 
         var pos = pilot.Position;
@@ -69,20 +84,21 @@ internal sealed class Planner
         // A car coming down the lane: step out of its way first.
         if (!pilot.Elephant && dodge.Run())
         {
-            return;
+            return false;
         }
 
         var threat = know.Nearest(SightingKind.Enemy, pos, ThreatRange);
         if (search.Alarmed(threat is { InSight: true }))
         {
+            Trace.Plan(pilot, "alarm");
             search.LookRound();
-            return;
+            return false;
         }
 
         if (threat != null)
         {
             fight.Fight(threat, elephantFight);
-            return;
+            return false;
         }
 
         var goal = know.Goal;
@@ -90,18 +106,18 @@ internal sealed class Planner
         {
             pilot.LowerGun();
             pilot.Navigator.GoTo(place, MathF.Max(0.5f, know.GoalRadius * 0.5f));
-            return;
+            return false;
         }
 
         if (training.Run())
         {
-            return;
+            return false;
         }
 
         // A passenger on board goes to its drop-off; a waiting person is picked up by walking into them.
         if (rescue.DropOff())
         {
-            return;
+            return false;
         }
 
         var from = goal ?? pos;
@@ -117,41 +133,46 @@ internal sealed class Planner
         if (person != null && dPerson <= best)
         {
             rescue.PickUp(person);
-            return;
+            return false;
         }
 
         if (target != null && dEnemy <= best)
         {
             fight.Fight(target, elephantFight);
-            return;
+            return false;
         }
 
         if (box != null && dBox <= best)
         {
             containers.Break(box);
-            return;
+            return false;
         }
 
         if (car != null)
         {
             vehicles.Tip(car);
-            return;
+            return false;
         }
 
         // Nothing known to do: to the marker, gun down; there, a pilot that knows only the screen looks round.
         pilot.LowerGun();
         if (goal is { } at)
         {
-            if (Geometry.Flat(at - pos).Length() > 4f || !pilot.Profile.ScreenOnly)
+            // A person walks right up to a marked place with nothing in sight (it may be one to step into).
+            float close = pilot.Profile.ScreenOnly ? 1f : 2f;
+            if (Geometry.Flat(at - pos).Length() > close + 0.5f || !pilot.Profile.ScreenOnly)
             {
-                pilot.Navigator.GoTo(at, 2f);
-                return;
+                pilot.Navigator.GoTo(at, close);
+                return false;
             }
         }
 
-        if (pilot.Profile.ScreenOnly)
+        if (pilot.Profile.ScreenOnly && pilot.Now - busyAt > IdleBeforeLooking)
         {
+            Trace.Plan(pilot, "look round");
             search.LookRound();
         }
+
+        return true;
     }
 }

@@ -32,6 +32,14 @@ internal static class Trace
             + " on=" + onTarget + " red=" + pilot.View.Crosshair.Red + " landed=" + landed + " ammo=" + pilot.View.Hud.Ammo + " clear=" + target.ClearShot);
     }
 
+    public static void Plan(PilotContext pilot, string what)
+    {
+        if (On && Due(pilot, 1.0))
+        {
+            Log.Message("autopilot trace: plan " + what + " pos=" + pilot.Position + " goal=" + pilot.Knowledge.Goal + " r=" + F(pilot.Knowledge.GoalRadius) + " self=" + pilot.View.Self.Present + " morph=" + pilot.View.Self.Morphing);
+        }
+    }
+
     private static bool Due(PilotContext pilot, double every)
     {
         if (pilot.Now - pilot.LastTrace < every && pilot.Now >= pilot.LastTrace)

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
+using Vorn.Engine.UI;
+using Vorn.Game.Autopilot;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+using Vorn.Game.Tests.Gameplay;
+using Vorn.Game.View;
+
+namespace Vorn.Game.Tests.E2E;
+
+/// <summary>
+/// The human pilot's limits, each against the expert on the same set-up in level 1: it reacts a
+/// reaction time after the brute appears on the screen, it turns the aiming view no faster than
+/// its capped rate and overshoots a long turn, and it knows nothing of a brute standing behind it
+/// (off the screen), which the expert turns to fight at once.
+/// </summary>
+public sealed class HumanPilotTests : GameplayFixture
+{
+    [Theory]
+    [InlineData(PilotKind.Human)]
+    [InlineData(PilotKind.Expert)]
+    public void Pilot_RaisesTheGun_AReactionTimeAfterTheBruteAppearsOnScreen(PilotKind kind)
+    {
+        var (c, brute) = LevelOneAtTheBrute();
+        var rig = c.PlayerMain!;
+        PlaceFacing(rig, brute.Transform.Position + new Vector3(12f, 0, 0), brute.Transform.Position);
+        brute.SceneObject.SetActive(false);
+        var bot = Fly(kind);
+        Seconds(1f);
+        Assert.False(bot.View.Hud.Aiming, "aimed at a brute that was not there");
+
+        // The brute steps out: from the frame the screen shows it to the frame the gun comes up.
+        brute.SceneObject.SetActive(true);
+        Hold(brute);
+        double? seen = null;
+        double? aimed = null;
+        for (int frame = 0; frame < 60 * 4 && aimed == null; frame++)
+        {
+            Frames(1);
+            double now = Loop.Time.GameTime;
+            if (seen == null && Brute(bot.View) is { OnScreen: true })
+            {
+                seen = now;
+            }
+
+            if (seen != null && bot.View.Hud.Aiming)
+            {
+                aimed = now;
+            }
+        }
+
+        Assert.NotNull(seen);
+        Assert.NotNull(aimed);
+        double reaction = aimed!.Value - seen!.Value;
+        if (kind == PilotKind.Human)
+        {
+            // About a quarter of a second (varied by seed and from one event to the next).
+            Assert.InRange(reaction, 0.15, 1.5);
+        }
+        else
+        {
+            Assert.InRange(reaction, 0.0, 0.1);
+        }
+    }
+
+    [Theory]
+    [InlineData(PilotKind.Human)]
+    [InlineData(PilotKind.Expert)]
+    public void Pilot_TurnsTheAimingView_AtACappedRate_AndOvershootsALongTurn(PilotKind kind)
+    {
+        var (c, brute) = LevelOneAtTheBrute();
+        brute.MaxHealth = brute.Health = 100_000f; // it stands through the whole test
+        var rig = c.PlayerMain!;
+        PlaceFacing(rig, brute.Transform.Position + new Vector3(12f, 0, 0), brute.Transform.Position);
+        var bot = Fly(kind);
+
+        // First the pilot lines up on the brute, 12 m ahead, and holds the crosshair there.
+        int steady = 0;
+        for (int frame = 0; frame < 60 * 8 && steady < 30; frame++)
+        {
+            Frames(1);
+            steady = bot.View.Hud.Aiming && Brute(bot.View) is { } b && MathF.Abs(Error(bot.View, b)) < 2f ? steady + 1 : 0;
+        }
+
+        Assert.True(steady >= 30, "the pilot never lined up on the brute");
+
+        // Then the robot is turned 35 degrees away: the brute is still on the screen, far off the crosshair.
+        rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -35f * MathF.PI / 180f) * rig.Transform.Rotation;
+        float peak = 0f;
+        float overshoot = 0f;
+        bool linedUp = false;
+        float side = 0f;
+        float? lastYaw = null;
+        for (int frame = 0; frame < 60 * 3; frame++)
+        {
+            Frames(1);
+            var view = bot.View;
+            if (!view.Hud.Aiming || Brute(view) is not { } b)
+            {
+                lastYaw = null;
+                continue;
+            }
+
+            float yaw = Yaw(view.Camera.Forward);
+            if (lastYaw is float y0 && frame > 1)
+            {
+                peak = MathF.Max(peak, MathF.Abs(Wrap(yaw - y0)) / Host.FrameTime);
+            }
+
+            lastYaw = yaw;
+
+            // Degrees from the view to the brute, signed: its sign flips when the view turns past it.
+            float error = Error(view, b);
+            if (side == 0f && MathF.Abs(error) > 10f)
+            {
+                side = MathF.Sign(error);
+            }
+
+            if (side != 0f && error * side < 0f)
+            {
+                overshoot = MathF.Max(overshoot, MathF.Abs(error));
+            }
+
+            linedUp |= side != 0f && MathF.Abs(error) < 2f;
+        }
+
+        Assert.True(side != 0f, "the turn did not take the crosshair off the brute");
+        Assert.True(linedUp, "the view never came back onto the brute");
+        if (kind == PilotKind.Human)
+        {
+            Assert.InRange(peak, 30f, 265f); // a hand on a mouse: 200 degrees a second, give or take
+            Assert.True(overshoot >= 0.5f, "no overshoot (" + overshoot + " degrees past the brute)");
+        }
+        else
+        {
+            Assert.True(peak > 300f, "the expert turned at only " + peak + " degrees a second");
+        }
+    }
+
+    private static float Error(PlayerView view, Sighting brute) => Wrap(Yaw(brute.Centre - view.Camera.Position) - Yaw(view.Camera.Forward));
+
+    [Theory]
+    [InlineData(PilotKind.Human, false)]
+    [InlineData(PilotKind.Expert, true)]
+    public void Pilot_KnowsABruteBehindIt_OnlyWhenItKnowsMoreThanTheScreen(PilotKind kind, bool fights)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        StopTraining(c);
+        GameManager.Instance.TaskComplete(); // the drills: the north road's beacon is next
+        Frames(2);
+
+        // The depot's brute stands six metres behind the robot, off the screen; the marker shows the beacon ahead.
+        c.CurrentLevelData!.Objectives[3].Targets!.SetActive(true);
+        Frames(2);
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Hold(brute);
+        var rig = c.PlayerMain!;
+        var at = rig.Transform.Position;
+        PlaceFacing(rig, at, new Vector3(0, 0, -38));
+        var back = Flat(at - new Vector3(0, 0, -38));
+        Put(brute, at + (Vector3.Normalize(back) * 6f));
+        var bot = Fly(kind);
+
+        bool aimed = false;
+        bool onScreen = false;
+        bool inView = false;
+        for (int frame = 0; frame < 60 * 2; frame++)
+        {
+            Frames(1);
+            aimed |= bot.View.Hud.Aiming;
+            onScreen |= Brute(bot.View) is { OnScreen: true };
+            inView |= Brute(bot.View) is { Visible: true };
+        }
+
+        if (!fights)
+        {
+            Assert.False(onScreen, "the brute came on the screen; the set-up does not test what it should");
+        }
+
+        Assert.True(inView, "a glance round would not have shown the brute");
+        Assert.Equal(fights, aimed);
+    }
+
+    private Autopilot.Autopilot Fly(PilotKind kind)
+    {
+        var bot = new Autopilot.Autopilot(Loop, AutopilotMode.Level, kind, seed: 3) { QuitWhenDone = false };
+        Loop.AddInputFeeder(bot);
+        return bot;
+    }
+
+    /// <summary>Level 1 with the briefing closed, the drills stopped and the objectives before the brute's reported; the brute held still.</summary>
+    private (Vorn_GameController Controller, BaseBehaviour Brute) LevelOneAtTheBrute()
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        StopTraining(c);
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BaseBehaviour>() == null; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
+        Seconds(1f);
+        Hold(brute);
+        return (c, brute);
+    }
+
+    private static void StopTraining(Vorn_GameController c) =>
+        c.CurrentLevelData!.LevelObject!.GetComponentInChildren<GameTutorial>()?.SceneObject.SetActive(false);
+
+    private static void Hold(BaseBehaviour brute)
+    {
+        brute.isStarted = false;
+        if (brute.Agent != null)
+        {
+            brute.Agent.Enabled = false;
+        }
+    }
+
+    private static void Put(BaseBehaviour brute, Vector3 at)
+    {
+        brute.Transform.Position = at;
+        if (brute.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Position = at;
+            body.Velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Puts the robot at a point facing another, with the follow camera behind it.</summary>
+    private static void PlaceFacing(SceneObject rig, Vector3 at, Vector3 towards)
+    {
+        var body = rig.GetComponent<Rigidbody>()!;
+        at += new Vector3(0, 0.1f, 0);
+        var to = towards - at;
+        float yaw = MathF.Atan2(-to.X, -to.Z) * (180f / MathF.PI);
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+        rig.Transform.SetPositionAndRotation(at, facing);
+        body.Position = at;
+        body.Rotation = facing;
+        body.Velocity = Vector3.Zero;
+        SceneObject.FindWithTag("MainCamera")!.GetComponent<CameraFollow>()!.Yaw = yaw;
+    }
+
+    private static Sighting? Brute(PlayerView view)
+    {
+        foreach (var s in view.Sightings)
+        {
+            if (s.Kind == SightingKind.Enemy)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private static float Yaw(Vector3 d) => MathF.Atan2(-d.X, -d.Z) * (180f / MathF.PI);
+
+    private static float Wrap(float degrees)
+    {
+        while (degrees > 180f)
+        {
+            degrees -= 360f;
+        }
+
+        while (degrees < -180f)
+        {
+            degrees += 360f;
+        }
+
+        return degrees;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
