@@ -30,6 +30,7 @@ public static class GameplayMap
         var city = new CityMeshes { LightsOn = lightsOn };
 
         BuildGround(root, half);
+        DistrictBuilder.Lay(root, city, map);
         LayStreets(city, map);
         LayBuildings(root, city, map);
         BuildTrees(root, map);
@@ -47,6 +48,10 @@ public static class GameplayMap
             Still(Part(root, "LitWindows " + i, city.LitWindows[i].Build("LitWindows" + i), CityMeshes.LitWindowMaterial(i), castShadows: false));
         }
         Still(Part(root, "Boundary", city.Boundary.Build("Boundary"), CityMeshes.WallMaterial));
+        Still(Part(root, "Steelwork", city.Steel.Build("Steelwork"), CityMeshes.SteelMaterial));
+        Still(Part(root, "Water", city.Water.Build("Water"), CityMeshes.WaterMaterial, castShadows: false));
+        Still(Part(root, "Embers", city.Embers.Build("Embers"), CityMeshes.EmberMaterial, castShadows: false));
+        Still(Part(root, "Bronze", city.Bronze.Build("Bronze"), CityMeshes.BronzeMaterial));
         if (map.Yard != null)
         {
             Still(Part(root, "YardFenceMesh", city.Fence.Build("YardFence"), CityMeshes.FenceMaterial));
@@ -129,12 +134,34 @@ public static class GameplayMap
         colliders.Transform.SetParent(root.Transform, false);
         foreach (var b in map.Buildings)
         {
-            city.Building(b.Position, b.Size, b.Style);
+            city.Building(b.Position, b.Size, b.Style, FrontOf(b.Position, map.Roads));
             var solid = new SceneObject("Building") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(colliders.Transform, false);
             solid.Transform.Position = b.Position + new Vector3(0, b.Size.Y * 0.5f, 0);
             solid.AddComponent<BoxCollider>().Size = b.Size + new Vector3(0.3f, 0, 0.3f);
         }
+    }
+
+    /// <summary>The side of a building that faces its nearest street: a unit vector along x or z.</summary>
+    private static Vector3 FrontOf(Vector3 c, List<MapRoad> roads)
+    {
+        var best = Vector3.UnitZ;
+        float nearest = float.MaxValue;
+        foreach (var r in roads)
+        {
+            var ab = r.To - r.From;
+            float len2 = ab.LengthSquared();
+            float t = len2 < 0.01f ? 0f : Math.Clamp(Vector3.Dot(c - r.From, ab) / len2, 0f, 1f);
+            var to = r.From + (ab * t) - c;
+            float d = to.Length();
+            if (d < nearest && d > 0.01f)
+            {
+                nearest = d;
+                best = MathF.Abs(to.X) > MathF.Abs(to.Z) ? new Vector3(MathF.Sign(to.X), 0, 0) : new Vector3(0, 0, MathF.Sign(to.Z));
+            }
+        }
+
+        return best;
     }
 
     // ----- trees and props -----

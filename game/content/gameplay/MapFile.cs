@@ -43,6 +43,9 @@ public sealed class MapFile
 
     public List<MapProp> Props { get; } = new();
 
+    /// <summary>The districts and the structures that give each its look.</summary>
+    public MapFeatures Features { get; set; } = new();
+
     /// <summary>The faults found in the file.</summary>
     public LevelCheck Check { get; set; } = new("map.json");
 
@@ -214,7 +217,7 @@ public sealed class MapFile
         {
             var at = e.Ground("position");
             var size = e.Sizes("size", 3, 1f, "[width, height, depth]");
-            int style = e.Whole("style", 0, 0, 3);
+            int style = Style(e);
             e.Finish();
             if (at != null && size != null)
             {
@@ -223,6 +226,7 @@ public sealed class MapFile
         }
 
         ReadTrees(top, map);
+        map.Features = MapFeatures.Read(top);
 
         foreach (var (e, _) in top.List("props", out _, PropLimit))
         {
@@ -237,6 +241,11 @@ public sealed class MapFile
         }
 
         foreach (var f in Fields)
+        {
+            top.Known(f);
+        }
+
+        foreach (var f in MapFeatures.Fields)
         {
             top.Known(f);
         }
@@ -309,6 +318,18 @@ public sealed class MapFile
         return paths;
     }
 
+    /// <summary>A building's style: a name of <see cref="Models.CityMeshes.Styles"/> or its number.</summary>
+    private static int Style(EntryReader e)
+    {
+        var styles = Models.CityMeshes.Styles;
+        if (e.TryGet("style", out var v) && v.ValueKind == JsonValueKind.String)
+        {
+            return Array.IndexOf(styles, e.Choice("style", styles[0], styles, what: "building style"));
+        }
+
+        return e.Whole("style", 0, 0, styles.Length - 1);
+    }
+
     private static void ReadTrees(EntryReader top, MapFile map)
     {
         if (!top.TryGet("trees", out var list))
@@ -363,7 +384,7 @@ public sealed record MapPark(Vector3 From, Vector3 To, IReadOnlyList<IReadOnlyLi
 /// <summary>A straight street from one ground point to another.</summary>
 public sealed record MapRoad(Vector3 From, Vector3 To, float Width);
 
-/// <summary>A building: ground centre, size (width, height, depth), facade style 0–3.</summary>
+/// <summary>A building: ground centre, size (width, height, depth), style (a number of <see cref="Models.CityMeshes.Styles"/>).</summary>
 public sealed record MapBuilding(Vector3 Position, Vector3 Size, int Style);
 
 /// <summary>A street prop by model name.</summary>

@@ -41,6 +41,25 @@ public static class MiniMapPlan
             }
         }
 
+        // Districts with a ground of their own (quays, works, tracks, the base) read a shade lighter than the grass.
+        foreach (var d in map.Features.Districts)
+        {
+            if (d.Kind is "dockside" or "industrial" or "power" or "rail" or "base" or "civic")
+            {
+                layer.AddBox(MiniMapAreaKind.Ground, Ground(d.Min), Ground(d.Max));
+            }
+        }
+
+        foreach (var w in map.Features.Water)
+        {
+            layer.AddBox(MiniMapAreaKind.Water, Ground(w.Min), Ground(w.Max));
+        }
+
+        foreach (var r in map.Features.Rails)
+        {
+            layer.AddStrip(MiniMapAreaKind.Path, Ground(r.From), Ground(r.To), 3.4f);
+        }
+
         foreach (var road in map.Roads)
         {
             // The pavement reaches 2.5 m beyond the street's sides and ends.

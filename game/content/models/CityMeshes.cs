@@ -9,7 +9,7 @@ namespace Vorn.Game.Content.Models;
 /// pavements, asphalt, road paint, facades, window glass, fences and the boundary wall. The map
 /// builder says what goes where (and adds the colliders); this only shapes and colours it.
 /// </summary>
-public sealed class CityMeshes
+public sealed partial class CityMeshes
 {
     public const float WindowBand = 1.3f;
     public const float FloorHeight = 3.4f;
@@ -44,6 +44,18 @@ public sealed class CityMeshes
     public MeshBuilder Fence { get; } = new();
 
     public MeshBuilder Boundary { get; } = new();
+
+    /// <summary>Painted steel: cranes, tanks, pipes, rails, pylons.</summary>
+    public MeshBuilder Steel { get; } = new();
+
+    /// <summary>Still water of basins, ponds and canals.</summary>
+    public MeshBuilder Water { get; } = new();
+
+    /// <summary>Furnace mouths and warning lamps: they glow day and night.</summary>
+    public MeshBuilder Embers { get; } = new();
+
+    /// <summary>The monument's bronze.</summary>
+    public MeshBuilder Bronze { get; } = new();
 
     /// <summary>How many facade styles <see cref="Building"/> knows (0 … count − 1).</summary>
     public static int FacadeStyles => Facades.Length;
@@ -138,8 +150,8 @@ public sealed class CityMeshes
         }
     }
 
-    /// <summary>A block of <paramref name="size"/> standing on <paramref name="c"/>: facade of a style, roof trim, plinth and a window band per floor.</summary>
-    public void Building(Vector3 c, Vector3 size, int style)
+    /// <summary>An office block of <paramref name="size"/> standing on <paramref name="c"/>: facade of one of four colours, roof trim, plinth and a window band per floor.</summary>
+    private void Office(Vector3 c, Vector3 size, int style)
     {
         var facade = Facades[Math.Clamp(style, 0, Facades.Length - 1)];
         // The walls' top lies inside the roof trim and their foot on the ground: only the sides are seen.
@@ -277,4 +289,12 @@ public sealed class CityMeshes
     public static Material FenceMaterial => Material.Lit("Fence", Rgba.White, 0.4f);
 
     public static Material WallMaterial => Material.Lit("Wall", Rgba.White, 0.05f);
+
+    public static Material SteelMaterial => Material.Lit("Steel", Rgba.White, 0.45f);
+
+    public static Material WaterMaterial => new("Water", Rgba.FromBytes(255, 255, 255)) { Specular = 1f, Emission = Rgba.FromBytes(6, 14, 22) };
+
+    public static Material EmberMaterial => Material.Glow("Embers", Rgba.FromBytes(255, 130, 40));
+
+    public static Material BronzeMaterial => Material.Lit("Bronze", Rgba.FromBytes(176, 128, 72), 0.7f);
 }

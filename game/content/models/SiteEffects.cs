@@ -48,6 +48,27 @@ public static class SiteEffects
         ColorEnd = new Rgba(0.3f, 0.5f, 1f, 0f),
     };
 
+    /// <summary>Grey smoke drifting up and away from a chimney's top.</summary>
+    public static ParticleSettings ChimneySmoke(float radius) => new()
+    {
+        Name = "ChimneySmoke",
+        Rate = 7f,
+        Looping = true,
+        MaxParticles = 60,
+        LifetimeMin = 4f,
+        LifetimeMax = 6f,
+        SpeedMin = 1.2f,
+        SpeedMax = 2.2f,
+        Spread = 14f,
+        StartRadius = radius * 0.6f,
+        SizeStart = radius * 1.4f,
+        SizeEnd = radius * 5f,
+        Gravity = -0.25f,
+        Additive = false,
+        ColorStart = new Rgba(0.42f, 0.4f, 0.38f, 0.55f),
+        ColorEnd = new Rgba(0.5f, 0.5f, 0.5f, 0f),
+    };
+
     /// <summary>An effect object under <paramref name="parent"/> at <paramref name="at"/>, emitting upwards, playing while it is shown.</summary>
     public static ParticleEffect Add(SceneObject parent, string name, ParticleSettings settings, Vector3 at)
     {

@@ -29,7 +29,14 @@ public sealed class WayFindingTests : GameplayFixture
         Assert.Equal(1, Count(MiniMapAreaKind.Yard));
         Assert.True(Count(MiniMapAreaKind.Path) > 0);
         Assert.True(Count(MiniMapAreaKind.Fence) >= 4, "the boundary walls and the yard fence");
-        Assert.Equal(0, Count(MiniMapAreaKind.Structure));
+        // The districts' structures (cranes, containers, chimneys, tanks, wagons ...) are solids the plan has no kind for.
+        var known = new HashSet<string> { "Building", "Fence", "Boundary" };
+        int structures = root.GetComponentsInChildren<BoxCollider>(includeInactive: true)
+            .Count(c => !c.IsTrigger && c.GetComponentInParent<Rigidbody>() == null && (c.SceneObject.Layer == GameLayers.Ground || c.SceneObject.Layer == GameLayers.Default)
+                && !known.Contains(c.SceneObject.Name) && !(c.Size.X > 200f && c.Size.Z > 200f));
+        Assert.True(structures > 0);
+        Assert.Equal(structures, Count(MiniMapAreaKind.Structure));
+        Assert.Equal(map.Features.Water.Count, Count(MiniMapAreaKind.Water));
 
         // Each building's block stands where the building does, its size on the ground.
         var b = map.Buildings[0];

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
+using Vorn.Game.Content.Models;
+using Vorn.Game.Content.Player;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// Lays the districts of the map: their ground, and the structures of map.json's feature lists
+/// with a static collider for every solid part (the meshes come from <see cref="CityMeshes"/>).
+/// Solids are named for the mini-map: walls, quays and railings "Fence" (drawn as lines), the rest
+/// by what they are (drawn as structures).
+/// </summary>
+public static class DistrictBuilder
+{
+    /// <summary>How high a bridge's deck stands over the quay.</summary>
+    public const float BridgeDeck = 0.9f;
+
+    /// <summary>Length of a bridge's ramp at each end.</summary>
+    public const float BridgeRamp = 3.5f;
+
+    public static void Lay(SceneObject root, CityMeshes city, MapFile map)
+    {
+        var f = map.Features;
+        var solids = new SceneObject("DistrictColliders");
+        solids.Transform.SetParent(root.Transform, false);
+        foreach (var d in f.Districts)
+        {
+            city.DistrictGround(d.Kind, d.Min, d.Max);
+        }
+
+        var gaps = new List<(Vector3 At, float Width)>();
+        foreach (var b in f.Bridges)
+        {
+            gaps.Add((b.From + (Vector3.Normalize(b.To - b.From) * BridgeRamp), b.Width + 0.4f));
+            gaps.Add((b.To - (Vector3.Normalize(b.To - b.From) * BridgeRamp), b.Width + 0.4f));
+        }
+
+        foreach (var w in f.Water)
+        {
+            var inside = new List<(Vector3, float)>();
+            foreach (var g in gaps)
+            {
+                if (g.At.X >= w.Min.X - 2f && g.At.X <= w.Max.X + 2f && g.At.Z >= w.Min.Z - 2f && g.At.Z <= w.Max.Z + 2f)
+                {
+                    inside.Add(g);
+                }
+            }
+
+            city.Basin(w.Min, w.Max, inside);
+            foreach (var (from, to) in CityMeshes.QuayRuns(w.Min, w.Max, inside))
+            {
+                Wall(solids, "Fence", from, to, 1.2f, 0.8f);
+            }
+        }
+
+        foreach (var b in f.Bridges)
+        {
+            city.Bridge(b.From, b.To, b.Width, BridgeDeck, BridgeRamp);
+            BridgeSolids(solids, b);
+        }
+
+        foreach (var c in f.Cranes)
+        {
+            city.Crane(c.Position, c.Yaw, c.Height);
+            var rot = Yaw(c.Yaw);
+            foreach (var (x, z) in new[] { (-5f, -5f), (5f, -5f), (-5f, 5f), (5f, 5f) })
+            {
+                Box(solids, "Crane", c.Position + Vector3.Transform(new Vector3(x, c.Height * 0.5f, z), rot), new Vector3(1.4f, c.Height, 2.2f), rot);
+            }
+        }
+
+        foreach (var s in f.Stacks)
+        {
+            city.ContainerPile(s.Position, s.Yaw, s.Columns, s.Tiers);
+            float width = (s.Columns * CityMeshes.ContainerSize.X) + ((s.Columns - 1) * 0.12f);
+            float height = s.Tiers * CityMeshes.ContainerSize.Y;
+            Box(solids, "Containers", s.Position + new Vector3(0, height * 0.5f, 0), new Vector3(width, height, CityMeshes.ContainerSize.Z), Yaw(s.Yaw));
+        }
+
+        foreach (var c in f.Chimneys)
+        {
+            city.Chimney(c.Position, c.Radius, c.Height);
+            Box(solids, "Chimney", c.Position + new Vector3(0, c.Height * 0.5f, 0), new Vector3(c.Radius * 1.8f, c.Height, c.Radius * 1.8f), Quaternion.Identity);
+            SiteEffects.Add(root, "Smoke", SiteEffects.ChimneySmoke(c.Radius), c.Position + new Vector3(0, c.Height + 0.5f, 0));
+        }
+
+        foreach (var t in f.Tanks)
+        {
+            city.Tank(t.Position, t.Radius, t.Height);
+            Box(solids, "Tank", t.Position + new Vector3(0, t.Height * 0.5f, 0), new Vector3(t.Radius * 1.8f, t.Height, t.Radius * 1.8f), Quaternion.Identity);
+        }
+
+        var trestles = new List<Vector3>();
+        foreach (var p in f.Pipes)
+        {
+            trestles.Clear();
+            city.Pipes(p.Points, p.Height, p.Radius, trestles);
+            foreach (var at in trestles)
+            {
+                Box(solids, "Pipes", at + new Vector3(0, p.Height * 0.5f, 0), new Vector3(0.6f, p.Height, 0.6f), Quaternion.Identity);
+            }
+        }
+
+        foreach (var r in f.Rails)
+        {
+            city.Track(r.From, r.To);
+        }
+
+        foreach (var p in f.Platforms)
+        {
+            city.Platform(p.From, p.To, p.Width, 0.15f);
+        }
+
+        int wagon = 0;
+        foreach (var w in f.Wagons)
+        {
+            city.Wagon(w.Position, w.Yaw, wagon++);
+            Box(solids, "Wagon", w.Position + new Vector3(0, 2.1f, 0), new Vector3(3f, 4.2f, 14.2f), Yaw(w.Yaw));
+        }
+
+        foreach (var w in f.Walls)
+        {
+            city.WallRun(w.From, w.To, w.Height);
+            Wall(solids, "Fence", w.From, w.To, w.Height, 0.7f);
+        }
+
+        foreach (var p in f.Pylons)
+        {
+            city.Pylon(p.Position, p.Yaw);
+            var rot = Yaw(p.Yaw);
+            foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                Box(solids, "Pylon", p.Position + Vector3.Transform(new Vector3(x * 2.4f, 1.5f, z * 2.4f), rot), new Vector3(0.6f, 3f, 0.6f), rot);
+            }
+        }
+
+        foreach (var t in f.Transformers)
+        {
+            city.Transformer(t.Position, t.Yaw);
+            Box(solids, "Transformer", t.Position + new Vector3(0, 1.6f, 0), new Vector3(4.2f, 3.2f, 3.4f), Yaw(t.Yaw));
+        }
+
+        if (f.Monument is { } m)
+        {
+            city.Plinth(m.Position, m.Yaw);
+            Box(solids, "Monument", m.Position + new Vector3(0, 2.1f, 0), new Vector3(5.6f, 4.2f, 5.6f), Yaw(m.Yaw));
+            Statue(root, m);
+        }
+    }
+
+    /// <summary>The bronze elephant on the monument's plinth, facing its heading.</summary>
+    private static void Statue(SceneObject root, MapPlaced m)
+    {
+        var statue = ModelKit.Elephant();
+        statue.Name = "Statue";
+        statue.Transform.SetParent(root.Transform, false);
+        statue.Transform.SetPositionAndRotation(m.Position + new Vector3(0, 4.3f, 0), Yaw(m.Yaw));
+        statue.Transform.LocalScale = new Vector3(0.7f);
+        var bronze = CityMeshes.BronzeMaterial;
+        foreach (var r in statue.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            r.Material = bronze;
+            r.LodMesh = null;
+        }
+
+        statue.AddComponent<StaticGeometry>();
+    }
+
+    private static void BridgeSolids(SceneObject solids, MapSpan b)
+    {
+        var d = b.To - b.From;
+        float length = d.Length();
+        var dir = d / length;
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+        var mid = (b.From + b.To) * 0.5f;
+        float span = length - (2f * BridgeRamp);
+        Box(solids, "Bridge", mid + new Vector3(0, BridgeDeck - 0.15f, 0), new Vector3(b.Width, 0.3f, span), rot);
+        float slope = MathF.Atan2(BridgeDeck, BridgeRamp);
+        for (int e = -1; e <= 1; e += 2)
+        {
+            var rampMid = mid + (dir * e * ((span * 0.5f) + (BridgeRamp * 0.5f))) + new Vector3(0, (BridgeDeck * 0.5f) - 0.15f, 0);
+            Box(solids, "Bridge", rampMid, new Vector3(b.Width, 0.3f, MathF.Sqrt((BridgeRamp * BridgeRamp) + (BridgeDeck * BridgeDeck))), rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, e * slope));
+        }
+
+        var right = Vector3.Cross(dir, Vector3.UnitY);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Box(solids, "Fence", mid + (right * s * (b.Width * 0.5f)) + new Vector3(0, BridgeDeck + 0.6f, 0), new Vector3(0.2f, 1.2f, span), rot);
+        }
+    }
+
+    private static void Wall(SceneObject parent, string name, Vector3 from, Vector3 to, float height, float thickness)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 0.2f)
+        {
+            return;
+        }
+
+        Box(parent, name, ((from + to) * 0.5f) + new Vector3(0, height * 0.5f, 0), new Vector3(thickness, height, length), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+    }
+
+    private static void Box(SceneObject parent, string name, Vector3 centre, Vector3 size, Quaternion rotation)
+    {
+        var solid = new SceneObject(name) { Layer = GameLayers.Ground };
+        solid.Transform.SetParent(parent.Transform, false);
+        solid.Transform.SetPositionAndRotation(centre, rotation);
+        solid.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+}
