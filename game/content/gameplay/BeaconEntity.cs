@@ -100,6 +100,7 @@ public sealed class BeaconEntity : LevelEntity
         {
             var zone = marker.AddComponent<PlayerTrigger>();
             zone.Radius = Radius;
+            zone.CountsBody = true; // standing over the drawn ring counts, as a person sees it
             var report = marker.AddComponent<VornDemo>();
             zone.OnPlayerEnter.AddListener(report.TaskComplete);
         }

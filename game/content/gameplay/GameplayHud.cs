@@ -59,6 +59,11 @@ public sealed class GameplayHud
     public Text DescriptionTitle = null!;
     public SceneObject SettingsHolder = null!;
 
+    /// <summary>The countdown of an objective's own deadline, under the level clock (hidden unless one runs).</summary>
+    public SceneObject DeadlineChip = null!;
+    public Image DeadlineBox = null!;
+    public Text DeadlineText = null!;
+
     /// <summary>The full-screen black fade over the gameplay view; it never takes touches or clicks.</summary>
     public UIFader Fader = null!;
 
@@ -311,6 +316,14 @@ public sealed class GameplayHud
         Icon(timer, "ClockIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, -12), 24, Ink);
         Dialogues.Timer = timer;
         Dialogues.Timer_txt = Label(timer, "TimerText", "00:00", Center, new Vector2(14, 0), new Vector2(110, 40), 28, Ink, bold: true);
+
+        // An objective's own deadline (the hurt technician of level 13), counting down under the
+        // level clock while that objective runs.
+        DeadlineChip = Placed(canvas, "DeadlineTimer", TopCenter, new Vector2(0, 158), new Vector2(230, 46), active: false);
+        DeadlineBox = Box(DeadlineChip, Color.FromBytes(120, 30, 24, 220), 12f, 2f, Color.FromBytes(255, 110, 80, 230));
+        Icon(DeadlineChip, "DeadlineIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, -12), 24, Color.FromBytes(255, 200, 170));
+        Label(DeadlineChip, "DeadlineCaption", "DEADLINE", new Vector2(0, 0.5f), new Vector2(46, -11), new Vector2(100, 22), 15, Color.FromBytes(255, 200, 170), TextAnchor.MiddleLeft, bold: true);
+        DeadlineText = Label(DeadlineChip, "DeadlineText", "0:00", new Vector2(1, 0.5f), new Vector2(-88, -20), new Vector2(76, 40), 28, Ink, TextAnchor.MiddleRight, bold: true);
     }
 
     private void BuildDescription(SceneObject canvas, Vorn_GameController controller)

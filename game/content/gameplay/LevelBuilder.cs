@@ -84,6 +84,16 @@ public static class LevelBuilder
             }
         }
 
+        // An objective's deadline is said in its instruction from the deadline itself ("{deadline}").
+        foreach (var deadline in file.Of<DeadlineEntity>())
+        {
+            if (deadline.Objective is int k && k >= 0 && k < level.Objectives.Length)
+            {
+                var info = level.Objectives[k];
+                info.Instruction = info.Instruction.Replace(DeadlineEntity.Placeholder, DeadlineEntity.Say(deadline.Seconds), StringComparison.Ordinal);
+            }
+        }
+
         level.Items = build.Items();
         return level;
     }

@@ -20,7 +20,15 @@ public abstract class PlayerZone : Component
     /// <summary>How far above its centre the zone reaches (jumping over a low zone is possible).</summary>
     public float Height = 3f;
 
+    /// <summary>
+    /// The player counts as inside once its body reaches into the zone, not only its feet's middle:
+    /// a form standing over a beacon's ring, as a person sees it, is in.
+    /// </summary>
+    public bool CountsBody;
+
     private Vorn_GameController? controller;
+    private SceneObject? measured;
+    private float bodyReach;
 
     /// <summary>Whether the player was inside at the last check.</summary>
     public bool PlayerInside { get; private set; }
@@ -30,7 +38,7 @@ public abstract class PlayerZone : Component
     protected override void FixedUpdate()
     {
         var player = controller?.PlayerMain;
-        bool inside = player != null && player.ActiveInHierarchy && Contains(player.Transform.Position);
+        bool inside = player != null && player.ActiveInHierarchy && Contains(player.Transform.Position, CountsBody ? BodyReach(player) : 0f);
         if (inside && !PlayerInside)
         {
             PlayerInside = true;
@@ -50,7 +58,10 @@ public abstract class PlayerZone : Component
     protected override void OnDisable() => PlayerInside = false;
 
     /// <summary>Whether a world point lies in the zone.</summary>
-    public bool Contains(Vector3 point)
+    public bool Contains(Vector3 point) => Contains(point, 0f);
+
+    /// <summary>Whether a body standing at <paramref name="point"/> whose footprint reaches <paramref name="reach"/> metres round it touches the zone.</summary>
+    public bool Contains(Vector3 point, float reach)
     {
         var centre = Transform.Position;
         float dy = point.Y - centre.Y;
@@ -63,10 +74,31 @@ public abstract class PlayerZone : Component
         float dz = point.Z - centre.Z;
         if (HalfSize.X > 0 && HalfSize.Y > 0)
         {
-            return MathF.Abs(dx) <= HalfSize.X && MathF.Abs(dz) <= HalfSize.Y;
+            return MathF.Abs(dx) <= HalfSize.X + reach && MathF.Abs(dz) <= HalfSize.Y + reach;
         }
 
-        return (dx * dx) + (dz * dz) <= Radius * Radius;
+        float r = Radius + MathF.Max(reach, 0f);
+        return (dx * dx) + (dz * dz) <= r * r;
+    }
+
+    /// <summary>How far the form's body reaches round its feet on the ground (its capsule, or the narrow side of its box).</summary>
+    private float BodyReach(SceneObject player)
+    {
+        if (!ReferenceEquals(player, measured))
+        {
+            measured = player;
+            bodyReach = 0f;
+            if (player.GetComponent<Vorn.Engine.Physics.CapsuleCollider>() is { } capsule)
+            {
+                bodyReach = capsule.Radius;
+            }
+            else if (player.GetComponent<Vorn.Engine.Physics.BoxCollider>() is { } box)
+            {
+                bodyReach = MathF.Min(box.Size.X, box.Size.Z) * 0.5f;
+            }
+        }
+
+        return bodyReach;
     }
 
     protected virtual void OnEnter(SceneObject player)

@@ -32,4 +32,40 @@ public sealed class DeadlineTests : GameplayFixture
         Assert.Equal(survives ? null : GameManager.LooseStatus, GameManager.Instance.GameStatus);
         Assert.Contains(Log.Captured, e => e.Text == "Deadline: 10 s for objective 2.");
     }
+
+    /// <summary>Level 13's deadline on the HUD: hidden until its objective is current, then counting down from 0:40 under the level clock, and gone once the person is delivered.</summary>
+    [Fact]
+    public void LevelThirteensDeadline_CountsDownOnTheHud_WhileItsObjectiveRuns()
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(13, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<Vorn.Engine.UI.UISystem>().Click("OkButton"));
+        var chip = SceneObject.Find("GameplayCanvas")!.Transform.Find("DeadlineTimer")!.SceneObject;
+        var text = chip.Transform.Find("DeadlineText")!.SceneObject.GetComponent<Vorn.Engine.UI.Text>()!;
+        Frames(30);
+        Assert.False(chip.ActiveInHierarchy);
+
+        // The technician's objective is the fourth (0-based 3).
+        while (c.FinishCount - 1 < 3)
+        {
+            GameManager.Instance.TaskComplete();
+            Frames(2);
+            Assert.Equal(c.FinishCount - 1 >= 3, chip.ActiveInHierarchy);
+        }
+
+        Frames(2);
+        Assert.True(chip.ActiveInHierarchy);
+        Assert.Equal("0:40", text.Value);
+        Assert.Contains("within 40 seconds", c.Game_Elements.InstructionText!.Value, StringComparison.Ordinal);
+        Seconds(12.5f);
+        Assert.Equal("0:28", text.Value);
+
+        GameManager.Instance.TaskComplete();
+        Frames(3);
+        Assert.False(chip.ActiveInHierarchy);
+        Assert.Null(GameManager.Instance.GameStatus);
+    }
 }

@@ -4,6 +4,7 @@ using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Player;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
@@ -107,6 +108,30 @@ public sealed class WayFindingTests : GameplayFixture
         Frames(2);
         var brute = SceneObject.FindFirstObjectOfType<BaseBehaviour>()!;
         Assert.Same(brute.Transform, hud.Target);
+    }
+
+    /// <summary>Standing over the beacon's ring counts: the robot's body reaching in over the ring is in, a step beside it is not.</summary>
+    [Theory]
+    [InlineData(0.15f, true)]
+    [InlineData(0.9f, false)]
+    public void Beacon_CountsTheRobotStandingOverItsRing(float beyondRing, bool counts)
+    {
+        var c = LevelOne();
+        GameManager.Instance.TaskComplete();
+        Frames(2);
+        var beacon = c.CurrentLevelData!.Objectives[1].FinishPoint!;
+        var ring = beacon.GetComponent<PlayerTrigger>()!;
+        int before = GameManager.Instance.Objectives;
+
+        var rig = c.PlayerMain!;
+        var body = rig.GetComponent<Rigidbody>()!;
+        var at = beacon.Transform.Position + new Vector3(ring.Radius + beyondRing, 0.05f, 0f);
+        rig.Transform.Position = at;
+        body.Position = at;
+        body.Velocity = Vector3.Zero;
+        Frames(10);
+
+        Assert.Equal(counts, GameManager.Instance.Objectives == before - 1);
     }
 
     private Vorn_GameController LevelOne()
