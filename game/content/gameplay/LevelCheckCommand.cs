@@ -56,6 +56,18 @@ public static class LevelCheckCommand
                 }
 
                 mapErrors = map.Check.Errors;
+
+                // A level's district must be one the map has.
+                foreach (var level in levels)
+                {
+                    string district = level.Setting.District;
+                    if (district.Length > 0 && !map.Features.HasDistrict(district))
+                    {
+                        var names = map.Features.Districts.Select(d => d.Name);
+                        errors.WriteLine(level.FileName + ": district: no district '" + district + "' in map.json; the map has " + (map.Features.Districts.Count == 0 ? "none" : string.Join(", ", names)));
+                        mapErrors++;
+                    }
+                }
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"map.json checked: {map.Check.Errors} errors, {map.Check.Warnings} warnings; {map.Roads.Count} roads, {map.Buildings.Count} buildings, {map.Trees.Count} trees, {map.Props.Count} props."));
             }

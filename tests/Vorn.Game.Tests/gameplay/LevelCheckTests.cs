@@ -250,6 +250,23 @@ public sealed class LevelCheckTests : IDisposable
     }
 
     [Fact]
+    public void CheckCommand_RejectsADistrictTheMapDoesNotHave()
+    {
+        string levels = Path.Combine(folder, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "level01.json"), Good.Replace("\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"district\": \"Docks\",", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(levels, "level02.json"), Good.Replace("\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"district\": \"old park\",", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(folder, "map.json"), "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"districts\": [ { \"name\": \"Old Park\", \"kind\": \"park\", \"from\": [0, 0], \"to\": [40, 40] } ] }");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = LevelCheckCommand.Run(output, errors, levels);
+
+        Assert.Equal(1, code);
+        Assert.Equal("level01.json: district: no district 'Docks' in map.json; the map has Old Park", errors.ToString().Trim());
+    }
+
+    [Fact]
     public void CheckCommand_ListsEveryError_OfEveryFile_AndFails()
     {
         File.WriteAllText(Path.Combine(folder, "level01.json"), Good);
@@ -289,6 +306,28 @@ public sealed class LevelCheckTests : IDisposable
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] }, { \"from\": [-500, 0], \"to\": [0, 0] } ] }", "map.json: roads[1].from: [-500, 0] lies outside the map (x and z from -120 to 120)" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": [ [1, 2], [999, 0] ] }", "map.json: trees[1]: [999, 0] lies outside the map" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"props\": [ { \"model\": \"crate\", \"position\": [0, 400, 0] } ] }", "map.json: props[0].position: [0, 400, 0] lies outside the map" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"districts\": [ { \"name\": \"Docks\", \"kind\": \"moon\", \"from\": [0, 0], \"to\": [40, 40] } ] }", "map.json: districts[0].kind: unknown district kind 'moon'; expected one of civic, downtown" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"districts\": [ { \"kind\": \"park\", \"from\": [0, 0], \"to\": [40, 40] } ] }", "map.json: districts[0].name: missing (expected a text)" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"districts\": [ { \"name\": \"A\", \"kind\": \"park\", \"from\": [0, 0], \"to\": [40, 40] }, { \"name\": \"a\", \"kind\": \"rail\", \"from\": [-40, 0], \"to\": [0, 40] } ] }", "map.json: districts[1].name: another district is called 'a'" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"districts\": [ { \"name\": \"A\", \"kind\": \"park\", \"from\": [0, 0], \"to\": [4, 40] } ] }", "map.json: districts[0]: from and to must be at least 10 m apart" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"water\": [ { \"from\": [0, 0] } ] }", "map.json: water[0].to: missing (expected [x, z])" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"bridges\": [ { \"from\": [0, 0], \"to\": [0, 1] } ] }", "map.json: bridges[0].to: lies less than 2 m from from" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"bridges\": [ { \"from\": [0, 0], \"to\": [0, 10], \"width\": 50 } ] }", "map.json: bridges[0].width: must be from 1 to 20" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"cranes\": [ { \"position\": [0, 0], \"height\": 2 } ] }", "map.json: cranes[0].height: must be from 8 to 60" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"stacks\": [ { \"position\": [0, 0], \"tiers\": 9 } ] }", "map.json: stacks[0].tiers: must be from 1 to 5" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"chimneys\": [ { \"position\": [0, 0], \"radius\": \"thin\" } ] }", "map.json: chimneys[0].radius: expected a number" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"tanks\": [ { \"position\": [0] } ] }", "map.json: tanks[0].position: expected [x, z]" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"pipes\": [ { \"points\": [[0, 0]] } ] }", "map.json: pipes[0].points: needs at least two places" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"pipes\": [ { \"points\": [[0, 0], [5], [9, 9]] } ] }", "map.json: pipes[0].points[1]: expected [x, z]" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"rails\": [ { \"from\": [0, 0], \"to\": [999, 0] } ] }", "map.json: rails[0].to: [999, 0] lies outside the map" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"platforms\": [ { \"from\": [0, 0], \"to\": [0, 30], \"width\": 1 } ] }", "map.json: platforms[0].width: must be from 2 to 20" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"wagons\": [ { \"yaw\": 90 } ] }", "map.json: wagons[0].position: missing (expected [x, z])" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"walls\": [ { \"from\": [0, 0], \"to\": [10, 0], \"height\": 40 } ] }", "map.json: walls[0].height: must be from 0.5 to 12" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"pylons\": [ null ] }", "map.json: pylons[0]: expected an object" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"transformers\": [ { \"position\": [0, 0], \"yaw\": \"east\" } ] }", "map.json: transformers[0].yaw: expected a number" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"monument\": { \"yaw\": 0 } }", "map.json: monument.position: missing (expected [x, z])" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ { \"position\": [0, 20], \"size\": [5, 5, 5], \"style\": \"igloo\" } ] }", "map.json: buildings[0].style: unknown building style 'igloo'; expected one of stone, sand, blue, brick, terrace" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ { \"position\": [0, 20], \"size\": [5, 5, 5], \"style\": 12 } ] }", "map.json: buildings[0].style: must be from 0 to 11" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": [" + string.Join(", ", Enumerable.Repeat("[1, 1]", MapFile.TreeLimit + 1)) + "] }", "map.json: trees: 2001 entries; the game runs at most 2000" },
     };
 
