@@ -168,7 +168,26 @@ internal sealed class GpuResources
         }
 
         UploadMesh(ref m, false);
+        ReleaseCpuCopy(ref m);
         return m;
+    }
+
+    /// <summary>
+    /// Frees raylib's CPU copy of an uploaded mesh: it is drawn from its GL buffers only, and the
+    /// engine keeps its own copy for a re-upload, so this copy only held memory (the third of each mesh).
+    /// </summary>
+    private static unsafe void ReleaseCpuCopy(ref RlMesh m)
+    {
+        MemFree(m.Vertices);
+        MemFree(m.Normals);
+        MemFree(m.TexCoords);
+        MemFree(m.Colors);
+        MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = null;
     }
 
     private static void Fill(EngineMesh src, int from, int to, Span<Vector3> v, Span<Vector3> n, Span<Vector2> uv, Span<Color> c)
