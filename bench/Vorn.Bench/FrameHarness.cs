@@ -76,10 +76,10 @@ public static class FrameHarness
     public static Result? Run(string scene, int frames, int warmup, int? level, int? player, Action<GameLoop, int>? perFrame, Action<SceneRegistry>? register = null)
     {
         Log.ToConsole = false;
-        DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-" + Environment.ProcessId));
         var host = new HeadlessHost();
         var loop = new GameLoop(host);
         using var loopScope = loop.Enter();
+        DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-" + Environment.ProcessId));
         register?.Invoke(loop.Registry);
         var first = GameEntry.Start(loop, new GameStartOptions { Scene = scene, Level = level, Player = player, Headless = true, NoAds = true });
         if (first == null)

@@ -113,7 +113,12 @@ public static class DrawBench
         {
             cases.Add(("MainMenu", null));
             cases.Add(("GamePlay", 1));
-            int busiest = BusiestLevel();
+            int busiest;
+            using (new GameLoop().Enter())
+            {
+                busiest = BusiestLevel();
+            }
+
             if (busiest != 1)
             {
                 cases.Add(("GamePlay", busiest));
@@ -157,7 +162,6 @@ public static class DrawBench
         }
 
         Log.ToConsole = false;
-        DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-drawbench-" + Environment.ProcessId));
         Graphics.TryParseAntiAliasing(antiAliasing[0], out var chosenAa);
         AntiAliasing = chosenAa;
         if (quiet)
@@ -239,6 +243,10 @@ public static class DrawBench
 
     private static int RunCase(string scene, int? level, QualityPreset preset, int frames, double warmupSeconds, bool fx, bool sort, bool shadows, int width, int height)
     {
+        // The loop comes first: the data folder and the graphics settings are the loop's.
+        var loop = new GameLoop();
+        using var loopScope = loop.Enter();
+        DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-drawbench-" + Environment.ProcessId));
         Graphics.Preset = preset;
         Graphics.AntiAliasing = AntiAliasing;
         var host = RaylibHost.TryOpen("Vorn draw bench", width, height, out string? error);
@@ -248,8 +256,7 @@ public static class DrawBench
             return 3;
         }
 
-        var loop = new GameLoop(host);
-        using var loopScope = loop.Enter();
+        loop.AttachHost(host);
         try
         {
             var painter = new WorldPainter();
