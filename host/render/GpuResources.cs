@@ -175,6 +175,7 @@ internal sealed class GpuResources
     /// <summary>
     /// Frees raylib's CPU copy of an uploaded mesh: it is drawn from its GL buffers only, and the
     /// engine keeps its own copy for a re-upload, so this copy only held memory (the third of each mesh).
+    /// The indices stay: raylib draws a mesh indexed only while it has them.
     /// </summary>
     private static unsafe void ReleaseCpuCopy(ref RlMesh m)
     {
@@ -182,12 +183,10 @@ internal sealed class GpuResources
         MemFree(m.Normals);
         MemFree(m.TexCoords);
         MemFree(m.Colors);
-        MemFree(m.Indices);
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
         m.Colors = null;
-        m.Indices = null;
     }
 
     private static void Fill(EngineMesh src, int from, int to, Span<Vector3> v, Span<Vector3> n, Span<Vector2> uv, Span<Color> c)
