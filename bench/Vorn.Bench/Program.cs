@@ -20,6 +20,11 @@ public static class Program
             return Render.DrawBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "headless")
+        {
+            return Gameplay.HeadlessVsBare.RunCommandLine(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "enemies")
         {
             return Enemies.EnemyHordeFrames.RunCommandLine(args[1..]);

@@ -113,35 +113,48 @@ internal sealed class ReferenceLoop : IDisposable
         if (physics is { HasWorld: true })
         {
             multithreaded = physics.Multithreaded;
-            world = new World { SolveMode = SolveMode.Deterministic };
-            foreach (var source in physics.World.RigidBodies)
-            {
-                if (source == physics.World.NullBody)
-                {
-                    continue;
-                }
-
-                var body = world.CreateRigidBody();
-                foreach (var shape in source.Shapes)
-                {
-                    var box = shape.WorldBoundingBox;
-                    var size = box.Max - box.Min;
-                    body.AddShape(new BoxShape(MathF.Max(size.X, 0.05f), MathF.Max(size.Y, 0.05f), MathF.Max(size.Z, 0.05f)));
-                }
-
-                body.Position = source.Position;
-                body.Orientation = source.Orientation;
-                body.MotionType = source.MotionType;
-                if (!source.IsActive)
-                {
-                    body.SetActivationState(false);
-                }
-
-                Bodies++;
-            }
+            world = CopyBodies(physics, out int bodies);
+            Bodies = bodies;
         }
 
         last = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// A bare Jitter2 world holding the scene's bodies: each a box of its shapes' bounds (one per
+    /// shape), at the same pose, of the same motion type, asleep where the scene's is.
+    /// </summary>
+    public static World CopyBodies(PhysicsSystem physics, out int count)
+    {
+        count = 0;
+        var world = new World { SolveMode = SolveMode.Deterministic };
+        foreach (var source in physics.World.RigidBodies)
+        {
+            if (source == physics.World.NullBody)
+            {
+                continue;
+            }
+
+            var body = world.CreateRigidBody();
+            foreach (var shape in source.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                var size = box.Max - box.Min;
+                body.AddShape(new BoxShape(MathF.Max(size.X, 0.05f), MathF.Max(size.Y, 0.05f), MathF.Max(size.Z, 0.05f)));
+            }
+
+            body.Position = source.Position;
+            body.Orientation = source.Orientation;
+            body.MotionType = source.MotionType;
+            if (!source.IsActive)
+            {
+                body.SetActivationState(false);
+            }
+
+            count++;
+        }
+
+        return world;
     }
 
     public int Draws { get; }
