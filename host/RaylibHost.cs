@@ -216,6 +216,7 @@ public sealed class RaylibHost : IHost
             }
         }
 
+        input.WindowFocused = IsWindowFocused();
         input.MousePosition = GetMousePosition();
         input.MouseDelta = GetMouseDelta();
         input.MouseWheel = GetMouseWheelMove();

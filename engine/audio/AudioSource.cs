@@ -49,6 +49,15 @@ public sealed class AudioSource : Component
         set => Group = value ? SoundGroup.Music : (Group == SoundGroup.Music ? SoundGroup.Effects : Group);
     }
 
+    /// <summary>
+    /// What the sound tells the player, written on screen when captions are on ("Brute winding
+    /// up"); null for sounds that carry nothing a player needs to know.
+    /// </summary>
+    public string? Caption { get; set; }
+
+    /// <summary>The caption is shown only while the source is out of the camera's view (gunfire one cannot see).</summary>
+    public bool CaptionOffScreenOnly { get; set; }
+
     /// <summary>Which volume slider scales this source: effects (the default), music or interface sounds.</summary>
     public SoundGroup Group { get; set; }
 

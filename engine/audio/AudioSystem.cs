@@ -59,8 +59,17 @@ public sealed class AudioSystem : EngineSystem
         set => interfaceVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : interfaceVolume;
     }
 
-    /// <summary>Silences everything while set (the window lost focus), without touching the volumes.</summary>
+    /// <summary>Raised when a source with a <see cref="AudioSource.Caption"/> starts a sound (captions show it).</summary>
+    public event Action<AudioSource>? CaptionedSoundStarted;
+
+    /// <summary>Silences everything while set, without touching the volumes.</summary>
     public bool Muted { get; set; }
+
+    /// <summary>Silences everything while the window does not have the focus, as desktop games do.</summary>
+    public bool MuteWhenUnfocused { get; set; } = true;
+
+    /// <summary>Whether the mix is silent now (muted, or the window is in the background).</summary>
+    public bool IsSilenced => Muted || (MuteWhenUnfocused && !Loop.Input.WindowFocused);
 
     /// <summary>The volume slider in force for a group (not counting the master volume).</summary>
     public float GroupVolume(SoundGroup group) => group switch
@@ -197,6 +206,7 @@ public sealed class AudioSystem : EngineSystem
     public void Mix(Span<float> interleaved, int rate)
     {
         interleaved.Clear();
+        bool silenced = IsSilenced;
         int frames = interleaved.Length / 2;
         for (int v = 0; v < MaxVoices; v++)
         {
@@ -223,7 +233,7 @@ public sealed class AudioSystem : EngineSystem
             int n = data.Length;
             double step = src.Pitch * clip.SampleRate / (double)rate;
             Spatialize(src, out float spatialGain, out float pan);
-            float gain = src.Mute || Muted ? 0f : masterVolume * GroupVolume(src.Group) * src.Volume * voice.VolumeScale * spatialGain;
+            float gain = src.Mute || silenced ? 0f : masterVolume * GroupVolume(src.Group) * src.Volume * voice.VolumeScale * spatialGain;
             float gl = gain * MathF.Sqrt(0.5f * (1f - pan));
             float gr = gain * MathF.Sqrt(0.5f * (1f + pan));
             double pos = voice.Position;
@@ -314,6 +324,7 @@ public sealed class AudioSystem : EngineSystem
 
         Start(v, s, clip, 1f, oneShot: false);
         s.MainVoice = v;
+        Captioned(s);
     }
 
     internal void PlayOneShot(AudioSource s, AudioClip clip, float volumeScale)
@@ -322,6 +333,15 @@ public sealed class AudioSystem : EngineSystem
         if (v >= 0)
         {
             Start(v, s, clip, float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 4f) : 1f, oneShot: true);
+            Captioned(s);
+        }
+    }
+
+    private void Captioned(AudioSource s)
+    {
+        if (s.Caption != null)
+        {
+            CaptionedSoundStarted?.Invoke(s);
         }
     }
 

@@ -61,6 +61,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Whether the game's window has the keyboard focus (always, without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Whether the host holds the mouse captured (hidden, unbounded movement).</summary>
     public bool MouseCaptured { get; set; }
 

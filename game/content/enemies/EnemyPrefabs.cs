@@ -159,6 +159,12 @@ public static class EnemyPrefabs
             shotSource.Transform.SetParent(root.Transform, false);
             s.Source = shotSource.AddComponent<AudioSource>();
             s.Source.PlayOnAwake = false;
+            // Heard from where the gunner stands; captioned when the gunner is out of sight.
+            s.Source.SpatialBlend = 1f;
+            s.Source.MinDistance = 6f;
+            s.Source.MaxDistance = 80f;
+            s.Source.Caption = "Gunfire";
+            s.Source.CaptionOffScreenOnly = true;
             s.Clip = GameSounds.EnemyShot;
             s.AttackRange = 14f;
             s.CoverMask = LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Default);
@@ -172,7 +178,7 @@ public static class EnemyPrefabs
         else
         {
             e = root.AddComponent<BaseBehaviour>();
-            AddWindUpTell(root, model, scale);
+            AddWindUpTell(root, model, scale, kind == EnemyKind.Boss ? "Boss winding up a blow" : "Brute winding up a blow");
             AddHitBox(model, "Hand.R", AIHitBoxDamage.ColliderType.RightHand, 0.28f * scale);
             AddHitBox(model, "Hand.L", AIHitBoxDamage.ColliderType.LeftHand, 0.28f * scale);
             AddHitBox(model, "Foot.R", AIHitBoxDamage.ColliderType.RightKick, 0.25f * scale);
@@ -231,7 +237,7 @@ public static class EnemyPrefabs
     private static readonly Material WindUpGlow = Material.Glow("WindUpGlow", new Rgba(1f, 0.45f, 0.1f));
 
     /// <summary>The wind-up's tell: a glow on the fist or foot of each attack (right fist, left fist, right foot) and the whine.</summary>
-    private static void AddWindUpTell(SceneObject root, SceneObject model, float scale)
+    private static void AddWindUpTell(SceneObject root, SceneObject model, float scale, string caption)
     {
         var tell = root.AddComponent<WindUpTell>();
         string[] limbs = ["Hand.R", "Hand.L", "Foot.R"];
@@ -259,6 +265,7 @@ public static class EnemyPrefabs
         tell.Source.SpatialBlend = 1f;
         tell.Source.MinDistance = 4f;
         tell.Source.MaxDistance = 40f;
+        tell.Source.Caption = caption;
         tell.Clip = FightSounds.WindUp;
     }
 

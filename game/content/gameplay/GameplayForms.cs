@@ -43,6 +43,7 @@ public static class GameplayForms
         var voice = holder.AddComponent<AudioSource>();
         voice.PlayOnAwake = false;
         voice.Volume = 1f;
+        voice.Caption = "Transforming";
 
         var transformation = holder.AddComponent<Transformation>();
         transformation.TransformAnimation = morphs;

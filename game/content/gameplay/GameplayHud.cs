@@ -31,6 +31,9 @@ public sealed class GameplayHud
     public SceneObject SpecialAttackBtn = null!;
     public SceneObject EleFireBtn = null!;
 
+    /// <summary>Captions of the sounds that tell something, with their direction (when the player switched them on).</summary>
+    public CaptionBoard Captions = null!;
+
     /// <summary>Red edges, hit marker and hurt sound.</summary>
     public HitFeedback HitFeedback = null!;
 
@@ -84,6 +87,7 @@ public sealed class GameplayHud
         hud.BuildSharedHud(canvas);
         hud.BuildObjective(canvas);
         hud.BuildHitFeedback(canvas);
+        hud.BuildCaptions(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
 
         // The touch stick and buttons stay out of the view on a desktop until the screen is touched.
@@ -103,7 +107,7 @@ public sealed class GameplayHud
         hud.BuildLoading(canvas);
 
         // The HUD's own parts grow and shrink with the player's HUD size; the dialogs keep fitting the window.
-        foreach (string part in (string[])["RobotUI", "ElephantUI", "SharedHud", "Objective", "Timer", "OnScreenControls", "MessageLayer", "PauseButton"])
+        foreach (string part in (string[])["RobotUI", "ElephantUI", "SharedHud", "Objective", "Timer", "OnScreenControls", "MessageLayer", "PauseButton", "Captions"])
         {
             if (canvas.Transform.Find(part)?.SceneObject.GetComponent<UIRect>() is { } rect)
             {
@@ -226,6 +230,24 @@ public sealed class GameplayHud
     }
 
     /// <summary>What both forms show: the health of the shared pool, top left, and the radar, top right.</summary>
+    /// <summary>Sound captions: three lines on dark chips above the bottom of the view, newest where it is free.</summary>
+    private void BuildCaptions(SceneObject canvas)
+    {
+        var holder = Placed(canvas, "Captions", BottomCenter, new Vector2(0, -196), new Vector2(620, 3 * 40));
+        var board = holder.AddComponent<CaptionBoard>();
+        board.Rows = new SceneObject?[3];
+        board.Lines = new Text?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var row = Placed(holder, "Caption " + (i + 1), TopCenter, new Vector2(0, i * 40), new Vector2(620, 36));
+            Box(row, Chip.WithAlpha(0.85f), 10f);
+            board.Lines[i] = Label(row, "CaptionText", string.Empty, Center, Vector2.Zero, new Vector2(600, 32), 19, Ink, bold: true);
+            board.Rows[i] = row;
+        }
+
+        Captions = board;
+    }
+
     private void BuildSharedHud(SceneObject canvas)
     {
         SharedHud = Filling(canvas, "SharedHud");

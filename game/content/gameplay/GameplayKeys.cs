@@ -3,12 +3,16 @@ using Vorn.Game.Flow;
 
 namespace Vorn.Game.Content.Gameplay;
 
-/// <summary>Keyboard side of the gameplay panels: Escape pauses and backs out, Enter confirms the briefing.</summary>
+/// <summary>
+/// Keyboard side of the gameplay panels: Escape pauses and backs out, Enter confirms the briefing.
+/// The window losing the focus pauses the level as Escape does; coming back leaves it paused.
+/// </summary>
 public sealed class GameplayKeys : Component
 {
     public GameplayHud? Hud;
 
     private Vorn_GameController? controller;
+    private bool focused = true;
 
     protected override void Awake() => controller = GetComponent<Vorn_GameController>();
 
@@ -18,6 +22,15 @@ public sealed class GameplayKeys : Component
         {
             return;
         }
+
+        bool hasFocus = Input.State.WindowFocused;
+        if (focused && !hasFocus && !Hud.AnyEndPanel() && !Hud.Dialogues.PauseMenu!.ActiveSelf)
+        {
+            Log.Message("Window lost the focus: the game is paused.");
+            Hud.Pause(controller);
+        }
+
+        focused = hasFocus;
 
         // Escape and the pressed key belong to the controls panel while it waits for a new binding.
         if (Vorn.Game.Menus.ControlsPanel.CapturingInput)

@@ -23,7 +23,9 @@ public static class GameplaySounds
 
         var countDown = new SceneObject("CountDown", false);
         countDown.Transform.SetParent(parent.Transform, false);
-        countDown.AddComponent<AudioSource>().PlayOnAwake = false;
+        var beeper = countDown.AddComponent<AudioSource>();
+        beeper.PlayOnAwake = false;
+        beeper.Caption = "Beep: time is running out";
         countDown.AddComponent<CountDownBeeper>().Beep = GameSounds.CountdownBeep;
 
         return new SFX_Objects

@@ -179,4 +179,25 @@ public sealed class SettingsInPlayTests : GameplayFixture
         var pause = c.Game_Elements.PauseMenu.GetComponentInChildren<Button>()!.SceneObject.GetComponent<UIRect>()!;
         Assert.Equal(fit, pause.Scale, 3);
     }
+
+    [Fact]
+    public void WindowLosingTheFocus_PausesAndMutes_AndComingBackLeavesItPaused()
+    {
+        var c = Load();
+        var audio = Loop.GetSystem<Vorn.Engine.Audio.AudioSystem>();
+        Assert.False(audio.IsSilenced);
+
+        Loop.Input.WindowFocused = false;
+        Frames(2);
+        Assert.True(c.Game_Elements.PauseMenu!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(audio.IsSilenced);
+        Assert.Equal(1, Log.Count("Window lost the focus: the game is paused."));
+
+        Loop.Input.WindowFocused = true;
+        Frames(30);
+        Assert.True(c.Game_Elements.PauseMenu.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(audio.IsSilenced);
+    }
 }
