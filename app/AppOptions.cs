@@ -342,6 +342,20 @@ public sealed class AppOptions
             return null;
         }
 
+        // Levels and players are numbered by what the game has: one past the last is no choice at all.
+        if (o.Level is int level && !o.CheckLevels && level > Vorn.Game.Content.Gameplay.LevelCatalog.CountFiles())
+        {
+            int count = Vorn.Game.Content.Gameplay.LevelCatalog.CountFiles();
+            error = "--level " + level + " is past the last level (" + (count == 0 ? "there are no level files" : "levels 1 to " + count + "; 0 leaves the level unchosen") + ")";
+            return null;
+        }
+
+        if (o.Player is int player && player >= Vorn.Game.Content.Gameplay.GameplayPlayers.RigCount)
+        {
+            error = "--player " + player + " is past the last player (players 0 to " + (Vorn.Game.Content.Gameplay.GameplayPlayers.RigCount - 1) + ")";
+            return null;
+        }
+
         if (o.Campaign && !o.Autopilot)
         {
             error = "--campaign needs --autopilot";

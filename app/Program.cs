@@ -129,6 +129,13 @@ public static class Program
 
         var recorder = options.AudioOut == null ? null : StartRecording(host, options.AudioOut);
 
+        // A headless soak or autopilot run is a test: it may never hang, whatever happens inside a frame.
+        using var watchdog = options.Headless && (options.Monkey > 0 || options.Autopilot)
+            ? new FrameWatchdog(() => loop.Time.FrameCount, reason => options.Monkey > 0
+                ? "monkey: FAIL " + reason
+                : "autopilot: level " + Game.Session.GameSession.Of(loop).ChosenLevel + " stopped: " + reason).Start()
+            : null;
+
         int code = 0;
         var consoleLevel = Log.ConsoleLevel;
         try
@@ -227,40 +234,95 @@ public static class Program
 
         // The soak's own lines stand out; the game's chatter stays in the log file.
         Log.ConsoleLevel = LogLevel.Error;
+        var before = DataFiles().ToDictionary(f => f, Fingerprint);
         var result = soak.Run(options.Monkey);
-        CheckDataFiles(result);
+        CheckDataFiles(result, before);
         Console.WriteLine(result.Summary);
         return result.Passed ? 0 : 1;
     }
 
-    /// <summary>After a soak every data file the random clicks wrote must still be a whole record.</summary>
-    private static void CheckDataFiles(MonkeySoakResult result)
+    /// <summary>The data files the end of a soak checks: the save, the options and the settings store.</summary>
+    private static string[] DataFiles() =>
+        [Game.Flow.Vorn_SaveLoad.GetSavePath(), Game.Menus.GameSettings.FilePath, DataFolder.File(SettingsStore.FileName)];
+
+    /// <summary>
+    /// What is at a data file's path, looked at without opening it (a pipe is never opened): its kind,
+    /// and for a regular file its length and time of last write. A file the game writes changes it.
+    /// </summary>
+    private static string Fingerprint(string path)
     {
-        string save = Game.Flow.Vorn_SaveLoad.GetSavePath();
-        if (File.Exists(save))
+        try
         {
-            var read = new Game.Flow.SaveData();
-            var held = Game.Flow.SaveData.Instance;
-            bool whole = Game.Flow.Vorn_SaveLoad.TryFill(read, File.ReadAllText(save));
-            Game.Flow.SaveData.Instance = new Game.Flow.SaveData(read.Level, read.Coins);
-            whole = whole && Game.Flow.Vorn_SaveLoad.HashGenerator(Game.Flow.Vorn_SaveLoad.SaveObjectJSON()) == read.hashOfSaveData;
-            Game.Flow.SaveData.Instance = held;
-            if (!whole)
+            if (DataFile.IsLink(path))
             {
-                result.AddFault("the save file " + save + " is not a whole save after the run");
+                return "link";
             }
-        }
 
-        string options = Game.Menus.GameSettings.FilePath;
-        if (File.Exists(options) && !Game.Menus.GameSettings.TryParse(File.ReadAllText(options), out _, out string why))
-        {
-            result.AddFault("the options file " + options + " cannot be read after the run: " + why);
-        }
+            if (Directory.Exists(path))
+            {
+                return "folder";
+            }
 
-        string settings = DataFolder.File(SettingsStore.FileName);
-        if (File.Exists(settings) && !SettingsStore.TryParse(File.ReadAllText(settings), out _, out string whyNot))
+            if (DataFile.IsSpecial(path))
+            {
+                return "special";
+            }
+
+            return File.Exists(path) ? new FileInfo(path).Length + " bytes at " + File.GetLastWriteTimeUtc(path).Ticks : "none";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            result.AddFault("the settings file " + settings + " cannot be read after the run: " + whyNot);
+            return "unknown";
+        }
+    }
+
+    /// <summary>
+    /// After a soak every data file the game wrote during it must still be a whole record. Only
+    /// those are looked at (one whose fingerprint changed since the start and that is a regular
+    /// file: the game writes no other kind), and they are read as the game reads them, so a pipe,
+    /// a device or a link left in the folder is neither opened nor reported.
+    /// </summary>
+    private static void CheckDataFiles(MonkeySoakResult result, Dictionary<string, string> before)
+    {
+        foreach (string path in DataFiles())
+        {
+            string now = Fingerprint(path);
+            if (now is "none" or "link" or "folder" or "special" or "unknown" || (before.TryGetValue(path, out var was) && was == now))
+            {
+                continue;
+            }
+
+            var status = DataFile.TryReadText(path, DataFile.SmallFileCap, out string text, out string reason);
+            if (status != DataFileStatus.Read)
+            {
+                result.AddFault("the data file " + path + " the game wrote cannot be read after the run: " + (status == DataFileStatus.Missing ? "it is gone" : reason));
+                continue;
+            }
+
+            if (path == Game.Flow.Vorn_SaveLoad.GetSavePath())
+            {
+                var read = new Game.Flow.SaveData();
+                var held = Game.Flow.SaveData.Instance;
+                bool whole = Game.Flow.Vorn_SaveLoad.TryFill(read, text);
+                Game.Flow.SaveData.Instance = new Game.Flow.SaveData(read.Level, read.Coins);
+                whole = whole && Game.Flow.Vorn_SaveLoad.HashGenerator(Game.Flow.Vorn_SaveLoad.SaveObjectJSON()) == read.hashOfSaveData;
+                Game.Flow.SaveData.Instance = held;
+                if (!whole)
+                {
+                    result.AddFault("the save file " + path + " is not a whole save after the run");
+                }
+            }
+            else if (path == Game.Menus.GameSettings.FilePath)
+            {
+                if (!Game.Menus.GameSettings.TryParse(text, out _, out string why))
+                {
+                    result.AddFault("the options file " + path + " cannot be read after the run: " + why);
+                }
+            }
+            else if (!SettingsStore.TryParse(text, out _, out string whyNot))
+            {
+                result.AddFault("the settings file " + path + " cannot be read after the run: " + whyNot);
+            }
         }
     }
 

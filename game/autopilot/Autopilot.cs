@@ -47,6 +47,12 @@ public sealed class Autopilot : IInputFeeder
     private int captureSettle;
     private int savedLevel = 1, savedCoins, savedBullets, savedLevelChoice;
 
+    // The watchdog's marks: refusals already seen, since when no level plays, since when game time stands.
+    private int refusalsSeen = -1;
+    private double waitingSince = -1;
+    private double stillSince = -1, stillAt = -1;
+    private int stoppedAt;
+
     public Autopilot(GameLoop loop, AutopilotMode mode = AutopilotMode.Level, PilotKind kind = PilotKind.Expert, int seed = 1)
     {
         this.mode = mode;
@@ -80,6 +86,15 @@ public sealed class Autopilot : IInputFeeder
     /// <summary>Game seconds after which a level the bot has not finished counts as lost.</summary>
     public float GiveUpSeconds { get; set; } = 900f;
 
+    /// <summary>
+    /// Real seconds (the frame clock, time scale aside) the bot waits for its level to come up before
+    /// the run ends as one whose level cannot be reached.
+    /// </summary>
+    public float ReachSeconds { get; set; } = 120f;
+
+    /// <summary>Real seconds a level may stand still (game time not moving, no outcome) before the run ends as stalled.</summary>
+    public float StallSeconds { get; set; } = 120f;
+
     /// <summary>Whether the run quits when it is over (off for the attract mode, which hands back to the menu).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
@@ -103,6 +118,10 @@ public sealed class Autopilot : IInputFeeder
     {
         Current?.Stop(loop);
         var bot = new Autopilot(loop, mode, kind, GameRandom.Seed);
+
+        // From here on a level the game refuses is one this bot waited for.
+        bot.refusalsSeen = Vorn.Game.Session.GameSession.Of(loop).Part<GameManager>().Refusals;
+        bot.waitingSince = loop.Time.UnscaledTime;
         Current = bot;
         loop.AddInputFeeder(bot);
         return bot;
@@ -171,6 +190,11 @@ public sealed class Autopilot : IInputFeeder
             BeginLevel(loop);
         }
 
+        if (Watch(loop))
+        {
+            return;
+        }
+
         if (!view.Playing)
         {
             driver.Write(kit, input);
@@ -195,6 +219,73 @@ public sealed class Autopilot : IInputFeeder
         }
 
         driver.Write(kit, input);
+    }
+
+    // ===================================================== the watchdog
+
+    /// <summary>
+    /// Ends a run that cannot go on, with its result line: the game refused the level the bot waits
+    /// for (not configured, or its file has errors), no level came up within <see cref="ReachSeconds"/>,
+    /// or the level stands still (game time frozen, no outcome) for <see cref="StallSeconds"/>.
+    /// True when the run was ended.
+    /// </summary>
+    private bool Watch(GameLoop loop)
+    {
+        double real = loop.Time.UnscaledTime;
+        if (refusalsSeen < 0)
+        {
+            refusalsSeen = view.Refusals;
+            waitingSince = real;
+        }
+
+        if (view.Refusals != refusalsSeen)
+        {
+            refusalsSeen = view.Refusals;
+            if (!view.Playing)
+            {
+                End(loop, "autopilot: level " + view.RefusedLevel + " cannot be played (" + view.RefusedBecause + ")", view.RefusedLevel);
+                return true;
+            }
+        }
+
+        if (view.Playing)
+        {
+            waitingSince = real;
+            double game = loop.Time.GameTime;
+            if (reported || game != stillAt)
+            {
+                stillAt = game;
+                stillSince = real;
+            }
+            else if (real - stillSince > StallSeconds && mode != AutopilotMode.Attract)
+            {
+                End(loop, "autopilot: level " + view.Level + " lost (reason stalled) after " + (real - stillSince).ToString("0.0", CultureInfo.InvariantCulture) + " s with the game's clock standing still", view.Level);
+                return true;
+            }
+
+            return false;
+        }
+
+        if (mode != AutopilotMode.Attract && real - waitingSince > ReachSeconds)
+        {
+            int level = GameManager.Instance.CurrentLevel;
+            End(loop, "autopilot: level " + level + " could not be reached in " + ReachSeconds.ToString("0", CultureInfo.InvariantCulture) + " s (the screen is " + (view.Screen.Length == 0 ? "loading" : view.Screen) + ")", level);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Reports a run that cannot go on and ends it as lost.</summary>
+    private void End(GameLoop loop, string line, int level)
+    {
+        reported = true;
+        results.Add(line);
+        Console.WriteLine(line);
+        Log.Message(line);
+        Reported?.Invoke(line);
+        stoppedAt = level;
+        Finish(loop, false);
     }
 
     // ===================================================== level start and end
@@ -297,6 +388,7 @@ public sealed class Autopilot : IInputFeeder
         if (mode == AutopilotMode.Campaign && won && !final && Driver.ClickIfReady(ui, "NextButton"))
         {
             inLevel = false;
+            waitingSince = loop.Time.UnscaledTime;
             return;
         }
 
@@ -393,7 +485,7 @@ public sealed class Autopilot : IInputFeeder
 
         if (mode == AutopilotMode.Campaign)
         {
-            string line = success ? "autopilot: campaign won (" + results.Count + " levels)" : "autopilot: campaign stopped at level " + Level;
+            string line = success ? "autopilot: campaign won (" + results.Count + " levels)" : "autopilot: campaign stopped at level " + (stoppedAt > 0 ? stoppedAt : Level);
             Console.WriteLine(line);
             Log.Message(line);
         }

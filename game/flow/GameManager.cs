@@ -40,6 +40,18 @@ public sealed class GameManager
     /// <summary>The autopilot plays a demo (attract mode): progress is not saved meanwhile.</summary>
     public bool DemoPlay;
 
+    /// <summary>
+    /// The level the gameplay scene was last asked for and could not play (not configured, or its
+    /// file has errors), with why; 0 and null once a level plays.
+    /// </summary>
+    public int RefusedLevel;
+
+    /// <summary>Why <see cref="RefusedLevel"/> could not be played.</summary>
+    public string? RefusedBecause;
+
+    /// <summary>How many times the gameplay scene has refused a level in this session.</summary>
+    public int Refusals;
+
     /// <summary>One objective of the running level is done.</summary>
     public void TaskComplete()
     {

@@ -116,6 +116,9 @@ public sealed class Vorn_GameController : Component
         if (CurrentLevelData == null)
         {
             Log.Error("Level " + currentLevel + " is not configured in the gameplay scene (levels 1 to " + Levels.Length + " exist); returning to " + PreviousScene + ".");
+            game.RefusedLevel = currentLevel;
+            game.RefusedBecause = "it is not configured: levels 1 to " + Levels.Length + " exist";
+            game.Refusals++;
             SceneManager.LoadScene(PreviousScene.ToString());
             return;
         }
@@ -124,9 +127,15 @@ public sealed class Vorn_GameController : Component
         if (level.Broken)
         {
             Log.Error("Level " + currentLevel + " cannot be played: its level file has errors (see the level check); returning to " + PreviousScene + ".");
+            game.RefusedLevel = currentLevel;
+            game.RefusedBecause = "its level file has errors; the level check lists them";
+            game.Refusals++;
             SceneManager.LoadScene(PreviousScene.ToString());
             return;
         }
+
+        game.RefusedLevel = 0;
+        game.RefusedBecause = null;
 
         Rules = ChallengeRules.InForce;
         isTimerEnabled = level.isTimeBased;

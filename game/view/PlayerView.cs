@@ -109,6 +109,18 @@ public sealed class PlayerView
     /// <summary>Bumped each time a new level starts (a new gameplay scene).</summary>
     public int LevelVersion { get; private set; }
 
+    /// <summary>The level the game last refused to play (it went back to the menu instead), or 0.</summary>
+    public int RefusedLevel { get; private set; }
+
+    /// <summary>Why the game refused <see cref="RefusedLevel"/>.</summary>
+    public string? RefusedBecause { get; private set; }
+
+    /// <summary>How many times the game has refused a level so far (a new refusal raises it).</summary>
+    public int Refusals { get; private set; }
+
+    /// <summary>The screen (scene) in front of the player; empty while one loads.</summary>
+    public string Screen { get; private set; } = string.Empty;
+
     public HudReading Hud { get; private set; } = new();
 
     public MarkerReading Marker { get; } = new();
@@ -154,6 +166,11 @@ public sealed class PlayerView
     public void Refresh()
     {
         Playing = false;
+        var game = Vorn.Game.Session.GameSession.Of(loop).Part<GameManager>();
+        RefusedLevel = game.RefusedLevel;
+        RefusedBecause = game.RefusedBecause;
+        Refusals = game.Refusals;
+        Screen = loop.IsLoading ? string.Empty : loop.Scenes.Active.Name;
         if (loop.IsLoading || loop.Scenes.Active.Name != GameplayScene.SceneName)
         {
             Forget();

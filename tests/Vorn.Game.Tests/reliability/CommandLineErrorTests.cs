@@ -43,6 +43,9 @@ public sealed class CommandLineErrorTests : FlowFixture
         { "monkey for no time", "--monkey|0" },
         { "monkey for NaN seconds", "--monkey|NaN" },
         { "monkey with a script", "--monkey|5|--input|{file}" },
+        { "level past the last", "--level|99" },
+        { "level past the last, autopilot", "--level|100|--autopilot" },
+        { "player past the last", "--player|4" },
     };
 
     [Theory]

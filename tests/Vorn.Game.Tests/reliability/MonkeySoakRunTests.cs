@@ -38,4 +38,57 @@ public sealed class MonkeySoakRunTests : FlowFixture
             Assert.Contains(" " + scene + " ", summary, StringComparison.Ordinal);
         }
     }
+
+    public static TheoryData<string> Planted => new() { "options are a pipe", "settings are a link", "options are not JSON", "the save is a folder" };
+
+    /// <summary>Files the game left alone (it could not read them) are neither opened nor reported at the end of a soak.</summary>
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void DataFilesTheGameDidNotWrite_AreNeitherOpenedNorReported_AtTheEnd(string planted)
+    {
+        if (!NonRegularFiles.Supported && planted is "options are a pipe" or "settings are a link")
+        {
+            return;
+        }
+
+        string options = Path.Combine(DataDir, Vorn.Game.Menus.GameSettings.FileName);
+        switch (planted)
+        {
+            case "options are a pipe":
+                NonRegularFiles.MakeFifo(options);
+                break;
+            case "settings are a link":
+                File.CreateSymbolicLink(Path.Combine(DataDir, SettingsStore.FileName), "/dev/zero");
+                break;
+            case "options are not JSON":
+                File.WriteAllText(options, "{ \"MasterVolume\": 0.5, oops");
+                break;
+            case "the save is a folder":
+                Directory.CreateDirectory(Path.Combine(DataDir, Vorn.Game.Flow.Vorn_SaveLoad.FileName));
+                break;
+        }
+
+        var output = new StringWriter();
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(new StringWriter());
+        int code = -1;
+        try
+        {
+            NewProcess();
+            NonRegularFiles.WithoutHanging(options, () => code = Program.Main(new[] { "--headless", "--monkey", "30", "--seed", "4", "--data-dir", DataDir }));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+            DataFolder.Use(DataDir);
+        }
+
+        string summary = output.ToString().Split('\n').Last(l => l.StartsWith("monkey: ", StringComparison.Ordinal));
+        Assert.True(code == 0, planted + ": " + summary);
+        Assert.StartsWith("monkey: PASS", summary, StringComparison.Ordinal);
+        Assert.DoesNotContain("after the run", summary, StringComparison.Ordinal);
+    }
 }
