@@ -40,6 +40,16 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
     /// <summary>Height above the feet of the probe that looks for bodies in the way.</summary>
     public float m_BumpProbeHeight = 0.6f;
 
+    /// <summary>
+    /// How far ahead (m, beyond the capsule) the probe feels for a wall, tree, car or any solid in
+    /// the way of the move. Walking into one at a slant the robot slides along it at the part of
+    /// its pace that runs along it; head-on it stops, and its legs stop with it.
+    /// </summary>
+    public float m_ObstacleReach = 0.25f;
+
+    /// <summary>The share (0–1) of the asked-for pace left by what stands in the way this step (1: nothing).</summary>
+    public float m_FreeShare = 1f;
+
     public bool m_IsGrounded;
     public float m_OrigGroundCheckDistance;
 
@@ -85,6 +95,7 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
             move = Vector3.Normalize(move);
         }
 
+        var worldMove = move;
         move = Transform.InverseTransformDirection(move);
         CheckGroundStatus();
         var normal = Transform.InverseTransformDirection(m_GroundNormal);
@@ -94,7 +105,10 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         // negated zero would otherwise read as straight behind).
         float ahead = -move.Z;
         m_TurnAmount = move.X == 0f && ahead == 0f ? 0f : MathF.Atan2(move.X, ahead);
-        m_ForwardAmount = ahead;
+
+        // Up against a wall the legs keep only the pace that runs along it: none head-on.
+        m_FreeShare = m_IsGrounded ? FreeShare(worldMove) : 1f;
+        m_ForwardAmount = ahead * m_FreeShare;
 
         ApplyExtraTurnRotation();
         if (m_IsGrounded)
@@ -184,8 +198,7 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
                 break;
             }
 
-            var other = hit.Rigidbody;
-            if (other == null || other.IsKinematic || other.Mass <= m_PushableMass)
+            if (!Blocks(hit))
             {
                 break;
             }
@@ -204,14 +217,75 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
             }
 
             // Close the gap still left this frame, no further: the robot comes up against the body
-            // and keeps only the part of its step along it.
+            // and keeps only the part of its step along it, at the pace its legs keep (the legs
+            // already slowed to that part, see FreeShare).
             float into = -Vector3.Dot(v, n);
+            if (into <= 0f)
+            {
+                break;
+            }
+
             float gap = MathF.Max(0f, hit.Distance - back - (0.1f * r) - 0.01f);
             float allowed = MathF.Min(into, gap / dt);
-            v += (into - allowed) * n;
+            var along = v + (into * n);
+            float alongSpeed = along.Length();
+            float keep = MathF.Sqrt(MathF.Max(0f, (speed * speed) - (allowed * allowed)));
+            if (alongSpeed > 1e-4f && keep > alongSpeed)
+            {
+                along *= keep / alongSpeed;
+            }
+
+            v = along - (allowed * n);
         }
 
         return v;
+    }
+
+    /// <summary>
+    /// Whether what the probe met stops the robot: anything solid that does not move by itself
+    /// (walls, buildings, trees, lamp posts, parked bodies moved by code) and loose bodies too heavy
+    /// to shove.
+    /// </summary>
+    private bool Blocks(RaycastHit hit)
+    {
+        var other = hit.Rigidbody;
+        return other == null || other.IsKinematic || other.Mass > m_PushableMass;
+    }
+
+    /// <summary>
+    /// The share of a move along <paramref name="worldMove"/> that what stands just ahead leaves
+    /// free: 1 with nothing in the way, the sine of the angle between the move and the obstacle's
+    /// face when it stands in the way at a slant, 0 head-on.
+    /// </summary>
+    private float FreeShare(Vector3 worldMove)
+    {
+        var flat = new Vector3(worldMove.X, 0f, worldMove.Z);
+        float length = flat.Length();
+        if (length < 1e-4f || m_Rigidbody == null)
+        {
+            return 1f;
+        }
+
+        var dir = flat / length;
+        float r = m_Capsule?.Radius ?? 0.3f;
+        const float back = 0.15f;
+        var origin = m_Rigidbody.Position + (Vector3.UnitY * m_BumpProbeHeight) - (dir * back);
+        int mask = ~LayerMask.Of(SceneObject.Layer);
+        if (!Physics.System.SphereCast(origin, 0.9f * r, dir, out var hit, back + (0.1f * r) + m_ObstacleReach, mask, QueryTriggers.Ignore, m_Rigidbody) || !Blocks(hit))
+        {
+            return 1f;
+        }
+
+        var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        float len = n.Length();
+        if (len < 1e-4f)
+        {
+            return 1f;
+        }
+
+        n /= len;
+        float headOn = MathF.Max(0f, -Vector3.Dot(dir, n));
+        return MathF.Sqrt(MathF.Max(0f, 1f - (headOn * headOn)));
     }
 
     private void ApplyExtraTurnRotation()
