@@ -78,6 +78,12 @@ public static class Program
 
         Log.AttachFile(DataFolder.File("vorn.log"), DataFolder.File("vorn.prev.log"));
         AtomicFile.RemoveStaleTemporaries(DataFolder.Path);
+        if (DataFolder.SavesPath != DataFolder.Path)
+        {
+            // Saves from before the split live in the configuration folder: they move over once.
+            AtomicFile.RemoveStaleTemporaries(DataFolder.SavesPath);
+            Game.Flow.SaveFolderMigration.Run(DataFolder.Path, DataFolder.SavesPath);
+        }
         Device.Platform = options.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop;
         Device.LaunchBrowser = !options.Headless;
 

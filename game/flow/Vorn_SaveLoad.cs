@@ -29,7 +29,7 @@ public static class Vorn_SaveLoad
 
     private static readonly UTF8Encoding Utf8 = new(false);
 
-    public static string GetSavePath() => Path.Combine(DataFolder.Path, FileName);
+    public static string GetSavePath() => Path.Combine(DataFolder.SavesPath, FileName);
 
     /// <summary>Suffix of the copy kept of a save file that was reset because it could not be taken.</summary>
     public const string BadCopySuffix = ".bad";

@@ -16,6 +16,8 @@ namespace Vorn.Game.Tests.Reliability;
 /// </summary>
 public sealed class KillDuringSavesTests : FlowFixture
 {
+    internal static int KillCount => Kills;
+
     private static int Kills =>
         int.TryParse(Environment.GetEnvironmentVariable("VORN_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 6;
 
