@@ -95,7 +95,7 @@ public sealed class AppOptions
     public string? Gallery { get; set; }
 
     /// <summary>Difficulty for this run only.</summary>
-    public Vorn.Game.Flow.Difficulty? Difficulty { get; set; }
+    public Vorn.Game.Session.Difficulty? Difficulty { get; set; }
 
     /// <summary>Parses the arguments; on a bad option returns null and the message.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -295,7 +295,7 @@ public sealed class AppOptions
                     o.Quality = quality;
                     break;
                 case "--difficulty":
-                    if (!Vorn.Game.Flow.DifficultyNames.TryParse(Next(), out var difficulty))
+                    if (!Vorn.Game.Session.DifficultyNames.TryParse(Next(), out var difficulty))
                     {
                         error = "--difficulty needs easy, normal or hard";
                         return null;

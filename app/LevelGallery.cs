@@ -31,7 +31,7 @@ public static class LevelGallery
                 continue;
             }
 
-            Game.Flow.GameManager.Instance.CurrentLevel = n;
+            Vorn.Game.Session.GameManager.Instance.CurrentLevel = n;
             loop.LoadSceneNow(GameplayScene.SceneName);
             loop.Run(SettleFrames);
             HideInterface();

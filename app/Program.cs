@@ -94,8 +94,8 @@ public static class Program
             options.Quality ??= Vorn.Engine.Render.QualityPreset.High;
         }
 
-        Vorn.Game.Menus.GameSettings.QualityForThisRun = options.Quality;
-        Vorn.Engine.Render.Graphics.Preset = options.Quality ?? Vorn.Game.Menus.GameSettings.Current.Quality;
+        Vorn.Game.Session.GameSettings.QualityForThisRun = options.Quality;
+        Vorn.Engine.Render.Graphics.Preset = options.Quality ?? Vorn.Game.Session.GameSettings.Current.Quality;
 
         IHost host;
         RaylibHost? window = null;
@@ -107,7 +107,7 @@ public static class Program
         }
         else
         {
-            var kept = Vorn.Game.Menus.GameSettings.Current;
+            var kept = Vorn.Game.Session.GameSettings.Current;
             int width = options.WidthGiven ? options.Width : Math.Max(640, kept.WindowWidth ?? options.Width);
             int height = options.HeightGiven ? options.Height : Math.Max(360, kept.WindowHeight ?? options.Height);
             window = RaylibHost.TryOpen("Vorn", width, height, out string? why);
@@ -205,7 +205,7 @@ public static class Program
             if (window?.GetService<IWindowControl>() is { } control && control.WindowedSize != window.OpenedSize)
             {
                 // The player resized the window: the next start opens it at that size.
-                Vorn.Game.Menus.GameSettings.RememberWindowSize(control.WindowedSize.Width, control.WindowedSize.Height);
+                Vorn.Game.Session.GameSettings.RememberWindowSize(control.WindowedSize.Width, control.WindowedSize.Height);
             }
 
             loop.Reset();
@@ -233,7 +233,7 @@ public static class Program
             {
                 if (scene == Game.Content.Gameplay.GameplayScene.SceneName)
                 {
-                    Game.Flow.GameManager.Instance.CurrentLevel = rng.Next(1, levels + 1);
+                    Vorn.Game.Session.GameManager.Instance.CurrentLevel = rng.Next(1, levels + 1);
                 }
             },
         };
@@ -249,7 +249,7 @@ public static class Program
 
     /// <summary>The data files the end of a soak checks: the save, the options and the settings store.</summary>
     private static string[] DataFiles() =>
-        [Game.Flow.Vorn_SaveLoad.GetSavePath(), Game.Menus.GameSettings.FilePath, DataFolder.File(SettingsStore.FileName)];
+        [Game.Flow.Vorn_SaveLoad.GetSavePath(), Vorn.Game.Session.GameSettings.FilePath, DataFolder.File(SettingsStore.FileName)];
 
     /// <summary>
     /// What is at a data file's path, looked at without opening it (a pipe is never opened): its kind,
@@ -307,20 +307,20 @@ public static class Program
 
             if (path == Game.Flow.Vorn_SaveLoad.GetSavePath())
             {
-                var read = new Game.Flow.SaveData();
-                var held = Game.Flow.SaveData.Instance;
+                var read = new Vorn.Game.Session.SaveData();
+                var held = Vorn.Game.Session.SaveData.Instance;
                 bool whole = Game.Flow.Vorn_SaveLoad.TryFill(read, text);
-                Game.Flow.SaveData.Instance = new Game.Flow.SaveData(read.Level, read.Coins);
+                Vorn.Game.Session.SaveData.Instance = new Vorn.Game.Session.SaveData(read.Level, read.Coins);
                 whole = whole && Game.Flow.Vorn_SaveLoad.HashGenerator(Game.Flow.Vorn_SaveLoad.SaveObjectJSON()) == read.hashOfSaveData;
-                Game.Flow.SaveData.Instance = held;
+                Vorn.Game.Session.SaveData.Instance = held;
                 if (!whole)
                 {
                     result.AddFault("the save file " + path + " is not a whole save after the run");
                 }
             }
-            else if (path == Game.Menus.GameSettings.FilePath)
+            else if (path == Vorn.Game.Session.GameSettings.FilePath)
             {
-                if (!Game.Menus.GameSettings.TryParse(text, out _, out string why))
+                if (!Vorn.Game.Session.GameSettings.TryParse(text, out _, out string why))
                 {
                     result.AddFault("the options file " + path + " cannot be read after the run: " + why);
                 }

@@ -40,7 +40,7 @@ public static class GameEntry
         using var scope = loop.Enter();
         Session.GameSession.Of(loop);
         RegisterScenes(loop.Registry);
-        Player.GameControls.Install(loop);
+        Vorn.Game.Session.GameControls.Install(loop);
     }
 
     /// <summary>Registers every scene the game defines.</summary>
@@ -56,6 +56,7 @@ public static class GameEntry
         using var scope = loop.Enter();
         Prepare(loop);
         Options = options;
+        ChallengeRules.DifficultyForThisRun = options.Difficulty;
         if (!options.Headless)
         {
             Content.Sounds.GameSounds.StartPreloading();
@@ -87,11 +88,11 @@ public static class GameEntry
         loop.GetSystem<Engine.UI.UISystem>();
         loop.GetSystem<InputKitSystem>();
         // The player's options (look, volumes, graphics, window mode) hold from the first scene on.
-        Menus.GameSettings.QualityForThisRun = options.Quality;
-        Menus.GameSettings.Current.ApplyToEngine();
+        Vorn.Game.Session.GameSettings.QualityForThisRun = options.Quality;
+        Vorn.Game.Session.GameSettings.Current.ApplyToEngine();
         // The advertising service lives on a kept object; a run with --no-ads has none.
-        Menus.Vorn_AdsManager.Backend = options.NoAds ? null : new Content.Widgets.LocalAdvertBackend(AdvertisingService.Create());
-        Menus.Vorn_AdsManager.SwitchedOff = options.NoAds;
+        Vorn.Game.Session.Vorn_AdsManager.Backend = options.NoAds ? null : new Content.Widgets.LocalAdvertBackend(AdvertisingService.Create());
+        Vorn.Game.Session.Vorn_AdsManager.SwitchedOff = options.NoAds;
         if (options.InputFile != null && InputScript.Load(options.InputFile) is { } script)
         {
             loop.AddInputFeeder(script);

@@ -27,5 +27,5 @@ public sealed class GameStartOptions
     public Engine.Render.QualityPreset? Quality { get; set; }
 
     /// <summary>Difficulty for this run only (with its own assists; not saved); null keeps the player's choice.</summary>
-    public Flow.Difficulty? Difficulty { get; set; }
+    public Vorn.Game.Session.Difficulty? Difficulty { get; set; }
 }

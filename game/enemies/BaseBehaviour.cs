@@ -18,7 +18,7 @@ namespace Vorn.Game.Enemies;
 /// machine, the navigation agent, the route tracker and the view, plus health, hits, death,
 /// removal, rewards, the ragdoll, melee hit boxes and the special attack.
 /// </summary>
-public class BaseBehaviour : Component, AIBehaviourInterface<float>
+public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
 {
     /// <summary>A row that switches a state off for this enemy (value false).</summary>
     public struct UsingState

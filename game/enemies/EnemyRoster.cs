@@ -10,6 +10,7 @@ namespace Vorn.Game.Enemies;
 public sealed class EnemyRoster : EngineSystem
 {
     private readonly List<BaseBehaviour> active = new();
+    private AimTargets? targets;
 
     /// <summary>The fighting enemies, in the order they woke.</summary>
     public IReadOnlyList<BaseBehaviour> Active => active;
@@ -20,9 +21,15 @@ public sealed class EnemyRoster : EngineSystem
         {
             active.Add(e);
         }
+
+        (targets ??= Loop.GetSystem<AimTargets>()).Add(e);
     }
 
-    internal void Remove(BaseBehaviour e) => active.Remove(e);
+    internal void Remove(BaseBehaviour e)
+    {
+        active.Remove(e);
+        (targets ??= Loop.GetSystem<AimTargets>()).Remove(e);
+    }
 
     public override void SceneUnloaded() => active.Clear();
 }

@@ -11,10 +11,10 @@ namespace Vorn.Game.Flow;
 /// advances the objective markers, counts down a timed level, decides win and loss, plays the
 /// end-of-level sequence and serves the pause and end-of-level buttons.
 /// </summary>
-public sealed class Vorn_GameController : Component
+public sealed class Vorn_GameController : Component, ILevelController
 {
     /// <summary>The tag the game-state record finds the controller by.</summary>
-    public const string ControllerTag = "GameController";
+    public const string ControllerTag = ILevelController.ControllerTag;
 
     public const string SoundParentName = "SFXController";
 
@@ -64,7 +64,7 @@ public sealed class Vorn_GameController : Component
     public int currentPlayer;
     public int FinishCount;
     public bool isTimerEnabled;
-    public bool TimerPaused;
+    public bool TimerPaused { get; set; }
     public int StartLevel = 1;
     public int ObjectivesLeft;
     public float LevelTime;
@@ -567,8 +567,8 @@ public sealed class Vorn_GameController : Component
             return reasonIndex;
         }
 
-        var pool = Player.PlayerHealthManager.Instance;
-        bool down = pool != null && pool.playerHealthAmount <= 0f;
+        var pool = GameSession.Of(Loop).PlayerPool;
+        bool down = pool != null && pool.Health <= 0f;
         if (down && pool!.DefeatedByHazard && HazardReason >= 0 && HazardReason < States.Length)
         {
             return HazardReason;

@@ -68,7 +68,7 @@ public sealed class DifficultySettings : Component
     /// <summary>Makes <paramref name="difficulty"/> the player's, with its own assists.</summary>
     public void Choose(Difficulty difficulty)
     {
-        GameEntry.Options.Difficulty = null; // the player's pick replaces a difficulty given for this run
+        ChallengeRules.DifficultyForThisRun = null; // the player's pick replaces a difficulty given for this run
         var s = GameSettings.Current.Copy();
         s.Difficulty = DifficultyNames.Name(difficulty);
         s.Assists = Assists.For(difficulty);
@@ -87,7 +87,7 @@ public sealed class DifficultySettings : Component
     private void ChangeAssists(Action<Assists> edit)
     {
         var shown = Shown();
-        GameEntry.Options.Difficulty = null;
+        ChallengeRules.DifficultyForThisRun = null;
         var s = GameSettings.Current.Copy();
         s.Difficulty = DifficultyNames.Name(shown.Difficulty);
         var a = shown.Assists.Copy();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
-using Vorn.Game.Enemies;
 
 namespace Vorn.Game.Player;
 
@@ -30,9 +29,9 @@ public sealed class AimAssist : Component
     /// <summary>The factor the look input is multiplied with this frame (1: no slowing).</summary>
     public float LookFactor { get; private set; } = 1f;
 
-    private EnemyRoster? roster;
+    private AimTargets? roster;
 
-    protected override void Awake() => roster = Loop.GetSystem<EnemyRoster>();
+    protected override void Awake() => roster = Loop.GetSystem<AimTargets>();
 
     protected override void Update() => LookFactor = On && aimNshoot.Aiming ? Factor() : 1f;
 

@@ -76,7 +76,7 @@ public sealed class HitFeedback : Component
     {
         float weight = Math.Clamp(damage / MathF.Max(HeavyDamage, 1f), 0.15f, 1f);
         BlowsShown++;
-        if (Menus.GameSettings.Current.ScreenFlashes)
+        if (Vorn.Game.Session.GameSettings.Current.ScreenFlashes)
         {
             flash = FlashTime;
             flashPeak = MathF.Max(FlashLevel, 0.35f + (0.65f * weight));

@@ -55,7 +55,7 @@ public sealed class HitFlash : Component
     /// <summary>Lights the parts up now.</summary>
     public void Flash()
     {
-        if (!Menus.GameSettings.Current.ScreenFlashes)
+        if (!Vorn.Game.Session.GameSettings.Current.ScreenFlashes)
         {
             return;
         }

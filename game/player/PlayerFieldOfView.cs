@@ -12,7 +12,7 @@ public sealed class PlayerFieldOfView : Component
 
     protected override void LateUpdate()
     {
-        float fov = Menus.GameSettings.Current.FieldOfView;
+        float fov = Vorn.Game.Session.GameSettings.Current.FieldOfView;
         if (camera != null && camera.FieldOfView != fov)
         {
             camera.FieldOfView = fov;

@@ -8,13 +8,17 @@ namespace Vorn.Game.Player;
 /// The health pool shared by the robot and the elephant, shown as the HUD's fill bar. Emptying it
 /// switches the player off and loses the level.
 /// </summary>
-public sealed class PlayerHealthManager : Component
+public sealed class PlayerHealthManager : Component, IPlayerPool
 {
     /// <summary>The pool of the game session of the loop running on this thread.</summary>
     public static PlayerHealthManager? Instance
     {
         get => SessionState.Instance;
-        set => SessionState.Instance = value;
+        set
+        {
+            SessionState.Instance = value;
+            GameSession.Current.PlayerPool = value;
+        }
     }
 
     /// <summary>The health bar's fill image.</summary>
@@ -22,6 +26,9 @@ public sealed class PlayerHealthManager : Component
 
     /// <summary>Current health; its scene value is the starting and maximum health.</summary>
     public float playerHealthAmount = 100f;
+
+    /// <summary>Health left (<see cref="playerHealthAmount"/>).</summary>
+    public float Health => playerHealthAmount;
 
     /// <summary>Maximum health, taken from <see cref="playerHealthAmount"/> at start.</summary>
     public float playerTotalHealth;

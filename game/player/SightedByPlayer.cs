@@ -27,14 +27,14 @@ public sealed class SightedByPlayer : Component
     public int OcclusionMask;
 
     private MiniMapItem? item;
-    private Enemies.BaseBehaviour? enemy;
+    private IAimTarget? enemy;
     private RenderSystem? render;
     private float wait;
 
     protected override void Awake()
     {
         item = GetComponent<MiniMapItem>();
-        enemy = GetComponent<Enemies.BaseBehaviour>();
+        enemy = GetComponent<IAimTarget>();
         render = Loop.GetSystem<RenderSystem>();
 
         // Spread the looks of many enemies over the frames (by where each one stands).

@@ -50,7 +50,7 @@ public sealed class TPUserControl : Component
             m_Jump = PlayerControls.Pressed(PlayerControls.Jump);
         }
 
-        var settings = Menus.GameSettings.Current;
+        var settings = Vorn.Game.Session.GameSettings.Current;
         if (!settings.SprintToggles)
         {
             SprintLatched = false;
@@ -74,7 +74,7 @@ public sealed class TPUserControl : Component
     {
         float turn = PlayerControls.Axis(PlayerControls.MoveX);
         float forward = PlayerControls.Axis(PlayerControls.MoveY);
-        var settings = Menus.GameSettings.Current;
+        var settings = Vorn.Game.Session.GameSettings.Current;
         bool crouch = settings.CrouchToggles ? CrouchLatched : InputKit.GetButton(GameControls.Crouch);
         if (SprintLatched && MathF.Abs(turn) < 0.1f && MathF.Abs(forward) < 0.1f)
         {

@@ -35,7 +35,7 @@ public sealed class aimNshootInput : Component
 
         // "Aim" asks for a change of aiming. Toggle (as designed): each press. Hold: a press starts
         // aiming, and aiming stops as soon as the control is no longer held.
-        Aim = Menus.GameSettings.Current.AimHolds
+        Aim = Vorn.Game.Session.GameSettings.Current.AimHolds
             ? (shoot.isAiming ? !PlayerControls.Held(PlayerControls.Zoom) : PlayerControls.Pressed(PlayerControls.Zoom))
             : PlayerControls.Pressed(PlayerControls.Zoom);
         Fire = PlayerControls.Pressed(PlayerControls.Fire);

@@ -33,6 +33,9 @@ public sealed class GameSession : EngineSystem
     /// <summary>The chosen player (0-based), from the player selection or --player.</summary>
     public int ChosenPlayer { get; set; }
 
+    /// <summary>The player's health pool of the running level (set by the pool itself), or null.</summary>
+    public IPlayerPool? PlayerPool { get; set; }
+
     /// <summary>The part of the session of the type, made on first use.</summary>
     public T Part<T>()
         where T : class, new()

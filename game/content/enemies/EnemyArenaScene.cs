@@ -18,7 +18,7 @@ public static class EnemyArenaScene
     public const string Name = "EnemyArena";
 
     /// <summary>The yard's enemies fight as a level's do on Normal with the kinds' own values (wind-ups, aim, pauses).</summary>
-    private static readonly Flow.ChallengeRules Normal = new(Flow.Difficulty.Normal, new Flow.Assists());
+    private static readonly Vorn.Game.Session.ChallengeRules Normal = new(Vorn.Game.Session.Difficulty.Normal, new Vorn.Game.Session.Assists());
 
     [SceneDefinition(Name, 23)]
     public static void Build() => BuildYard(1);

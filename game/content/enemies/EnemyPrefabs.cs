@@ -48,7 +48,7 @@ public static class EnemyPrefabs
     /// closed route. With <paramref name="rules"/> the enemy takes its place on the level's curve
     /// (<paramref name="tuning"/>, or the kind's own values) under those rules before it wakes.
     /// </summary>
-    public static BaseBehaviour Create(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null, EnemyTuning? tuning = null, Flow.ChallengeRules? rules = null)
+    public static BaseBehaviour Create(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null, EnemyTuning? tuning = null, Vorn.Game.Session.ChallengeRules? rules = null)
     {
         var loop = parent?.SceneObject.Loop ?? GameLoop.Running;
         using var scope = loop.Enter();

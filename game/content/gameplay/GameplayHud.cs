@@ -5,7 +5,8 @@ using Vorn.Engine.UI;
 using Vorn.Game.Content.Menus;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
-using static Vorn.Game.Content.Gameplay.HudKit;
+using static Vorn.Game.Content.Widgets.HudKit;
+using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Gameplay;
 

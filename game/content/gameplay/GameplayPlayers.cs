@@ -2,6 +2,7 @@ using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Flow;
+using Vorn.Game.Content.Widgets;
 
 namespace Vorn.Game.Content.Gameplay;
 

@@ -149,7 +149,7 @@ public static class GameplayScene
         cam.Transform.Position = new Vector3(0, 4, 14);
         var camera = cam.AddComponent<Camera>();
         camera.Far = 700f;
-        camera.FieldOfView = Vorn.Game.Menus.GameSettings.DefaultFieldOfView;
+        camera.FieldOfView = Vorn.Game.Session.GameSettings.DefaultFieldOfView;
         cam.AddComponent<Vorn.Game.Player.PlayerFieldOfView>();
         PlayerRigs.SetUpFollowCamera(cam.AddComponent<CameraFollow>());
         return cam;

@@ -230,7 +230,7 @@ public sealed class MapFile
 
         foreach (var (e, _) in top.List("props", out _, PropLimit))
         {
-            string model = e.Choice("model", string.Empty, Gameplay.Props.Known, required: true, what: "prop model");
+            string model = e.Choice("model", string.Empty, Player.Props.Known, required: true, what: "prop model");
             var at = e.Point("position");
             float yaw = e.Number("yaw", 0f);
             e.Finish();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Widgets;
 
 namespace Vorn.Game.Content.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Game.Flow;
+using Vorn.Game.Content.Player;
 
 namespace Vorn.Game.Content.Gameplay;
 

@@ -4,6 +4,7 @@ using Vorn.Engine.Kits;
 using Vorn.Engine.UI;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
+using Vorn.Game.Content.Widgets;
 
 namespace Vorn.Game.Content.Gameplay;
 

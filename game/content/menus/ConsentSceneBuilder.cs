@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game.Menus;
+using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Menus;
 

@@ -5,6 +5,7 @@ using Vorn.Engine.Audio;
 using Vorn.Engine.UI;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
+using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Menus;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Menus;
 

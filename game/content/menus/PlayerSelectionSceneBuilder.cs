@@ -6,6 +6,7 @@ using Vorn.Game.Content.Clips;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
+using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Menus;
 

@@ -3,6 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
+using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Menus;
 

@@ -5,7 +5,7 @@ using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Player;
-using static Vorn.Game.Content.Gameplay.HudKit;
+using static Vorn.Game.Content.Widgets.HudKit;
 using static Vorn.Game.Content.Player.PracticeGround;
 
 namespace Vorn.Game.Content.Player;

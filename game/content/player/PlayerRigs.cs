@@ -93,7 +93,7 @@ public static class PlayerRigs
 
         // The aim assist works out this frame's look slowing before the input reader applies it.
         var assist = root.AddComponent<AimAssist>();
-        assist.On = Flow.ChallengeRules.InForce.AimAssist;
+        assist.On = Vorn.Game.Session.ChallengeRules.InForce.AimAssist;
         assist.OcclusionMask = GameLayers.ObstacleMask;
 
         // The input reader goes first so the aiming component sees this frame's presses.
@@ -122,7 +122,7 @@ public static class PlayerRigs
         root.AddComponent<RobotHealthManager>();
         root.AddComponent<BulletsTracker>().BulletAmount = hud.BulletAmount;
 
-        int start = Flow.ChallengeRules.InForce.StartingBullets;
+        int start = Vorn.Game.Session.ChallengeRules.InForce.StartingBullets;
         if (SettingsStore.GetInt(aimNshoot.BulletsKey, 0) < start)
         {
             SettingsStore.SetInt(aimNshoot.BulletsKey, start);

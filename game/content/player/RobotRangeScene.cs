@@ -136,9 +136,9 @@ public static class RobotRangeScene
         board.Shadow = true;
 
         var feedback = canvas.AddComponent<HitFeedback>();
-        feedback.EdgeFlash = Gameplay.HudKit.EdgeFlash(canvas);
-        feedback.HitMarker = Gameplay.HudKit.HitMarker(crosshairObject);
-        feedback.HurtSound = Gameplay.HudKit.HurtSound(canvas);
+        feedback.EdgeFlash = Widgets.HudKit.EdgeFlash(canvas);
+        feedback.HitMarker = Widgets.HudKit.HitMarker(crosshairObject);
+        feedback.HurtSound = Widgets.HudKit.HurtSound(canvas);
 
         return new PlayerHud { FreeGroup = free, AimGroup = aiming, Crosshair = crosshairObject.Transform, BulletAmount = ammo };
     }

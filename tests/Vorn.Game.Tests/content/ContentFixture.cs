@@ -14,7 +14,7 @@ public abstract class ContentFixture : IDisposable
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
-        Vorn.Game.Player.GameControls.Install(Loop);
+        Vorn.Game.Session.GameControls.Install(Loop);
     }
 
     protected HeadlessHost Host { get; }

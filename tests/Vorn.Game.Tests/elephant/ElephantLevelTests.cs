@@ -127,7 +127,7 @@ public sealed class ElephantLevelTests : ScriptedPlay
         finally
         {
             Log.Written -= OnLog;
-            Vorn.Game.Menus.Vorn_AdsManager.SwitchedOff = false;
+            Vorn.Game.Session.Vorn_AdsManager.SwitchedOff = false;
         }
 
         Assert.NotNull(atWin);

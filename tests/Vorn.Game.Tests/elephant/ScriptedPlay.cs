@@ -12,14 +12,14 @@ public abstract class ScriptedPlay : FlowFixture, IDisposable
 {
     protected ScriptedPlay()
     {
-        Vorn.Game.Player.GameControls.ResetForTests();
+        Vorn.Game.Session.GameControls.ResetForTests();
     }
 
     /// <summary>The defaults again for the tests that follow (the action table and options are process-wide).</summary>
     void IDisposable.Dispose()
     {
-        Vorn.Game.Player.GameControls.ResetForTests();
-        Vorn.Game.Menus.GameSettings.Reload();
+        Vorn.Game.Session.GameControls.ResetForTests();
+        Vorn.Game.Session.GameSettings.Reload();
         Dispose();
     }
 
@@ -55,8 +55,8 @@ public abstract class ScriptedPlay : FlowFixture, IDisposable
             Log.Written -= OnLog;
 
             // A run leaves process-wide choices behind; the next test starts without them.
-            Vorn.Game.Menus.Vorn_AdsManager.SwitchedOff = false;
-            Vorn.Game.Menus.Vorn_AdsManager.Backend = null;
+            Vorn.Game.Session.Vorn_AdsManager.SwitchedOff = false;
+            Vorn.Game.Session.Vorn_AdsManager.Backend = null;
         }
 
         return probes;

@@ -27,7 +27,7 @@ public abstract class EnemyFixture : IDisposable
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
-        Vorn.Game.Player.GameControls.Install(Loop);
+        Vorn.Game.Session.GameControls.Install(Loop);
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-enemy-" + Guid.NewGuid().ToString("N"));
         DataFolder.Use(DataDir);
         SettingsStore.Reload();

@@ -18,7 +18,7 @@ public sealed class RouteTests : IDisposable
         Log.ClearCapture();
         loop = new GameLoop(host) { RethrowExceptions = true };
         loopScope = loop.Enter();
-        Vorn.Game.Player.GameControls.Install(loop);
+        Vorn.Game.Session.GameControls.Install(loop);
     }
 
     public void Dispose()

@@ -19,7 +19,7 @@ public abstract class GameplayFixture : IDisposable
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
-        Vorn.Game.Player.GameControls.Install(Loop);
+        Vorn.Game.Session.GameControls.Install(Loop);
         GameManager.ResetForTests();
 
         // The random streams are process-wide: each test starts them where a fresh game does, so

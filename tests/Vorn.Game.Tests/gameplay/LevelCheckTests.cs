@@ -351,7 +351,7 @@ public sealed class LevelCheckTests : IDisposable
         File.WriteAllText(path, "{ \"roads\": [ null, { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ null, { \"position\": [20, 20], \"size\": [5, 5, 5] } ], \"props\": [ null ], \"trees\": [ null, [3, 4] ], \"yard\": 3 }");
         var loop = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
         using var loopScope = loop.Enter();
-        Vorn.Game.Player.GameControls.Install(loop);
+        Vorn.Game.Session.GameControls.Install(loop);
         try
         {
             var root = GameplayMap.Build(MapFile.Load(path));

@@ -24,7 +24,7 @@ public abstract class PlayerFixture : IDisposable
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
-        Vorn.Game.Player.GameControls.Install(Loop);
+        Vorn.Game.Session.GameControls.Install(Loop);
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-player-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolder.Use(DataDir);

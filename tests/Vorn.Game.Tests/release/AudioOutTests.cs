@@ -52,7 +52,7 @@ public sealed class AudioOutTests : FlowFixture
         finally
         {
             DataFolder.Use(DataDir);
-            Vorn.Game.Menus.GameSettings.Reload();
+            Vorn.Game.Session.GameSettings.Reload();
         }
     }
 

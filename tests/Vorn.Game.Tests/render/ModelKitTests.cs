@@ -27,7 +27,7 @@ public sealed class ModelKitTests : IDisposable
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
         loopScope = loop.Enter();
-        Vorn.Game.Player.GameControls.Install(loop);
+        Vorn.Game.Session.GameControls.Install(loop);
     }
 
     public static TheoryData<string> Characters => new()

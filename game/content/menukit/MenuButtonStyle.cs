@@ -1,4 +1,4 @@
-namespace Vorn.Game.Content.Menus;
+namespace Vorn.Game.Content.MenuKit;
 
 /// <summary>How a menu button looks.</summary>
 public enum MenuButtonStyle

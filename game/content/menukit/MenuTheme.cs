@@ -1,6 +1,6 @@
 using Vorn.Engine.UI;
 
-namespace Vorn.Game.Content.Menus;
+namespace Vorn.Game.Content.MenuKit;
 
 /// <summary>The colours and sizes every menu screen shares.</summary>
 public static class MenuTheme

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Vorn.Game.Session;
 
-namespace Vorn.Game.Flow;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// The player's progress: the highest open level and the coins earned, with the digest that the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.UI;
 
-namespace Vorn.Game.Content.Gameplay;
+namespace Vorn.Game.Content.Widgets;
 
 /// <summary>Small builders for the gameplay HUD and panels, in one consistent look.</summary>
 internal static class HudKit

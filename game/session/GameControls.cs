@@ -1,7 +1,7 @@
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 
-namespace Vorn.Game.Player;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// The game's action table: every action with its keyboard/mouse defaults (a primary and an

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Vorn.Game.Flow;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// The switches a difficulty sets, each of which the player can also set on its own: the aim

@@ -4,7 +4,7 @@ using Vorn.Engine.UI;
 using Vorn.Game.Content.Sounds;
 using Vorn.Game.Menus;
 
-namespace Vorn.Game.Content.Menus;
+namespace Vorn.Game.Content.MenuKit;
 
 /// <summary>Short builders for the menu screens' widgets, in the menu theme.</summary>
 public static class MenuUi

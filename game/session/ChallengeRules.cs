@@ -1,6 +1,6 @@
 using Vorn.Game.Menus;
 
-namespace Vorn.Game.Flow;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// What a difficulty and its assists change in play, as factors the level builder, the player rig
@@ -22,11 +22,23 @@ public sealed class ChallengeRules
     /// The rules of this run: the difficulty the command line named (with that difficulty's own
     /// assists), otherwise the player's difficulty and assists from the options.
     /// </summary>
+    /// <summary>The difficulty the command line named for this run (--difficulty), until the player picks one.</summary>
+    public static Difficulty? DifficultyForThisRun
+    {
+        get => GameSession.Current.Part<RunState>().Difficulty;
+        set => GameSession.Current.Part<RunState>().Difficulty = value;
+    }
+
+    private sealed class RunState
+    {
+        internal Difficulty? Difficulty;
+    }
+
     public static ChallengeRules InForce
     {
         get
         {
-            if (GameEntry.Options.Difficulty is Difficulty d)
+            if (DifficultyForThisRun is Difficulty d)
             {
                 return new ChallengeRules(d, Assists.For(d));
             }

@@ -3,7 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game.Menus;
 
-namespace Vorn.Game.Content.Menus;
+namespace Vorn.Game.Content.MenuKit;
 
 /// <summary>Builds the options panel (sound, display, interface, controls, accessibility) for the main menu and the pause menu.</summary>
 public static class SettingsPanelBuilder
@@ -133,7 +133,7 @@ public static class SettingsPanelBuilder
 
         var rows = new List<ControlsPanel.Row>();
         int line = 0;
-        foreach (var binding in Vorn.Game.Player.GameControls.Table.Rows)
+        foreach (var binding in Vorn.Game.Session.GameControls.Table.Rows)
         {
             if (!binding.Remappable)
             {

@@ -4,7 +4,7 @@ using Vorn.Engine.Audio;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
 
-namespace Vorn.Game.Menus;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// The player's options: sound, display, interface, controls, comfort, difficulty and assists.
@@ -138,7 +138,7 @@ public sealed class GameSettings
     public string Difficulty { get; set; } = "normal";
 
     /// <summary>The assists in force: the difficulty's own set unless the player changed one.</summary>
-    public Flow.Assists Assists { get; set; } = new();
+    public Vorn.Game.Session.Assists Assists { get; set; } = new();
 
     /// <summary>
     /// The player's control rebinding: action id → [primary, alternate] key or mouse button names
@@ -152,7 +152,7 @@ public sealed class GameSettings
 
     /// <summary>The difficulty as an enum; not written to the file.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
-    public Flow.Difficulty DifficultyLevel => Flow.DifficultyNames.TryParse(Difficulty, out var d) ? d : Flow.Difficulty.Normal;
+    public Vorn.Game.Session.Difficulty DifficultyLevel => Vorn.Game.Session.DifficultyNames.TryParse(Difficulty, out var d) ? d : Vorn.Game.Session.Difficulty.Normal;
 
     /// <summary>The anti-aliasing samples chosen (null follows the preset); not written to the file.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
@@ -359,7 +359,7 @@ public sealed class GameSettings
         loop.GetSystem<Engine.Kits.CameraShake>().Enabled = CameraShake;
         Graphics.Preset = QualityForThisRun ?? Quality;
         Graphics.AntiAliasing = AntiAliasingSamples;
-        Player.GameControls.Apply(Bindings);
+        Vorn.Game.Session.GameControls.Apply(Bindings);
         var window = loop.Host.GetService<IWindowControl>();
         if (window != null && window.Mode != Window)
         {
@@ -429,19 +429,19 @@ public sealed class GameSettings
     /// </summary>
     private static void ReadDifficulty(JsonElement root, GameSettings result)
     {
-        var difficulty = Flow.Difficulty.Normal;
+        var difficulty = Vorn.Game.Session.Difficulty.Normal;
         if (root.TryGetProperty(nameof(Difficulty), out var d) && d.ValueKind != JsonValueKind.Null)
         {
-            if (d.ValueKind != JsonValueKind.String || !Flow.DifficultyNames.TryParse(d.GetString(), out difficulty))
+            if (d.ValueKind != JsonValueKind.String || !Vorn.Game.Session.DifficultyNames.TryParse(d.GetString(), out difficulty))
             {
                 Log.Warning("Options: Difficulty must be easy, normal or hard; using normal.");
             }
         }
 
-        result.Difficulty = Flow.DifficultyNames.Name(difficulty);
-        var preset = Flow.Assists.For(difficulty);
+        result.Difficulty = Vorn.Game.Session.DifficultyNames.Name(difficulty);
+        var preset = Vorn.Game.Session.Assists.For(difficulty);
         result.Assists = root.TryGetProperty(nameof(Assists), out var a) && a.ValueKind != JsonValueKind.Null
-            ? Flow.Assists.Read(a, preset, static w => Log.Warning(w))
+            ? Vorn.Game.Session.Assists.Read(a, preset, static w => Log.Warning(w))
             : preset;
     }
 
@@ -544,8 +544,8 @@ public sealed class GameSettings
         LookSensitivity = float.IsFinite(LookSensitivity) ? Math.Clamp(LookSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         GraphicsQuality = Graphics.Name(Quality);
         AntiAliasing = Graphics.AntiAliasingName(AntiAliasingSamples);
-        Difficulty = Flow.DifficultyNames.Name(DifficultyLevel);
-        Assists ??= Flow.Assists.For(DifficultyLevel);
+        Difficulty = Vorn.Game.Session.DifficultyNames.Name(DifficultyLevel);
+        Assists ??= Vorn.Game.Session.Assists.For(DifficultyLevel);
     }
 
     /// <summary>The offered text size nearest to a value (1 for anything not a number).</summary>

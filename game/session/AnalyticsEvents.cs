@@ -1,4 +1,4 @@
-namespace Vorn.Game.Menus;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// The one place where the moments a player moves through (screens entered and left, levels

@@ -3,9 +3,8 @@ using Vorn.Engine;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Game.Content.Models;
-using Vorn.Game.Content.Player;
 
-namespace Vorn.Game.Content.Gameplay;
+namespace Vorn.Game.Content.Player;
 
 /// <summary>
 /// Street and yard props by name ("crate", "barrel", "container", "car", "bench", "lamp") from the

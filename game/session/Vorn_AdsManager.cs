@@ -1,7 +1,7 @@
 using Vorn.Engine;
 using Vorn.Game.Flow;
 
-namespace Vorn.Game.Menus;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// The only way the screens reach the advertising service: checks that the service is there,

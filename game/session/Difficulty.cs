@@ -1,4 +1,4 @@
-namespace Vorn.Game.Flow;
+namespace Vorn.Game.Session;
 
 /// <summary>How hard the game plays: a preset of the assists (see <see cref="Assists.For"/>).</summary>
 public enum Difficulty

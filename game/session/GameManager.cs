@@ -1,7 +1,7 @@
 using Vorn.Engine;
 using Vorn.Game.Session;
 
-namespace Vorn.Game.Flow;
+namespace Vorn.Game.Session;
 
 /// <summary>
 /// The game-state record: one per game session (<see cref="GameSession"/>), created on first use.
@@ -110,13 +110,13 @@ public sealed class GameManager
     }
 
     /// <summary>Looks the gameplay controller up afresh: first object tagged "GameController".</summary>
-    private static Vorn_GameController? Controller(string caller)
+    private static ILevelController? Controller(string caller)
     {
-        var holder = SceneObject.FindWithTag(Vorn_GameController.ControllerTag);
-        var controller = holder?.GetComponent<Vorn_GameController>();
+        var holder = SceneObject.FindWithTag(ILevelController.ControllerTag);
+        var controller = holder?.GetComponent<ILevelController>();
         if (controller == null)
         {
-            Log.Warning(caller + " needs the gameplay controller, but no object tagged \"" + Vorn_GameController.ControllerTag + "\" carries one; ignored.");
+            Log.Warning(caller + " needs the gameplay controller, but no object tagged \"" + ILevelController.ControllerTag + "\" carries one; ignored.");
         }
 
         return controller;

@@ -3,7 +3,7 @@ using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game.Menus;
 
-namespace Vorn.Game.Content.Menus;
+namespace Vorn.Game.Content.MenuKit;
 
 /// <summary>The options panel's difficulty row (a stepper and an "Assists" button) and the assists dialog it opens.</summary>
 public static class DifficultyPanelBuilder

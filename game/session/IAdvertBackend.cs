@@ -1,4 +1,4 @@
-namespace Vorn.Game.Menus;
+namespace Vorn.Game.Session;
 
 /// <summary>What the advert wrapper asks of an advertising service.</summary>
 public interface IAdvertBackend
