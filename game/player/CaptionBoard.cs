@@ -72,7 +72,7 @@ public sealed class CaptionBoard : Component
 
     private void OnSound(AudioSource source)
     {
-        if (!Menus.GameSettings.Current.Captions || entries.Length == 0 || source.Caption == null)
+        if (!Vorn.Game.Session.GameSettings.Current.Captions || entries.Length == 0 || source.Caption == null)
         {
             return;
         }
