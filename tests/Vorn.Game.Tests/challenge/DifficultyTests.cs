@@ -85,10 +85,10 @@ public sealed class DifficultyTests : GameplayFixture
     public void CommandLineDifficulty_HoldsForTheRun_WithItsOwnAssists_OverThePlayersChoice()
     {
         Use(Difficulty.Easy);
-        var keep = GameEntry.Options.Difficulty;
+        var keep = ChallengeRules.DifficultyForThisRun;
         try
         {
-            GameEntry.Options.Difficulty = Difficulty.Hard;
+            ChallengeRules.DifficultyForThisRun = Difficulty.Hard; // as --difficulty hard sets it at start
             var rules = ChallengeRules.InForce;
             Assert.Equal(Difficulty.Hard, rules.Difficulty);
             Assert.False(rules.AimAssist);
@@ -96,7 +96,7 @@ public sealed class DifficultyTests : GameplayFixture
         }
         finally
         {
-            GameEntry.Options.Difficulty = keep;
+            ChallengeRules.DifficultyForThisRun = keep;
         }
 
         Assert.Equal(Difficulty.Easy, ChallengeRules.InForce.Difficulty);
