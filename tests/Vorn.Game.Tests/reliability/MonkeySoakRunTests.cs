@@ -51,7 +51,7 @@ public sealed class MonkeySoakRunTests : FlowFixture
             return;
         }
 
-        string options = Path.Combine(DataDir, Vorn.Game.Menus.GameSettings.FileName);
+        string options = Path.Combine(DataDir, Vorn.Game.Session.GameSettings.FileName);
         switch (planted)
         {
             case "options are a pipe":
