@@ -96,6 +96,7 @@ internal sealed class LookHand
         {
             if (now < pauseUntil)
             {
+                Sway();
                 return;
             }
 
@@ -108,6 +109,7 @@ internal sealed class LookHand
             if (MathF.Abs(aimYaw) < Settled && MathF.Abs(aimPitch) < Settled)
             {
                 pauseUntil = now + 0.1;
+                Sway();
                 return;
             }
 
@@ -138,6 +140,19 @@ internal sealed class LookHand
         float stepYaw = Math.Clamp(leftYaw * EaseShare, -cap, cap);
         float stepPitch = Math.Clamp(leftPitch * EaseShare, -cap, cap);
         Press(stepYaw, stepPitch);
+    }
+
+    /// <summary>A resting hand is never quite still: the view drifts a little.</summary>
+    private void Sway()
+    {
+        float tremor = pilot.Profile.Tremor;
+        if (tremor <= 0f)
+        {
+            return;
+        }
+
+        float step = tremor * MathF.Sqrt((float)FrameSeconds());
+        Press(Gaussian() * step, Gaussian() * step * 0.6f);
     }
 
     /// <summary>Look input that turns the view by these degrees in one frame.</summary>

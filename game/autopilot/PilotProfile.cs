@@ -36,6 +36,9 @@ public sealed class PilotProfile
     /// <summary>Aim error added at a full run, in degrees.</summary>
     public float AimErrorMoving { get; init; }
 
+    /// <summary>How far a resting hand sways, degrees over a second (a random walk; 0: a still hand).</summary>
+    public float Tremor { get; init; }
+
     /// <summary>Seconds the crosshair must rest on a target before the pilot fires.</summary>
     public float FireDwellSeconds { get; init; }
 
@@ -67,9 +70,10 @@ public sealed class PilotProfile
             ScreenOnly = true,
             MaxTurnRate = Jitter(200f, 0.15f),
             Overshoot = Jitter(0.12f, 0.3f),
-            AimErrorBase = Jitter(0.5f, 0.2f),
-            AimErrorPerMetre = Jitter(0.04f, 0.2f),
-            AimErrorMoving = Jitter(2.0f, 0.2f),
+            AimErrorBase = Jitter(0.8f, 0.2f),
+            AimErrorPerMetre = Jitter(0.06f, 0.2f),
+            AimErrorMoving = Jitter(2.5f, 0.2f),
+            Tremor = Jitter(0.6f, 0.2f),
             FireDwellSeconds = Jitter(0.15f, 0.3f),
             ShotInterval = Jitter(0.35f, 0.15f),
             ReadingWordsPerSecond = Jitter(4.5f, 0.2f),

@@ -30,6 +30,10 @@ internal sealed class Planner
     private readonly ContainerSkill containers;
     private readonly VehicleSkill vehicles;
     private readonly SearchSkill search;
+    private readonly StrikeSkill strike;
+
+    /// <summary>Seconds at a marked place with nothing in sight before a person tries a blast on it.</summary>
+    private const double TryABlastAfter = 5.0;
 
     public Planner(PilotContext pilot)
     {
@@ -40,7 +44,7 @@ internal sealed class Planner
         elephantFight = new ElephantFightSkill(pilot);
         training = new TrainingSkill(pilot);
         rescue = new RescueSkill(pilot);
-        var strike = new StrikeSkill(pilot);
+        strike = new StrikeSkill(pilot);
         containers = new ContainerSkill(pilot, fight, elephantFight, strike);
         vehicles = new VehicleSkill(pilot, strike);
         search = new SearchSkill(pilot);
@@ -88,7 +92,7 @@ internal sealed class Planner
         }
 
         var threat = know.Nearest(SightingKind.Enemy, pos, ThreatRange);
-        if (search.Alarmed(threat is { InSight: true }))
+        if (search.Alarmed(know.Nearest(SightingKind.Enemy, pos, float.PositiveInfinity, sightOnly: true) != null))
         {
             Trace.Plan(pilot, "alarm");
             search.LookRound();
@@ -165,6 +169,19 @@ internal sealed class Planner
                 pilot.Navigator.GoTo(at, close);
                 return false;
             }
+        }
+
+        // Long at the marked place and still nothing to see there (a crate half sunk in the ground, say):
+        // a person tries what the marker seems to ask for, a blast on the spot.
+        if (pilot.Profile.ScreenOnly && goal is { } spot && pilot.Now - busyAt > TryABlastAfter && (pilot.Elephant || view.Hud.SwitchOffered))
+        {
+            Trace.Plan(pilot, "blast the marked place");
+            if (!pilot.ToElephant())
+            {
+                strike.At(spot);
+            }
+
+            return true;
         }
 
         if (pilot.Profile.ScreenOnly && pilot.Now - busyAt > IdleBeforeLooking)

@@ -12,6 +12,9 @@ internal sealed class SearchSkill
     /// <summary>Seconds the pilot turns round after a blow from something it cannot see.</summary>
     private const double AlarmSeconds = 1.6;
 
+    /// <summary>Seconds after a look round before blows send the pilot looking round again.</summary>
+    private const double CalmSeconds = 4.0;
+
     private readonly PilotContext pilot;
     private int blowsSeen;
     private double alarmUntil = -10;
@@ -32,7 +35,8 @@ internal sealed class SearchSkill
         if (blows > blowsSeen)
         {
             blowsSeen = blows;
-            if (!enemyInSight && pilot.Profile.ScreenOnly)
+            // One look round per spell of blows: after it the pilot gets on with what it was doing.
+            if (!enemyInSight && pilot.Profile.ScreenOnly && pilot.Now > alarmUntil + CalmSeconds)
             {
                 alarmUntil = pilot.Now + pilot.Profile.ReactionSeconds + AlarmSeconds;
                 direction = pilot.Random.NextDouble() < 0.5 ? -1f : 1f;

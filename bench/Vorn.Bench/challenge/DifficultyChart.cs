@@ -44,7 +44,7 @@ internal static class DifficultyChart
         plot.Axes.SetLimitsY(0, 105);
         plot.Axes.SetLimitsX(levels.Length > 0 ? levels[0] - 0.5 : 0.5, levels.Length > 0 ? levels[^1] + 0.5 : 15.5);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, 1100, 560);
     }
 
