@@ -272,6 +272,7 @@ public sealed class RaylibHost : IHost
         input.MouseCaptured = captured;
     }
 
+    // Process-wide on purpose: it tells how long after the process started its first frame showed.
     private static bool firstFrameLogged;
 
     /// <summary>One line in the log: how long after the process started its first frame was shown.</summary>
@@ -420,6 +421,7 @@ public sealed class RaylibHost : IHost
         g.SoftwareRenderer = Graphics.IsSoftwareRendererName(rendererName);
     }
 
+    // Whether the process's one native window is open (raylib keeps one window per process).
     private static bool windowAlive;
 
     /// <summary>Screen size as a vector.</summary>

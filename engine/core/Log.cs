@@ -204,7 +204,8 @@ public static class Log
         written?.Invoke(entry);
     }
 
-    // The file line is put together in this buffer (under the gate), so a line costs no new strings.
+    // The file line is put together in this buffer (under the gate), so a line costs no new strings;
+    // it belongs with the process's one log file.
     private static char[] lineBuffer = new char[256];
 
     private static void WriteFileLine(StreamWriter writer, string prefix, LogEntry entry)

@@ -278,6 +278,8 @@ public sealed class SceneObject
         }
     }
 
+    // Spare buffers for activity changes, one stack per thread (a loop runs on one thread), so no
+    // loop ever shares one with another.
     [ThreadStatic]
     private static Stack<List<SceneObject>>? spareLists;
 

@@ -9,6 +9,8 @@ namespace Vorn.Host.Render;
 internal static unsafe class GlBlit
 {
     private const uint Nearest = 0x2600;
+
+    // Process-wide on purpose: a GL entry point of the process's one window library, looked up once.
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
     private static bool looked;
 

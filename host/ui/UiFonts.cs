@@ -13,6 +13,8 @@ namespace Vorn.Host.UI;
 /// </summary>
 internal sealed class UiFonts
 {
+    // Process-wide on purpose: the fonts are GL textures of the process's one native window, loaded
+    // once and shared by every painter (and every loop) drawing into it.
     private static UiFonts? shared;
     private static int users;
 
@@ -55,6 +57,7 @@ internal sealed class UiFonts
     public string Source { get; private set; } = "built-in";
 
     /// <summary>The shared set, loaded on first use.</summary>
+    // The fonts being rasterised on worker threads for that one window (see above).
     private static Task<FontRaster?>? pendingRegular;
     private static Task<FontRaster?>? pendingBold;
 
