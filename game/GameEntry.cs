@@ -93,6 +93,10 @@ public static class GameEntry
         // The advertising service lives on a kept object; a run with --no-ads has none.
         Vorn.Game.Session.Vorn_AdsManager.Backend = options.NoAds ? null : new Content.Widgets.LocalAdvertBackend(AdvertisingService.Create());
         Vorn.Game.Session.Vorn_AdsManager.SwitchedOff = options.NoAds;
+
+        // A write of progress or settings that fails (a full disk) is told on screen, over every scene.
+        Menus.SaveNotice.Create(loop);
+
         if (options.InputFile != null && InputScript.Load(options.InputFile) is { } script)
         {
             loop.AddInputFeeder(script);

@@ -16,6 +16,19 @@ public static class DataFolder
 
     /// <summary>The folder of the saved progress (on Linux the per-user data folder; else the data folder itself).</summary>
     public static string SavesPath => S.SavesPath;
+
+    /// <summary>
+    /// Records that a write of the file failed (a full disk, a folder that cannot be written) and
+    /// logs <paramref name="message"/> as an error the first time for that file in this run only;
+    /// <paramref name="what"/> ("progress", "settings") is what the player is told was not saved.
+    /// </summary>
+    public static void WriteFailed(string path, string what, string message)
+    {
+        if (S.NoteWriteFailure(path, what))
+        {
+            Log.Error(message);
+        }
+    }
 }
 
 /// <summary>
@@ -116,4 +129,20 @@ public sealed class DataFolderState
 
     /// <summary>A file inside the data folder.</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    private readonly HashSet<string> failedWrites = new(StringComparer.Ordinal);
+
+    /// <summary>How many writes into the folder have failed in this run, every one counted (a notice watches it).</summary>
+    public int WriteFailures { get; private set; }
+
+    /// <summary>What the last failed write would have kept ("progress", "settings"); empty before any.</summary>
+    public string LastFailure { get; private set; } = string.Empty;
+
+    /// <summary>Counts a failed write of the file; true the first time for that file in this run (then it is to be logged).</summary>
+    public bool NoteWriteFailure(string path, string what)
+    {
+        WriteFailures++;
+        LastFailure = what;
+        return failedWrites.Add(path);
+    }
 }

@@ -182,7 +182,10 @@ public sealed class SettingsStoreState
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Settings store " + file + " cannot be written: " + e.Message);
+            if (folder.NoteWriteFailure(file, "settings"))
+            {
+                Log.Error("Settings store " + file + " cannot be written: " + e.Message + " (further failures to write it in this run are not logged).");
+            }
         }
     }
 }

@@ -66,7 +66,7 @@ public static class Vorn_SaveLoad
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Progress could not be saved to " + path + ": " + e.Message + " (the previous save file is left as it was).");
+            DataFolder.WriteFailed(path, "progress", "Progress could not be saved to " + path + ": " + e.Message + " (the previous save file is left as it was; further failures to save it in this run are not logged).");
         }
     }
 

@@ -329,7 +329,7 @@ public sealed class GameSettings
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("Options could not be saved to " + FilePath + ": " + e.Message);
+                DataFolder.WriteFailed(FilePath, "settings", "Options could not be saved to " + FilePath + ": " + e.Message + " (further failures to save them in this run are not logged).");
             }
         }
     }
