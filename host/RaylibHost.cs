@@ -224,29 +224,30 @@ public sealed class RaylibHost : IHost
         input.SetMouseButton(1, IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
 
-        input.GamepadConnected = IsGamepadAvailable(0);
+        int pad = ActivePad();
+        input.GamepadConnected = pad >= 0;
         if (input.GamepadConnected)
         {
-            input.SetAxis(PadAxis.LeftX, GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-            input.SetAxis(PadAxis.LeftY, GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            input.SetAxis(PadAxis.RightX, GetGamepadAxisMovement(0, GamepadAxis.RightX));
-            input.SetAxis(PadAxis.RightY, GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            input.SetAxis(PadAxis.LeftTrigger, (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-            input.SetAxis(PadAxis.RightTrigger, (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
-            input.SetPadButton(PadButton.A, IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
-            input.SetPadButton(PadButton.B, IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
-            input.SetPadButton(PadButton.X, IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
-            input.SetPadButton(PadButton.Y, IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
-            input.SetPadButton(PadButton.LeftBumper, IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
-            input.SetPadButton(PadButton.RightBumper, IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
-            input.SetPadButton(PadButton.Back, IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
-            input.SetPadButton(PadButton.Start, IsGamepadButtonDown(0, GamepadButton.MiddleRight));
-            input.SetPadButton(PadButton.LeftStick, IsGamepadButtonDown(0, GamepadButton.LeftThumb));
-            input.SetPadButton(PadButton.RightStick, IsGamepadButtonDown(0, GamepadButton.RightThumb));
-            input.SetPadButton(PadButton.DPadUp, IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
-            input.SetPadButton(PadButton.DPadDown, IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
-            input.SetPadButton(PadButton.DPadLeft, IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
-            input.SetPadButton(PadButton.DPadRight, IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+            input.SetAxis(PadAxis.LeftX, GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+            input.SetAxis(PadAxis.LeftY, GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            input.SetAxis(PadAxis.RightX, GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+            input.SetAxis(PadAxis.RightY, GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+            input.SetAxis(PadAxis.LeftTrigger, (GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            input.SetAxis(PadAxis.RightTrigger, (GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+            input.SetPadButton(PadButton.A, IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+            input.SetPadButton(PadButton.B, IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
+            input.SetPadButton(PadButton.X, IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
+            input.SetPadButton(PadButton.Y, IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
+            input.SetPadButton(PadButton.LeftBumper, IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1));
+            input.SetPadButton(PadButton.RightBumper, IsGamepadButtonDown(pad, GamepadButton.RightTrigger1));
+            input.SetPadButton(PadButton.Back, IsGamepadButtonDown(pad, GamepadButton.MiddleLeft));
+            input.SetPadButton(PadButton.Start, IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+            input.SetPadButton(PadButton.LeftStick, IsGamepadButtonDown(pad, GamepadButton.LeftThumb));
+            input.SetPadButton(PadButton.RightStick, IsGamepadButtonDown(pad, GamepadButton.RightThumb));
+            input.SetPadButton(PadButton.DPadUp, IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp));
+            input.SetPadButton(PadButton.DPadDown, IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
+            input.SetPadButton(PadButton.DPadLeft, IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
+            input.SetPadButton(PadButton.DPadRight, IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
         }
 
         input.ClearTouches();
@@ -288,6 +289,50 @@ public sealed class RaylibHost : IHost
             // The system does not tell when the process started: nothing to report.
         }
     }
+
+    /// <summary>
+    /// The gamepad the game reads: any connected one, not only the first. The last pad that was
+    /// used (a button held or a stick pushed) stays the one read while it is connected; -1 for none.
+    /// </summary>
+    private int ActivePad()
+    {
+        const int Pads = 4;
+        if (activePad >= 0 && !IsGamepadAvailable(activePad))
+        {
+            activePad = -1;
+        }
+
+        for (int i = 0; i < Pads; i++)
+        {
+            if (i != activePad && IsGamepadAvailable(i) && (activePad < 0 || PadInUse(i)))
+            {
+                if (activePad != i)
+                {
+                    Log.Message("Gamepad " + i + " (" + GetGamepadName_(i) + ") is the one in use");
+                }
+
+                activePad = i;
+                break;
+            }
+        }
+
+        return activePad;
+    }
+
+    private static bool PadInUse(int pad)
+    {
+        for (int b = (int)GamepadButton.LeftFaceUp; b <= (int)GamepadButton.RightThumb; b++)
+        {
+            if (IsGamepadButtonDown(pad, (GamepadButton)b))
+            {
+                return true;
+            }
+        }
+
+        return MathF.Abs(GetGamepadAxisMovement(pad, GamepadAxis.LeftX)) > 0.5f || MathF.Abs(GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) > 0.5f;
+    }
+
+    private int activePad = -1;
 
     public void Draw(GameLoop loop)
     {

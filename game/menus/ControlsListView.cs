@@ -23,14 +23,14 @@ public sealed class ControlsListView : Component
                 if (!lookShown)
                 {
                     lookShown = true;
-                    lines.Add((row.Label, "Mouse  /  " + row.PadLabel));
+                    lines.Add((row.Label, "Mouse  /  " + row.PadText));
                 }
 
                 continue;
             }
 
             string keys = row.KeysText;
-            lines.Add((row.Label, row.PadLabel.Length > 0 ? keys + "  /  " + row.PadLabel : keys));
+            lines.Add((row.Label, row.PadText.Length > 0 ? keys + "  /  " + row.PadText : keys));
         }
 
         return lines;

@@ -6,9 +6,11 @@ using Vorn.Game.Player;
 namespace Vorn.Game.Menus;
 
 /// <summary>
-/// Rebinding the keyboard and mouse: each action has a primary and an alternate slot. Clicking
-/// a slot waits for the next key or mouse button (Escape cancels); a control already used by
-/// another slot is swapped, and the panel says so. Every change is kept in the options file at once.
+/// Rebinding the keyboard, mouse and gamepad: each action has a primary and an alternate key slot,
+/// and a button action a gamepad slot. Clicking a slot waits for the next key or mouse button, or
+/// for the next pad button or trigger (Escape cancels); a control already used by another slot is
+/// swapped, and the panel says so; the pad's pause buttons stay with pause. Every change is kept in
+/// the options file at once.
 /// </summary>
 public sealed class ControlsPanel : Component
 {
@@ -17,6 +19,9 @@ public sealed class ControlsPanel : Component
     {
         public string Id = string.Empty;
         public Text?[] Captions = new Text?[2];
+
+        /// <summary>The caption of the gamepad slot button (button actions only).</summary>
+        public Text? PadCaption;
     }
 
     public Row[] Rows = [];
@@ -31,6 +36,8 @@ public sealed class ControlsPanel : Component
     private ActionBinding? listening;
     private int listeningSlot;
     private int listenFrame;
+    private bool listeningPad;
+    private readonly float[] lastTriggers = new float[2];
 
     /// <summary>True while a slot waits for a control: Escape and the pressed control belong to this panel.</summary>
     public static bool CapturingInput
@@ -64,6 +71,7 @@ public sealed class ControlsPanel : Component
 
         listening = row;
         listeningSlot = slot;
+        listeningPad = false;
         listenFrame = Time.FrameCount;
         CapturingInput = true;
         ListenOverlay?.SetActive(true);
@@ -75,11 +83,35 @@ public sealed class ControlsPanel : Component
         Refresh();
     }
 
+    /// <summary>Starts waiting for the gamepad button of an action (bound to its pad slot button).</summary>
+    public void ListenPad(string id)
+    {
+        var row = GameControls.Table.Find(id);
+        if (row == null || !row.PadRemappable)
+        {
+            return;
+        }
+
+        listening = row;
+        listeningSlot = 0;
+        listeningPad = true;
+        listenFrame = Time.FrameCount;
+        CapturingInput = true;
+        ListenOverlay?.SetActive(true);
+        if (ListenPrompt != null)
+        {
+            ListenPrompt.Value = "Press a gamepad button or trigger for\n" + row.Label + "\n\nEscape cancels";
+        }
+
+        Refresh();
+    }
+
     /// <summary>Every action back to its default controls.</summary>
     public void ResetToDefaults()
     {
         StopListening();
         GameControls.Table.ResetToDefaults();
+        GameControls.Table.ResetPadToDefaults();
         Save();
         Show("Controls reset to the defaults.");
         Refresh();
@@ -94,7 +126,15 @@ public sealed class ControlsPanel : Component
         }
 
         var row = listening;
-        row.SetSlot(listeningSlot, InputControl.None);
+        if (listeningPad)
+        {
+            row.SetPadSlot(listeningSlot, PadControl.None);
+        }
+        else
+        {
+            row.SetSlot(listeningSlot, InputControl.None);
+        }
+
         StopListening();
         Save();
         Show(row.Label + ": slot cleared.");
@@ -103,12 +143,16 @@ public sealed class ControlsPanel : Component
 
     protected override void Update()
     {
+        var input = Input.State;
+        float lt = input.GetAxis(PadAxis.LeftTrigger), rt = input.GetAxis(PadAxis.RightTrigger);
+        bool ltDown = lt > 0.5f && lastTriggers[0] <= 0.5f, rtDown = rt > 0.5f && lastTriggers[1] <= 0.5f;
+        lastTriggers[0] = lt;
+        lastTriggers[1] = rt;
         if (listening == null || Time.FrameCount <= listenFrame)
         {
             return;
         }
 
-        var input = Input.State;
         var pressed = input.KeysPressedThisFrame;
         for (int i = 0; i < pressed.Count; i++)
         {
@@ -119,6 +163,23 @@ public sealed class ControlsPanel : Component
                 Refresh();
                 return;
             }
+        }
+
+        if (listeningPad)
+        {
+            if (input.GamepadConnected)
+            {
+                foreach (var c in PadControl.All)
+                {
+                    if (c.WentDown(input) || (c.Trigger == (int)PadAxis.LeftTrigger && ltDown) || (c.Trigger == (int)PadAxis.RightTrigger && rtDown))
+                    {
+                        AssignPad(c);
+                        return;
+                    }
+                }
+            }
+
+            return;
         }
 
         for (int i = 0; i < pressed.Count; i++)
@@ -168,9 +229,44 @@ public sealed class ControlsPanel : Component
         Refresh();
     }
 
+    /// <summary>Puts the pad control into the waiting gamepad slot (also what a scripted test calls).</summary>
+    public void AssignPad(PadControl control)
+    {
+        var row = listening;
+        if (row == null || !listeningPad)
+        {
+            return;
+        }
+
+        int slot = listeningSlot;
+        StopListening();
+        var old = row.PadSlot(slot);
+        var other = GameControls.Table.AssignPad(row, slot, control, out var refusedBy);
+        if (refusedBy != null)
+        {
+            Show(control.DisplayName + " stays with " + refusedBy.Label + "; nothing changed.");
+            Refresh();
+            return;
+        }
+
+        Save();
+        if (other != null && other != row)
+        {
+            string now = old.IsNone ? "nothing" : old.DisplayName;
+            Show(control.DisplayName + " was bound to " + other.Label + "; " + other.Label + " now uses " + now + ".");
+        }
+        else
+        {
+            Show(row.Label + ": " + control.DisplayName + " on the gamepad.");
+        }
+
+        Refresh();
+    }
+
     private void StopListening()
     {
         listening = null;
+        listeningPad = false;
         CapturingInput = false;
         ListenOverlay?.SetActive(false);
     }
@@ -179,6 +275,7 @@ public sealed class ControlsPanel : Component
     {
         var s = GameSettings.Current.Copy();
         s.Bindings = GameControls.Snapshot();
+        s.PadBindings = GameControls.SnapshotPad();
         GameSettings.Apply(s);
     }
 
@@ -200,8 +297,13 @@ public sealed class ControlsPanel : Component
             {
                 if (r.Captions[s] is { } caption && row != null)
                 {
-                    caption.Value = row == listening && s == listeningSlot ? "..." : row.Slot(s).DisplayName;
+                    caption.Value = row == listening && !listeningPad && s == listeningSlot ? "..." : row.Slot(s).DisplayName;
                 }
+            }
+
+            if (r.PadCaption is { } pad && row != null)
+            {
+                pad.Value = row == listening && listeningPad ? "..." : row.PadText.Length > 0 ? row.PadText : "-";
             }
         }
     }

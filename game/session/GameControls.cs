@@ -56,7 +56,7 @@ public static class GameControls
         t.Add(new ActionBinding(Sprint, Sprint, "Sprint").Keys(Key(Engine.Key.LeftShift), Key(Engine.Key.RightShift)).Pad("LS click", PadButton.LeftStick));
         t.Add(new ActionBinding(Zoom, Zoom, "Aim").Keys(InputControl.Mouse(1), Key(Engine.Key.Z)).Pad("LT", PadAxis.LeftTrigger));
         var fire = t.Add(new ActionBinding(Fire, Fire, "Fire / elephant guns").Keys(InputControl.Mouse(0)).Pad("RT / RB", PadAxis.RightTrigger));
-        fire.PadButtons = [PadButton.RightBumper];
+        fire.PadSlots(PadControl.Of(PadAxis.RightTrigger), PadControl.Of(PadButton.RightBumper));
         t.Add(new ActionBinding(Transform, Transform, "Switch robot / elephant").Keys(Key(Engine.Key.T)).Pad("Y", PadButton.Y));
         t.Add(new ActionBinding(Attack, Attack, "Elephant attack").Keys(Key(Engine.Key.E)).Pad("X", PadButton.X));
         t.Add(new ActionBinding(Special, Special, "Elephant stomp").Keys(Key(Engine.Key.Q)).Pad("LB", PadButton.LeftBumper));
@@ -156,6 +156,84 @@ public static class GameControls
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Sets the player's gamepad rebinding from the options: row id → [primary, alternate] pad
+    /// control names ("A", "LB", "RT", "None"). An entry that cannot be read keeps its default,
+    /// with a warning; a control given to two rows leaves the later one unbound. Null: the defaults.
+    /// </summary>
+    public static void ApplyPad(IReadOnlyDictionary<string, string[]?>? saved)
+    {
+        var t = Table;
+        t.ResetPadToDefaults();
+        if (saved == null)
+        {
+            return;
+        }
+
+        foreach (var (id, names) in saved)
+        {
+            var row = t.Find(id);
+            if (row == null || !row.PadRemappable)
+            {
+                Log.Warning("Options: PadBindings has an entry \"" + JsonText.Excerpt(id) + "\" that is no rebindable action; it is ignored.");
+                continue;
+            }
+
+            if (names == null || names.Length is < 1 or > 2)
+            {
+                Log.Warning("Options: PadBindings." + row.Id + " must list one or two pad controls; the default (" + row.PadText + ") is used.");
+                continue;
+            }
+
+            var controls = new PadControl[2];
+            bool ok = true;
+            for (int s = 0; s < 2; s++)
+            {
+                string? name = s < names.Length ? names[s] : "None";
+                if (!PadControl.TryParse(name, out controls[s]))
+                {
+                    Log.Warning("Options: PadBindings." + row.Id + ": \"" + JsonText.Excerpt(name ?? string.Empty) + "\" is not a gamepad button; the default (" + row.PadText + ") is used.");
+                    ok = false;
+                }
+            }
+
+            if (ok)
+            {
+                row.PadPrimary = controls[0];
+                row.PadAlternate = controls[1];
+            }
+        }
+
+        var rows = t.Rows;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            for (int s = 0; s < 2; s++)
+            {
+                var c = rows[r].PadSlot(s);
+                if (!c.IsNone && t.PadUserOf(c, rows[r], s) is { } other && (!other.Row.PadRemappable || Before(rows, other.Row, other.Slot, r, s)))
+                {
+                    Log.Warning("Options: PadBindings." + rows[r].Id + " uses " + c.DisplayName + ", already bound to " + other.Row.Id + "; it is left unbound.");
+                    rows[r].SetPadSlot(s, PadControl.None);
+                }
+            }
+        }
+    }
+
+    /// <summary>The gamepad side of the rebindable button rows as saved in the options: row id → [primary, alternate].</summary>
+    public static Dictionary<string, string[]?> SnapshotPad(BindingTable? from = null)
+    {
+        var result = new Dictionary<string, string[]?>(StringComparer.Ordinal);
+        foreach (var row in (from ?? Table).Rows)
+        {
+            if (row.PadRemappable)
+            {
+                result[row.Id] = [row.PadPrimary.Name, row.PadAlternate.Name];
+            }
+        }
+
+        return result;
     }
 
     /// <summary>The rebindable rows as saved in the options: row id → [primary, alternate].</summary>

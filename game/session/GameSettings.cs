@@ -360,6 +360,7 @@ public sealed class GameSettings
         Graphics.Preset = QualityForThisRun ?? Quality;
         Graphics.AntiAliasing = AntiAliasingSamples;
         Vorn.Game.Session.GameControls.Apply(Bindings);
+        Vorn.Game.Session.GameControls.ApplyPad(PadBindings);
         var window = loop.Host.GetService<IWindowControl>();
         if (window != null && window.Mode != Window)
         {

@@ -2,8 +2,8 @@ namespace Vorn.Engine.Kits;
 
 /// <summary>
 /// One row of a binding table: what drives one named button, or one side of a named axis. The
-/// keyboard/mouse part has two slots (primary and alternate) that the player may rebind; the
-/// gamepad part is fixed.
+/// keyboard/mouse part has two slots (primary and alternate) that the player may rebind; so has
+/// the gamepad part of a button row (buttons and triggers). Sticks stay as they are.
 /// </summary>
 public sealed class ActionBinding
 {
@@ -74,10 +74,23 @@ public sealed class ActionBinding
         return this;
     }
 
+    /// <summary>The gamepad's two slots of a button row (buttons or triggers), which the player may rebind.</summary>
+    public PadControl PadPrimary = PadControl.None;
+
+    public PadControl PadAlternate = PadControl.None;
+
+    public PadControl DefaultPadPrimary { get; private set; } = PadControl.None;
+
+    public PadControl DefaultPadAlternate { get; private set; } = PadControl.None;
+
+    /// <summary>Whether the player may rebind the gamepad slots (button rows that may be rebound).</summary>
+    public bool PadRemappable => Remappable && !IsAxis && !IsLook;
+
     public ActionBinding Pad(string label, params PadButton[] buttons)
     {
         PadLabel = label;
         PadButtons = buttons;
+        PadSlots(buttons.Length > 0 ? PadControl.Of(buttons[0]) : PadControl.None, buttons.Length > 1 ? PadControl.Of(buttons[1]) : PadControl.None);
         return this;
     }
 
@@ -87,8 +100,46 @@ public sealed class ActionBinding
         PadAxis = axis;
         InvertPadAxis = invert;
         PadThreshold = threshold;
+        PadSlots(PadControl.Of(axis), PadControl.None);
         return this;
     }
+
+    /// <summary>Sets both gamepad slots of a button row and remembers them as the defaults.</summary>
+    public ActionBinding PadSlots(PadControl primary, PadControl alternate)
+    {
+        PadPrimary = DefaultPadPrimary = primary;
+        PadAlternate = DefaultPadAlternate = alternate;
+        return this;
+    }
+
+    /// <summary>Gamepad slot 0 is the primary, 1 the alternate.</summary>
+    public PadControl PadSlot(int slot) => slot == 0 ? PadPrimary : PadAlternate;
+
+    public void SetPadSlot(int slot, PadControl control)
+    {
+        if (slot == 0)
+        {
+            PadPrimary = control;
+        }
+        else
+        {
+            PadAlternate = control;
+        }
+    }
+
+    /// <summary>The two gamepad slots back to the defaults.</summary>
+    public void ResetPad()
+    {
+        PadPrimary = DefaultPadPrimary;
+        PadAlternate = DefaultPadAlternate;
+    }
+
+    /// <summary>The gamepad side as read in the controls list: the slots of a button row ("RT / RB"), else the stick's label.</summary>
+    public string PadText => IsAxis || IsLook ? PadLabel
+        : PadPrimary.IsNone && PadAlternate.IsNone ? string.Empty
+        : PadAlternate.IsNone ? PadPrimary.DisplayName
+        : PadPrimary.IsNone ? PadAlternate.DisplayName
+        : PadPrimary.DisplayName + " / " + PadAlternate.DisplayName;
 
     /// <summary>The two keyboard/mouse slots back to the defaults.</summary>
     public void Reset()

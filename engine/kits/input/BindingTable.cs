@@ -82,6 +82,64 @@ public sealed class BindingTable
         return null;
     }
 
+    /// <summary>The row and gamepad slot that already use the pad control, if any (other than the given row and slot); rows that cannot be rebound count too.</summary>
+    public (ActionBinding Row, int Slot)? PadUserOf(PadControl control, ActionBinding? exceptRow = null, int exceptSlot = -1)
+    {
+        if (control.IsNone)
+        {
+            return null;
+        }
+
+        foreach (var r in rows)
+        {
+            for (int s = 0; s < 2; s++)
+            {
+                if ((r != exceptRow || s != exceptSlot) && !r.IsAxis && !r.IsLook && r.PadSlot(s) == control)
+                {
+                    return (r, s);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Puts a pad control into a gamepad slot of a button row. When another rebindable slot has it,
+    /// that slot takes this slot's old control (a swap) and its row is returned. A control kept by
+    /// a row that cannot be rebound (Start and Back pause) is refused: nothing changes and that row
+    /// is returned as <paramref name="refusedBy"/>.
+    /// </summary>
+    public ActionBinding? AssignPad(ActionBinding row, int slot, PadControl control, out ActionBinding? refusedBy)
+    {
+        refusedBy = null;
+        var clash = PadUserOf(control, row, slot);
+        if (clash is { } fixedRow && !fixedRow.Row.PadRemappable)
+        {
+            refusedBy = fixedRow.Row;
+            return null;
+        }
+
+        var old = row.PadSlot(slot);
+        row.SetPadSlot(slot, control);
+        if (clash is { } c)
+        {
+            c.Row.SetPadSlot(c.Slot, old);
+            return c.Row;
+        }
+
+        return null;
+    }
+
+    /// <summary>Every gamepad slot back to its default.</summary>
+    public void ResetPadToDefaults()
+    {
+        foreach (var r in rows)
+        {
+            r.ResetPad();
+        }
+    }
+
     /// <summary>Every remappable slot back to its default.</summary>
     public void ResetToDefaults()
     {

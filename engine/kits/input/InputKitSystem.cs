@@ -287,13 +287,13 @@ public sealed class InputKitSystem : EngineSystem
         float padValue = 0f;
         if (pad)
         {
-            for (int k = 0; k < row.PadButtons.Length; k++)
+            if (axis == null)
             {
-                padHeld |= input.GetPadButton(row.PadButtons[k]);
-                padDown |= input.GetPadButtonDown(row.PadButtons[k]);
+                // A button row: its two gamepad slots, as the player bound them.
+                padHeld = row.PadPrimary.IsHeld(input) || row.PadAlternate.IsHeld(input);
+                padDown = row.PadPrimary.WentDown(input) || row.PadAlternate.WentDown(input);
             }
-
-            if (row.PadAxis is PadAxis pa)
+            else if (row.PadAxis is PadAxis pa)
             {
                 padValue = input.GetAxis(pa) * (row.InvertPadAxis ? -1f : 1f);
             }
@@ -324,11 +324,6 @@ public sealed class InputKitSystem : EngineSystem
         if (button == null)
         {
             return;
-        }
-
-        if (row.PadAxis != null && padValue > row.PadThreshold)
-        {
-            padHeld = true;
         }
 
         button.DeviceHeld |= keys || padHeld;

@@ -156,8 +156,20 @@ public static class SettingsPanelBuilder
                 button.OnClick.AddListener(() => panel.Listen(id, s));
             }
 
-            var pad = MenuUi.Label(body, "Pad." + binding.Id, binding.PadLabel, 16f, MenuTheme.TextDim, TextAnchor.MiddleLeft);
-            MenuUi.Rect(pad.SceneObject).Place(MenuUi.TopLeft, new Vector2(670f, y), new Vector2(260f, 30f));
+            if (binding.PadRemappable)
+            {
+                string id = binding.Id;
+                var padButton = MenuUi.Button(body, "PadBind." + binding.Id, string.Empty, MenuButtonStyle.Secondary, MenuUi.TopLeft, new Vector2(670f, y), new Vector2(250f, 30f), UiIcon.None, 16f);
+                row.PadCaption = MenuUi.Label(padButton.SceneObject, "Caption", "-", 16f, MenuTheme.SecondaryText, TextAnchor.MiddleCenter, true);
+                row.PadCaption.BestFit = true;
+                MenuUi.Rect(row.PadCaption.SceneObject).Stretch(6f, 0f, 6f, 0f);
+                padButton.OnClick.AddListener(() => panel.ListenPad(id));
+            }
+            else
+            {
+                var pad = MenuUi.Label(body, "Pad." + binding.Id, binding.PadText, 16f, MenuTheme.TextDim, TextAnchor.MiddleLeft);
+                MenuUi.Rect(pad.SceneObject).Place(MenuUi.TopLeft, new Vector2(670f, y), new Vector2(250f, 30f));
+            }
             rows.Add(row);
         }
 
