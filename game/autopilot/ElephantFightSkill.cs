@@ -34,13 +34,20 @@ internal sealed class ElephantFightSkill
         // A person holds the guns down once the body has faced the target a moment.
         bool faced = MathF.Abs(yawError) < 6f;
         facedSince = faced ? (facedSince < 0 ? now : facedSince) : -1;
-        if (faced && now - facedSince >= pilot.Profile.FireDwellSeconds)
+        if (faced && now - facedSince >= pilot.Profile.FireDwellSeconds && !BossTactics.HoldFire(pilot, target))
         {
             d.FireHeld = true;
             if (dist > 14f)
             {
                 d.MoveY = 0.6f;
             }
+        }
+
+        // An armoured boss is not fought up close: back away from its fists until its armour opens.
+        if (BossTactics.HoldFire(pilot, target) && dist < 10f)
+        {
+            d.MoveY = -1f;
+            return;
         }
 
         if (dist < 6f)

@@ -79,6 +79,12 @@ internal sealed class FightSkill
             return;
         }
 
+        // A boss's charge: out of its way first.
+        if (BossTactics.Dodge(pilot))
+        {
+            return;
+        }
+
         // Fists within reach: never walk into them; keep the gun up and back away.
         bool close = melee && dist < 5f;
         if (close)
@@ -204,7 +210,7 @@ internal sealed class FightSkill
         bool steady = onTarget && (!dwell || (onTargetSince >= 0 && now - onTargetSince >= pilot.Profile.FireDwellSeconds));
 
         // Shots are spent only from the range where they have been landing.
-        if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && dist <= engageRange + 1f)
+        if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && dist <= engageRange + 1f && !BossTactics.HoldFire(pilot, target))
         {
             d.FireTap = true;
             pilot.LastShot = now;

@@ -15,6 +15,9 @@ internal sealed class Known
     public float HealthShown = 1f;
     public bool Ranged;
     public bool Armoured;
+
+    /// <summary>A boss (the HUD's boss bar speaks of it).</summary>
+    public bool Boss;
     public bool Deadly;
     public float Speed;
     public float Reach;
@@ -142,6 +145,7 @@ internal sealed class Knowledge
             k.HealthShown = s.HealthShown;
             k.Ranged = s.Ranged;
             k.Armoured = s.Armoured;
+            k.Boss = s.Boss;
             k.Deadly = s.Deadly;
             k.Speed = s.Speed;
             k.Footprint = s.Footprint;

@@ -31,6 +31,7 @@ internal sealed class Planner
     private readonly VehicleSkill vehicles;
     private readonly SearchSkill search;
     private readonly StrikeSkill strike;
+    private readonly AmmoSkill ammo;
 
     /// <summary>Seconds at a marked place with nothing in sight before a person tries a blast on it.</summary>
     private const double TryABlastAfter = 5.0;
@@ -48,6 +49,7 @@ internal sealed class Planner
         containers = new ContainerSkill(pilot, fight, elephantFight, strike);
         vehicles = new VehicleSkill(pilot, strike);
         search = new SearchSkill(pilot);
+        ammo = new AmmoSkill(pilot);
     }
 
     public void Reset()
@@ -92,6 +94,11 @@ internal sealed class Planner
         }
 
         var threat = know.Nearest(SightingKind.Enemy, pos, ThreatRange);
+        if (ammo.Run(threat != null))
+        {
+            return false;
+        }
+
         if (search.Alarmed(know.Nearest(SightingKind.Enemy, pos, float.PositiveInfinity, sightOnly: true) != null))
         {
             Trace.Plan(pilot, "alarm");
@@ -101,7 +108,7 @@ internal sealed class Planner
 
         if (threat != null)
         {
-            fight.Fight(threat, elephantFight);
+            fight.Fight(BossTactics.Retarget(pilot, threat), elephantFight);
             return false;
         }
 
@@ -142,7 +149,7 @@ internal sealed class Planner
 
         if (target != null && dEnemy <= best)
         {
-            fight.Fight(target, elephantFight);
+            fight.Fight(BossTactics.Retarget(pilot, target), elephantFight);
             return false;
         }
 

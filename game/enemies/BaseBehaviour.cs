@@ -101,6 +101,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
     private const float HealthPerHit = 20f;
     private const string HitLine = "Give Damage of Base Behaviour called20";
     private const string PackHitLine = "Give Damage with damage pack  of Base Behaviour called20";
+    private const string DeflectedLine = "The hit glanced off the armour";
 
     // A chase ends this share of the attack range short of the target (inside the range, so the
     // attack tick that follows finds it close enough).
@@ -136,6 +137,58 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
 
     /// <summary>True from the death sequence on.</summary>
     public bool IsDead => dying;
+
+    /// <summary>While set, hits glance off: they play the hit reaction but take no health (a boss's armour).</summary>
+    public bool Armoured;
+
+    /// <summary>Raised for every hit that glanced off the armour.</summary>
+    public event Action? Deflected;
+
+    /// <summary>Hits that glanced off so far (diagnostics and tests).</summary>
+    internal int Deflections { get; private set; }
+
+    /// <summary>Whether its removal completes an objective (false for a boss's escorts, which complete none).</summary>
+    public bool CountsForObjective = true;
+
+    private bool held;
+
+    /// <summary>Whether something else (a boss's charge) holds the state loop.</summary>
+    public bool Held => held;
+
+    /// <summary>Whether a special attack is running (the loop paused until it ends).</summary>
+    public bool SpecialRunning => specialRunning;
+
+    /// <summary>Stops the state loop for a move of the enemy's own (a boss's charge); nothing else runs until <see cref="ReleaseLoop"/>.</summary>
+    public void HoldLoop()
+    {
+        if (dying || held)
+        {
+            return;
+        }
+
+        held = true;
+        StopAttack();
+        ResetAnimator();
+        isStarted = false;
+    }
+
+    /// <summary>Runs the state loop again after <see cref="HoldLoop"/>, from the state it was in.</summary>
+    public void ReleaseLoop()
+    {
+        if (!held)
+        {
+            return;
+        }
+
+        held = false;
+        if (dying || specialRunning)
+        {
+            return;
+        }
+
+        isStarted = true;
+        StartStateLoop();
+    }
 
     /// <summary>The body capsule (taken at creation).</summary>
     public CapsuleCollider? Body { get; private set; }
@@ -419,7 +472,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
         // A chaser walks up to within its attack range of the player's body, not into it.
         SetStoppingDistance(MathF.Max(routeStoppingDistance, AttackRange * StandOffShare));
         var goal = ReachPoint(target);
-        Agent?.SetDestination(goal);
+        Agent?.SetDestination(Leash(goal));
         float distance = Vector3.Distance(Transform.Position, goal);
         if (distance < AttackRange)
         {
@@ -435,6 +488,12 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
             UpdateState(State.Chase);
         }
     }
+
+    /// <summary>Where a chase may take the enemy on its way to <paramref name="goal"/> (a boss stays in its arena).</summary>
+    protected virtual Vector3 Leash(Vector3 goal) => Guard?.Invoke(goal) ?? goal;
+
+    /// <summary>Keeps the enemy's chase inside an area (set by a boss's arena); null lets it go anywhere.</summary>
+    public Func<Vector3, Vector3>? Guard;
 
     /// <summary>
     /// A move an attacking enemy makes instead of this tick's attack (none here; a shooter keeps
@@ -614,7 +673,15 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
         }
 
         Log.Message("Give Damage of Base Behaviour called");
-        if (Anim != null && !Anim.GetCurrentStateInfo(0).IsName(EnemyAnimator.HitState))
+        if (Armoured)
+        {
+            Deflections++;
+            Log.Message(DeflectedLine);
+            Deflected?.Invoke();
+            return false;
+        }
+
+        if (Anim != null && !held && !Anim.GetCurrentStateInfo(0).IsName(EnemyAnimator.HitState))
         {
             Anim.Play(HitState);
         }
@@ -699,7 +766,11 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
     private void Remove()
     {
         DelayedEventDead.Invoke();
-        GameManager.Instance.TaskComplete();
+        if (CountsForObjective)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
         SceneObject.Destroy(SceneObject);
     }
 
@@ -886,9 +957,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
     /// <summary>The special attack: pause the loop, play the special animation, damage the player.</summary>
     public void SpecialAttack()
     {
-        if (dying)
+        if (dying || held)
         {
-            return;
+            return; // a boss's charge holds the loop: no fire breath in the middle of it
         }
 
         StopAttack();
@@ -917,7 +988,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
         }
 
         specialRunning = false;
-        if (dying)
+        if (dying || held)
         {
             return;
         }

@@ -74,6 +74,18 @@ public sealed class HudReading
     /// <summary>Shots fired this level: rounds off the robot's ammunition count and shots of the elephant's guns.</summary>
     public int ShotsFired { get; internal set; }
 
+    /// <summary>A boss's bar is on screen (its name, health, phase and status line).</summary>
+    public bool BossShown { get; internal set; }
+
+    /// <summary>The boss bar's fill, 0 to 1.</summary>
+    public float BossHealth { get; internal set; }
+
+    /// <summary>The phase the bar names (1 …; 0 without a bar).</summary>
+    public int BossPhase { get; internal set; }
+
+    /// <summary>What the bar's status line says the boss is doing (armoured, charging, dazed, ...).</summary>
+    public Enemies.BossMove BossDoing { get; internal set; }
+
     /// <summary>Shots that hurt something this level: the hit marker on the crosshair, and the elephant's guns' hits.</summary>
     public int ShotsLanded { get; internal set; }
 }

@@ -77,6 +77,7 @@ public sealed class PlayerView
     private ScreenMarker? screenMarker;
     private Image? healthFill;
     private Text? ammoText;
+    private Content.Gameplay.BossHealthBar? bossBar;
     private CanvasGroup? aimGroup;
     private Image? crosshairImage;
     private SceneObject? elephantReticle;
@@ -259,6 +260,7 @@ public sealed class PlayerView
         var canvas = FindAny("GameplayCanvas");
         healthFill = canvas?.Find("HealthFill")?.SceneObject.GetComponent<Image>();
         ammoText = canvas?.Find("AmmoText")?.SceneObject.GetComponent<Text>();
+        bossBar = canvas?.Find(Content.Gameplay.BossHealthBar.HolderName)?.SceneObject.GetComponent<Content.Gameplay.BossHealthBar>();
         aimGroup = canvas?.Find("AimHud")?.SceneObject.GetComponent<CanvasGroup>();
         crosshairImage = canvas?.Find("Crosshair")?.SceneObject.GetComponent<Image>();
         elephantReticle = canvas?.Find("GunReticle")?.SceneObject;
@@ -395,6 +397,7 @@ public sealed class PlayerView
         }
 
         hud.Ammo = ammo;
+        ReadBossBar(hud);
         hud.Aiming = robotHud && aimGroup != null && aimGroup.IsActiveAndEnabled && aimGroup.Alpha > 0.5f;
 
         string objective = instruction?.Value ?? string.Empty;
@@ -874,8 +877,32 @@ public sealed class PlayerView
         }
     }
 
+    /// <summary>The boss's bar, as it reads: shown, its health, its phase and what its status line says.</summary>
+    private void ReadBossBar(HudReading hud)
+    {
+        var bar = bossBar;
+        var boss = bar?.Boss;
+        hud.BossShown = bar != null && !bar.IsDestroyed && bar.Showing && boss != null && !boss.IsDestroyed;
+        if (!hud.BossShown)
+        {
+            hud.BossHealth = 0f;
+            hud.BossPhase = 0;
+            hud.BossDoing = BossMove.Fighting;
+            return;
+        }
+
+        hud.BossHealth = bar!.Fill?.FillAmount ?? boss!.HealthShare;
+        hud.BossPhase = boss!.Phase + 1;
+        hud.BossDoing = boss.Doing;
+    }
+
     private static RadarMark MarkOf(SceneObject o)
     {
+        if (o.GetComponent<Content.Gameplay.AmmoCrate>() != null)
+        {
+            return RadarMark.Ammo;
+        }
+
         if (o.GetComponent<ResuePointCollision>() != null)
         {
             return RadarMark.DropOff;

@@ -23,4 +23,7 @@ public enum RadarMark
 
     /// <summary>Anything else the map marks.</summary>
     Other = 6,
+
+    /// <summary>An ammunition crate that holds bullets (its bullet mark goes while it is empty).</summary>
+    Ammo = 7,
 }

@@ -22,6 +22,9 @@ public sealed class EnemyEntity : LevelTarget
     /// <summary>This enemy's own place on the curve (over the level's values for its kind).</summary>
     public EnemyTuning Tuning { get; set; } = new();
 
+    /// <summary>A boss's fight: name, arena, escorts and phases (null for other kinds).</summary>
+    public BossSpec? Boss { get; set; }
+
     /// <summary>The patrol route; the start place alone when the file gives none.</summary>
     public List<Vector3> Route { get; set; } = new();
 
@@ -35,6 +38,21 @@ public sealed class EnemyEntity : LevelTarget
         Position = entry.Point("position");
         Yaw = entry.Number("yaw", 0f);
         Tuning = LevelChallenge.ReadTuning(entry, Kind);
+        var boss = entry.Object(BossSpec.Field);
+        if (boss != null && Kind != EnemyKind.Boss)
+        {
+            entry.Error(BossSpec.Field, "only a Boss has a boss fight; this is a " + Kind);
+        }
+        else if (boss != null)
+        {
+            Boss = BossSpec.Read(boss);
+            boss.Finish();
+        }
+        else if (Kind == EnemyKind.Boss)
+        {
+            Boss = BossSpec.Plain();
+        }
+
         Route = entry.Points("route");
         if (Route.Count == 0)
         {
@@ -44,7 +62,12 @@ public sealed class EnemyEntity : LevelTarget
 
     protected internal override void Build(LevelBuild build)
     {
-        EnemyPrefabs.Create(Kind, Position, Yaw, Route, build.ParentFor(this).Transform, Tuning.Over(build.File.Challenge.For(Kind)), build.Rules);
+        var parent = build.ParentFor(this).Transform;
+        var enemy = EnemyPrefabs.Create(Kind, Position, Yaw, Route, parent, Tuning.Over(build.File.Challenge.For(Kind)), build.Rules);
+        if (Boss != null)
+        {
+            BossArena.Furnish(enemy, Boss, Position, parent, build);
+        }
 
         // The enemy may appear only with a later objective: have the walking grid ready by then.
         NavigationSystem.Instance.BakeSoon();

@@ -56,6 +56,9 @@ public sealed class GameplayHud
 
     /// <summary>The edge-of-screen warnings of enemies coming from out of view.</summary>
     public ThreatMarkers Threats = null!;
+
+    /// <summary>The boss's name, health, phase and what it is doing, while a boss fight is on.</summary>
+    public BossHealthBar BossBar = null!;
     public SceneObject ControlsRoot = null!;
     public Game_Dialogues Dialogues = new();
     public SceneObject DescriptionPanel = null!;
@@ -278,6 +281,9 @@ public sealed class GameplayHud
 
         // Enemies coming from out of view: red markers at the screen's edge.
         Threats = ThreatMarkers.Build(SharedHud);
+
+        // The boss's bar under the objective and timer.
+        BossBar = BossHealthBar.Build(SharedHud);
     }
 
     /// <summary>

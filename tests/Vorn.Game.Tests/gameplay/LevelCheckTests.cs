@@ -103,6 +103,13 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": [],", "level07.json: challenge: expected an object" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"position\": [1, 0, 1], \"amount\": 0 } ],", "level07.json: ammoCrates[0].amount: must be from 1 to 500" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"amount\": 20 } ],", "level07.json: ammoCrates[0].position: missing" },
+        { "\"kind\": \"Brute\", ", "\"kind\": \"Boss\", \"boss\": { \"name\": \"W\", \"arena\": { \"position\": [10, 0, -20], \"radius\": 16 }, \"phases\": [ { \"from\": 1 }, { \"from\": 1 } ] }, ", "level07.json: enemies[0].boss.phases[1].from: each phase begins lower than the one before" },
+        { "\"kind\": \"Brute\", ", "\"kind\": \"Boss\", \"boss\": { \"name\": \"W\", \"arena\": { \"position\": [10, 0, -20], \"radius\": 16 }, \"phases\": [ { \"from\": 0.8 } ] }, ", "level07.json: enemies[0].boss.phases[0].from: the first phase begins at full health" },
+        { "\"kind\": \"Brute\", ", "\"kind\": \"Boss\", \"boss\": { \"name\": \"W\", \"arena\": { \"position\": [10, 0, -20], \"radius\": 16 }, \"phases\": [ { \"from\": 1, \"armour\": true } ] }, ", "level07.json: enemies[0].boss.phases[0].armour: armour opens only while the boss is dazed after a charge" },
+        { "\"kind\": \"Brute\", ", "\"kind\": \"Boss\", \"boss\": { \"name\": \"W\", \"arena\": { \"position\": [10, 0, -20], \"radius\": 16 }, \"phases\": [ { \"from\": 1, \"escorts\": { \"kind\": \"Gunner\", \"count\": 2 } } ] }, ", "level07.json: enemies[0].boss.phases[0].escorts: escorts need the boss's escortPoints" },
+        { "\"kind\": \"Brute\", ", "\"kind\": \"Boss\", \"boss\": { \"name\": \"W\", \"arena\": { \"position\": [10, 0, -20], \"radius\": 16 }, \"phases\": [ { \"from\": 1, \"escorts\": { \"kind\": \"Dragon\" } } ] }, ", "level07.json: enemies[0].boss.phases[0].escorts.kind: unknown escort kind 'Dragon'" },
+        { "\"kind\": \"Brute\", ", "\"kind\": \"Brute\", \"boss\": { \"name\": \"W\" }, ", "level07.json: enemies[0].boss: only a Boss has a boss fight; this is a Brute" },
+        { "\"kind\": \"Brute\", ", "\"kind\": \"Boss\", \"boss\": { \"name\": \"W\", \"phases\": [ { \"from\": 1 } ] }, ", "level07.json: enemies[0].boss.arena: missing (expected an object)" },
 
         // What cannot be played: places off the map, unknown kinds, values of the wrong type.
         { "\"position\": [0, 0, 8]", "\"position\": [0, 0, 2147483648]", "level07.json: primaryPlayer.position: [0, 0, 2147483648] lies outside the map (x and z from -120 to 120, y from -10 to 150)" },

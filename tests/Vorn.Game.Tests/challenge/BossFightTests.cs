@@ -1,0 +1,156 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+using Vorn.Game.Tests.Gameplay;
+
+namespace Vorn.Game.Tests.Challenge;
+
+/// <summary>The Warden of level 9: its phases at its health thresholds, its escort, its armour that only a charge's daze opens, its charge, and its bar on the HUD.</summary>
+public sealed class BossFightTests : GameplayFixture
+{
+    private (BossBrain Boss, SceneObject Rig, BossHealthBar Bar) TheWarden(float metres)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(9, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        c.OkPresssed();
+        for (int i = 0; i < c.CurrentLevelData!.Objectives.Length && SceneObject.FindFirstObjectOfType<BossBrain>() == null; i++)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+
+        var boss = SceneObject.FindFirstObjectOfType<BossBrain>()!;
+        Assert.NotNull(boss);
+        Seconds(1f);
+        var rig = c.PlayerMain!;
+        PlayerHealthManager.Instance!.playerHealthAmount = 100_000f;
+        var at = boss.Transform.Position + (boss.Transform.Forward * metres) + new Vector3(0, 0.1f, 0);
+        var body = rig.GetComponent<Rigidbody>()!;
+        body.Position = at;
+        body.Velocity = Vector3.Zero;
+        rig.Transform.Position = at;
+        Frames(2);
+        return (boss, rig, SceneObject.FindFirstObjectOfType<BossHealthBar>()!);
+    }
+
+    private static void Hit(BossBrain boss, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            boss.SceneObject.SendMessage("ApplyDamage", 20f);
+        }
+    }
+
+    [Fact]
+    public void Warden_HasSeveralTimesABrutesHealth_AndItsBarNamesIt()
+    {
+        var (boss, _, bar) = TheWarden(12f);
+        Frames(5);
+
+        Assert.True(boss.Enemy!.MaxHealth >= 5 * 100f, "a boss with " + boss.Enemy.MaxHealth + " health");
+        Assert.True(bar.Showing);
+        Assert.Equal("THE WARDEN", bar.NameText!.Value);
+        Assert.Equal("PHASE 1", bar.PhaseText!.Value);
+        Assert.Equal(1f, bar.Fill!.FillAmount, 3);
+        Assert.Equal(3, boss.Phases.Length);
+    }
+
+    [Fact]
+    public void Warden_AtSixtyPercent_RoarsIntoItsSecondPhase_AndCallsItsEscort()
+    {
+        var (boss, _, bar) = TheWarden(12f);
+        var e = boss.Enemy!;
+        int toPhaseTwo = (int)MathF.Ceiling((e.MaxHealth * (1f - boss.Phases[1].From)) / 20f);
+        Hit(boss, toPhaseTwo - 1);
+        Frames(2);
+        Assert.Equal(0, boss.Phase);
+
+        Hit(boss, 1);
+        Frames(2);
+        Assert.Equal(1, boss.Phase);
+        Assert.Equal(BossMove.Roaring, boss.Doing);
+        Assert.True(e.Held, "the boss fights on through its roar");
+        Assert.Equal(1, boss.EscortsLeft);
+        Assert.Equal("PHASE 2", bar.PhaseText!.Value);
+        Assert.True(e.useSpecial, "phase 2 breathes fire");
+        Assert.Contains(Log.Captured, l => l.Text == "Boss The Warden: phase 2 of 3.");
+
+        Seconds(boss.PhaseRoarSeconds + 0.2f);
+        Assert.NotEqual(BossMove.Roaring, boss.Doing);
+        Assert.False(e.Held);
+    }
+
+    [Fact]
+    public void Warden_Armoured_TurnsBulletsAside_UntilItsChargeLeavesItDazed_AndTheChargeStrikesARobotThatStays()
+    {
+        var (boss, _, bar) = TheWarden(14f);
+        var e = boss.Enemy!;
+        int toPhaseThree = (int)MathF.Ceiling((e.MaxHealth * (1f - boss.Phases[2].From)) / 20f);
+        Hit(boss, toPhaseThree);
+        Seconds(boss.PhaseRoarSeconds + 0.3f);
+        Assert.Equal(2, boss.Phase);
+        Assert.True(e.Armoured);
+        float health = e.Health;
+        Hit(boss, 3);
+        Assert.Equal(health, e.Health);
+        Assert.Equal(3, e.Deflections);
+        Frames(2);
+        Assert.StartsWith("ARMOURED", bar.StatusText!.Value, StringComparison.Ordinal);
+
+        // The robot stands where it is: the boss charges, strikes it and is left dazed.
+        var pool = PlayerHealthManager.Instance!;
+        float before = pool.playerHealthAmount;
+        for (int i = 0; i < 60 * 20 && boss.Doing != BossMove.Dazed; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.Equal(BossMove.Dazed, boss.Doing);
+        Assert.True(boss.Charges >= 1);
+        Assert.Equal(1, boss.ChargesLanded);
+        Assert.True(pool.playerHealthAmount <= before - (int)boss.ChargeDamage, "the charge did not strike the robot");
+        Assert.False(e.Armoured);
+        Frames(2);
+        Assert.StartsWith("DAZED", bar.StatusText!.Value, StringComparison.Ordinal);
+        Hit(boss, 2);
+        Assert.Equal(health - 40f, e.Health);
+
+        Seconds(boss.DazeSeconds + 0.3f);
+        Assert.True(e.Armoured, "the armour closes again after the daze");
+    }
+
+    [Fact]
+    public void Warden_Falling_TakesItsEscortWithIt_AndItsObjectiveIsCompleted()
+    {
+        var (boss, _, bar) = TheWarden(12f);
+        var e = boss.Enemy!;
+        int objectives = GameManager.Instance.Objectives;
+        Hit(boss, (int)MathF.Ceiling((e.MaxHealth * (1f - boss.Phases[1].From)) / 20f));
+        Seconds(boss.PhaseRoarSeconds + 0.3f);
+        Assert.Equal(1, boss.EscortsLeft);
+
+        // Every phase roars in turn; hits through the armour land while it vents or is dazed.
+        for (int i = 0; i < 60 * 120 && !e.IsDead; i++)
+        {
+            if (!e.Armoured)
+            {
+                Hit(boss, 1);
+            }
+
+            Frames(1);
+        }
+
+        Assert.True(e.IsDead);
+        Frames(2);
+        Assert.Equal(0, boss.EscortsLeft);
+        Seconds(e.DelayTime + 3f);
+        Assert.Equal(objectives - 1, GameManager.Instance.Objectives);
+        Assert.False(bar.Showing);
+    }
+}
