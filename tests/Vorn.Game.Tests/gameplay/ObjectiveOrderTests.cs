@@ -65,9 +65,15 @@ public sealed class ObjectiveOrderTests : GameplayFixture
                     Assert.True(level.Objectives[current].Targets != null && e.Transform.IsChildOf(level.Objectives[current].Targets!.Transform)
                         || file.Of<EnemyEntity>().Any(x => x.PresentFromStart),
                         "an enemy is out before its objective (objective " + (current + 1) + " is current)");
+                    // A boss has many times a brute's health, and armour that shots do not go through: it falls at once all the same.
                     for (int hit = 0; hit < 20 && !e.IsDead; hit++)
                     {
                         e.SceneObject.SendMessage("ApplyDamage", 20f);
+                    }
+
+                    if (!e.IsDead && e.GetComponent<BossBrain>() != null)
+                    {
+                        e.Dead();
                     }
                 }
             }
