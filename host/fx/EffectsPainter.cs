@@ -205,6 +205,20 @@ public sealed class EffectsPainter : IFramePainter
                     break;
                 }
 
+                case BillboardStyle.DropMarker:
+                {
+                    // Two chevrons pointing down, each on a slightly thicker dark one behind it.
+                    var toCam = Vector3.Normalize(rs.CameraPosition - center) * 0.01f;
+                    for (int k = 0; k < 2; k++)
+                    {
+                        var top = center + (up * (hh * (k == 0 ? 1f : 0.05f)));
+                        Chevron(top, right, up, hw * 1.12f, hh * 0.78f, hh * 0.5f, b.BackColor, Vector3.Zero);
+                        Chevron(top - (up * (hh * 0.04f)), right, up, hw, hh * 0.7f, hh * 0.36f, b.Color, toCam);
+                    }
+
+                    break;
+                }
+
                 default:
                     QuadTris(center, right * hw, up * hh, b.Color);
                     break;
@@ -230,6 +244,18 @@ public sealed class EffectsPainter : IFramePainter
 
     private static void QuadTris(Vector3 c, Vector3 r, Vector3 u, Rgba color) =>
         QuadPoints(c - r - u, c + r - u, c + r + u, c - r + u, color);
+
+    /// <summary>A "V" whose arms start <paramref name="halfWidth"/> either side of <paramref name="top"/> and meet <paramref name="depth"/> below it.</summary>
+    private static void Chevron(Vector3 top, Vector3 right, Vector3 up, float halfWidth, float depth, float thickness, Rgba color, Vector3 nudge)
+    {
+        var left = top - (right * halfWidth) + nudge;
+        var rightEnd = top + (right * halfWidth) + nudge;
+        var tip = top - (up * depth) + nudge;
+        var down = up * thickness;
+        // Counter-clockwise as seen, as the other quads are.
+        QuadPoints(left - down, tip - down, tip, left, color);
+        QuadPoints(tip - down, rightEnd - down, rightEnd, tip, color);
+    }
 
     private static void QuadPoints(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {

@@ -270,22 +270,24 @@ public static class GameplayMap
 
     /// <summary>
     /// The bobbing marker over a place the player must go, <paramref name="height"/> metres above
-    /// it, and its flag on the minimap (kept at the map's edge when out of range).
+    /// it, and its flag on the minimap (kept at the map's edge when out of range). A drop-off pad's
+    /// marker differs in shape as well as colour: chevrons over it and an arrow on the minimap.
     /// </summary>
-    internal static void ObjectiveMarker(SceneObject place, float height, Rgba color)
+    internal static void ObjectiveMarker(SceneObject place, float height, Rgba color, bool dropOff = false)
     {
         var tag = new SceneObject("Marker");
         tag.Transform.SetParent(place.Transform, false);
         tag.Transform.LocalPosition = new Vector3(0, height, 0);
         var board = tag.AddComponent<Billboard>();
-        board.Style = BillboardStyle.Marker;
+        // A place to go shows a diamond and a flag; a place to set someone down, chevrons and an arrow.
+        board.Style = dropOff ? BillboardStyle.DropMarker : BillboardStyle.Marker;
         board.Color = color;
         board.Size = new Vector2(0.9f, 0.9f);
         board.Fill = 1f;
         board.Bob = 0.25f;
 
         var radar = place.AddComponent<MiniMapItem>();
-        radar.Icon = UiIcon.Flag;
+        radar.Icon = dropOff ? UiIcon.ArrowDown : UiIcon.Flag;
         radar.Color = new Color(color.R, color.G, color.B, 1f);
         radar.Size = 20f;
         radar.ClampToEdge = true;

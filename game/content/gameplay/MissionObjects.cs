@@ -139,7 +139,7 @@ public static class MissionObjects
 
         SiteModels.DropOffPad(pad, PadColor);
 
-        GameplayMap.ObjectiveMarker(pad, 3f, PadColor);
+        GameplayMap.ObjectiveMarker(pad, 3f, PadColor, dropOff: true);
         return pad;
     }
 

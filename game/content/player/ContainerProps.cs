@@ -14,7 +14,9 @@ namespace Vorn.Game.Content.Player;
 /// <summary>
 /// Destructible shipping containers that count towards objectives. A red one is worn down by
 /// gunfire (five hits of the robot's bullets or the elephant's guns); an orange armoured one
-/// shrugs off bullets and breaks only when a blast flings it.
+/// shrugs off bullets and breaks only when a blast flings it. They differ in pattern as well as
+/// colour: the red one carries a white target on each side, the armoured one three heavy steel
+/// bands round its body.
 /// </summary>
 public static class ContainerProps
 {
@@ -28,6 +30,7 @@ public static class ContainerProps
     public static ContainerDestroy Create(string name, bool armoured, MiniMapItem? marker = null)
     {
         var o = Props.Create("container", name, armoured ? ArmouredPaint : GunPaint);
+        Pattern(o, armoured);
         var blast = o.AddComponent<ParticleEffect>();
         blast.Settings = ParticlePresets.ContainerExplosion();
         if (marker == null)
@@ -59,6 +62,53 @@ public static class ContainerProps
         }
 
         return c;
+    }
+
+    /// <summary>The kind's pattern over the painted shell (2.44 × 2.5 × 6.06 m, centred 1.3 m up).</summary>
+    private static void Pattern(SceneObject container, bool armoured)
+    {
+        var part = new SceneObject(armoured ? "ArmourBands" : "TargetMarks");
+        part.Transform.SetParent(container.Transform, false);
+        if (armoured)
+        {
+            var bands = Rig.Cached("container.armour", b =>
+            {
+                var steel = Rgba.FromBytes(40, 42, 46);
+                var rivet = Rgba.FromBytes(150, 150, 156);
+                foreach (float z in new[] { -1.9f, 0f, 1.9f })
+                {
+                    b.Box(new Vector3(0, 1.3f, z), new Vector3(2.56f, 2.64f, 0.42f), steel);
+                    foreach (float x in new[] { -1.29f, 1.29f })
+                    {
+                        foreach (float y in new[] { 0.45f, 1.3f, 2.15f })
+                        {
+                            b.Box(new Vector3(x, y, z), new Vector3(0.06f, 0.12f, 0.12f), rivet);
+                        }
+                    }
+                }
+
+                return b;
+            });
+            part.AddComponent<MeshRenderer>().Set(bands, KitMaterials.Metal);
+        }
+        else
+        {
+            var marks = Rig.Cached("container.target", b =>
+            {
+                var white = Rgba.FromBytes(245, 245, 240);
+                var edgeOn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                foreach (float x in new[] { -1.235f, 1.235f })
+                {
+                    b.Torus(new Vector3(x, 1.3f, 0), 0.8f, 0.07f, white, edgeOn, 28, 6);
+                    b.Torus(new Vector3(x, 1.3f, 0), 0.42f, 0.06f, white, edgeOn, 20, 6);
+                    b.Box(new Vector3(x, 1.3f, 0), new Vector3(0.03f, 0.08f, 2.0f), white);
+                    b.Box(new Vector3(x, 1.3f, 0), new Vector3(0.03f, 2.0f, 0.08f), white);
+                }
+
+                return b;
+            });
+            part.AddComponent<MeshRenderer>().Set(marks, KitMaterials.Matte);
+        }
     }
 
     /// <summary>The walls and roof the container breaks into, hidden under it until it breaks.</summary>
