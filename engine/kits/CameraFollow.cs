@@ -81,6 +81,12 @@ public sealed class CameraFollow : Component
     /// <summary>Closest the camera comes to the pivot (the followed character's near size).</summary>
     public float MinDistance = 0.4f;
 
+    /// <summary>Keep out of the scene's camera obstacles (tree crowns, lamp heads) as out of walls.</summary>
+    public bool UseObstacles = true;
+
+    /// <summary>Room kept round the camera for its near plane when looking whether it is inside an obstacle.</summary>
+    public float NearPlaneRoom = 0.15f;
+
     /// <summary>Closer than this to the pivot the target's meshes fade (0: never).</summary>
     public float FadeDistance;
 
@@ -88,6 +94,8 @@ public sealed class CameraFollow : Component
     public float FadedAlpha = 0.2f;
 
     private readonly MeshFader fader = new();
+    private readonly MeshFader obstacleFader = new();
+    private CameraObstacleSystem? obstacles;
     private Rigidbody? ignoreBody;
     private SceneObject? fadeRoot;
     private float currentDistance;
@@ -162,13 +170,18 @@ public sealed class CameraFollow : Component
     protected internal override void OnDisable()
     {
         fader.Restore();
+        obstacleFader.Restore();
         if (CaptureMouse)
         {
             Input.State.WantMouseCaptured = false;
         }
     }
 
-    protected internal override void OnDestroy() => fader.Bind(null);
+    protected internal override void OnDestroy()
+    {
+        fader.Bind(null);
+        obstacleFader.Bind(null);
+    }
 
     protected internal override void LateUpdate()
     {
@@ -204,12 +217,15 @@ public sealed class CameraFollow : Component
 
         bool snap = snapNext || dt <= 0f;
         var phys = Loop.FindSystem<PhysicsSystem>();
+        obstacles = UseObstacles ? Loop.FindSystem<CameraObstacleSystem>() : null;
         Vector3 wantedPivot = Target.Position + new Vector3(0f, PivotHeight, 0f);
         if (!float.IsFinite(wantedPivot.X) || !float.IsFinite(wantedPivot.Y) || !float.IsFinite(wantedPivot.Z))
         {
             return; // a target thrown out of the world: keep the last good placement
         }
 
+        // Tree crowns and lamp heads near enough to matter this frame.
+        obstacles?.Gather(wantedPivot, MathF.Max(Distance, 0f) + ShoulderOffset.Length() + 2f);
         if (snap || glide > 0f || PositionSharpness <= 0f)
         {
             pivot = wantedPivot;
@@ -231,7 +247,8 @@ public sealed class CameraFollow : Component
             }
 
             // A lagging pivot must not end up on the far side of a wall from the target.
-            if (lagLength > 1e-3f && phys != null && phys.Raycast(wantedPivot, lag / lagLength, out _, lagLength + CollisionRadius, CollisionMask, QueryTriggers.Ignore, ignoreBody))
+            if (lagLength > 1e-3f && phys != null && (phys.Raycast(wantedPivot, lag / lagLength, out _, lagLength + CollisionRadius, CollisionMask, QueryTriggers.Ignore, ignoreBody)
+                || (obstacles != null && obstacles.Cast(wantedPivot, lag / lagLength, lagLength + CollisionRadius, 0f) < lagLength + CollisionRadius)))
             {
                 pivot = wantedPivot;
             }
@@ -335,6 +352,7 @@ public sealed class CameraFollow : Component
         snapNext = false;
         wasRunning = true;
         ApplyFade(Vector3.Distance(pos, pivot), minimum);
+        FadeObstacleAround(pos);
     }
 
     /// <summary>Whether a camera placed so would show the pivot well inside its view.</summary>
@@ -363,7 +381,7 @@ public sealed class CameraFollow : Component
     /// </summary>
     private void ChooseDetour(PhysicsSystem? phys, Vector3 unit, float length, float minimum, float radius, bool snap, float dt)
     {
-        if (phys == null)
+        if (phys == null && obstacles == null)
         {
             detour = detourGoal = Vector2.Zero;
             return;
@@ -442,7 +460,7 @@ public sealed class CameraFollow : Component
     private float ClearRadius(PhysicsSystem? phys)
     {
         float r = MathF.Max(CollisionRadius, 0.01f);
-        if (phys != null && phys.CheckSphere(pivot, r, CollisionMask))
+        if ((phys != null && phys.CheckSphere(pivot, r, CollisionMask)) || obstacles?.Holding(pivot, r) != null)
         {
             r = MathF.Max(0.05f, r * 0.4f);
         }
@@ -455,24 +473,57 @@ public sealed class CameraFollow : Component
     {
         var way = to - from;
         float length = way.Length();
-        return length > 1e-3f && phys.SphereCast(from, radius, way / length, out var hit, length, CollisionMask, QueryTriggers.Ignore, ignoreBody) &&
-            hit.Distance < length - 0.05f;
+        if (length <= 1e-3f)
+        {
+            return false;
+        }
+
+        if (phys.SphereCast(from, radius, way / length, out var hit, length, CollisionMask, QueryTriggers.Ignore, ignoreBody) && hit.Distance < length - 0.05f)
+        {
+            return true;
+        }
+
+        return obstacles != null && obstacles.Cast(from, way / length, length, radius) < length - 0.05f;
     }
 
     /// <summary>How far along <paramref name="dir"/> from <paramref name="from"/> the camera can be, up to <paramref name="want"/>.</summary>
     private float Clear(PhysicsSystem? phys, Vector3 from, Vector3 dir, float want, float radius)
     {
-        if (want <= 0f || phys == null)
+        if (want <= 0f)
         {
             return MathF.Max(want, 0f);
         }
 
-        if (phys.SphereCast(from, radius, dir, out var hit, want, CollisionMask, QueryTriggers.Ignore, ignoreBody))
+        float clear = want;
+        if (phys != null && phys.SphereCast(from, radius, dir, out var hit, want, CollisionMask, QueryTriggers.Ignore, ignoreBody))
         {
-            return Math.Clamp(hit.Distance, 0f, want);
+            clear = Math.Clamp(hit.Distance, 0f, want);
         }
 
-        return want;
+        if (obstacles != null)
+        {
+            clear = MathF.Min(clear, obstacles.Cast(from, dir, clear, radius));
+        }
+
+        return clear;
+    }
+
+    /// <summary>
+    /// A camera that still ends up in a crown or a lamp's head (the followed character stands in
+    /// the branches, where no way out of them is left) fades that tree or lamp, so the view is
+    /// never filled by it.
+    /// </summary>
+    private void FadeObstacleAround(Vector3 at)
+    {
+        var holding = obstacles?.Holding(at, NearPlaneRoom);
+        if (holding == null)
+        {
+            obstacleFader.Restore();
+            return;
+        }
+
+        obstacleFader.Bind(holding.SceneObject);
+        obstacleFader.Set(FadedAlpha);
     }
 
     private void ApplyFade(float distance, float minimum)

@@ -186,9 +186,23 @@ public sealed class AimCameraGuard : Component
             return 1f;
         }
 
+        float stop = length;
         if (Physics.SphereCast(from, Radius, way / length, out var hit, length, Mask, QueryTriggers.Ignore))
         {
-            distance = Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, length), length);
+            stop = hit.Distance;
+        }
+
+        // Tree crowns and lamp heads hold the camera off as walls do.
+        var obstacles = Loop.FindSystem<CameraObstacleSystem>();
+        if (obstacles != null)
+        {
+            obstacles.Gather(from, length + 1f);
+            stop = MathF.Min(stop, obstacles.Cast(from, way / length, stop, Radius));
+        }
+
+        if (stop < length)
+        {
+            distance = Math.Clamp(stop - 0.05f, MathF.Min(MinDistance, length), length);
         }
 
         return distance / length;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
 
 namespace Vorn.Game.Content.Models;
@@ -123,6 +124,7 @@ internal static class WorldModels
                 }), KitMaterials.Matte);
                 break;
             case PropKind.LampPost:
+                CameraSolid(root, LampHead);
                 Rig.Show(root, Rig.Cached("prop.lamppost", b => b
                     .Cylinder(new Vector3(0, 0.15f, 0), 0.16f, 0.3f, Rgba.FromBytes(50, 54, 60), 12)
                     .Tube(Vector3.Zero, new Vector3(0, 4.2f, 0), 0.08f, 0.06f, Rgba.FromBytes(60, 64, 70), 10)
@@ -177,6 +179,34 @@ internal static class WorldModels
         return root;
     }
 
+    // What the follow camera keeps out of (nothing else collides with them): the crowns as their
+    // meshes draw them (the round crown's four balls, the pine's three cones), and a lamp's head.
+    // The crowns start above a robot's head (the trunks are tall enough to stand under), so the
+    // camera's pivot on a robot stands clear of them and the camera can be kept out.
+    private static readonly CameraObstacleShape[] RoundCrown =
+    [
+        CameraObstacleShape.Sphere(new Vector3(0, 4.2f, 0), 1.45f),
+        CameraObstacleShape.Sphere(new Vector3(0.9f, 3.8f, 0.3f), 0.95f),
+        CameraObstacleShape.Sphere(new Vector3(-0.8f, 3.7f, -0.4f), 1.0f),
+        CameraObstacleShape.Sphere(new Vector3(0.2f, 4.9f, -0.5f), 0.9f),
+    ];
+
+    private static readonly CameraObstacleShape[] PineCrown =
+    [
+        CameraObstacleShape.Cone(new Vector3(0, 2.3f, 0), 1.7f, 2.2f),
+        CameraObstacleShape.Cone(new Vector3(0, 3.6f, 0), 1.35f, 2.0f),
+        CameraObstacleShape.Cone(new Vector3(0, 4.9f, 0), 0.95f, 1.8f),
+    ];
+
+    private static readonly CameraObstacleShape[] LampHead =
+    [
+        CameraObstacleShape.Sphere(new Vector3(0, 4.28f, -0.78f), 0.33f),
+        CameraObstacleShape.Sphere(new Vector3(0, 4.22f, -0.35f), 0.15f),
+    ];
+
+    private static void CameraSolid(SceneObject root, CameraObstacleShape[] shapes) =>
+        root.AddComponent<CameraObstacle>().Shapes = shapes;
+
     public static SceneObject Tree(TreeKind kind, int variant)
     {
         var root = Rig.Root("Tree");
@@ -191,16 +221,17 @@ internal static class WorldModels
         switch (kind)
         {
             case TreeKind.Pine:
+                CameraSolid(root, PineCrown);
                 Rig.Show(root, Rig.Cached("tree.pine." + v, b => b
-                    .Tube(Vector3.Zero, new Vector3(0, 1.6f, 0), 0.22f, 0.16f, bark, 10)
-                    .Cone(new Vector3(0, 2.4f, 0), 1.7f, 2.2f, leaf.Scaled(0.85f), 14)
-                    .Cone(new Vector3(0, 3.6f, 0), 1.35f, 2.0f, leaf, 14)
-                    .Cone(new Vector3(0, 4.8f, 0), 0.95f, 1.8f, leaf.Scaled(1.1f), 14)), KitMaterials.Matte)
+                    .Tube(Vector3.Zero, new Vector3(0, 2.6f, 0), 0.22f, 0.16f, bark, 10)
+                    .Cone(new Vector3(0, 3.4f, 0), 1.7f, 2.2f, leaf.Scaled(0.85f), 14)
+                    .Cone(new Vector3(0, 4.6f, 0), 1.35f, 2.0f, leaf, 14)
+                    .Cone(new Vector3(0, 5.8f, 0), 0.95f, 1.8f, leaf.Scaled(1.1f), 14)), KitMaterials.Matte)
                     .Far(Rig.Cached("tree.pine.far." + v, b => b
-                        .Tube(Vector3.Zero, new Vector3(0, 1.6f, 0), 0.22f, 0.16f, bark, 5)
-                        .Cone(new Vector3(0, 2.4f, 0), 1.7f, 2.2f, leaf.Scaled(0.85f), 7)
-                        .Cone(new Vector3(0, 3.6f, 0), 1.35f, 2.0f, leaf, 7)
-                        .Cone(new Vector3(0, 4.8f, 0), 0.95f, 1.8f, leaf.Scaled(1.1f), 7)), Rig.TreeFarDistance);
+                        .Tube(Vector3.Zero, new Vector3(0, 2.6f, 0), 0.22f, 0.16f, bark, 5)
+                        .Cone(new Vector3(0, 3.4f, 0), 1.7f, 2.2f, leaf.Scaled(0.85f), 7)
+                        .Cone(new Vector3(0, 4.6f, 0), 1.35f, 2.0f, leaf, 7)
+                        .Cone(new Vector3(0, 5.8f, 0), 0.95f, 1.8f, leaf.Scaled(1.1f), 7)), Rig.TreeFarDistance);
                 break;
             case TreeKind.Dead:
                 Rig.Show(root, Rig.Cached("tree.dead", b => b
@@ -209,19 +240,20 @@ internal static class WorldModels
                     .Tube(new Vector3(0.08f, 2.4f, 0), new Vector3(-0.7f, 3.3f, -0.3f), 0.07f, 0.02f, bark.Scaled(0.8f), 6)), KitMaterials.Matte);
                 break;
             default:
+                CameraSolid(root, RoundCrown);
                 Rig.Show(root, Rig.Cached("tree.round." + v, b => b
-                    .Tube(Vector3.Zero, new Vector3(0, 2.2f, 0), 0.26f, 0.18f, bark, 10)
-                    .Tube(new Vector3(0, 1.8f, 0), new Vector3(0.6f, 2.6f, 0.1f), 0.1f, 0.06f, bark, 6)
-                    .Sphere(new Vector3(0, 3.2f, 0), 1.45f, leaf, 8, 12)
-                    .Sphere(new Vector3(0.9f, 2.8f, 0.3f), 0.95f, leaf.Scaled(0.9f), 7, 10)
-                    .Sphere(new Vector3(-0.8f, 2.7f, -0.4f), 1.0f, leaf.Scaled(1.08f), 7, 10)
-                    .Sphere(new Vector3(0.2f, 3.9f, -0.5f), 0.9f, leaf.Scaled(1.15f), 7, 10)), KitMaterials.Matte)
+                    .Tube(Vector3.Zero, new Vector3(0, 3.2f, 0), 0.26f, 0.18f, bark, 10)
+                    .Tube(new Vector3(0, 2.8f, 0), new Vector3(0.6f, 3.6f, 0.1f), 0.1f, 0.06f, bark, 6)
+                    .Sphere(new Vector3(0, 4.2f, 0), 1.45f, leaf, 8, 12)
+                    .Sphere(new Vector3(0.9f, 3.8f, 0.3f), 0.95f, leaf.Scaled(0.9f), 7, 10)
+                    .Sphere(new Vector3(-0.8f, 3.7f, -0.4f), 1.0f, leaf.Scaled(1.08f), 7, 10)
+                    .Sphere(new Vector3(0.2f, 4.9f, -0.5f), 0.9f, leaf.Scaled(1.15f), 7, 10)), KitMaterials.Matte)
                     .Far(Rig.Cached("tree.round.far." + v, b => b
-                        .Tube(Vector3.Zero, new Vector3(0, 2.2f, 0), 0.26f, 0.18f, bark, 5)
-                        .Sphere(new Vector3(0, 3.2f, 0), 1.45f, leaf, 4, 7)
-                        .Sphere(new Vector3(0.9f, 2.8f, 0.3f), 0.95f, leaf.Scaled(0.9f), 4, 6)
-                        .Sphere(new Vector3(-0.8f, 2.7f, -0.4f), 1.0f, leaf.Scaled(1.08f), 4, 6)
-                        .Sphere(new Vector3(0.2f, 3.9f, -0.5f), 0.9f, leaf.Scaled(1.15f), 4, 6)), Rig.TreeFarDistance);
+                        .Tube(Vector3.Zero, new Vector3(0, 3.2f, 0), 0.26f, 0.18f, bark, 5)
+                        .Sphere(new Vector3(0, 4.2f, 0), 1.45f, leaf, 4, 7)
+                        .Sphere(new Vector3(0.9f, 3.8f, 0.3f), 0.95f, leaf.Scaled(0.9f), 4, 6)
+                        .Sphere(new Vector3(-0.8f, 3.7f, -0.4f), 1.0f, leaf.Scaled(1.08f), 4, 6)
+                        .Sphere(new Vector3(0.2f, 4.9f, -0.5f), 0.9f, leaf.Scaled(1.15f), 4, 6)), Rig.TreeFarDistance);
                 break;
         }
 
