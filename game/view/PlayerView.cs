@@ -840,8 +840,9 @@ public sealed class PlayerView
 
     private void ReadRadar()
     {
+        // The marks the mini-map draws this frame, turned back from the disc into the world.
         radar.Clear();
-        if (miniMap == null || miniMap.IsDestroyed || !Self.Present)
+        if (miniMap == null || miniMap.IsDestroyed || !miniMap.HasPlayer)
         {
             return;
         }
@@ -849,30 +850,21 @@ public sealed class PlayerView
         float range = miniMap.Range > 0f ? miniMap.Range : 60f;
         RadarRange = range;
         RadarShowsPlan = miniMap.Layer != null;
-        var items = loop.GetSystem<MiniMapSystem>().Items;
-        var centre = Self.Position;
-        for (int i = 0; i < items.Count; i++)
+        float cos = MathF.Cos(miniMap.Turn);
+        float sin = MathF.Sin(miniMap.Turn);
+        var centre = miniMap.Centre;
+        var marks = miniMap.Markers;
+        for (int i = 0; i < marks.Count; i++)
         {
-            var item = items[i];
-            if (!item.IsMarkerVisible)
-            {
-                continue;
-            }
-
-            var o = item.SceneObject;
-            var d = Flat(item.Transform.Position - centre);
-            float len = d.Length();
-            bool rim = len > range;
-            if (rim && !item.ClampToEdge)
-            {
-                continue;
-            }
-
+            var m = marks[i];
+            var o = m.Offset * range;
+            float dx = (o.X * cos) + (o.Y * sin);
+            float dz = (-o.X * sin) + (o.Y * cos);
             radar.Add(new RadarContact
             {
-                Mark = MarkOf(o),
-                Place = rim ? centre + (d / len * range) : item.Transform.Position,
-                AtRim = rim,
+                Mark = m.Item != null && !m.Item.IsDestroyed ? MarkOf(m.Item.SceneObject) : RadarMark.Other,
+                Place = new Vector3(centre.X + dx, 0f, centre.Y + dz),
+                AtRim = m.AtEdge,
             });
         }
     }

@@ -66,6 +66,11 @@ public sealed class PlayerViewTests : GameplayFixture
         Assert.Equal(Vector3.Distance(Flat(view.Self.Position), new Vector3(0, 0, -38)), view.Marker.Distance, 2);
         Assert.Equal(3f, view.Marker.Radius);
 
+        // The mini-map's flag, turned back from the disc, stands on the beacon (46 m away, inside the radar's range).
+        var flag = Assert.Single(view.Radar, r => r.Mark == RadarMark.Objective);
+        Assert.False(flag.AtRim);
+        Assert.True(Vector3.Distance(flag.Place, new Vector3(0, 0, -38)) < 0.5f, "flag read at " + flag.Place);
+
         // The camera turned round: the beacon is behind it, and its marker sits on the screen's border.
         var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<CameraFollow>()!;
         follow.Yaw += 180f;
