@@ -46,7 +46,7 @@ public sealed class RouteTracker : Component
     {
         if (Target == null)
         {
-            ownTarget = new SceneObject(Name + " Route Target");
+            ownTarget = new SceneObject(Loop, Name + " Route Target");
             Target = ownTarget.Transform;
         }
 

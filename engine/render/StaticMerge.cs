@@ -169,7 +169,7 @@ public static class StaticMerge
             }
         }
 
-        var holder = new SceneObject("StaticCity");
+        var holder = new SceneObject(root.Loop, "StaticCity");
         holder.Transform.SetParent(root.Transform, false);
         foreach (var g in order)
         {
@@ -276,7 +276,7 @@ public static class StaticMerge
 
                 string cell = x == OversizeCell ? "large" : string.Create(CultureInfo.InvariantCulture, $"{x},{z}");
                 string name = "Static " + material.Name + " " + cell + (i > 0 ? "#" + (i + 1).ToString(CultureInfo.InvariantCulture) : string.Empty);
-                var o = new SceneObject(name);
+                var o = new SceneObject(holder.Loop, name);
                 o.Transform.SetParent(holder.Transform, false);
                 var r = o.AddComponent<MeshRenderer>();
                 r.Set(full.Build(name), material, shadows);

@@ -32,7 +32,7 @@ public static class Ui
     /// <summary>An empty element filling its parent (a container, a screen, a group).</summary>
     public static UIRect Element(SceneObject parent, string name)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.Loop, name);
         o.Transform.SetParent(parent.Transform, false);
         return o.AddComponent<UIRect>().Stretch();
     }

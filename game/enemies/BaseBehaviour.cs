@@ -808,7 +808,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
     /// <summary>The child whose source plays the reward sound (made, switched off, when an enemy that pays wakes).</summary>
     private SceneObject MakeRewardHolder()
     {
-        var holder = new SceneObject("RewardSound");
+        var holder = new SceneObject(Loop, "RewardSound");
         holder.Transform.SetParent(Transform, false);
         holder.AddComponent<AudioSource>();
         return holder;

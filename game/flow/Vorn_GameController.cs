@@ -177,7 +177,7 @@ public sealed class Vorn_GameController : Component, ILevelController
     {
         _ = unused;
         AudioSource_Parent = SceneObject.Find(SoundParentName);
-        var sound = new SceneObject(name);
+        var sound = new SceneObject(Loop, name);
         if (AudioSource_Parent != null)
         {
             sound.Transform.SetPositionAndRotation(AudioSource_Parent.Transform.Position, AudioSource_Parent.Transform.Rotation);

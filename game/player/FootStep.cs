@@ -17,7 +17,7 @@ public sealed class FootStep : Component
 
     protected override void Start()
     {
-        var holder = new SceneObject("FootStepSound");
+        var holder = new SceneObject(Loop, "FootStepSound");
         holder.Transform.SetParent(Transform, false);
         Source = holder.AddComponent<AudioSource>();
         Source.PlayOnAwake = false;
