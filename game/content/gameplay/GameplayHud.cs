@@ -234,16 +234,17 @@ public sealed class GameplayHud
     }
 
     /// <summary>What both forms show: the health of the shared pool, top left, and the radar, top right.</summary>
-    /// <summary>Sound captions: three lines on dark chips above the bottom of the view, newest where it is free.</summary>
+    /// <summary>Sound captions: three lines on dark chips above the bottom of the view, each in the lowest free line.</summary>
     private void BuildCaptions(SceneObject canvas)
     {
-        var holder = Placed(canvas, "Captions", BottomCenter, new Vector2(0, -196), new Vector2(620, 3 * 40));
+        // Low in the middle of the view, as subtitles sit; the first line is the lowest.
+        var holder = Placed(canvas, "Captions", BottomCenter, new Vector2(0, -112), new Vector2(620, 3 * 40));
         var board = holder.AddComponent<CaptionBoard>();
         board.Rows = new SceneObject?[3];
         board.Lines = new Text?[3];
         for (int i = 0; i < 3; i++)
         {
-            var row = Placed(holder, "Caption " + (i + 1), TopCenter, new Vector2(0, i * 40), new Vector2(620, 36));
+            var row = Placed(holder, "Caption " + (i + 1), BottomCenter, new Vector2(0, -i * 40), new Vector2(620, 36));
             Box(row, Chip.WithAlpha(0.85f), 10f);
             board.Lines[i] = Label(row, "CaptionText", string.Empty, Center, Vector2.Zero, new Vector2(600, 32), 19, Ink, bold: true);
             board.Rows[i] = row;
