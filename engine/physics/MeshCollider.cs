@@ -42,7 +42,7 @@ public sealed class MeshCollider : Collider
         vertices = meshVertices ?? Array.Empty<Vector3>();
         indices = meshIndices ?? Array.Empty<int>();
         ShapesStale = true;
-            System?.RebuildCollider(this);
+        System?.RebuildCollider(this);
     }
 
     internal override bool CanMove => false;

@@ -3,9 +3,9 @@ using Raylib_cs;
 using Vorn.Engine;
 using Vorn.Engine.UI;
 using static Raylib_cs.Raylib;
+using Image = Vorn.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 using UiColor = Vorn.Engine.UI.Color;
-using Image = Vorn.Engine.UI.Image;
 
 namespace Vorn.Host.UI;
 

@@ -164,19 +164,19 @@ public sealed class MonkeyInput : IInputFeeder
         {
             case 0:
             case 1:
+            {
+                var k = Keys[rng.Next(Keys.Length)];
+                if (!heldKeys.Remove(k))
                 {
-                    var k = Keys[rng.Next(Keys.Length)];
-                    if (!heldKeys.Remove(k))
-                    {
-                        heldKeys.Add(k);
-                    }
-                    else
-                    {
-                        input.SetKey(k, false);
-                    }
-
-                    break;
+                    heldKeys.Add(k);
                 }
+                else
+                {
+                    input.SetKey(k, false);
+                }
+
+                break;
+            }
 
             case 2:
                 input.TapKey(Keys[rng.Next(Keys.Length)]);
@@ -188,23 +188,23 @@ public sealed class MonkeyInput : IInputFeeder
                 input.MouseDelta += new Vector2((rng.NextSingle() - 0.5f) * 200f, (rng.NextSingle() - 0.5f) * 120f);
                 break;
             case 5:
-                {
-                    int b = rng.Next(3);
-                    heldMouse[b] = !heldMouse[b];
-                    input.SetMouseButton(b, heldMouse[b]);
-                    break;
-                }
+            {
+                int b = rng.Next(3);
+                heldMouse[b] = !heldMouse[b];
+                input.SetMouseButton(b, heldMouse[b]);
+                break;
+            }
 
             case 6:
+            {
+                int id = rng.Next(4);
+                if (!touches.Remove(id))
                 {
-                    int id = rng.Next(4);
-                    if (!touches.Remove(id))
-                    {
-                        touches[id] = new Vector2(rng.NextSingle() * w, rng.NextSingle() * h);
-                    }
-
-                    break;
+                    touches[id] = new Vector2(rng.NextSingle() * w, rng.NextSingle() * h);
                 }
+
+                break;
+            }
 
             case 7:
                 foreach (int id in touches.Keys.ToArray())
@@ -221,34 +221,34 @@ public sealed class MonkeyInput : IInputFeeder
                 kit.SetScriptedAxis(Axes[2 + rng.Next(2)], rng.Next(2) == 0 ? 0f : (rng.NextSingle() - 0.5f) * 4f);
                 break;
             case 11:
-                {
-                    padUsed = true;
-                    int b = rng.Next(heldPad.Length);
-                    heldPad[b] = !heldPad[b];
-                    break;
-                }
+            {
+                padUsed = true;
+                int b = rng.Next(heldPad.Length);
+                heldPad[b] = !heldPad[b];
+                break;
+            }
 
             case 12:
-                {
-                    padUsed = true;
-                    int a = rng.Next(padAxes.Length);
-                    padAxes[a] = rng.Next(3) == 0 ? 0f : a >= (int)PadAxis.LeftTrigger ? rng.NextSingle() : (rng.NextSingle() * 2f) - 1f;
-                    break;
-                }
+            {
+                padUsed = true;
+                int a = rng.Next(padAxes.Length);
+                padAxes[a] = rng.Next(3) == 0 ? 0f : a >= (int)PadAxis.LeftTrigger ? rng.NextSingle() : (rng.NextSingle() * 2f) - 1f;
+                break;
+            }
             default:
+            {
+                string b = Buttons[rng.Next(Buttons.Length)];
+                if (rng.Next(2) == 0)
                 {
-                    string b = Buttons[rng.Next(Buttons.Length)];
-                    if (rng.Next(2) == 0)
-                    {
-                        kit.TapScriptedButton(b);
-                    }
-                    else
-                    {
-                        kit.SetScriptedButton(b, rng.Next(2) == 0);
-                    }
-
-                    break;
+                    kit.TapScriptedButton(b);
                 }
+                else
+                {
+                    kit.SetScriptedButton(b, rng.Next(2) == 0);
+                }
+
+                break;
+            }
         }
     }
 }

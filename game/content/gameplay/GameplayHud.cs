@@ -2,11 +2,11 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.MenuKit;
 using Vorn.Game.Content.Menus;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
 using static Vorn.Game.Content.Widgets.HudKit;
-using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Gameplay;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
-using Vorn.Engine.Physics;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Models;

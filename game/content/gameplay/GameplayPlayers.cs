@@ -1,8 +1,8 @@
 using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Player;
-using Vorn.Game.Flow;
 using Vorn.Game.Content.Widgets;
+using Vorn.Game.Flow;
 
 namespace Vorn.Game.Content.Gameplay;
 

@@ -3,9 +3,9 @@ using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Render;
 using Vorn.Game.Content.Player;
-using Vorn.Game.Player;
-using Vorn.Game.Flow;
 using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
 
 namespace Vorn.Game.Content.Gameplay;
 

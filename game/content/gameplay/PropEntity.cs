@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
-using Vorn.Game.Flow;
 using Vorn.Game.Content.Player;
+using Vorn.Game.Flow;
 
 namespace Vorn.Game.Content.Gameplay;
 

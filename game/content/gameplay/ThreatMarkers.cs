@@ -2,9 +2,9 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.Widgets;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
-using Vorn.Game.Content.Widgets;
 
 namespace Vorn.Game.Content.Gameplay;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.UI;
-using Vorn.Game.Menus;
 using Vorn.Game.Content.MenuKit;
+using Vorn.Game.Menus;
 
 namespace Vorn.Game.Content.Menus;
 

@@ -3,9 +3,9 @@ using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Audio;
 using Vorn.Engine.UI;
+using Vorn.Game.Content.MenuKit;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
-using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Menus;
 

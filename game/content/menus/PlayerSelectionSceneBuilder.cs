@@ -3,10 +3,10 @@ using Vorn.Engine;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Clips;
+using Vorn.Game.Content.MenuKit;
 using Vorn.Game.Content.Models;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
-using Vorn.Game.Content.MenuKit;
 
 namespace Vorn.Game.Content.Menus;
 

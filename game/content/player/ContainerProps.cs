@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Fx;
-using Vorn.Engine.Render;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Gameplay;
 using Vorn.Game.Content.Models;

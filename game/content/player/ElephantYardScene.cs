@@ -5,8 +5,8 @@ using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Player;
-using static Vorn.Game.Content.Widgets.HudKit;
 using static Vorn.Game.Content.Player.PracticeGround;
+using static Vorn.Game.Content.Widgets.HudKit;
 
 namespace Vorn.Game.Content.Player;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Vorn.Engine.Physics;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Enemies;
-using Vorn.Engine.Physics;
 
 namespace Vorn.Game.Tests.Enemies;
 

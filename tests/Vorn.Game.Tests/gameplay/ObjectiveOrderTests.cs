@@ -1,11 +1,11 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Game.Content.Gameplay;
+using Vorn.Game.Content.Player;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
-using Vorn.Engine.Kits;
-using Vorn.Game.Content.Player;
 using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Gameplay;

@@ -4,10 +4,10 @@ using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Gameplay;
-using Vorn.Game.Player;
 using Vorn.Game.Content.Player;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
+using Vorn.Game.Player;
 
 namespace Vorn.Game.Tests.Gameplay;
 

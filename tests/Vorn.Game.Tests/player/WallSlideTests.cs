@@ -64,7 +64,7 @@ public sealed class WallSlideTests : GameplayFixture
         Seconds(1.5f);
         Assert.True(anim.GetFloat(RobotAnimator.Forward) > 0.45f, "forward " + anim.GetFloat(RobotAnimator.Forward)); // walking pace (sprint doubles it)
         Assert.Equal(1f, rig.GetComponent<TPCharacter>()!.m_FreeShare);
-        
+
     }
 
     /// <summary>Level 1 with the robot 2 m south of the building's face, heading <paramref name="yaw"/> degrees (0 north), the camera behind it.</summary>

@@ -49,11 +49,11 @@ internal static class JsonMutations
                     a.Insert(rng.Next(a.Count + 1), null);
                     break;
                 case JsonObject o when o.Count > 0:
-                    {
-                        string key = o.ElementAt(rng.Next(o.Count)).Key;
-                        o[key] = Replacements[rng.Next(Replacements.Length)](rng);
-                        break;
-                    }
+                {
+                    string key = o.ElementAt(rng.Next(o.Count)).Key;
+                    o[key] = Replacements[rng.Next(Replacements.Length)](rng);
+                    break;
+                }
 
                 case JsonArray a when a.Count > 0:
                     a[rng.Next(a.Count)] = Replacements[rng.Next(Replacements.Length)](rng);
