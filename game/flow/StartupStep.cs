@@ -6,7 +6,7 @@ namespace Vorn.Game.Flow;
 
 /// <summary>
 /// What every scene controller does when it is created: time runs again, and the saved progress is
-/// loaded once per process, in whichever scene the process begins.
+/// loaded once per game session, in whichever scene the game begins.
 /// </summary>
 public static class StartupStep
 {

@@ -6,7 +6,7 @@ namespace Vorn.Game.Menus;
 /// <summary>
 /// A promotion panel that shows other games one at a time, rotating every <see cref="RepeatRate"/>
 /// seconds, as a banner (icon and name) or a frame (icon only); tapping opens the shown game's
-/// store page. The list is read once per process, from the file of the first panel that starts.
+/// store page. The list is read once per game session, from the file of the first panel that starts.
 /// </summary>
 public sealed class Vorn_CrossPromotion : Component
 {

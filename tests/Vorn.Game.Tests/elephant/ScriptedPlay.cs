@@ -8,20 +8,8 @@ namespace Vorn.Game.Tests.Elephant;
 /// Runs the application headless with an input script, the way a player would drive it, and
 /// takes a look at the game whenever the script logs "probe NAME".
 /// </summary>
-public abstract class ScriptedPlay : FlowFixture, IDisposable
+public abstract class ScriptedPlay : FlowFixture
 {
-    protected ScriptedPlay()
-    {
-        Vorn.Game.Session.GameControls.ResetForTests();
-    }
-
-    /// <summary>The defaults again for the tests that follow (the action table and options are process-wide).</summary>
-    void IDisposable.Dispose()
-    {
-        Vorn.Game.Session.GameControls.ResetForTests();
-        Vorn.Game.Session.GameSettings.Reload();
-        Dispose();
-    }
 
     /// <summary>Runs the app with <paramref name="script"/> and the options; returns the probes by name.</summary>
     protected Dictionary<string, T> Play<T>(string script, Func<T> look, params string[] options) => Play(script, look, out _, options);
@@ -53,10 +41,6 @@ public abstract class ScriptedPlay : FlowFixture, IDisposable
         finally
         {
             Log.Written -= OnLog;
-
-            // A run leaves process-wide choices behind; the next test starts without them.
-            Vorn.Game.Session.Vorn_AdsManager.SwitchedOff = false;
-            Vorn.Game.Session.Vorn_AdsManager.Backend = null;
         }
 
         return probes;

@@ -23,16 +23,12 @@ public abstract class EnemyFixture : IDisposable
     protected EnemyFixture()
     {
         Log.ToConsole = false;
-        Log.ClearCapture();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
         Vorn.Game.Session.GameControls.Install(Loop);
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-enemy-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(DataDir);
-        SettingsStore.Reload();
-        GameManager.ResetForTests();
-        SaveData.Instance = new SaveData();
+        Loop.DataFolder.Use(DataDir);
         GameLayers.Configure();
         var g = new SceneObject("Ground") { Layer = GameLayers.Ground };
         g.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -15,24 +15,15 @@ public abstract class GameplayFixture : IDisposable
     protected GameplayFixture()
     {
         Log.ToConsole = false;
-        Log.ClearCapture();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
         Vorn.Game.Session.GameControls.Install(Loop);
-        GameManager.ResetForTests();
 
-        // The random streams are process-wide: each test starts them where a fresh game does, so
-        // what ran before cannot change what enemies choose here.
+        // The random streams start as in a game started with --seed 1.
         GameRandom.Reseed(1);
         folder = Path.Combine(Path.GetTempPath(), "vorn-gameplay-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(folder);
-
-        // Settings and options are read again from the fresh folder: what an earlier test set
-        // (inverted look, a sensitivity, a binding) stays with it.
-        SettingsStore.Reload();
-        GameSettings.Reload();
-        SaveData.Instance = new SaveData();
+        Loop.DataFolder.Use(folder);
         Vorn_AdsManager.Backend = Adverts;
         AnalyticsEvents.Sink = Events.Add;
         Loop.Registry.Register("MainMenu", 1, static () => { });
@@ -77,9 +68,6 @@ public abstract class GameplayFixture : IDisposable
     public void Dispose()
     {
         Loop.Reset();
-        GameManager.ResetForTests();
-        Vorn_AdsManager.Backend = null;
-        AnalyticsEvents.Sink = null;
         try
         {
             Directory.Delete(folder, true);

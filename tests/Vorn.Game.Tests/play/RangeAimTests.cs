@@ -27,15 +27,11 @@ public sealed class RangeAimTests : IDisposable
     public RangeAimTests()
     {
         Log.ToConsole = false;
-        Log.ClearCapture();
         loop = new GameLoop(host) { RethrowExceptions = true };
         loopScope = loop.Enter();
-        GameManager.ResetForTests();
         dir = Path.Combine(Path.GetTempPath(), "vorn-range-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        DataFolder.Use(dir);
-        SettingsStore.Reload();
-        GameSettings.Reload();
+        loop.DataFolder.Use(dir);
         GameEntry.Start(loop, new GameStartOptions { Scene = RobotRangeScene.Name, Headless = true, NoAds = true });
         loop.LoadSceneNow(RobotRangeScene.Name);
         loop.AddInputFeeder(hands);
@@ -228,8 +224,6 @@ public sealed class RangeAimTests : IDisposable
     public void Dispose()
     {
         loop.Reset();
-        Input.State.WantMouseCaptured = false;
-        GameManager.ResetForTests();
         try
         {
             Directory.Delete(dir, true);

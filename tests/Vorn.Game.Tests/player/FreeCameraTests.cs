@@ -73,7 +73,7 @@ public sealed class FreeCameraTests(ITestOutputHelper output) : PlayerFixture
         }
         finally
         {
-            // The options in force are process-wide: later tests start from the file again.
+            // The options in force are read from the file again for the rest of the test.
             GameSettings.Reload();
         }
     }

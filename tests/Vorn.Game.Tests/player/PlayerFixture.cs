@@ -20,17 +20,13 @@ public abstract class PlayerFixture : IDisposable
     protected PlayerFixture()
     {
         Log.ToConsole = false;
-        Log.ClearCapture();
         Host = new HeadlessHost();
         Loop = new GameLoop(Host) { RethrowExceptions = true };
         loopScope = Loop.Enter();
         Vorn.Game.Session.GameControls.Install(Loop);
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-player-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        DataFolder.Use(DataDir);
-        SettingsStore.Reload();
-        GameSettings.Reload();
-        GameManager.ResetForTests();
+        Loop.DataFolder.Use(DataDir);
         GameLayers.Configure();
     }
 
@@ -112,9 +108,6 @@ public abstract class PlayerFixture : IDisposable
     public void Dispose()
     {
         Loop.Reset();
-        Input.State.WantMouseCaptured = false;
-        // Options a test applied (sensitivity, inverted look) must not reach the next test.
-        GameSettings.Reload();
         try
         {
             Directory.Delete(DataDir, true);
