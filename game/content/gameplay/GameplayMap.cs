@@ -34,7 +34,7 @@ public static class GameplayMap
         LayStreets(city, map);
         LayBuildings(root, city, map);
         BuildTrees(root, map);
-        BuildProps(root, map);
+        BuildProps(root, map, lightsOn);
         LayBoundary(root, city, half);
         LayYardFence(root, city, map);
 
@@ -186,7 +186,7 @@ public static class GameplayMap
         }
     }
 
-    private static void BuildProps(SceneObject root, MapFile map)
+    private static void BuildProps(SceneObject root, MapFile map, bool lightsOn)
     {
         var props = new SceneObject("Props");
         props.Transform.SetParent(root.Transform, false);
@@ -202,6 +202,10 @@ public static class GameplayMap
             if (prop.Model is "bench")
             {
                 Still(o);
+            }
+            else if (prop.Model is "lamp")
+            {
+                StreetLamp.Fit(o, lightsOn);
             }
         }
     }

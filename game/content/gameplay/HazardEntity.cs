@@ -28,6 +28,7 @@ public sealed class HazardEntity : LevelEntity
         var size = entry.Sizes("size", 2, 0f, "[width, depth]");
         Size = size == null ? new Vector2(4f, 4f) : new Vector2(size[0], size[1]);
         DamagePerSecond = entry.Number("damagePerSecond", 20f, 0f);
+        ReadAppearsWith(entry);
     }
 
     protected internal override void Build(LevelBuild build)

@@ -33,6 +33,7 @@ public sealed class KillZoneEntity : LevelEntity
             entry.Error("reason", "no game-over reason " + Reason + "; the reasons are 0 to " + (GameOverReasons.Count - 1));
             Reason = GameOverReasons.Destroyed;
         }
+        ReadAppearsWith(entry);
     }
 
     protected internal override void Build(LevelBuild build)

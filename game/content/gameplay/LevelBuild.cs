@@ -7,6 +7,7 @@ namespace Vorn.Game.Content.Gameplay;
 public sealed class LevelBuild
 {
     private readonly List<ItemSpawner> items = new();
+    private readonly Dictionary<int, SceneObject> arrivals = new();
 
     internal LevelBuild(LevelFile file, int number, SceneObject root, Level_Data level, GameplayHud? hud)
     {
@@ -34,9 +35,40 @@ public sealed class LevelBuild
     /// <summary>The gameplay HUD (null when a level is built without one, as some tests do).</summary>
     public GameplayHud? Hud { get; }
 
-    /// <summary>Where an entity's objects go: the group its objective switches on, or the level root.</summary>
-    public SceneObject ParentFor(LevelEntity entity) =>
-        entity.SpawnsWithObjective(File) is int k && k >= 0 && k < Level.Objectives.Length ? TargetsOf(k) : Root;
+    /// <summary>
+    /// Where an entity's objects go: the group its objective switches on (for something that
+    /// merely comes into the level with an objective, <c>appearsWith</c>, a group of its own
+    /// switched on at the same moment), or the level root.
+    /// </summary>
+    public SceneObject ParentFor(LevelEntity entity)
+    {
+        if (entity.SpawnsWithObjective(File) is not int k || k < 0 || k >= Level.Objectives.Length)
+        {
+            return Root;
+        }
+
+        return entity.AppearsWith == k && entity is not LevelTarget ? ArrivalsOf(k) : TargetsOf(k);
+    }
+
+    /// <summary>
+    /// The inactive group of what comes into the level when objective <paramref name="index"/>
+    /// starts without being one of its targets (a fire that flares up, a prop that drops, a ride
+    /// that sets off): made on first use, switched on by a key in the objective's own group.
+    /// </summary>
+    public SceneObject ArrivalsOf(int index)
+    {
+        if (!arrivals.TryGetValue(index, out var group))
+        {
+            group = new SceneObject("Objective " + Number + "." + (index + 1) + " arrivals", false);
+            group.Transform.SetParent(Root.Transform, false);
+            arrivals[index] = group;
+            var key = new SceneObject("Arrivals key");
+            key.Transform.SetParent(TargetsOf(index).Transform, false);
+            key.AddComponent<ArrivalsKey>().Arrivals = group;
+        }
+
+        return group;
+    }
 
     /// <summary>The inactive group of objective <paramref name="index"/>'s own objects, made on first use.</summary>
     public SceneObject TargetsOf(int index)
@@ -56,4 +88,12 @@ public sealed class LevelBuild
     public void AddItem(ItemSpawner item) => items.Add(item);
 
     internal ItemSpawner[] Items() => items.ToArray();
+}
+
+/// <summary>Switched on with its objective: it brings that objective's arrivals into the level.</summary>
+public sealed class ArrivalsKey : Component
+{
+    public SceneObject? Arrivals;
+
+    protected override void OnEnable() => Arrivals?.SetActive(true);
 }

@@ -338,7 +338,7 @@ public static class LevelCatalog
             {
                 if (k is int i && (i < 0 || i >= count))
                 {
-                    check.Error(e.Path + ".objective", count == 0
+                    check.Error(e.Path + (e.AppearsWith == k && k != done ? ".appearsWith" : ".objective"), count == 0
                         ? "the level has no objectives"
                         : "expected an objective from 0 to " + (count - 1) + " (the place in objectives, 0 = the first)");
                 }
@@ -350,7 +350,7 @@ public static class LevelCatalog
             }
 
             completers[d].Add(e.Path);
-            if (spawn == null && d > 0)
+            if (spawn == null && d > 0 && e is not LevelTarget { WaitsForItsTurn: true })
             {
                 check.Error(e.Path + ".presentFromStart", "it could complete a task while an earlier objective is current; leave presentFromStart out so it appears with objectives[" + d + "], or make its objective the first");
             }

@@ -27,6 +27,9 @@ public static class LevelEntities
         LevelEntityKind.Of<DeadlineEntity>("deadlines", 8),
         LevelEntityKind.Of<ContainerEntity>("containers", 12, completes: "destroy"),
         LevelEntityKind.Of<AmmoCrateEntity>("ammoCrates", 16),
+        LevelEntityKind.Of<GateEntity>("gates", 8),
+        LevelEntityKind.Of<ConvoyEntity>("convoys", 2, completes: "escort"),
+        LevelEntityKind.Of<LightsEntity>("lights", 8),
     ];
 
     /// <summary>The objective kinds a level may name: those some registered kind completes, in registry order.</summary>

@@ -47,7 +47,16 @@ public abstract class LevelEntity
     public virtual int? CompletesObjective(LevelFile level) => null;
 
     /// <summary>The objective whose start switches this entry on (null: present from the level's start).</summary>
-    public virtual int? SpawnsWithObjective(LevelFile level) => null;
+    public virtual int? SpawnsWithObjective(LevelFile level) => AppearsWith;
+
+    /// <summary>
+    /// For kinds that read it (<c>appearsWith</c>): the objective whose start brings the entry into
+    /// the level (a container that drops, a fire that flares up, a ride that sets off); null: from the start.
+    /// </summary>
+    public int? AppearsWith { get; set; }
+
+    /// <summary>Reads <c>appearsWith</c> (an objective's place in the list, 0 = the first); the level check tests the range.</summary>
+    protected void ReadAppearsWith(EntryReader entry) => AppearsWith = entry.OptionalWhole("appearsWith", 0);
 }
 
 /// <summary>
@@ -62,6 +71,12 @@ public abstract class LevelTarget : LevelEntity
     public int? Objective { get; set; }
 
     public bool PresentFromStart { get; set; }
+
+    /// <summary>
+    /// A target that is in the level from the start yet reports only once its objective is current
+    /// (a convoy that drives from the start): the check lets it be present for a later objective.
+    /// </summary>
+    public virtual bool WaitsForItsTurn => false;
 
     /// <summary>Whether this kind reports a completed task (defeated, delivered, ...) for its objective.</summary>
     protected abstract bool Reports { get; }

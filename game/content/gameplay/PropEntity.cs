@@ -5,7 +5,11 @@ using Vorn.Game.Flow;
 
 namespace Vorn.Game.Content.Gameplay;
 
-/// <summary>A prop of a level ("items"): a crate, barrel, container, car, bench or lamp moved into place at level start.</summary>
+/// <summary>
+/// A prop of a level ("items"): a crate, barrel, container, car, bench or lamp moved into place at
+/// level start. With <c>appearsWith</c> it comes into the level when that objective starts, where it
+/// is placed (a container let go high above the road falls onto it).
+/// </summary>
 public sealed class PropEntity : LevelEntity
 {
     public string Model { get; set; } = "crate";
@@ -19,13 +23,14 @@ public sealed class PropEntity : LevelEntity
         Model = entry.Choice("model", "crate", Props.Known, required: true, what: "prop model");
         Position = entry.Point("position");
         Yaw = entry.Number("yaw", 0f);
+        ReadAppearsWith(entry);
     }
 
     protected internal override void Build(LevelBuild build)
     {
         string suffix = build.Number + "." + Index;
         var item = Player.BlastProps.Create(Model, "Item " + suffix);
-        item.Transform.SetParent(build.Root.Transform, false);
+        item.Transform.SetParent(build.ParentFor(this).Transform, false);
         var point = new SceneObject("ItemPoint " + suffix);
         point.Transform.SetParent(build.Root.Transform, false);
         point.Transform.SetPositionAndRotation(Position, LevelBuilder.Yaw(Yaw));

@@ -8,19 +8,23 @@ namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
 /// A ride along a route ("routes"): the route's places (points, at least one) and what rides it
-/// (model "car", "jeep", "truck" or "person"; speed in m/s). The rider starts at the first place,
-/// passes through obstacles, and is gone at the last. Each route is its own "Waypoints" object, so
+/// (model "car", "jeep", "truck", "person" or "train"; speed in m/s). The rider starts at the first
+/// place, passes through obstacles, and is gone at the last — or, with <c>parks</c>, stays there.
+/// With <c>appearsWith</c> it sets off when that objective starts. Each route is its own "Waypoints" object, so
 /// routes of different levels never mix.
 /// </summary>
 public sealed class RouteEntity : LevelEntity
 {
-    private static readonly string[] Models = ["car", "jeep", "truck", "person"];
+    private static readonly string[] Models = ["car", "jeep", "truck", "person", "train"];
 
     public List<Vector3> Points { get; set; } = new();
 
     public string Model { get; set; } = "car";
 
     public float Speed { get; set; } = 3f;
+
+    /// <summary>The rider stops at the last place and stays there (a train at its platform) instead of leaving.</summary>
+    public bool Parks { get; set; }
 
     protected internal override void Read(EntryReader entry)
     {
@@ -32,12 +36,14 @@ public sealed class RouteEntity : LevelEntity
 
         Model = entry.Choice("model", "car", Models, what: "rider model");
         Speed = entry.Number("speed", 3f, 0.1f, 40f);
+        Parks = entry.Flag("parks");
+        ReadAppearsWith(entry);
     }
 
     protected internal override void Build(LevelBuild build)
     {
         var group = new SceneObject("Route " + build.Number + "." + (Index + 1));
-        group.Transform.SetParent(build.Root.Transform, false);
+        group.Transform.SetParent(build.ParentFor(this).Transform, false);
         var route = new SceneObject(WaypointRider.RouteName);
         route.Transform.SetParent(group.Transform, false);
         var (marker, markerMaterial) = SiteModels.RouteMarker();
@@ -55,16 +61,26 @@ public sealed class RouteEntity : LevelEntity
             "person" => ModelKit.Person(Index),
             "jeep" => ModelKit.Vehicle(VehicleKind.Jeep, Index),
             "truck" => ModelKit.Vehicle(VehicleKind.Truck, Index),
+            "train" => SiteModels.Train(),
             _ => ModelKit.Vehicle(VehicleKind.Car, Index),
         };
         rider.Name = "Rider " + build.Number + "." + (Index + 1);
         rider.Transform.SetParent(group.Transform, false);
         rider.Transform.Position = Points[0];
+        if (Points.Count > 1)
+        {
+            rider.Transform.Rotation = Transform.LookRotation(Points[1] - Points[0], Vector3.UnitY);
+        }
         if (Model == "person")
         {
             Clips.CharacterAnimators.Attach(rider, "Person")?.SetBool(Vorn.Game.Player.PersonAnimator.Walking, true);
         }
 
-        rider.AddComponent<WaypointRider>().movementSpeed = Speed;
+        var ride = rider.AddComponent<WaypointRider>();
+        ride.movementSpeed = Speed;
+        if (Parks)
+        {
+            ride.RouteEnded = static r => r.Enabled = false;
+        }
     }
 }

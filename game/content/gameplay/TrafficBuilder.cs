@@ -153,7 +153,33 @@ public static class TrafficBuilder
             }
         }
 
+        // No car in the way of a ride the level sends down a street or over a level crossing.
+        foreach (var r in level.Of<RouteEntity>())
+        {
+            AlongRoute(areas, r.Points);
+        }
+
+        foreach (var c in level.Of<ConvoyEntity>())
+        {
+            AlongRoute(areas, c.Points);
+        }
+
         return areas;
+    }
+
+    private static void AlongRoute(List<(Vector3 Centre, float Size)> areas, List<Vector3> points)
+    {
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            float length = Vector3.Distance(a, b);
+            int steps = Math.Max(1, (int)(length / 6f));
+            for (int k = 0; k <= steps; k++)
+            {
+                areas.Add((Vector3.Lerp(a, b, k / (float)steps), 10f));
+            }
+        }
     }
 
     /// <summary>The parts of the segments outside a square of half edge <paramref name="half"/> round <paramref name="centre"/>.</summary>

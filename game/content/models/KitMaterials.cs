@@ -5,6 +5,8 @@ namespace Vorn.Game.Content.Models;
 /// <summary>The few materials the kit's vertex-coloured meshes share, so equal parts batch together.</summary>
 internal static class KitMaterials
 {
+    // Shared by every loop of the process (a material is never changed once made); loops that build
+    // scenes side by side (tests) take the lock.
     private static readonly Dictionary<string, Material> Cache = new();
 
     /// <summary>Painted plastic and cloth: the vertex colours under a soft highlight.</summary>
@@ -23,24 +25,30 @@ internal static class KitMaterials
     public static Material Glow(Rgba color)
     {
         string key = "glow" + color.R8 + "." + color.G8 + "." + color.B8;
-        if (!Cache.TryGetValue(key, out var m))
+        lock (Cache)
         {
-            m = new Material("Kit.Glow", color) { Emission = color.Scaled(0.9f), Specular = 0f };
-            Cache[key] = m;
-        }
+            if (!Cache.TryGetValue(key, out var m))
+            {
+                m = new Material("Kit.Glow", color) { Emission = color.Scaled(0.9f), Specular = 0f };
+                Cache[key] = m;
+            }
 
-        return m;
+            return m;
+        }
     }
 
     /// <summary>A textured material, shared by key.</summary>
     public static Material Textured(string key, ProceduralTexture texture, float metresPerRepeat, float specular = 0.05f)
     {
-        if (!Cache.TryGetValue(key, out var m))
+        lock (Cache)
         {
-            m = new Material("Kit." + key) { Texture = texture, TextureScale = metresPerRepeat, Specular = specular };
-            Cache[key] = m;
-        }
+            if (!Cache.TryGetValue(key, out var m))
+            {
+                m = new Material("Kit." + key) { Texture = texture, TextureScale = metresPerRepeat, Specular = specular };
+                Cache[key] = m;
+            }
 
-        return m;
+            return m;
+        }
     }
 }

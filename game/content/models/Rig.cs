@@ -7,31 +7,39 @@ namespace Vorn.Game.Content.Models;
 /// <summary>Helpers that build a model: named joints, visuals hung under them, and meshes made once per key.</summary>
 internal static class Rig
 {
+    // Meshes never change once built, so every loop of the process shares them; loops that build
+    // scenes side by side (tests) take the lock.
     private static readonly Dictionary<string, Mesh> Meshes = new();
 
     /// <summary>The mesh made for the key, building it on first use (every copy of a model shares its meshes).</summary>
     public static Mesh Cached(string key, Func<MeshBuilder, MeshBuilder> build)
     {
-        if (!Meshes.TryGetValue(key, out var mesh))
+        lock (Meshes)
         {
-            mesh = build(new MeshBuilder()).Build(key);
-            Meshes[key] = mesh;
-        }
+            if (!Meshes.TryGetValue(key, out var mesh))
+            {
+                mesh = build(new MeshBuilder()).Build(key);
+                Meshes[key] = mesh;
+            }
 
-        return mesh;
+            return mesh;
+        }
     }
 
     /// <summary>Like <see cref="Cached"/>, with the finished mesh scaled uniformly (one part design at several sizes).</summary>
     public static Mesh Scaled(string key, float scale, Func<MeshBuilder, MeshBuilder> build)
     {
         string full = key + "@" + scale.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-        if (!Meshes.TryGetValue(full, out var mesh))
+        lock (Meshes)
         {
-            mesh = build(new MeshBuilder()).Build(full).Transformed(Matrix4x4.CreateScale(scale), full);
-            Meshes[full] = mesh;
-        }
+            if (!Meshes.TryGetValue(full, out var mesh))
+            {
+                mesh = build(new MeshBuilder()).Build(full).Transformed(Matrix4x4.CreateScale(scale), full);
+                Meshes[full] = mesh;
+            }
 
-        return mesh;
+            return mesh;
+        }
     }
 
     public static SceneObject Root(string name) => new(name);

@@ -133,6 +133,63 @@ public static class SiteModels
         Part(pad, "Beacon", beam, Material.Glow("DropOffBeacon", color), castShadows: false);
     }
 
+    /// <summary>One leaf of a steel gate, <paramref name="width"/> wide and 2.8 m high, striped at its edge, standing on the object's origin.</summary>
+    public static void GateLeaf(SceneObject leaf, float width)
+    {
+        var steel = Rgba.FromBytes(70, 78, 88);
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 1.4f, 0), new Vector3(width, 2.8f, 0.12f), steel);
+        for (float x = (-width * 0.5f) + 0.5f; x < width * 0.5f; x += 0.6f)
+        {
+            b.Box(new Vector3(x, 1.4f, 0), new Vector3(0.1f, 2.7f, 0.24f), steel.Scaled(1.25f));
+        }
+
+        b.Box(new Vector3(0, 2.75f, 0), new Vector3(width, 0.16f, 0.3f), steel.Scaled(0.8f));
+        for (int i = 0; i < 4; i++)
+        {
+            b.Box(new Vector3((-width * 0.5f) + 0.2f, 0.4f + (i * 0.7f), 0), new Vector3(0.4f, 0.35f, 0.3f), i % 2 == 0 ? Rgba.FromBytes(230, 180, 40) : Rgba.FromBytes(30, 30, 30));
+        }
+
+        Part(leaf, "Leaf", b.Build("GateLeaf"), Material.Lit("Gate", Rgba.White, 0.4f));
+    }
+
+    /// <summary>A passenger train, visuals only: a locomotive and two coaches, 42 m long, facing −Z, standing on the origin (its front).</summary>
+    public static SceneObject Train()
+    {
+        var root = new SceneObject("Train");
+        var body = new MeshBuilder();
+        var glass = new MeshBuilder();
+        var red = Rgba.FromBytes(170, 40, 36);
+        var cream = Rgba.FromBytes(232, 222, 196);
+        var dark = Rgba.FromBytes(40, 42, 46);
+        // The locomotive: a long bonnet ahead of the cab.
+        body.Box(new Vector3(0, 2.2f, 6f), new Vector3(2.9f, 3.2f, 12f), red);
+        body.Wedge(new Vector3(0, 3.3f, -0.6f), new Vector3(2.9f, 1.0f, 1.2f), red);
+        body.Box(new Vector3(0, 3.95f, 6.5f), new Vector3(2.5f, 0.3f, 8f), dark);
+        glass.Box(new Vector3(0, 3.0f, 0.05f), new Vector3(2.3f, 0.9f, 0.1f), Rgba.White);
+        for (int c = 0; c < 2; c++)
+        {
+            float z = 13.5f + (c * 14.5f);
+            body.Box(new Vector3(0, 2.3f, z + 7f), new Vector3(2.9f, 3.2f, 14f), cream);
+            body.Box(new Vector3(0, 1.2f, z + 7f), new Vector3(2.95f, 0.5f, 14f), red);
+            body.Box(new Vector3(0, 4.0f, z + 7f), new Vector3(2.6f, 0.25f, 13.6f), dark);
+            for (int w = 0; w < 6; w++)
+            {
+                glass.Box(new Vector3(1.47f, 2.8f, z + 1.8f + (w * 2.1f)), new Vector3(0.06f, 0.9f, 1.5f), Rgba.White);
+                glass.Box(new Vector3(-1.47f, 2.8f, z + 1.8f + (w * 2.1f)), new Vector3(0.06f, 0.9f, 1.5f), Rgba.White);
+            }
+        }
+
+        for (float z = 2f; z < 42f; z += 4.6f)
+        {
+            body.Box(new Vector3(0, 0.55f, z), new Vector3(2.2f, 0.7f, 2.4f), dark);
+        }
+
+        Part(root, "Body", body.Build("TrainBody"), Material.Lit("Train", Rgba.White, 0.35f));
+        Part(root, "Windows", glass.Build("TrainWindows"), Material.Glow("TrainWindows", Rgba.FromBytes(255, 236, 190)), castShadows: false);
+        return root;
+    }
+
     /// <summary>The small glowing disc that marks a route's waypoint (shared by every waypoint).</summary>
     public static (Mesh Mesh, Material Material) RouteMarker() =>
         (MeshBuilder.CreateCylinder(0.25f, 0.1f), Material.Glow("RouteMarker", Rgba.FromBytes(255, 220, 80)));

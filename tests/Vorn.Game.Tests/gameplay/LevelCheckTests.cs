@@ -118,7 +118,7 @@ public sealed class LevelCheckTests : IDisposable
         { "\"position\": [5, 0, 5]", "\"position\": [5, -40, 5]", "level07.json: hazards[0].position: [5, -40, 5] lies outside the map" },
         { "\"position\": [0, 0, -20] }", "\"position\": [-121, 0, -20] }", "level07.json: objectives[1].position: [-121, 0, -20] lies outside the map" },
         { "\"size\": [2, 2] } ],\n  \"killZones\"", "\"size\": [2, 900] } ],\n  \"killZones\"", "level07.json: hazards[0].size: expected [width, depth] of at most 240 (the map's edge)" },
-        { "\"kind\": \"reach\"", "\"kind\": \"reachh\"", "level07.json: objectives[1].kind: unknown objective kind 'reachh'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy" },
+        { "\"kind\": \"reach\"", "\"kind\": \"reachh\"", "level07.json: objectives[1].kind: unknown objective kind 'reachh'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort" },
         { "\"kind\": \"defeat\"", "\"kind\": 3", "level07.json: objectives[2].kind: expected a text, found a number" },
         { "\"name\": \"Fixture\"", "\"name\": 5", "level07.json: name: expected a text, found a number" },
         { "\"instruction\": \"Walk there\"", "\"instruction\": 7", "level07.json: objectives[1].instruction: expected a text, found a number" },
@@ -143,7 +143,7 @@ public sealed class LevelCheckTests : IDisposable
     {
         var level = LevelCatalog.Parse(Good.Replace("\"kind\": \"defeat\"", "\"kind\": \"defeet\"", StringComparison.Ordinal), "level07.json");
 
-        Assert.Equal(new[] { "level07.json: objectives[2].kind: unknown objective kind 'defeet'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy" }, level.Check.Issues.Select(i => i.Text));
+        Assert.Equal(new[] { "level07.json: objectives[2].kind: unknown objective kind 'defeet'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort" }, level.Check.Issues.Select(i => i.Text));
     }
 
     [Fact]
