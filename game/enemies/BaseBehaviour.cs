@@ -713,6 +713,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
 
         dying = true;
         Log.Message("Dead");
+        roster?.CountDefeated();
         specialRunning = false;
         SpecialParticle?.Stop();
         StopAllCoroutines();

@@ -31,5 +31,14 @@ public sealed class EnemyRoster : EngineSystem
         (targets ??= Loop.GetSystem<AimTargets>()).Remove(e);
     }
 
-    public override void SceneUnloaded() => active.Clear();
+    /// <summary>Enemies that died in the scene so far (a level's figures count them).</summary>
+    public int Defeated { get; private set; }
+
+    internal void CountDefeated() => Defeated++;
+
+    public override void SceneUnloaded()
+    {
+        active.Clear();
+        Defeated = 0;
+    }
 }

@@ -74,6 +74,20 @@ public sealed class Vorn_GameController : Component, ILevelController
     /// <summary>The difficulty and assists this level is played with (taken when the scene starts).</summary>
     public ChallengeRules Rules { get; private set; } = new(Difficulty.Normal, new Assists());
 
+    /// <summary>Measures the level's figures at its end (set with the scene: shots, hits, damage and enemies live in the rooms below).</summary>
+    public Func<Vorn_GameController, bool, LevelResult>? MeasureLevel;
+
+    /// <summary>Game time when the level came up (its figures count from here).</summary>
+    public double StartedAt { get; private set; }
+
+    /// <summary>The figures of the level's end (null until it ended), and what a win bettered in its records.</summary>
+    public LevelResult? Result { get; private set; }
+
+    public RecordNews News { get; private set; }
+
+    /// <summary>The level's best figures before this win took its own in (null when never won).</summary>
+    public LevelRecord? PreviousBest { get; private set; }
+
     /// <summary>The level's time limit in seconds under <see cref="Rules"/> (longer with that assist).</summary>
     public int TimeLimit { get; private set; }
 
@@ -138,6 +152,7 @@ public sealed class Vorn_GameController : Component, ILevelController
         game.RefusedBecause = null;
 
         Rules = ChallengeRules.InForce;
+        StartedAt = Loop.Time.GameTime;
         isTimerEnabled = level.isTimeBased;
         Game_Elements.Timer?.SetActive(isTimerEnabled);
 
@@ -611,7 +626,9 @@ public sealed class Vorn_GameController : Component, ILevelController
         CancelInvoke();
         GameManager.Instance.PauseTimer();
         SFX_Elements.CountDown?.SetActive(false);
-        if (GameManager.Instance.GameStatus == GameManager.LooseStatus)
+        bool lost = GameManager.Instance.GameStatus == GameManager.LooseStatus;
+        Result = MeasureLevel?.Invoke(this, !lost) ?? new LevelResult { Won = !lost, Seconds = (float)(Loop.Time.GameTime - StartedAt) };
+        if (lost)
         {
             RobotUI?.SetActive(false);
             ElephantUI?.SetActive(false);
@@ -623,6 +640,7 @@ public sealed class Vorn_GameController : Component, ILevelController
         else
         {
             UpdateLevel();
+            RecordTheWin(Result);
             endWait.Seconds = GameWinDelay;
             yield return endWait;
             RobotUI?.SetActive(false);
@@ -660,6 +678,30 @@ public sealed class Vorn_GameController : Component, ILevelController
         SceneObject.FindWithTag("Player")?.SetActive(false);
         Time.TimeScale = 0f;
         ShowAds(SequenceID);
+    }
+
+    /// <summary>Takes a win's figures into the level records (kept in their own file; a demo keeps none).</summary>
+    private void RecordTheWin(LevelResult result)
+    {
+        if (GameManager.Instance.DemoPlay)
+        {
+            return;
+        }
+
+        var before = Vorn_RecordsFile.Current.Of(currentLevel);
+        PreviousBest = before == null ? null : new LevelRecord
+        {
+            Stars = before.Stars,
+            BestTime = before.BestTime,
+            BestAccuracy = before.BestAccuracy,
+            LeastDamage = before.LeastDamage,
+            MostDefeated = before.MostDefeated,
+            Wins = before.Wins,
+        };
+        News = Vorn_RecordsFile.Record(currentLevel, result);
+        string accuracy = result.Accuracy is float a ? ((int)MathF.Round(a * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %" : "-";
+        Log.Message("Level " + currentLevel + " figures: " + result.Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s, accuracy " + accuracy
+            + ", damage " + result.Damage + ", defeated " + result.Defeated + ", " + result.Stars + (result.Stars == 1 ? " star." : " stars."));
     }
 
     /// <summary>Raises the highest open level when the won level was it, and writes the save file.</summary>

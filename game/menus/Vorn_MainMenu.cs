@@ -45,7 +45,11 @@ public sealed class Vorn_MainMenu : Component
     public void Exit() => Device.Quit();
 
     /// <summary>Throws the saved progress away and starts a fresh save file; the menu stays as it is.</summary>
-    public void ResetSaveData() => Vorn_SaveLoad.ResetProgress();
+    public void ResetSaveData()
+    {
+        Vorn_SaveLoad.ResetProgress();
+        Vorn_RecordsFile.Reset();
+    }
 
     public void InitializeUI()
     {

@@ -109,6 +109,9 @@ public sealed class aimNshoot : Component
         _shoot.CurrentBullets = _shoot.InfiniteBullets ? 100 : SettingsStore.GetInt(BulletsKey, 0);
     }
 
+    /// <summary>Shots this robot has fired (the level's figures count them).</summary>
+    public int ShotsFired { get; private set; }
+
     /// <summary>The most bullets the robot carries (crates fill up to it).</summary>
     public const int MaxBullets = 250;
 
@@ -355,6 +358,7 @@ public sealed class aimNshoot : Component
             return;
         }
 
+        ShotsFired++;
         shoot.MuzzleFlash?.Play();
         shoot.ShotSound?.PlayOneShot(shoot.ShotSound.Clip);
         var from = shoot.SpawnPosition.Position;

@@ -420,27 +420,29 @@ public sealed class GameplayHud
 
     private void BuildEndPanels(SceneObject canvas, Vorn_GameController controller)
     {
-        var complete = Dialog(canvas, "LevelComplete", new Vector2(560, 360), out var card);
+        // The won level: its stars, its figures, what it bettered, the coins and what comes next.
+        var complete = Dialog(canvas, "LevelComplete", new Vector2(640, 450), out var card);
         Dialogues.LevelComplete = complete;
-        Icon(card, "Trophy", Sprite.Trophy, TopCenter, new Vector2(0, 24), 80, Accent).SceneObject.Rect().Pivot = TopCenter;
-        Label(card, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0, 112), new Vector2(500, 48), 38, Accent, bold: true);
-        var hint = Label(card, "Hint", string.Empty, TopCenter, new Vector2(0, 164), new Vector2(500, 30), 20, Muted);
+        LevelFigures.Build(complete, card, 18, 64, 150, 600);
+        Label(card, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0, 92), new Vector2(560, 48), 38, Accent, bold: true);
+        var hint = Label(card, "Hint", string.Empty, TopCenter, new Vector2(0, 286), new Vector2(580, 30), 20, Muted);
         var next = EndButtons(card, controller, next: true);
         var nextRule = complete.AddComponent<NextLevelButton>();
         nextRule.Next = next;
         nextRule.Hint = hint;
-        nextRule.Coins = Label(card, "Coins", string.Empty, TopCenter, new Vector2(0, 204), new Vector2(500, 32), 24, Accent, bold: true);
+        nextRule.Coins = Label(card, "Coins", string.Empty, TopCenter, new Vector2(0, 250), new Vector2(580, 32), 24, Accent, bold: true);
 
-        // The finale after the last level: a larger card, centred, with three stars and the coins won.
-        var final = Dialog(canvas, "FinalComplete", new Vector2(640, 420), out card);
+        // The finale after the last level: a larger card with the trophy, the last level's stars and figures, and the coins won.
+        var final = Dialog(canvas, "FinalComplete", new Vector2(700, 560), out card);
         Dialogues.FinalComplete = final;
         Icon(card, "StarLeft", Sprite.Star, TopCenter, new Vector2(-96, 40), 60, Accent).SceneObject.Rect().Pivot = TopCenter;
         Icon(card, "Trophy", Sprite.Trophy, TopCenter, new Vector2(0, 22), 92, Accent).SceneObject.Rect().Pivot = TopCenter;
         Icon(card, "StarRight", Sprite.Star, TopCenter, new Vector2(96, 40), 60, Accent).SceneObject.Rect().Pivot = TopCenter;
-        Label(card, "Title", "ALL LEVELS COMPLETE", TopCenter, new Vector2(0, 126), new Vector2(600, 52), 40, Accent, bold: true);
-        Label(card, "Hint", "The district is safe. Every mission flown - well done, pilot.", TopCenter, new Vector2(0, 184), new Vector2(600, 30), 21, Ink);
+        Label(card, "Title", "ALL LEVELS COMPLETE", TopCenter, new Vector2(0, 126), new Vector2(640, 52), 40, Accent, bold: true);
+        Label(card, "Hint", "The district is safe. Every mission flown - well done, pilot.", TopCenter, new Vector2(0, 182), new Vector2(640, 30), 21, Ink);
+        LevelFigures.Build(final, card, 222, 44, 282, 640);
         var finale = final.AddComponent<NextLevelButton>();
-        finale.Coins = Label(card, "Coins", string.Empty, TopCenter, new Vector2(0, 226), new Vector2(600, 32), 24, Accent, bold: true);
+        finale.Coins = Label(card, "Coins", string.Empty, TopCenter, new Vector2(0, 380), new Vector2(640, 32), 24, Accent, bold: true);
         EndButtons(card, controller, next: false);
 
         // Title, the reason, the buttons: sized to them, without a gap.

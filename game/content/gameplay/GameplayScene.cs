@@ -39,6 +39,7 @@ public static class GameplayScene
 
         var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
         var controller = holder.AddComponent<Vorn_GameController>();
+        controller.MeasureLevel = LevelStats.Measure;
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.GamePlay;
         controller.ReasonBased = true;

@@ -121,6 +121,16 @@ public static class LevelSelectionSceneBuilder
         MenuUi.Rect(label.SceneObject).Stretch(0f, 10f, 0f, 26f);
         var caption = MenuUi.Label(o, "Caption", "LEVEL", 16f, MenuTheme.TextDim, TextAnchor.MiddleCenter, true);
         MenuUi.Rect(caption.SceneObject).Place(MenuUi.Bottom, new Vector2(0f, -12f), new Vector2(160f, 24f));
+        // The stars won in the level, along the tile's top.
+        var stars = o.AddComponent<LevelTileStars>();
+        stars.Level = number;
+        for (int k = 0; k < 3; k++)
+        {
+            var star = MenuUi.Icon(o, "Star" + (k + 1), UiIcon.Star, LevelTileStars.Unlit);
+            MenuUi.Rect(star.SceneObject).Place(MenuUi.Top, new Vector2((k - 1) * 24f, 10f), new Vector2(20f, 20f));
+            stars.Stars[k] = star;
+        }
+
         var look = o.AddComponent<LevelTileLook>();
         look.Number = label;
         look.Caption = caption;

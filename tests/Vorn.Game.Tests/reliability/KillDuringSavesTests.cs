@@ -4,13 +4,14 @@ using System.Text;
 using Vorn.Engine;
 using Vorn.Game.Flow;
 using Vorn.Game.Menus;
+using Vorn.Game.Session;
 using Vorn.Game.Tests.Flow;
 
 namespace Vorn.Game.Tests.Reliability;
 
 /// <summary>
-/// The game run as a child process that writes its save and options file every frame (through the
-/// main menu's reset and settings controls), killed at random moments: every data file left behind
+/// The game run as a child process that writes its save, level records and options file every frame
+/// (through the main menu's reset and settings controls), killed at random moments: every data file left behind
 /// is whole, and the next start clears the temporaries and keeps the progress. VORN_KILLS asks for
 /// more kills than the few of the normal run.
 /// </summary>
@@ -91,6 +92,7 @@ public sealed class KillDuringSavesTests : FlowFixture
         }
 
         Assert.True(ended < Kills, "the child ended by itself every time; nothing was killed");
+        Assert.True(File.Exists(Vorn_RecordsFile.GetPath()), "the resets never wrote the level records file");
 
         // The next ordinary start keeps the progress and clears what the kills left.
         using (var next = Start("--headless", "--no-ads", "--scene", "SplashScreen", "--frames", "5", "--data-dir", DataDir))
@@ -121,6 +123,12 @@ public sealed class KillDuringSavesTests : FlowFixture
         if (File.Exists(options))
         {
             Assert.True(GameSettings.TryParse(File.ReadAllText(options), out _, out string why), "kill " + kill + ": options file is broken: " + why);
+        }
+
+        string records = Vorn_RecordsFile.GetPath();
+        if (File.Exists(records))
+        {
+            Assert.True(Vorn_RecordsFile.TryParse(File.ReadAllText(records), new LevelRecords(), out string why), "kill " + kill + ": level records file is broken: " + why);
         }
 
         string settings = Path.Combine(DataDir, SettingsStore.FileName);

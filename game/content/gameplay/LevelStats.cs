@@ -1,0 +1,55 @@
+using Vorn.Engine;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+using Vorn.Game.Player;
+using Vorn.Game.Session;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// Measures a level played to its end as the complete panel shows it: the time since the level
+/// came up, the shots fired (the robots' and the elephant's guns') and those that landed (the hit
+/// marks on the crosshair and the guns' hits), the health lost of a full pool of 100, and the
+/// enemies defeated.
+/// </summary>
+public static class LevelStats
+{
+    public static LevelResult Measure(Vorn_GameController c, bool won)
+    {
+        var loop = c.Loop;
+        int shots = 0;
+        int hits = 0;
+        foreach (var rig in c.Players)
+        {
+            var robot = rig.PlayerObject?.GetComponent<aimNshoot>();
+            shots += robot?.ShotsFired ?? 0;
+        }
+
+        var guns = loop.Scenes.FindFirstOfType<UIController>();
+        foreach (var gun in new[] { guns?.wl1, guns?.wl2 })
+        {
+            shots += gun?.ShotsFired ?? 0;
+            hits += gun?.HitsLanded ?? 0;
+        }
+
+        var feedback = loop.Scenes.FindFirstOfType<HitFeedback>();
+        hits += feedback?.MarkersShown ?? 0;
+        var pool = PlayerHealthManager.Instance;
+        int damage = 0;
+        if (pool != null && pool.playerTotalHealth > 0f)
+        {
+            float lost = (pool.playerTotalHealth - Math.Max(0f, pool.playerHealthAmount)) / pool.playerTotalHealth * 100f;
+            damage = (int)MathF.Round(Math.Clamp(lost, 0f, 100f));
+        }
+
+        return new LevelResult
+        {
+            Won = won,
+            Seconds = (float)Math.Max(0d, loop.Time.GameTime - c.StartedAt),
+            Shots = shots,
+            Hits = Math.Min(hits, Math.Max(shots, hits)),
+            Damage = damage,
+            Defeated = loop.GetSystem<EnemyRoster>().Defeated,
+        };
+    }
+}
