@@ -57,9 +57,9 @@ public static class SettingsPanelBuilder
         panel.QualityButton = ChoiceRow(display, "GraphicsQuality", "Graphics quality", 180f, out panel.QualityValue);
         panel.AntiAliasingButton = ChoiceRow(display, "AntiAliasing", "Anti-aliasing", 240f, out panel.AntiAliasingValue);
         panel.QualityDetail = MenuUi.Label(display, "GraphicsQualityDetail", string.Empty, 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
-        MenuUi.Rect(panel.QualityDetail.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, 300f), new Vector2(PageWidth, 44f));
-        var note = MenuUi.Label(display, "WindowSizeNote", "The window's size is kept for the next start. \"Game's choice\" paces play at up to 300 FPS without vertical sync.", 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
-        MenuUi.Rect(note.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, 352f), new Vector2(PageWidth, 70f));
+        MenuUi.Rect(panel.QualityDetail.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, 298f), new Vector2(PageWidth, 72f));
+        var note = MenuUi.Label(display, "WindowSizeNote", "\"Game's choice\": up to 300 FPS in play, no vertical sync.", 16f, MenuTheme.TextDim, TextAnchor.UpperLeft);
+        MenuUi.Rect(note.SceneObject).Place(MenuUi.TopLeft, new Vector2(0f, 376f), new Vector2(PageWidth, 50f));
 
         var view = panel.Pages[3]!;
         panel.UiScale = SliderRow(view, "UiScale", "HUD size", 0f, GameSettings.MinUiScale, GameSettings.MaxUiScale, out panel.UiScaleValue);
@@ -75,7 +75,7 @@ public static class SettingsPanelBuilder
         panel.CrouchModeButton = ChoiceRow(controls, "CrouchMode", "Crouch", 120f, out panel.CrouchModeValue);
         panel.StickDeadZone = SliderRow(controls, "StickDeadZone", "Gamepad stick dead zone", 184f, GameSettings.MinDeadZone, GameSettings.MaxDeadZone, out panel.DeadZoneValue);
         var rebind = BuildControlsPanel(root);
-        var change = MenuUi.Button(controls, "ControlsButton", "Change keys and buttons", MenuButtonStyle.Secondary, MenuUi.TopLeft, new Vector2(0f, 282f), new Vector2(360f, 52f), UiIcon.Gear, 20f);
+        var change = MenuUi.Button(controls, "ControlsButton", "Change keys and buttons", MenuButtonStyle.Secondary, MenuUi.TopLeft, new Vector2(0f, 282f), new Vector2(470f, 52f), UiIcon.Gear, 20f);
         change.OnClick.AddListener(() => rebind.SetActive(true));
 
         var access = panel.Pages[5]!;
