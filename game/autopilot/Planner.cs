@@ -99,7 +99,16 @@ internal sealed class Planner
             return false;
         }
 
-        if (search.Alarmed(know.Nearest(SightingKind.Enemy, pos, float.PositiveInfinity, sightOnly: true) != null))
+        bool enemyInSight = know.Nearest(SightingKind.Enemy, pos, float.PositiveInfinity, sightOnly: true) != null;
+
+        // A red warning at the screen's edge: a person turns to see what comes.
+        if (pilot.Profile.ScreenOnly && search.Warned(enemyInSight))
+        {
+            Trace.Plan(pilot, "turn to a warning");
+            return false;
+        }
+
+        if (search.Alarmed(enemyInSight))
         {
             Trace.Plan(pilot, "alarm");
             search.LookRound();

@@ -19,6 +19,7 @@ internal sealed class SearchSkill
     private int blowsSeen;
     private double alarmUntil = -10;
     private float direction = 1f;
+    private double warnedSince = -1;
 
     public SearchSkill(PilotContext pilot) => this.pilot = pilot;
 
@@ -26,6 +27,7 @@ internal sealed class SearchSkill
     {
         blowsSeen = 0;
         alarmUntil = -10;
+        warnedSince = -1;
     }
 
     /// <summary>Notes blows the HUD flashed; true while the pilot turns round to find where one came from.</summary>
@@ -49,6 +51,57 @@ internal sealed class SearchSkill
         }
 
         return pilot.Now < alarmUntil;
+    }
+
+    /// <summary>
+    /// Turns towards a red warning the HUD holds at the screen's edge (an enemy coming out of view),
+    /// a reaction time after it shows; true while it does.
+    /// </summary>
+    public bool Warned(bool enemyInSight)
+    {
+        var threats = pilot.View.Threats;
+        if (threats.Count == 0 || enemyInSight)
+        {
+            warnedSince = -1;
+            return false;
+        }
+
+        if (warnedSince < 0)
+        {
+            warnedSince = pilot.Now;
+        }
+
+        if (pilot.Now - warnedSince < pilot.Profile.ReactionSeconds)
+        {
+            return false;
+        }
+
+        var cam = pilot.View.Camera;
+        var nearest = threats[0];
+        for (int i = 1; i < threats.Count; i++)
+        {
+            if (threats[i].Distance < nearest.Distance)
+            {
+                nearest = threats[i];
+            }
+        }
+
+        float error = Geometry.SignedYaw(cam.Forward, nearest.Place - cam.Position);
+        if (pilot.Elephant)
+        {
+            pilot.Driver.MoveX = Math.Clamp(-error / 12f, -1f, 1f); // the elephant turns its body
+        }
+        else if (pilot.View.Hud.Aiming)
+        {
+            pilot.Hand.TurnBy(error);
+        }
+        else
+        {
+            // A look input to the right turns the free view right (yaw down).
+            pilot.Driver.LookX = -MathF.Sign(error) * Math.Clamp(MathF.Abs(error) / 30f, 0.3f, 1f);
+        }
+
+        return true;
     }
 
     /// <summary>Turns the view round (the gun down), looking for something to act on.</summary>

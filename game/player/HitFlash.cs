@@ -10,6 +10,8 @@ namespace Vorn.Game.Player;
 /// </summary>
 public sealed class HitFlash : Component
 {
+    // Process-wide on purpose: one lit-up copy per material, shared by every loop; parallel test loops
+    // fight at the same time, so the cache is taken under its lock.
     private static readonly Dictionary<Material, Material> Bright = new();
 
     /// <summary>Seconds a flash lasts.</summary>
@@ -109,19 +111,22 @@ public sealed class HitFlash : Component
 
     private static Material BrightOf(Material m)
     {
-        if (!Bright.TryGetValue(m, out var b))
+        lock (Bright)
         {
-            b = new Material(m.Name + " (hit)", Rgba.Lerp(m.Color, Rgba.White, 0.55f))
+            if (!Bright.TryGetValue(m, out var b))
             {
-                Emission = new Rgba(1f, 0.92f, 0.85f).Scaled(0.75f),
-                Specular = m.Specular,
-                Texture = m.Texture,
-                TextureScale = m.TextureScale,
-                Unlit = m.Unlit,
-            };
-            Bright[m] = b;
-        }
+                b = new Material(m.Name + " (hit)", Rgba.Lerp(m.Color, Rgba.White, 0.55f))
+                {
+                    Emission = new Rgba(1f, 0.92f, 0.85f).Scaled(0.75f),
+                    Specular = m.Specular,
+                    Texture = m.Texture,
+                    TextureScale = m.TextureScale,
+                    Unlit = m.Unlit,
+                };
+                Bright[m] = b;
+            }
 
-        return b;
+            return b;
+        }
     }
 }

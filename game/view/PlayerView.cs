@@ -75,6 +75,8 @@ public sealed class PlayerView
     private TutorialDrills? drills;
     private MiniMap? miniMap;
     private ScreenMarker? screenMarker;
+    private ThreatMarkers? threatMarkers;
+    private readonly List<ThreatReading> threats = new(ThreatMarkers.MaxShown);
     private Image? healthFill;
     private Text? ammoText;
     private Content.Gameplay.BossHealthBar? bossBar;
@@ -136,6 +138,9 @@ public sealed class PlayerView
 
     /// <summary>The things in the world a player sees (or would, looking round): see <see cref="Sighting"/>.</summary>
     public IReadOnlyList<Sighting> Sightings => sightings;
+
+    /// <summary>The red warnings held at the screen's edge for enemies coming out of view.</summary>
+    public IReadOnlyList<ThreatReading> Threats => threats;
 
     /// <summary>The mini-map's marks, in the world.</summary>
     public IReadOnlyList<RadarContact> Radar => radar;
@@ -217,6 +222,7 @@ public sealed class PlayerView
 
         ReadSightings();
         ReadMarker();
+        ReadThreats();
         ReadCrosshair();
         ReadRadar();
     }
@@ -227,6 +233,7 @@ public sealed class PlayerView
         sightings.Clear();
         roots.Clear();
         radar.Clear();
+        threats.Clear();
         Marker.Shown = false;
         Crosshair.Shown = false;
         Self.Present = false;
@@ -257,6 +264,7 @@ public sealed class PlayerView
         elephantGuns = loop.Scenes.FindFirstOfType<UIController>();
         miniMap = loop.Scenes.FindFirstOfType<MiniMap>();
         screenMarker = loop.Scenes.FindFirstOfType<ObjectivePointer>()?.Marker;
+        threatMarkers = loop.Scenes.FindFirstOfType<ThreatMarkers>();
         var canvas = FindAny("GameplayCanvas");
         healthFill = canvas?.Find("HealthFill")?.SceneObject.GetComponent<Image>();
         ammoText = canvas?.Find("AmmoText")?.SceneObject.GetComponent<Text>();
@@ -806,6 +814,27 @@ public sealed class PlayerView
         Marker.Distance = m.Distance;
         var ring = target.SceneObject.GetComponent<PlayerTrigger>();
         Marker.Radius = ring != null && ring.Enabled ? ring.Radius : 0f;
+    }
+
+    private void ReadThreats()
+    {
+        threats.Clear();
+        if (threatMarkers == null || threatMarkers.IsDestroyed)
+        {
+            return;
+        }
+
+        var marks = threatMarkers.Markers;
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var m = marks[i];
+            if (m == null || m.IsDestroyed || !m.IsActiveAndEnabled || !m.Visible || !m.AtEdge || m.Target == null)
+            {
+                continue;
+            }
+
+            threats.Add(new ThreatReading { EdgePoint = m.ScreenPosition, Behind = m.Behind, Distance = m.Distance, Place = m.Target.Position });
+        }
     }
 
     private void ReadCrosshair()

@@ -9,7 +9,7 @@ namespace Vorn.Bench.Gameplay;
 /// so bullets are always in flight, and the frame harness measures median CPU time and bytes per frame.
 /// With --autopilot the bot plays the level instead (it walks to the objectives and fights), and
 /// what the bot itself allocates is left out of the figures.
-/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N] [--warmup-frames N] [--warmup-seconds S] [--autopilot]
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- gameplay [--level N] [--frames N] [--warmup-frames N] [--warmup-seconds S] [--autopilot [human]]
 /// </summary>
 public static class GameplayFrames
 {
@@ -21,6 +21,7 @@ public static class GameplayFrames
         int frames = 600;
         int warmup = 300;
         bool bot = args.Contains("--autopilot");
+        var kind = args.Contains("human") ? Vorn.Game.Autopilot.PilotKind.Human : Vorn.Game.Autopilot.PilotKind.Expert;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--level")
@@ -43,13 +44,15 @@ public static class GameplayFrames
         }
 
         Vorn.Game.Autopilot.Autopilot? pilot = null;
-        var r = FrameHarness.Run("GamePlay", frames, warmup, level, 0, bot ? (loop, frame) => Fly(loop, frame, ref pilot) : Drive);
+        Uncounted? counted = null;
+        var r = FrameHarness.Run("GamePlay", frames, warmup, level, 0, bot ? (loop, frame) => Fly(loop, frame, kind, ref pilot, ref counted) : Drive);
         if (r == null)
         {
             return 1;
         }
 
-        string played = pilot == null ? string.Empty : " (autopilot: " + string.Join("; ", pilot.Results) + ")";
+        string played = pilot == null ? string.Empty : " (autopilot " + kind.ToString().ToLowerInvariant() + ": " + string.Join("; ", pilot.Results)
+            + string.Create(CultureInfo.InvariantCulture, $"; the bot itself {counted!.Bytes / (double)Math.Max(1, counted.Frames):0.0} B/frame over {counted.Frames} frames") + ")";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"GamePlay level {level}{played}: {r.Frames} frames, median {r.MedianMs:0.000} ms, p95 {r.P95Ms:0.000} ms, {r.MeanBytesPerFrame:0.0} B/frame (max {r.MaxBytesInAFrame} B in one frame), gen0 collections {r.Gen0Collections}, most bullets in flight {InFlight()}"));
         return 0;
@@ -81,26 +84,35 @@ public static class GameplayFrames
     private static int maxInFlight;
 
     /// <summary>Starts the bot on the first frame, feeding input through a wrapper that counts its own allocation out.</summary>
-    private static void Fly(GameLoop loop, int frame, ref Vorn.Game.Autopilot.Autopilot? pilot)
+    private static void Fly(GameLoop loop, int frame, Vorn.Game.Autopilot.PilotKind kind, ref Vorn.Game.Autopilot.Autopilot? pilot, ref Uncounted? counted)
     {
         if (pilot != null)
         {
             return;
         }
 
-        pilot = Vorn.Game.Autopilot.Autopilot.Start(loop);
+        pilot = Vorn.Game.Autopilot.Autopilot.Start(loop, Vorn.Game.Autopilot.AutopilotMode.Level, kind);
         pilot.QuitWhenDone = false;
         loop.RemoveInputFeeder(pilot);
-        loop.AddInputFeeder(new Uncounted(pilot));
+        counted = new Uncounted(pilot);
+        loop.AddInputFeeder(counted);
     }
 
+    /// <summary>Feeds the bot's input and counts what the bot allocates apart from the frame's figures.</summary>
     private sealed class Uncounted(IInputFeeder inner) : IInputFeeder
     {
+        public long Bytes { get; private set; }
+
+        public int Frames { get; private set; }
+
         public void Apply(GameLoop loop, InputState input)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             inner.Apply(loop, input);
-            FrameHarness.ExcludedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            FrameHarness.ExcludedBytes += spent;
+            Bytes += spent;
+            Frames++;
         }
     }
 
