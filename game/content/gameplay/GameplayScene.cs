@@ -103,6 +103,10 @@ public static class GameplayScene
         // The form switcher moves the traffic spawner along with the form the level started with.
         forms.TrafficSpawner = traffic.SceneObject;
         traffic.FollowStartingForm = false;
+        if (look.LightsOn)
+        {
+            NightLights.Fit(traffic, controller.Players, forms, levelsRoot);
+        }
         yield return 0.9f;
 
         var keys = holder.AddComponent<GameplayKeys>();
