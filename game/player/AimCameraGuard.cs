@@ -79,6 +79,31 @@ public sealed class AimCameraGuard : Component
     /// <summary>Look over the left shoulder while a wall stands at the right one.</summary>
     public bool SwapShoulders = true;
 
+    /// <summary>The action that moves the view to the other shoulder ("Swap shoulder", V by default).</summary>
+    public const string ShoulderAction = "Shoulder";
+
+    /// <summary>Layers of what the robot fights (enemies): one hidden behind the robot's body moves the view to the other shoulder.</summary>
+    public int EnemyMask;
+
+    /// <summary>How far (m) from the robot an enemy counts as the one being fought.</summary>
+    public float FightRange = 12f;
+
+    /// <summary>Height of the enemy's chest over its feet, the point that must not be hidden.</summary>
+    public float EnemyChest = 1.3f;
+
+    /// <summary>Seconds an enemy must stay hidden behind the robot before the view moves over.</summary>
+    public float HiddenHold = 0.15f;
+
+    private readonly Collider[] nearby = new Collider[16];
+    private readonly Bounds[] robotBoxes = new Bounds[64];
+    private int robotBoxCount;
+    private float preferred = 1f;
+    private float hiddenFor;
+    private InputKitSystem? kit;
+
+    /// <summary>The shoulder the player or the fight asks for (+1 right, −1 left); a wall may still put the view on the other one.</summary>
+    public float PreferredShoulder => preferred;
+
     /// <summary>Seconds the view takes to move over to the other shoulder.</summary>
     public float SwapTime = 0.3f;
 
@@ -91,14 +116,26 @@ public sealed class AimCameraGuard : Component
     protected override void Start()
     {
         Robot?.GetComponentsInChildren(meshes, includeInactive: true);
+        kit = Loop.GetSystem<InputKitSystem>();
+        kit.RegisterButton(ShoulderAction);
+    }
+
+    protected override void Update()
+    {
+        if (kit != null && Time.TimeScale > 0f && kit.GetButtonDown(ShoulderAction))
+        {
+            preferred = -preferred;
+            hiddenFor = 0f;
+        }
     }
 
     protected override void OnDisable()
     {
         fader.Restore();
         shiftKnown = false;
-        side = 1f;
+        side = preferred;
         swapProgress = 1f;
+        hiddenFor = 0f;
     }
 
     protected override void LateUpdate()
@@ -114,21 +151,62 @@ public sealed class AimCameraGuard : Component
         var place = Framed(parent, rotation, side, smooth: true);
         float room = Room(from, place, out _);
 
-        // A wall on the shoulder side: look over the other shoulder if that one is clear; back over
-        // the right one as soon as it is clear again.
-        if (SwapShoulders && (room < 0.7f || (side < 0f && room > 0.97f)))
+        // The enemy being fought hidden behind the robot's body: over the other shoulder, if it
+        // shows from there (and it stays the shoulder asked for until the player or the next
+        // fight changes it).
+        if (SwapShoulders && EnemyMask != 0 && FoughtEnemy(out var chest))
         {
-            var other = Framed(parent, rotation, -side, smooth: false);
-            float otherRoom = Room(from, other, out _);
-            bool back = side < 0f && otherRoom > 0.97f;
-            if ((room < 0.7f && otherRoom > 0.95f) || back)
+            var eye = parent.TransformPoint(Transform.LocalPosition);
+            var across = Vector3.Transform(Vector3.UnitX, rotation);
+            if (MostlyHidden(eye, chest, across))
             {
-                side = -side;
-                swapFrom = parent.TransformPoint(Transform.LocalPosition);
-                swapProgress = 0f;
-                shiftKnown = false;
-                place = Framed(parent, rotation, side, smooth: true);
+                hiddenFor += Time.DeltaTime;
+                if (hiddenFor >= HiddenHold && !MostlyHidden(Framed(parent, rotation, -side, smooth: false), chest, across))
+                {
+                    preferred = -side;
+                    hiddenFor = 0f;
+                }
             }
+            else
+            {
+                hiddenFor = 0f;
+            }
+        }
+
+        // A wall on the shoulder asked for: look over the other shoulder if that one is clear; back
+        // over the one asked for as soon as it is clear again.
+        float wanted = side;
+        if (SwapShoulders)
+        {
+            if (side != preferred)
+            {
+                var asked = Framed(parent, rotation, preferred, smooth: false);
+                if (Room(from, asked, out _) > 0.97f || room < 0.7f)
+                {
+                    wanted = preferred;
+                }
+            }
+            else if (room < 0.7f)
+            {
+                var other = Framed(parent, rotation, -side, smooth: false);
+                if (Room(from, other, out _) > 0.95f)
+                {
+                    wanted = -side;
+                }
+            }
+        }
+        else
+        {
+            wanted = preferred;
+        }
+
+        if (wanted != side)
+        {
+            side = wanted;
+            swapFrom = parent.TransformPoint(Transform.LocalPosition);
+            swapProgress = 0f;
+            shiftKnown = false;
+            place = Framed(parent, rotation, side, smooth: true);
         }
 
         if (swapProgress < 1f)
@@ -148,6 +226,166 @@ public sealed class AimCameraGuard : Component
 
         Transform.LocalPosition = parent.InverseTransformPoint(from + (way / length * d));
         Fade(d);
+    }
+
+    /// <summary>
+    /// The enemy being fought: the nearest on the enemy layers within <see cref="FightRange"/> that
+    /// stands in front of the view; its chest is what must show.
+    /// </summary>
+    private bool FoughtEnemy(out Vector3 chest)
+    {
+        chest = default;
+        var robot = Robot?.Transform ?? Transform;
+        var at = robot.Position;
+        int n = Physics.OverlapSphere(at, FightRange, nearby, EnemyMask, QueryTriggers.Ignore);
+        var forward = Vector3.Transform(-Vector3.UnitZ, Transform.Parent!.Rotation * Transform.LocalRotation);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var c = nearby[i];
+            nearby[i] = null!;
+            if (c == null || c.IsDestroyed || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var root = c.AttachedRigidbody?.Transform ?? c.Transform;
+            var p = root.Position + new Vector3(0f, EnemyChest, 0f);
+            var to = p - at;
+            if (Vector3.Dot(to, forward) <= 0f)
+            {
+                continue; // behind the robot: not the one in the fight on screen
+            }
+
+            float d = to.LengthSquared();
+            if (d < best)
+            {
+                best = d;
+                chest = p;
+            }
+        }
+
+        return best < float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Whether most of the enemy is hidden from the eye by the robot's body: of five points over
+    /// its body (the chest, either side of it, the head and the belly) at least four.
+    /// </summary>
+    private bool MostlyHidden(Vector3 eye, Vector3 chest, Vector3 across)
+    {
+        int hidden = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            var p = chest + (i switch
+            {
+                1 => across * 0.35f,
+                2 => across * -0.35f,
+                3 => new Vector3(0f, 0.55f, 0f),
+                4 => new Vector3(0f, -0.5f, 0f),
+                _ => Vector3.Zero,
+            });
+            if (HiddenByRobot(eye, p))
+            {
+                hidden++;
+            }
+        }
+
+        return hidden >= 4;
+    }
+
+    /// <summary>Whether the line from the eye to the point runs through the robot's body (the boxes of its meshes).</summary>
+    private bool HiddenByRobot(Vector3 eye, Vector3 point)
+    {
+        GatherRobotBoxes();
+        var way = point - eye;
+        float length = way.Length();
+        if (length < 1e-3f)
+        {
+            return false;
+        }
+
+        var dir = way / length;
+        for (int i = 0; i < robotBoxCount; i++)
+        {
+            if (RayEnters(robotBoxes[i], eye, dir, length))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the ray from <paramref name="o"/> along the unit <paramref name="d"/> meets the box within <paramref name="length"/>.</summary>
+    private static bool RayEnters(in Bounds box, Vector3 o, Vector3 d, float length)
+    {
+        float near = 0f;
+        float far = length;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = o[axis];
+            float da = d[axis];
+            float min = box.Min[axis];
+            float max = box.Max[axis];
+            if (MathF.Abs(da) < 1e-8f)
+            {
+                if (oa < min || oa > max)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float t0 = (min - oa) / da;
+            float t1 = (max - oa) / da;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The world boxes of the robot's shown meshes this frame, a little shrunk (their corners are empty).</summary>
+    private void GatherRobotBoxes()
+    {
+        robotBoxCount = 0;
+        for (int i = 0; i < meshes.Count && robotBoxCount < robotBoxes.Length; i++)
+        {
+            var r = meshes[i];
+            var mesh = r.Mesh;
+            if (mesh == null || r.IsDestroyed || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var world = r.Transform.WorldMatrix;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            var bmin = mesh.BoundsMin;
+            var bmax = mesh.BoundsMax;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? bmin.X : bmax.X, (c & 2) == 0 ? bmin.Y : bmax.Y, (c & 4) == 0 ? bmin.Z : bmax.Z);
+                var w = Vector3.Transform(corner, world);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+
+            var centre = (min + max) * 0.5f;
+            var half = (max - min) * 0.5f * 0.85f;
+            robotBoxes[robotBoxCount++] = new Bounds(centre - half, centre + half);
+        }
     }
 
     /// <summary>Over the shoulder on <paramref name="onSide"/> (+1 right, −1 left): the resting place moved out until the robot is clear of the centre, with the chest kept in view.</summary>

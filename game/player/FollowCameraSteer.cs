@@ -59,6 +59,13 @@ public sealed class FollowCameraSteer : Component
 
         bool aiming = aimNshoot.Aiming;
         float heading = Heading(Transform.Forward);
+
+        // The swap-shoulder key moves the free view to the other shoulder too (the aiming view
+        // keeps the same choice).
+        if (!aiming && Time.TimeScale > 0f && InputKit.GetButtonDown(AimCameraGuard.ShoulderAction))
+        {
+            follow.ShoulderOffset = new Vector2(-follow.ShoulderOffset.X, follow.ShoulderOffset.Y);
+        }
         if (aiming)
         {
             wasAiming = true;

@@ -19,6 +19,12 @@ public sealed class ShootInfo
     /// <summary>Layers the aiming ray hits; also the layers the robot's bullets damage.</summary>
     public int Mask;
 
+    /// <summary>Layers of what the robot fights: a view ray passing this close (<see cref="AssistRadius"/>) to one of them aims at it.</summary>
+    public int AssistMask;
+
+    /// <summary>How near (m) the ray through the crosshair may pass an enemy and still be on it (0: exactly on it).</summary>
+    public float AssistRadius;
+
     /// <summary>The crosshair object; it carries an image.</summary>
     public Transform? Crosshair;
 

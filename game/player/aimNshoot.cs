@@ -315,6 +315,19 @@ public sealed class aimNshoot : Component
             aimHit = default;
         }
 
+        // An enemy the crosshair is just beside (a hair to the side of its outline, nearer than
+        // what the ray met) is what the player aims at: the shot goes to it.
+        if (shoot.AssistRadius > 0f && shoot.AssistMask != 0 && (!AimOnTarget || (aimHit.Collider != null && (LayerMask.Of(aimHit.Collider.SceneObject.Layer) & shoot.AssistMask) == 0)))
+        {
+            float reach = AimOnTarget ? aimHit.Distance : shoot.RaycastDistance;
+            if (Physics.SphereCast(origin, shoot.AssistRadius, forward, out var near, reach, shoot.AssistMask, QueryTriggers.Ignore) && near.Collider != null)
+            {
+                AimPoint = near.Point;
+                AimOnTarget = true;
+                aimHit = near;
+            }
+        }
+
         if (crosshairImage != null)
         {
             crosshairImage.Color = AimOnTarget ? Color.Red : Color.White;

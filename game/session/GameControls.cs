@@ -25,6 +25,7 @@ public static class GameControls
     public const string Attack = "Attack";
     public const string Special = "Special";
     public const string Pause = "Pause";
+    public const string Shoulder = Vorn.Game.Player.AimCameraGuard.ShoulderAction;
 
     /// <summary>The table in force in the game session (defaults until the player's options are applied).</summary>
     public static BindingTable Table => Vorn.Game.Session.GameSession.Current.Part<TableState>().Table;
@@ -57,6 +58,7 @@ public static class GameControls
         t.Add(new ActionBinding(Zoom, Zoom, "Aim").Keys(InputControl.Mouse(1), Key(Engine.Key.Z)).Pad("LT", PadAxis.LeftTrigger));
         var fire = t.Add(new ActionBinding(Fire, Fire, "Fire / elephant guns").Keys(InputControl.Mouse(0)).Pad("RT / RB", PadAxis.RightTrigger));
         fire.PadSlots(PadControl.Of(PadAxis.RightTrigger), PadControl.Of(PadButton.RightBumper));
+        t.Add(new ActionBinding(Shoulder, Shoulder, "Swap shoulder (camera)").Keys(Key(Engine.Key.V)).Pad("RS click", PadButton.RightStick));
         t.Add(new ActionBinding(Transform, Transform, "Switch robot / elephant").Keys(Key(Engine.Key.T)).Pad("Y", PadButton.Y));
         t.Add(new ActionBinding(Attack, Attack, "Elephant attack").Keys(Key(Engine.Key.E)).Pad("X", PadButton.X));
         t.Add(new ActionBinding(Special, Special, "Elephant stomp").Keys(Key(Engine.Key.Q)).Pad("LB", PadButton.LeftBumper));

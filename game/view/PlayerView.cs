@@ -83,6 +83,7 @@ public sealed class PlayerView
     private CanvasGroup? aimGroup;
     private Image? crosshairImage;
     private SceneObject? elephantReticle;
+    private ElephantGunAim? gunAim;
     private Text? instruction;
     private string lastObjective = string.Empty;
     private int nextId = 1;
@@ -272,6 +273,7 @@ public sealed class PlayerView
         aimGroup = canvas?.Find("AimHud")?.SceneObject.GetComponent<CanvasGroup>();
         crosshairImage = canvas?.Find("Crosshair")?.SceneObject.GetComponent<Image>();
         elephantReticle = canvas?.Find("GunReticle")?.SceneObject;
+        gunAim = null;
         instruction = found.Game_Elements.InstructionText;
         var root = found.CurrentLevelData?.LevelObject;
         tutorial = root?.GetComponentInChildren<GameTutorial>(true);
@@ -843,6 +845,22 @@ public sealed class PlayerView
         bool elephant = Self.Elephant && elephantReticle is { ActiveInHierarchy: true };
         Crosshair.Shown = robot || elephant;
         Crosshair.Red = robot && crosshairImage != null && crosshairImage.Color == Color.Red;
+        Crosshair.Screen = new Vector2(loop.Host.Width * 0.5f, loop.Host.Height * 0.5f);
+        if (elephant)
+        {
+            // The gun reticle sits where the guns will hit (off the middle when the view is beyond
+            // their arc) and shows red on an enemy.
+            if (gunAim == null || gunAim.IsDestroyed || !gunAim.IsActiveAndEnabled)
+            {
+                gunAim = loop.Scenes.FindFirstOfType<ElephantGunAim>();
+            }
+
+            if (gunAim != null)
+            {
+                Crosshair.Screen = gunAim.ReticleScreen;
+                Crosshair.Red = gunAim.GunsOnTarget;
+            }
+        }
         Crosshair.OnId = -1;
         Crosshair.Distance = float.PositiveInfinity;
         if (!Camera.Present)

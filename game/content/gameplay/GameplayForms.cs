@@ -36,6 +36,7 @@ public static class GameplayForms
         {
             robots[i] = controller.Players[i].PlayerObject!;
             elephants[i] = ElephantRigs.Create(i, follow);
+            elephants[i].GetComponent<ElephantGunAim>()!.Reticle = hud.ElephantCrosshair;
             morphs[i] = MorphModel(i);
         }
 

@@ -304,7 +304,7 @@ public sealed class GameplayHud
 
         var badge = Placed(ElephantUI, "FormBadge", TopLeft, new Vector2(20, 72), new Vector2(300, 40));
         Box(badge, Chip, 12f);
-        Label(badge, "FormText", "ELEPHANT  -  tank steering", Center, Vector2.Zero, new Vector2(290, 34), 19, Accent, bold: true);
+        Label(badge, "FormText", "ELEPHANT  -  mouse aims the guns", Center, Vector2.Zero, new Vector2(290, 34), 19, Accent, bold: true);
 
         var size = new Vector2(170, 62);
         NormalAttackBtn = Button(ElephantUI, "NormalAttackBtn", "ATTACK", BottomRight, new Vector2(-40, -40), size, () => UiController.OnButtonClick(UIController.NormalAttackAction), primary: true, icon: Sprite.Of(UiIcon.Star)).SceneObject;

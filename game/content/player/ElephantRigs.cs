@@ -109,6 +109,23 @@ public static class ElephantRigs
             }
         }
 
+        // The mouse orbits the camera and the guns follow the view, within their arc.
+        var aim = root.AddComponent<ElephantGunAim>();
+        var muzzles = new List<Transform>();
+        foreach (string side in new[] { "GunMount.L", "GunMount.R" })
+        {
+            var mount = root.Transform.Find(side);
+            if (mount != null)
+            {
+                muzzles.Add(mount.Find("Muzzle") ?? mount);
+            }
+        }
+
+        aim.Muzzles = muzzles.ToArray();
+        aim.Mask = GameLayers.AimMask | GameLayers.BlastMask;
+        aim.TargetMask = LayerMask.Of(GameLayers.Enemy);
+        aim.Follow = follow;
+
         root.AddComponent<ElephantHealthManager>();
         root.SetActive(false);
         return root;

@@ -65,6 +65,7 @@ public static class ElephantYardScene
         health.FG = healthFill;
 
         var elephant = ElephantRigs.Create(0, follow);
+        elephant.GetComponent<ElephantGunAim>()!.Reticle = canvas.Transform.Find("GunReticle")?.SceneObject;
         elephant.Transform.Position = Vector3.Zero;
         elephant.SetActive(true);
         yard.Elephant = elephant;
@@ -101,7 +102,7 @@ public static class ElephantYardScene
         yard.Tally = Label(title, "YardTally", string.Empty, TopCenter, new Vector2(0, 34), new Vector2(540, 28), 18, Ink);
         var hint = Placed(canvas, "YardHint", BottomCenter, new Vector2(0, -20), new Vector2(600, 36));
         Box(hint, Chip, 10f);
-        Label(hint, "YardHintText", "W/S walk   A/D turn   E attack   Q stomp   left mouse: guns", Center, Vector2.Zero, new Vector2(590, 30), 17, Ink);
+        Label(hint, "YardHintText", "W/S walk   A/D turn   mouse: look and aim   E attack   Q stomp   hold left mouse: guns", Center, Vector2.Zero, new Vector2(590, 30), 17, Ink);
 
         var reticle = Placed(canvas, "GunReticle", Center, Vector2.Zero, new Vector2(56, 56)).AddComponent<Image>();
         reticle.Sprite = Sprite.Crosshair;

@@ -159,6 +159,8 @@ public static class PlayerRigs
         // Walls and props only: an enemy close behind must not pull the view into the robot's back.
         guard.Mask = GameLayers.GroundMask;
         guard.Robot = root;
+        // An enemy fought close by hidden behind the robot's body moves the view to the other shoulder.
+        guard.EnemyMask = LayerMask.Of(GameLayers.Enemy);
 
         // The aiming ray starts on the axis of the view (placed there each step by the aiming
         // component); until a camera has been seen it rides the anchor.
@@ -186,6 +188,8 @@ public static class PlayerRigs
             RaycastPoint = ray,
             RaycastDistance = 120f,
             Mask = GameLayers.AimMask,
+            AssistMask = LayerMask.Of(GameLayers.Enemy),
+            AssistRadius = 0.25f,
             Crosshair = hud.Crosshair,
             InfiniteBullets = false,
             MuzzleFlash = aim._shoot.MuzzleFlash,
