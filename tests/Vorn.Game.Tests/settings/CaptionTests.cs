@@ -111,4 +111,26 @@ public sealed class CaptionTests : GameplayFixture
         Seconds(board.ShowSeconds + 0.5f);
         Assert.DoesNotContain("Transforming", board.Showing);
     }
+
+    [Fact]
+    public void ClocksLastSeconds_AreCaptioned_WhileTheCountDownBeeps()
+    {
+        var s = GameSettings.Current.Copy();
+        s.Captions = true;
+        GameSettings.Apply(s);
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(2, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        c.OkPresssed();
+        var board = SceneObject.FindFirstObjectOfType<CaptionBoard>()!;
+        var level = c.CurrentLevelData!;
+
+        Seconds(level.TimeLimit - Vorn_GameController.CountDownSeconds - 3f);
+        Assert.DoesNotContain("Beep: time is running out", board.Showing);
+        Seconds(5f);
+
+        Assert.Contains("Beep: time is running out", board.Showing);
+    }
 }
