@@ -130,7 +130,7 @@ public static class Program
         }
         if (window != null)
         {
-            InstallPainters(window);
+            window.InstallPainters();
         }
 
         var recorder = options.AudioOut == null ? null : StartRecording(host, options.AudioOut);
@@ -355,16 +355,4 @@ public static class Program
     [System.Runtime.InteropServices.DllImport("kernel32.dll")]
     [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.System32)]
     private static extern bool AttachConsole(int processId);
-
-    /// <summary>Adds every frame painter the host assembly defines, in their order.</summary>
-    private static void InstallPainters(RaylibHost window)
-    {
-        foreach (var t in typeof(RaylibHost).Assembly.GetTypes())
-        {
-            if (!t.IsAbstract && typeof(IFramePainter).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-            {
-                window.AddPainter((IFramePainter)Activator.CreateInstance(t)!);
-            }
-        }
-    }
 }

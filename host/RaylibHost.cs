@@ -180,6 +180,28 @@ public sealed class RaylibHost : IHost
         painter.Load(this);
     }
 
+    /// <summary>
+    /// Adds every frame painter this assembly defines (world, effects, mini-map, markers, UI, window
+    /// modes, sound output), in their order; <paramref name="keep"/> can leave some out (benches).
+    /// </summary>
+    public void InstallPainters(Func<IFramePainter, bool>? keep = null)
+    {
+        foreach (var t in typeof(RaylibHost).Assembly.GetTypes())
+        {
+            if (!t.IsAbstract && typeof(IFramePainter).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            {
+                var painter = (IFramePainter)Activator.CreateInstance(t)!;
+                if (keep == null || keep(painter))
+                {
+                    AddPainter(painter);
+                }
+            }
+        }
+    }
+
+    /// <summary>Painters this leaves out are not drawn (benches measure what a painter costs).</summary>
+    internal Func<IFramePainter, bool>? PaintFilter { get; set; }
+
     public void AddService<T>(T service)
         where T : class => services[typeof(T)] = service;
 
@@ -344,6 +366,11 @@ public sealed class RaylibHost : IHost
             if (scaled != null && p.Order >= Render.ScaledWorldTarget.PresentOrder)
             {
                 scaled.Present();
+            }
+
+            if (PaintFilter != null && !PaintFilter(p))
+            {
+                continue;
             }
 
             p.Paint(this, loop);

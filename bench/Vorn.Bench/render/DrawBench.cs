@@ -18,7 +18,7 @@ namespace Vorn.Bench.Render;
 /// briefing closed) against a bare loop drawing the same counts. Blocks of both alternate so
 /// machine load hits both alike.
 /// Usage: "draw [--scene NAME [--level N]] [--quality low|medium|high|auto|all] [--frames 300] [--warmup-seconds 2]
-/// [--aa off|2x|4x|preset|all] [--no-sort] [--no-shadows] [--no-ui] [--no-fx] [--batches] [--width 1280 --height 720]" (--batches lists what one case drew).
+/// [--aa off|2x|4x|preset|all] [--no-sort] [--no-shadows] [--no-ui] [--no-fx] [--without PAINTER,...] [--batches] [--blocks 12] [--ab PAINTER|sky,...] [--width 1280 --height 720]" (--batches lists what one case drew).
 /// Without a scene it measures the main menu, level 1 and the busiest level for each preset: the
 /// whole frame as a player gets it (world, effects, UI, buffer swap) against <see cref="ReferenceLoop"/>,
 /// a bare raylib + Jitter2 loop drawing the same meshes and stepping the same bodies, in one run.
@@ -31,7 +31,6 @@ public static class DrawBench
         int? level = null;
         int frames = 300;
         double warmupSeconds = 2.0;
-        bool fx = false;
         bool quiet = false;
         bool staticCache = true;
         bool sort = true;
@@ -48,7 +47,7 @@ public static class DrawBench
                 case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup-seconds": warmupSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--fx": fx = true; break; // kept for old command lines: the effects are always in the frame
+                case "--fx": break; // kept for old command lines: the effects are always in the frame
                 case "--quiet": quiet = true; break;
                 case "--no-static-cache": staticCache = false; break;
                 case "--no-sort": sort = false; break;
@@ -56,6 +55,9 @@ public static class DrawBench
                 case "--batches": ListBatches = true; break;
                 case "--no-ui": NoUi = true; break;
                 case "--no-fx": NoFx = true; break;
+                case "--blocks": Blocks = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--ab": Ab.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
+                case "--without": Without.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--aa":
@@ -148,12 +150,24 @@ public static class DrawBench
                             child.Add(l.ToString(CultureInfo.InvariantCulture));
                         }
 
-                        if (fx) child.Add("--fx");
                         if (!sort) child.Add("--no-sort");
                         if (!shadows) child.Add("--no-shadows");
                         if (!staticCache) child.Add("--no-static-cache");
                         if (NoUi) child.Add("--no-ui");
                         if (NoFx) child.Add("--no-fx");
+                        child.Add("--blocks");
+                        child.Add(Blocks.ToString(CultureInfo.InvariantCulture));
+                        if (Ab.Count > 0)
+                        {
+                            child.Add("--ab");
+                            child.Add(string.Join(',', Ab));
+                        }
+
+                        if (Without.Count > 0)
+                        {
+                            child.Add("--without");
+                            child.Add(string.Join(',', Without));
+                        }
                         worst = Math.Max(worst, RunChild(child));
                     }
             }
@@ -167,7 +181,7 @@ public static class DrawBench
         if (quiet)
         {
             StaticCache = staticCache;
-            return RunCase(cases[0].Scene, cases[0].Level, presets[0], frames, warmupSeconds, fx, sort, shadows, width, height);
+            return RunCase(cases[0].Scene, cases[0].Level, presets[0], frames, warmupSeconds, sort, shadows, width, height);
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, warm-up {warmupSeconds:0.0} s of wall time, {frames} measured frames per case"));
@@ -176,7 +190,7 @@ public static class DrawBench
         {
             foreach (var (sc, lv) in cases)
             {
-                int r = RunCase(sc, lv, preset, frames, warmupSeconds, fx, sort, shadows, width, height);
+                int r = RunCase(sc, lv, preset, frames, warmupSeconds, sort, shadows, width, height);
                 code = Math.Max(code, r);
             }
         }
@@ -191,6 +205,18 @@ public static class DrawBench
 
     /// <summary>Leave the effects (particles, billboards) out of the game's frame.</summary>
     private static bool NoFx { get; set; }
+
+    /// <summary>Painters left out of the game's frame, by class name (--without MiniMapPainter,ScreenMarkerPainter).</summary>
+    private static List<string> Without { get; } = new();
+
+    /// <summary>Blocks of each kind of frame, alternating (the figures are the medians of the blocks').</summary>
+    private static int Blocks { get; set; } = 12;
+
+    /// <summary>
+    /// Painters (by class name, or "sky" for the world's sky) left out of a third kind of block that
+    /// alternates with the whole frame and the bare loop: what they cost, measured in one run.
+    /// </summary>
+    private static List<string> Ab { get; } = new();
 
     /// <summary>Print every batch of the measured frame (mesh, material, placements, triangles, vertices).</summary>
     private static bool ListBatches { get; set; }
@@ -241,7 +267,7 @@ public static class DrawBench
         return best;
     }
 
-    private static int RunCase(string scene, int? level, QualityPreset preset, int frames, double warmupSeconds, bool fx, bool sort, bool shadows, int width, int height)
+    private static int RunCase(string scene, int? level, QualityPreset preset, int frames, double warmupSeconds, bool sort, bool shadows, int width, int height)
     {
         // The loop comes first: the data folder and the graphics settings are the loop's.
         var loop = new GameLoop();
@@ -259,13 +285,11 @@ public static class DrawBench
         loop.AttachHost(host);
         try
         {
-            var painter = new WorldPainter();
-            host.AddPainter(painter);
-            if (fx)
-            {
-                host.AddPainter(new EffectsPainter());
-            }
-
+            // The painters of the game's window (world, effects, mini-map, markers, UI, window modes,
+            // sound output), as the game installs them; --no-ui and --no-fx leave theirs out.
+            host.InstallPainters(p => !(NoUi && p is Vorn.Host.UI.UiPainter or Vorn.Host.Kits.MiniMapPainter or Vorn.Host.Kits.ScreenMarkerPainter) && !(NoFx && p is EffectsPainter) &&
+                                      !Without.Contains(p.GetType().Name));
+            var painter = host.Painters.OfType<WorldPainter>().Single();
             string? first = GameEntry.Start(loop, new GameStartOptions { Scene = scene, Level = level, Headless = false, NoAds = true });
             if (first == null)
             {
@@ -281,17 +305,6 @@ public static class DrawBench
             loop.GetSystem<RenderSystem>().CacheStaticShadows = StaticCache;
             loop.Time.VSync = false;
             loop.Time.TargetFrameRate = -1;
-            // The frame as a player gets it: the world, the effects and the UI.
-            if (!NoUi)
-            {
-                host.AddPainter(new Vorn.Host.UI.UiPainter());
-            }
-
-            if (!fx && !NoFx)
-            {
-                host.AddPainter(new EffectsPainter());
-            }
-
             // A level opens with its briefing panel over a paused world: it is closed as a player
             // would, so the frames measured are those of play.
             var ui = loop.GetSystem<Vorn.Engine.UI.UISystem>();
@@ -333,11 +346,12 @@ public static class DrawBench
             // machine falls on both alike.
             var game = new Tally();
             var bare = new Tally();
+            var without = new Tally();
             long bytes = 0;
             int gen0 = GC.CollectionCount(0);
             var self = Process.GetCurrentProcess();
             var sw = new Stopwatch();
-            const int blocks = 6;
+            int blocks = Blocks;
             int per = Math.Max(frames / blocks, 1);
             for (int b = 0; b < blocks; b++)
             {
@@ -353,6 +367,24 @@ public static class DrawBench
                 }
 
                 game.End(self, per);
+                if (Ab.Count > 0)
+                {
+                    host.PaintFilter = static p => !Ab.Contains(p.GetType().Name);
+                    painter.DrawSkyEnabled = !Ab.Contains("sky");
+                    without.Begin(self);
+                    for (int i = 0; i < per; i++)
+                    {
+                        sw.Restart();
+                        loop.RunFrame(host.BeginFrame());
+                        sw.Stop();
+                        without.Times.Add(sw.Elapsed.TotalMilliseconds);
+                    }
+
+                    without.End(self, per);
+                    host.PaintFilter = null;
+                    painter.DrawSkyEnabled = true;
+                }
+
                 if (reference == null)
                 {
                     continue;
@@ -379,6 +411,12 @@ public static class DrawBench
             {
                 line += string.Create(CultureInfo.InvariantCulture,
                     $"; bare raylib+Jitter2 ({reference.Draws} draws, {reference.Triangles} tris, {reference.Bodies} bodies) {bare.Fps:0.0} fps, {bare.CpuPerFrame:0.0} ms CPU, {bare.MainPerFrame:0.00} ms main; CPU ratio {game.CpuPerFrame / bare.CpuPerFrame:0.00}, fps ratio {game.Fps / bare.Fps:0.00}");
+            }
+
+            if (Ab.Count > 0)
+            {
+                line += string.Create(CultureInfo.InvariantCulture,
+                    $"; without {string.Join('+', Ab)}: {without.Fps:0.0} fps, {without.CpuPerFrame:0.0} ms CPU, {without.MainPerFrame:0.00} ms main (they cost {game.CpuPerFrame - without.CpuPerFrame:0.00} ms CPU, {game.MainPerFrame - without.MainPerFrame:0.00} ms main)");
             }
 
             Console.WriteLine(line);
@@ -442,13 +480,32 @@ public static class DrawBench
         private double cpuMs;
         private double mainMs;
 
-        public List<double> Times { get; } = new();
+        public List<double> Times { get; } = new(8192);
 
-        public double Fps => frames / Math.Max(wall, 1e-9);
+        private readonly List<double> blockFps = new(256);
+        private readonly List<double> blockCpu = new(256);
+        private readonly List<double> blockMain = new(256);
 
-        public double CpuPerFrame => cpuMs / Math.Max(frames, 1);
+        /// <summary>Frames per second: the median of the blocks' (a burst of load on the machine hits one block).</summary>
+        public double Fps => MedianOf(blockFps, frames / Math.Max(wall, 1e-9));
 
-        public double MainPerFrame => mainMs / Math.Max(frames, 1);
+        /// <summary>CPU time on all threads per frame: the median of the blocks'.</summary>
+        public double CpuPerFrame => MedianOf(blockCpu, cpuMs / Math.Max(frames, 1));
+
+        public double MainPerFrame => MedianOf(blockMain, mainMs / Math.Max(frames, 1));
+
+        private static double MedianOf(List<double> v, double fallback)
+        {
+            if (v.Count == 0)
+            {
+                return fallback;
+            }
+
+            var sorted = new List<double>(v);
+            sorted.Sort();
+            int n = sorted.Count;
+            return n % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[(n / 2) - 1] + sorted[n / 2]);
+        }
 
         public void Begin(Process self)
         {
@@ -460,11 +517,17 @@ public static class DrawBench
 
         public void End(Process self, int count)
         {
-            wall += Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double w = Stopwatch.GetElapsedTime(start).TotalSeconds;
             self.Refresh();
-            cpuMs += (self.TotalProcessorTime - cpu).TotalMilliseconds;
-            mainMs += (MainThreadCpu(self) - main).TotalMilliseconds;
+            double c = (self.TotalProcessorTime - cpu).TotalMilliseconds;
+            double m = (MainThreadCpu(self) - main).TotalMilliseconds;
+            wall += w;
+            cpuMs += c;
+            mainMs += m;
             frames += count;
+            blockFps.Add(count / Math.Max(w, 1e-9));
+            blockCpu.Add(c / count);
+            blockMain.Add(m / count);
         }
     }
 }
