@@ -12,7 +12,11 @@ public sealed class SceneLighting : Component
     /// <summary>Sky colour at the horizon (fog usually matches it).</summary>
     public Rgba SkyHorizon { get; set; } = Rgba.FromBytes(186, 212, 236);
 
-    /// <summary>Colour below the horizon, seen past the edge of the ground.</summary>
+    /// <summary>
+    /// Colour below the horizon. The window draws the fog colour there instead (what the fogged
+    /// ground fades to at the draw distance, so the ground's far edge never shows); kept for scenes
+    /// that set it.
+    /// </summary>
     public Rgba SkyBottom { get; set; } = Rgba.FromBytes(120, 128, 120);
 
     /// <summary>Ambient light from above (surfaces facing up).</summary>

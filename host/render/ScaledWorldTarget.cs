@@ -22,7 +22,7 @@ public sealed class ScaledWorldTarget
     /// <summary>The one line logged when the driver cannot give multisampled targets.</summary>
     public const string UnavailableMessage = "Graphics: multisampling not available, anti-aliasing off";
 
-    private static readonly Color Backdrop = new(18, 20, 26, 255);
+    private static readonly Color DefaultBackdrop = new(18, 20, 26, 255);
 
     private readonly Func<IMultisampleGl> loadGl;
     private IMultisampleGl? gl;
@@ -44,6 +44,9 @@ public sealed class ScaledWorldTarget
     {
         this.loadGl = loadGl;
     }
+
+    /// <summary>What the target is cleared to before the world is drawn (the world painter gives its fog colour).</summary>
+    public Color Backdrop { get; set; } = DefaultBackdrop;
 
     /// <summary>True between <see cref="Begin(float, int)"/> and <see cref="Present"/> in a frame drawn off-screen.</summary>
     public bool Active { get; private set; }

@@ -48,6 +48,9 @@ public sealed class WorldPainter : IFramePainter
 
     public int Order => 100;
 
+    /// <summary>The sky is drawn (benches leave it out to see what it costs).</summary>
+    internal bool DrawSkyEnabled { get; set; } = true;
+
     /// <summary>Meshes uploaded so far (tests check the cache).</summary>
     internal int UploadedMeshes => gpu.MeshCount;
 
@@ -130,7 +133,16 @@ public sealed class WorldPainter : IFramePainter
 
         // Below full scale the world (and the effects drawn over it) go to a smaller target that
         // the present painter scales up before the UI is drawn at full size.
+        var fog = rs.Lighting.FogColor;
+        var backdrop = new Color(fog.R8, fog.G8, fog.B8, (byte)255);
+        scaled.Backdrop = backdrop;
         scaled.Begin(quality.RenderScale);
+        if (!scaled.Active)
+        {
+            // Nothing is drawn to the window yet this frame: the clear only changes its colour.
+            ClearBackground(backdrop);
+        }
+
         DrawWorld(rs, shadows);
     }
 
@@ -304,6 +316,9 @@ public sealed class WorldPainter : IFramePainter
     /// <summary>
     /// The sky over the pixels the world left uncovered: per pixel with the sun disc, or on the
     /// vertex-lit preset without shadows from a coarse grid of colours (one interpolation a pixel).
+    /// Below the horizon the frame was cleared to the fog colour, which is where the fogged ground
+    /// fades to, so only the part of the screen above the horizon is drawn: on a software
+    /// rasteriser every pixel the sky covers costs, even those the world hides.
     /// </summary>
     private void DrawSky(RenderSystem rs)
     {
@@ -316,18 +331,28 @@ public sealed class WorldPainter : IFramePainter
         var loc = grid ? skyGridLoc : skyLoc;
         float tan = MathF.Tan((cam?.FieldOfView ?? 60f) * MathF.PI / 360f);
         float aspect = (float)rs.ScreenWidth / rs.ScreenHeight;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
+        var tanHalf = new Vector2(tan * aspect, tan);
+        float bottom = SkyHorizonBottom(right, up, forward, tanHalf);
+        if (bottom >= 1f)
+        {
+            return; // Only ground in view.
+        }
+
         if (!grid)
         {
             SetVec2(shader, loc.ScreenSize, scaled.Active ? scaled.Size : new Vector2(GetRenderWidth(), GetRenderHeight()));
         }
 
-        SetVec3(shader, loc.Right, Vector3.Transform(Vector3.UnitX, rot));
-        SetVec3(shader, loc.Up, Vector3.Transform(Vector3.UnitY, rot));
-        SetVec3(shader, loc.Forward, Vector3.Transform(-Vector3.UnitZ, rot));
-        SetVec2(shader, loc.TanHalf, new Vector2(tan * aspect, tan));
+        SetVec3(shader, loc.Right, right);
+        SetVec3(shader, loc.Up, up);
+        SetVec3(shader, loc.Forward, forward);
+        SetVec2(shader, loc.TanHalf, tanHalf);
         SetVec3(shader, loc.Top, l.SkyTop.ToVector3());
         SetVec3(shader, loc.Horizon, l.SkyHorizon.ToVector3());
-        SetVec3(shader, loc.Bottom, l.SkyBottom.ToVector3());
+        SetVec3(shader, loc.Below, l.FogColor.ToVector3());
         SetVec3(shader, loc.SunDir, sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
         SetVec3(shader, loc.SunColor, sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero);
         SetShaderValue(shader, loc.SunDisc, l.SunDisc && sun != null ? 1 : 0, ShaderUniformDataType.Int);
@@ -340,8 +365,11 @@ public sealed class WorldPainter : IFramePainter
         int rows = grid ? SkyGridRows : 1;
         for (int y = 0; y < rows; y++)
         {
-            float y0 = -1f + (2f * y / rows);
-            float y1 = -1f + (2f * (y + 1) / rows);
+            // Rows close up towards the horizon, where the gradient changes fastest.
+            float t0 = (float)y / rows;
+            float t1 = (float)(y + 1) / rows;
+            float y0 = bottom + ((1f - bottom) * t0 * t0);
+            float y1 = bottom + ((1f - bottom) * t1 * t1);
             for (int x = 0; x < columns; x++)
             {
                 float x0 = -1f + (2f * x / columns);
@@ -357,6 +385,26 @@ public sealed class WorldPainter : IFramePainter
         EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The lowest point of the horizon on the screen (y from -1 at the bottom to 1 at the top), or
+    /// -1 when the camera is turned so far that the horizon is no line across the view.
+    /// </summary>
+    internal static float SkyHorizonBottom(Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalf)
+    {
+        // The view ray through (x, y) rises as forward.y + right.y tx x + up.y ty y: it is level
+        // along a line; the sky is above it while the camera's up points upwards.
+        float climb = up.Y * tanHalf.Y;
+        if (climb < 1e-3f)
+        {
+            return -1f;
+        }
+
+        float left = -(forward.Y - (right.Y * tanHalf.X)) / climb;
+        float rightEdge = -(forward.Y + (right.Y * tanHalf.X)) / climb;
+        // A small margin: the sky's own colour at the horizon goes down to the line exactly.
+        return Math.Clamp(MathF.Min(left, rightEdge) - 0.01f, -1f, 1f);
     }
 
     private const int SkyGridColumns = 8;
@@ -382,7 +430,11 @@ public sealed class WorldPainter : IFramePainter
         // Opaque surfaces first, the sky behind them, then see-through surfaces over both.
         DrawBatches(rs, opaque: true);
         Rlgl.DrawRenderBatchActive();
-        DrawSky(rs);
+        if (DrawSkyEnabled)
+        {
+            DrawSky(rs);
+        }
+
         DrawBatches(rs, opaque: false);
 
         Rlgl.DrawRenderBatchActive();
@@ -763,7 +815,7 @@ public sealed class WorldPainter : IFramePainter
             TanHalf = GetShaderLocation(s, "tanHalf");
             Top = GetShaderLocation(s, "skyTop");
             Horizon = GetShaderLocation(s, "skyHorizon");
-            Bottom = GetShaderLocation(s, "skyBottom");
+            Below = GetShaderLocation(s, "skyBelow");
             SunDir = GetShaderLocation(s, "sunDir");
             SunColor = GetShaderLocation(s, "sunColor");
             SunDisc = GetShaderLocation(s, "sunDisc");
@@ -783,7 +835,7 @@ public sealed class WorldPainter : IFramePainter
 
         public int Horizon { get; }
 
-        public int Bottom { get; }
+        public int Below { get; }
 
         public int SunDir { get; }
 

@@ -256,8 +256,9 @@ internal static class WorldShaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // The sky is a screen-filling quad given in clip space on the far plane, drawn after the
-    // opaque world so that only the uncovered pixels are shaded.
+    // The sky is a quad given in clip space on the far plane over the part of the screen above the
+    // horizon, drawn after the opaque world so that only the uncovered pixels are shaded. Below the
+    // horizon it is the fog colour the frame was cleared to.
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition;
         void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
@@ -274,7 +275,7 @@ internal static class WorldShaders
         uniform vec2 tanHalf;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
-        uniform vec3 skyBottom;
+        uniform vec3 skyBelow;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform int sunDisc;
@@ -285,7 +286,7 @@ internal static class WorldShaders
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             vec3 color;
             if (dir.y >= 0.0) color = mix(skyHorizon, skyTop, pow(dir.y, 0.55));
-            else color = mix(skyHorizon, skyBottom, pow(-dir.y, 0.35));
+            else color = skyBelow;
             if (sunDisc == 1) color += sunColor * pow(max(dot(dir, -sunDir), 0.0), 24.0) * 0.22;
             skyColor = color;
             gl_Position = vec4(ndc, 1.0, 1.0);
@@ -306,7 +307,7 @@ internal static class WorldShaders
         uniform vec2 tanHalf;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
-        uniform vec3 skyBottom;
+        uniform vec3 skyBelow;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform int sunDisc;
@@ -317,7 +318,7 @@ internal static class WorldShaders
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             vec3 color;
             if (dir.y >= 0.0) color = mix(skyHorizon, skyTop, pow(dir.y, 0.55));
-            else color = mix(skyHorizon, skyBottom, pow(-dir.y, 0.35));
+            else color = skyBelow;
             if (sunDisc == 1)
             {
                 float s = max(dot(dir, -sunDir), 0.0);
