@@ -40,7 +40,17 @@ public static class Props
         };
         o.Name = name;
         o.Layer = GameLayers.Props;
-        FitCollider(o, model == "lamp" ? 0.3f : 1f);
+        if (model == "lamp")
+        {
+            // A lamp stops things at its post (its head overhangs the street, out of reach).
+            var post = o.AddComponent<BoxCollider>();
+            post.Size = new Vector3(0.32f, 4.35f, 0.32f);
+            post.Center = new Vector3(0f, 4.35f * 0.5f, 0f);
+        }
+        else
+        {
+            FitCollider(o);
+        }
         return o;
     }
 

@@ -12,6 +12,7 @@ namespace Vorn.Game.Tests.Play;
 public sealed class PlayerHands : IInputFeeder
 {
     private readonly HashSet<Key> held = new();
+    private readonly List<Key> released = new();
     private readonly bool[] buttons = new bool[3];
     private readonly bool[] clicks = new bool[3];
 
@@ -32,7 +33,13 @@ public sealed class PlayerHands : IInputFeeder
 
     public void Hold(Key key) => held.Add(key);
 
-    public void Release(Key key) => held.Remove(key);
+    public void Release(Key key)
+    {
+        if (held.Remove(key))
+        {
+            released.Add(key);
+        }
+    }
 
     public void Press(int button) => buttons[button] = true;
 
@@ -47,6 +54,14 @@ public sealed class PlayerHands : IInputFeeder
         {
             input.SetKey(k, true);
         }
+
+        // A key stays as last written: one let go is written up once.
+        foreach (var k in released)
+        {
+            input.SetKey(k, false);
+        }
+
+        released.Clear();
 
         for (int b = 0; b < 3; b++)
         {
