@@ -95,5 +95,31 @@ public sealed class ArrivalsKey : Component
 {
     public SceneObject? Arrivals;
 
-    protected override void OnEnable() => Arrivals?.SetActive(true);
+    private int steps;
+
+    protected override void OnEnable()
+    {
+        Arrivals?.SetActive(true);
+        steps = 0;
+    }
+
+    // Loose things placed while switched off wait asleep where they were put: woken once they are
+    // in the world (the step after they came in), a crate let go up high falls.
+    protected override void FixedUpdate()
+    {
+        if (++steps < 2 || Arrivals == null)
+        {
+            return;
+        }
+
+        foreach (var body in Arrivals.GetComponentsInChildren<Vorn.Engine.Physics.Rigidbody>())
+        {
+            if (!body.IsKinematic)
+            {
+                body.WakeUp();
+            }
+        }
+
+        Enabled = false;
+    }
 }

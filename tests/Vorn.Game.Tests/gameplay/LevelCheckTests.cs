@@ -82,6 +82,19 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"rewardLevels\": [ { \"rewardInfo\": [ null ] } ],", "level07.json: rewardLevels[0].rewardInfo[0]: expected an object" },
         { "\"primaryPlayer\": { \"playerIndex\": 0, \"position\": [0, 0, 8], \"yaw\": 0 },", "", "level07.json: primaryPlayer: missing (expected an object)" },
         { "\"objectives\": [", "\"objectives\": 4, \"unused\": [", "level07.json: objectives: expected a list" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"gates\": [ { \"position\": [0, 0, -10] } ],", "level07.json: gates[0].opensWith: missing; name the objective whose start opens the gate" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"gates\": [ { \"position\": [0, 0, -10], \"opensWith\": 9 } ],", "level07.json: gates[0].opensWith: expected an objective from 0 to 2" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"gates\": [ { \"position\": [0, 0, -10], \"opensWith\": 1, \"width\": 90 } ],", "level07.json: gates[0].width: must be from 2 to 30" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"lights\": [ { \"position\": [0, 0, -10], \"radius\": 20 } ],", "level07.json: lights[0].onWith: missing; name the objective whose start brings the power back" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"lights\": [ { \"position\": [0, 0, -10], \"onWith\": 3 } ],", "level07.json: lights[0].onWith: expected an objective from 0 to 2" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"convoys\": [ { \"objective\": 2, \"points\": [[0, 0, 10]] } ],", "level07.json: convoys[0].points: needs at least two places" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"convoys\": [ { \"objective\": 2, \"points\": [[0, 0, 10], [0, 0, -10]], \"model\": \"tank\" } ],", "level07.json: convoys[0].model: unknown convoy model 'tank'" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"convoys\": [ { \"points\": [[0, 0, 10], [0, 0, -10]] } ],", "level07.json: convoys[0].objective: missing; a convoy completes a task" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"waves\": [ { \"objective\": 2, \"kind\": \"Boss\", \"spawns\": [[0, 0, -10]] } ],", "level07.json: waves[0].kind: a boss does not come in waves" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"waves\": [ { \"objective\": 2, \"spawns\": [] } ],", "level07.json: waves[0].spawns: needs at least one place" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"waves\": [ { \"objective\": 2, \"spawns\": [[0, 0, -10]], \"count\": 40 } ],", "level07.json: waves[0].count: must be from 1 to 6" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"items\": [ { \"model\": \"crate\", \"position\": [1, 0, 1], \"appearsWith\": 7 } ],", "level07.json: items[0].appearsWith: expected an objective from 0 to 2" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"routes\": [ { \"points\": [[0, 0, 1], [0, 0, 9]], \"model\": \"train\", \"parks\": \"yes\" } ],", "level07.json: routes[0].parks: expected true or false" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"handovers\": [ { \"objective\": 1, \"position\": [0, 0, -20] } ],", "level07.json: handovers[0].playerIndex: missing; name the secondary robot that takes over" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"handovers\": [ { \"objective\": 1, \"position\": [0, 0, -20], \"playerIndex\": 2 } ],", "level07.json: handovers[0].playerIndex: robot 2 is not one of the level's secondary spawns" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"deadlines\": [ { \"seconds\": 30 } ],", "level07.json: deadlines[0].objective: missing; a deadline runs for one objective" },
@@ -118,7 +131,7 @@ public sealed class LevelCheckTests : IDisposable
         { "\"position\": [5, 0, 5]", "\"position\": [5, -40, 5]", "level07.json: hazards[0].position: [5, -40, 5] lies outside the map" },
         { "\"position\": [0, 0, -20] }", "\"position\": [-121, 0, -20] }", "level07.json: objectives[1].position: [-121, 0, -20] lies outside the map" },
         { "\"size\": [2, 2] } ],\n  \"killZones\"", "\"size\": [2, 900] } ],\n  \"killZones\"", "level07.json: hazards[0].size: expected [width, depth] of at most 240 (the map's edge)" },
-        { "\"kind\": \"reach\"", "\"kind\": \"reachh\"", "level07.json: objectives[1].kind: unknown objective kind 'reachh'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort" },
+        { "\"kind\": \"reach\"", "\"kind\": \"reachh\"", "level07.json: objectives[1].kind: unknown objective kind 'reachh'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort, hold" },
         { "\"kind\": \"defeat\"", "\"kind\": 3", "level07.json: objectives[2].kind: expected a text, found a number" },
         { "\"name\": \"Fixture\"", "\"name\": 5", "level07.json: name: expected a text, found a number" },
         { "\"instruction\": \"Walk there\"", "\"instruction\": 7", "level07.json: objectives[1].instruction: expected a text, found a number" },
@@ -143,7 +156,7 @@ public sealed class LevelCheckTests : IDisposable
     {
         var level = LevelCatalog.Parse(Good.Replace("\"kind\": \"defeat\"", "\"kind\": \"defeet\"", StringComparison.Ordinal), "level07.json");
 
-        Assert.Equal(new[] { "level07.json: objectives[2].kind: unknown objective kind 'defeet'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort" }, level.Check.Issues.Select(i => i.Text));
+        Assert.Equal(new[] { "level07.json: objectives[2].kind: unknown objective kind 'defeet'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort, hold" }, level.Check.Issues.Select(i => i.Text));
     }
 
     [Fact]

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Navigation;
+using Vorn.Game.Content.Enemies;
+using Vorn.Game.Enemies;
+using Vorn.Game.Flow;
+
+namespace Vorn.Game.Content.Gameplay;
+
+/// <summary>
+/// Enemies that arrive in waves ("waves"): when its objective starts, <c>count</c> enemies of
+/// <c>kind</c> come in at the spawn places (<c>spawns</c>, each marked by an <c>ObjectSpawner</c>),
+/// facing <c>yaw</c>;
+/// the next of the <c>waves</c> comes when the last one is down (or <c>interval</c> seconds after it
+/// came). Defeating the last wave completes the objective; the enemies of a wave complete none on
+/// their own. Every enemy is built with the level and waits switched off, so a wave costs nothing when it comes.
+/// </summary>
+public sealed class WavesEntity : LevelTarget
+{
+    private static readonly string[] KindNames = Enum.GetNames<EnemyKind>();
+
+    public EnemyKind Kind { get; set; } = EnemyKind.Gunner;
+
+    public List<Vector3> Spawns { get; set; } = new();
+
+    public int Count { get; set; } = 2;
+
+    public int Waves { get; set; } = 2;
+
+    public float Interval { get; set; } = 30f;
+
+    /// <summary>The heading the enemies come in facing.</summary>
+    public float Yaw { get; set; }
+
+    protected override bool Reports => true;
+
+    protected override string Noun => "a run of waves";
+
+    protected override void ReadFields(EntryReader entry)
+    {
+        Kind = Enum.Parse<EnemyKind>(entry.Choice("kind", nameof(EnemyKind.Gunner), KindNames, what: "enemy kind"));
+        if (Kind == EnemyKind.Boss)
+        {
+            entry.Error("kind", "a boss does not come in waves; use Brute or Gunner");
+            Kind = EnemyKind.Brute;
+        }
+
+        Spawns = entry.Points("spawns");
+        if (Spawns.Count == 0)
+        {
+            entry.Error("spawns", "needs at least one place [x, y, z] for the enemies to come in at");
+        }
+
+        Count = entry.Whole("count", 2, 1, 6);
+        Waves = entry.Whole("waves", 2, 1, 5);
+        Interval = entry.Number("interval", 30f, 5f, 600f);
+        Yaw = entry.Number("yaw", 0f);
+    }
+
+    protected internal override void Build(LevelBuild build)
+    {
+        var group = build.ParentFor(this);
+        var root = new SceneObject("Waves " + build.Number + "." + (Index + 1));
+        root.Transform.SetParent(group.Transform, false);
+        var points = new Transform[Math.Max(1, Spawns.Count)];
+        for (int i = 0; i < Spawns.Count; i++)
+        {
+            var s = new SceneObject("Spawn " + (i + 1));
+            s.Transform.SetParent(root.Transform, false);
+            s.Transform.Position = Spawns[i];
+            s.AddComponent<ObjectSpawner>();
+            points[i] = s.Transform;
+        }
+
+        var tuning = new EnemyTuning().Over(build.File.Challenge.For(Kind));
+        var waves = new BaseBehaviour[Waves][];
+        for (int w = 0; w < Waves; w++)
+        {
+            var hold = new SceneObject("Wave " + (w + 1), false);
+            hold.Transform.SetParent(root.Transform, false);
+            waves[w] = new BaseBehaviour[Count];
+            for (int k = 0; k < Count; k++)
+            {
+                var at = Spawns[(w + k) % Spawns.Count] + new Vector3((k / Spawns.Count) * 1.5f, 0, 0);
+                var e = EnemyPrefabs.Create(Kind, at, Yaw, [at], hold.Transform, tuning, build.Rules);
+                e.CountsForObjective = false;
+                waves[w][k] = e;
+            }
+        }
+
+        var spawner = root.AddComponent<WaveSpawner>();
+        spawner.Waves = waves;
+        spawner.Interval = Interval;
+        spawner.Points = points;
+        NavigationSystem.Instance.BakeSoon();
+    }
+}
+
+/// <summary>Lets a level's waves in, one after the other, and reports the task once the last is down.</summary>
+public sealed class WaveSpawner : Component
+{
+    public BaseBehaviour[][] Waves = [];
+
+    public float Interval = 30f;
+
+    /// <summary>The spawn places (objects carrying <c>ObjectSpawner</c>).</summary>
+    public Transform[] Points = [];
+
+    private int next;
+    private float since;
+    private bool reported;
+
+    /// <summary>How many waves have come in.</summary>
+    public int Arrived => next;
+
+    protected override void OnEnable()
+    {
+        if (next == 0 && Waves.Length > 0)
+        {
+            Let(0);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (reported || Waves.Length == 0)
+        {
+            return;
+        }
+
+        since += Time.DeltaTime;
+        bool down = AllDown(next - 1);
+        if (next < Waves.Length && (down || since >= Interval))
+        {
+            Let(next);
+            return;
+        }
+
+        if (next >= Waves.Length && down && AllGone())
+        {
+            reported = true;
+            Log.Message("The last wave is down.");
+            GameManager.Instance.TaskComplete();
+        }
+    }
+
+    private void Let(int wave)
+    {
+        next = wave + 1;
+        since = 0f;
+        var first = Waves[wave].Length > 0 ? Waves[wave][0] : null;
+        first?.Transform.Parent?.SceneObject.SetActive(true);
+        Log.Message("Wave " + next + " of " + Waves.Length + " comes in.");
+    }
+
+    private bool AllDown(int wave)
+    {
+        if (wave < 0)
+        {
+            return true;
+        }
+
+        foreach (var e in Waves[wave])
+        {
+            if (!e.IsDestroyed && !e.IsDead)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool AllGone()
+    {
+        for (int w = 0; w < Waves.Length; w++)
+        {
+            if (!AllDown(w))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
