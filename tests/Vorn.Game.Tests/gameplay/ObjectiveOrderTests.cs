@@ -42,7 +42,8 @@ public sealed class ObjectiveOrderTests : GameplayFixture
         c.OkPresssed();
         var level = c.CurrentLevelData!;
         var file = LevelCatalog.Current[number - 1];
-        int enemies = file.Of<EnemyEntity>().Count;
+        // The enemies the file places, and those that come in its waves.
+        int enemies = file.Of<EnemyEntity>().Count + file.Of<WavesEntity>().Sum(w => w.Count * w.Waves);
         var killed = new HashSet<BaseBehaviour>();
         var found = new List<BaseBehaviour>();
         var flipped = new HashSet<CheckGroundDistance>();
