@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
-using Vorn.Engine.Physics;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
 using Vorn.Game.Tests.Gameplay;
