@@ -71,6 +71,17 @@ public sealed unsafe class ScreenMarkerPainter : IFramePainter
             DrawTriangle(tip, left, right, colour);
         }
 
+        // On the screen the badge stands on a short stem above the marked point, so it never
+        // covers what it marks (an enemy's head, a person); at the edge it sits on the point.
+        if (m.OnScreen)
+        {
+            var tip = p;
+            p -= new Vector2(0f, s * 1.15f);
+            var stemLeft = p + new Vector2(-s * 0.28f, s * 0.55f);
+            var stemRight = p + new Vector2(s * 0.28f, s * 0.55f);
+            DrawTriangle(tip, stemRight, stemLeft, colour);
+        }
+
         // The badge: a dark disc ringed in the marker's colour, the icon inside.
         DrawCircleV(p, s * 0.72f, dark);
         DrawRing(p, s * 0.62f, s * 0.74f, 0f, 360f, 32, colour);
@@ -88,8 +99,18 @@ public sealed unsafe class ScreenMarkerPainter : IFramePainter
         fixed (byte* t = label)
         {
             var size = MeasureTextEx(fonts.Bold, (sbyte*)t, px, 0f);
-            bool above = p.Y + (s * 0.8f) + size.Y + (6f * scale) > GetScreenHeight();
-            var at = new Vector2(p.X - (size.X * 0.5f), above ? p.Y - (s * 0.8f) - size.Y - (2f * scale) : p.Y + (s * 0.8f) + (2f * scale));
+            Vector2 at;
+            if (m.OnScreen)
+            {
+                // Beside the badge, clear of its stem and of what it marks.
+                at = new Vector2(p.X + (s * 0.95f), p.Y - (size.Y * 0.5f));
+            }
+            else
+            {
+                bool above = p.Y + (s * 0.8f) + size.Y + (6f * scale) > GetScreenHeight();
+                at = new Vector2(p.X - (size.X * 0.5f), above ? p.Y - (s * 0.8f) - size.Y - (2f * scale) : p.Y + (s * 0.8f) + (2f * scale));
+            }
+
             var pad = new Vector2(6f * scale, 2f * scale);
             DrawRectangleRounded(new Raylib_cs.Rectangle(at.X - pad.X, at.Y - pad.Y, size.X + (2f * pad.X), size.Y + (2f * pad.Y)), 0.45f, 6, dark);
             DrawTextEx(fonts.Bold, (sbyte*)t, at, px, 0f, UiPainter.ToRl(UiStyle.TextColor.WithAlpha(a)));

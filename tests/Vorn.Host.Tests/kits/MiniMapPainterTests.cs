@@ -192,10 +192,13 @@ public sealed class MiniMapPainterTests
             var img = LoadImageFromScreen();
             try
             {
-                // The ring round the badge, in the marker's colour.
+                // The ring round the badge, in the marker's colour: the badge stands on its stem above the point.
                 var p = marker.ScreenPosition;
-                float r = marker.Size * marker.ScreenScale * 0.68f;
-                var ring = GetImageColor(img, (int)(p.X + r), (int)p.Y);
+                float size = marker.Size * marker.ScreenScale;
+                float r = size * 0.68f;
+                var ring = GetImageColor(img, (int)(p.X + r), (int)(p.Y - (size * 1.15f)));
+                var stem = GetImageColor(img, (int)p.X, (int)(p.Y - (size * 0.3f)));
+                Assert.True(stem.R > 180 && stem.B > 180 && stem.G < 80, "the stem read " + stem);
                 Assert.True(ring.R > 180 && ring.B > 180 && ring.G < 80, "the ring read " + ring);
             }
             finally
