@@ -52,6 +52,42 @@ public static class TwoBoneIK
         upper.Rotation = Quaternion.Normalize(swing * upper.Rotation);
     }
 
+    /// <summary>
+    /// Places a two-joint limb outright, whatever its pose: the end on <paramref name="target"/> (or
+    /// as near as the limb reaches, along the line to it) and the middle joint bent towards
+    /// <paramref name="pole"/> (a direction), e.g. an elbow held out to the side. Each joint is
+    /// swung the shortest way from where it points now, so its twist is kept.
+    /// </summary>
+    public static void Place(Transform upper, Transform lower, Transform end, Vector3 target, Vector3 pole)
+    {
+        Vector3 a = upper.Position;
+        float lab = Vector3.Distance(a, lower.Position);
+        float lbc = Vector3.Distance(lower.Position, end.Position);
+        Vector3 toTarget = target - a;
+        float reach = toTarget.Length();
+        if (lab < 1e-5f || lbc < 1e-5f || reach < 1e-6f)
+        {
+            return;
+        }
+
+        Vector3 n = toTarget / reach;
+        float d = Math.Clamp(reach, MathF.Abs(lab - lbc) + 1e-4f, lab + lbc - 1e-4f);
+        float cos = Math.Clamp(((lab * lab) + (d * d) - (lbc * lbc)) / (2 * lab * d), -1f, 1f);
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
+        Vector3 side = pole - (n * Vector3.Dot(pole, n));
+        if (side.LengthSquared() < 1e-10f)
+        {
+            side = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        }
+
+        side = Vector3.Normalize(side);
+        Vector3 elbow = a + (n * (lab * cos)) + (side * (lab * sin));
+        Vector3 hand = a + (n * d);
+        upper.Rotation = Quaternion.Normalize(FromTo(lower.Position - a, elbow - a) * upper.Rotation);
+        Vector3 b = lower.Position;
+        lower.Rotation = Quaternion.Normalize(FromTo(end.Position - b, hand - b) * lower.Rotation);
+    }
+
     /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Quaternion FromTo(Vector3 from, Vector3 to)
     {

@@ -92,8 +92,8 @@ public static class MissionObjects
             // Folded at the hips, legs hanging in front of the carrier's chest, knees a little bent.
             Pose(p, "UpperLeg.L", 125f, 0f, -4f);
             Pose(p, "UpperLeg.R", 125f, 0f, 4f);
-            Pose(p, "LowerLeg.L", -15f, 0f, 0f);
-            Pose(p, "LowerLeg.R", -15f, 0f, 0f);
+            Pose(p, "LowerLeg.L", -6f, 0f, 0f);
+            Pose(p, "LowerLeg.R", -6f, 0f, 0f);
             // Arms dangling down the carrier's back.
             Pose(p, "UpperArm.L", 165f, 0f, -12f);
             Pose(p, "UpperArm.R", 160f, 0f, 12f);

@@ -252,6 +252,45 @@ public sealed class AnimatorPoseTests : EngineFixture
         Assert.True(!reachable || Vector3.Distance(hand.Position, placer.Target) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(0.0f, 1.3f, -0.4f, -1f, 0f, 0f, true)]
+    [InlineData(0.4f, 1.6f, -0.2f, 0f, -1f, -1f, true)]
+    [InlineData(0.2f, 1.15f, 0.1f, 0f, 0f, 1f, true)]
+    [InlineData(1.5f, 2.0f, -1.0f, -1f, 0f, 0f, false)]
+    public void TwoBoneIKPlace_PutsTheEndOnTheTarget_WithTheMiddleJointTowardsThePole(float x, float y, float z, float px, float py, float pz, bool reachable)
+    {
+        var root = new SceneObject("rig");
+        var chest = Child(root, "Chest", new Vector3(0, 1.5f, 0));
+        var upper = Child(chest, "UpperArm.R", new Vector3(0.2f, 0, 0));
+        var lower = Child(upper, "LowerArm.R", new Vector3(0, -0.3f, 0));
+        var hand = Child(lower, "Hand.R", new Vector3(0, -0.3f, 0));
+        // Whatever pose the limb had before, even one bent the other way.
+        upper.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
+        lower.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.4f);
+        var target = new Vector3(x, y, z);
+        var pole = new Vector3(px, py, pz);
+
+        TwoBoneIK.Place(upper.Transform, lower.Transform, hand.Transform, target, pole);
+
+        var a = upper.Transform.Position;
+        var b = lower.Transform.Position;
+        var c = hand.Transform.Position;
+        Assert.Equal(0.3f, Vector3.Distance(a, b), 3);
+        Assert.Equal(0.3f, Vector3.Distance(b, c), 3);
+        if (reachable)
+        {
+            Assert.True(Vector3.Distance(c, target) < 1e-3f, "hand at " + c + ", target " + target);
+            var line = Vector3.Normalize(target - a);
+            var bend = (b - a) - (line * Vector3.Dot(b - a, line));
+            var side = pole - (line * Vector3.Dot(pole, line));
+            Assert.True(Vector3.Dot(bend, side) > 0f, "elbow " + b + " bends away from the pole " + pole);
+        }
+        else
+        {
+            Assert.True(Vector3.Dot(Vector3.Normalize(c - a), Vector3.Normalize(target - a)) > 0.999f, "stretched towards the target: " + c);
+        }
+    }
+
     [Fact]
     public void Layers_OverrideTheMaskedJointsByTheirWeight()
     {

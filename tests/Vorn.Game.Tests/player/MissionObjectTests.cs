@@ -19,10 +19,10 @@ public sealed class MissionObjectTests : GameplayFixture
 
     private SceneObject Robot => controller.PlayerMain!;
 
-    private void Load(int level)
+    private void Load(int level, int player = 0)
     {
         GameEntry.RegisterScenes(Loop.Registry);
-        ChooseFromMenus(level, 0);
+        ChooseFromMenus(level, player);
         Loop.LoadSceneNow("GamePlay");
         Frames(2);
         controller = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
@@ -97,10 +97,14 @@ public sealed class MissionObjectTests : GameplayFixture
         Assert.True(done(), "robot at " + Robot.Transform.Position);
     }
 
-    [Fact]
-    public void Rescue_CarriedPassenger_HangsOverTheRobotsLeftShoulder_HeldByItsLeftArm_AndStaysClearOfTheCrosshair()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Rescue_CarriedPassenger_HangsOverTheRobotsLeftShoulder_HeldByItsLeftArm_AndStaysClearOfTheCrosshair(int player)
     {
-        Load(1);
+        Load(1, player);
         var parts = MissionObjects.Rescue(Level, "Survivor", Ahead(Robot, 3f) with { Y = 0f }, 180f, (Robot.Transform.Position - (Robot.Transform.Forward * 30f)) with { Y = 0f }, 1);
         Play("0 axis \"Joystick Move Y\" 1\n2.5 axis \"Joystick Move Y\" 0\n");
         RunTo(() => parts.Passenger.ActiveSelf, 300);
@@ -121,10 +125,22 @@ public sealed class MissionObjectTests : GameplayFixture
         Assert.True(head.Z > 0.15f && head.Y < hips.Y - 0.2f, "head hangs down the robot's back: " + head + " hips " + hips);
         Assert.True(feet.Z < -0.1f && feet.Y < hips.Y - 0.3f, "legs hang down its front: feet " + feet + " hips " + hips);
 
-        // The robot's left hand holds the passenger's legs.
+        // The robot's left arm is wrapped round the passenger's legs: the forearm runs across the
+        // front of both thighs, close to each, and the hand closes on the inner one.
+        var elbow = Robotwise(Robot.Transform.Find("LowerArm.L")!.Position);
         var hand = Robotwise(Robot.Transform.Find("Hand.L")!.Position);
-        float toLegs = MathF.Min(ToSegment(hand, Passenger("UpperLeg.L"), Passenger("LowerLeg.L")), ToSegment(hand, Passenger("UpperLeg.R"), Passenger("LowerLeg.R")));
-        Assert.True(toLegs < 0.3f, "left hand " + hand + " is " + toLegs + " m from the passenger's legs");
+        foreach (var side in new[] { ".L", ".R" })
+        {
+            var hip = Passenger("UpperLeg" + side);
+            var knee = Passenger("LowerLeg" + side);
+            float apart = SegmentToSegment(elbow, hand, hip, knee, out var onArm, out var onThigh);
+            Assert.True(apart < 0.14f, "forearm " + elbow + "-" + hand + " is " + apart + " m from thigh " + side + " " + hip + "-" + knee);
+            Assert.True(onArm.Z < onThigh.Z, "forearm in front of thigh " + side + ": " + onArm + " vs " + onThigh);
+        }
+
+        float toInner = MathF.Min(ToSegment(hand, Passenger("UpperLeg.L"), Passenger("LowerLeg.L")), ToSegment(hand, Passenger("UpperLeg.R"), Passenger("LowerLeg.R")));
+        Assert.True(toInner < 0.12f, "left hand " + hand + " is " + toInner + " m from the passenger's nearer thigh");
+        Assert.True(elbow.X < hand.X - 0.1f, "the elbow is out to the left of the hand: " + elbow + " " + hand);
 
         // Aiming, the passenger stays out of the crosshair's way.
         Play("0 press Zoom\n");
@@ -139,6 +155,30 @@ public sealed class MissionObjectTests : GameplayFixture
         }
 
         Assert.True(nearest > 8f, "a part of the passenger is " + nearest + " degrees from the crosshair");
+    }
+
+    /// <summary>The least distance between segments p0-p1 and q0-q1 (sampled finely), with the nearest points.</summary>
+    private static float SegmentToSegment(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out Vector3 onP, out Vector3 onQ)
+    {
+        float best = float.MaxValue;
+        onP = p0;
+        onQ = q0;
+        for (int i = 0; i <= 100; i++)
+        {
+            var p = Vector3.Lerp(p0, p1, i / 100f);
+            var d = q1 - q0;
+            float t = Math.Clamp(Vector3.Dot(p - q0, d) / MathF.Max(d.LengthSquared(), 1e-6f), 0f, 1f);
+            var q = q0 + (d * t);
+            float dist = Vector3.Distance(p, q);
+            if (dist < best)
+            {
+                best = dist;
+                onP = p;
+                onQ = q;
+            }
+        }
+
+        return best;
     }
 
     private static float ToSegment(Vector3 p, Vector3 a, Vector3 b)
