@@ -36,6 +36,19 @@ public sealed class NavAgent : Component
     /// <summary>A destination closer than this to the current one reuses the current path.</summary>
     public float RepathThreshold = 0.25f;
 
+    /// <summary>
+    /// Layers of loose bodies the agent must not shove: a step into a dynamic body of one of these
+    /// layers heavier than <see cref="PushableMass"/> stops at it and keeps only its part along it
+    /// (0: no check). The agent otherwise moves as a kinematic body, which pushes with no bound.
+    /// </summary>
+    public int GuardMask;
+
+    /// <summary>Loose bodies up to this mass (kg) the agent may push aside (see <see cref="GuardMask"/>).</summary>
+    public float PushableMass = 200f;
+
+    /// <summary>Height above the agent's origin of the sphere that feels for bodies in the way.</summary>
+    public float GuardHeight = 0.6f;
+
     internal bool Queued;
     internal bool Nudged;
 
@@ -52,6 +65,8 @@ public sealed class NavAgent : Component
     private bool pending;
     private bool complete;
     private Vector3 velocity;
+    private int pathCarve;
+    private PhysicsSystem? physics;
 
     /// <summary>Where the agent is going; setting it asks for a path.</summary>
     public Vector3 Destination
@@ -190,6 +205,7 @@ public sealed class NavAgent : Component
 
         corner = 0;
         hasPath = corners.Count > 0;
+        pathCarve = Nav.CarveVersion;
     }
 
     protected internal override void Update()
@@ -205,6 +221,15 @@ public sealed class NavAgent : Component
             currentSpeed = 0f;
             velocity = Vector3.Zero;
             return;
+        }
+
+        // A movable obstacle came to rest or moved on since the path was found: search again
+        // (the old path is followed meanwhile).
+        if (pathCarve != Nav.CarveVersion && hasDestination && !pending)
+        {
+            pathCarve = Nav.CarveVersion;
+            pending = true;
+            Nav.Request(this);
         }
 
         Vector3 pos = Transform.Position;
@@ -269,6 +294,11 @@ public sealed class NavAgent : Component
             pos.Y = Transform.Position.Y;
         }
 
+        if (GuardMask != 0)
+        {
+            pos = Guarded(Transform.Position, pos);
+        }
+
         velocity = moveDir * currentSpeed;
         if (body != null && body.IsKinematic)
         {
@@ -280,6 +310,53 @@ public sealed class NavAgent : Component
         {
             Turn(moveDir, dt);
         }
+    }
+
+    /// <summary>
+    /// The step from <paramref name="from"/> to <paramref name="to"/> with its part into a heavy
+    /// loose body ahead taken out once the agent is up against it; the part along it is kept.
+    /// </summary>
+    private Vector3 Guarded(Vector3 from, Vector3 to)
+    {
+        var step = Flat(to) - Flat(from);
+        float length = step.Length();
+        if (length < 1e-5f)
+        {
+            return to;
+        }
+
+        var dir = step / length;
+        const float back = 0.2f;
+        float r = MathF.Max(0.05f, Radius * 0.9f);
+        var origin = from + (Vector3.UnitY * GuardHeight) - (dir * back);
+        if (!(physics ??= Loop.GetSystem<PhysicsSystem>()).SphereCast(origin, r, dir, out var hit, back + length + 0.05f, GuardMask, QueryTriggers.Ignore, body)
+            || hit.Rigidbody is not { } other || other.IsKinematic || other.Mass <= PushableMass)
+        {
+            return to;
+        }
+
+        var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        float len = n.Length();
+        if (len < 1e-4f)
+        {
+            return to;
+        }
+
+        n /= len;
+        if (Vector3.Dot(n, dir) > 0f)
+        {
+            n = -n;
+        }
+
+        float into = -Vector3.Dot(step, n);
+        float gap = MathF.Max(0f, hit.Distance - back - 0.02f);
+        if (into <= gap)
+        {
+            return to;
+        }
+
+        var kept = step + (n * (into - gap));
+        return new Vector3(from.X + kept.X, to.Y, from.Z + kept.Z);
     }
 
     private void Turn(Vector3 dir, float dt)

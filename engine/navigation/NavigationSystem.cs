@@ -30,6 +30,15 @@ public sealed class NavigationSystem : EngineSystem
 
     private readonly List<NavKeepOut> keepOuts = new();
 
+    // Cells blocked by movable obstacles (NavObstacle): how many cover each, and whether the cell
+    // was walkable before the first of them came, so the last one to leave gives it back as it was.
+    private int[] carveCount = [];
+    private bool[] openBeforeCarve = [];
+    private NavGrid? carveGrid;
+
+    /// <summary>Counts every change of the cells movable obstacles block; agents search again when it moves on.</summary>
+    public int CarveVersion { get; private set; }
+
     public NavGrid? Grid => finder?.Grid;
 
     public NavBakeSettings BakeSettings { get; } = new();
@@ -359,6 +368,71 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Blocks the cells under a box (grown by <paramref name="margin"/> on x and z) for a movable
+    /// obstacle and lists them in <paramref name="cells"/> for <see cref="Uncarve"/>. Returns the
+    /// grid carved, or null without one.
+    /// </summary>
+    public NavGrid? Carve(Bounds box, float margin, List<int> cells)
+    {
+        var grid = finder?.Grid;
+        cells.Clear();
+        if (grid == null)
+        {
+            return null;
+        }
+
+        if (!ReferenceEquals(carveGrid, grid))
+        {
+            carveGrid = grid;
+            carveCount = new int[grid.CellCount];
+            openBeforeCarve = new bool[grid.CellCount];
+        }
+
+        int x0 = Math.Max(0, (int)MathF.Ceiling(((box.Min.X - margin - grid.Min.X) / grid.CellSize) - 0.5f));
+        int x1 = Math.Min(grid.Width - 1, (int)MathF.Floor(((box.Max.X + margin - grid.Min.X) / grid.CellSize) - 0.5f));
+        int z0 = Math.Max(0, (int)MathF.Ceiling(((box.Min.Z - margin - grid.Min.Y) / grid.CellSize) - 0.5f));
+        int z1 = Math.Min(grid.Depth - 1, (int)MathF.Floor(((box.Max.Z + margin - grid.Min.Y) / grid.CellSize) - 0.5f));
+        var open = grid.Cells;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = grid.Index(x, z);
+                if (carveCount[i]++ == 0)
+                {
+                    openBeforeCarve[i] = open[i];
+                    open[i] = false;
+                }
+
+                cells.Add(i);
+            }
+        }
+
+        CarveVersion++;
+        return grid;
+    }
+
+    /// <summary>Gives back the cells an obstacle carved in <paramref name="grid"/> (nothing when that grid is gone).</summary>
+    public void Uncarve(NavGrid? grid, List<int> cells)
+    {
+        if (grid != null && ReferenceEquals(grid, carveGrid) && ReferenceEquals(grid, finder?.Grid))
+        {
+            var open = grid.Cells;
+            foreach (int i in cells)
+            {
+                if (--carveCount[i] == 0)
+                {
+                    open[i] = openBeforeCarve[i];
+                }
+            }
+
+            CarveVersion++;
+        }
+
+        cells.Clear();
+    }
+
     /// <summary>Finds a path now, outside the per-frame budget (tools, tests, benchmarks).</summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out bool complete)
     {
@@ -529,6 +603,7 @@ public sealed class NavigationSystem : EngineSystem
         job = null;
         agents.RemoveAll(static a => a.IsDestroyed);
         finder = null;
+        carveGrid = null;
         bakeTried = false;
         bakeWanted = false;
         stepped = false;

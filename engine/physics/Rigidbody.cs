@@ -596,6 +596,15 @@ public sealed class Rigidbody : Component, IPrepareAhead
         {
             previousPosition = currentPosition;
             previousRotation = currentRotation;
+
+            // The world puts a body to sleep once it has rested long enough, even in the step in
+            // which something has just set it moving (a blast's impulse on a crate that settled a
+            // second ago): it would hang in the air with its new speed. Such a body wakes.
+            if (b.Velocity.LengthSquared() > WakeSpeed * WakeSpeed || b.AngularVelocity.LengthSquared() > WakeSpeed * WakeSpeed)
+            {
+                b.SetActivationState(true);
+            }
+
             return;
         }
 
@@ -794,6 +803,9 @@ public sealed class Rigidbody : Component, IPrepareAhead
         JVector t = torque;
         return JVector.Transform(t, Link.Body.Data.InverseInertiaWorld);
     }
+
+    /// <summary>A sleeping body found moving faster than this (m/s, rad/s) wakes (see <see cref="PostStep"/>).</summary>
+    private const float WakeSpeed = 0.5f;
 
     private void WakeIfMoving(Vector3 v)
     {

@@ -200,6 +200,8 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
 
             if (!Blocks(hit))
             {
+                // A loose body light enough to shove gives way at the pace the two masses leave.
+                v = Shove(v, hit);
                 break;
             }
 
@@ -239,6 +241,39 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         }
 
         return v;
+    }
+
+    /// <summary>
+    /// The step against a loose body light enough to shove: the part into it keeps the robot's
+    /// share of the two masses, as a push with the robot's weight behind it goes; the part along it is kept.
+    /// </summary>
+    private Vector3 Shove(Vector3 v, RaycastHit hit)
+    {
+        var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        float len = n.Length();
+        if (len < 1e-4f || hit.Rigidbody == null)
+        {
+            return v;
+        }
+
+        n /= len;
+        if (Vector3.Dot(n, v) > 0f)
+        {
+            n = -n;
+        }
+
+        float into = -Vector3.Dot(v, n);
+        return into <= 0f ? v : v + (n * (into * (1f - ShoveShare(hit.Rigidbody))));
+    }
+
+    /// <summary>
+    /// The share of the robot's pace left pushing <paramref name="other"/> head-on: its mass over
+    /// both masses (80 kg against a 40 kg crate: two thirds; against a 60 kg barrel, a little over half).
+    /// </summary>
+    private float ShoveShare(Rigidbody other)
+    {
+        float own = m_Rigidbody?.Mass ?? RobotRig.Mass;
+        return own / (own + MathF.Max(0f, other.Mass));
     }
 
     /// <summary>

@@ -36,6 +36,10 @@ public static class GameplayFrames
             {
                 warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             }
+            else if (args[i] == "--list-allocating")
+            {
+                FrameHarness.ListAllocatingFrames = args[i + 1] != "off";
+            }
             else if (args[i] == "--warmup-seconds")
             {
                 // 0 measures a bot's whole level from the given frame on (allocation, not speed).

@@ -125,6 +125,11 @@ public static class EnemyPrefabs
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.45f * scale;
         agent.Radius = capsule.Radius; // keeps the body's width from other agents and from the player
+        // It walks as a kinematic body: parked cars and other heavy loose bodies stop it (paths go
+        // round them) instead of being bulldozed along. Crates and barrels it kicks aside; a boss,
+        // many tonnes of it, shoves a car but not a truck.
+        agent.GuardMask = LayerMask.Of(GameLayers.Blast);
+        agent.PushableMass = kind == EnemyKind.Boss ? 1500f : 200f;
         capsule.Height = 1.9f * scale;
         capsule.Center = new Vector3(0, 0.95f * scale, 0);
         var body = root.AddComponent<Rigidbody>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Navigation;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
@@ -155,6 +156,14 @@ public static class MissionObjects
         Props.FitCollider(car);
         var body = car.AddComponent<Rigidbody>();
         body.Mass = kind == VehicleKind.Truck ? 3000f : 1200f;
+
+        // Thrown onto its side or roof, it stays there.
+        if (car.GetComponent<BoxCollider>() is { } shape)
+        {
+            BlastProps.StaysDown(car, shape);
+        }
+
+        car.AddComponent<NavObstacle>();
         var wheels = new List<SceneObject>();
         foreach (var n in new[] { "Wheel.FL", "Wheel.FR", "Wheel.BL", "Wheel.BR" })
         {

@@ -48,6 +48,57 @@ public sealed class NavAgentTests : EngineFixture
         Assert.Equal(0f, agent.Velocity.Length());
     }
 
+    private static SceneObject MovableBox(Vector3 at, Vector3 size)
+    {
+        var o = new SceneObject("Crate");
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>().Size = size;
+        o.AddComponent<Rigidbody>().IsKinematic = true;
+        o.AddComponent<NavObstacle>();
+        return o;
+    }
+
+    [Fact]
+    public void NavObstacle_AtRest_BlocksItsCells_AgentsGoRound_AndMovedAwayGivesThemBackAsTheyWere()
+    {
+        var nav = NavigationSystem.Instance;
+        var grid = nav.BakeFromObstacles(Area, new[] { Wall });
+        int open = grid.WalkableCount;
+        var agent = MakeAgent(new Vector3(0, 0, 2));
+        agent.SetDestination(new Vector3(0, 0, 8));
+        Frames(1);
+        Assert.Equal(1, agent.CornerCount);
+
+        // Two movable boxes across the agent's way, overlapping each other and the wall's edge.
+        var a = MovableBox(new Vector3(0, 0.5f, 5), new Vector3(8, 1, 1));
+        var b = MovableBox(new Vector3(3, 0.5f, 4.5f), new Vector3(2, 1, 2));
+        var c = MovableBox(new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1));
+        Frames(2);
+        Assert.True(a.GetComponent<NavObstacle>()!.CarvedCells > 0);
+        Assert.True(grid.WalkableCount < open);
+
+        // The agent searches again and walks round them.
+        RunUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < 4f && MathF.Abs(p.Z - 5f) < 0.5f, "walked through the box at " + p);
+            return agent.RemainingDistance < 0.01f;
+        }, 60 * 20);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 8)) < 0.1f, "arrived at " + agent.Transform.Position);
+
+        // One of the overlapping pair gone: the cells the other still covers stay blocked.
+        a.Transform.Position = new Vector3(0, 0.5f, -8);
+        Frames(2);
+        Assert.False(grid.IsWalkable(grid.CellOf(new Vector3(3, 0, 4.5f), out int bx, out int bz) ? bx : 0, bz));
+
+        // All of them away: every cell is as it was, and the wall's cells under the third stay blocked.
+        b.SetActive(false);
+        SceneObject.Destroy(c);
+        SceneObject.Destroy(a);
+        Frames(2);
+        Assert.Equal(open, grid.WalkableCount);
+    }
+
     [Fact]
     public void NavAgent_KeepsOutOfAKeepOutCircle_EvenWhenSentToItsCentre()
     {

@@ -152,6 +152,32 @@ public sealed class BodyTests : PhysicsFixture
         Assert.True(box.Transform.Position.Y > 0.55f);
     }
 
+    [Fact]
+    public void Body_SetMovingInTheStepItFallsAsleep_StillMoves()
+    {
+        // Boxes put down a frame apart fall asleep a frame apart: when the first sleeps, the next
+        // ones are about to, and an impulse given them now lands in the step that puts them to sleep.
+        Ground();
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            boxes.Add(Box(new Vector3(i * 4f, 0.5f, 0)));
+            Frames(1);
+        }
+
+        RunUntil(() => boxes[0].IsSleeping, 600);
+        for (int i = 1; i < boxes.Count; i++)
+        {
+            boxes[i].AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        }
+
+        Frames(15);
+        for (int i = 1; i < boxes.Count; i++)
+        {
+            Assert.True(boxes[i].Transform.Position.Y > 1f, "box " + i + " was thrown and stayed at " + boxes[i].Transform.Position);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
