@@ -15,6 +15,9 @@ internal sealed class FightSkill
 
     private const float MinEngageRange = 3f;
 
+    /// <summary>Metres kept from an armoured boss, so that it charges (and is dazed) rather than stands.</summary>
+    private const float ArmouredBossRoom = 12f;
+
     private readonly PilotContext pilot;
     private int lastTarget = -1;
     private int lastScore;
@@ -82,6 +85,24 @@ internal sealed class FightSkill
         // A boss's charge: out of its way first.
         if (BossTactics.Dodge(pilot))
         {
+            return;
+        }
+
+        // A person does not wait out an armoured boss up close (it does not charge from there, so its
+        // armour never opens): it backs away across open ground, the gun down, to give it room to charge.
+        if (pilot.Profile.ScreenOnly && BossTactics.HoldFire(pilot, target) && dist < ArmouredBossRoom)
+        {
+            pilot.LowerGun();
+            if (!view.Hud.Aiming)
+            {
+                var away = pilot.Navigator.SafeWay(pos, Geometry.Flat(pos - centre));
+                if (away != Vector3.Zero)
+                {
+                    d.Steer(view.Camera, away, 1f);
+                    d.Sprint = true;
+                }
+            }
+
             return;
         }
 

@@ -15,6 +15,11 @@ internal sealed class Navigator
 
     private const float ReplanInterval = 1f;
 
+    /// <summary>Metres from a goal the route cannot reach within which the pilot walks straight at it.</summary>
+    private const float LastSteps = 4f;
+
+    private bool routeComplete = true;
+
     /// <summary>Seconds without getting nearer its goal after which the elephant gives way to the robot.</summary>
     private const double WedgedSeconds = 12.0;
 
@@ -97,10 +102,11 @@ internal sealed class Navigator
             lastPlan = now;
             planGoal = goal;
             corner = 0;
-            if (!map.FindPath(pos, goal, corners) || corners.Count == 0)
+            if (!map.FindPath(pos, goal, corners, out routeComplete) || corners.Count == 0)
             {
                 corners.Clear();
                 corners.Add(goal);
+                routeComplete = true;
             }
         }
 
@@ -112,6 +118,13 @@ internal sealed class Navigator
         var next = corners[Math.Min(corner, corners.Count - 1)];
         var dir = next - pos;
         if (Geometry.Flat(dir).Length() < 0.3f)
+        {
+            dir = goal - pos;
+        }
+
+        // The goal stands on ground the map shuts (a crate to touch, a thing against a wall): past the
+        // route's end, the last steps go straight at it, unless it lies in a hazard.
+        if (!routeComplete && corner >= corners.Count - 1 && Geometry.Flat(goal - pos).Length() < LastSteps && Geometry.Flat(next - pos).Length() < 1f && !map.InHazard(goal))
         {
             dir = goal - pos;
         }

@@ -23,6 +23,7 @@ internal sealed class PilotMap
     private readonly PathFinder finder;
     private readonly float clearance;
     private readonly HashSet<int> hazards = new();
+    private readonly List<Bounds> hazardAreas = new();
 
     private PilotMap(NavGrid truth, NavGrid grid, bool[] known, float clearance)
     {
@@ -110,6 +111,7 @@ internal sealed class PilotMap
         if (hazards.Add(id))
         {
             Grid.BlockBox(footprint, HazardMargin + clearance);
+            hazardAreas.Add(footprint);
         }
     }
 
@@ -229,8 +231,27 @@ internal sealed class PilotMap
     /// <summary>Whether the pilot knows the ground of the cell at the point.</summary>
     public bool Knows(Vector3 p) => truth.CellOf(p, out int x, out int z) && known[truth.Index(x, z)];
 
-    /// <summary>Corners of a route from one point to another (the nearest reachable place when the goal is shut in).</summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners) => finder.FindPath(from, to, corners, out _);
+    /// <summary>
+    /// Corners of a route from one point to another (the nearest reachable place when the goal is shut
+    /// in: <paramref name="complete"/> is then false).
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out bool complete) => finder.FindPath(from, to, corners, out complete);
+
+    /// <summary>Whether the point lies on a known hazard (or within its margin).</summary>
+    public bool InHazard(Vector3 p)
+    {
+        float m = HazardMargin + clearance;
+        for (int i = 0; i < hazardAreas.Count; i++)
+        {
+            var b = hazardAreas[i];
+            if (p.X >= b.Min.X - m && p.X <= b.Max.X + m && p.Z >= b.Min.Z - m && p.Z <= b.Max.Z + m)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Whether a straight walk between the points stays on open, hazard-free ground.</summary>
     public bool ClearWalk(Vector3 a, Vector3 b) => Grid.HasLineOfSight(a, b);
