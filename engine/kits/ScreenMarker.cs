@@ -30,6 +30,12 @@ public sealed class ScreenMarker : Component
     /// <summary>Gap kept between an edge-held marker and the screen's edge, reference pixels.</summary>
     public float EdgeMargin = 56f;
 
+    /// <summary>
+    /// Gap kept at the top instead (reference pixels; 0: <see cref="EdgeMargin"/>): a HUD with its
+    /// chips along the top keeps the marker below them, so it is never hidden under the HUD.
+    /// </summary>
+    public float TopMargin;
+
     /// <summary>Icon size, reference pixels.</summary>
     public float Size = 30f;
 
@@ -135,14 +141,16 @@ public sealed class ScreenMarker : Component
         var side = new Vector2(local.X / (tanHalf * aspect), -local.Y / tanHalf);
         Vector2 centre = new(w * 0.5f, h * 0.5f);
         Vector2 half = centre;
-        float margin = EdgeMargin * ScreenScale;
-        Vector2 inner = new(MathF.Max(half.X - margin, 1f), MathF.Max(half.Y - margin, 1f));
+        float margin = MathF.Min(EdgeMargin * ScreenScale, (MathF.Min(w, h) * 0.5f) - 1f);
+        float top = MathF.Min(MathF.Max(TopMargin, EdgeMargin) * ScreenScale, h * 0.45f);
+        var low = new Vector2(margin, top);
+        var high = new Vector2(w - margin, h - margin);
         Visible = true;
         if (depth > camera.Near)
         {
             var onScreen = centre + (side / depth * half);
             var off = onScreen - centre;
-            if (MathF.Abs(off.X) <= inner.X && MathF.Abs(off.Y) <= inner.Y)
+            if (onScreen.X >= low.X && onScreen.X <= high.X && onScreen.Y >= low.Y && onScreen.Y <= high.Y)
             {
                 OnScreen = true;
                 ScreenPosition = onScreen;
@@ -169,9 +177,9 @@ public sealed class ScreenMarker : Component
         }
 
         // Along the way from the centre to the point, out to the inner rectangle's edge.
-        float tx = MathF.Abs(side.X) > 1e-6f ? inner.X / MathF.Abs(side.X) : float.PositiveInfinity;
-        float ty = MathF.Abs(side.Y) > 1e-6f ? inner.Y / MathF.Abs(side.Y) : float.PositiveInfinity;
-        float k = MathF.Min(tx, ty);
+        float tx = side.X > 1e-6f ? (high.X - centre.X) / side.X : side.X < -1e-6f ? (low.X - centre.X) / side.X : float.PositiveInfinity;
+        float ty = side.Y > 1e-6f ? (high.Y - centre.Y) / side.Y : side.Y < -1e-6f ? (low.Y - centre.Y) / side.Y : float.PositiveInfinity;
+        float k = MathF.Max(0f, MathF.Min(tx, ty));
         ScreenPosition = centre + (side * k);
         ArrowRotation = MathF.Atan2(side.X, -side.Y) * (180f / MathF.PI);
     }

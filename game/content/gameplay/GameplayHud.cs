@@ -278,6 +278,7 @@ public sealed class GameplayHud
         ObjectiveMarker = marker.AddComponent<ScreenMarker>();
         ObjectiveMarker.Color = Accent;
         ObjectiveMarker.Icon = UiIcon.Flag;
+        ObjectiveMarker.TopMargin = 150f; // below the health, objective and clock chips
         marker.AddComponent<ObjectivePointer>().Marker = ObjectiveMarker;
 
         // Enemies coming from out of view: red markers at the screen's edge.

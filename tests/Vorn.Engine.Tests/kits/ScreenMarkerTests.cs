@@ -99,4 +99,31 @@ public sealed class ScreenMarkerTests : EngineFixture
         Frames(1);
         Assert.False(marker.Visible);
     }
+
+    [Fact]
+    public void Marker_KeepsBelowTheHudsTopBand_WhenHeldAtTheTop_OrWhenThePointIsUnderIt()
+    {
+        var (marker, camera, target) = Scene();
+        marker.TopMargin = 150f;
+
+        // High above: held at the band's lower edge, pointing up.
+        target.Position = new Vector3(0, 40, -10);
+        Frames(1);
+        Assert.True(marker.AtEdge);
+        Assert.Equal(150f, marker.ScreenPosition.Y, 1);
+        Assert.Equal(0f, marker.ArrowRotation, 1);
+
+        // A point drawn under the band (a little above the middle, far away) is held below it too.
+        target.Position = new Vector3(0, 55, -100);
+        Frames(1);
+        var drawn = camera.WorldToScreenPoint(target.Position, Host.Width, Host.Height);
+        Assert.True(drawn.Y > 0f && drawn.Y < 150f, "the test point is drawn at " + drawn);
+        Assert.True(marker.AtEdge);
+        Assert.Equal(150f, marker.ScreenPosition.Y, 1);
+
+        // Lower, it sits on the point.
+        target.Position = new Vector3(0, 10, -100);
+        Frames(1);
+        Assert.True(marker.OnScreen);
+    }
 }
