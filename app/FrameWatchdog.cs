@@ -31,6 +31,9 @@ public sealed class FrameWatchdog : IDisposable
         this.end = end ?? EndProcess;
     }
 
+    /// <summary>The loop watched: the line that ends the run goes to its log (its file) as well.</summary>
+    public Vorn.Engine.GameLoop? Loop { get; init; }
+
     /// <summary>Wall seconds without a finished frame after which the run is ended.</summary>
     public double StallSeconds { get; init; } = 120;
 
@@ -89,11 +92,20 @@ public sealed class FrameWatchdog : IDisposable
 
     public void Dispose() => stopped = true;
 
-    private static void EndProcess(string line)
+    private void EndProcess(string line)
     {
         Console.Out.WriteLine(line);
         Console.Out.Flush();
-        Vorn.Engine.Log.Message(line);
+        if (Loop != null)
+        {
+            // This thread runs no loop: the line is written to the watched loop's log by name.
+            Vorn.Engine.Log.Write(Loop, Vorn.Engine.LogLevel.Message, line);
+        }
+        else
+        {
+            Vorn.Engine.Log.Message(line);
+        }
+
         Environment.Exit(1);
     }
 }

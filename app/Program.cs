@@ -139,7 +139,8 @@ public static class Program
         using var watchdog = options.Headless && (options.Monkey > 0 || options.Autopilot)
             ? new FrameWatchdog(() => loop.Time.FrameCount, reason => options.Monkey > 0
                 ? "monkey: FAIL " + reason
-                : "autopilot: level " + Game.Session.GameSession.Of(loop).ChosenLevel + " stopped: " + reason).Start()
+                : "autopilot: level " + Game.Session.GameSession.Of(loop).ChosenLevel + " stopped: " + reason)
+            { Loop = loop }.Start()
             : null;
 
         int code = 0;

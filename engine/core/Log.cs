@@ -65,8 +65,8 @@ public readonly struct LogEntry : IEquatable<LogEntry>
 }
 
 /// <summary>
-/// The engine log: every line goes to the console with a level prefix, to "vorn.log" in the data
-/// folder once a file is attached, and to an in-memory capture that tests read.
+/// The engine log: every line goes to the console with a level prefix, to the log file its loop
+/// attached ("vorn.log" in the data folder), and to an in-memory capture that tests read.
 /// </summary>
 public static class Log
 {
@@ -77,12 +77,11 @@ public static class Log
     [ThreadStatic]
     private static Sink? threadSink;
 
-    // The process has one log file and one console: these stay process-wide, behind the gate.
-    private static StreamWriter? file;
-
     /// <summary>
-    /// Where lines are captured and who hears of them: each loop has its own, so tests that run
-    /// their loops side by side each read only their own lines; outside every loop, the thread's.
+    /// Where lines are captured, who hears of them and the file they are written to: each loop has
+    /// its own, so tests that run their loops side by side (whole runs of the application among
+    /// them, each with a log file in its own data folder) each read and write only their own
+    /// lines; outside every loop, the thread's.
     /// </summary>
     internal sealed class Sink
     {
@@ -90,6 +89,7 @@ public static class Log
         // in a run and keeps that room, so keeping lines later in the game does not grow it.
         internal readonly List<LogEntry> Lines = new(1024);
         internal Action<LogEntry>? Written;
+        internal StreamWriter? File;
     }
 
     private static Sink CurrentSink => GameLoop.RunningOrNull?.LogSink ?? (threadSink ??= new Sink());
@@ -161,13 +161,24 @@ public static class Log
 
     public static void Write(LogLevel level, string text) => Write(new LogEntry(level, text));
 
-    private static void Write(LogEntry entry)
+    /// <summary>
+    /// Writes a line to the log of <paramref name="loop"/> from any thread (a watchdog thread that
+    /// runs no loop, about the loop it watches): its capture, its listeners and its file.
+    /// </summary>
+    public static void Write(GameLoop loop, LogLevel level, string text)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        Write(loop.LogSink, new LogEntry(level, text));
+    }
+
+    private static void Write(LogEntry entry) => Write(CurrentSink, entry);
+
+    private static void Write(Sink sink, LogEntry entry)
     {
         var level = entry.Level;
         Action<LogEntry>? written;
         lock (Gate)
         {
-            var sink = CurrentSink;
             written = sink.Written;
             var lines = sink.Lines;
             lines.Add(entry);
@@ -188,15 +199,15 @@ public static class Log
                 writer.WriteLine(prefix + entry.Text);
             }
 
-            if (file != null)
+            if (sink.File != null)
             {
                 try
                 {
-                    WriteFileLine(file, prefix, entry);
+                    WriteFileLine(sink.File, prefix, entry);
                 }
                 catch (IOException)
                 {
-                    file = null;
+                    sink.File = null;
                 }
             }
         }
@@ -204,8 +215,8 @@ public static class Log
         written?.Invoke(entry);
     }
 
-    // The file line is put together in this buffer (under the gate), so a line costs no new strings;
-    // it belongs with the process's one log file.
+    // The file line is put together in this buffer (under the gate, so one buffer serves every
+    // loop's file), so a line costs no new strings.
     private static char[] lineBuffer = new char[256];
 
     private static void WriteFileLine(StreamWriter writer, string prefix, LogEntry entry)
@@ -235,14 +246,16 @@ public static class Log
 
     /// <summary>
     /// Keeps the last run's log as <paramref name="previousPath"/> (replacing the one before it), then
-    /// starts a new log at <paramref name="path"/>: a crashed run's log survives the next start.
+    /// starts a new log at <paramref name="path"/> for the running loop (outside every loop, the
+    /// calling thread): a crashed run's log survives the next start.
     /// </summary>
     public static void AttachFile(string path, string previousPath)
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            var sink = CurrentSink;
+            sink.File?.Dispose();
+            sink.File = null;
             string? kept = null;
             try
             {
@@ -262,18 +275,22 @@ public static class Log
             if (kept != null)
             {
                 Console.Error.WriteLine(kept);
-                file?.WriteLine(kept);
+                sink.File?.WriteLine(kept);
             }
         }
     }
 
-    /// <summary>Starts writing the given file afresh, e.g. "vorn.log" in the data folder (what was there is replaced).</summary>
+    /// <summary>
+    /// Starts writing the running loop's lines (outside every loop, the calling thread's) to the
+    /// given file afresh, e.g. "vorn.log" in the data folder (what was there is replaced).
+    /// </summary>
     public static void AttachFile(string path)
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            var sink = CurrentSink;
+            sink.File?.Dispose();
+            sink.File = null;
             if (DataFile.IsSpecial(path))
             {
                 // Opening a pipe for writing would wait for a reader; a device is no log.
@@ -285,22 +302,24 @@ public static class Log
             {
                 // A fresh file under a fresh name moved into place: a link at the path is refused, never written through.
                 var stream = AtomicFile.CreateFresh(path);
-                file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                sink.File = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                file = null;
+                sink.File = null;
                 Console.Error.WriteLine("[warning] Log file " + path + " cannot be written: " + e.Message);
             }
         }
     }
 
+    /// <summary>Closes the running loop's log file (outside every loop, the calling thread's).</summary>
     public static void DetachFile()
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            var sink = CurrentSink;
+            sink.File?.Dispose();
+            sink.File = null;
         }
     }
 
