@@ -12,7 +12,8 @@ public static class GameSounds
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> SilentClips = new(StringComparer.Ordinal);
     // Process-wide on purpose: the clips are made once and never change, so every loop shares
-    // them; one preloading worker fills the cache for the process.
+    // them; one preloading worker fills the cache for the process. Whether a scene waits for the
+    // menu music is the session's own choice (it asked for preloading or not), not this flag's.
     private static int preloading;
 
     public static AudioClip RobotShot => Get("RobotShot", MakeRobotShot);
@@ -78,10 +79,16 @@ public static class GameSounds
 
     /// <summary>
     /// Starts building every sound on a worker thread (once per process), so that scenes find
-    /// them ready; a sound asked for before it is done is finished by whoever asks first.
+    /// them ready; a sound asked for before it is done is finished by whoever asks first. The
+    /// running game session's menus then start the music once it is ready instead of waiting.
     /// </summary>
     public static void StartPreloading()
     {
+        if (GameLoop.RunningOrNull is { } loop)
+        {
+            Vorn.Game.Session.GameSession.Of(loop).Part<SoundState>().Preloads = true;
+        }
+
         if (Interlocked.Exchange(ref preloading, 1) != 0)
         {
             return;
@@ -101,26 +108,35 @@ public static class GameSounds
     /// </summary>
     public static bool Silent
     {
-        get => Vorn.Game.Session.GameSession.Current.Part<SilenceState>().Silent;
-        set => Vorn.Game.Session.GameSession.Current.Part<SilenceState>().Silent = value;
+        get => Vorn.Game.Session.GameSession.Current.Part<SoundState>().Silent;
+        set => Vorn.Game.Session.GameSession.Current.Part<SoundState>().Silent = value;
     }
 
-    private sealed class SilenceState
+    /// <summary>What the game session chose about its sounds.</summary>
+    private sealed class SoundState
     {
         internal bool Silent;
+
+        // It started the preloading worker: its scenes take the menu music once that is ready.
+        internal bool Preloads;
     }
 
     // Outside every loop (the preloading worker) sounds are built for real.
     private static bool SilentHere =>
-        GameLoop.RunningOrNull is { } loop && Vorn.Game.Session.GameSession.Of(loop).Part<SilenceState>().Silent;
+        GameLoop.RunningOrNull is { } loop && Vorn.Game.Session.GameSession.Of(loop).Part<SoundState>().Silent;
+
+    // Only a session that asked for preloading goes on without the music: another loop in the
+    // process (a test beside a windowed run) builds it now, or waits for the worker to finish it.
+    private static bool PreloadsHere =>
+        GameLoop.RunningOrNull is { } loop && Vorn.Game.Session.GameSession.Of(loop).Part<SoundState>().Preloads;
 
     /// <summary>
-    /// The menu music if it is ready. While the preloading worker is still building it, false (a
-    /// scene need not wait for it); without preloading it is built now.
+    /// The menu music if it is ready. While the preloading worker that this game session started is
+    /// still building it, false (a scene need not wait for it); without preloading it is built now.
     /// </summary>
     public static bool TryGetMenuMusic(out AudioClip clip)
     {
-        if (!SilentHere && Volatile.Read(ref preloading) != 0 && !(Cache.TryGetValue("MenuMusic", out var lazy) && lazy.IsValueCreated))
+        if (!SilentHere && PreloadsHere && Volatile.Read(ref preloading) != 0 && !(Cache.TryGetValue("MenuMusic", out var lazy) && lazy.IsValueCreated))
         {
             clip = null!;
             return false;
