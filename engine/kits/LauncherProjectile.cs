@@ -13,7 +13,10 @@ public sealed class LauncherProjectile : Component, IPoolable
 {
     public const string DamageMessage = "ApplyDamage";
 
-    private static readonly RaycastHit[] Hits = new RaycastHit[8];
+    // The ray's hits, one buffer per thread (a loop runs on one thread), so shots of loops side by
+    // side never read one another's.
+    [ThreadStatic]
+    private static RaycastHit[]? hits;
 
     // Whatever takes the damage has its receiver found when the first shot is made, not at its first hit.
     static LauncherProjectile() => Messages.Prepare<DamagePack>(DamageMessage);
@@ -87,21 +90,22 @@ public sealed class LauncherProjectile : Component, IPoolable
         if (dist > 0f && Loop.FindSystem<PhysicsSystem>() is { } phys)
         {
             Vector3 dir = velocity / velocity.Length();
-            int n = phys.RaycastAll(pos, dir, Hits, dist, HitMask, QueryTriggers.Ignore);
+            var buffer = hits ??= new RaycastHit[8];
+            int n = phys.RaycastAll(pos, dir, buffer, dist, HitMask, QueryTriggers.Ignore);
             for (int i = 0; i < n; i++)
             {
-                var hit = Hits[i];
+                var hit = buffer[i];
                 if (IsOwn(hit.Transform))
                 {
                     continue;
                 }
 
-                Hits.AsSpan(0, n).Clear();
+                buffer.AsSpan(0, n).Clear();
                 Strike(hit);
                 return;
             }
 
-            Hits.AsSpan(0, n).Clear();
+            buffer.AsSpan(0, n).Clear();
         }
 
         Transform.Position = pos + (velocity * dt);

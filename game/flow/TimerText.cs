@@ -9,8 +9,11 @@ namespace Vorn.Game.Flow;
 public static class TimerText
 {
     // Process-wide on purpose: a cache of texts that never change, grown by swapping in a longer
-    // copy, so every loop on any thread reads a whole array.
-    private static string[] cache = [];
+    // copy, so every loop on any thread reads a whole array. Growing takes the lock, so two levels
+    // starting side by side never swap a shorter copy over a longer one (the longer level's
+    // clock would then build its texts every second).
+    private static readonly object Gate = new();
+    private static volatile string[] cache = [];
 
     /// <summary>Makes the texts for 0 … <paramref name="limitSeconds"/> seconds.</summary>
     public static void Prepare(int limitSeconds)
@@ -21,19 +24,31 @@ public static class TimerText
             return;
         }
 
-        var texts = new string[needed];
-        Array.Copy(cache, texts, cache.Length);
-        for (int t = cache.Length; t < needed; t++)
+        lock (Gate)
         {
-            texts[t] = Format(t / 60, t % 60);
-        }
+            var known = cache;
+            if (known.Length >= needed)
+            {
+                return;
+            }
 
-        cache = texts;
+            var texts = new string[needed];
+            Array.Copy(known, texts, known.Length);
+            for (int t = known.Length; t < needed; t++)
+            {
+                texts[t] = Format(t / 60, t % 60);
+            }
+
+            cache = texts;
+        }
     }
 
     /// <summary>The text for <paramref name="totalSeconds"/>, split into its two parts.</summary>
-    public static string Get(int totalSeconds, int minutes, int seconds) =>
-        totalSeconds >= 0 && totalSeconds < cache.Length ? cache[totalSeconds] : Format(minutes, seconds);
+    public static string Get(int totalSeconds, int minutes, int seconds)
+    {
+        var texts = cache;
+        return totalSeconds >= 0 && totalSeconds < texts.Length ? texts[totalSeconds] : Format(minutes, seconds);
+    }
 
     /// <summary>Both parts written with at least two digits, joined by ":".</summary>
     public static string Format(int minutes, int seconds) =>

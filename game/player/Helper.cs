@@ -8,10 +8,14 @@ namespace Vorn.Game.Player;
 /// <summary>Small utilities shared by the player's components.</summary>
 public static class Helper
 {
-    private static readonly Collider[] BlastBuffer = new Collider[256];
+    /// <summary>What blasts keep for the game session: loops side by side never share them.</summary>
+    private sealed class BlastState
+    {
+        internal readonly Collider[] Buffer = new Collider[256];
 
-    // The blast's log line per object, built once (objects are blasted again and again).
-    private static readonly Dictionary<SceneObject, (string Name, string Line)> BlastLines = new(ReferenceEqualityComparer.Instance);
+        // The blast's log line per object, built once (objects are blasted again and again).
+        internal readonly Dictionary<SceneObject, (string Name, string Line)> Lines = new(ReferenceEqualityComparer.Instance);
+    }
 
     /// <summary>
     /// An area blast: every body with a collider on <paramref name="dectectMask"/> within
@@ -21,17 +25,19 @@ public static class Helper
     /// </summary>
     public static void DestructionBlast(Vector3 centerPoint, float blastRadius, int dectectMask, Action? onBlastEnd = null)
     {
-        int n = Physics.OverlapSphere(centerPoint, blastRadius, BlastBuffer, dectectMask, QueryTriggers.Ignore);
+        var state = Vorn.Game.Session.GameSession.Current.Part<BlastState>();
+        var buffer = state.Buffer;
+        int n = Physics.OverlapSphere(centerPoint, blastRadius, buffer, dectectMask, QueryTriggers.Ignore);
         for (int i = 0; i < n; i++)
         {
-            var c = BlastBuffer[i];
-            BlastBuffer[i] = null!;
+            var c = buffer[i];
+            buffer[i] = null!;
             if (c == null || c.IsDestroyed)
             {
                 continue;
             }
 
-            Log.Message(BlastLine(c.SceneObject));
+            Log.Message(BlastLine(state.Lines, c.SceneObject));
             var body = c.AttachedRigidbody ?? c.SceneObject.GetComponentInParent<Rigidbody>();
             if (body == null || body.IsKinematic)
             {
@@ -46,20 +52,20 @@ public static class Helper
         onBlastEnd?.Invoke();
     }
 
-    private static string BlastLine(SceneObject o)
+    private static string BlastLine(Dictionary<SceneObject, (string Name, string Line)> lines, SceneObject o)
     {
-        if (BlastLines.TryGetValue(o, out var cached) && ReferenceEquals(cached.Name, o.Name))
+        if (lines.TryGetValue(o, out var cached) && ReferenceEquals(cached.Name, o.Name))
         {
             return cached.Line;
         }
 
-        if (BlastLines.Count > 4096)
+        if (lines.Count > 4096)
         {
-            BlastLines.Clear(); // objects of earlier scenes
+            lines.Clear(); // objects of earlier scenes
         }
 
         string line = "game object name is " + o.Name;
-        BlastLines[o] = (o.Name, line);
+        lines[o] = (o.Name, line);
         return line;
     }
 

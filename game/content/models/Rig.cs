@@ -84,13 +84,16 @@ internal static class Rig
     public static Mesh FarOf(Mesh mesh, int steps = 4)
     {
         string key = "far#" + mesh.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + steps.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!Meshes.TryGetValue(key, out var far))
+        lock (Meshes)
         {
-            far = MeshBuilder.Simplified(mesh, steps, mesh.Name + ".far");
-            Meshes[key] = far;
-        }
+            if (!Meshes.TryGetValue(key, out var far))
+            {
+                far = MeshBuilder.Simplified(mesh, steps, mesh.Name + ".far");
+                Meshes[key] = far;
+            }
 
-        return far;
+            return far;
+        }
     }
 
     /// <summary>Gives every visual below <paramref name="root"/> with many faces a simplified far stand-in.</summary>
