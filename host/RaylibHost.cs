@@ -17,6 +17,9 @@ public sealed class RaylibHost : IHost
     private readonly Dictionary<Type, object> services = new();
     private bool open;
     private bool captured;
+
+    // The mouse was set free while the window was away (focus lost in play): see PollInput.
+    private bool freedWhileAway;
     private string? screenshotPath;
 
     private RaylibHost()
@@ -238,7 +241,26 @@ public sealed class RaylibHost : IHost
             }
         }
 
-        input.WindowFocused = IsWindowFocused();
+        bool focused = IsWindowFocused();
+        if (focused && freedWhileAway)
+        {
+            // raylib puts its mouse in the middle of the window when it sets the mouse free, but the
+            // pointer cannot be moved while another window has the focus: it stayed where it was before
+            // the capture, and a click made on coming back without a move first would land where the
+            // game believes the mouse is. The pointer is put there once it can be (the window may be
+            // told of the focus a moment before it can move the pointer), until the player moves it.
+            if (GetMouseDelta() != System.Numerics.Vector2.Zero)
+            {
+                freedWhileAway = false;
+            }
+            else
+            {
+                var at = GetMousePosition();
+                SetMousePosition((int)at.X, (int)at.Y);
+            }
+        }
+
+        input.WindowFocused = focused;
         input.MousePosition = GetMousePosition();
         input.MouseDelta = GetMouseDelta();
         input.MouseWheel = GetMouseWheelMove();
@@ -285,10 +307,12 @@ public sealed class RaylibHost : IHost
             if (captured)
             {
                 DisableCursor();
+                freedWhileAway = false;
             }
             else
             {
                 EnableCursor();
+                freedWhileAway = !IsWindowFocused();
             }
         }
 
