@@ -38,7 +38,7 @@ public sealed class SaveNotice : Component
             return made;
         }
 
-        var root = new SceneObject(ObjectName);
+        var root = new SceneObject(loop, ObjectName);
         SceneObject.DontDestroyOnLoad(root);
         root.AddComponent<UIRect>().Stretch();
         root.AddComponent<Canvas>().SortOrder = 1100;

@@ -44,7 +44,7 @@ public sealed class StreetLamp : Component
         s.DarkBulb = Material.Lit("DarkBulb", Rgba.FromBytes(70, 70, 66), 0.6f);
         if (lightsOn)
         {
-            var at = new SceneObject("LampLight");
+            var at = new SceneObject(lamp.Loop, "LampLight");
             at.Transform.SetParent(lamp.Transform, false);
             at.Transform.LocalPosition = new Vector3(0, 3.9f, -0.8f);
             var light = at.AddComponent<PointLight>();
