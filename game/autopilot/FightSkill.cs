@@ -34,7 +34,13 @@ internal sealed class FightSkill
     /// <summary>Seconds the aiming view takes to settle on the shoulder after the gun comes up.</summary>
     private const double ViewSettles = 0.15;
 
-    public FightSkill(PilotContext pilot) => this.pilot = pilot;
+    private readonly HighGroundSkill highGround;
+
+    public FightSkill(PilotContext pilot)
+    {
+        this.pilot = pilot;
+        highGround = new HighGroundSkill(pilot);
+    }
 
     public void Reset()
     {
@@ -42,7 +48,11 @@ internal sealed class FightSkill
         lastTarget = -1;
         blockedSince = repositionUntil = retreatUntil = -10;
         onTargetSince = -1;
+        highGround.Reset();
     }
+
+    /// <summary>The enemy to fight of the nearest one and the one fought a moment ago (see <see cref="HighGroundSkill.Keep"/>).</summary>
+    public Known Keep(Known nearest) => highGround.Keep(nearest);
 
     /// <summary>Fights an enemy the pilot knows of.</summary>
     public void Fight(Known enemy, ElephantFightSkill elephant)
@@ -113,6 +123,13 @@ internal sealed class FightSkill
             repositionUntil = -10;
         }
 
+        // Up on a roof: from right below there is no shot; it is fought from a stand-off place.
+        bool high = HighGroundSkill.IsHigh(target, view);
+        if (highGround.StandOff(target, high, dist, sight))
+        {
+            return;
+        }
+
         if (!close && (dist > FightRange || !sight || now < repositionUntil))
         {
             pilot.LowerGun();
@@ -153,7 +170,7 @@ internal sealed class FightSkill
         {
             d.MoveY = -1f;
         }
-        else if (dist > engageRange && MathF.Abs(yawError) < 20f)
+        else if (dist > engageRange && MathF.Abs(yawError) < 20f && !high)
         {
             d.MoveY = 1f;
 
@@ -230,8 +247,9 @@ internal sealed class FightSkill
 
         bool steady = onTarget && (!dwell || (onTargetSince >= 0 && now - onTargetSince >= pilot.Profile.FireDwellSeconds));
 
-        // Shots are spent only from the range where they have been landing.
-        if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && dist <= engageRange + 1f && !BossTactics.HoldFire(pilot, target))
+        // Shots are spent only from the range where they have been landing (a target up high is shot
+        // from the stand-off place, as near as it gets).
+        if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && (dist <= engageRange + 1f || high) && !BossTactics.HoldFire(pilot, target))
         {
             d.FireTap = true;
             pilot.LastShot = now;

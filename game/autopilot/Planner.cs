@@ -158,7 +158,7 @@ internal sealed class Planner
 
         if (target != null && dEnemy <= best)
         {
-            fight.Fight(BossTactics.Retarget(pilot, target), elephantFight);
+            fight.Fight(BossTactics.Retarget(pilot, fight.Keep(target)), elephantFight);
             return false;
         }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Vorn.Game.Autopilot;
 
 /// <summary>
@@ -53,10 +54,17 @@ internal sealed class SearchSkill
         return pilot.Now < alarmUntil;
     }
 
+    /// <summary>Degrees above the view past which a warned enemy is looked up to.</summary>
+    private const float LookUpAbove = 12f;
+
+    /// <summary>Seconds turned to a warning with nothing in sight before a person backs away from it.</summary>
+    private const double FacingBeforeBackingOff = 1.5;
+
     /// <summary>
     /// Turns towards a red warning the HUD holds at the screen's edge (an enemy coming out of view),
     /// a reaction time after it shows; true while it does.
     /// </summary>
+
     public bool Warned(bool enemyInSight)
     {
         var threats = pilot.View.Threats;
@@ -87,6 +95,30 @@ internal sealed class SearchSkill
         }
 
         float error = Geometry.SignedYaw(cam.Forward, nearest.Place - cam.Position);
+
+        // A warning up high (a gunner on a roof, off the top of the screen): a person raises the
+        // gun and looks up to it, turning and tilting the view together.
+        var up = nearest.Place + new Vector3(0f, 1f, 0f);
+        float tilt = Geometry.Pitch(Vector3.Normalize(up - cam.Position)) - Geometry.Pitch(cam.Forward);
+
+        // Turned to the warning a while and still nothing shows (a roof's edge, a wall between, a
+        // roof too steep to look up to): back away from it, out into the open, where it comes into view.
+        bool backOff = !pilot.Elephant && MathF.Abs(error) < 15f && pilot.Now - warnedSince > pilot.Profile.ReactionSeconds + FacingBeforeBackingOff;
+        if (backOff)
+        {
+            pilot.Driver.MoveY = -1f;
+        }
+
+        if (!pilot.Elephant && tilt > LookUpAbove)
+        {
+            if (pilot.RaiseGun() && pilot.View.Hud.Aiming)
+            {
+                pilot.Hand.AimAt(cam.Position, cam.Forward, up);
+            }
+
+            return true;
+        }
+
         if (pilot.Elephant)
         {
             pilot.Driver.MoveX = Math.Clamp(-error / 12f, -1f, 1f); // the elephant turns its body

@@ -61,6 +61,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
     public NavAgent? Agent;
     public float DetectionRange = 200f;
     public float AttackRange = 20f;
+
+    /// <summary>Holds a high place (a roof, a gantry) and never walks: it only turns and fights from there.</summary>
+    public bool Perched;
     public float AttackDelay = 3f;
     public FieldOfView? View;
     public AnimationOverrideBaseAttack[] BaseAttackAnimationOverrideController = Array.Empty<AnimationOverrideBaseAttack>();
@@ -544,9 +547,12 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
 
         var goal = ReachPoint(target);
         var toTarget = goal - Transform.Position;
-        if (toTarget.LengthSquared() > 1e-10f)
+
+        // One on a perch turns about the upright only: it faces the street below, it does not lean over.
+        var look = Perched ? new Vector3(goal.X, Transform.Position.Y, goal.Z) : goal;
+        if ((look - Transform.Position).LengthSquared() > 1e-10f)
         {
-            Transform.LookAt(goal);
+            Transform.LookAt(look);
         }
 
         float distance = toTarget.Length();

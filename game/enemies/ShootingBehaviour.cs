@@ -110,7 +110,7 @@ public class ShootingBehaviour : BaseBehaviour
     {
         seconds = 0f;
         var target = View?.Target;
-        if (Agent == null || target == null || !target.SceneObject.ActiveInHierarchy)
+        if (Agent == null || Perched || target == null || !target.SceneObject.ActiveInHierarchy)
         {
             return false;
         }

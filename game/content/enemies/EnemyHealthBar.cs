@@ -8,9 +8,9 @@ namespace Vorn.Game.Content.Enemies;
 
 /// <summary>
 /// Keeps an overhead health bar (a screen-space widget) over its enemy's head: placed at the
-/// projected head position every frame, faded out when the head is off screen, far away or behind
-/// a wall, and
-/// removed with the enemy.
+/// projected head position every frame, just before the frame is drawn (once every camera has
+/// moved: the aiming view tilts after the enemies' own late updates), faded out when the head is
+/// off screen, far away or behind a wall, and removed with the enemy.
 /// </summary>
 public sealed class EnemyHealthBar : Component
 {
@@ -24,23 +24,34 @@ public sealed class EnemyHealthBar : Component
     private UIRect? rect;
     private CanvasGroup? group;
     private RenderSystem? render;
+    private OverheadBars? bars;
 
     protected override void Awake()
     {
         rect = GetComponent<UIRect>();
         group = GetComponent<CanvasGroup>();
         render = Loop.GetSystem<RenderSystem>();
+        bars = Loop.GetSystem<OverheadBars>();
     }
+
+    protected override void OnEnable() => bars?.Add(this);
+
+    protected override void OnDisable() => bars?.Remove(this);
+
+    protected override void OnDestroy() => bars?.Remove(this);
 
     protected override void LateUpdate()
     {
         if (Follow == null || Follow.SceneObject.IsDestroyed)
         {
             SceneObject.Destroy(SceneObject);
-            return;
         }
+    }
 
-        if (rect == null || render == null)
+    /// <summary>Puts the bar over the head as the active camera now sees it.</summary>
+    internal void Place()
+    {
+        if (Follow == null || Follow.SceneObject.IsDestroyed || rect == null || render == null)
         {
             return;
         }
@@ -75,4 +86,30 @@ public sealed class EnemyHealthBar : Component
         float length = way.Length();
         return length > 0.5f && Physics.Raycast(eye, way / length, out _, length - 0.4f, OcclusionMask, QueryTriggers.Ignore);
     }
+}
+
+/// <summary>Places the enemies' overhead health bars from the active camera before every draw.</summary>
+public sealed class OverheadBars : EngineSystem
+{
+    private readonly List<EnemyHealthBar> bars = new();
+
+    public override void PreDraw(float alpha)
+    {
+        for (int i = 0; i < bars.Count; i++)
+        {
+            bars[i].Place();
+        }
+    }
+
+    internal void Add(EnemyHealthBar bar)
+    {
+        if (!bars.Contains(bar))
+        {
+            bars.Add(bar);
+        }
+    }
+
+    internal void Remove(EnemyHealthBar bar) => bars.Remove(bar);
+
+    public override void SceneUnloaded() => bars.RemoveAll(static b => b.IsDestroyed);
 }

@@ -69,6 +69,37 @@ public static class EnemyPrefabs
         }
     }
 
+    /// <summary>How far (m) a gunner on a perch sees and fires: from a roof it covers the street below.</summary>
+    public const float PerchRange = 36f;
+
+    /// <summary>
+    /// Puts a gunner on a perch (a roof, a gantry): it keeps the place it was built at, never walks
+    /// (its walking agent and route are switched off), turns to the player and fires from there, out
+    /// to <see cref="PerchRange"/>, watching all round.
+    /// </summary>
+    public static void Perch(BaseBehaviour enemy)
+    {
+        enemy.Perched = true;
+        enemy.AttackRange = MathF.Max(enemy.AttackRange, PerchRange);
+        enemy.DetectionRange = MathF.Max(enemy.DetectionRange, PerchRange + 8f);
+        if (enemy.GetComponent<FieldOfView>() is { } view)
+        {
+            // A lookout up high watches all round: it turns to whoever comes into the street below.
+            view.viewRadius = enemy.DetectionRange;
+            view.viewAngle = 360f;
+        }
+
+        if (enemy.GetComponent<NavAgent>() is { } agent)
+        {
+            agent.Enabled = false;
+        }
+
+        if (enemy.GetComponent<RouteTracker>() is { } tracker)
+        {
+            tracker.Enabled = false;
+        }
+    }
+
     private static BaseBehaviour Build(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent)
     {
         var root = new SceneObject(kind.ToString()) { Layer = GameLayers.Enemy };

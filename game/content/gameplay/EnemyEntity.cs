@@ -5,7 +5,8 @@ using Vorn.Game.Content.Enemies;
 namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
-/// An enemy ("enemies"): kind Brute, Boss or Gunner, position, yaw and a patrol route of places.
+/// An enemy ("enemies"): kind Brute, Boss or Gunner, position, yaw and a patrol route of places;
+/// a gunner may be <c>perched</c> up high (a roof), where it stays and fires from.
 /// Its removal after its death completes its objective, so it names one; it appears when that
 /// objective becomes current (or from the start with presentFromStart, for the first objective).
 /// </summary>
@@ -24,6 +25,9 @@ public sealed class EnemyEntity : LevelTarget
 
     /// <summary>A boss's fight: name, arena, escorts and phases (null for other kinds).</summary>
     public BossSpec? Boss { get; set; }
+
+    /// <summary>A gunner that holds its place up high (a roof, a gantry) and fires from there, never walking.</summary>
+    public bool Perched { get; set; }
 
     /// <summary>The patrol route; the start place alone when the file gives none.</summary>
     public List<Vector3> Route { get; set; } = new();
@@ -58,12 +62,23 @@ public sealed class EnemyEntity : LevelTarget
         {
             Route.Add(Position);
         }
+
+        Perched = entry.Flag("perched");
+        if (Perched && Kind != EnemyKind.Gunner)
+        {
+            entry.Error("perched", "only a Gunner holds a perch (it fires from there); this is a " + Kind);
+            Perched = false;
+        }
     }
 
     protected internal override void Build(LevelBuild build)
     {
         var parent = build.ParentFor(this).Transform;
         var enemy = EnemyPrefabs.Create(Kind, Position, Yaw, Route, parent, Tuning.Over(build.File.Challenge.For(Kind)), build.Rules);
+        if (Perched)
+        {
+            EnemyPrefabs.Perch(enemy);
+        }
         if (Boss != null)
         {
             BossArena.Furnish(enemy, Boss, Position, parent, build);

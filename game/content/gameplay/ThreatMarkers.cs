@@ -10,7 +10,7 @@ namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
 /// Warnings of enemies out of view: an enemy that is coming for the player (chasing or attacking)
-/// within <see cref="Range"/> metres and not on the screen gets a red marker at the screen's edge,
+/// within <see cref="Range"/> metres (a gunner firing at it, within its gun's range) and not on the screen gets a red marker at the screen's edge,
 /// on its side, with an arrow and its distance, as a person would hear where it comes from. The
 /// nearest few are shown; the markers are made once and handed round.
 /// </summary>
@@ -100,9 +100,11 @@ public sealed class ThreatMarkers : Component
                 continue;
             }
 
+            // A gunner firing at the player is heard from as far as its shots reach.
             var d3 = e.Transform.Position - at;
             float d = new Vector2(d3.X, d3.Z).Length();
-            if (d > Range)
+            float range = e.shoot && e.AttackState == State.Attack ? MathF.Max(Range, e.AttackRange) : Range;
+            if (d > range)
             {
                 continue;
             }

@@ -10,7 +10,7 @@ namespace Vorn.Game.Content.Gameplay;
 /// <summary>
 /// Enemies that arrive in waves ("waves"): when its objective starts, <c>count</c> enemies of
 /// <c>kind</c> come in at the spawn places (<c>spawns</c>, each marked by an <c>ObjectSpawner</c>),
-/// facing <c>yaw</c>;
+/// facing <c>yaw</c> (with <c>perched</c>, gunners up on roofs at those places: an ambush);
 /// the next of the <c>waves</c> comes when the last one is down (or <c>interval</c> seconds after it
 /// came). Defeating the last wave completes the objective; the enemies of a wave complete none on
 /// their own. Every enemy is built with the level and waits switched off, so a wave costs nothing when it comes.
@@ -31,6 +31,9 @@ public sealed class WavesEntity : LevelTarget
 
     /// <summary>The heading the enemies come in facing.</summary>
     public float Yaw { get; set; }
+
+    /// <summary>Gunners that appear up high at their places (roofs: an ambush) and fire from there, never walking.</summary>
+    public bool Perched { get; set; }
 
     protected override bool Reports => true;
 
@@ -55,6 +58,12 @@ public sealed class WavesEntity : LevelTarget
         Waves = entry.Whole("waves", 2, 1, 5);
         Interval = entry.Number("interval", 30f, 5f, 600f);
         Yaw = entry.Number("yaw", 0f);
+        Perched = entry.Flag("perched");
+        if (Perched && Kind != EnemyKind.Gunner)
+        {
+            entry.Error("perched", "only gunners hold a perch (they fire from there); these are " + Kind + "s");
+            Perched = false;
+        }
     }
 
     protected internal override void Build(LevelBuild build)
@@ -84,6 +93,10 @@ public sealed class WavesEntity : LevelTarget
                 var at = Spawns[(w + k) % Spawns.Count] + new Vector3((k / Spawns.Count) * 1.5f, 0, 0);
                 var e = EnemyPrefabs.Create(Kind, at, Yaw, [at], hold.Transform, tuning, build.Rules);
                 e.CountsForObjective = false;
+                if (Perched)
+                {
+                    EnemyPrefabs.Perch(e);
+                }
                 waves[w][k] = e;
             }
         }
