@@ -127,7 +127,7 @@ public static class MenuUi
             else
             {
                 Rect(i.SceneObject).Place(Left, new Vector2(22f, 0f), new Vector2(side, side));
-                textLeft = side + 18f;
+                textLeft = 22f + side + 8f; // clear of the icon, so a caption best fitted to its room never runs into it
             }
         }
 
