@@ -13,18 +13,25 @@ namespace Vorn.Host.Kits;
 /// Draws the active mini-map: the map's ground plan (streets, blocks, parks, yards ...) turned and
 /// moved under a disc, a compass mark, the player's arrow and view wedge at the centre, and each
 /// item's icon on a small dark badge; an item held at the rim gets an outline and an arrow pointing
-/// out towards it. The ground plan is drawn once into a picture when the map's layer changes, and
-/// each frame only that picture is laid on the disc, so the plan costs no more per frame than a
-/// textured disc. Sizes follow the map's own screen placement (the HUD canvas' scale).
+/// out towards it. The ground plan round the player is filled into a small picture in memory (the
+/// disc's reach and half as much again on every side, at about the disc's own pixel size) and
+/// uploaded only when the player has moved half the map's range from its centre or the layer
+/// changes; each frame only that picture is turned and laid on the disc. (A picture of the whole plan
+/// drawn through a framebuffer was many megabytes, and a software rasteriser sampled it at a cost of
+/// more than a millisecond a frame: one drawn into by GL samples far slower there than one uploaded.)
+/// Sizes follow the map's own screen placement (the HUD canvas' scale).
 /// </summary>
 public sealed unsafe class MiniMapPainter : IFramePainter
 {
     private const int DiscSegments = 48;
 
-    /// <summary>Metres of plain ground round the plan's extent, so the picture's edge clamps to plain ground.</summary>
-    private const float Border = 16f;
+    /// <summary>The picture reaches this many times the map's range from its centre.</summary>
+    private const float Reach = 1.5f;
 
-    private const int MaxPicture = 2048;
+    /// <summary>Picture pixels per pixel of the disc (a little over one, so the turned plan stays sharp).</summary>
+    private const float Detail = 1.25f;
+
+    private const int MaxPicture = 1024;
 
     private static readonly byte[] NorthLetter = { (byte)'N', 0 };
 
@@ -50,10 +57,18 @@ public sealed unsafe class MiniMapPainter : IFramePainter
     private readonly Vector2[] rim = new Vector2[DiscSegments + 1];
     private UiFonts fonts = null!;
     private float opacity = 1f;
-    private RenderTexture2D picture;
+    private static readonly uint PlainPixel = PlanRaster.Pack(Plain.R, Plain.G, Plain.B, Plain.A);
+    private static readonly uint[] KindPixel = Array.ConvertAll(KindFill, c => PlanRaster.Pack(c.R, c.G, c.B, c.A));
+    private static readonly uint BlockEdgePixel = PlanRaster.Pack(BlockEdge.R, BlockEdge.G, BlockEdge.B, BlockEdge.A);
+
+    private Texture2D picture;
+    private byte[] pixels = Array.Empty<byte>();
     private bool hasPicture;
     private MiniMapLayer? pictureLayer;
     private int pictureVersion = -1;
+    private Vector2 pictureCentre;
+    private float pictureRange;
+    private float picturePpm;
     private Vector2 pictureMin;
     private Vector2 pictureSize;
 
@@ -162,13 +177,17 @@ public sealed unsafe class MiniMapPainter : IFramePainter
             return false;
         }
 
-        if (!hasPicture || pictureLayer != layer || pictureVersion != layer.Version)
+        // Picture pixels per metre, in steps so a small change of the HUD's size keeps the picture.
+        float ppm = Math.Clamp(MathF.Ceiling(radius / map.Range * Detail * 4f) / 4f, 0.25f, 8f);
+        if (pictureLayer != layer || pictureVersion != layer.Version || pictureRange != map.Range || picturePpm != ppm ||
+            (hasPicture && Vector2.DistanceSquared(map.Centre, pictureCentre) > 0.25f * map.Range * map.Range))
         {
-            BuildPicture(layer);
-            if (!hasPicture)
-            {
-                return false;
-            }
+            DrawPicture(layer, map.Centre, map.Range, ppm);
+        }
+
+        if (!hasPicture)
+        {
+            return false;
         }
 
         // Each point of the disc, from the screen back to the ground: the map's turn undone.
@@ -179,7 +198,7 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         var tint = Rl(new Engine.UI.Color(1f, 1f, 1f, 0.94f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(picture.Texture.Id);
+        Rlgl.SetTexture(picture.Id);
         // Quads, as raylib draws its textured shapes (a triangle mode would start a batch entry
         // without the texture): each slice of the disc is a quad with its last corner doubled.
         Rlgl.Begin(DrawMode.Quads);
@@ -212,98 +231,70 @@ public sealed unsafe class MiniMapPainter : IFramePainter
     private static Vector2 Ground(Vector2 screen, float cos, float sin, float metresPerPixel) =>
         new Vector2((screen.X * cos) + (screen.Y * sin), (-screen.X * sin) + (screen.Y * cos)) * metresPerPixel;
 
-    /// <summary>Texture coordinates of a ground point (x, z) in the picture (stored bottom row first).</summary>
+    /// <summary>Texture coordinates of a ground point (x, z) in the picture (row 0 at its smallest z).</summary>
     private Vector2 Uv(Vector2 ground) =>
-        new((ground.X - pictureMin.X) / pictureSize.X, 1f - ((ground.Y - pictureMin.Y) / pictureSize.Y));
+        new((ground.X - pictureMin.X) / pictureSize.X, (ground.Y - pictureMin.Y) / pictureSize.Y);
 
-    /// <summary>Draws the layer's shapes into a picture of the whole plan, kind by kind.</summary>
-    private void BuildPicture(MiniMapLayer layer)
+    /// <summary>
+    /// Fills the picture with the layer's shapes round <paramref name="centre"/> (plain ground outside
+    /// the plan) and uploads it. The picture is made once for its size and filled again in place.
+    /// </summary>
+    private void DrawPicture(MiniMapLayer layer, Vector2 centre, float range, float ppm)
     {
-        FreePicture();
-        var min = layer.ExtentMin - new Vector2(Border);
-        var max = layer.ExtentMax + new Vector2(Border);
-        var size = max - min;
-        if (!(size.X > 1f) || !(size.Y > 1f))
-        {
-            return;
-        }
-
-        float ppm = Math.Clamp(MaxPicture / MathF.Max(size.X, size.Y), 0.5f, 4f);
-        int w = Math.Max(8, (int)MathF.Ceiling(size.X * ppm));
-        int h = Math.Max(8, (int)MathF.Ceiling(size.Y * ppm));
-        picture = LoadRenderTexture(w, h);
-        if (picture.Id == 0 || picture.Texture.Id == 0)
-        {
-            Log.Warning("Mini-map: the ground plan picture (" + w + "x" + h + ") could not be made; the map shows a plain disc");
-            pictureLayer = layer;
-            pictureVersion = layer.Version;
-            return;
-        }
-
-        hasPicture = true;
         pictureLayer = layer;
         pictureVersion = layer.Version;
-        pictureMin = min;
-        pictureSize = new Vector2(w / ppm, h / ppm);
-        SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-        SetTextureWrap(picture.Texture, TextureWrap.Clamp);
-
-        BeginTextureMode(picture);
-        ClearBackground(Plain);
-        Rlgl.DisableBackfaceCulling();
-        var shapes = layer.Shapes;
-        int kinds = KindFill.Length;
-        for (int kind = 0; kind < kinds; kind++)
+        pictureRange = range;
+        picturePpm = ppm;
+        pictureCentre = centre;
+        float half = range * Reach;
+        if (!(half > 0.5f))
         {
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var s = shapes[i];
-                if ((int)s.Kind != kind)
-                {
-                    continue;
-                }
-
-                var fill = KindFill[kind];
-                if (s.Round)
-                {
-                    DrawCircleV(ToPicture(s.Centre, min, ppm), s.HalfSize.X * ppm, fill);
-                    continue;
-                }
-
-                var a = ToPicture(s.Corner(-1, -1), min, ppm);
-                var b = ToPicture(s.Corner(1, -1), min, ppm);
-                var cc = ToPicture(s.Corner(1, 1), min, ppm);
-                var d = ToPicture(s.Corner(-1, 1), min, ppm);
-                DrawTriangle(a, b, cc, fill);
-                DrawTriangle(a, cc, d, fill);
-                if (s.Kind is MiniMapAreaKind.Block or MiniMapAreaKind.Structure)
-                {
-                    float edge = MathF.Max(1f, ppm * 0.6f);
-                    DrawLineEx(a, b, edge, BlockEdge);
-                    DrawLineEx(b, cc, edge, BlockEdge);
-                    DrawLineEx(cc, d, edge, BlockEdge);
-                    DrawLineEx(d, a, edge, BlockEdge);
-                }
-            }
+            FreePicture(keepKey: true);
+            return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        EndTextureMode();
+        int size = Math.Clamp((int)MathF.Ceiling(2f * half * ppm), 8, MaxPicture);
+        if (!hasPicture || picture.Width != size)
+        {
+            FreePicture(keepKey: true);
+            var blank = GenImageColor(size, size, Plain);
+            picture = LoadTextureFromImage(blank);
+            UnloadImage(blank);
+            if (picture.Id == 0)
+            {
+                Log.Warning("Mini-map: the ground plan picture (" + size + "x" + size + ") could not be made; the map shows a plain disc");
+                return;
+            }
+
+            hasPicture = true;
+            pixels = new byte[size * size * 4];
+            SetTextureFilter(picture, TextureFilter.Bilinear);
+            SetTextureWrap(picture, TextureWrap.Clamp);
+        }
+
+        ppm = size / (2f * half);
+        pictureMin = centre - new Vector2(half);
+        pictureSize = new Vector2(2f * half);
+        PlanRaster.Draw(layer, pictureMin, ppm, size, pixels, PlainPixel, KindPixel, BlockEdgePixel);
+        fixed (byte* p = pixels)
+        {
+            UpdateTexture(picture, p);
+        }
     }
 
-    private static Vector2 ToPicture(Vector2 ground, Vector2 min, float ppm) => (ground - min) * ppm;
-
-    private void FreePicture()
+    private void FreePicture(bool keepKey = false)
     {
         if (hasPicture)
         {
-            UnloadRenderTexture(picture);
+            UnloadTexture(picture);
             hasPicture = false;
         }
 
-        pictureLayer = null;
-        pictureVersion = -1;
+        if (!keepKey)
+        {
+            pictureLayer = null;
+            pictureVersion = -1;
+        }
     }
 
     /// <summary>A small arrow on the rim pointing out towards a target beyond the map's range.</summary>

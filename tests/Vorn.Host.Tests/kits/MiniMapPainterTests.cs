@@ -99,6 +99,7 @@ public sealed class MiniMapPainterTests
             layer.SetExtent(new Vector2(-100), new Vector2(100));
             layer.AddStrip(MiniMapAreaKind.Street, new Vector2(0, -100), new Vector2(0, 100), 6f);
             layer.AddBox(MiniMapAreaKind.Block, new Vector2(10, -10), new Vector2(30, 10));
+            layer.AddBox(MiniMapAreaKind.Block, new Vector2(10, -80), new Vector2(30, -60));   // far north, out of the first view
             var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
             map.Range = 40f;
             map.Corner = MiniMapCorner.TopLeft;
@@ -156,6 +157,28 @@ public sealed class MiniMapPainterTests
             }
 
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // Far along the street (the plan round the player is drawn again there): north up, the
+            // street runs through the centre and the far block is beside it; nothing allocated.
+            map.RotateWithPlayer = false;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            player.Transform.Position = new Vector3(0f, 0f, -70f);
+            loop.RunFrame(1f / 60f);
+            loop.RunFrame(1f / 60f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            img = LoadImageFromScreen();
+            try
+            {
+                float perMetre = 47.5f / 40f;
+                var street = GetImageColor(img, 57, (int)(57.5f - (25f * perMetre)));
+                var beside = GetImageColor(img, (int)(57.5f + (15f * perMetre)), 57);
+                Assert.True(street.R > 110 && street.G > 110, "the street far north read " + street);
+                Assert.True(beside.G < 40 && beside.R < 40, "the far block beside the street read " + beside);
+            }
+            finally
+            {
+                UnloadImage(img);
+            }
         }
         finally
         {
