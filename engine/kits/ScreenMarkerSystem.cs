@@ -18,13 +18,35 @@ public sealed class ScreenMarkerSystem : EngineSystem
         }
     }
 
+    // By reference: List.Contains and Remove make the type's equality comparer on first use (88 B),
+    // which would land in the frame a marker first turns on mid-game.
     internal void Add(ScreenMarker marker)
     {
-        if (!markers.Contains(marker))
+        if (IndexOf(marker) < 0)
         {
             markers.Add(marker);
         }
     }
 
-    internal void Remove(ScreenMarker marker) => markers.Remove(marker);
+    internal void Remove(ScreenMarker marker)
+    {
+        int i = IndexOf(marker);
+        if (i >= 0)
+        {
+            markers.RemoveAt(i);
+        }
+    }
+
+    private int IndexOf(ScreenMarker marker)
+    {
+        for (int i = 0; i < markers.Count; i++)
+        {
+            if (ReferenceEquals(markers[i], marker))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 }

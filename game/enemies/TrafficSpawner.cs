@@ -381,7 +381,18 @@ public sealed class TrafficSpawner : Component
     /// <summary>A car came past the last waypoint it may drive to.</summary>
     internal void CarAtRouteEnd(TrafficCar car)
     {
-        int i = Array.IndexOf(Cars, car);
+        // By reference: Array.IndexOf makes the type's equality comparer on first use (88 B), in the
+        // frame the first car of the run reaches the end of its route.
+        int i = -1;
+        for (int k = 0; k < Cars.Length; k++)
+        {
+            if (ReferenceEquals(Cars[k], car))
+            {
+                i = k;
+                break;
+            }
+        }
+
         if (i < 0)
         {
             return;
