@@ -60,6 +60,34 @@ public static class LevelGallery
             Console.WriteLine("gallery: level " + n + " " + file.Name);
         }
 
+        if (files.Count > 0)
+        {
+            // The whole city from straight above, in the first level's light: the streets and
+            // districts as a designer lays them out.
+            Vorn.Game.Session.GameManager.Instance.CurrentLevel = 1;
+            loop.LoadSceneNow(GameplayScene.SceneName);
+            loop.Run(SettleFrames);
+            HideInterface();
+            if (SceneObject.FindFirstObjectOfType<SceneLighting>() is { } air)
+            {
+                air.FogDensity = 0f;
+            }
+
+            if (SceneObject.FindWithTag(Camera.MainCameraTag) is { } top && top.GetComponent<Camera>() is { } lens)
+            {
+                float fov = lens.FieldOfView;
+                float height = (MapBounds.Default.Half + 6f) / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+                lens.Far = MathF.Max(lens.Far, height + 50f);
+                var pin = top.AddComponent<CameraPin>();
+                pin.Position = new System.Numerics.Vector3(0f, height, 0.01f);
+                pin.Rotation = Transform.LookRotation(-System.Numerics.Vector3.UnitY, -System.Numerics.Vector3.UnitZ);
+            }
+
+            loop.Run(2);
+            Shoot(loop, window, Path.Combine(folder, "map.png"));
+            Console.WriteLine("gallery: the whole map from above, map.png");
+        }
+
         string path = Path.Combine(folder, "gallery.png");
         if (!ContactSheet.Write(sheet, path))
         {

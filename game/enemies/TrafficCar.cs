@@ -102,6 +102,29 @@ public sealed class TrafficCar : Component
     /// <summary>The spawner has been asked which way to take at the next junction.</summary>
     private bool planned;
 
+    /// <summary>
+    /// A turn into a crossing lane is driven on a curve, not straight across the corner: from the
+    /// waypoint where the car leaves its lane to the one where it joins the other, bowed towards
+    /// where the two lanes' lines meet (a quadratic curve, followed through
+    /// <see cref="CurvePieces"/> − 1 points between its ends).
+    /// </summary>
+    public const int CurvePieces = 6;
+
+    private bool turnCurves;
+    private Vector3 turnVia;
+
+    /// <summary>On the curve of a turn: its ends and the point it bows towards, and the next of its points the car heads for.</summary>
+    private bool curving;
+    private Vector3 curveFrom;
+    private Vector3 curveVia;
+    private Vector3 curveTo;
+    private int curveStep;
+
+    /// <summary>Out of the junction it holds: the car lets go of it once its tail is this waypoint's way past it.</summary>
+    private bool leaving;
+    private Vector3 exitPoint;
+    private Vector3 exitDirection;
+
     /// <summary>Puts the car on the street at a place and heading (its body teleports there), driving its route from a waypoint.</summary>
     internal void Launch(Vector3 at, Quaternion heading, int route, int target, int last)
     {
@@ -118,6 +141,7 @@ public sealed class TrafficCar : Component
     internal void Reroute(int route, int target, int last, Vector3 from)
     {
         LetGo();
+        curving = false;
         RouteIndex = route;
         TargetWaypoint = target;
         LastWaypoint = last;
@@ -127,6 +151,7 @@ public sealed class TrafficCar : Component
 
     private void LetGo()
     {
+        leaving = false;
         if (HeldJunction >= 0)
         {
             Owner?.LetGoOfJunction(HeldJunction, this);
@@ -143,6 +168,61 @@ public sealed class TrafficCar : Component
         NextWaypoint = first;
         NextLast = last;
         planned = true;
+        turnCurves = route != RouteIndex && TurnCorner(at, route, first, out turnVia);
+    }
+
+    /// <summary>
+    /// Where the line of the car's lane through its waypoint <paramref name="at"/> meets the line of
+    /// the lane it turns into through that lane's waypoint <paramref name="first"/>: the corner the
+    /// turn's curve bows towards. False when the two run (nearly) the same way or the corner lies
+    /// behind either end.
+    /// </summary>
+    private bool TurnCorner(int at, int route, int first, out Vector3 corner)
+    {
+        corner = default;
+        var owner = Owner;
+        if (owner == null || !owner.HasWaypoint(RouteIndex, at) || !owner.HasWaypoint(route, first))
+        {
+            return false;
+        }
+
+        var b = Flat(owner.Waypoint(RouteIndex, at));
+        var a = Flat(owner.Waypoint(route, first));
+        var inbound = owner.HasWaypoint(RouteIndex, at - 1) ? b - Flat(owner.Waypoint(RouteIndex, at - 1))
+            : owner.HasWaypoint(RouteIndex, at + 1) ? Flat(owner.Waypoint(RouteIndex, at + 1)) - b : Vector3.Zero;
+        var outbound = owner.HasWaypoint(route, first + 1) ? Flat(owner.Waypoint(route, first + 1)) - a
+            : owner.HasWaypoint(route, first - 1) ? a - Flat(owner.Waypoint(route, first - 1)) : Vector3.Zero;
+        if (inbound.LengthSquared() < 1e-6f || outbound.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+
+        inbound = Vector3.Normalize(inbound);
+        outbound = Vector3.Normalize(outbound);
+        float cross = (inbound.X * outbound.Z) - (inbound.Z * outbound.X);
+        if (MathF.Abs(cross) < 0.2f)
+        {
+            return false;
+        }
+
+        // b + inbound * s = a + outbound * u
+        var ab = a - b;
+        float s = ((ab.X * outbound.Z) - (ab.Z * outbound.X)) / cross;
+        float u = ((ab.X * inbound.Z) - (ab.Z * inbound.X)) / cross;
+        if (s <= 0f || u >= 0f || s > 30f || u < -30f)
+        {
+            return false;
+        }
+
+        corner = b + (inbound * s);
+        return true;
+    }
+
+    /// <summary>A point of the turn's curve, <paramref name="t"/> from 0 (where it leaves the lane) to 1 (where it joins the other).</summary>
+    private static Vector3 Curve(Vector3 from, Vector3 via, Vector3 to, float t)
+    {
+        float u = 1f - t;
+        return (from * (u * u)) + (via * (2f * u * t)) + (to * (t * t));
     }
 
     /// <summary>No junction ahead to choose a way at: the car follows its route to its end.</summary>
@@ -150,6 +230,7 @@ public sealed class TrafficCar : Component
 
     private void ClearTurn()
     {
+        turnCurves = false;
         TurnAt = -1;
         TurnJunction = -1;
         NextRoute = -1;
@@ -163,6 +244,7 @@ public sealed class TrafficCar : Component
     internal void Park(Vector3 parking)
     {
         LetGo();
+        curving = false;
         IsLive = false;
         Speed = 0f;
         RouteIndex = -1;
@@ -217,6 +299,13 @@ public sealed class TrafficCar : Component
 
         var t = Transform;
         var pos = t.Position;
+
+        // Out of the junction: it is let go once the car's tail has left the crossing too.
+        if (leaving && Vector3.Dot(Flat(pos - exitPoint), exitDirection) >= HalfLength)
+        {
+            LetGo();
+        }
+
         var forward = Flat(t.Forward);
         forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
 
@@ -277,6 +366,20 @@ public sealed class TrafficCar : Component
     private bool FollowWaypoints()
     {
         var pos = Flat(Transform.Position);
+        while (curving && curveStep < CurvePieces)
+        {
+            // Past a point of the turn's curve: on to the next.
+            float t = curveStep / (float)CurvePieces;
+            var q = Curve(curveFrom, curveVia, curveTo, t);
+            var tangent = ((curveVia - curveFrom) * (1f - t)) + ((curveTo - curveVia) * t);
+            if (tangent.LengthSquared() > 1e-6f && Vector3.Dot(pos - q, Vector3.Normalize(tangent)) < -PassMargin)
+            {
+                break;
+            }
+
+            curveStep++;
+        }
+
         for (int guard = 0; guard < 4; guard++)
         {
             if (TargetWaypoint > LastWaypoint || !Owner!.HasWaypoint(RouteIndex, TargetWaypoint))
@@ -299,6 +402,15 @@ public sealed class TrafficCar : Component
             {
                 // Into the junction; it stays the car's until the car is out the other side.
                 int route = NextRoute, first = NextWaypoint, last = NextLast, junction = TurnJunction;
+                curving = turnCurves;
+                if (curving)
+                {
+                    curveFrom = Flat(previous);
+                    curveVia = turnVia;
+                    curveTo = Flat(Owner.Waypoint(route, first));
+                    curveStep = 1;
+                }
+
                 LetGo();
                 if (junction >= 0 && Owner.ClaimJunction(junction, this))
                 {
@@ -312,7 +424,19 @@ public sealed class TrafficCar : Component
             }
             else
             {
-                LetGo();
+                curving = false;
+                if (HeldJunction >= 0 && !leaving)
+                {
+                    // Past the way out of the junction: held until the tail is clear as well.
+                    leaving = true;
+                    exitPoint = Flat(previous);
+                    exitDirection = length > 1e-3f ? lane / length : Vector3.Zero;
+                }
+                else if (HeldJunction >= 0)
+                {
+                    LetGo();
+                }
+
                 TargetWaypoint++;
             }
         }
@@ -334,12 +458,30 @@ public sealed class TrafficCar : Component
         int route = RouteIndex, k = TargetWaypoint, limit = TurnAt >= 0 ? TurnAt : LastWaypoint;
         bool switched = false;
         float left = distance;
-        for (int guard = 0; guard < 32; guard++)
+
+        // The rest of the turn's curve the car is on, then the one of the turn it will take.
+        int step = curving ? curveStep : CurvePieces;
+        Vector3 start = curveFrom, via = curveVia, end = curveTo;
+        for (int guard = 0; guard < 48; guard++)
         {
-            if (k > limit || !owner.HasWaypoint(route, k))
+            Vector3 w;
+            if (step < CurvePieces)
             {
-                if (!switched && TurnAt >= 0 && owner.HasRoute(NextRoute))
+                w = Curve(start, via, end, step / (float)CurvePieces);
+                step++;
+            }
+            else if (k > limit || !owner.HasWaypoint(route, k))
+            {
+                if (!switched && TurnAt >= 0 && owner.HasRoute(NextRoute) && owner.HasWaypoint(NextRoute, NextWaypoint))
                 {
+                    if (turnCurves && owner.HasWaypoint(RouteIndex, TurnAt))
+                    {
+                        start = Flat(owner.Waypoint(RouteIndex, TurnAt));
+                        via = turnVia;
+                        end = Flat(owner.Waypoint(NextRoute, NextWaypoint));
+                        step = 1;
+                    }
+
                     route = NextRoute;
                     k = NextWaypoint;
                     limit = NextLast;
@@ -349,8 +491,12 @@ public sealed class TrafficCar : Component
 
                 break;
             }
+            else
+            {
+                w = Flat(owner.Waypoint(route, k));
+                k++;
+            }
 
-            var w = Flat(owner.Waypoint(route, k));
             var d = w - p;
             float length = d.Length();
             if (length >= left)
@@ -365,7 +511,6 @@ public sealed class TrafficCar : Component
 
             left -= length;
             p = w;
-            k++;
         }
 
         // The route ends within reach: straight on past its end.

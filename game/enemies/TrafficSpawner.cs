@@ -54,6 +54,11 @@ public sealed class TrafficSpawner : Component
 
     private readonly Collider[] overlap = new Collider[8];
     private TrafficCar?[] junctionHolders = [];
+
+    // Per route and waypoint: the junction a car drives through on its way to that waypoint (-1:
+    // none), and whether the waypoint is where a lane comes up to a junction.
+    private int[][] spanJunction = [];
+    private bool[][] junctionEntry = [];
     private int[] usable = [];
     private Random random = new(1);
     private float untilSpawn;
@@ -75,6 +80,31 @@ public sealed class TrafficSpawner : Component
         }
 
         junctionHolders = new TrafficCar?[junctions];
+        spanJunction = new int[Routes.Length][];
+        junctionEntry = new bool[Routes.Length][];
+        for (int r = 0; r < Routes.Length; r++)
+        {
+            spanJunction[r] = new int[Routes[r].ChildCount];
+            Array.Fill(spanJunction[r], -1);
+            junctionEntry[r] = new bool[Routes[r].ChildCount];
+        }
+
+        foreach (var turn in Turns)
+        {
+            if (HasWaypoint(turn.Route, turn.At))
+            {
+                junctionEntry[turn.Route][turn.At] = true;
+                if (turn.At + 1 < spanJunction[turn.Route].Length)
+                {
+                    spanJunction[turn.Route][turn.At + 1] = turn.Junction;
+                }
+            }
+
+            if (HasWaypoint(turn.ToRoute, turn.ToWaypoint))
+            {
+                spanJunction[turn.ToRoute][turn.ToWaypoint] = turn.Junction;
+            }
+        }
         for (int i = 0; i < Cars.Length; i++)
         {
             var car = Cars[i];
@@ -169,7 +199,7 @@ public sealed class TrafficSpawner : Component
             int k = random.Next(n - 1);
             var at = route.GetChild(k).Position;
             float d = Vector3.Distance(Flat(at), centre);
-            if (d < MinSpawnDistance || d > MaxSpawnDistance || Seen(at))
+            if (d < MinSpawnDistance || d > MaxSpawnDistance || Seen(at) || !CanStartAt(r, k))
             {
                 continue;
             }
@@ -197,6 +227,33 @@ public sealed class TrafficSpawner : Component
             return;
         }
     }
+
+    /// <summary>
+    /// Whether a car may be put down at waypoint <paramref name="k"/> of a route, heading for the
+    /// next: not inside a junction nor at its edge (it would be in it without being let in) and not
+    /// so close before one that it could not stop short of it if another car is in it.
+    /// </summary>
+    private bool CanStartAt(int route, int k)
+    {
+        // Inside a junction, at its way in or at its way out (a car's tail would still be in it).
+        if (JunctionOf(route, k + 1) >= 0 || JunctionOf(route, k) >= 0 || IsJunctionEntry(route, k))
+        {
+            return false;
+        }
+
+        return !IsJunctionEntry(route, k + 1) || Vector3.Distance(Routes[route].GetChild(k).Position, Routes[route].GetChild(k + 1).Position) >= SafeApproach;
+    }
+
+    /// <summary>How far before a junction a car put down at cruising speed still stops short of it (metres).</summary>
+    public float SafeApproach = 10f;
+
+    /// <summary>The junction a car drives through on its way to waypoint <paramref name="k"/> of the route (-1: none).</summary>
+    internal int JunctionOf(int route, int k) =>
+        route >= 0 && route < spanJunction.Length && k >= 0 && k < spanJunction[route].Length ? spanJunction[route][k] : -1;
+
+    /// <summary>Whether waypoint <paramref name="k"/> of the route is where its lane comes up to a junction.</summary>
+    internal bool IsJunctionEntry(int route, int k) =>
+        route >= 0 && route < junctionEntry.Length && k >= 0 && k < junctionEntry[route].Length && junctionEntry[route][k];
 
     /// <summary>For each route, how many of its waypoints can be driven before something stands in the lane.</summary>
     private void MeasureLanes()
@@ -243,8 +300,9 @@ public sealed class TrafficSpawner : Component
         float bestDistance = 14f;
         for (int k = 0; k + 1 < n; k++)
         {
+            // Never onto the lane inside a junction: it would drive through it without being let in.
             float d = Vector3.Distance(other.GetChild(k).Position, at);
-            if (d < bestDistance)
+            if (d < bestDistance && JunctionOf(p, k + 1) < 0)
             {
                 best = k;
                 bestDistance = d;

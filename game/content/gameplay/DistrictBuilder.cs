@@ -65,32 +65,22 @@ public static class DistrictBuilder
         foreach (var c in f.Cranes)
         {
             city.Crane(c.Position, c.Yaw, c.Height);
-            var rot = Yaw(c.Yaw);
-            foreach (var (x, z) in new[] { (-5f, -5f), (5f, -5f), (-5f, 5f), (5f, 5f) })
-            {
-                Box(solids, "Crane", c.Position + Vector3.Transform(new Vector3(x, c.Height * 0.5f, z), rot), new Vector3(1.4f, c.Height, 2.2f), rot);
-            }
         }
 
         foreach (var s in f.Stacks)
         {
             city.ContainerPile(s.Position, s.Yaw, s.Columns, s.Tiers);
-            float width = (s.Columns * CityMeshes.ContainerSize.X) + ((s.Columns - 1) * 0.12f);
-            float height = s.Tiers * CityMeshes.ContainerSize.Y;
-            Box(solids, "Containers", s.Position + new Vector3(0, height * 0.5f, 0), new Vector3(width, height, CityMeshes.ContainerSize.Z), Yaw(s.Yaw));
         }
 
         foreach (var c in f.Chimneys)
         {
             city.Chimney(c.Position, c.Radius, c.Height);
-            Box(solids, "Chimney", c.Position + new Vector3(0, c.Height * 0.5f, 0), new Vector3(c.Radius * 1.8f, c.Height, c.Radius * 1.8f), Quaternion.Identity);
             SiteEffects.Add(root, "Smoke", SiteEffects.ChimneySmoke(c.Radius), c.Position + new Vector3(0, c.Height + 0.5f, 0));
         }
 
         foreach (var t in f.Tanks)
         {
             city.Tank(t.Position, t.Radius, t.Height);
-            Box(solids, "Tank", t.Position + new Vector3(0, t.Height * 0.5f, 0), new Vector3(t.Radius * 1.8f, t.Height, t.Radius * 1.8f), Quaternion.Identity);
         }
 
         var trestles = new List<Vector3>();
@@ -118,36 +108,32 @@ public static class DistrictBuilder
         foreach (var w in f.Wagons)
         {
             city.Wagon(w.Position, w.Yaw, wagon++);
-            Box(solids, "Wagon", w.Position + new Vector3(0, 2.1f, 0), new Vector3(3f, 4.2f, 14.2f), Yaw(w.Yaw));
         }
 
         foreach (var w in f.Walls)
         {
             city.WallRun(w.From, w.To, w.Height);
-            Wall(solids, "Fence", w.From, w.To, w.Height, 0.7f);
         }
 
         foreach (var p in f.Pylons)
         {
             city.Pylon(p.Position, p.Yaw);
-            var rot = Yaw(p.Yaw);
-            foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                Box(solids, "Pylon", p.Position + Vector3.Transform(new Vector3(x * 2.4f, 1.5f, z * 2.4f), rot), new Vector3(0.6f, 3f, 0.6f), rot);
-            }
         }
 
         foreach (var t in f.Transformers)
         {
             city.Transformer(t.Position, t.Yaw);
-            Box(solids, "Transformer", t.Position + new Vector3(0, 1.6f, 0), new Vector3(4.2f, 3.2f, 3.4f), Yaw(t.Yaw));
         }
 
         if (f.Monument is { } m)
         {
             city.Plinth(m.Position, m.Yaw);
-            Box(solids, "Monument", m.Position + new Vector3(0, 2.1f, 0), new Vector3(5.6f, 4.2f, 5.6f), Yaw(m.Yaw));
             Statue(root, m);
+        }
+
+        foreach (var s in MapSolids.Of(f))
+        {
+            Box(solids, s.Name, s.Centre, s.Size, s.Rotation);
         }
     }
 
@@ -194,14 +180,10 @@ public static class DistrictBuilder
 
     private static void Wall(SceneObject parent, string name, Vector3 from, Vector3 to, float height, float thickness)
     {
-        var d = to - from;
-        float length = d.Length();
-        if (length < 0.2f)
+        if (MapSolids.Span(from, to, height, thickness) is var (centre, size, rotation))
         {
-            return;
+            Box(parent, name, centre, size, rotation);
         }
-
-        Box(parent, name, ((from + to) * 0.5f) + new Vector3(0, height * 0.5f, 0), new Vector3(thickness, height, length), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
     }
 
     private static void Box(SceneObject parent, string name, Vector3 centre, Vector3 size, Quaternion rotation)
@@ -212,5 +194,5 @@ public static class DistrictBuilder
         solid.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+    private static Quaternion Yaw(float degrees) => MapSolids.Yaw(degrees);
 }

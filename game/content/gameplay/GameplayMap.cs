@@ -76,10 +76,23 @@ public static class GameplayMap
 
     private static void LayStreets(CityMeshes city, MapFile map)
     {
-        var roads = map.Roads;
-        foreach (var r in roads)
+        var roads = Ways(map);
+        for (int i = 0; i < map.Roads.Count; i++)
         {
+            var r = roads[i];
             city.Street(r.From, r.To, r.Width, p => NearCrossing(p, roads, r));
+        }
+
+        foreach (var street in map.Streets)
+        {
+            var own = new List<MapRoad>();
+            for (int i = 0; i + 1 < street.Points.Count; i++)
+            {
+                own.Add(new MapRoad(street.Points[i], street.Points[i + 1], street.Width));
+            }
+
+            var others = roads.FindAll(w => !own.Exists(o => o.From == w.From && o.To == w.To && o.Width == w.Width));
+            city.DistrictStreet(street.Kind, CutBack(street.Points, others), street.Width, MapStreet.Kerb(street.Kind), p => NearCrossing(p, others, null));
         }
 
         if (map.Plaza is { } plaza)
@@ -98,7 +111,67 @@ public static class GameplayMap
         }
     }
 
-    private static bool NearCrossing(Vector3 p, List<MapRoad> roads, MapRoad self)
+    /// <summary>Every way's centre line piece by piece: the avenues first (one piece each, in their order), then the districts' streets.</summary>
+    private static List<MapRoad> Ways(MapFile map)
+    {
+        var ways = new List<MapRoad>(map.Roads);
+        foreach (var street in map.Streets)
+        {
+            for (int i = 0; i + 1 < street.Points.Count; i++)
+            {
+                ways.Add(new MapRoad(street.Points[i], street.Points[i + 1], street.Width));
+            }
+        }
+
+        return ways;
+    }
+
+    /// <summary>
+    /// The street's places with each end that lies on another way's surface moved back along the
+    /// street to that surface's edge: the way it joins is drawn over the join, so the two never fight.
+    /// </summary>
+    private static List<Vector3> CutBack(IReadOnlyList<Vector3> points, List<MapRoad> others)
+    {
+        var cut = new List<Vector3>(points);
+        for (int end = 0; end < 2; end++)
+        {
+            int at = end == 0 ? 0 : cut.Count - 1;
+            int next = end == 0 ? 1 : cut.Count - 2;
+            var from = cut[at];
+            var dir = cut[next] - from;
+            float length = dir.Length();
+            if (length < 1f)
+            {
+                continue;
+            }
+
+            dir /= length;
+            float t = 0f;
+            while (t < length - 1f && OnAWay(from + (dir * t), others))
+            {
+                t += 0.1f;
+            }
+
+            cut[at] = from + (dir * t);
+        }
+
+        return cut;
+    }
+
+    private static bool OnAWay(Vector3 p, List<MapRoad> ways)
+    {
+        foreach (var w in ways)
+        {
+            if (MapStreets.DistanceToSegment(new Vector2(p.X, p.Z), new Vector2(w.From.X, w.From.Z), new Vector2(w.To.X, w.To.Z)) < w.Width * 0.5f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool NearCrossing(Vector3 p, List<MapRoad> roads, MapRoad? self)
     {
         foreach (var other in roads)
         {
@@ -130,11 +203,12 @@ public static class GameplayMap
 
     private static void LayBuildings(SceneObject root, CityMeshes city, MapFile map)
     {
+        var ways = Ways(map);
         var colliders = new SceneObject("BuildingColliders");
         colliders.Transform.SetParent(root.Transform, false);
         foreach (var b in map.Buildings)
         {
-            city.Building(b.Position, b.Size, b.Style, FrontOf(b.Position, map.Roads));
+            city.Building(b.Position, b.Size, b.Style, FrontOf(b.Position, ways));
             var solid = new SceneObject("Building") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(colliders.Transform, false);
             solid.Transform.Position = b.Position + new Vector3(0, b.Size.Y * 0.5f, 0);

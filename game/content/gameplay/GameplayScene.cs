@@ -113,13 +113,22 @@ public static class GameplayScene
         keys.Hud = hud;
     }
 
-    /// <summary>Cars on waypoint routes along the map's roads, around the player.</summary>
+    /// <summary>Cars on waypoint routes along the map's avenues and streets, around the player.</summary>
     private static TrafficSpawner BuildTraffic(MapFile map)
     {
-        var roads = new List<(Vector3 From, Vector3 To, float Width)>();
+        var roads = new List<TrafficWay>();
         foreach (var r in map.Roads)
         {
-            roads.Add((r.From, r.To, r.Width));
+            roads.Add(new TrafficWay([r.From, r.To], r.Width));
+        }
+
+        // The districts' streets that carry traffic (not the walled yards' drives).
+        foreach (var s in map.Streets)
+        {
+            if (s.Traffic)
+            {
+                roads.Add(new TrafficWay(s.Points, s.Width));
+            }
         }
 
         var clear = new List<(Vector3 Centre, float Size)>();

@@ -69,7 +69,7 @@ public static class LevelCheckCommand
                     }
                 }
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"map.json checked: {map.Check.Errors} errors, {map.Check.Warnings} warnings; {map.Roads.Count} roads, {map.Buildings.Count} buildings, {map.Trees.Count} trees, {map.Props.Count} props."));
+                    $"map.json checked: {map.Check.Errors} errors, {map.Check.Warnings} warnings; {map.Roads.Count} roads, {map.Streets.Count} streets, {map.Buildings.Count} buildings, {map.Trees.Count} trees, {map.Props.Count} props."));
             }
 
             return errorCount == 0 && mapErrors == 0 && levels.Count > 0 ? 0 : 1;

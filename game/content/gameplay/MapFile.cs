@@ -13,7 +13,7 @@ public sealed class MapFile
 {
     public const float DefaultSize = 240f;
 
-    private static readonly string[] Fields = ["size", "plaza", "yard", "parks", "roads", "buildings", "trees", "props"];
+    private static readonly string[] Fields = ["size", "plaza", "yard", "parks", "roads", "streets", "buildings", "trees", "props"];
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -33,6 +33,9 @@ public sealed class MapFile
     public MapYard? Yard { get; set; }
 
     public List<MapRoad> Roads { get; } = new();
+
+    /// <summary>The districts' own streets (quay roads, lanes, works roads, drives), checked against what stands in the city.</summary>
+    public List<MapStreet> Streets { get; } = new();
 
     /// <summary>Parks: open lawns between two corners, with footpaths.</summary>
     public List<MapPark> Parks { get; } = new();
@@ -239,6 +242,9 @@ public sealed class MapFile
                 map.Props.Add(new MapProp(model, at, yaw));
             }
         }
+
+        // Last: a street is checked against every building, structure, tree and prop of the map.
+        MapStreets.Read(top, map);
 
         foreach (var f in Fields)
         {

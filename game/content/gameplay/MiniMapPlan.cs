@@ -7,7 +7,7 @@ using Vorn.Game.Content.Player;
 namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
-/// The mini-map's ground plan of the open map: its streets with their pavements, the plaza, the
+/// The mini-map's ground plan of the open map: its avenues and the districts' streets with their pavements, the plaza, the
 /// yard and the parks with their paths from map.json, and every solid thing the built map stands
 /// up (the buildings' blocks, walls and fences, and whatever else a map kind builds as a still box)
 /// from the colliders of the map's objects, so a kind of building the plan does not know by name
@@ -67,6 +67,26 @@ public static class MiniMapPlan
             layer.AddStrip(MiniMapAreaKind.Pavement, from, to, road.Width + 5f);
         }
 
+        foreach (var street in map.Streets)
+        {
+            float kerb = MapStreet.Kerb(street.Kind);
+            if (kerb <= 0f)
+            {
+                continue;
+            }
+
+            var p = street.Points;
+            for (int i = 0; i + 1 < p.Count; i++)
+            {
+                layer.AddStrip(MiniMapAreaKind.Pavement, Ground(p[i]), Ground(p[i + 1]), street.Width + (2f * kerb));
+            }
+
+            for (int i = 1; i + 1 < p.Count; i++)
+            {
+                layer.AddDisc(MiniMapAreaKind.Pavement, Ground(p[i]), (street.Width * 0.5f) + kerb);
+            }
+        }
+
         if (map.Plaza is { } plaza)
         {
             var c = Ground(plaza.Position);
@@ -81,6 +101,21 @@ public static class MiniMapPlan
         foreach (var road in map.Roads)
         {
             layer.AddStrip(MiniMapAreaKind.Street, Ground(road.From), Ground(road.To), road.Width);
+        }
+
+        // The districts' streets, round at their bends.
+        foreach (var street in map.Streets)
+        {
+            var p = street.Points;
+            for (int i = 0; i + 1 < p.Count; i++)
+            {
+                layer.AddStrip(MiniMapAreaKind.Street, Ground(p[i]), Ground(p[i + 1]), street.Width);
+            }
+
+            for (int i = 1; i + 1 < p.Count; i++)
+            {
+                layer.AddDisc(MiniMapAreaKind.Street, Ground(p[i]), street.Width * 0.5f);
+            }
         }
 
         if (map.Plaza is { } square)

@@ -8,10 +8,11 @@ using Vorn.Game.Enemies;
 namespace Vorn.Game.Content.Gameplay;
 
 /// <summary>
-/// The city traffic of the open map: one route per lane of every road (right-hand traffic, a
-/// waypoint every <see cref="WaypointSpacing"/> metres, and one just before and one just after each
-/// junction), the turns from each lane into the crossing lanes at every junction, a pooled set of
-/// cars and the spawner that puts them on the streets around the player.
+/// The city traffic of the open map: one route per lane of every avenue and district street
+/// (right-hand traffic, a waypoint every <see cref="WaypointSpacing"/> metres and at every bend, and
+/// one just before and one just after each junction), the turns from each lane into the lanes that
+/// leave every junction (crossings and T-junctions alike), a pooled set of cars and the spawner that
+/// puts them on the streets around the player.
 /// </summary>
 public static class TrafficBuilder
 {
@@ -37,10 +38,12 @@ public static class TrafficBuilder
     public static int ObstacleMask => LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Player) | LayerMask.Of(GameLayers.Enemy) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Blast) | LayerMask.Of(GameLayers.Traffic);
 
     /// <summary>
-    /// Builds routes, cars and spawner. Lanes stop short of the squares in <paramref name="keepClear"/>
-    /// (centre and edge length on the ground: the pedestrian plaza), so no car drives across them.
+    /// Builds routes, cars and spawner for the ways the traffic drives (each a line through ground
+    /// places with a width: the avenues and the districts' streets). Lanes stop short of the squares
+    /// in <paramref name="keepClear"/> (centre and edge length on the ground: the pedestrian plaza,
+    /// a level's fights), so no car drives across them.
     /// </summary>
-    public static TrafficSpawner Build(IReadOnlyList<(Vector3 From, Vector3 To, float Width)> roads, float mapSize, IReadOnlyList<(Vector3 Centre, float Size)>? keepClear = null, int cap = DefaultCap)
+    public static TrafficSpawner Build(IReadOnlyList<TrafficWay> roads, float mapSize, IReadOnlyList<(Vector3 Centre, float Size)>? keepClear = null, int cap = DefaultCap)
     {
         var root = new SceneObject("Traffic");
         var routesRoot = new SceneObject("Traffic Routes");
@@ -51,37 +54,55 @@ public static class TrafficBuilder
         var lanes = new List<LaneJunctions>();
         for (int i = 0; i < roads.Count; i++)
         {
-            var (from, to, width) = roads[i];
-            var pieces = new List<(Vector3, Vector3)> { (Clamp(from, half), Clamp(to, half)) };
+            var pieces = Clip(roads[i].Points, half);
+            bool whole = pieces.Count == 1 && pieces[0].Count == roads[i].Points.Count;
             foreach (var (centre, size) in keepClear ?? [])
             {
-                pieces = CutOut(pieces, centre, (size * 0.5f) + 3f);
+                var cut = CutOut(pieces, centre, (size * 0.5f) + 3f);
+                whole &= cut.Count == pieces.Count && SameLength(cut, pieces);
+                pieces = cut;
             }
 
             char part = 'a';
-            foreach (var (a, b) in pieces)
+            foreach (var piece in pieces)
             {
-                if (Vector3.Distance(a, b) < WaypointSpacing * 2f)
+                // A stretch left between two cut-outs is driven only if it is worth a car's while; a
+                // short district street is driven from end to end.
+                if (Length(piece) < (whole ? ShortestStreet : WaypointSpacing * 2f))
                 {
                     continue;
                 }
 
-                lanes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, a, b, width, i, roads));
-                lanes.Add(Lane(routesRoot, "Waypoints " + (i + 1) + part++, b, a, width, i, roads));
-                routes.Add(lanes[^2].Route);
-                routes.Add(lanes[^1].Route);
+                var back = new List<Vector3>(piece);
+                back.Reverse();
+                var ahead = Lane(piece, roads[i].Width, roads, i);
+                var behind = Lane(back, roads[i].Width, roads, i);
+                if (ahead == null || behind == null)
+                {
+                    continue;
+                }
+
+                lanes.Add(ahead with { Route = Route(routesRoot, "Waypoints " + (i + 1) + part++, ahead.Points) });
+                lanes.Add(behind with { Route = Route(routesRoot, "Waypoints " + (i + 1) + part++, behind.Points) });
+                routes.Add(lanes[^2].Route!);
+                routes.Add(lanes[^1].Route!);
                 partners.Add(routes.Count - 1);
                 partners.Add(routes.Count - 2);
             }
         }
 
-        // At each junction a lane leads into every lane of the crossing road that passes it.
+        // At each junction a lane leads into every lane of the crossing way that leaves it.
         var turns = new List<TrafficTurn>();
         var junctions = new List<Vector3>();
         for (int a = 0; a < lanes.Count; a++)
         {
             foreach (var (junction, inA, _) in lanes[a].Junctions)
             {
+                if (inA < 0)
+                {
+                    continue;
+                }
+
                 for (int b = 0; b < lanes.Count; b++)
                 {
                     if (lanes[b].Road == lanes[a].Road)
@@ -91,7 +112,7 @@ public static class TrafficBuilder
 
                     foreach (var (other, _, outB) in lanes[b].Junctions)
                     {
-                        if (Vector3.Distance(junction, other) < 0.5f)
+                        if (outB >= 0 && Vector3.Distance(junction, other) < 0.5f)
                         {
                             int id = junctions.FindIndex(j => Vector3.Distance(j, junction) < 0.5f);
                             if (id < 0)
@@ -124,6 +145,9 @@ public static class TrafficBuilder
 
         return spawner;
     }
+
+    /// <summary>A district street shorter than this (metres, once clipped) carries no traffic.</summary>
+    public const float ShortestStreet = 12f;
 
     /// <summary>
     /// The squares the traffic of a level keeps out of: round every objective that is more than a
@@ -182,33 +206,120 @@ public static class TrafficBuilder
         }
     }
 
-    /// <summary>The parts of the segments outside a square of half edge <paramref name="half"/> round <paramref name="centre"/>.</summary>
-    private static List<(Vector3, Vector3)> CutOut(List<(Vector3, Vector3)> pieces, Vector3 centre, float half)
+    /// <summary>The parts of the lines outside a square of half edge <paramref name="half"/> round <paramref name="centre"/>.</summary>
+    private static List<List<Vector3>> CutOut(List<List<Vector3>> pieces, Vector3 centre, float half)
     {
-        var result = new List<(Vector3, Vector3)>();
-        foreach (var (a, b) in pieces)
+        var result = new List<List<Vector3>>();
+        foreach (var piece in pieces)
         {
-            var d = b - a;
-            float t0 = 0f, t1 = 1f;
-            bool hit = Slab(a.X - centre.X, d.X, half, ref t0, ref t1) && Slab(a.Z - centre.Z, d.Z, half, ref t0, ref t1);
-            if (!hit)
+            List<Vector3>? current = null;
+            for (int i = 0; i + 1 < piece.Count; i++)
             {
-                result.Add((a, b));
-                continue;
+                var a = piece[i];
+                var b = piece[i + 1];
+                var d = b - a;
+                float t0 = 0f, t1 = 1f;
+                bool hit = Slab(a.X - centre.X, d.X, half, ref t0, ref t1) && Slab(a.Z - centre.Z, d.Z, half, ref t0, ref t1) && t1 > t0;
+                if (!hit)
+                {
+                    current ??= [a];
+                    current.Add(b);
+                    continue;
+                }
+
+                if (t0 > 0f)
+                {
+                    current ??= [a];
+                    current.Add(a + (d * t0));
+                }
+
+                if (current != null)
+                {
+                    result.Add(current);
+                }
+
+                current = t1 < 1f ? [a + (d * t1), b] : null;
             }
 
-            if (t0 > 0f)
+            if (current != null)
             {
-                result.Add((a, a + (d * t0)));
-            }
-
-            if (t1 < 1f)
-            {
-                result.Add((a + (d * t1), b));
+                result.Add(current);
             }
         }
 
         return result;
+    }
+
+    /// <summary>The parts of a line inside the square of half edge <paramref name="half"/> round the map's centre.</summary>
+    private static List<List<Vector3>> Clip(IReadOnlyList<Vector3> points, float half)
+    {
+        var result = new List<List<Vector3>>();
+        List<Vector3>? current = null;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var d = b - a;
+            float t0 = 0f, t1 = 1f;
+            if (!(Slab(a.X, d.X, half, ref t0, ref t1) && Slab(a.Z, d.Z, half, ref t0, ref t1) && t1 > t0))
+            {
+                if (current != null)
+                {
+                    result.Add(current);
+                    current = null;
+                }
+
+                continue;
+            }
+
+            if (current == null || t0 > 0f)
+            {
+                if (current != null)
+                {
+                    result.Add(current);
+                }
+
+                current = [a + (d * t0)];
+            }
+
+            current.Add(a + (d * t1));
+            if (t1 < 1f)
+            {
+                result.Add(current);
+                current = null;
+            }
+        }
+
+        if (current != null)
+        {
+            result.Add(current);
+        }
+
+        return result;
+    }
+
+    private static float Length(List<Vector3> line)
+    {
+        float length = 0f;
+        for (int i = 0; i + 1 < line.Count; i++)
+        {
+            length += Vector3.Distance(line[i], line[i + 1]);
+        }
+
+        return length;
+    }
+
+    private static bool SameLength(List<List<Vector3>> a, List<List<Vector3>> b)
+    {
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (MathF.Abs(Length(a[i]) - Length(b[i])) > 0.01f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool Slab(float start, float delta, float half, ref float t0, ref float t1)
@@ -229,85 +340,199 @@ public static class TrafficBuilder
         return t0 <= t1;
     }
 
-    private static Vector3 Clamp(Vector3 p, float half) => new(Math.Clamp(p.X, -half, half), p.Y, Math.Clamp(p.Z, -half, half));
+    /// <summary>A lane's waypoints (and its route once made) and, for each junction on it, the crossing point with its waypoints just before and just after it (-1: the lane starts or ends at that junction).</summary>
+    private sealed record LaneJunctions(List<Vector3> Points, int Road, List<(Vector3 Junction, int Before, int After)> Junctions, Transform? Route = null);
 
-    /// <summary>A lane's route and, for each junction on it, the crossing point with its waypoints just before and just after it.</summary>
-    private sealed record LaneJunctions(Transform Route, int Road, List<(Vector3 Junction, int Before, int After)> Junctions);
-
-    /// <summary>
-    /// The lane on the right of a road driven from <paramref name="from"/> to <paramref name="to"/>:
-    /// evenly spaced waypoints, and round every crossing with another road a waypoint either side of
-    /// it (just clear of the crossing road), which is where cars turn off into the crossing lanes.
-    /// </summary>
-    private static LaneJunctions Lane(SceneObject parent, string name, Vector3 from, Vector3 to, float width, int road, IReadOnlyList<(Vector3 From, Vector3 To, float Width)> roads)
+    private static Transform Route(SceneObject parent, string name, List<Vector3> points)
     {
         var route = new SceneObject(name);
         route.Transform.SetParent(parent.Transform, false);
-        var dir = Vector3.Normalize(to - from);
-        var right = new Vector3(-dir.Z, 0f, dir.X);
-        var offset = right * (width * 0.25f);
-        float length = Vector3.Distance(from, to);
+        for (int k = 0; k < points.Count; k++)
+        {
+            var w = new SceneObject("Waypoint " + (k + 1));
+            w.Transform.SetParent(route.Transform, false);
+            w.Transform.Position = points[k];
+            w.AddComponent<Waypoint>();
+        }
 
-        // Where the road's centre line crosses the others', within this stretch.
-        var crossings = new List<(Vector3 Point, float At, float Half)>();
-        var (roadFrom, roadTo, _) = roads[road];
+        return route.Transform;
+    }
+
+    /// <summary>A place along a lane: how far along the way, and the bend of the way it stands at (-1: none).</summary>
+    private readonly record struct Mark(float At, int Bend);
+
+    /// <summary>
+    /// The lane on the right of a way driven through <paramref name="line"/>: evenly spaced
+    /// waypoints, one at each bend, and round every crossing with another way a waypoint either side
+    /// of it (just clear of the crossing way), which is where cars turn off into the crossing lanes.
+    /// Where the way starts or ends at a junction (a street that joins another), the lane starts
+    /// just after it or ends just before it. Null when nothing drivable is left.
+    /// </summary>
+    private static LaneJunctions? Lane(List<Vector3> line, float width, IReadOnlyList<TrafficWay> roads, int road)
+    {
+        int n = line.Count;
+        var along = new float[n];
+        for (int i = 1; i < n; i++)
+        {
+            along[i] = along[i - 1] + Vector3.Distance(line[i - 1], line[i]);
+        }
+
+        float length = along[n - 1];
+        float offset = width * 0.25f;
+
+        // Where the way's centre line crosses the others'.
+        var crossings = new List<(Vector3 Point, float At, float Clear)>();
         for (int q = 0; q < roads.Count; q++)
         {
-            if (q == road || !Crossing(roadFrom, roadTo, roads[q].From, roads[q].To, out var point))
+            if (q == road)
             {
                 continue;
             }
 
-            float at = Vector3.Dot(point - from, dir);
-            float clear = (roads[q].Width * 0.5f) + JunctionMargin;
-            if (at - clear > 1f && at + clear < length - 1f)
+            var other = roads[q].Points;
+            for (int i = 0; i + 1 < n; i++)
             {
-                crossings.Add((point, at, clear));
+                for (int j = 0; j + 1 < other.Count; j++)
+                {
+                    if (!Crossing(line[i], line[i + 1], other[j], other[j + 1], out var point))
+                    {
+                        continue;
+                    }
+
+                    float at = along[i] + Vector3.Distance(line[i], point);
+                    if (at < -0.05f || at > length + 0.05f || crossings.Exists(c => Vector3.Distance(c.Point, point) < 0.5f))
+                    {
+                        continue;
+                    }
+
+                    // Clear of the crossing way's asphalt, measured along this one (further where they cross at a slant).
+                    var u = Vector3.Normalize(line[i + 1] - line[i]);
+                    var v = Vector3.Normalize(other[j + 1] - other[j]);
+                    float sine = MathF.Max(0.5f, MathF.Abs((u.X * v.Z) - (u.Z * v.X)));
+                    crossings.Add((point, at, (roads[q].Width * 0.5f / sine) + JunctionMargin));
+                }
             }
         }
 
-        var marks = new List<float>();
-        int count = Math.Max(2, (int)(length / WaypointSpacing) + 1);
-        for (int k = 0; k < count; k++)
-        {
-            float s = length * k / (count - 1);
-            bool nearJunction = false;
-            foreach (var (_, at, clear) in crossings)
-            {
-                nearJunction |= s > at - clear - 5f && s < at + clear + 5f;
-            }
-
-            if (!nearJunction || k == 0 || k == count - 1)
-            {
-                marks.Add(s);
-            }
-        }
-
+        // The lane runs between the junctions it starts and ends at, if any.
+        float first = 0f, last = length;
         foreach (var (_, at, clear) in crossings)
         {
-            marks.Add(at - clear);
-            marks.Add(at + clear);
+            if (at <= clear + 1f)
+            {
+                first = MathF.Max(first, at + clear);
+            }
+            else if (at >= length - clear - 1f)
+            {
+                last = MathF.Min(last, at - clear);
+            }
         }
 
-        marks.Sort();
-        for (int k = 0; k < marks.Count; k++)
+        if (last - first < 4f)
         {
-            var w = new SceneObject("Waypoint " + (k + 1));
-            w.Transform.SetParent(route.Transform, false);
-            w.Transform.Position = from + (dir * marks[k]) + offset;
-            w.AddComponent<Waypoint>();
+            return null;
         }
 
+        var fixedMarks = new List<Mark> { new(first, -1), new(last, -1) };
+        foreach (var (_, at, clear) in crossings)
+        {
+            if (at - clear > first + 0.5f && at + clear < last - 0.5f)
+            {
+                fixedMarks.Add(new Mark(at - clear, -1));
+                fixedMarks.Add(new Mark(at + clear, -1));
+            }
+        }
+
+        for (int i = 1; i + 1 < n; i++)
+        {
+            if (along[i] > first + 0.5f && along[i] < last - 0.5f)
+            {
+                fixedMarks.Add(new Mark(along[i], i));
+            }
+        }
+
+        var marks = new List<Mark>(fixedMarks);
+        float span = last - first;
+        int count = Math.Max(2, (int)(span / WaypointSpacing) + 1);
+        for (int k = 1; k < count - 1; k++)
+        {
+            float s = first + (span * k / (count - 1));
+            bool near = false;
+            foreach (var (_, at, clear) in crossings)
+            {
+                near |= s > at - clear - 5f && s < at + clear + 5f;
+            }
+
+            foreach (var m in fixedMarks)
+            {
+                near |= MathF.Abs(m.At - s) < 3f;
+            }
+
+            if (!near)
+            {
+                marks.Add(new Mark(s, -1));
+            }
+        }
+
+        marks.Sort((x, y) => x.At.CompareTo(y.At));
+        var points = new List<Vector3>(marks.Count);
+        foreach (var m in marks)
+        {
+            points.Add(LanePoint(line, along, m, offset));
+        }
+
+        int IndexOf(float s) => marks.FindIndex(m => MathF.Abs(m.At - s) < 1e-4f);
         var junctions = new List<(Vector3, int, int)>();
         foreach (var (point, at, clear) in crossings)
         {
-            junctions.Add((point, marks.IndexOf(at - clear), marks.IndexOf(at + clear)));
+            if (at <= clear + 1f)
+            {
+                junctions.Add((point, -1, IndexOf(first)));
+            }
+            else if (at >= length - clear - 1f)
+            {
+                junctions.Add((point, IndexOf(last), -1));
+            }
+            else if (at - clear > first + 0.5f && at + clear < last - 0.5f)
+            {
+                junctions.Add((point, IndexOf(at - clear), IndexOf(at + clear)));
+            }
         }
 
-        return new LaneJunctions(route.Transform, road, junctions);
+        return new LaneJunctions(points, road, junctions);
     }
 
-    /// <summary>Where two road centre lines cross within both their lengths (on the ground).</summary>
+    /// <summary>Where a lane <paramref name="offset"/> metres right of the line stands at a mark: beside the line, or at a bend on the mitre of its two pieces.</summary>
+    private static Vector3 LanePoint(List<Vector3> line, float[] along, Mark mark, float offset)
+    {
+        static Vector3 Right(Vector3 a, Vector3 b)
+        {
+            var d = Vector3.Normalize(b - a);
+            return new Vector3(-d.Z, 0f, d.X);
+        }
+
+        if (mark.Bend > 0)
+        {
+            int i = mark.Bend;
+            var r1 = Right(line[i - 1], line[i]);
+            var r2 = Right(line[i], line[i + 1]);
+            var mitre = Vector3.Normalize(r1 + r2);
+            return line[i] + (mitre * (offset / MathF.Max(0.5f, Vector3.Dot(mitre, r1))));
+        }
+
+        int seg = 0;
+        while (seg + 2 < line.Count && along[seg + 1] < mark.At)
+        {
+            seg++;
+        }
+
+        var a = line[seg];
+        var b = line[seg + 1];
+        float t = Math.Clamp((mark.At - along[seg]) / MathF.Max(1e-4f, along[seg + 1] - along[seg]), 0f, 1f);
+        return Vector3.Lerp(a, b, t) + (Right(a, b) * offset);
+    }
+
+    /// <summary>Where two centre lines cross within both their lengths (on the ground; a line that ends on the other counts).</summary>
     private static bool Crossing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, out Vector3 point)
     {
         point = default;
@@ -322,7 +547,11 @@ public static class TrafficBuilder
         var ca = c - a;
         float t = ((ca.X * s.Z) - (ca.Z * s.X)) / denominator;
         float u = ((ca.X * r.Z) - (ca.Z * r.X)) / denominator;
-        if (t < 0f || t > 1f || u < 0f || u > 1f)
+
+        // A few centimetres' grace at the ends: a street that ends on another's centre line joins it.
+        float et = 0.05f / MathF.Max(0.05f, r.Length());
+        float eu = 0.05f / MathF.Max(0.05f, s.Length());
+        if (t < -et || t > 1f + et || u < -eu || u > 1f + eu)
         {
             return false;
         }
@@ -350,3 +579,6 @@ public static class TrafficBuilder
         return traffic;
     }
 }
+
+/// <summary>A way the traffic drives: its centre line through ground places, and its width.</summary>
+public sealed record TrafficWay(IReadOnlyList<Vector3> Points, float Width);

@@ -83,12 +83,23 @@ public sealed class TrafficTests : GameplayFixture
         Assert.Equal(countAfterOneMinute, ObjectCount());
     }
 
-    /// <summary>The map's roads: centre line ends and width.</summary>
-    private static readonly (Vector3 From, Vector3 To, float Width)[] Roads =
-    [
-        (new(-60, 0, -120), new(-60, 0, 120), 8), (new(0, 0, -120), new(0, 0, 120), 10), (new(60, 0, -120), new(60, 0, 120), 8),
-        (new(-120, 0, -60), new(120, 0, -60), 8), (new(-120, 0, 0), new(120, 0, 0), 10), (new(-120, 0, 60), new(120, 0, 60), 8),
-    ];
+    /// <summary>The ways the traffic drives, piece by piece: the map's avenues and its districts' streets that carry traffic.</summary>
+    private static readonly (Vector3 From, Vector3 To, float Width)[] Roads = DrivenWays();
+
+    private static (Vector3 From, Vector3 To, float Width)[] DrivenWays()
+    {
+        var map = Vorn.Game.Content.Gameplay.MapFile.Load();
+        var ways = map.Roads.Select(r => (r.From, r.To, r.Width)).ToList();
+        foreach (var street in map.Streets.Where(s => s.Traffic))
+        {
+            for (int i = 0; i + 1 < street.Points.Count; i++)
+            {
+                ways.Add((street.Points[i], street.Points[i + 1], street.Width));
+            }
+        }
+
+        return ways.ToArray();
+    }
 
     /// <summary>How far a point is outside the asphalt of every road (0 on a road).</summary>
     private static float OffRoad(Vector3 p)
@@ -246,7 +257,13 @@ public sealed class TrafficTests : GameplayFixture
                 {
                     if (spawner.Cars[j].IsLive)
                     {
-                        closest = MathF.Min(closest, Vector3.Distance(Flat(p), Flat(spawner.Cars[j].Transform.Position)));
+                        // Cars going the same way keep a gap; two that meet on a narrow street pass
+                        // closer, and must only never stand in each other.
+                        if (Vector3.Dot(Flat(car.Transform.Forward), Flat(spawner.Cars[j].Transform.Forward)) > 0f)
+                        {
+                            closest = MathF.Min(closest, Vector3.Distance(Flat(p), Flat(spawner.Cars[j].Transform.Position)));
+                        }
+
                         if (Overlap(car, spawner.Cars[j]))
                         {
                             overlaps++;
@@ -260,7 +277,7 @@ public sealed class TrafficTests : GameplayFixture
         Assert.True(turnsTaken >= 6, "cars turned into crossing streets " + turnsTaken + " times");
         Assert.True(worstOffRoad < 0.3f, "cars stay on the asphalt (worst " + worstOffRoad + " m off it at " + worstAt + ")");
         Assert.True(overlaps == 0, overlaps + " times two cars stood in each other, last " + overlapAt);
-        Assert.True(closest > 3f, "cars keep apart (closest " + closest + " m)");
+        Assert.True(closest > 3f, "cars following each other keep apart (closest " + closest + " m)");
     }
 
     [Theory]
@@ -335,6 +352,139 @@ public sealed class TrafficTests : GameplayFixture
 
         Assert.True(seen > 60 * 60, "traffic drove round the fight (" + seen + " car frames)");
         Assert.True(worst > 2f, "a car came " + worst + " m from a fight or mission object: " + worstAt);
+    }
+
+    /// <summary>
+    /// A small plan with nothing parked on it: two avenues that cross, and a street that leaves one
+    /// of them at a T-junction, bends, crosses the other and ends in a dead end.
+    /// </summary>
+    private static readonly Vorn.Game.Content.Gameplay.TrafficWay[] Plan =
+    [
+        new([new(-110, 0, 0), new(110, 0, 0)], 10f),
+        new([new(0, 0, -110), new(0, 0, 110)], 8f),
+        new([new(0, 0, -40), new(40, 0, -40), new(40, 0, 60)], 5f),
+    ];
+
+    /// <summary>Where the plan's ways cross (shrunk by half a metre): the avenues, the T-junction, the street over the avenue.</summary>
+    private static readonly (Vector2 Min, Vector2 Max)[] PlanJunctions =
+    [
+        (new(-3.5f, -4.5f), new(3.5f, 4.5f)),
+        (new(-3.5f, -42f), new(3.5f, -38f)),
+        (new(38f, -4.5f), new(42f, 4.5f)),
+    ];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(23)]
+    [InlineData(40)]
+    public void Traffic_WithNothingParked_LetsOneCarAtATimeIntoEachJunction_AndDrivesTheStreetThroughItsTJunctionAndBend(int seed)
+    {
+        GameRandom.Reseed(seed);
+        var spawner = Vorn.Game.Content.Gameplay.TrafficBuilder.Build(Plan, 240f);
+        spawner.FollowStartingForm = false;
+        spawner.Transform.Position = new Vector3(20, 0, -20);
+        spawner.MinSpawnDistance = 10f;
+        int cap = spawner.Cap;
+        int crowded = 0, overlaps = 0, onStreet = 0, intoStreet = 0;
+        string crowdedAt = string.Empty, overlapAt = string.Empty;
+        var lastRoute = new int[cap];
+        Array.Fill(lastRoute, -1);
+        float worstOffRoad = 0f;
+        for (int f = 0; f < 60 * 240; f++)
+        {
+            Frames(1);
+            for (int j = 0; j < PlanJunctions.Length; j++)
+            {
+                int inside = 0;
+                for (int i = 0; i < cap; i++)
+                {
+                    if (spawner.Cars[i].IsLive && InBox(spawner.Cars[i], PlanJunctions[j].Min, PlanJunctions[j].Max))
+                    {
+                        inside++;
+                    }
+                }
+
+                if (inside > 1)
+                {
+                    crowded++;
+                    crowdedAt = "junction " + j + " frame " + f;
+                }
+            }
+
+            for (int i = 0; i < cap; i++)
+            {
+                var car = spawner.Cars[i];
+                if (!car.IsLive)
+                {
+                    lastRoute[i] = -1;
+                    continue;
+                }
+
+                var p = Flat(car.Transform.Position);
+                worstOffRoad = MathF.Max(worstOffRoad, OffPlan(p));
+                bool street = spawner.Routes[car.RouteIndex].SceneObject.Name.StartsWith("Waypoints 3", StringComparison.Ordinal);
+                if (street && p.X > 20f && p.Z < -30f)
+                {
+                    onStreet++;
+                }
+
+                if (street && lastRoute[i] >= 0 && !spawner.Routes[lastRoute[i]].SceneObject.Name.StartsWith("Waypoints 3", StringComparison.Ordinal))
+                {
+                    intoStreet++;
+                }
+
+                lastRoute[i] = car.RouteIndex;
+                for (int k = i + 1; k < cap; k++)
+                {
+                    if (spawner.Cars[k].IsLive && Overlap(car, spawner.Cars[k]))
+                    {
+                        overlaps++;
+                        overlapAt = p + " / " + spawner.Cars[k].Transform.Position + " frame " + f;
+                    }
+                }
+            }
+        }
+
+        Assert.True(crowded == 0, crowded + " frames with two cars in one junction, last " + crowdedAt);
+        Assert.True(overlaps == 0, overlaps + " times two cars stood in each other, last " + overlapAt);
+        Assert.True(worstOffRoad < 0.3f, "cars stay on the asphalt (worst " + worstOffRoad + " m off it)");
+        Assert.True(onStreet > 60 * 10, "cars drove the street past its bend (" + onStreet + " car frames)");
+        Assert.True(intoStreet >= 3, "cars turned into the street at its T-junction or its crossing " + intoStreet + " times");
+    }
+
+    private static float OffPlan(Vector3 p)
+    {
+        float best = float.PositiveInfinity;
+        foreach (var way in Plan)
+        {
+            for (int i = 0; i + 1 < way.Points.Count; i++)
+            {
+                var a = way.Points[i];
+                var d = way.Points[i + 1] - a;
+                float t = Math.Clamp(Vector3.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+                best = MathF.Min(best, MathF.Max(0f, Vector3.Distance(p, a + (d * t)) - (way.Width * 0.5f)));
+            }
+
+            // Round at the bend, as the street is laid.
+            for (int i = 1; i + 1 < way.Points.Count; i++)
+            {
+                best = MathF.Min(best, MathF.Max(0f, Vector3.Distance(p, way.Points[i]) - (way.Width * 0.5f)));
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Whether a car's footprint (its length and a 1.8 m width) reaches into a box on the ground.</summary>
+    private static bool InBox(TrafficCar car, Vector2 min, Vector2 max)
+    {
+        var forward = Flat(car.Transform.Forward);
+        var right = Flat(car.Transform.Right);
+        var c = car.Transform.Position;
+        float rx = (car.HalfLength * MathF.Abs(forward.X)) + (0.9f * MathF.Abs(right.X));
+        float rz = (car.HalfLength * MathF.Abs(forward.Z)) + (0.9f * MathF.Abs(right.Z));
+        return c.X + rx > min.X && c.X - rx < max.X && c.Z + rz > min.Y && c.Z - rz < max.Y;
     }
 
     /// <summary>Whether the footprints of two cars (their length and a 1.8 m width) overlap.</summary>

@@ -24,7 +24,9 @@ public sealed class WayFindingTests : GameplayFixture
         var plan = MiniMapPlan.Build(map, root);
 
         int Count(MiniMapAreaKind kind) => plan.Shapes.Count(s => s.Kind == kind);
-        Assert.Equal(map.Roads.Count, Count(MiniMapAreaKind.Street));
+        // Each avenue one strip; each district street a strip a piece and a round at every bend.
+        Assert.NotEmpty(map.Streets);
+        Assert.Equal(map.Roads.Count + map.Streets.Sum(s => (2 * s.Points.Count) - 3), Count(MiniMapAreaKind.Street));
         Assert.Equal(map.Buildings.Count, Count(MiniMapAreaKind.Block));
         Assert.Equal(map.Parks.Count, Count(MiniMapAreaKind.Park));
         Assert.Equal(1, Count(MiniMapAreaKind.Yard));
