@@ -314,6 +314,17 @@ public sealed class TrafficSpawner : Component
             return false;
         }
 
+        // Only where the other lane is far enough across for the car's tight circle: on a narrow
+        // street it would swing over the kerb (it waits at the end instead).
+        var a = Flat(other.GetChild(best).Position);
+        var along = Flat(other.GetChild(best + 1).Position) - a;
+        var rel = Flat(at) - a;
+        float across = along.LengthSquared() > 1e-6f ? MathF.Abs((rel.X * along.Z) - (rel.Z * along.X)) / along.Length() : rel.Length();
+        if (across < (2f * car.TurnRoundRadius) - 0.5f)
+        {
+            return false;
+        }
+
         car.Reroute(p, best + 1, n - 1, other.GetChild(best).Position);
         return true;
     }

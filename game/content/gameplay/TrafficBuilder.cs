@@ -151,8 +151,8 @@ public static class TrafficBuilder
 
     /// <summary>
     /// The squares the traffic of a level keeps out of: round every objective that is more than a
-    /// place to reach (a fight, something to break, tip over or carry) and round every enemy's post
-    /// and patrol points. Mission objects appear only when their objective comes up, and enemies
+    /// place to reach (a fight, something to break, tip over or carry), round every enemy's post
+    /// and patrol points, and over a boss's arena and the points its escorts come in at. Mission objects appear only when their objective comes up, and enemies
     /// walk their rounds, so lanes measured when the level starts cannot see them; without this,
     /// cars would drive through a fight, shield the enemy from the player's fire and wait for ever
     /// in front of a vehicle the level puts on the road later.
@@ -174,6 +174,20 @@ public static class TrafficBuilder
             foreach (var p in e.Route)
             {
                 areas.Add((p, 2f * (EnemyReach + MissionClearance)));
+            }
+
+            // A boss fights all over its arena, and its escorts come in at their points.
+            if (e.Boss is { } boss)
+            {
+                if (boss.ArenaCentre is { } centre)
+                {
+                    areas.Add((centre, 2f * (boss.ArenaRadius + MissionClearance)));
+                }
+
+                foreach (var p in boss.EscortPoints)
+                {
+                    areas.Add((p, 2f * (EnemyReach + MissionClearance)));
+                }
             }
         }
 

@@ -351,6 +351,22 @@ public sealed class LevelCheckTests : IDisposable
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"monument\": { \"yaw\": 0 } }", "map.json: monument.position: missing (expected [x, z])" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ { \"position\": [0, 20], \"size\": [5, 5, 5], \"style\": \"igloo\" } ] }", "map.json: buildings[0].style: unknown building style 'igloo'; expected one of stone, sand, blue, brick, terrace" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ { \"position\": [0, 20], \"size\": [5, 5, 5], \"style\": 12 } ] }", "map.json: buildings[0].style: must be from 0 to 11" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\" } ] }", "map.json: streets[0].points: missing (expected a list of at least two [x, z])" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0]] } ] }", "map.json: streets[0].points: expected a list of at least two [x, z]; the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"points\": [[0, 0], [0, 30]] } ] }", "map.json: streets[0].name: missing (expected a text)" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"kind\": \"canal\", \"points\": [[0, 0], [0, 30]] } ] }", "map.json: streets[0].kind: unknown street kind 'canal'; expected one of street, lane, quay, service, drive" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 30]] }, { \"name\": \"a\", \"points\": [[20, 0], [20, 30]] } ] }", "map.json: streets[1].name: another street is called 'a'; each name once" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 30]], \"width\": 40 } ] }", "map.json: streets[0].width: must be from 3 to 14" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 30], [2, 0]] } ] }", "map.json: streets[0].points[1]: the street turns by 176.2 degrees here; at most 100; the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 2]] } ] }", "map.json: streets[0].points[1]: is 2 m from the place before it; a street's pieces are at least 4 m long; the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 119]] } ] }", "map.json: streets[0].points[1]: lies within 2 m of the boundary wall (x and z from -118 to 118); the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 300]] } ] }", "map.json: streets[0].points[1]: [0, 300] lies outside the map" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ { \"position\": [0, 20], \"size\": [8, 5, 8] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 40]] } ] }", "map.json: streets[0].points[0]: the street runs into the building at [0, 20] (buildings[0]); the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"stacks\": [ { \"position\": [20, 30], \"yaw\": 90 } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 30], [40, 30]] } ] }", "map.json: streets[0].points[1]: the street runs into the container stack at [20, 30] (stacks[0]); the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"walls\": [ { \"from\": [-10, 20], \"to\": [10, 20] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 40]] } ] }", "map.json: streets[0].points[0]: the street runs into the wall at [0, 20] (walls[0]); the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"water\": [ { \"from\": [-20, 20], \"to\": [20, 30] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 40]] } ] }", "map.json: streets[0].points[0]: the street runs into the water at [0, 25] (water[0]); the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 2], [0, 40]] } ] }", "map.json: streets[0].points[0]: ends inside roads[0], 2 m off its centre line; a street that joins another ends on its centre line; the street is left out" },
+        { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"streets\": [ { \"name\": \"A\", \"points\": [[0, 0], [0, 40]] }, { \"name\": \"B\", \"points\": [[1.5, 20], [30, 20]] } ] }", "map.json: streets[1].points[0]: ends inside the street 'A', 1.5 m off its centre line" },
         { "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": [" + string.Join(", ", Enumerable.Repeat("[1, 1]", MapFile.TreeLimit + 1)) + "] }", "map.json: trees: 2001 entries; the game runs at most 2000" },
     };
 
@@ -365,6 +381,26 @@ public sealed class LevelCheckTests : IDisposable
 
         Assert.Contains(map.Check.Issues, i => i.IsError && i.Text.StartsWith(error, StringComparison.Ordinal));
         Assert.Contains(map.Roads, r => r.From.X == -50f);
+    }
+
+    [Fact]
+    public void Streets_ThatJoinARoadOnItsCentreLine_AreKept_AndATreeOrAPropOnOneIsAWarning()
+    {
+        string path = Path.Combine(folder, "map.json");
+        File.WriteAllText(path, "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"trees\": [ [0, 20] ], \"props\": [ { \"model\": \"bench\", \"position\": [30, 0, 40] } ],"
+            + " \"streets\": [ { \"name\": \"Lane\", \"kind\": \"lane\", \"points\": [[0, 0], [0, 40], [40, 40]] }, { \"name\": \"Drive\", \"kind\": \"drive\", \"points\": [[20, 40], [20, 60]], \"traffic\": true } ] }");
+
+        var map = MapFile.Load(path);
+
+        Assert.Equal(0, map.Check.Errors);
+        Assert.Equal(2, map.Check.Warnings);
+        Assert.Contains(map.Check.Issues, i => i.Text == "map.json: streets[0].points[0]: a tree stands on the street at [0, 20] (trees[0])");
+        Assert.Contains(map.Check.Issues, i => i.Text == "map.json: streets[0].points[1]: a bench stands on the street at [30, 40] (props[0])");
+        var lane = map.Streets[0];
+        Assert.Equal(("Lane", "lane", 5f, true, 3), (lane.Name, lane.Kind, lane.Width, lane.Traffic, lane.Points.Count));
+        var drive = map.Streets[1];
+        Assert.Equal(("drive", true), (drive.Kind, drive.Traffic));
+        Assert.False(MapStreet.DefaultTraffic("drive"));
     }
 
     [Fact]

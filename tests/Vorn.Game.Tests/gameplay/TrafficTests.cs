@@ -453,6 +453,51 @@ public sealed class TrafficTests : GameplayFixture
         Assert.True(intoStreet >= 3, "cars turned into the street at its T-junction or its crossing " + intoStreet + " times");
     }
 
+    [Theory]
+    [InlineData(true)]    // the avenue's lanes are 5 m apart: the car turns round at its end
+    [InlineData(false)]   // the street's are 2.5 m apart: it would swing over the kerb, so it waits
+    public void TrafficCar_AtALanesEndInView_TurnsRoundOnlyWhereTheWayIsWideEnough(bool avenue)
+    {
+        var spawner = Vorn.Game.Content.Gameplay.TrafficBuilder.Build(Plan, 240f);
+        spawner.FollowStartingForm = false;
+        spawner.Transform.Position = new Vector3(0, -300, 0);
+        Frames(1);
+        spawner.Enabled = false;
+
+        // The lane that runs to the avenue's east end, or to the street's dead end.
+        var end = avenue ? new Vector3(112, 0, 2.5f) : new Vector3(41.25f, 0, 60);
+        int lane = Array.FindIndex(spawner.Routes, r => Vector3.Distance(Flat(r.GetChild(r.ChildCount - 1).Position), end) < 3f);
+        Assert.True(lane >= 0, "a lane ends near " + end);
+        var route = spawner.Routes[lane];
+        int n = route.ChildCount;
+        var from = route.GetChild(n - 2).Position;
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.SetPositionAndRotation(end + new Vector3(0, 30, 0), Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        camera.AddComponent<Camera>().FieldOfView = 70f;
+
+        var car = spawner.Cars[0];
+        car.Launch(from, Transform.LookRotation(Vector3.Normalize(Flat(route.GetChild(n - 1).Position - from)), Vector3.UnitY), lane, n - 1, n - 1);
+        float worst = 0f;
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            Frames(1);
+            worst = MathF.Max(worst, OffPlan(Flat(car.Transform.Position)));
+        }
+
+        Assert.True(car.IsLive, "the car is still in view, so still there");
+        Assert.True(worst < 0.3f, "it keeps to the asphalt (worst " + worst + " m off it)");
+        if (avenue)
+        {
+            Assert.Equal(spawner.Partners[lane], car.RouteIndex);
+            Assert.False(car.AtRouteEnd);
+        }
+        else
+        {
+            Assert.True(car.AtRouteEnd, "it waits at the dead end");
+            Assert.True(Vector3.Distance(Flat(car.Transform.Position), end) < 4f);
+        }
+    }
+
     private static float OffPlan(Vector3 p)
     {
         float best = float.PositiveInfinity;

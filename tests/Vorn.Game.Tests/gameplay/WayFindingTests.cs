@@ -136,6 +136,36 @@ public sealed class WayFindingTests : GameplayFixture
         Assert.Equal(counts, GameManager.Instance.Objectives == before - 1);
     }
 
+    [Fact]
+    public void DistrictStreets_AreWalkedOnTheNavigationGrid_FromEndToEnd()
+    {
+        LevelOne();
+        var nav = Loop.GetSystem<Vorn.Engine.Navigation.NavigationSystem>();
+        for (int f = 0; f < 600 && nav.Grid == null; f++)
+        {
+            Frames(1);
+        }
+
+        var grid = nav.Grid;
+        Assert.NotNull(grid);
+        var map = MapFile.Load();
+        Assert.NotEmpty(map.Streets);
+        foreach (var street in map.Streets)
+        {
+            for (int i = 0; i + 1 < street.Points.Count; i++)
+            {
+                var a = street.Points[i];
+                var b = street.Points[i + 1];
+                float length = Vector3.Distance(a, b);
+                for (float t = 0f; t <= length; t += 0.5f)
+                {
+                    var p = Vector3.Lerp(a, b, t / length);
+                    Assert.True(grid.CellOf(p, out int x, out int z) && grid.IsWalkable(x, z), street.Name + " cannot be walked at " + p);
+                }
+            }
+        }
+    }
+
     private Vorn_GameController LevelOne()
     {
         GameEntry.RegisterScenes(Loop.Registry);

@@ -107,17 +107,21 @@ public sealed class PlayerViewTests : GameplayFixture
         Assert.False(hidden.Visible);
         Assert.False(hidden.ClearShot);
 
+        // (The view hands its sightings out again on the next refresh: keep what is compared.)
+        int hiddenId = hidden.Id;
+
         // In the open, ten metres ahead: on screen, in sight, and under the crosshair once aimed at.
         PlaceFacing(rig, brute.Transform.Position + new Vector3(10f, 0, 0), brute.Transform.Position);
         Frames(20);
         view.Refresh();
         var seen = Single(view, SightingKind.Enemy);
-        Assert.Equal(hidden.Id, seen.Id);
+        Assert.Equal(hiddenId, seen.Id);
         Assert.True(seen.OnScreen);
         Assert.True(seen.Visible);
         Assert.True(seen.ClearShot);
         Assert.False(seen.Ranged);
         Assert.Equal(1f, seen.HealthShown);
+        int seenId = seen.Id;
 
         var hands = new PlayerHands();
         Loop.AddInputFeeder(hands);
@@ -135,7 +139,7 @@ public sealed class PlayerViewTests : GameplayFixture
         Assert.True(view.Hud.Aiming);
         Assert.True(view.Crosshair.Shown);
         Assert.True(view.Crosshair.Red);
-        Assert.Equal(seen.Id, view.Crosshair.OnId);
+        Assert.Equal(seenId, view.Crosshair.OnId);
         Assert.InRange(view.Crosshair.Distance, 8f, 13f); // from the camera, over the shoulder
     }
 
