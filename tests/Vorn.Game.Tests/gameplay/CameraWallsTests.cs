@@ -117,7 +117,7 @@ public sealed class CameraWallsTests(ITestOutputHelper output) : GameplayFixture
         Assert.False(controller.Game_Elements.LevelFailed!.ActiveSelf, "the robot was beaten while walking the walls");
     }
 
-    private static bool Passing(SceneObject o)
+    private bool Passing(SceneObject o)
     {
         bool car = o.GetComponentInParent<TrafficCar>() != null;
         if (car)
@@ -128,7 +128,7 @@ public sealed class CameraWallsTests(ITestOutputHelper output) : GameplayFixture
         return car;
     }
 
-    private static int carsInView;
+    private int carsInView;
 
     /// <summary>A player at the keyboard and mouse: walks towards a point by the camera-relative keys, or holds keys, and moves the mouse.</summary>
     private sealed class Player(Transform robot) : IInputFeeder
