@@ -248,8 +248,8 @@ internal sealed class FightSkill
         bool steady = onTarget && (!dwell || (onTargetSince >= 0 && now - onTargetSince >= pilot.Profile.FireDwellSeconds));
 
         // Shots are spent only from the range where they have been landing (a target up high is shot
-        // from the stand-off place, as near as it gets).
-        if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && (dist <= engageRange + 1f || high) && !BossTactics.HoldFire(pilot, target))
+        // from the stand-off place, as near as it gets; up close, where fists keep the robot back, they always land).
+        if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && (dist <= engageRange + 1f || high || dist < 6f) && !BossTactics.HoldFire(pilot, target))
         {
             d.FireTap = true;
             pilot.LastShot = now;

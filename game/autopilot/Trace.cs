@@ -29,7 +29,8 @@ internal static class Trace
         }
 
         Log.Message("autopilot trace: fight " + target.Kind + " #" + target.Id + " d=" + F(dist) + " yawErr=" + F(yawError) + " pitchErr=" + F(pitchError)
-            + " on=" + onTarget + " red=" + pilot.View.Crosshair.Red + " landed=" + landed + " ammo=" + pilot.View.Hud.Ammo + " clear=" + target.ClearShot);
+            + " on=" + onTarget + " red=" + pilot.View.Crosshair.Red + " landed=" + landed + " ammo=" + pilot.View.Hud.Ammo + " clear=" + target.ClearShot
+            + (pilot.View.Hud.BossShown ? " boss=" + pilot.View.Hud.BossDoing + " boss?" + target.Boss : string.Empty));
     }
 
     public static void Plan(PilotContext pilot, string what)

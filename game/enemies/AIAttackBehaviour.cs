@@ -57,6 +57,9 @@ public sealed class AIAttackBehaviour : StateBehaviour
         Damage.Attack = true;
         Damage.DamageAmount = DamageAmount;
         Damage.LayerNumber = EnemyLayer;
+
+        // A bold enemy steps in with its blow.
+        c.Tell?.Lunge();
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)

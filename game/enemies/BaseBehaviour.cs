@@ -193,6 +193,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
         StartStateLoop();
     }
 
+    /// <summary>The melee tell (wind-up glow, whine, lunge), if the enemy has one (taken at creation).</summary>
+    public WindUpTell? Tell { get; private set; }
+
     /// <summary>The body capsule (taken at creation).</summary>
     public CapsuleCollider? Body { get; private set; }
 
@@ -221,6 +224,7 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
 
         routeStoppingDistance = Agent?.StoppingDistance ?? 0f;
         Body = GetComponent<CapsuleCollider>();
+        Tell = GetComponent<WindUpTell>();
         View = GetComponent<FieldOfView>();
         if (View != null)
         {
@@ -259,8 +263,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
         roster.Add(this);
         if (Anim != null && Anim.HasParameter(EnemyAnimator.WindUpSpeed))
         {
-            // The wind-up clips last one second: played at 1 / wind-up (near at once without one).
-            Anim.SetFloat(EnemyAnimator.WindUpSpeed, WindUp > 0.01f ? 1f / WindUp : 20f);
+            // The wind-up clips last one second: played at 1 / wind-up (near at once without one), over the enemy's playback speed.
+            float played = AnimationSpeed > 0.01f ? AnimationSpeed : 1f;
+            Anim.SetFloat(EnemyAnimator.WindUpSpeed, WindUp > 0.01f ? 1f / (WindUp * played) : 20f);
         }
 
         isStarted = true;

@@ -17,6 +17,20 @@ public sealed class WindUpTell : Component
     public AudioSource? Source;
     public AudioClip? Clip;
 
+    /// <summary>Metres the enemy steps in with a blow as it strikes (0: it strikes where it stands).</summary>
+    public float LungeDistance;
+
+    /// <summary>What stops a lunge (walls, props).</summary>
+    public int ObstacleMask;
+
+    /// <summary>Speed of a lunge, metres a second.</summary>
+    public float LungeSpeed = 7f;
+
+    private float lungeLeft;
+
+    /// <summary>Lunges made so far (diagnostics and tests).</summary>
+    public int Lunges { get; private set; }
+
     /// <summary>The attack being wound up (1 … 3), 0 when none.</summary>
     public int Showing { get; private set; }
 
@@ -61,5 +75,47 @@ public sealed class WindUpTell : Component
         Showing = 0;
     }
 
-    protected override void OnDisable() => End();
+    /// <summary>The blow is struck: the enemy steps in with it, its own lunge's length.</summary>
+    public void Lunge()
+    {
+        if (LungeDistance > 0.01f)
+        {
+            lungeLeft = LungeDistance;
+            Lunges++;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (lungeLeft <= 0f)
+        {
+            return;
+        }
+
+        float step = MathF.Min(lungeLeft, LungeSpeed * Time.DeltaTime);
+        lungeLeft -= step;
+        var forward = Transform.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f)
+        {
+            lungeLeft = 0f;
+            return;
+        }
+
+        forward = System.Numerics.Vector3.Normalize(forward);
+        var chest = Transform.Position + new System.Numerics.Vector3(0f, 1f, 0f);
+        if (ObstacleMask != 0 && Vorn.Engine.Physics.Physics.Raycast(chest, forward, out _, step + 0.6f, ObstacleMask, Vorn.Engine.Physics.QueryTriggers.Ignore))
+        {
+            lungeLeft = 0f;
+            return;
+        }
+
+        Transform.Position += forward * step;
+    }
+
+    protected override void OnDisable()
+    {
+        lungeLeft = 0f;
+        End();
+    }
 }

@@ -630,6 +630,7 @@ public sealed class Vorn_GameController : Component, ILevelController
         Result = MeasureLevel?.Invoke(this, !lost) ?? new LevelResult { Won = !lost, Seconds = (float)(Loop.Time.GameTime - StartedAt) };
         if (lost)
         {
+            Log.Message("Level " + currentLevel + " lost after " + Result.Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s with " + Result.BulletsLeft + " bullets left.");
             RobotUI?.SetActive(false);
             ElephantUI?.SetActive(false);
             endWait.Seconds = GameLooseDelay;

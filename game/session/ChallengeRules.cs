@@ -49,13 +49,16 @@ public sealed class ChallengeRules
     }
 
     /// <summary>Factor on every enemy's health (a hit still takes 20).</summary>
-    public float EnemyHealth => Pick(Assists.EnemyStrength, 0.7f, 1f, 1.3f);
+    public float EnemyHealth => Pick(Assists.EnemyStrength, 0.7f, 1f, 1.2f);
 
     /// <summary>Factor on the damage of enemies' blows, shots and fire.</summary>
-    public float EnemyDamage => Pick(Assists.EnemyStrength, 0.6f, 1f, 1.3f);
+    public float EnemyDamage => Pick(Assists.EnemyStrength, 0.6f, 1f, 1.15f);
 
     /// <summary>Added to gunners' accuracy (0 to 1) before it is kept in range.</summary>
     public float GunnerAccuracy => Pick(Assists.EnemyStrength, -0.15f, 0f, 0.08f);
+
+    /// <summary>Added to every enemy's aggression (0 to 1) before it is kept in range: weaker enemies hold back, stronger ones press on.</summary>
+    public float EnemyAggression => Pick(Assists.EnemyStrength, -0.2f, 0f, 0.12f);
 
     /// <summary>Factor on enemies' waits: the state loop's tick, the pause between attacks, a brute's wind-up.</summary>
     public float EnemyDelays => Pick(Assists.EnemySpeed, 1.4f, 1f, 0.8f);

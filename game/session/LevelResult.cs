@@ -27,6 +27,9 @@ public sealed class LevelResult
 
     public bool Won { get; init; }
 
+    /// <summary>Bullets the robot had left at the end (−1 when it is not known).</summary>
+    public int BulletsLeft { get; init; } = -1;
+
     /// <summary>Hits over shots (0 to 1), or null when no shot was fired.</summary>
     public float? Accuracy => Shots > 0 ? Math.Clamp(Hits / (float)Shots, 0f, 1f) : null;
 

@@ -43,13 +43,14 @@ public sealed class EnemyTuning
 
     /// <summary>
     /// Gives a freshly built enemy (before it wakes) these values under the difficulty's rules:
-    /// health, the waits of its state loop, its speed, the pause between attacks, a gunner's aim and
-    /// the distance it keeps, a brute's wind-up, and the damage of everything it deals.
+    /// health, the waits of its state loop, its speed, the pause between attacks, a gunner's aim,
+    /// range and the distance it keeps, a brute's wind-up, and the damage of everything it deals
+    /// (more, the more aggressive it is).
     /// </summary>
     public static void Apply(BaseBehaviour e, EnemyKind kind, EnemyTuning? given, ChallengeRules rules)
     {
         var t = (given ?? new EnemyTuning()).Over(Default(kind));
-        float a = Math.Clamp(t.Aggression ?? 0.5f, 0f, 1f);
+        float a = Math.Clamp((t.Aggression ?? 0.5f) + rules.EnemyAggression, 0f, 1f);
         float delays = rules.EnemyDelays;
         e.Health = MathF.Max(1f, MathF.Round((t.Health ?? 100f) * rules.EnemyHealth));
         e.Aggression = a;
@@ -58,13 +59,17 @@ public sealed class EnemyTuning
         switch (kind)
         {
             case EnemyKind.Gunner:
-                e.AttackDelay = MathF.Max(1.05f, Curve(3.4f, 2.5f, 1.4f, a) * delays);
+                e.AttackDelay = MathF.Max(1.05f, Curve(3.4f, 2.5f, 1.3f, a) * delays);
                 e.Speed = Curve(2.3f, 2.6f, 3f, a);
+
+                // A bolder gunner opens fire from farther off (and sees farther).
+                e.AttackRange = Curve(14f, 18f, 28f, a);
+                e.DetectionRange = MathF.Max(30f, e.AttackRange + 8f);
                 if (e is ShootingBehaviour s)
                 {
                     s.accuracy = Math.Clamp((t.Accuracy ?? 0.7f) + rules.GunnerAccuracy, 0f, 1f);
-                    s.ShootDamage *= rules.EnemyDamage;
-                    s.KeepDistance = Curve(13f, 11f, 8f, a);
+                    s.ShootDamage *= rules.EnemyDamage * Curve(0.8f, 1f, 1.6f, a);
+                    s.KeepDistance = Curve(11f, 12f, 15f, a);
                 }
 
                 break;
@@ -74,14 +79,23 @@ public sealed class EnemyTuning
                 break;
             default:
                 e.AttackDelay = MathF.Max(1.05f, Curve(2.8f, 2.2f, 1.3f, a) * delays);
-                e.Speed = Curve(2.7f, 3f, 3.4f, a);
+
+                // A bolder brute comes on faster; its walk plays faster with it (the clip matches 3 m/s).
+                e.Speed = Curve(2.7f, 3f, 4.4f, a);
+                e.AnimationSpeed = e.Speed / 3f;
+                if (e.GetComponent<WindUpTell>() is { } tell)
+                {
+                    tell.LungeDistance = Curve(0f, 0.5f, 1.5f, a);
+                }
                 break;
         }
 
+        // A bolder enemy also hits harder.
+        float blows = rules.EnemyDamage * (kind == EnemyKind.Gunner ? 1f : Curve(0.8f, 1f, 1.5f, a));
         var table = e.BaseAttackAnimationOverrideController;
         for (int i = 0; i < table.Length; i++)
         {
-            table[i].Damage *= rules.EnemyDamage;
+            table[i].Damage *= blows;
         }
 
         e.SpecialDamage *= rules.EnemyDamage;

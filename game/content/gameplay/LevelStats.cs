@@ -50,6 +50,7 @@ public static class LevelStats
             Hits = Math.Min(hits, Math.Max(shots, hits)),
             Damage = damage,
             Defeated = loop.GetSystem<EnemyRoster>().Defeated,
+            BulletsLeft = aimNshoot.CurrentBullets,
         };
     }
 }

@@ -4,6 +4,7 @@ using Vorn.Engine.Physics;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
+using Vorn.Game.Session;
 using Vorn.Game.Tests.Gameplay;
 
 namespace Vorn.Game.Tests.Challenge;
@@ -90,5 +91,19 @@ public sealed class WindUpTests : GameplayFixture
 
         Seconds(0.6f);
         Assert.Equal(before, pool.playerHealthAmount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 2.7f)]
+    [InlineData(0.5f, 0.5f, 3f)]
+    [InlineData(1f, 1.5f, 4.4f)]
+    public void Aggression_ABolderBrute_ComesOnFaster_AndStepsInWithItsBlows(float aggression, float lunge, float speed)
+    {
+        var brute = Vorn.Game.Content.Enemies.EnemyPrefabs.Create(Vorn.Game.Content.Enemies.EnemyKind.Brute, new Vector3(0, 0, 0), 0f, new List<Vector3> { Vector3.Zero },
+            tuning: new Vorn.Game.Content.Enemies.EnemyTuning { Aggression = aggression }, rules: new ChallengeRules(Difficulty.Normal, new Assists()));
+
+        Assert.Equal(lunge, brute.Tell!.LungeDistance, 3);
+        Assert.Equal(speed, brute.Speed, 3);
+        Assert.Equal(speed / 3f, brute.AnimationSpeed, 3);
     }
 }
