@@ -67,6 +67,7 @@ public sealed class BossBrain : Component
     private bool chargeLanded;
     private bool fallen;
     private float lastOpenAt;
+    private float nextBackOffAt;
 
     private enum Move
     {
@@ -75,6 +76,7 @@ public sealed class BossBrain : Component
         ChargeWindUp,
         Charging,
         Dazed,
+        BackOff,
     }
 
     /// <summary>The phase it is in (0 = the first).</summary>
@@ -85,6 +87,7 @@ public sealed class BossBrain : Component
     {
         Move.Roar => BossMove.Roaring,
         Move.ChargeWindUp or Move.Charging => BossMove.Charging,
+        Move.BackOff => enemy != null && enemy.Armoured ? BossMove.Armoured : BossMove.Fighting,
         Move.Dazed => BossMove.Dazed,
         _ => enemy != null && enemy.Armoured ? BossMove.Armoured : BossMove.Fighting,
     };
@@ -205,10 +208,23 @@ public sealed class BossBrain : Component
                 }
 
                 break;
+            case Move.BackOff:
+                if (now >= moveUntil || (agent != null && agent.Enabled && !agent.PathPending && agent.RemainingDistance <= 0.6f))
+                {
+                    EndMove();
+                }
+
+                break;
             default:
                 if (Phases[Phase].Charge && now >= nextChargeAt && !enemy.SpecialRunning && !enemy.Held)
                 {
                     TryCharge(now);
+                }
+
+                // A player keeping too close for a charge: the boss backs off to charging distance.
+                if (move == Move.None && Phases[Phase].Charge && now >= nextChargeAt && now >= nextBackOffAt && !enemy.SpecialRunning && !enemy.Held)
+                {
+                    TryBackOff(now);
                 }
 
                 // Kept away from long enough, an armoured boss vents: its armour opens a moment by itself.
@@ -293,6 +309,38 @@ public sealed class BossBrain : Component
         move = Move.ChargeWindUp;
         moveUntil = now + ChargeWindUp;
         chargeLanded = false;
+    }
+
+    private void TryBackOff(float now)
+    {
+        if (PlayerSpot(out var at) == null || agent == null)
+        {
+            return;
+        }
+
+        var me = Transform.Position;
+        var away = Flat(me - at);
+        float d = away.Length();
+        if (d >= ChargeFrom || d < 0.01f)
+        {
+            return;
+        }
+
+        nextBackOffAt = now + 6f;
+        var to = KeepInArena(at + (away / d * (ChargeFrom + 4f)));
+        if (Flat(to - at).Length() < ChargeFrom)
+        {
+            return; // the arena's edge is too near: it fights on where it is
+        }
+
+        enemy!.HoldLoop();
+        agent.Enabled = true;
+        agent.IsStopped = false;
+        agent.StoppingDistance = 0.4f;
+        agent.SetDestination(to);
+        enemy.Anim?.Play(EnemyAnimator.WalkState);
+        move = Move.BackOff;
+        moveUntil = now + 3f;
     }
 
     private void BeginRun(float now)

@@ -214,7 +214,8 @@ public class ShootingBehaviour : BaseBehaviour
             var dir = from / fd;
             var side = new Vector3(-dir.Z, 0f, dir.X);
             // Behind it as the target sees it, and a little to one side, to shoot past it.
-            var p = new Vector3(centre.X, me.Y, centre.Z) + (dir * (reach + 1f)) + (side * (reach * 0.8f));
+            // (Clear of its edge by more than a body's width, so the walk there never brushes it aside.)
+            var p = new Vector3(centre.X, me.Y, centre.Z) + (dir * (reach + 1.8f)) + (side * (reach * 0.6f));
             float toTarget = Vector3.Distance(new Vector3(p.X, target.Y, p.Z), target);
             if (toTarget < 6f || toTarget > AttackRange - 0.5f)
             {

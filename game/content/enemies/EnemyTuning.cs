@@ -63,13 +63,13 @@ public sealed class EnemyTuning
                 e.Speed = Curve(2.3f, 2.6f, 3f, a);
 
                 // A bolder gunner opens fire from farther off (and sees farther).
-                e.AttackRange = Curve(14f, 18f, 28f, a);
-                e.DetectionRange = MathF.Max(30f, e.AttackRange + 8f);
+                e.AttackRange = Curve(13f, 14f, 28f, a);
+                e.DetectionRange = MathF.Max(32f, e.AttackRange + 8f);
                 if (e is ShootingBehaviour s)
                 {
                     s.accuracy = Math.Clamp((t.Accuracy ?? 0.7f) + rules.GunnerAccuracy, 0f, 1f);
                     s.ShootDamage *= rules.EnemyDamage * Curve(0.8f, 1f, 1.6f, a);
-                    s.KeepDistance = Curve(11f, 12f, 15f, a);
+                    s.KeepDistance = Curve(11f, 11f, 15f, a);
                 }
 
                 break;
