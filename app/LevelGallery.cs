@@ -56,7 +56,7 @@ public static class LevelGallery
 
             loop.Run(2);
             string overview = Shoot(loop, window, stem + "-overview.png");
-            sheet.Add(new ContactSheet.Tile(opening, overview, Caption(n, file)));
+            sheet.Add(new ContactSheet.Tile(opening, overview, n + ". " + file.Name, Details(file)));
             Console.WriteLine("gallery: level " + n + " " + file.Name);
         }
 
@@ -123,12 +123,13 @@ public static class LevelGallery
         }
     }
 
-    private static string Caption(int n, LevelFile file)
+    /// <summary>Where and when: "Command Post · morning, rain".</summary>
+    private static string Details(LevelFile file)
     {
         var s = file.Setting;
         string district = s.District.Length > 0 ? s.District : "-";
         string weather = s.Weather == Weather.Clear ? string.Empty : ", " + s.Weather.ToString().ToLowerInvariant();
-        return n + ". " + file.Name + "   " + district + "   " + s.Time.ToString().ToLowerInvariant() + weather;
+        return district + "  \u00b7  " + s.Time.ToString().ToLowerInvariant() + weather;
     }
 }
 

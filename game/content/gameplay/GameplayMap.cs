@@ -265,6 +265,8 @@ public static class GameplayMap
         var props = new SceneObject("Props");
         props.Transform.SetParent(root.Transform, false);
         int variant = 0;
+        var pool = lightsOn ? StreetLamp.PoolMesh() : null;
+        var poolMaterial = lightsOn ? StreetLamp.PoolMaterial() : null;
         foreach (var prop in map.Props)
         {
             var o = Player.BlastProps.Create(prop.Model, "Prop", variant++);
@@ -279,7 +281,7 @@ public static class GameplayMap
             }
             else if (prop.Model is "lamp")
             {
-                StreetLamp.Fit(o, lightsOn);
+                StreetLamp.Fit(o, lightsOn, pool, poolMaterial);
             }
         }
     }
