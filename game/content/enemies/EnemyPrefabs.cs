@@ -288,7 +288,7 @@ public static class EnemyPrefabs
 
             var glow = new SceneObject("WindUpGlow");
             glow.Transform.SetParent(at, false);
-            glow.Transform.LocalScale = new Vector3(0.42f * scale);
+            glow.Transform.LocalScale = new Vector3(0.6f * scale);
             glow.AddComponent<MeshRenderer>().Set(GlowMesh, WindUpGlow, false);
             glow.SetActive(false);
             tell.Glows[i] = glow;

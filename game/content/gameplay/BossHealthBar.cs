@@ -85,6 +85,7 @@ public sealed class BossHealthBar : Component
             boss = SceneObject.FindFirstObjectOfType<BossBrain>();
         }
 
+        controller ??= SceneObject.FindWithTag(Vorn_GameController.ControllerTag)?.GetComponent<Vorn_GameController>();
         bool show = boss != null && !boss.IsDestroyed && boss.SceneObject.ActiveInHierarchy && Near(boss);
         if (boss != null && boss.Fallen)
         {
@@ -109,6 +110,13 @@ public sealed class BossHealthBar : Component
         if (ticksFor != boss)
         {
             ticksFor = boss;
+
+            // Up where the level clock would sit when the level has none, clear of the boss in the view.
+            if (Panel != null && controller != null)
+            {
+                Panel.Rect().AnchoredPosition = new Vector2(0f, controller.isTimerEnabled ? 160f : 106f);
+            }
+
             Set(NameText, boss.DisplayName.ToUpperInvariant());
             PlaceTicks(boss);
             shownPhase = -1;
