@@ -67,10 +67,10 @@ internal sealed class FightSkill
     }
 
     /// <summary>
-    /// Fights a target: walks up until it is in sight, then raises the gun and turns the view
-    /// until the target is under the crosshair and fires.
+    /// Fights a target: walks up until it is in sight and within <paramref name="range"/>, then
+    /// raises the gun and turns the view until the target is under the crosshair and fires.
     /// </summary>
-    public void Attack(Known target, bool melee)
+    public void Attack(Known target, bool melee, float range = FightRange)
     {
         var d = pilot.Driver;
         double now = pilot.Now;
@@ -130,7 +130,7 @@ internal sealed class FightSkill
             return;
         }
 
-        if (!close && (dist > FightRange || !sight || now < repositionUntil))
+        if (!close && (dist > range || !sight || now < repositionUntil))
         {
             pilot.LowerGun();
             pilot.Navigator.GoTo(target.Position, 1.5f);

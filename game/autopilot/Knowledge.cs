@@ -72,6 +72,14 @@ internal sealed class Knowledge
     /// <summary>The ring the goal's marker draws (0 without one).</summary>
     public float GoalRadius { get; private set; }
 
+    /// <summary>How far (m) a marker may move from one frame to the next and still be the same one followed (a new objective's marker jumps).</summary>
+    private const float MarkerGlide = 1.5f;
+
+    /// <summary>A marker moving at least this fast (m/s: faster than anyone walks) marks something driving away.</summary>
+    private const float MarkerSpeeding = 4.5f;
+
+    private double pendingAt;
+
     private Vector3 pendingGoal;
     private double pendingSince = -1;
     private float pendingRadius;
@@ -188,8 +196,17 @@ internal sealed class Knowledge
             return;
         }
 
-        // A new marker is taken in a reaction time after it shows.
-        if (pendingSince < 0 || Geometry.Flat(pendingGoal - marker.Place).LengthSquared() > 0.01f)
+        // A new marker is taken in a reaction time after it shows; one that speeds on meanwhile with
+        // what it marks (a getaway driving off) is the same one, taken in where it has got to.
+        float moved = Geometry.Flat(pendingGoal - marker.Place).Length();
+        double step = now - pendingAt;
+        bool speeding = step > 1e-6 && moved < MarkerGlide && moved / step >= MarkerSpeeding;
+        pendingAt = now;
+        if (pendingSince >= 0 && speeding)
+        {
+            pendingGoal = marker.Place;
+        }
+        else if (pendingSince < 0 || moved * moved > 0.01f)
         {
             pendingGoal = marker.Place;
             pendingRadius = marker.Radius;

@@ -6,8 +6,8 @@ namespace Vorn.Game.Autopilot;
 /// <summary>
 /// Decides each frame what the pilot does, from what it knows: the briefing first, out of a car's
 /// way, any enemy close enough to be a threat, the place the marker shows when it is a place to
-/// reach, the training drills, a passenger's drop-off, then whichever of the objective's targets
-/// (a person, an enemy, a container, a vehicle) lies nearest the marker; with nothing known, the
+/// reach, the training drills, a passenger's drop-off, a getaway to stop, then whichever of the
+/// objective's targets (a person, an enemy, a container, a vehicle) lies nearest the marker; with nothing known, the
 /// marker itself, and a look round.
 /// </summary>
 internal sealed class Planner
@@ -32,6 +32,7 @@ internal sealed class Planner
     private readonly SearchSkill search;
     private readonly StrikeSkill strike;
     private readonly AmmoSkill ammo;
+    private readonly ChaseSkill chase;
 
     /// <summary>Seconds at a marked place with nothing in sight before a person tries a blast on it.</summary>
     private const double TryABlastAfter = 5.0;
@@ -50,6 +51,7 @@ internal sealed class Planner
         vehicles = new VehicleSkill(pilot, strike);
         search = new SearchSkill(pilot);
         ammo = new AmmoSkill(pilot);
+        chase = new ChaseSkill(pilot, fight, elephantFight);
     }
 
     public void Reset()
@@ -140,7 +142,14 @@ internal sealed class Planner
             return false;
         }
 
+        // A getaway flees: it is stopped before anything else the objective holds.
         var from = goal ?? pos;
+        if (know.Nearest(SightingKind.Getaway, from) is { } van)
+        {
+            chase.Stop(van);
+            return false;
+        }
+
         var person = know.Nearest(SightingKind.Person, from);
         var target = know.Nearest(SightingKind.Enemy, from);
         var box = know.Nearest(SightingKind.Container, from);

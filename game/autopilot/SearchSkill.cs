@@ -101,12 +101,19 @@ internal sealed class SearchSkill
         var up = nearest.Place + new Vector3(0f, 1f, 0f);
         float tilt = Geometry.Pitch(Vector3.Normalize(up - cam.Position)) - Geometry.Pitch(cam.Forward);
 
-        // Turned to the warning a while and still nothing shows (a roof's edge, a wall between, a
-        // roof too steep to look up to): back away from it, out into the open, where it comes into view.
-        bool backOff = !pilot.Elephant && MathF.Abs(error) < 15f && pilot.Now - warnedSince > pilot.Profile.ReactionSeconds + FacingBeforeBackingOff;
+        // Turned to a warning up high a while and still nothing shows (a roof's edge between, a
+        // roof too steep to look up to): back away from it, out into the open where it comes into
+        // view - where the ground behind is safe to step on.
+        bool above = nearest.Place.Y - pilot.View.Self.Eye.Y > HighGroundSkill.UpHigh;
+        bool backOff = !pilot.Elephant && above && MathF.Abs(error) < 15f && pilot.Now - warnedSince > pilot.Profile.ReactionSeconds + FacingBeforeBackingOff;
         if (backOff)
         {
-            pilot.Driver.MoveY = -1f;
+            var back = Geometry.Flat(-cam.Forward);
+            var way = pilot.Navigator.SafeWay(pilot.Position, back);
+            if (way != Vector3.Zero && Vector3.Dot(Vector3.Normalize(way), Vector3.Normalize(back)) > 0.9f)
+            {
+                pilot.Driver.MoveY = -1f;
+            }
         }
 
         if (!pilot.Elephant && tilt > LookUpAbove)

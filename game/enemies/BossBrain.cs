@@ -388,9 +388,12 @@ public sealed class BossBrain : Component
             }
         }
 
+        // Arrived once the charge has run as far along its line as its end (kept inside the arena,
+        // so not always on the line: measured along it), or would leave the arena with this step.
         float step = ChargeSpeed * Time.DeltaTime;
-        var left = Flat(chargeTo - me);
-        bool arrived = left.Length() <= step + 0.05f;
+        float along = Vector3.Dot(Flat(chargeTo - me), chargeDir);
+        bool leaving = Flat(me + (chargeDir * step) - ArenaCentre).Length() > ArenaRadius && Flat(me - ArenaCentre).Length() <= ArenaRadius;
+        bool arrived = along <= step + 0.05f || leaving;
         var chest = me + new Vector3(0f, 1.2f, 0f);
         bool blocked = ObstacleMask != 0 && Physics.Raycast(chest, chargeDir, out _, step + radius + 0.1f, ObstacleMask, QueryTriggers.Ignore);
         if (!blocked && !arrived)

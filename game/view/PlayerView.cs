@@ -64,6 +64,7 @@ public sealed class PlayerView
     private readonly List<ResuePointCollision> pads = new();
     private readonly List<CheckGroundDistance> vehicles = new();
     private readonly List<TrafficCar> traffic = new();
+    private readonly List<Getaway> getaways = new();
     private readonly List<HazardZone> hazardZones = new();
     private readonly List<PlayerTrigger> triggers = new();
 
@@ -539,6 +540,7 @@ public sealed class PlayerView
         hazardZones.Clear();
         triggers.Clear();
         traffic.Clear();
+        getaways.Clear();
         var root = level.LevelObject;
         if (root != null && !root.IsDestroyed)
         {
@@ -549,6 +551,7 @@ public sealed class PlayerView
             root.GetComponentsInChildren(vehicles);
             root.GetComponentsInChildren(hazardZones);
             root.GetComponentsInChildren(triggers);
+            root.GetComponentsInChildren(getaways);
         }
 
         loop.Scenes.Find("Traffic")?.GetComponentsInChildren(traffic);
@@ -616,6 +619,16 @@ public sealed class PlayerView
             if (!v.IsDestroyed && v.SceneObject.ActiveInHierarchy && !v.Reported && (mark == null || mark.IsMarkerVisible))
             {
                 Add(v, SightingKind.Vehicle, v.Transform, BoundsCentre(v.SceneObject), physics, eye, true);
+            }
+        }
+
+        for (int i = 0; i < getaways.Count; i++)
+        {
+            var g = getaways[i];
+            if (!g.IsDestroyed && g.SceneObject.ActiveInHierarchy && !g.Stopped && !g.GotAway)
+            {
+                var s = Add(g, SightingKind.Getaway, g.Transform, BoundsCentre(g.SceneObject), physics, eye, true);
+                s.Speed = g.CurrentSpeed;
             }
         }
 

@@ -23,4 +23,7 @@ public enum SightingKind
 
     /// <summary>A car of the city traffic.</summary>
     Traffic = 6,
+
+    /// <summary>A getaway vehicle to stop with gunfire (it flees along the streets; its speed is read as a car's).</summary>
+    Getaway = 7,
 }

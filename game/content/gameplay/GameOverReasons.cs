@@ -21,6 +21,9 @@ public static class GameOverReasons
     /// <summary>A hazard's blow brought the robot down (shown in place of reason 0).</summary>
     public const int Hazard = 4;
 
+    /// <summary>A getaway reached the end of its route before it was stopped.</summary>
+    public const int GotAway = 5;
+
     /// <summary>How many reasons there are; a loss passes an index below this.</summary>
     public static int Count => Create().Length;
 
@@ -31,5 +34,6 @@ public static class GameOverReasons
         new GameOver { Icon = Sprite.Of(UiIcon.Flag), Reason = "The people you were protecting were lost." },
         new GameOver { Icon = Sprite.Clock, Reason = "Time ran out before the mission was done. Try a faster route." },
         new GameOver { Icon = Sprite.Of(UiIcon.Close), Reason = "The fire and the live wires wore your robot down. Keep out of the hazards." },
+        new GameOver { Icon = Sprite.Of(UiIcon.Flag), Reason = "The getaway got away. Cut it off at the corners and keep firing." },
     ];
 }

@@ -31,6 +31,7 @@ public static class LevelEntities
         LevelEntityKind.Of<ConvoyEntity>("convoys", 2, completes: "escort"),
         LevelEntityKind.Of<LightsEntity>("lights", 8),
         LevelEntityKind.Of<WavesEntity>("waves", 4, completes: "hold"),
+        LevelEntityKind.Of<ChaseEntity>("chases", 4, completes: ChaseEntity.ObjectiveKind),
     ];
 
     /// <summary>The objective kinds a level may name: those some registered kind completes, in registry order.</summary>

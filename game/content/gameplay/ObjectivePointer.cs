@@ -10,7 +10,7 @@ namespace Vorn.Game.Content.Gameplay;
 /// <summary>
 /// Points the HUD's objective marker at what the current objective is about: the nearest of its
 /// enemies still standing, the drop-off pad once a person is carried, the person to pick up, the
-/// container still whole, the vehicle to tip over, or else the objective's beacon. The marker
+/// container still whole, the vehicle to tip over, the getaway to stop, or else the objective's beacon. The marker
 /// measures its distance from the form in play.
 /// </summary>
 public sealed class ObjectivePointer : Component
@@ -29,6 +29,7 @@ public sealed class ObjectivePointer : Component
     private readonly List<RescueAI> persons = new();
     private readonly List<ContainerDestroy> containers = new();
     private readonly List<CheckGroundDistance> vehicles = new();
+    private readonly List<Getaway> getaways = new();
     private Vorn_GameController? controller;
     private Transform? player;
     private Objectives_Info? current;
@@ -83,6 +84,7 @@ public sealed class ObjectivePointer : Component
         persons.Clear();
         containers.Clear();
         vehicles.Clear();
+        getaways.Clear();
         foreach (var o in objective.Focus)
         {
             if (o.IsDestroyed)
@@ -95,6 +97,7 @@ public sealed class ObjectivePointer : Component
             Add(persons, o.GetComponent<RescueAI>());
             Add(containers, o.GetComponent<ContainerDestroy>());
             Add(vehicles, o.GetComponent<CheckGroundDistance>());
+            o.GetComponentsInChildren(getaways);
         }
     }
 
@@ -156,6 +159,15 @@ public sealed class ObjectivePointer : Component
         {
             Aim(vehicle.Transform, VehicleHeight);
             return;
+        }
+
+        foreach (var g in getaways)
+        {
+            if (!g.IsDestroyed && g.SceneObject.ActiveInHierarchy && !g.Stopped)
+            {
+                Aim(g.Transform, VehicleHeight);
+                return;
+            }
         }
 
         var beacon = objective.FinishPoint;

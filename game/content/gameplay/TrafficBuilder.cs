@@ -202,6 +202,12 @@ public static class TrafficBuilder
             AlongRoute(areas, c.Points);
         }
 
+        // A getaway has the streets it flees along to itself (and to the robot running after it).
+        foreach (var c in level.Of<ChaseEntity>())
+        {
+            AlongRoute(areas, c.Points);
+        }
+
         return areas;
     }
 

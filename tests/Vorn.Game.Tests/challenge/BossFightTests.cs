@@ -126,6 +126,38 @@ public sealed class BossFightTests : GameplayFixture
     }
 
     [Fact]
+    public void Warden_ChargingAtARobotBeyondItsArena_StopsAtTheArenasEdge()
+    {
+        var (boss, rig, _) = TheWarden(10f);
+        var e = boss.Enemy!;
+        Hit(boss, (int)MathF.Ceiling((e.MaxHealth * (1f - boss.Phases[1].From)) / 20f));
+        Seconds(boss.PhaseRoarSeconds + 0.3f);
+        Assert.True(boss.Phases[boss.Phase].Charge);
+
+        // The robot waits off to the side, just outside the ring: a charge at it runs a slant line
+        // out of the arena, whose end is drawn back into the ring.
+        var out0 = Vector3.Normalize(new Vector3(1f, 0f, 0.6f));
+        var at = boss.ArenaCentre + (out0 * (boss.ArenaRadius + 3f)) + new Vector3(0, 0.1f, 0);
+        var body = rig.GetComponent<Rigidbody>()!;
+        body.Position = at;
+        body.Velocity = Vector3.Zero;
+        rig.Transform.Position = at;
+
+        float farthest = 0f;
+        for (int i = 0; i < 60 * 25 && boss.Charges == 0 || (boss.Doing == BossMove.Charging && i < 60 * 40); i++)
+        {
+            Frames(1);
+            var off = boss.Transform.Position - boss.ArenaCentre;
+            farthest = MathF.Max(farthest, new Vector2(off.X, off.Z).Length());
+            body.Position = at;
+            body.Velocity = Vector3.Zero;
+        }
+
+        Assert.True(boss.Charges >= 1, "the boss never charged");
+        Assert.True(farthest <= boss.ArenaRadius + 0.6f, "the charge carried the boss " + farthest + " m from its arena's middle (ring " + boss.ArenaRadius + " m)");
+    }
+
+    [Fact]
     public void Warden_Falling_TakesItsEscortWithIt_AndItsObjectiveIsCompleted()
     {
         var (boss, _, bar) = TheWarden(12f);

@@ -90,6 +90,11 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"convoys\": [ { \"objective\": 2, \"points\": [[0, 0, 10]] } ],", "level07.json: convoys[0].points: needs at least two places" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"convoys\": [ { \"objective\": 2, \"points\": [[0, 0, 10], [0, 0, -10]], \"model\": \"tank\" } ],", "level07.json: convoys[0].model: unknown convoy model 'tank'" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"convoys\": [ { \"points\": [[0, 0, 10], [0, 0, -10]] } ],", "level07.json: convoys[0].objective: missing; a convoy completes a task" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"chases\": [ { \"objective\": 2, \"points\": [[0, 0, 10]] } ],", "level07.json: chases[0].points: needs at least two places" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"chases\": [ { \"objective\": 2, \"points\": [[0, 0, 10], [0, 0, -10]], \"model\": \"bus\" } ],", "level07.json: chases[0].model: unknown getaway model 'bus'" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"chases\": [ { \"objective\": 2, \"points\": [[0, 0, 10], [0, 0, -10]], \"hits\": 0 } ],", "level07.json: chases[0].hits: must be from 1 to 40" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"chases\": [ { \"objective\": 2, \"points\": [[0, 0, 10], [0, 0, -10]], \"escapes\": \"no\" } ],", "level07.json: chases[0].escapes: expected true or false" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"chases\": [ { \"points\": [[0, 0, 10], [0, 0, -10]] } ],", "level07.json: chases[0].objective: missing; a getaway completes a task" },
         { "\"kind\": \"Brute\"", "\"kind\": \"Brute\", \"perched\": true", "level07.json: enemies[0].perched: only a Gunner holds a perch (it fires from there); this is a Brute" },
         { "\"kind\": \"Brute\"", "\"kind\": \"Gunner\", \"perched\": 1", "level07.json: enemies[0].perched: expected true or false" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"waves\": [ { \"objective\": 2, \"kind\": \"Brute\", \"perched\": true, \"spawns\": [[0, 12, -10]] } ],", "level07.json: waves[0].perched: only gunners hold a perch (they fire from there); these are Brutes" },
@@ -134,7 +139,7 @@ public sealed class LevelCheckTests : IDisposable
         { "\"position\": [5, 0, 5]", "\"position\": [5, -40, 5]", "level07.json: hazards[0].position: [5, -40, 5] lies outside the map" },
         { "\"position\": [0, 0, -20] }", "\"position\": [-121, 0, -20] }", "level07.json: objectives[1].position: [-121, 0, -20] lies outside the map" },
         { "\"size\": [2, 2] } ],\n  \"killZones\"", "\"size\": [2, 900] } ],\n  \"killZones\"", "level07.json: hazards[0].size: expected [width, depth] of at most 240 (the map's edge)" },
-        { "\"kind\": \"reach\"", "\"kind\": \"reachh\"", "level07.json: objectives[1].kind: unknown objective kind 'reachh'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort, hold" },
+        { "\"kind\": \"reach\"", "\"kind\": \"reachh\"", "level07.json: objectives[1].kind: unknown objective kind 'reachh'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort, hold, chase" },
         { "\"kind\": \"defeat\"", "\"kind\": 3", "level07.json: objectives[2].kind: expected a text, found a number" },
         { "\"name\": \"Fixture\"", "\"name\": 5", "level07.json: name: expected a text, found a number" },
         { "\"instruction\": \"Walk there\"", "\"instruction\": 7", "level07.json: objectives[1].instruction: expected a text, found a number" },
@@ -159,7 +164,7 @@ public sealed class LevelCheckTests : IDisposable
     {
         var level = LevelCatalog.Parse(Good.Replace("\"kind\": \"defeat\"", "\"kind\": \"defeet\"", StringComparison.Ordinal), "level07.json");
 
-        Assert.Equal(new[] { "level07.json: objectives[2].kind: unknown objective kind 'defeet'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort, hold" }, level.Check.Issues.Select(i => i.Text));
+        Assert.Equal(new[] { "level07.json: objectives[2].kind: unknown objective kind 'defeet'; expected one of reach, training, defeat, rescue, vehicle, handover, destroy, escort, hold, chase" }, level.Check.Issues.Select(i => i.Text));
     }
 
     [Fact]

@@ -13,8 +13,8 @@ namespace Vorn.Game.Tests.Gameplay;
 /// <summary>
 /// Every shipped level played greedily: each enemy is killed the moment it can be (when it
 /// appears), each beacon reached as soon as it is current, each training message answered at
-/// once, each person carried to its pad, each hand-over walked into and each vehicle rolled over as
-/// soon as its objective is current. No order of play leaves an objective without its target: the
+/// once, each person carried to its pad, each hand-over walked into, each vehicle rolled over and
+/// each getaway shot to a halt as soon as its objective is current. No order of play leaves an objective without its target: the
 /// level is still won.
 /// </summary>
 public sealed class ObjectiveOrderTests : GameplayFixture
@@ -49,6 +49,7 @@ public sealed class ObjectiveOrderTests : GameplayFixture
         var flipped = new HashSet<CheckGroundDistance>();
         var containers = new List<ContainerDestroy>();
         var broken = new HashSet<ContainerDestroy>();
+        var getaways = new List<Getaway>();
 
         for (int frame = 0; frame < 60 * 240 && GameManager.Instance.Objectives > 0; frame++)
         {
@@ -97,6 +98,17 @@ public sealed class ObjectiveOrderTests : GameplayFixture
                     {
                         Helper.DestructionBlast(box.Transform.Position, 12f, LayerMask.Of(GameLayers.Blast));
                     }
+                }
+            }
+
+            // Shoot whatever getaway is out to a halt, where it stands.
+            getaways.Clear();
+            level.LevelObject!.GetComponentsInChildren(getaways);
+            foreach (var van in getaways)
+            {
+                for (int hit = 0; hit < 50 && !van.Stopped; hit++)
+                {
+                    van.SceneObject.SendMessage("ApplyDamage", 20f);
                 }
             }
 
