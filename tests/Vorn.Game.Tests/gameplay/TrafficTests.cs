@@ -216,8 +216,12 @@ public sealed class TrafficTests : GameplayFixture
         int cap = spawner.Cap;
         var lastRoute = new int[cap];
         Array.Fill(lastRoute, -1);
-        int turnsTaken = 0;
+        int turnsTaken = 0, streetTurns = 0;
         float worstOffRoad = 0f, closest = float.PositiveInfinity;
+
+        // A lane is named for the way it runs along: the avenues come first, then the districts' streets.
+        int avenues = Vorn.Game.Content.Gameplay.MapFile.Load().Roads.Count;
+        bool IsStreet(Transform route) => int.Parse(route.SceneObject.Name.AsSpan(10).TrimEnd("abcdefghijklmnopqrstuvwxyz"), System.Globalization.CultureInfo.InvariantCulture) > avenues;
         string worstAt = string.Empty, overlapAt = string.Empty;
         int overlaps = 0;
         for (int f = 0; f < 60 * 240; f++)
@@ -242,6 +246,10 @@ public sealed class TrafficTests : GameplayFixture
                     if (MathF.Abs(Vector3.Dot(da, db)) < 0.1f)
                     {
                         turnsTaken++;
+                        if (IsStreet(a) || IsStreet(b))
+                        {
+                            streetTurns++;
+                        }
                     }
                 }
 
@@ -275,6 +283,7 @@ public sealed class TrafficTests : GameplayFixture
         }
 
         Assert.True(turnsTaken >= 6, "cars turned into crossing streets " + turnsTaken + " times");
+        Assert.True(streetTurns >= 5, "cars turned into or out of the districts' own streets " + streetTurns + " times");
         Assert.True(worstOffRoad < 0.3f, "cars stay on the asphalt (worst " + worstOffRoad + " m off it at " + worstAt + ")");
         Assert.True(overlaps == 0, overlaps + " times two cars stood in each other, last " + overlapAt);
         Assert.True(closest > 3f, "cars following each other keep apart (closest " + closest + " m)");
