@@ -36,6 +36,9 @@ internal sealed class FightSkill
 
     private readonly HighGroundSkill highGround;
 
+    /// <summary>Degrees off the middle of the free view within which the gun is raised at a target.</summary>
+    private const float RaiseWithin = 20f;
+
     public FightSkill(PilotContext pilot)
     {
         this.pilot = pilot;
@@ -135,6 +138,19 @@ internal sealed class FightSkill
             pilot.LowerGun();
             pilot.Navigator.GoTo(target.Position, 1.5f);
             return;
+        }
+
+        // The aiming view carries on from the free view: the target is looked at first, then the
+        // gun comes up with it in front (raised with the view elsewhere, it would not be in sight).
+        if (!view.Hud.Aiming && view.Camera.Present)
+        {
+            float off = Geometry.SignedYaw(view.Camera.Forward, centre - view.Camera.Position);
+            if (MathF.Abs(off) > RaiseWithin)
+            {
+                aimingSince = -1;
+                pilot.Hand.AimAt(view.Camera.Position, view.Camera.Forward, centre);
+                return;
+            }
         }
 
         if (!pilot.RaiseGun() || !view.Camera.Present)

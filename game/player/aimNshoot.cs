@@ -217,7 +217,11 @@ public sealed class aimNshoot : Component
         if (_inputs.Aim)
         {
             isAiming = !isAiming;
-            if (!isAiming)
+            if (isAiming)
+            {
+                FaceTheView();
+            }
+            else
             {
                 SaveBullets();
             }
@@ -578,6 +582,42 @@ public sealed class aimNshoot : Component
         {
             SaveBullets();
         }
+    }
+
+    /// <summary>
+    /// Raising the gun turns the robot to where the free view looks, so the aiming view carries on
+    /// from what the player saw (an enemy in front of the camera stays in front, whichever way the
+    /// robot happened to face). The free view is the follow camera, when it is the one in use.
+    /// </summary>
+    private void FaceTheView()
+    {
+        FindCameraParts();
+        if (mainCamera == null || follow == null || !follow.IsActiveAndEnabled || mainCamera.IsChildOf(Transform))
+        {
+            return;
+        }
+
+        // The orbit's heading with its turn out of a wall's way: what the view shows, read from the
+        // camera's own state (its transform is last frame's placement).
+        var facing = Transform.Forward;
+        facing.Y = 0f;
+        if (facing.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        float look = (follow.OrbitHeading + follow.Detour.X) * (MathF.PI / 180f);
+        float turn = look - MathF.Atan2(-facing.X, -facing.Z);
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+        Transform.Rotation = Quaternion.Normalize(spin * Transform.Rotation);
+        var body = GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.Rotation = Transform.Rotation;
+        }
+
+        mouseX = 0f;
+        SidewayRotationAngle = Transform.LocalEulerAngles;
     }
 
     private void SetCrosshairActive(bool active)

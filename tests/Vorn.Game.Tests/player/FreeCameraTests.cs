@@ -187,6 +187,53 @@ public sealed class FreeCameraTests(ITestOutputHelper output) : PlayerFixture
         Assert.True(chest.Z > 0f && chest.X > 0f && chest.X < Host.Width && chest.Y > 0f && chest.Y < Host.Height, "chest drawn at " + chest);
     }
 
+    [Theory]
+    [InlineData(150f)]
+    [InlineData(-100f)]
+    [InlineData(0f)]
+    public void RaisingTheGun_CarriesOnFromWhereTheFreeViewLooked(float lookedRound)
+    {
+        Build();
+        float robotHeading = Heading(robot.Transform.Forward);
+        follow.Yaw = Wrap(robotHeading + lookedRound);
+        Frames(30);
+        float seen = Heading(View.Forward);
+        Assert.InRange(MathF.Abs(Wrap(seen - robotHeading - lookedRound)), 0f, 3f);
+
+        hands.Click(1);
+        Frames(45);
+        Assert.True(aimNshoot.Aiming);
+        Assert.True(MathF.Abs(Wrap(Heading(View.Forward) - seen)) < 12f, $"the free view looked at {seen:F0}°, the aiming view at {Heading(View.Forward):F0}°");
+        Assert.True(MathF.Abs(Wrap(Heading(robot.Transform.Forward) - seen)) < 12f, "the robot faces " + Heading(robot.Transform.Forward) + "°");
+
+        // Lowering the gun leaves the free view where the aiming view was.
+        float aimed = Heading(View.Forward);
+        hands.Click(1);
+        Frames(60);
+        Assert.False(aimNshoot.Aiming);
+        Assert.True(MathF.Abs(Wrap(Heading(View.Forward) - aimed)) < 12f, $"aimed at {aimed:F0}°, the free view came back at {Heading(View.Forward):F0}°");
+    }
+
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(60f)]
+    [InlineData(-20f)]
+    public void TheWalk_KeepsItsPace_HoweverFarTheViewLooksUpOrDown(float pitch)
+    {
+        Build();
+        follow.Pitch = pitch;
+        Frames(10);
+        var from = robot.Transform.Position;
+        hands.Hold(Key.W);
+        Frames(150);
+        var to = robot.Transform.Position;
+        float walked = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+        output.WriteLine($"pitch {pitch}: {walked:F2} m in 2.5 s");
+
+        // Level view: the walking pace (about 1.9 m/s after the first steps).
+        Assert.InRange(walked, 3.6f, 6f);
+    }
+
     /// <summary>Keys held and the mouse moved, every frame, as a player at a keyboard does.</summary>
     private sealed class Keyboard : IInputFeeder
     {
@@ -198,7 +245,12 @@ public sealed class FreeCameraTests(ITestOutputHelper output) : PlayerFixture
         /// <summary>The gamepad's right stick (a pad is connected while it is off centre).</summary>
         public Vector2 RightStick { get; set; }
 
+        private readonly bool[] clicks = new bool[3];
+
         public void Hold(Key k) => held.Add(k);
+
+        /// <summary>A mouse button pressed for exactly one frame.</summary>
+        public void Click(int button) => clicks[button] = true;
 
         public void Lift(Key k)
         {
@@ -221,6 +273,12 @@ public sealed class FreeCameraTests(ITestOutputHelper output) : PlayerFixture
             }
 
             lifted.Clear();
+            for (int b = 0; b < 3; b++)
+            {
+                input.SetMouseButton(b, clicks[b]);
+                clicks[b] = false;
+            }
+
             input.MouseDelta += Mouse;
             if (RightStick != Vector2.Zero)
             {
