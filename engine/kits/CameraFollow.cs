@@ -120,6 +120,13 @@ public sealed class CameraFollow : Component
     /// <summary>Seconds of game time since the look axes last moved the orbit.</summary>
     public float SecondsSinceLook => sinceLook;
 
+    /// <summary>
+    /// The heading of the orbit in degrees (<see cref="Yaw"/> and the followed heading), before any
+    /// turn out of the way of a wall: where the player has pointed the view, not where a corner
+    /// pushed it for a moment. Controls relative to the view read it so a detour does not steer.
+    /// </summary>
+    public float OrbitHeading => Wrap(heading + Yaw);
+
     /// <summary>The pivot the camera orbits this frame.</summary>
     public Vector3 Pivot => pivot;
 

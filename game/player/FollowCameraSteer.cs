@@ -32,7 +32,11 @@ public sealed class FollowCameraSteer : Component
     /// <summary>Below this speed (m/s) the orbit keeps its heading.</summary>
     public float MinSpeed = 0.4f;
 
+    /// <summary>Seconds after the view stops being turned out of a wall's way before it swings again.</summary>
+    public float DetourSettle = 0.6f;
+
     private CameraFollow? follow;
+    private float sinceDetour = float.PositiveInfinity;
     private Transform? cam;
     private Rigidbody? body;
     private bool wasAiming = true;
@@ -79,6 +83,14 @@ public sealed class FollowCameraSteer : Component
             return;
         }
 
+        // Not while a wall turns the view aside, nor for a moment after, while the robot (which
+        // runs into the view as it is shown) turns back with it: that turn is the wall's, not the player's.
+        sinceDetour = MathF.Abs(follow.Detour.X) > 0.5f ? 0f : sinceDetour + Time.DeltaTime;
+        if (sinceDetour < DetourSettle)
+        {
+            return;
+        }
+
         var v = body?.Velocity ?? Vector3.Zero;
         v.Y = 0f;
         float speed = v.Length();
@@ -111,8 +123,10 @@ public sealed class FollowCameraSteer : Component
             return;
         }
 
+        // Towards the robot's heading from the view as it is shown: a view turned aside by a wall
+        // for a moment (the robot running on into it) is not swung after for good.
         float step = SwingRate * ramp * away * away * MathF.Min(1f, speed / FullSpeed) * Time.DeltaTime;
-        float diff = Wrap(heading - follow.Yaw);
+        float diff = Wrap(heading - Heading(look));
         follow.Yaw = Wrap(follow.Yaw + Math.Clamp(diff, -step, step));
     }
 

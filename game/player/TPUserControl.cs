@@ -70,6 +70,26 @@ public sealed class TPUserControl : Component
         }
     }
 
+    /// <summary>
+    /// The ground directions "forward" and "right" mean: into the view and across it as the player
+    /// sees it, level whatever the camera's pitch (a view looking down must not slow the walk).
+    /// </summary>
+    private void MoveBasis(out Vector3 ahead, out Vector3 side)
+    {
+        var cam = m_Cam!;
+        ahead = cam.Forward;
+        ahead.Y = 0f;
+        if (ahead.LengthSquared() < 1e-6f)
+        {
+            // Looking straight down: the top of the view is ahead.
+            ahead = cam.Up;
+            ahead.Y = 0f;
+        }
+
+        ahead = ahead.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(ahead);
+        side = new Vector3(-ahead.Z, 0f, ahead.X);
+    }
+
     protected override void FixedUpdate()
     {
         float turn = PlayerControls.Axis(PlayerControls.MoveX);
@@ -85,7 +105,8 @@ public sealed class TPUserControl : Component
 
         if (m_Cam != null && m_Character != null)
         {
-            m_Move = (forward * m_Cam.Forward) + (turn * m_Cam.Right);
+            MoveBasis(out var ahead, out var side);
+            m_Move = (forward * ahead) + (turn * side);
             if (m_Character.CanUseSprint)
             {
                 m_Move *= sprint ? 2f : 0.5f;

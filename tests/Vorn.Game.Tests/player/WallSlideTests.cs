@@ -54,6 +54,44 @@ public sealed class WallSlideTests : GameplayFixture
         }
     }
 
+    /// <summary>
+    /// Sprinting along the building at a slant and past its corner with W held and the mouse left
+    /// alone: the camera turns out of the corner's way for a moment, but the robot runs on the way
+    /// the player pointed it and the view comes back to it (it used to turn with the camera's
+    /// detour and the orbit after it, for good).
+    /// </summary>
+    [Theory]
+    [InlineData(35f)]
+    [InlineData(-55f)]
+    public void Robot_RunningPastACorner_KeepsTheHeadingThePlayerGaveIt(float yaw)
+    {
+        var (rig, _) = RobotBeforeTheWall(yaw);
+        var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<CameraFollow>()!;
+        var hands = new Vorn.Game.Tests.Play.PlayerHands();
+        Loop.AddInputFeeder(hands);
+        hands.Hold(Key.W);
+        hands.Hold(Key.LeftShift);
+        bool detoured = false;
+        for (int i = 0; i < 600; i++)
+        {
+            Frames(1);
+            detoured |= MathF.Abs(follow.Detour.X) > 5f;
+        }
+
+        float robot = Heading(rig.Transform.Forward);
+        Assert.True(detoured, "the run never brought the camera up against the corner");
+        Assert.True(MathF.Abs(Wrap(robot - yaw)) < 3f, $"pointed at {yaw}°, the robot ran on at {robot:F1}°");
+        Assert.True(MathF.Abs(Wrap(follow.OrbitHeading - yaw)) < 3f, $"pointed at {yaw}°, the view ended at {follow.OrbitHeading:F1}°");
+    }
+
+    private static float Heading(Vector3 f) => MathF.Atan2(-f.X, -f.Z) * (180f / MathF.PI);
+
+    private static float Wrap(float d)
+    {
+        d %= 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+    }
+
     [Fact]
     public void Robot_InTheOpen_WalksAtItsFullPace()
     {
