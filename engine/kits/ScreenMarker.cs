@@ -182,5 +182,13 @@ public sealed class ScreenMarker : Component
         float k = MathF.Max(0f, MathF.Min(tx, ty));
         ScreenPosition = centre + (side * k);
         ArrowRotation = MathF.Atan2(side.X, -side.Y) * (180f / MathF.PI);
+
+        // Clear of the HUD's buttons, radar and strips: the badge with its arrow round it and its
+        // distance under it (see the host's painter).
+        if (system != null)
+        {
+            float s = Size * ScreenScale;
+            ScreenPosition = system.ClearOfHud(ScreenPosition, 1.45f * s, 1.45f * s, (0.8f * s) + (30f * ScreenScale), low, high, w, h);
+        }
     }
 }

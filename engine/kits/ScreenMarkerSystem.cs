@@ -1,13 +1,22 @@
+using System.Numerics;
 using Vorn.Engine.Render;
+using Vorn.Engine.UI;
 
 namespace Vorn.Engine.Kits;
 
-/// <summary>Keeps the live screen markers and places them from the active camera before every draw.</summary>
+/// <summary>
+/// Keeps the live screen markers and places them from the active camera before every draw, and
+/// the parts of the HUD (<see cref="ScreenKeepOut"/>) that markers held at the edge keep clear of.
+/// </summary>
 public sealed class ScreenMarkerSystem : EngineSystem
 {
     private readonly List<ScreenMarker> markers = new();
+    private readonly List<ScreenKeepOut> keepOuts = new();
 
     public IReadOnlyList<ScreenMarker> Markers => markers;
+
+    /// <summary>The HUD parts kept clear, in the order they were shown.</summary>
+    public IReadOnlyList<ScreenKeepOut> KeepOuts => keepOuts;
 
     public override void PreDraw(float alpha)
     {
@@ -22,7 +31,7 @@ public sealed class ScreenMarkerSystem : EngineSystem
     // which would land in the frame a marker first turns on mid-game.
     internal void Add(ScreenMarker marker)
     {
-        if (IndexOf(marker) < 0)
+        if (IndexOf(markers, marker) < 0)
         {
             markers.Add(marker);
         }
@@ -30,18 +39,36 @@ public sealed class ScreenMarkerSystem : EngineSystem
 
     internal void Remove(ScreenMarker marker)
     {
-        int i = IndexOf(marker);
+        int i = IndexOf(markers, marker);
         if (i >= 0)
         {
             markers.RemoveAt(i);
         }
     }
 
-    private int IndexOf(ScreenMarker marker)
+    internal void KeepClear(ScreenKeepOut area)
     {
-        for (int i = 0; i < markers.Count; i++)
+        if (IndexOf(keepOuts, area) < 0)
         {
-            if (ReferenceEquals(markers[i], marker))
+            keepOuts.Add(area);
+        }
+    }
+
+    internal void StopKeepingClear(ScreenKeepOut area)
+    {
+        int i = IndexOf(keepOuts, area);
+        if (i >= 0)
+        {
+            keepOuts.RemoveAt(i);
+        }
+    }
+
+    private static int IndexOf<T>(List<T> list, T item)
+        where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
             {
                 return i;
             }
@@ -49,4 +76,76 @@ public sealed class ScreenMarkerSystem : EngineSystem
 
         return -1;
     }
+
+    /// <summary>
+    /// Moves a marker held at the screen's edge in from that edge (never along it, so it still
+    /// points the same way) until the box it is drawn in — <paramref name="halfWidth"/> either side,
+    /// <paramref name="above"/> over and <paramref name="below"/> under its place — is clear of
+    /// every shown HUD part. Which edges it is held at is told by <paramref name="low"/> and
+    /// <paramref name="high"/>, the corners of the rectangle edge markers are held in.
+    /// </summary>
+    internal Vector2 ClearOfHud(Vector2 p, float halfWidth, float above, float below, Vector2 low, Vector2 high, float width, float height)
+    {
+        if (keepOuts.Count == 0)
+        {
+            return p;
+        }
+
+        bool left = p.X <= low.X + 0.5f;
+        bool right = p.X >= high.X - 0.5f;
+        bool top = p.Y <= low.Y + 0.5f;
+        bool bottom = p.Y >= high.Y - 0.5f;
+        for (int pass = 0; pass < 6; pass++)
+        {
+            var box = new RectF(p.X - halfWidth, p.Y - above, 2f * halfWidth, above + below);
+            RectF hit = default;
+            bool found = false;
+            for (int i = 0; i < keepOuts.Count && !found; i++)
+            {
+                if (keepOuts[i].TryGetArea(out var area) && Overlaps(box, area))
+                {
+                    hit = area;
+                    found = true;
+                }
+            }
+
+            if (!found)
+            {
+                break;
+            }
+
+            // Each way in from an edge the marker is held at; the shortest that stays on the screen.
+            float best = float.PositiveInfinity;
+            var next = p;
+            Try(left, new Vector2(hit.Right + halfWidth, p.Y));
+            Try(right, new Vector2(hit.X - halfWidth, p.Y));
+            Try(top, new Vector2(p.X, hit.Bottom + above));
+            Try(bottom, new Vector2(p.X, hit.Y - below));
+            if (float.IsPositiveInfinity(best))
+            {
+                break;
+            }
+
+            p = next;
+
+            void Try(bool held, Vector2 to)
+            {
+                if (!held || to.X < halfWidth || to.X > width - halfWidth || to.Y < above || to.Y > height - below)
+                {
+                    return;
+                }
+
+                float d = Vector2.DistanceSquared(to, p);
+                if (d < best)
+                {
+                    best = d;
+                    next = to;
+                }
+            }
+        }
+
+        return p;
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

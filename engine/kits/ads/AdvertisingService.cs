@@ -271,6 +271,7 @@ public sealed class AdvertisingService : Component
         var strip = Ui.Element(SceneObject, BannerName, Ui.Bottom, Vector2.Zero, new Vector2(660f, 58f));
         banner = Ui.Group(strip.SceneObject);
         banner.SetVisible(false);
+        strip.SceneObject.AddComponent<ScreenKeepOut>(); // markers at the bottom edge stay above the strip
         var bg = strip.SceneObject.AddComponent<Image>();
         bg.Color = Color.Hex(0x0E1118, 0.95f);
         bg.CornerRadius = 10f;

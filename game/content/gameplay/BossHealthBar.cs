@@ -54,6 +54,7 @@ public sealed class BossHealthBar : Component
         var holder = Filling(parent, HolderName);
         var panel = Placed(holder, "BossBar", TopCenter, new Vector2(0, 160), new Vector2(600, 86), active: false);
         panel.Rect().Pivot = TopCenter;
+        panel.AddComponent<Vorn.Engine.Kits.ScreenKeepOut>(); // edge markers stay clear of it
         Box(panel, Chip, 14f, 2f, Color.FromBytes(240, 90, 60, 200));
         var bar = holder.AddComponent<BossHealthBar>();
         bar.Panel = panel;

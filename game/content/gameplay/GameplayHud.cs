@@ -151,11 +151,11 @@ public sealed class GameplayHud
     /// <summary>A training panel above the controls holding one hidden label per message.</summary>
     public SceneObject[] BuildTutorialPanel(IReadOnlyList<string> messages, out SceneObject panel)
     {
-        // On the left, half way down: clear of the robot in the middle of the view (its legs
-        // included), of the health and ammunition above and of the touch stick below it.
-        var left = new Vector2(0f, 0.5f);
-        panel = Placed(MessageLayer, "TrainingPanel", left, new Vector2(20, -10), new Vector2(400, 112), active: false);
-        panel.Rect().Pivot = left;
+        // Top left, under the health and ammunition: clear of the robot in the middle of the free
+        // view and of the robot framed left of the middle in the aiming view (its head and gun arm
+        // are lower), of the crosshair, and of the touch stick at the bottom.
+        panel = Placed(MessageLayer, "TrainingPanel", TopLeft, new Vector2(20, 124), new Vector2(400, 112), active: false);
+        KeepClear(panel);
         Box(panel, Chip, 16f, 2f, Accent.WithAlpha(0.6f));
         Label(panel, "TrainingCaption", "TRAINING", TopCenter, new Vector2(0, 8), new Vector2(360, 22), 16, Accent, bold: true);
         var items = new SceneObject[messages.Count];
@@ -210,6 +210,7 @@ public sealed class GameplayHud
         ToElephant = Button(RobotUI, "ToElephant", "ELEPHANT", BottomRight, new Vector2(-40, -272), new Vector2(190, 56), () => Forms?.DoTransform(), icon: Sprite.Of(UiIcon.Retry)).SceneObject;
         ToElephant.Rect().Pivot = BottomRight;
         Hint(ToElephant, "Transform");
+        KeepClear(ToElephant);
 
         // Crosshair in the aiming view.
         Crosshair = Placed(aim, "Crosshair", Center, Vector2.Zero, new Vector2(44, 44));
@@ -220,6 +221,7 @@ public sealed class GameplayHud
         var hint = Placed(aim, "AimHint", TopCenter, new Vector2(0, 162), new Vector2(420, 30));
         Box(hint, Chip, 10f);
         Label(hint, "AimHintText", "Right mouse / Z: leave aim     Left mouse: fire", Center, Vector2.Zero, new Vector2(410, 26), 16, Ink);
+        KeepClear(hint);
 
     }
 
@@ -272,6 +274,7 @@ public sealed class GameplayHud
         MiniMap.Diameter = 180f;
         MiniMap.Margin = 20f;
         MiniMap.Range = 60f;
+        SharedHud.AddComponent<ScreenKeepOut>().MiniMap = MiniMap;
 
         // The objective's marker over the view, pointed at what the objective is about.
         var marker = Filling(SharedHud, "ObjectiveMarker");
@@ -320,7 +323,14 @@ public sealed class GameplayHud
         Hint(SpecialAttackBtn, "Special");
         Hint(EleFireBtn, "Fire");
         Hint(ToRobot, "Transform");
+        foreach (var button in (SceneObject[])[NormalAttackBtn, SpecialAttackBtn, EleFireBtn, ToRobot])
+        {
+            KeepClear(button);
+        }
     }
+
+    /// <summary>Objective and threat markers held at the screen's edge stay clear of this part of the HUD.</summary>
+    private static void KeepClear(SceneObject part) => part.AddComponent<ScreenKeepOut>();
 
     /// <summary>A small chip on a button's corner naming the key bound to its action.</summary>
     private static void Hint(SceneObject button, string action)
@@ -347,6 +357,7 @@ public sealed class GameplayHud
         Icon(timer, "ClockIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, -12), 24, Ink);
         Dialogues.Timer = timer;
         Dialogues.Timer_txt = Label(timer, "TimerText", "00:00", Center, new Vector2(14, 0), new Vector2(110, 40), 28, Ink, bold: true);
+        KeepClear(timer);
 
         // An objective's own deadline (the hurt technician of level 13), counting down under the
         // level clock while that objective runs.
@@ -355,6 +366,7 @@ public sealed class GameplayHud
         Icon(DeadlineChip, "DeadlineIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, -12), 24, Color.FromBytes(255, 200, 170));
         Label(DeadlineChip, "DeadlineCaption", "DEADLINE", new Vector2(0, 0.5f), new Vector2(46, -11), new Vector2(100, 22), 15, Color.FromBytes(255, 200, 170), TextAnchor.MiddleLeft, bold: true);
         DeadlineText = Label(DeadlineChip, "DeadlineText", "0:00", new Vector2(1, 0.5f), new Vector2(-88, -20), new Vector2(76, 40), 28, Ink, TextAnchor.MiddleRight, bold: true);
+        KeepClear(DeadlineChip);
     }
 
     private void BuildDescription(SceneObject canvas, Vorn_GameController controller)

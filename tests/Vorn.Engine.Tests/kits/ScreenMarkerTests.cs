@@ -126,4 +126,49 @@ public sealed class ScreenMarkerTests : EngineFixture
         Frames(1);
         Assert.True(marker.OnScreen);
     }
+
+    /// <summary>
+    /// Held at an edge where the HUD has a button, a radar or a strip, the marker moves in from
+    /// that edge until it is clear of it, still on the side of the point and pointing the same way;
+    /// a hidden part is not kept clear of.
+    /// </summary>
+    [Theory]
+    [InlineData(40f, 0f, -10f, 1f, 0.5f)]   // far right, a button at the middle of the right edge
+    [InlineData(0f, 0f, 20f, 0.5f, 1f)]     // straight behind, a strip at the bottom middle
+    [InlineData(40f, 30f, -10f, 1f, 0f)]    // up to the right, the radar in the top-right corner
+    public void Marker_HeldAtTheEdge_KeepsClearOfTheHudPartsThere(float x, float y, float z, float ax, float ay)
+    {
+        var (marker, _, target) = Scene();
+        var canvas = Ui.Canvas("Hud").SceneObject;
+        var anchor = new Vector2(ax, ay);
+        var part = Ui.Element(canvas, "Part", anchor, Vector2.Zero, new Vector2(260, 200));
+        part.Pivot = anchor;
+        var keepOut = part.SceneObject.AddComponent<ScreenKeepOut>();
+        keepOut.Padding = 0f;
+        keepOut.Enabled = false;
+        target.Position = new Vector3(x, y, z);
+        Frames(1);
+        var free = marker.ScreenPosition;
+        float arrow = marker.ArrowRotation;
+
+        keepOut.Enabled = true;
+        Frames(1);
+        var area = part.ScreenRect;
+        var p = marker.ScreenPosition;
+        float half = marker.Size * 1.45f * marker.ScreenScale;
+        bool clear = p.X + half <= area.X + 0.5f || p.X - half >= area.Right - 0.5f || p.Y + (0.8f * marker.Size) + 30f <= area.Y + 0.5f || p.Y - half >= area.Bottom - 0.5f;
+        Assert.True(clear, $"marker at {p} over the HUD part at {area}");
+        Assert.True(marker.AtEdge);
+        Assert.Equal(arrow, marker.ArrowRotation, 1);
+
+        // Moved in from its edge, not along it: the side of the point still reads the same.
+        Assert.True(Vector2.Distance(p, free) > 1f, "the marker never moved from " + free);
+        Assert.True(MathF.Abs(p.X - free.X) < 0.5f || MathF.Abs(p.Y - free.Y) < 0.5f, $"moved from {free} to {p}");
+        Assert.True(Vector2.Distance(p, new Vector2(Host.Width * 0.5f, Host.Height * 0.5f)) < Vector2.Distance(free, new Vector2(Host.Width * 0.5f, Host.Height * 0.5f)));
+
+        // Hidden, the part is not kept clear of.
+        part.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        Frames(1);
+        Assert.True(Vector2.Distance(marker.ScreenPosition, free) < 0.5f, "marker at " + marker.ScreenPosition + " with the part hidden");
+    }
 }
