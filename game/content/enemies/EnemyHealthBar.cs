@@ -93,6 +93,9 @@ public sealed class OverheadBars : EngineSystem
 {
     private readonly List<EnemyHealthBar> bars = new();
 
+    /// <summary>Before the UI system lays the HUD out (order −100), so the bar is drawn where it was placed this frame.</summary>
+    public override int Order => -200;
+
     public override void PreDraw(float alpha)
     {
         for (int i = 0; i < bars.Count; i++)

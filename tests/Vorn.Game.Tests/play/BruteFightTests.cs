@@ -177,6 +177,35 @@ public sealed class BruteFightTests : GameplayFixture
     }
 
     /// <summary>Level 1 from the menus, briefing closed, with its brute out (the objectives before it reported) and held still.</summary>
+    /// <summary>
+    /// The brute's health bar stands over its head as the frame shows it, in the free view and in
+    /// the aiming view (framed over the shoulder by late calls of its own).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HealthBar_StandsOverTheBrutesHead_InBothViews(bool aiming)
+    {
+        var (c, brute) = LevelOneWithTheBruteStandingStill();
+        PlaceRobotFacing(c.PlayerMain!, brute, 12f);
+        var hands = new PlayerHands();
+        Loop.AddInputFeeder(hands);
+        Frames(2);
+        if (aiming)
+        {
+            hands.Click(1);
+        }
+
+        Frames(60);
+        Assert.Equal(aiming, aimNshoot.Aiming);
+        var bar = SceneObject.FindFirstObjectOfType<Vorn.Game.Content.Enemies.EnemyHealthBar>()!;
+        var cam = Loop.GetSystem<RenderSystem>().ActiveCamera!;
+        var head = cam.WorldToScreenPoint(bar.Follow!.Position + bar.Offset, Host.Width, Host.Height);
+        var drawn = bar.SceneObject.GetComponent<UIRect>()!.ScreenRect.Center;
+        Assert.True(head.Z > 0f, "the head is behind the camera");
+        Assert.True(Vector2.Distance(drawn, new Vector2(head.X, head.Y)) < 6f, $"bar drawn at {drawn}, the head at {head}");
+    }
+
     private (Vorn_GameController Controller, BaseBehaviour Brute) LevelOneWithTheBruteStandingStill()
     {
         var (c, brute) = LevelOneUpToTheBrute();
