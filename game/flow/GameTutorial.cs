@@ -60,6 +60,8 @@ public sealed class GameTutorial : Component
         yield return gap;
         if (k >= Instruction.Length)
         {
+            // The drills' shots (the fire drill at nothing in particular) do not count against the level's accuracy.
+            SceneObject.FindWithTag(Vorn_GameController.ControllerTag)?.GetComponent<Vorn_GameController>()?.PracticeDone();
             GameManager.Instance.TaskComplete();
             yield break;
         }

@@ -77,6 +77,15 @@ public sealed class Vorn_GameController : Component, ILevelController
     /// <summary>Measures the level's figures at its end (set with the scene: shots, hits, damage and enemies live in the rooms below).</summary>
     public Func<Vorn_GameController, bool, LevelResult>? MeasureLevel;
 
+    /// <summary>Counts the shots fired and landed so far in the level (set with the scene, as <see cref="MeasureLevel"/>).</summary>
+    public Func<Vorn_GameController, (int Shots, int Hits)>? CountShots;
+
+    /// <summary>Shots fired and landed during the training drills: practice, left out of the level's accuracy.</summary>
+    public (int Shots, int Hits) PracticeShots { get; private set; }
+
+    /// <summary>The training drills are over: the shots so far were practice.</summary>
+    public void PracticeDone() => PracticeShots = CountShots?.Invoke(this) ?? default;
+
     /// <summary>Game time when the level came up (its figures count from here).</summary>
     public double StartedAt { get; private set; }
 

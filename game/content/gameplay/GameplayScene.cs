@@ -40,6 +40,7 @@ public static class GameplayScene
         var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
         var controller = holder.AddComponent<Vorn_GameController>();
         controller.MeasureLevel = LevelStats.Measure;
+        controller.CountShots = LevelStats.Count;
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.GamePlay;
         controller.ReasonBased = true;

@@ -10,11 +10,39 @@ namespace Vorn.Game.Content.Gameplay;
 /// Measures a level played to its end as the complete panel shows it: the time since the level
 /// came up, the shots fired (the robots' and the elephant's guns') and those that landed (the hit
 /// marks on the crosshair and the guns' hits), the health lost of a full pool of 100, and the
-/// enemies defeated.
+/// enemies defeated. Shots of the training drills are practice and left out.
 /// </summary>
 public static class LevelStats
 {
     public static LevelResult Measure(Vorn_GameController c, bool won)
+    {
+        var loop = c.Loop;
+        var (shots, hits) = Count(c);
+        var practice = c.PracticeShots;
+        shots = Math.Max(0, shots - practice.Shots);
+        hits = Math.Max(0, hits - practice.Hits);
+        var pool = PlayerHealthManager.Instance;
+        int damage = 0;
+        if (pool != null && pool.playerTotalHealth > 0f)
+        {
+            float lost = (pool.playerTotalHealth - Math.Max(0f, pool.playerHealthAmount)) / pool.playerTotalHealth * 100f;
+            damage = (int)MathF.Round(Math.Clamp(lost, 0f, 100f));
+        }
+
+        return new LevelResult
+        {
+            Won = won,
+            Seconds = (float)Math.Max(0d, loop.Time.GameTime - c.StartedAt),
+            Shots = shots,
+            Hits = Math.Min(hits, Math.Max(shots, hits)),
+            Damage = damage,
+            Defeated = loop.GetSystem<EnemyRoster>().Defeated,
+            BulletsLeft = aimNshoot.CurrentBullets,
+        };
+    }
+
+    /// <summary>Shots fired so far in the level (the robots' and the elephant's guns) and those that landed.</summary>
+    public static (int Shots, int Hits) Count(Vorn_GameController c)
     {
         var loop = c.Loop;
         int shots = 0;
@@ -34,23 +62,6 @@ public static class LevelStats
 
         var feedback = loop.Scenes.FindFirstOfType<HitFeedback>();
         hits += feedback?.MarkersShown ?? 0;
-        var pool = PlayerHealthManager.Instance;
-        int damage = 0;
-        if (pool != null && pool.playerTotalHealth > 0f)
-        {
-            float lost = (pool.playerTotalHealth - Math.Max(0f, pool.playerHealthAmount)) / pool.playerTotalHealth * 100f;
-            damage = (int)MathF.Round(Math.Clamp(lost, 0f, 100f));
-        }
-
-        return new LevelResult
-        {
-            Won = won,
-            Seconds = (float)Math.Max(0d, loop.Time.GameTime - c.StartedAt),
-            Shots = shots,
-            Hits = Math.Min(hits, Math.Max(shots, hits)),
-            Damage = damage,
-            Defeated = loop.GetSystem<EnemyRoster>().Defeated,
-            BulletsLeft = aimNshoot.CurrentBullets,
-        };
+        return (shots, hits);
     }
 }

@@ -129,6 +129,53 @@ public sealed class LevelRecordsTests : GameplayFixture
         Assert.Equal(0, Vorn_RecordsFile.Current.StarsOf(3));
     }
 
+    /// <summary>
+    /// Level 1's fire drill has the player shoot at nothing in particular: those shots are
+    /// practice, and only the shots of the mission count in the level's accuracy.
+    /// </summary>
+    [Fact]
+    public void ShotsOfTheTrainingDrills_AreLeftOutOfTheLevelsAccuracy()
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(1, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        c.OkPresssed();
+        var hands = new Vorn.Game.Tests.Play.PlayerHands();
+        Loop.AddInputFeeder(hands);
+        hands.Click(1);
+        Frames(10);
+        Assert.True(Vorn.Game.Player.aimNshoot.Aiming);
+        void Shoot(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                hands.Click(0);
+                Frames(15);
+            }
+        }
+
+        // Three shots while the drills run, then the drills end as they do after the last message.
+        Shoot(3);
+        var tutorial = SceneObject.FindFirstObjectOfType<GameTutorial>()!;
+        tutorial.StartCoroutine(tutorial.ShowNextMsg(tutorial.Instruction.Length));
+        Seconds(GameTutorial.MessageGap + 0.5f);
+        Assert.Equal(3, c.PracticeShots.Shots);
+
+        // Two more in the mission, then the rest of the objectives done: two shots count.
+        Shoot(2);
+        while (!c.Game_Elements.LevelComplete!.ActiveSelf && c.Result == null)
+        {
+            GameManager.Instance.TaskComplete();
+            Seconds(1f);
+        }
+
+        Seconds(c.GameWinDelay + 0.5f);
+        Assert.True(c.Result!.Won);
+        Assert.Equal(2, c.Result.Shots);
+    }
+
     [Fact]
     public void WonLevel_ShowsItsFiguresAndStars_AndLevelSelectionShowsTheStars()
     {
