@@ -123,7 +123,8 @@ public sealed class CameraFollow : Component
     /// <summary>
     /// The heading of the orbit in degrees (<see cref="Yaw"/> and the followed heading), before any
     /// turn out of the way of a wall: where the player has pointed the view, not where a corner
-    /// pushed it for a moment. Controls relative to the view read it so a detour does not steer.
+    /// pushed it for a moment (<see cref="Detour"/> adds that turn). Read from the component's own
+    /// state, it holds at once after <see cref="Yaw"/> is set, before the camera is placed again.
     /// </summary>
     public float OrbitHeading => Wrap(heading + Yaw);
 
