@@ -34,6 +34,7 @@ public sealed class FightTellPictureTests
         try
         {
             loop.DataFolder.Use(folder);
+            loop.AddInputFeeder(new KeepsTheFocus());
             GameControls.Install(loop);
             host!.InstallPainters();
             GameEntry.RegisterScenes(loop.Registry);
@@ -61,6 +62,15 @@ public sealed class FightTellPictureTests
             {
             }
         }
+    }
+
+    /// <summary>
+    /// The window counts as focused whatever else opens on the display meanwhile (other test
+    /// projects' windows): a level in play pauses when its window loses the focus.
+    /// </summary>
+    private sealed class KeepsTheFocus : IInputFeeder
+    {
+        public void Apply(GameLoop loop, InputState input) => input.WindowFocused = true;
     }
 
     private static void Frames(GameLoop loop, int n)
