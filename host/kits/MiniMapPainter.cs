@@ -103,10 +103,19 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         float radius = map.ScreenRadius;
         Vector2 c = map.ScreenCentre;
 
-        // Shadow, then the ground plan (or a plain disc), the range ring and the cross.
-        DrawCircleV(c + new Vector2(0, 3f * scale), radius + (4f * scale), Rl(new Engine.UI.Color(0f, 0f, 0f, 0.27f)));
-        if (!DrawPlan(map, c, radius))
+        // Shadow, then the ground plan (or a plain disc), the range ring and the cross. Under the
+        // opaque plan only the shadow's rim outside the disc shows, so only that ring is drawn.
+        bool plan = PreparePlan(map, radius);
+        var shadow = Rl(new Engine.UI.Color(0f, 0f, 0f, 0.27f));
+        var shadowCentre = c + new Vector2(0, 3f * scale);
+        if (plan)
         {
+            DrawRing(shadowCentre, radius - (3f * scale), radius + (4f * scale), 0f, 360f, 48, shadow);
+            DrawPlan(map, c, radius);
+        }
+        else
+        {
+            DrawCircleV(shadowCentre, radius + (4f * scale), shadow);
             DrawCircleV(c, radius, Rl(UiStyle.Panel.WithAlpha(0.9f)));
         }
 
@@ -168,8 +177,8 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         Arrow(c, 9f * scale, map.PlayerArrowRotation, Rl(UiStyle.TextColor));
     }
 
-    /// <summary>Lays the ground plan's picture on the disc, turned and moved with the map; false without a plan.</summary>
-    private bool DrawPlan(MiniMap map, Vector2 c, float radius)
+    /// <summary>Makes sure the ground plan's picture covers the map's view; false without a plan.</summary>
+    private bool PreparePlan(MiniMap map, float radius)
     {
         var layer = map.Layer;
         if (layer == null || layer.Shapes.Count == 0 || map.Range <= 0f)
@@ -185,17 +194,18 @@ public sealed unsafe class MiniMapPainter : IFramePainter
             DrawPicture(layer, map.Centre, map.Range, ppm);
         }
 
-        if (!hasPicture)
-        {
-            return false;
-        }
+        return hasPicture;
+    }
 
+    /// <summary>Lays the ground plan's picture on the disc, turned and moved with the map (opaque).</summary>
+    private void DrawPlan(MiniMap map, Vector2 c, float radius)
+    {
         // Each point of the disc, from the screen back to the ground: the map's turn undone.
         float cos = MathF.Cos(map.Turn);
         float sin = MathF.Sin(map.Turn);
         float metresPerPixel = map.Range / radius;
         var centre = map.Centre;
-        var tint = Rl(new Engine.UI.Color(1f, 1f, 1f, 0.94f));
+        var tint = Rl(new Engine.UI.Color(1f, 1f, 1f, 1f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(picture.Id);
@@ -224,7 +234,6 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        return true;
     }
 
     /// <summary>The ground offset (x, z) in metres of a screen offset from the disc's centre.</summary>
