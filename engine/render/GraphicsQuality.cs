@@ -103,14 +103,20 @@ public readonly record struct GraphicsQuality
     /// <summary>
     /// The parts of a preset on this kind of renderer. A software rasteriser pays for multisampling
     /// with every pixel it shades (4x more than doubled the CPU time of a frame on High and 2x cost
-    /// nearly as much), while shadows cost it far less than that: High there keeps its shadows and
-    /// far draw distance and leaves the anti-aliasing off (the player can still choose it).
+    /// nearly as much), for light worked out per pixel (35-44 ms of CPU a frame on High in the
+    /// busiest square, a third of the frame) and for a 2048 shadow map over a 1024 one (about 5 ms),
+    /// while soft shadow edges, distance and detail cost it less: High there keeps soft shadows, its
+    /// far draw distance, detail and particles, and lights per vertex from a 1024 shadow map without
+    /// multisampling (the player can still choose the anti-aliasing).
     /// </summary>
     public static GraphicsQuality For(QualityPreset preset, bool softwareRenderer)
     {
         var q = For(preset);
-        return softwareRenderer ? q with { Msaa = 0 } : q;
+        return softwareRenderer ? q with { Msaa = 0, SimpleLighting = true, ShadowMapSize = Math.Min(q.ShadowMapSize, SoftwareShadowMapSize) } : q;
     }
+
+    /// <summary>The largest shadow map a software rasteriser is given.</summary>
+    public const int SoftwareShadowMapSize = 1024;
 
     /// <summary>A short line naming the parts ("AA off, shadows 1024 x1, 3D 75%, 160 m, particles 50%").</summary>
     public string Describe()

@@ -34,18 +34,21 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
     }
 
     [Fact]
-    public void HighOnASoftwareRenderer_KeepsShadowsAndDistance_WithoutMultisampling_UnlessChosen()
+    public void HighOnASoftwareRenderer_KeepsSoftShadowsAndDistance_LightsPerVertex_WithoutMultisampling_UnlessChosen()
     {
         Graphics.Preset = QualityPreset.High;
         Graphics.SoftwareRenderer = true;
         Assert.Equal(0, Graphics.Current.Msaa);
-        Assert.Equal(GraphicsQuality.High.ShadowMapSize, Graphics.Current.ShadowMapSize);
+        Assert.True(Graphics.Current.SimpleLighting);
+        Assert.Equal(GraphicsQuality.SoftwareShadowMapSize, Graphics.Current.ShadowMapSize);
+        Assert.Equal(GraphicsQuality.High.ShadowTaps, Graphics.Current.ShadowTaps);
         Assert.Equal(GraphicsQuality.High.DrawDistance, Graphics.Current.DrawDistance);
+        Assert.Equal(GraphicsQuality.High.LodDistanceScale, Graphics.Current.LodDistanceScale);
         Graphics.AntiAliasing = 4;
         Assert.Equal(4, Graphics.Current.Msaa);
         Graphics.AntiAliasing = null;
         Graphics.SoftwareRenderer = false;
-        Assert.Equal(GraphicsQuality.High.Msaa, Graphics.Current.Msaa);
+        Assert.Equal(GraphicsQuality.High, Graphics.Current);
     }
 
     [Fact]
