@@ -60,7 +60,13 @@ public sealed class AIHitBoxDamage : Component, ITriggerHandler
         }
 
         // A normal hit hurts what it touched: whole points through the damage message.
+        if (Control != null)
+        {
+            Player.PlayerHealthManager.Blame(Control.BlowName, Control.Transform.Position);
+        }
+
         other.SceneObject.SendMessage(DamageMessage, (int)DamageAmount);
+        Player.PlayerHealthManager.Unblame();
     }
 
     public void OnTriggerExit(Collider other)

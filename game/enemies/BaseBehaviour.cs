@@ -206,8 +206,14 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
         Messages.Prepare(nameof(ResetAnimator));
     }
 
+    /// <summary>What the player is told dealt its blows: a boss by its name, else by its kind.</summary>
+    public virtual string BlowName => boss != null ? boss.DisplayName : "a brute's blows";
+
+    private BossBrain? boss;
+
     protected override void Awake()
     {
+        boss = GetComponent<BossBrain>();
         Anim = GetComponent<Animator>();
         Agent = GetComponent<NavAgent>();
         Tracker = GetComponent<RouteTracker>();
@@ -864,7 +870,9 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
         }
         if (View != null && (View.Target != null || View.LookAt != null))
         {
+            PlayerHealthManager.Blame(BlowName, Transform.Position);
             PlayerHealthManager.Instance?.ReducePlayerHealth((int)Damage);
+            PlayerHealthManager.Unblame();
         }
     }
 

@@ -384,7 +384,9 @@ public sealed class BossBrain : Component
                 chargeLanded = true;
                 ChargesLanded++;
                 Log.Message("Boss " + DisplayName + ": the charge struck.");
+                PlayerHealthManager.Blame(DisplayName, me);
                 PlayerHealthManager.Instance?.ReducePlayerHealth(DamageRouting.WholePoints(ChargeDamage));
+                PlayerHealthManager.Unblame();
             }
         }
 

@@ -15,6 +15,8 @@ public class ShootingBehaviour : BaseBehaviour
 {
     public const string PoolName = "VBullet";
 
+    public override string BlowName => "a gunner's fire";
+
     public SceneObject? LookObject;
     public SceneObject? LookObject1;
     public Prefab? Bullet;
@@ -266,6 +268,8 @@ public class ShootingBehaviour : BaseBehaviour
                 b.AddForce(impulse, ForceMode.Impulse);
                 b.TargetLayer = EnemyLayer;
                 b.DamageAmount = ShootDamage;
+                b.FromPlayer = false;
+                b.Blow = new Player.PlayerBlow(BlowName, Transform.Position);
             }
             else
             {

@@ -77,6 +77,9 @@ public sealed class Vorn_GameController : Component, ILevelController
     /// <summary>Measures the level's figures at its end (set with the scene: shots, hits, damage and enemies live in the rooms below).</summary>
     public Func<Vorn_GameController, bool, LevelResult>? MeasureLevel;
 
+    /// <summary>The loss panel's words for a player brought down by an enemy, from the pool (set with the scene); null keeps the reason's own.</summary>
+    public Func<IPlayerPool, string?>? DefeatText;
+
     /// <summary>Counts the shots fired and landed so far in the level (set with the scene, as <see cref="MeasureLevel"/>).</summary>
     public Func<Vorn_GameController, (int Shots, int Hits)>? CountShots;
 
@@ -572,7 +575,15 @@ public sealed class Vorn_GameController : Component, ILevelController
         DisableAudio();
         if (ReasonBased)
         {
-            SetGameOverReason(ShownReason(reasonIndex));
+            int shown = ShownReason(reasonIndex);
+            SetGameOverReason(shown);
+
+            // Brought down by an enemy: the panel names it, and the form that fell.
+            var pool = GameSession.Of(Loop).PlayerPool;
+            if (shown == 0 && pool != null && pool.Health <= 0f && DefeatText?.Invoke(pool) is { } text)
+            {
+                SetText(Game_Elements.GameOverText, text);
+            }
         }
 
         PlayOnce(SFX_Elements.LevelFailedSFX);

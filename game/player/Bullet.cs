@@ -33,6 +33,9 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
     /// <summary>Fired by the player (its hits are reported for the hit marker); set by the firer.</summary>
     public bool FromPlayer;
 
+    /// <summary>What the player is told fired it ("a gunner's fire"), and from where; set by an enemy firer.</summary>
+    public PlayerBlow? Blow;
+
     /// <summary>Mass in kilograms: what a force or an impulse given to the bullet makes of its speed.</summary>
     public float Mass = 1f;
 
@@ -188,7 +191,17 @@ public sealed class Bullet : Component, ITriggerHandler, IPoolable
         }
 
         spent = true;
+        if (Blow is { } blow)
+        {
+            PlayerHealthManager.Blame(blow.Who, blow.From);
+        }
+
         ShotImpact.Strike(other, Transform.Position, ImpactEffect, TargetLayer, DamageAmount, FromPlayer);
+        if (Blow != null)
+        {
+            PlayerHealthManager.Unblame();
+        }
+
         BulletRack.Remove(SceneObject);
     }
 }

@@ -6,9 +6,10 @@ using Vorn.Engine.UI;
 namespace Vorn.Game.Player;
 
 /// <summary>
-/// How hits feel on the HUD. Taking damage: the screen's edges flash red, the view shakes in
-/// proportion to the damage, and the hurt sound plays. Dealing damage with a shot: a hit marker
-/// flashes on the crosshair.
+/// How hits feel on the HUD. Taking damage: the screen's edges flash red, strongest on the side
+/// the blow came from (the top for one from ahead, the bottom for one from behind), the view
+/// shakes in proportion to the damage, and the hurt sound plays. Dealing damage with a shot: a
+/// hit marker flashes on the crosshair.
 /// </summary>
 public sealed class HitFeedback : Component
 {
@@ -27,9 +28,18 @@ public sealed class HitFeedback : Component
     /// <summary>Damage that gives the strongest flash and shake.</summary>
     public float HeavyDamage = 30f;
 
+    /// <summary>Share of the flash the edges away from the blow keep.</summary>
+    public float AwaySide = 0.25f;
+
     private float flash;
     private float flashPeak;
     private float marker;
+    private readonly CanvasGroup?[] sides = new CanvasGroup?[4];
+    private readonly float[] sideWeight = [1f, 1f, 1f, 1f];
+    private bool sidesFound;
+
+    /// <summary>How strongly each edge shows now relative to the flash (top, bottom, left, right).</summary>
+    public float SideWeight(int side) => sideWeight[side];
 
     /// <summary>How strongly the edges show now, 0 to 1.</summary>
     public float FlashLevel => flashPeak > 0f ? flash / FlashTime * flashPeak : 0f;
@@ -76,6 +86,7 @@ public sealed class HitFeedback : Component
     {
         float weight = Math.Clamp(damage / MathF.Max(HeavyDamage, 1f), 0.15f, 1f);
         BlowsShown++;
+        AimSides(PlayerHealthManager.Instance?.LastBlow);
         if (Vorn.Game.Session.GameSettings.Current.ScreenFlashes)
         {
             flash = FlashTime;
@@ -98,6 +109,43 @@ public sealed class HitFeedback : Component
         Apply();
     }
 
+    /// <summary>Weights the edges by where the blow came from, seen along the view; all alike when it is not known.</summary>
+    private void AimSides(PlayerBlow? blow)
+    {
+        var cam = Loop.GetSystem<Vorn.Engine.Render.RenderSystem>().ActiveCamera;
+        for (int i = 0; i < 4; i++)
+        {
+            sideWeight[i] = 1f;
+        }
+
+        if (blow is not { } b || cam == null)
+        {
+            return;
+        }
+
+        var t = cam.Transform;
+        var to = b.From - t.Position;
+        var ahead = t.Forward;
+        ahead.Y = 0f;
+        var across = t.Right;
+        across.Y = 0f;
+        float z = System.Numerics.Vector3.Dot(to, ahead.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(ahead) : ahead);
+        float x = System.Numerics.Vector3.Dot(to, across.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(across) : across);
+        float length = MathF.Sqrt((x * x) + (z * z));
+        if (length < 0.3f)
+        {
+            return;
+        }
+
+        x /= length;
+        z /= length;
+        float away = Math.Clamp(AwaySide, 0f, 1f);
+        sideWeight[0] = away + ((1f - away) * MathF.Max(0f, z));
+        sideWeight[1] = away + ((1f - away) * MathF.Max(0f, -z));
+        sideWeight[2] = away + ((1f - away) * MathF.Max(0f, -x));
+        sideWeight[3] = away + ((1f - away) * MathF.Max(0f, x));
+    }
+
     private void Apply()
     {
         if (EdgeFlash != null)
@@ -106,6 +154,24 @@ public sealed class HitFeedback : Component
             if (EdgeFlash.Alpha != a)
             {
                 EdgeFlash.Alpha = a;
+            }
+
+            if (!sidesFound)
+            {
+                sidesFound = true;
+                sides[0] = EdgeFlash.Transform.Find("Top")?.SceneObject.GetComponent<CanvasGroup>();
+                sides[1] = EdgeFlash.Transform.Find("Bottom")?.SceneObject.GetComponent<CanvasGroup>();
+                sides[2] = EdgeFlash.Transform.Find("Left")?.SceneObject.GetComponent<CanvasGroup>();
+                sides[3] = EdgeFlash.Transform.Find("Right")?.SceneObject.GetComponent<CanvasGroup>();
+            }
+
+            for (int i = 0; i < 4; i++)
+            {
+                var side = sides[i];
+                if (side != null && side.Alpha != sideWeight[i])
+                {
+                    side.Alpha = sideWeight[i];
+                }
             }
 
             bool show = a > 0.005f;

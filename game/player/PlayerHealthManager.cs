@@ -56,21 +56,31 @@ public sealed class PlayerHealthManager : Component, IPlayerPool
     public void ReducePlayerHealth(int damageAmount)
     {
         bool wasAlive = playerHealthAmount > 0f;
+        var state = SessionState;
+        var blow = state.Blame;
+        state.Blame = null;
+        if (damageAmount > 0 && wasAlive)
+        {
+            LastBlow = blow;
+        }
+
         playerHealthAmount -= damageAmount;
         UpdateBar();
         if (damageAmount > 0 && wasAlive)
         {
-            SessionState.Hurt?.Invoke(damageAmount);
+            state.Hurt?.Invoke(damageAmount);
         }
 
         if (playerHealthAmount <= 0f)
         {
+            var player = SceneObject.FindWithTag("Player");
             if (wasAlive)
             {
                 DefeatedByHazard = HazardBlow;
+                DefeatedBy = HazardBlow ? null : blow?.Who;
+                DefeatedAsElephant = player != null && player.GetComponent<ElephantHealthManager>() != null;
             }
 
-            var player = SceneObject.FindWithTag("Player");
             if (player != null)
             {
                 // The robot does not vanish: a wreck of it topples where it stood.
@@ -91,6 +101,25 @@ public sealed class PlayerHealthManager : Component, IPlayerPool
 
     /// <summary>The blow that emptied the pool came from a hazard rather than an enemy.</summary>
     public bool DefeatedByHazard { get; private set; }
+
+    /// <summary>What dealt the blow that emptied the pool ("a gunner's fire"), when it said so; null otherwise.</summary>
+    public string? DefeatedBy { get; private set; }
+
+    /// <summary>The elephant was in play when the pool emptied.</summary>
+    public bool DefeatedAsElephant { get; private set; }
+
+    /// <summary>The last blow that cost health and said what dealt it, and from where.</summary>
+    public PlayerBlow? LastBlow { get; private set; }
+
+    /// <summary>
+    /// Says what deals the damage about to reach the pool (an enemy's shot, blow or charge) and
+    /// where it comes from, for the hit's direction on the HUD and for the loss panel; the next
+    /// damage the pool takes uses it up. <see cref="Unblame"/> drops it when the blow missed.
+    /// </summary>
+    public static void Blame(string who, System.Numerics.Vector3 from) => SessionState.Blame = new PlayerBlow(who, from);
+
+    /// <summary>Drops a blame that no damage used (a shot that struck something else).</summary>
+    public static void Unblame() => SessionState.Blame = null;
 
     /// <summary>The player lost health (whole points) while still standing; hit feedback listens.</summary>
     public static event Action<int>? Hurt
@@ -113,6 +142,7 @@ public sealed class PlayerHealthManager : Component, IPlayerPool
         internal PlayerHealthManager? Instance;
         internal bool HazardBlow;
         internal Action<int>? Hurt;
+        internal PlayerBlow? Blame;
     }
 
     private static HealthState SessionState => Vorn.Game.Session.GameSession.Current.Part<HealthState>();

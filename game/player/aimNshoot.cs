@@ -505,6 +505,7 @@ public sealed class aimNshoot : Component
             bullet.TargetLayer = shoot.Mask;
             bullet.DamageAmount = shoot.DamageAmount;
             bullet.FromPlayer = true;
+            bullet.Blow = null;
         }
 
         if (direction.LengthSquared() > 1e-12f)

@@ -27,6 +27,28 @@ public static class GameOverReasons
     /// <summary>How many reasons there are; a loss passes an index below this.</summary>
     public static int Count => Create().Length;
 
+    /// <summary>
+    /// The loss panel's words when an enemy brought the player down: what did it, the form that
+    /// fell, and what to do about it next time; the robot's own line when nothing said what did it.
+    /// </summary>
+    public static string DefeatText(IPlayerPool pool)
+    {
+        string form = pool.DefeatedAsElephant ? "elephant" : "robot";
+        string? by = pool.DefeatedBy;
+        if (string.IsNullOrEmpty(by))
+        {
+            return "Your " + form + " was destroyed. Keep moving, and shoot first.";
+        }
+
+        string who = char.ToUpperInvariant(by[0]) + by[1..];
+        string advice = by.Contains("gunner", StringComparison.Ordinal)
+            ? "Keep moving between its bursts, put something between you, and shoot first."
+            : by.Contains("brute", StringComparison.Ordinal)
+                ? "When its fist glows orange, step away; shoot while it winds up."
+                : "Watch its bar: get out of its charge's way, and shoot while it is dazed.";
+        return who + " brought your " + form + " down. " + advice;
+    }
+
     public static GameOver[] Create() =>
     [
         new GameOver { Icon = Sprite.Skull, Reason = "Your robot was destroyed. Keep moving, and shoot first." },

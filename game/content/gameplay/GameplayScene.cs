@@ -41,6 +41,7 @@ public static class GameplayScene
         var controller = holder.AddComponent<Vorn_GameController>();
         controller.MeasureLevel = LevelStats.Measure;
         controller.CountShots = LevelStats.Count;
+        controller.DefeatText = GameOverReasons.DefeatText;
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.GamePlay;
         controller.ReasonBased = true;

@@ -137,17 +137,32 @@ internal static class HudKit
         var red = new Color(0.95f, 0.08f, 0.05f, 1f);
         float[] widths = { 170f, 130f, 95f, 64f, 38f, 16f };
         float[] alphas = { 0.1f, 0.12f, 0.14f, 0.17f, 0.2f, 0.25f };
+
+        // One group per edge, so the side a blow came from can flash stronger than the rest.
+        var top = Side(o, "Top");
+        var bottom = Side(o, "Bottom");
+        var left = Side(o, "Left");
+        var right = Side(o, "Right");
         for (int i = 0; i < widths.Length; i++)
         {
             var c = red.WithAlpha(alphas[i]);
             float w = widths[i];
-            Band(o, "Top" + i, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, w), c);
-            Band(o, "Bottom" + i, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, w), c);
-            Band(o, "Left" + i, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(w, 0), c);
-            Band(o, "Right" + i, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(w, 0), c);
+            Band(top, "Top" + i, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, w), c);
+            Band(bottom, "Bottom" + i, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, w), c);
+            Band(left, "Left" + i, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(w, 0), c);
+            Band(right, "Right" + i, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(w, 0), c);
         }
 
         return group;
+    }
+
+    private static SceneObject Side(SceneObject parent, string name)
+    {
+        var side = Filling(parent, name);
+        var g = side.AddComponent<CanvasGroup>();
+        g.Interactable = false;
+        g.BlocksRaycasts = false;
+        return side;
     }
 
     private static void Band(SceneObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Color color)
