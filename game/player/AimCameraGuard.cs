@@ -16,6 +16,11 @@ namespace Vorn.Game.Player;
 /// walls: when something stands between the pivot (the chest) and that place, the anchor moves in
 /// along that line, and back out once the way is clear; a camera pulled in that close fades the
 /// robot.
+/// With an enemy close by, the view also turns in (<see cref="Convergence"/>): a view beside the
+/// robot looks past an enemy standing just in front of it, so the view axis is turned to cross the
+/// line of the robot's gun at that enemy's distance. Whatever the robot faces up close is then
+/// under the crosshair, as it is far away; the turn grows as the enemy comes in and goes as it
+/// leaves (the aiming component lays it onto the anchor's rotation).
 /// </summary>
 public sealed class AimCameraGuard : Component
 {
@@ -94,6 +99,33 @@ public sealed class AimCameraGuard : Component
     /// <summary>Seconds an enemy must stay hidden behind the robot before the view moves over.</summary>
     public float HiddenHold = 0.15f;
 
+    /// <summary>
+    /// Within this distance (m) of the pivot the enemy being fought (see <see cref="FightRange"/>)
+    /// draws the view's axis onto the gun's line at its distance.
+    /// </summary>
+    public float ConvergeRange = 7f;
+
+    /// <summary>Beyond <see cref="ConvergeRange"/> the turn fades out over this many metres.</summary>
+    public float ConvergeFade = 3f;
+
+    /// <summary>Where the gun's line runs, to the side of the pivot (m, on the side the view looks over).</summary>
+    public float GunSide = 0.3f;
+
+    /// <summary>Most the view turns in (degrees).</summary>
+    public float MaxConvergence = 25f;
+
+    /// <summary>How quickly the turn follows the enemy's distance (1/s).</summary>
+    public float ConvergeSharpness = 6f;
+
+    private float convergence;
+
+    /// <summary>
+    /// How far (radians, about the anchor's parent's up axis, positive to the left) the view turns
+    /// in from the robot's facing so that its axis crosses the gun's line at the distance of the
+    /// nearest enemy in front; 0 with none close. The aiming component turns the anchor by it.
+    /// </summary>
+    public float Convergence => convergence;
+
     private readonly Collider[] nearby = new Collider[16];
     private readonly Bounds[] robotBoxes = new Bounds[64];
     private int robotBoxCount;
@@ -146,7 +178,10 @@ public sealed class AimCameraGuard : Component
             return;
         }
 
-        var rotation = parent.Rotation * Transform.LocalRotation;
+        // The view as the robot faces, without this guard's own turn inwards (laid on by the aiming
+        // component from the value of the frame it last ran in, which is still the value here).
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -convergence) * Transform.LocalRotation;
+        var rotation = parent.Rotation * facing;
         var from = Pivot.Position;
         var place = Framed(parent, rotation, side, smooth: true);
         float room = Room(from, place, out _);
@@ -154,7 +189,9 @@ public sealed class AimCameraGuard : Component
         // The enemy being fought hidden behind the robot's body: over the other shoulder, if it
         // shows from there (and it stays the shoulder asked for until the player or the next
         // fight changes it).
-        if (SwapShoulders && EnemyMask != 0 && FoughtEnemy(out var chest))
+        var chest = Vector3.Zero;
+        bool fought = EnemyMask != 0 && FoughtEnemy(rotation, FightRange, out chest);
+        if (SwapShoulders && fought)
         {
             var eye = parent.TransformPoint(Transform.LocalPosition);
             var across = Vector3.Transform(Vector3.UnitX, rotation);
@@ -226,19 +263,78 @@ public sealed class AimCameraGuard : Component
 
         Transform.LocalPosition = parent.InverseTransformPoint(from + (way / length * d));
         Fade(d);
+        Converge(parent, facing, fought, chest);
     }
 
     /// <summary>
-    /// The enemy being fought: the nearest on the enemy layers within <see cref="FightRange"/> that
-    /// stands in front of the view; its chest is what must show.
+    /// Follows the turn that lays the view's axis across the gun's line at the nearest enemy's
+    /// distance in front (see <see cref="Convergence"/>), in the anchor's parent's space: the eye
+    /// is where it was placed this frame, the gun's line runs from the pivot along the robot's
+    /// facing, <see cref="GunSide"/> out to the side the view looks over. It only moves while the
+    /// camera rides the anchor (the aiming view), so the rotation on the anchor always carries
+    /// the value read back here.
     /// </summary>
-    private bool FoughtEnemy(out Vector3 chest)
+    private void Converge(Transform parent, Quaternion facing, bool fought, Vector3 chest)
+    {
+        if (camera == null || camera.IsDestroyed)
+        {
+            FindCamera(out _);
+        }
+
+        bool riding = camera != null && !camera.IsDestroyed && camera.Transform.Parent == Transform;
+        if (!riding || Pivot == null)
+        {
+            return;
+        }
+
+        float target = 0f;
+        if (fought && ConvergeRange > 0f)
+        {
+            // The gun's line runs along the robot's own facing (the chest the view rides may be
+            // turned in the aiming pose); the turn is about the parent's up, as the anchor turns.
+            var robotAhead = (Robot?.Transform ?? parent).Forward;
+            robotAhead.Y = 0f;
+            var toEnemy = chest - Pivot.Position;
+            toEnemy.Y = 0f;
+            float distance = toEnemy.Length();
+            if (robotAhead.LengthSquared() > 1e-6f && distance > 1e-3f)
+            {
+                robotAhead = Vector3.Normalize(robotAhead);
+                var across = Vector3.Cross(robotAhead, Vector3.UnitY);
+                var meet = Pivot.Position + (robotAhead * distance) + (across * (GunSide * side));
+                var look = Flat(parent.InverseTransformPoint(meet) - Transform.LocalPosition);
+                var view = Flat(Vector3.Transform(-Vector3.UnitZ, facing));
+                if (view.LengthSquared() > 1e-6f && Vector3.Dot(look, view) > 0.05f)
+                {
+                    float angle = MathF.Atan2(Vector3.Cross(view, look).Y, Vector3.Dot(view, look));
+                    float most = MaxConvergence * (MathF.PI / 180f);
+                    angle = Math.Clamp(angle, -most, most);
+
+                    // Full within the range, fading to nothing over the next metres.
+                    float fade = ConvergeFade > 0f ? Math.Clamp((ConvergeRange + ConvergeFade - distance) / ConvergeFade, 0f, 1f) : (distance <= ConvergeRange ? 1f : 0f);
+                    target = angle * fade * fade * (3f - (2f * fade));
+                }
+            }
+        }
+
+        convergence = ConvergeSharpness > 0f
+            ? convergence + ((target - convergence) * (1f - MathF.Exp(-ConvergeSharpness * Time.DeltaTime)))
+            : target;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// The enemy being fought: the nearest on the enemy layers within <paramref name="range"/> that
+    /// stands in front of the view (turned as <paramref name="view"/>); its chest is what must show.
+    /// </summary>
+    private bool FoughtEnemy(Quaternion view, float range, out Vector3 chest)
     {
         chest = default;
         var robot = Robot?.Transform ?? Transform;
         var at = robot.Position;
-        int n = Physics.OverlapSphere(at, FightRange, nearby, EnemyMask, QueryTriggers.Ignore);
-        var forward = Vector3.Transform(-Vector3.UnitZ, Transform.Parent!.Rotation * Transform.LocalRotation);
+        int n = Physics.OverlapSphere(at, range, nearby, EnemyMask, QueryTriggers.Ignore);
+        var forward = Vector3.Transform(-Vector3.UnitZ, view);
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {

@@ -69,6 +69,7 @@ public sealed class aimNshoot : Component
     private bool warnedNoRay;
     private bool warnedNoBullet;
     private RaycastHit aimHit;
+    private AimCameraGuard? guard;
 
     /// <summary>True while the single aiming component is in aiming mode.</summary>
     public static bool Aiming => Instance != null && !Instance.IsDestroyed && Instance.isAiming;
@@ -165,6 +166,7 @@ public sealed class aimNshoot : Component
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         FindCameraParts();
         crosshairImage = _shoot.Crosshair?.SceneObject.GetComponent<Image>();
+        guard = _aim.CameraPosition?.SceneObject.GetComponent<AimCameraGuard>();
         PrewarmShots();
     }
 
@@ -261,6 +263,13 @@ public sealed class aimNshoot : Component
         {
             float s = up.useInverseCamRotation ? -1f : 1f;
             _aim.CameraPosition.LocalEulerAngles = up.CameraOffset + (SidewayLook.Vector(up._axisCam) * (s * Y));
+
+            // Up close the view turns in so that the crosshair lies on the gun's line (the guard
+            // works out how far from the enemy's distance).
+            if (guard != null && guard.Convergence != 0f)
+            {
+                _aim.CameraPosition.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, guard.Convergence) * _aim.CameraPosition.LocalRotation;
+            }
         }
 
         var side = _sidewayLook;

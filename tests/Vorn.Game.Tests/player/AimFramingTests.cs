@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
+using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Engine.UI;
 using Vorn.Game.Content.Models;
@@ -12,7 +13,8 @@ namespace Vorn.Game.Tests.Player;
 /// <summary>
 /// The aiming view of the real robot rig, for windows of several shapes and fields of view: the
 /// robot stays out of the centre third of the screen, and a brute standing 2 m in front of it at
-/// the crosshair is never covered by it.
+/// the crosshair is never covered by it; an enemy straight in front of the robot, however close,
+/// is under the crosshair and a shot hits it.
 /// </summary>
 public sealed class AimFramingTests : PlayerFixture
 {
@@ -80,6 +82,86 @@ public sealed class AimFramingTests : PlayerFixture
         {
             Assert.True(bruteBox.MinY >= 0f && bruteBox.MaxY <= height, $"brute from y {bruteBox.MinY:F0} to {bruteBox.MaxY:F0} of {height}");
         }
+    }
+
+    /// <summary>
+    /// A view over the shoulder looks past what the robot faces up close (its axis runs beside the
+    /// robot, well over a metre out): a brute stepping up to the robot's front stood beside the
+    /// crosshair, and turning only swung it round the robot. The view turns in so that its axis
+    /// crosses the gun's line at the enemy's distance, and lets go once the enemy is gone.
+    /// </summary>
+    [Theory]
+    [InlineData(1.4f, false)]
+    [InlineData(2f, false)]
+    [InlineData(3f, false)]
+    [InlineData(5f, false)]
+    [InlineData(6.5f, false)]
+    [InlineData(1.4f, true)]
+    [InlineData(2f, true)]
+    public void AimingView_WithAnEnemyStraightInFrontOfTheRobot_HasItUnderTheCrosshair_AndAShotHitsIt(float distance, bool leftShoulder)
+    {
+        Host.Width = 1280;
+        Host.Height = 720;
+        Ground();
+        Loop.BeginBuild();
+        var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = camObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        PlayerRigs.SetUpFollowCamera(camObject.AddComponent<CameraFollow>());
+        var hud = new PlayerHud
+        {
+            FreeGroup = new SceneObject("Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject("Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
+            BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
+        };
+        var robot = PlayerRigs.Create(0, hud);
+        robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
+        Loop.EndBuild();
+        Frames(10);
+        var kit = Loop.GetSystem<InputKitSystem>();
+        kit.TapScriptedButton(InputKit.Zoom);
+        Frames(5);
+        if (leftShoulder)
+        {
+            kit.TapScriptedButton(AimCameraGuard.ShoulderAction);
+        }
+
+        Frames(30);
+        Assert.True(aimNshoot.Aiming);
+
+        // A brute-sized enemy on the robot's own line, as a brute stands when it has walked up.
+        var facing = robot.Transform.Forward;
+        facing.Y = 0f;
+        facing = Vector3.Normalize(facing);
+        var at = new Vector3(robot.Transform.Position.X, 0f, robot.Transform.Position.Z) + (facing * distance);
+        var enemy = new SceneObject("Enemy") { Layer = GameLayers.Enemy };
+        enemy.Transform.SetPositionAndRotation(at, Transform.LookRotation(-facing, Vector3.UnitY));
+        var body = enemy.AddComponent<CapsuleCollider>();
+        body.Radius = 0.45f;
+        body.Height = 1.9f;
+        body.Center = new Vector3(0f, 0.95f, 0f);
+        var hits = enemy.AddComponent<DamageReceiver>();
+        var model = ModelKit.Brute();
+        model.Transform.SetParent(enemy.Transform, false);
+        Frames(60);
+
+        var view = camObject.Transform;
+        Assert.True(Physics.Raycast(view.Position, view.Forward, out var hit, 30f, GameLayers.AimMask, QueryTriggers.Ignore) && hit.Collider == body,
+            $"the crosshair misses the enemy {distance} m in front of the robot (its ray meets {hit.Collider?.Name ?? "nothing"}); view at {view.Position}, looking {view.Forward}");
+        var robotBox = ScreenBox(robot, camera, Host.Width, Host.Height);
+        float middle = Host.Width / 2f;
+        Assert.True(leftShoulder ? robotBox.MinX > middle : robotBox.MaxX < middle, $"the robot (x {robotBox.MinX:F0} to {robotBox.MaxX:F0}) covers the crosshair");
+
+        kit.TapScriptedButton(InputKit.Fire);
+        Frames(30);
+        Assert.Equal(new[] { 20f }, hits.Amounts.ToArray());
+
+        // The enemy gone, the view turns back out: the robot leaves the centre third again.
+        SceneObject.Destroy(enemy);
+        Frames(90);
+        robotBox = ScreenBox(robot, camera, Host.Width, Host.Height);
+        Assert.True(leftShoulder ? robotBox.MinX >= Host.Width * 2f / 3f : robotBox.MaxX <= Host.Width / 3f, $"the robot (x {robotBox.MinX:F0} to {robotBox.MaxX:F0}) stays in the centre third with no enemy near");
     }
 
     [Theory]
