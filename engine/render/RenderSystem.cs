@@ -349,8 +349,39 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Seconds (unscaled) the world is still drawn from the last camera after every camera has gone
+    /// out, so that a hand-over between two cameras with a gap between them (a cut with neither on
+    /// for a moment) shows the world as it was last seen rather than a blank frame.
+    /// </summary>
+    public float HoldViewSeconds { get; set; } = 1f;
+
+    private Camera? lastCamera;
+    private double lastCameraTime;
+
+    private Camera? HeldView(Camera? active)
+    {
+        double now = Loop.Time.UnscaledTime;
+        if (active != null)
+        {
+            lastCamera = active;
+            lastCameraTime = now;
+            return active;
+        }
+
+        if (lastCamera != null && !lastCamera.IsDestroyed && now - lastCameraTime <= HoldViewSeconds)
+        {
+            return lastCamera;
+        }
+
+        lastCamera = null;
+        return null;
+    }
+
     public override void SceneUnloaded()
     {
+        lastCamera = null;
+
         // Meshes of the old scene may be gone for good; let their batches go with them.
         foreach (var r in renderers)
         {
@@ -378,7 +409,7 @@ public sealed class RenderSystem : EngineSystem
         frame++;
         frameBatches.Clear();
         var stats = default(RenderStats);
-        var cam = ActiveCamera;
+        var cam = HeldView(ActiveCamera);
         HasView = cam != null;
         ViewCamera = cam;
         if (cam == null)

@@ -6,13 +6,20 @@ namespace Vorn.Game.Player;
 /// <summary>
 /// A person waiting to be rescued. Touched by the player, the screen fades out; a second later the
 /// person is gone, the carried passenger (<see cref="ResueMan"/>) and the drop-off point
-/// (<see cref="parkingPoint"/>) appear, the pointer (<see cref="Arrow"/>) goes and the screen clears.
+/// (<see cref="parkingPoint"/>) appear, the pointer (<see cref="Arrow"/>) and the objective's beacon
+/// at the pick-up place (<see cref="PickUpBeacon"/>) go and the screen clears.
 /// </summary>
 public sealed class RescueAI : Component, ITriggerHandler
 {
     public SceneObject? ResueMan;
     public SceneObject? parkingPoint;
     public SceneObject? Arrow;
+
+    /// <summary>
+    /// The objective's beacon where the person waits (its ring, light and radar flag), if it has
+    /// one: once the person is carried the way leads to the drop-off pad, not back here.
+    /// </summary>
+    public SceneObject? PickUpBeacon;
 
     private UIFader? fader;
 
@@ -41,6 +48,7 @@ public sealed class RescueAI : Component, ITriggerHandler
         ResueMan?.SetActive(true);
         parkingPoint?.SetActive(true);
         Arrow?.SetActive(false);
+        PickUpBeacon?.SetActive(false);
         (fader ?? SceneObject.FindFirstObjectOfType<UIFader>())?.FadeOut();
     }
 }

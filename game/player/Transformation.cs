@@ -44,7 +44,7 @@ public sealed class Transformation : Component
     public UIFader? fader;
 
     /// <summary>Seconds at the end of the morph spent fading to black.</summary>
-    public const float FadeSeconds = 0.25f;
+    public const float FadeSeconds = 0.4f;
 
     // ----- run-time -----
     public SceneObject? Robot;
@@ -164,7 +164,7 @@ public sealed class Transformation : Component
     {
         if (fader?.uiElement != null && fader.IsActiveAndEnabled)
         {
-            fader.StartCoroutine(fader.FadeCanvasGroup(fader.uiElement, fader.uiElement.Alpha, 1f, FadeSeconds));
+            fader.FadeTo(1f, FadeSeconds);
         }
     }
 

@@ -7,7 +7,10 @@ namespace Vorn.Game.Player;
 /// <summary>
 /// Fades a full-screen UI group in and out (a black panel over the gameplay view). Mission
 /// objects use it to hide what they change in the scene. A fade changes only the group's
-/// opacity, never whether it takes touches or clicks.
+/// opacity, never whether it takes touches or clicks. Fades ease in and out (they leave and reach
+/// their ends gently, half way at half time). With "Screen flashes" off in the settings the panel
+/// (<see cref="Veil"/>) is never drawn fully black: faded in, it dims the view to
+/// <see cref="QuietDepth"/>.
 /// </summary>
 public sealed class UIFader : Component
 {
@@ -17,16 +20,26 @@ public sealed class UIFader : Component
     /// <summary>The group whose opacity is faded.</summary>
     public CanvasGroup? uiElement;
 
+    /// <summary>The panel the group shows (its colour's opacity is set from the settings when a fade starts); may be absent.</summary>
+    public Image? Veil;
+
+    /// <summary>How dark the panel is drawn at full opacity while "Screen flashes" is off (0–1).</summary>
+    public float QuietDepth = 0.7f;
+
     /// <summary>Fades <see cref="uiElement"/> from its current opacity to 1.</summary>
-    public void FadeIn() => Run(1f);
+    public void FadeIn() => Run(1f, FadeSeconds);
 
     /// <summary>Fades <see cref="uiElement"/> from its current opacity to 0.</summary>
-    public void FadeOut() => Run(0f);
+    public void FadeOut() => Run(0f, FadeSeconds);
+
+    /// <summary>Fades <see cref="uiElement"/> from its current opacity to <paramref name="end"/> over <paramref name="seconds"/>.</summary>
+    public void FadeTo(float end, float seconds) => Run(end, seconds);
 
     /// <summary>
     /// The fade itself: sets the opacity at once and then after every physics step, from
     /// <paramref name="start"/> to <paramref name="end"/> over <paramref name="lerpTime"/> seconds of
-    /// game time. A length of 0 or less (or not a number) sets the end value at once.
+    /// game time, along an eased curve (<see cref="Eased"/>). A length of 0 or less (or not a
+    /// number) sets the end value at once.
     /// </summary>
     public IEnumerator FadeCanvasGroup(CanvasGroup? cg, float start, float end, float lerpTime)
     {
@@ -36,7 +49,7 @@ public sealed class UIFader : Component
             float fraction = Fraction(Time.CurrentTime - started, lerpTime);
             if (cg != null && !cg.IsDestroyed)
             {
-                cg.Alpha = start + ((end - start) * fraction);
+                cg.Alpha = start + ((end - start) * Eased(fraction));
             }
 
             if (fraction >= 1f)
@@ -60,7 +73,18 @@ public sealed class UIFader : Component
         return (float)Math.Clamp(elapsed / lerpTime, 0.0, 1.0);
     }
 
-    private void Run(float end)
+    /// <summary>
+    /// The share of the way a fade has gone at the elapsed share <paramref name="fraction"/>: a
+    /// smooth step, so the screen neither starts nor stops darkening with a jolt (0, ½ and 1 stay
+    /// where they are).
+    /// </summary>
+    public static float Eased(float fraction)
+    {
+        float t = Math.Clamp(fraction, 0f, 1f);
+        return t * t * (3f - (2f * t));
+    }
+
+    private void Run(float end, float seconds)
     {
         if (uiElement == null || uiElement.IsDestroyed)
         {
@@ -68,6 +92,12 @@ public sealed class UIFader : Component
             return;
         }
 
-        StartCoroutine(FadeCanvasGroup(uiElement, uiElement.Alpha, end, FadeSeconds));
+        if (Veil != null && !Veil.IsDestroyed)
+        {
+            bool flashes = Vorn.Game.Session.GameSettings.Current.ScreenFlashes;
+            Veil.Color = Veil.Color.WithAlpha(flashes ? 1f : Math.Clamp(QuietDepth, 0f, 1f));
+        }
+
+        StartCoroutine(FadeCanvasGroup(uiElement, uiElement.Alpha, end, seconds));
     }
 }

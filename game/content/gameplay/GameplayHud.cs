@@ -181,6 +181,7 @@ public sealed class GameplayHud
         group.BlocksRaycasts = false;
         Fader = fade.AddComponent<UIFader>();
         Fader.uiElement = group;
+        Fader.Veil = black;
     }
 
     private void BuildRobotHud(SceneObject canvas)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Kits;
+using Vorn.Engine.UI;
 using Vorn.Game.Enemies;
 using Vorn.Game.Flow;
 using Vorn.Game.Player;
@@ -10,8 +11,10 @@ namespace Vorn.Game.Content.Gameplay;
 /// <summary>
 /// Points the HUD's objective marker at what the current objective is about: the nearest of its
 /// enemies still standing, the drop-off pad once a person is carried, the person to pick up, the
-/// container still whole, the vehicle to tip over, the getaway to stop, or else the objective's beacon. The marker
-/// measures its distance from the form in play.
+/// container still whole, the vehicle to tip over, the getaway to stop, or else the objective's
+/// beacon. The marker measures its distance from the form in play, and wears the sign the mini-map
+/// gives its target: the drop-off pad's teal arrow, the person's green heart, else the objective's
+/// golden flag.
 /// </summary>
 public sealed class ObjectivePointer : Component
 {
@@ -23,6 +26,13 @@ public sealed class ObjectivePointer : Component
     public const float VehicleHeight = 2.4f;
 
     public ScreenMarker? Marker;
+
+    /// <summary>The marker's colour for a drop-off pad (the pad's own teal) and for a person to pick up.</summary>
+    public static readonly Color DropOffColor = new(MissionObjects.PadColor.R, MissionObjects.PadColor.G, MissionObjects.PadColor.B, 1f);
+    public static readonly Color PersonColor = new(MissionObjects.PersonMarker.R, MissionObjects.PersonMarker.G, MissionObjects.PersonMarker.B, 1f);
+
+    private UiIcon placeIcon = UiIcon.Flag;
+    private Color placeColor = UiStyle.Accent;
 
     private readonly List<BaseBehaviour> enemies = new();
     private readonly List<ResuePointCollision> pads = new();
@@ -37,8 +47,17 @@ public sealed class ObjectivePointer : Component
     /// <summary>What the marker points at this frame (null: nothing to show).</summary>
     public Transform? Target => Marker?.Target;
 
-    protected override void Start() =>
+    protected override void Start()
+    {
         controller = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)?.GetComponent<Vorn_GameController>();
+
+        // The sign the HUD gave the marker is the one for places (beacons, enemies, things to break).
+        if (Marker != null)
+        {
+            placeIcon = Marker.Icon;
+            placeColor = Marker.Color;
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -136,13 +155,13 @@ public sealed class ObjectivePointer : Component
 
         if (First(pads) is { } pad)
         {
-            Aim(pad.Transform, BeaconHeight);
+            Aim(pad.Transform, BeaconHeight, UiIcon.ArrowDown, DropOffColor);
             return;
         }
 
         if (First(persons) is { } person)
         {
-            Aim(person.Transform, PersonHeight);
+            Aim(person.Transform, PersonHeight, UiIcon.Heart, PersonColor);
             return;
         }
 
@@ -194,9 +213,13 @@ public sealed class ObjectivePointer : Component
         return null;
     }
 
-    private void Aim(Transform target, float height)
+    private void Aim(Transform target, float height) => Aim(target, height, placeIcon, placeColor);
+
+    private void Aim(Transform target, float height, UiIcon icon, Color color)
     {
         Marker!.Target = target;
         Marker.Offset = new Vector3(0f, height, 0f);
+        Marker.Icon = icon;
+        Marker.Color = color;
     }
 }

@@ -35,6 +35,14 @@ public sealed class PersonEntity : LevelTarget
         }
     }
 
-    protected internal override void Build(LevelBuild build) =>
-        MissionObjects.Rescue(build.ParentFor(this), "Person " + build.Number + "." + (Index + 1), Position, Yaw, DropOff, Variant);
+    protected internal override void Build(LevelBuild build)
+    {
+        var parts = MissionObjects.Rescue(build.ParentFor(this), "Person " + build.Number + "." + (Index + 1), Position, Yaw, DropOff, Variant);
+
+        // The objectives are built first: the rescue's own beacon goes once the person is carried.
+        if (Objective is int k && k >= 0 && k < build.Level.Objectives.Length)
+        {
+            parts.Person.PickUpBeacon = build.Level.Objectives[k].FinishPoint;
+        }
+    }
 }

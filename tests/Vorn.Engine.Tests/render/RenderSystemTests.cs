@@ -286,6 +286,42 @@ public sealed class RenderSystemTests : EngineFixture
         Assert.Same(other, System.ActiveCamera);
     }
 
+    /// <summary>
+    /// A cut between two cameras with a moment when neither is on (the form switch's gap) draws the
+    /// world from the camera that went out, not a blank frame; with no camera for longer, nothing.
+    /// </summary>
+    [Fact]
+    public void WithEveryCameraOut_TheWorldIsDrawnFromTheLastOne_ForAMoment()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        MakeRenderer(Cube, new Material(), Vector3.Zero);
+        Loop.RunFrame(1f / 60f);
+        Assert.True(System.HasView);
+
+        cam.SceneObject.SetActive(false);
+        Assert.Null(System.ActiveCamera);
+        for (int i = 0; i < 30; i++)
+        {
+            Loop.RunFrame(1f / 60f);
+            Assert.True(System.HasView, "no view " + i + " frames after the camera went out");
+            Assert.Same(cam, System.ViewCamera);
+            Assert.Equal(new Vector3(0, 0, 10), System.CameraPosition);
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            Loop.RunFrame(1f / 60f);
+        }
+
+        Assert.False(System.HasView);
+        Assert.Null(System.ViewCamera);
+
+        // Back on, it is the view again at once.
+        cam.SceneObject.SetActive(true);
+        Loop.RunFrame(1f / 60f);
+        Assert.True(System.HasView);
+    }
+
     [Fact]
     public void WorldToScreen_MapsPointsOntoTheHostScreen()
     {

@@ -166,10 +166,68 @@ public sealed class WayFindingTests : GameplayFixture
         }
     }
 
-    private Vorn_GameController LevelOne()
+    /// <summary>
+    /// Level 5's stall keeper: before the pick-up the marker wears the person's green heart; once the
+    /// person is carried it wears the drop-off pad's teal arrow and points at the pad, and the
+    /// rescue's golden beacon at the pick-up place (its flag on the mini-map) is gone.
+    /// </summary>
+    [Fact]
+    public void ObjectiveMarker_WhileAPersonIsCarried_PointsAtTheDropOffPadInItsOwnColours_AndThePickUpFlagGoes()
+    {
+        var c = Level(5);
+        var hud = SceneObject.FindFirstObjectOfType<ObjectivePointer>()!.Marker!;
+        Frames(2);
+        var placeColor = hud.Color;
+        Assert.Equal(UiIcon.Flag, hud.Icon);
+        int rescue = Array.FindIndex(c.CurrentLevelData!.Objectives, o => o.Instruction.Contains("carry", StringComparison.OrdinalIgnoreCase));
+        Assert.True(rescue >= 0);
+        while (c.FinishCount - 1 < rescue)
+        {
+            GameManager.Instance.TaskComplete();
+            Frames(2);
+        }
+
+        var person = SceneObject.FindFirstObjectOfType<RescueAI>()!;
+        var beacon = c.CurrentLevelData.Objectives[rescue].FinishPoint!;
+        var map = SceneObject.FindFirstObjectOfType<MiniMap>()!;
+        Frames(2);
+        Assert.Same(person.Transform, hud.Target);
+        Assert.Equal(UiIcon.Heart, hud.Icon);
+        Assert.Equal(ObjectivePointer.PersonColor, hud.Color);
+        Assert.True(beacon.ActiveInHierarchy);
+        Assert.Contains(map.Markers, m => m.Icon == UiIcon.Flag && m.Item!.SceneObject == beacon);
+
+        person.FadeOut(); // the pick-up step
+        Frames(2);
+        var pad = SceneObject.FindFirstObjectOfType<ResuePointCollision>()!;
+        Assert.Same(pad.Transform, hud.Target);
+        Assert.Equal(UiIcon.ArrowDown, hud.Icon);
+        Assert.Equal(ObjectivePointer.DropOffColor, hud.Color);
+        Assert.False(beacon.ActiveInHierarchy);
+        Assert.DoesNotContain(map.Markers, m => m.Icon == UiIcon.Flag);
+        Assert.Contains(map.Markers, m => m.Icon == UiIcon.ArrowDown && m.Item!.SceneObject == pad.SceneObject);
+
+        // Delivered, the next place to go has the flag again.
+        pad.SceneObject.SetActive(false);
+        pad.FadeOut();
+        Frames(2);
+        for (int i = 0; i < 5 && hud.Target == null; i++)
+        {
+            GameManager.Instance.TaskComplete();
+            Frames(2);
+        }
+
+        Assert.NotNull(hud.Target);
+        Assert.Equal(UiIcon.Flag, hud.Icon);
+        Assert.Equal(placeColor, hud.Color);
+    }
+
+    private Vorn_GameController LevelOne() => Level(1);
+
+    private Vorn_GameController Level(int level)
     {
         GameEntry.RegisterScenes(Loop.Registry);
-        ChooseFromMenus(1, 0);
+        ChooseFromMenus(level, 0);
         Loop.LoadSceneNow("GamePlay");
         Frames(2);
         var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;

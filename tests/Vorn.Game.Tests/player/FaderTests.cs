@@ -38,6 +38,21 @@ public sealed class FaderTests : GameplayFixture
         Assert.True(group.BlocksRaycasts); // opacity only: touch blocking is left as it was
     }
 
+    /// <summary>A fade eases in and out: it leaves and reaches its ends gently, half way at half time.</summary>
+    [Theory]
+    [InlineData(0.05f, 0f, 0.05f)]
+    [InlineData(0.1f, 0.02f, 0.15f)]
+    [InlineData(0.25f, 0.45f, 0.55f)]
+    [InlineData(0.4f, 0.85f, 0.98f)]
+    [InlineData(0.45f, 0.95f, 1f)]
+    public void FadeIn_EasesOutOfClearAndIntoOpaque(float seconds, float low, float high)
+    {
+        var (fader, group) = Fader(0f);
+        fader.FadeIn();
+        Seconds(seconds);
+        Assert.InRange(group.Alpha, low, high);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

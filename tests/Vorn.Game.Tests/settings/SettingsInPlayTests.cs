@@ -161,6 +161,23 @@ public sealed class SettingsInPlayTests : GameplayFixture
         Assert.True(c.PlayerMain!.ActiveSelf);
     }
 
+    /// <summary>The screen fader of a pick-up: black with screen flashes on; with them off it dims the view but never blacks it out.</summary>
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0.7f)]
+    public void ScreenFlashes_OffMeansTheScreenFaderDimsTheViewWithoutBlackingItOut(bool on, float darkest)
+    {
+        Set(s => s.ScreenFlashes = on);
+        Load();
+        var fader = SceneObject.Find("ScreenFader")!.GetComponent<UIFader>()!;
+        fader.FadeIn();
+        Seconds(0.6f);
+
+        Assert.Equal(1f, fader.uiElement!.Alpha, 3);
+        Assert.Equal(darkest, fader.Veil!.Color.A * fader.uiElement.Alpha, 3);
+        Assert.Equal(0f, fader.Veil.Color.R);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(1.5f)]
