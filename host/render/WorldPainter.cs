@@ -41,6 +41,7 @@ public sealed class WorldPainter : IFramePainter
     private int shadowMapSize;
     private bool shadowReady;
     private bool ready;
+    private bool prepared;
     private Texture2D white;
     private int uploadedBatchesVersion = -1;
     private Matrix4x4[] scratch = new Matrix4x4[64];
@@ -57,6 +58,22 @@ public sealed class WorldPainter : IFramePainter
     public void Load(RaylibHost host)
     {
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        host.ScaledWorld = scaled;
+    }
+
+    /// <summary>
+    /// Compiles the world's shaders and makes the shadow map, when a 3D view is first drawn: a menu
+    /// without one (the game opens on one) does not wait for them, which costs a software renderer
+    /// several milliseconds of start-up. False when they did not compile (logged once).
+    /// </summary>
+    private bool Prepare()
+    {
+        if (prepared)
+        {
+            return ready;
+        }
+
+        prepared = true;
         depth = Compile("shadow depth", WorldShaders.DepthVertex, WorldShaders.DepthFragment);
         depthInstanced = Compile("shadow depth instanced", WorldShaders.DepthVertexInstanced, WorldShaders.DepthFragment);
         sky = Compile("sky", WorldShaders.SkyVertex, WorldShaders.SkyFragment);
@@ -75,7 +92,7 @@ public sealed class WorldPainter : IFramePainter
         if (!first || depth.Id == 0 || depthInstanced.Id == 0 || sky.Id == 0 || skyGrid.Id == 0)
         {
             Log.Error("The world shaders did not compile; the 3D world will not be drawn.");
-            return;
+            return false;
         }
 
         unsafe
@@ -88,25 +105,25 @@ public sealed class WorldPainter : IFramePainter
         skyLoc = new SkyLocations(sky);
         skyGridLoc = new SkyLocations(skyGrid);
         SetupShadowTarget(Math.Max(Graphics.Current.ShadowMapSize, 256));
-        host.ScaledWorld = scaled;
         ready = true;
+        return true;
     }
 
     public void Paint(RaylibHost host, GameLoop loop)
     {
-        if (!ready)
+        var rs = loop.FindSystem<RenderSystem>();
+        if (prepared && !ready)
         {
             return;
         }
 
-        var rs = loop.FindSystem<RenderSystem>();
         if (rs != null)
         {
             UploadAhead(rs);
         }
 
         gpu.NextFrame();
-        if (rs == null || !rs.HasView)
+        if (rs == null || !rs.HasView || !Prepare())
         {
             return;
         }
@@ -197,12 +214,14 @@ public sealed class WorldPainter : IFramePainter
 
     public void Unload()
     {
+        gpu.Clear();
+        scaled.Release();
         if (!ready)
         {
+            prepared = false;
             return;
         }
 
-        gpu.Clear();
         for (int i = 0; i < shaders.Length; i++)
         {
             if (shaders[i] is { } v)
@@ -217,8 +236,8 @@ public sealed class WorldPainter : IFramePainter
         UnloadShader(sky);
         UnloadShader(skyGrid);
         ReleaseShadowTarget();
-        scaled.Release();
         ready = false;
+        prepared = false;
     }
 
     /// <summary>The GPU copy of a mesh (the draw bench's reference loop draws the same meshes).</summary>
