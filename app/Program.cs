@@ -66,6 +66,10 @@ public static class Program
             Console.WriteLine("monkey: data folder " + options.DataDir);
         }
 
+        // Work the first menu frame needs that touches no loop and no window runs on worker threads
+        // while the window opens.
+        var ahead = options.Headless ? null : StartAhead.Begin();
+
         // The one loop of the process, run by this thread to the end of the run. Its data folder,
         // settings and device are set up first; the host it runs on is attached once chosen.
         var loop = new GameLoop();
@@ -119,7 +123,7 @@ public static class Program
             }
 
             host = window;
-            window.SetIcon([(Game.Content.Branding.AppIcon.Draw(32), 32), (Game.Content.Branding.AppIcon.Draw(64), 64), (Game.Content.Branding.AppIcon.Draw(128), 128)]);
+            window.SetIcon(ahead!.IconPictures);
         }
 
         loop.AttachHost(host);
@@ -134,6 +138,12 @@ public static class Program
         }
 
         var recorder = options.AudioOut == null ? null : StartRecording(host, options.AudioOut);
+        if (window != null && recorder == null && window.GetService<Vorn.Engine.Audio.IAudioOutput>() is not { IsAvailable: true })
+        {
+            // No sound device (logged) and nothing recorded: nothing could be heard, so no sound is
+            // synthesised (the music alone takes a worker a fifth of a second at start-up).
+            Vorn.Game.Content.Sounds.GameSounds.Silent = true;
+        }
 
         // A headless soak or autopilot run is a test: it may never hang, whatever happens inside a frame.
         using var watchdog = options.Headless && (options.Monkey > 0 || options.Autopilot)
@@ -160,6 +170,7 @@ public static class Program
                 Quality = options.Quality,
                 Difficulty = options.Difficulty,
                 Pilot = options.Pilot ?? Game.Autopilot.PilotKind.Expert,
+                Ahead = ahead,
             });
             if (first == null)
             {
@@ -215,6 +226,7 @@ public static class Program
             Log.ConsoleLevel = consoleLevel;
             Log.DetachFile();
             Vorn.Game.Content.Sounds.GameSounds.Silent = false;
+            ahead?.Finish();
         }
 
         return code;

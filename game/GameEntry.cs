@@ -35,18 +35,22 @@ public static class GameEntry
     /// Makes the loop the game's: its game session, every scene the game defines and the game's
     /// control table in its input kit.
     /// </summary>
-    public static void Prepare(GameLoop loop)
+    public static void Prepare(GameLoop loop) => Prepare(loop, null);
+
+    private static void Prepare(GameLoop loop, StartAhead? ahead)
     {
         using var scope = loop.Enter();
         Session.GameSession.Of(loop);
-        RegisterScenes(loop.Registry);
+        RegisterScenes(loop.Registry, ahead?.TakeScenes());
         Vorn.Game.Session.GameControls.Install(loop);
     }
 
     /// <summary>Registers every scene the game defines.</summary>
-    public static void RegisterScenes(SceneRegistry registry)
+    public static void RegisterScenes(SceneRegistry registry) => RegisterScenes(registry, null);
+
+    private static void RegisterScenes(SceneRegistry registry, IReadOnlyList<SceneDefinition>? found)
     {
-        SceneDefinitionAttribute.RegisterAll(registry, typeof(GameEntry).Assembly);
+        SceneDefinitionAttribute.Register(registry, found ?? SceneDefinitionAttribute.Find(typeof(GameEntry).Assembly));
         Engine.Resources.PackagedResources.Register(typeof(GameEntry).Assembly);
     }
 
@@ -54,10 +58,14 @@ public static class GameEntry
     public static string? Start(GameLoop loop, GameStartOptions options)
     {
         using var scope = loop.Enter();
-        Prepare(loop);
+        Prepare(loop, options.Ahead);
         Options = options;
+        if (options.Ahead is { } ahead)
+        {
+            Menus.Vorn_CrossPromotion.Preloaded = ahead.TakePromotion;
+        }
         ChallengeRules.DifficultyForThisRun = options.Difficulty;
-        if (!options.Headless)
+        if (!options.Headless && !Content.Sounds.GameSounds.Silent)
         {
             Content.Sounds.GameSounds.StartPreloading();
         }

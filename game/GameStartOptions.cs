@@ -26,6 +26,9 @@ public sealed class GameStartOptions
     /// <summary>Graphics preset for this run only (not saved); null keeps the player's choice.</summary>
     public Engine.Render.QualityPreset? Quality { get; set; }
 
+    /// <summary>Start-up work begun before the window opened, taken as the game sets up (null: all done as it sets up).</summary>
+    public StartAhead? Ahead { get; set; }
+
     /// <summary>Difficulty for this run only (with its own assists; not saved); null keeps the player's choice.</summary>
     public Vorn.Game.Session.Difficulty? Difficulty { get; set; }
 }

@@ -20,28 +20,49 @@ public sealed class SceneDefinitionAttribute : Attribute
     public int BuildIndex { get; }
 
     /// <summary>Registers every marked method of the assembly.</summary>
-    public static void RegisterAll(SceneRegistry registry, Assembly assembly)
+    public static void RegisterAll(SceneRegistry registry, Assembly assembly) => Register(registry, Find(assembly));
+
+    /// <summary>
+    /// The marked methods of the assembly, in the order its types and methods are listed. Reflection
+    /// only (it may run on any thread, before the loop that registers them exists): looking through
+    /// every method of the game's assembly takes several milliseconds of start-up.
+    /// </summary>
+    public static IReadOnlyList<SceneDefinition> Find(Assembly assembly)
     {
+        var found = new List<SceneDefinition>();
         foreach (var type in assembly.GetTypes())
         {
-            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var a = m.GetCustomAttribute<SceneDefinitionAttribute>();
-                if (a == null || m.GetParameters().Length != 0)
+                if (!m.IsDefined(typeof(SceneDefinitionAttribute), false) || m.GetParameters().Length != 0)
                 {
                     continue;
                 }
 
-                if (m.ReturnType == typeof(void))
+                if (m.ReturnType == typeof(void) || m.ReturnType == typeof(IEnumerable<float>))
                 {
-                    var build = m.CreateDelegate<Action>();
-                    registry.Register(a.Name, a.BuildIndex, build);
+                    var a = m.GetCustomAttribute<SceneDefinitionAttribute>()!;
+                    found.Add(new SceneDefinition(a.Name, a.BuildIndex, m));
                 }
-                else if (m.ReturnType == typeof(IEnumerable<float>))
-                {
-                    var build = m.CreateDelegate<Func<IEnumerable<float>>>();
-                    registry.Register(a.Name, a.BuildIndex, () => build());
-                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Registers scene definitions found by <see cref="Find"/>.</summary>
+    public static void Register(SceneRegistry registry, IReadOnlyList<SceneDefinition> definitions)
+    {
+        foreach (var d in definitions)
+        {
+            if (d.Method.ReturnType == typeof(void))
+            {
+                registry.Register(d.Name, d.BuildIndex, d.Method.CreateDelegate<Action>());
+            }
+            else
+            {
+                var build = d.Method.CreateDelegate<Func<IEnumerable<float>>>();
+                registry.Register(d.Name, d.BuildIndex, () => build());
             }
         }
     }

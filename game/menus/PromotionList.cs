@@ -72,29 +72,45 @@ public static class PromotionList
     /// <summary>Loads and reads the packaged list of <paramref name="label"/>, with its icons.</summary>
     public static List<Games> Load(Developers label, out string? fileText)
     {
+        var loaded = LoadQuietly(label);
+        loaded.Tell();
+        fileText = loaded.FileText;
+        return loaded.Games;
+    }
+
+    /// <summary>
+    /// Loads the list as <see cref="Load"/> does, keeping its warnings to be told later (on any
+    /// thread: it touches no loop, and nothing is logged from it).
+    /// </summary>
+    public static PromotionLoad LoadQuietly(Developers label)
+    {
+        var warnings = new List<string>();
         string path = ListPath(label);
-        fileText = PackagedResources.TryLoadText(path, out string error, MaxBytes);
+        string? fileText = PackagedResources.TryLoadText(path, out string error, MaxBytes);
         if (fileText == null)
         {
-            Log.Warning("Promotion list " + path + ": " + error + "; the promotion panel stays hidden.");
-            return new List<Games>();
+            warnings.Add("Promotion list " + path + ": " + error + "; the promotion panel stays hidden.");
+            return new PromotionLoad(label, new List<Games>(), null, warnings);
         }
 
-        return Parse(path, fileText, id => LoadIcon(label, id));
+        var games = Parse(path, fileText, id => LoadIcon(label, id, warnings.Add), warnings.Add);
+        return new PromotionLoad(label, games, fileText, warnings);
     }
 
     /// <summary>
     /// Reads the games of a list document. <paramref name="path"/> names the file in warnings;
     /// <paramref name="icon"/> gives the picture of a checked bundle id (or null).
     /// </summary>
-    public static List<Games> Parse(string path, string text, Func<string, Sprite?> icon)
+    public static List<Games> Parse(string path, string text, Func<string, Sprite?> icon) => Parse(path, text, icon, Log.Warning);
+
+    private static List<Games> Parse(string path, string text, Func<string, Sprite?> icon, Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(icon);
         var games = new List<Games>();
         if (text.Length > MaxBytes)
         {
-            Log.Warning("Promotion list " + path + " is longer than " + MaxBytes + " characters; the promotion panel stays hidden.");
+            warn("Promotion list " + path + " is longer than " + MaxBytes + " characters; the promotion panel stays hidden.");
             return games;
         }
 
@@ -115,13 +131,13 @@ public static class PromotionList
         }
         catch (XmlException e)
         {
-            Log.Warning("Promotion list " + path + " is not readable XML (line " + e.LineNumber + "): " + e.Message + " The promotion panel stays hidden.");
+            warn("Promotion list " + path + " is not readable XML (line " + e.LineNumber + "): " + e.Message + " The promotion panel stays hidden.");
             return games;
         }
 
         if (root == null)
         {
-            Log.Warning("Promotion list " + path + " has no root element; the promotion panel stays hidden.");
+            warn("Promotion list " + path + " has no root element; the promotion panel stays hidden.");
             return games;
         }
 
@@ -134,13 +150,13 @@ public static class PromotionList
             string app = entry.Element("appid")?.Value ?? string.Empty;
             if (string.IsNullOrWhiteSpace(name) || string.IsNullOrEmpty(bundle))
             {
-                Log.Warning("Promotion list " + path + ": entry " + n + " has no " + (string.IsNullOrWhiteSpace(name) ? "name" : "bundleid") + "; skipped.");
+                warn("Promotion list " + path + ": entry " + n + " has no " + (string.IsNullOrWhiteSpace(name) ? "name" : "bundleid") + "; skipped.");
                 continue;
             }
 
             if (!IsPackageIdentifier(bundle))
             {
-                Log.Warning("Promotion list " + path + ": entry " + n + " (" + Printable(name) + ") has a bundleid that is not a package identifier; skipped.");
+                warn("Promotion list " + path + ": entry " + n + " (" + Printable(name) + ") has a bundleid that is not a package identifier; skipped.");
                 continue;
             }
 
@@ -149,26 +165,26 @@ public static class PromotionList
 
         if (games.Count == 0)
         {
-            Log.Warning("Promotion list " + path + " lists no games; the promotion panel stays hidden.");
+            warn("Promotion list " + path + " lists no games; the promotion panel stays hidden.");
         }
 
         return games;
     }
 
-    private static Sprite? LoadIcon(Developers label, string bundleId)
+    private static Sprite? LoadIcon(Developers label, string bundleId, Action<string> warn)
     {
         string path = IconPath(label, bundleId);
         var data = PackagedResources.TryLoadBytes(path, out string error, MaxIconBytes);
         if (data == null)
         {
-            Log.Warning("Promotion icon " + path + ": " + error + "; the game is shown without its icon.");
+            warn("Promotion icon " + path + ": " + error + "; the game is shown without its icon.");
             return null;
         }
 
         var bitmap = PngDecoder.TryDecode(data, out error);
         if (bitmap == null)
         {
-            Log.Warning("Promotion icon " + path + " is not a readable PNG (" + error + "); the game is shown without its icon.");
+            warn("Promotion icon " + path + " is not a readable PNG (" + error + "); the game is shown without its icon.");
             return null;
         }
 

@@ -87,10 +87,32 @@ public sealed class Vorn_CrossPromotion : Component
         }
     }
 
+    /// <summary>
+    /// Where this session's list may already have been read (while the window opened): asked once,
+    /// by the panel that reads the list, for its own list; null means it is read now.
+    /// </summary>
+    public static Func<Developers, PromotionLoad?>? Preloaded
+    {
+        get => SessionState.preloaded;
+        set => SessionState.preloaded = value;
+    }
+
     /// <summary>Reads the promoted games of <see cref="Developr"/> into the shared list.</summary>
     public void GetGames()
     {
-        PromoGames = PromotionList.Load(Developr, out DeveloperFile);
+        var ahead = Preloaded;
+        Preloaded = null;
+        if (ahead?.Invoke(Developr) is { } loaded)
+        {
+            loaded.Tell();
+            PromoGames = loaded.Games;
+            DeveloperFile = loaded.FileText;
+        }
+        else
+        {
+            PromoGames = PromotionList.Load(Developr, out DeveloperFile);
+        }
+
         Initialized = true;
     }
 
@@ -156,6 +178,7 @@ public sealed class Vorn_CrossPromotion : Component
     {
         internal bool initialized;
         internal List<Games> promoGames = new();
+        internal Func<Developers, PromotionLoad?>? preloaded;
     }
 
     private static PromotionState SessionState => Vorn.Game.Session.GameSession.Current.Part<PromotionState>();

@@ -12,8 +12,11 @@ public static class PromotionPanelBuilder
     public static readonly Vector2 BannerSize = new(340f, 84f);
     public const float FrameSide = 80f;
 
+    /// <summary>The list the menus' panels show (read ahead while the window opens).</summary>
+    public const Developers DefaultList = Developers.Quillex;
+
     /// <summary>Builds the panel under <paramref name="parent"/>, placed by its anchor and offset.</summary>
-    public static Vorn_CrossPromotion Build(SceneObject parent, Promo layout, Vector2 anchor, Vector2 position, Developers list = Developers.Quillex)
+    public static Vorn_CrossPromotion Build(SceneObject parent, Promo layout, Vector2 anchor, Vector2 position, Developers list = DefaultList)
     {
         var root = MenuUi.Node(parent, "PromotionPanel");
         var size = layout == Promo.Banner ? BannerSize : new Vector2(FrameSide, FrameSide);

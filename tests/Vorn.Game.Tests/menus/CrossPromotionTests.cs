@@ -143,6 +143,49 @@ public sealed class CrossPromotionTests : MenuFixture
     }
 
     [Fact]
+    public void ListReadAhead_IsTakenOnceByThePanelOfThatList_AndItsWarningsAreToldThen()
+    {
+        // Read as the start-up reads it while the window opens: nothing logged yet.
+        var ahead = PromotionList.LoadQuietly(Developers.Orvand);
+        Assert.Single(ahead.Warnings);
+        Assert.DoesNotContain(Log.Captured, e => e.Text.Contains("CrossPromotion/Developers/Orvand", StringComparison.Ordinal));
+        int asked = 0;
+        Vorn_CrossPromotion.Preloaded = label =>
+        {
+            asked++;
+            return label == ahead.Label ? ahead : null;
+        };
+        Loop.Registry.Register("Ahead", 73, () =>
+        {
+            var root = new SceneObject("Panel");
+            var p = new SceneObject("P").AddComponent<Vorn_CrossPromotion>();
+            p.EnabePromotion = true;
+            p.Developr = Developers.Orvand;
+            p.PromotionPanel = root;
+        });
+        Enter("Ahead");
+        Frames(2);
+
+        Assert.Equal(1, asked);
+        Assert.Null(Vorn_CrossPromotion.Preloaded);
+        Assert.True(Vorn_CrossPromotion.Initialized);
+        Assert.False(Find("Panel").ActiveSelf);
+        Assert.Equal(1, Log.Captured.Count(e => e.Level == LogLevel.Warning && e.Text.Contains("CrossPromotion/Developers/Orvand", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ListReadAheadForAnotherList_IsLeft_AndThePanelReadsItsOwn()
+    {
+        var other = PromotionList.LoadQuietly(Developers.Orvand);
+        Vorn_CrossPromotion.Preloaded = label => label == other.Label ? other : null;
+        Enter("MainMenu");
+        Frames(2);
+
+        Assert.Equal(new[] { "Lantern Post", "Tidewright", "Pocket Orchard" }, Vorn_CrossPromotion.PromoGames.Select(g => g.Name));
+        Assert.DoesNotContain(Log.Captured, e => e.Text.Contains("CrossPromotion/Developers/Orvand", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DisabledPanel_IsHidden_ButTheListIsStillRead()
     {
         Loop.Registry.Register("Off", 73, () =>
