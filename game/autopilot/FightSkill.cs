@@ -119,8 +119,9 @@ internal sealed class FightSkill
             return;
         }
 
-        // Fists within reach: never walk into them; keep the gun up and back away.
-        bool close = melee && dist < 5f;
+        // Fists within reach: never walk into them; keep the gun up and back away (unless something
+        // stands between - a container, a wagon - when it is walked round instead).
+        bool close = melee && dist < 5f && sight;
         if (close)
         {
             repositionUntil = -10;

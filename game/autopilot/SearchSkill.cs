@@ -116,6 +116,15 @@ internal sealed class SearchSkill
             }
         }
 
+        // One on the ground that stays hidden (behind a container, a wagon): go round to see it.
+        bool longHidden = !above && MathF.Abs(error) < 15f && pilot.Now - warnedSince > pilot.Profile.ReactionSeconds + FacingBeforeBackingOff;
+        if (longHidden && !pilot.Elephant)
+        {
+            pilot.LowerGun();
+            pilot.Navigator.GoTo(nearest.Place, 4f);
+            return true;
+        }
+
         if (!pilot.Elephant && tilt > LookUpAbove)
         {
             if (pilot.RaiseGun() && pilot.View.Hud.Aiming)

@@ -43,6 +43,9 @@ public sealed class BossBrain : Component
     /// <summary>What ends a charge that runs into it (walls, buildings, props).</summary>
     public int ObstacleMask;
 
+    /// <summary>A loose body at least this heavy (kg) stops a charge (a car, a container); lighter ones it runs through.</summary>
+    public float StoppingMass = 500f;
+
     /// <summary>Seconds it roars and staggers at the start of a new phase (not hurt, not attacking).</summary>
     public float PhaseRoarSeconds = 1.2f;
 
@@ -397,7 +400,8 @@ public sealed class BossBrain : Component
         bool leaving = Flat(me + (chargeDir * step) - ArenaCentre).Length() > ArenaRadius && Flat(me - ArenaCentre).Length() <= ArenaRadius;
         bool arrived = along <= step + 0.05f || leaving;
         var chest = me + new Vector3(0f, 1.2f, 0f);
-        bool blocked = ObstacleMask != 0 && Physics.Raycast(chest, chargeDir, out _, step + radius + 0.1f, ObstacleMask, QueryTriggers.Ignore);
+        bool blocked = ObstacleMask != 0 && Physics.Raycast(chest, chargeDir, out var hit, step + radius + 0.1f, ObstacleMask, QueryTriggers.Ignore)
+            && (hit.Rigidbody is not { } other || other.IsKinematic || other.Mass >= StoppingMass);
         if (!blocked && !arrived)
         {
             Transform.Position = me + (chargeDir * step);

@@ -635,7 +635,7 @@ public sealed class PlayerView
         for (int i = 0; i < hazardZones.Count; i++)
         {
             var h = hazardZones[i];
-            if (!h.IsDestroyed && h.SceneObject.ActiveInHierarchy)
+            if (!h.IsDestroyed && h.IsActiveAndEnabled)
             {
                 var s = Add(h, SightingKind.Hazard, h.Transform, h.Transform.Position + new Vector3(0, 0.8f, 0), physics, eye, false);
                 s.Footprint = ZoneBounds(h);

@@ -29,7 +29,8 @@ public static class BossArena
         brain.ArenaCentre = spec.ArenaCentre ?? position;
         brain.ArenaRadius = spec.ArenaRadius;
         brain.ChargeDamage *= build.Rules.EnemyDamage;
-        brain.ObstacleMask = Player.GameLayers.ObstacleMask & ~Engine.Physics.LayerMask.Of(Player.GameLayers.Ground);
+        // Walls, buildings (on the ground layer), props and heavy loose bodies stop a charge.
+        brain.ObstacleMask = Player.GameLayers.ObstacleMask | Engine.Physics.LayerMask.Of(Player.GameLayers.Blast);
         brain.ChargeEvery *= build.Rules.EnemyDelays;
         brain.ChargeWindUp *= build.Rules.EnemyDelays;
 

@@ -32,6 +32,7 @@ public static class LevelEntities
         LevelEntityKind.Of<LightsEntity>("lights", 8),
         LevelEntityKind.Of<WavesEntity>("waves", 4, completes: "hold"),
         LevelEntityKind.Of<ChaseEntity>("chases", 4, completes: ChaseEntity.ObjectiveKind),
+        LevelEntityKind.Of<CraneDropEntity>("craneDrops", 8),
     ];
 
     /// <summary>The objective kinds a level may name: those some registered kind completes, in registry order.</summary>

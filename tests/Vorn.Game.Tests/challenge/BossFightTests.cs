@@ -157,6 +157,46 @@ public sealed class BossFightTests : GameplayFixture
         Assert.True(farthest <= boss.ArenaRadius + 0.6f, "the charge carried the boss " + farthest + " m from its arena's middle (ring " + boss.ArenaRadius + " m)");
     }
 
+    [Theory]
+    [InlineData(2500f, true)]   // a container let fall across its way: the charge stops at it, dazed
+    [InlineData(40f, false)]    // a crate: it runs on through
+    public void Warden_ChargingIntoAHeavyLooseBody_StopsThere_ALightOneItRunsThrough(float mass, bool stops)
+    {
+        var (boss, rig, _) = TheWarden(14f);
+        var e = boss.Enemy!;
+        Hit(boss, (int)MathF.Ceiling((e.MaxHealth * (1f - boss.Phases[1].From)) / 20f));
+        Seconds(boss.PhaseRoarSeconds + 0.3f);
+
+        // Half way along the line to the robot, across it.
+        var me = boss.Transform.Position;
+        var to = rig.Transform.Position;
+        var mid = Vector3.Lerp(me, to, 0.5f) with { Y = 1.3f };
+        var block = new SceneObject("Dropped container") { Layer = Vorn.Game.Content.Player.GameLayers.Blast };
+        block.Transform.SetPositionAndRotation(mid, Transform.LookRotation(Vector3.Cross(Vector3.Normalize(to - me), Vector3.UnitY), Vector3.UnitY));
+        block.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 2.6f, 6f);
+        block.AddComponent<Rigidbody>().Mass = mass;
+        var body = rig.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60 * 25 && boss.Doing != BossMove.Dazed; i++)
+        {
+            body.Position = to;
+            body.Velocity = Vector3.Zero;
+            Frames(1);
+        }
+
+        Assert.Equal(BossMove.Dazed, boss.Doing);
+        float run = Vector3.Distance(me with { Y = 0f }, boss.Transform.Position with { Y = 0f });
+        float toBlock = Vector3.Distance(me with { Y = 0f }, mid with { Y = 0f });
+        if (stops)
+        {
+            Assert.True(run < toBlock, "the charge ran " + run + " m, through the container " + toBlock + " m away");
+            Assert.Equal(0, boss.ChargesLanded);
+        }
+        else
+        {
+            Assert.True(run > toBlock, "the charge stopped at a crate after " + run + " m");
+        }
+    }
+
     [Fact]
     public void Warden_Falling_TakesItsEscortWithIt_AndItsObjectiveIsCompleted()
     {
