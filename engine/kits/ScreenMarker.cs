@@ -42,9 +42,23 @@ public sealed class ScreenMarker : Component
     /// <summary>Shown only while held at the screen's edge (a warning of something out of view); hidden while the point is on the screen.</summary>
     public bool EdgeOnly;
 
+    /// <summary>
+    /// Which marker keeps its place where two would be drawn over one another: one held at the
+    /// edge makes way, along the edge, for every marker of a higher priority (and of the same
+    /// priority listed before it).
+    /// </summary>
+    public int Priority;
+
     private ScreenMarkerSystem? system;
     private Canvas? canvas;
     private bool canvasSearched;
+
+    // Where the marker was held on the edge before it moved in clear of the HUD, the rectangle it is
+    // held in, and the screen's size: what a move along the edge starts from.
+    private Vector2 edgePlace;
+    private Vector2 edgeLow;
+    private Vector2 edgeHigh;
+    private Vector2 screen;
 
     /// <summary>Whether the marker is drawn this frame (a target, a camera, and the HUD above it shown).</summary>
     public bool Visible { get; private set; }
@@ -182,13 +196,109 @@ public sealed class ScreenMarker : Component
         float k = MathF.Max(0f, MathF.Min(tx, ty));
         ScreenPosition = centre + (side * k);
         ArrowRotation = MathF.Atan2(side.X, -side.Y) * (180f / MathF.PI);
+        edgePlace = ScreenPosition;
+        edgeLow = low;
+        edgeHigh = high;
+        screen = new Vector2(w, h);
+        ClearOfHud();
+    }
 
-        // Clear of the HUD's buttons, radar and strips: the badge with its arrow round it and its
-        // distance under it (see the host's painter).
+    /// <summary>Clear of the HUD's buttons, radar and strips: the badge with its arrow round it and its distance under it (see the host's painter).</summary>
+    private void ClearOfHud()
+    {
+        ScreenPosition = edgePlace;
         if (system != null)
         {
             float s = Size * ScreenScale;
-            ScreenPosition = system.ClearOfHud(ScreenPosition, 1.45f * s, 1.45f * s, (0.8f * s) + (30f * ScreenScale), low, high, w, h);
+            ScreenPosition = system.ClearOfHud(edgePlace, 1.45f * s, 1.45f * s, (0.8f * s) + (30f * ScreenScale), edgeLow, edgeHigh, screen.X, screen.Y);
+        }
+    }
+
+    /// <summary>
+    /// The part of the screen the marker is drawn over this frame, in pixels: held at the edge, the
+    /// badge with its arrow round it and its distance under it; on the screen, the badge on its stem
+    /// above the point with the distance beside it (see the host's painter).
+    /// </summary>
+    public RectF DrawnArea
+    {
+        get
+        {
+            float s = Size * ScreenScale;
+            var p = ScreenPosition;
+            return OnScreen
+                ? new RectF(p.X - (0.8f * s), p.Y - (1.9f * s), (1.75f * s) + (60f * ScreenScale), 1.9f * s)
+                : new RectF(p.X - (1.45f * s), p.Y - (1.45f * s), 2.9f * s, (2.25f * s) + (30f * ScreenScale));
+        }
+    }
+
+    /// <summary>
+    /// Moves a marker held at the edge along that edge until it is drawn clear of
+    /// <paramref name="other"/> (the area of a marker that keeps its place): up or down a side, left
+    /// or right along the top or the bottom, on the side it already lies towards when there is room,
+    /// else past it; then in from the edge clear of the HUD again. Its arrow keeps pointing the way
+    /// it did. Returns whether it moved.
+    /// </summary>
+    internal bool MakeWayFor(RectF other)
+    {
+        if (!AtEdge)
+        {
+            return false;
+        }
+
+        var box = DrawnArea;
+        if (!(box.X < other.Right && other.X < box.Right && box.Y < other.Bottom && other.Y < box.Bottom))
+        {
+            return false;
+        }
+
+        float gap = 4f * ScreenScale;
+        bool sides = edgePlace.X <= edgeLow.X + 0.5f || edgePlace.X >= edgeHigh.X - 0.5f;
+        bool ends = edgePlace.Y <= edgeLow.Y + 0.5f || edgePlace.Y >= edgeHigh.Y - 0.5f;
+        float best = float.PositiveInfinity;
+        var to = edgePlace;
+        if (sides || !ends)
+        {
+            // Up or down: the box's top or bottom just past the other's.
+            float up = edgePlace.Y - (box.Bottom - other.Y) - gap;
+            float down = edgePlace.Y + (other.Bottom - box.Y) + gap;
+            bool preferUp = box.Center.Y < other.Center.Y;
+            Consider(new Vector2(edgePlace.X, preferUp ? up : down), edgeLow.Y, edgeHigh.Y, true);
+            Consider(new Vector2(edgePlace.X, preferUp ? down : up), edgeLow.Y, edgeHigh.Y, true);
+        }
+
+        if (ends)
+        {
+            float left = edgePlace.X - (box.Right - other.X) - gap;
+            float right = edgePlace.X + (other.Right - box.X) + gap;
+            bool preferLeft = box.Center.X < other.Center.X;
+            Consider(new Vector2(preferLeft ? left : right, edgePlace.Y), edgeLow.X, edgeHigh.X, false);
+            Consider(new Vector2(preferLeft ? right : left, edgePlace.Y), edgeLow.X, edgeHigh.X, false);
+        }
+
+        if (float.IsPositiveInfinity(best))
+        {
+            return false;
+        }
+
+        edgePlace = to;
+        ClearOfHud();
+        return true;
+
+        // The first place inside the edge's stretch wins for its axis; across the axes the shorter move.
+        void Consider(Vector2 place, float min, float max, bool alongY)
+        {
+            float v = alongY ? place.Y : place.X;
+            if (v < min || v > max)
+            {
+                return;
+            }
+
+            float d = Vector2.Distance(place, edgePlace);
+            if (d < best)
+            {
+                best = d;
+                to = place;
+            }
         }
     }
 }

@@ -25,7 +25,48 @@ public sealed class ScreenMarkerSystem : EngineSystem
         {
             markers[i].Refresh(camera, Loop.Host);
         }
+
+        Spread();
     }
+
+    /// <summary>
+    /// Markers held at the edge that would be drawn over another marker make way along the edge
+    /// (<see cref="ScreenMarker.Priority"/> says which keeps its place): an objective's flag and a
+    /// warning of an enemy out of view on the same side both read. A few rounds settle a crowd.
+    /// </summary>
+    private void Spread()
+    {
+        for (int round = 0; round < 4; round++)
+        {
+            bool moved = false;
+            for (int i = 0; i < markers.Count; i++)
+            {
+                var m = markers[i];
+                if (!Shown(m) || !m.AtEdge)
+                {
+                    continue;
+                }
+
+                for (int j = 0; j < markers.Count; j++)
+                {
+                    var o = markers[j];
+                    if (j == i || !Shown(o) || o.Priority < m.Priority || (o.Priority == m.Priority && j > i))
+                    {
+                        continue;
+                    }
+
+                    moved |= m.MakeWayFor(o.DrawnArea);
+                }
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+    }
+
+    private static bool Shown(ScreenMarker m) => m.Visible && m.IsActiveAndEnabled && m.Opacity >= 0.01f;
 
     // By reference: List.Contains and Remove make the type's equality comparer on first use (88 B),
     // which would land in the frame a marker first turns on mid-game.

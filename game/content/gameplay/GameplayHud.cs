@@ -283,6 +283,7 @@ public sealed class GameplayHud
         ObjectiveMarker.Color = Accent;
         ObjectiveMarker.Icon = UiIcon.Flag;
         ObjectiveMarker.TopMargin = 150f; // below the health, objective and clock chips
+        ObjectiveMarker.Priority = 1; // warnings of enemies out of view make way for it at the edge
         marker.AddComponent<ObjectivePointer>().Marker = ObjectiveMarker;
 
         // Enemies coming from out of view: red markers at the screen's edge.

@@ -171,4 +171,47 @@ public sealed class ScreenMarkerTests : EngineFixture
         Frames(1);
         Assert.True(Vector2.Distance(marker.ScreenPosition, free) < 0.5f, "marker at " + marker.ScreenPosition + " with the part hidden");
     }
+
+    /// <summary>
+    /// An objective's flag and a warning of an enemy out of view on the same side of the screen (one
+    /// enemy both are about, or two near each other): the warning makes way along the edge, so both
+    /// are drawn clear of one another, each still held at its edge and pointing its way.
+    /// </summary>
+    [Theory]
+    [InlineData(40f, 0f, -10f, 40f, 0.5f, -10f)]   // both far right, on one enemy nearly
+    [InlineData(40f, 0f, -10f, 40f, -0.5f, -10f)]  // the warning's enemy a little lower
+    [InlineData(0f, 0f, 20f, 0.5f, 0f, 20f)]       // both straight behind: held at the bottom
+    [InlineData(40f, 24f, -10f, 40f, 24f, -10f)]   // the very same point, up in a corner
+    public void Markers_HeldAtTheSameEdgePlace_AreLaidOutSideBySide_TheLowerPriorityMakingWay(float ox, float oy, float oz, float tx, float ty, float tz)
+    {
+        var (objective, _, target) = Scene();
+        objective.Priority = 1;
+        target.Position = new Vector3(ox, oy, oz);
+        var other = new SceneObject("Enemy").Transform;
+        other.Position = new Vector3(tx, ty, tz);
+        var warning = new SceneObject("Warning").AddComponent<ScreenMarker>();
+        warning.Target = other;
+        warning.EdgeMargin = 40f;
+        warning.EdgeOnly = true;
+        warning.Size = 26f;
+        Frames(1);
+        var alone = objective.ScreenPosition;
+        Assert.True(objective.AtEdge && warning.AtEdge);
+
+        var a = objective.DrawnArea;
+        var b = warning.DrawnArea;
+        bool apart = a.Right <= b.X || b.Right <= a.X || a.Bottom <= b.Y || b.Bottom <= a.Y;
+        Assert.True(apart, $"objective drawn over {a}, warning over {b}");
+        Assert.True(b.X >= 0f && b.Y >= 0f && b.Right <= Host.Width && b.Bottom <= Host.Height, "the warning was pushed off the screen to " + b);
+
+        // The objective keeps its place; the warning only slid along its edge.
+        objective.Enabled = false;
+        Frames(1);
+        var free = warning.ScreenPosition;
+        objective.Enabled = true;
+        Frames(1);
+        Assert.Equal(alone, objective.ScreenPosition);
+        var moved = warning.ScreenPosition;
+        Assert.True(MathF.Abs(moved.X - free.X) < 0.5f || MathF.Abs(moved.Y - free.Y) < 0.5f, $"the warning left its edge: from {free} to {moved}");
+    }
 }
