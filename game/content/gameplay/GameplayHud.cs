@@ -62,6 +62,9 @@ public sealed class GameplayHud
     public SceneObject ControlsRoot = null!;
     public Game_Dialogues Dialogues = new();
     public SceneObject DescriptionPanel = null!;
+
+    /// <summary>Fades the objective panel out once it has been read and back in when the objective changes.</summary>
+    public ObjectivePanelFade? ObjectivePanel;
     public Text DescriptionText = null!;
     public Text DescriptionTitle = null!;
     public SceneObject SettingsHolder = null!;
@@ -353,6 +356,8 @@ public sealed class GameplayHud
         Label(box, "ObjectiveCaption", "OBJECTIVE", TopLeft, new Vector2(50, 10), new Vector2(200, 24), 16, Accent, TextAnchor.MiddleLeft, bold: true);
         Dialogues.InstructionText = Label(box, "InstructionText", string.Empty, TopLeft, new Vector2(50, 34), new Vector2(496, 38), 22, Ink, TextAnchor.MiddleLeft);
         Dialogues.InstructionText.BestFit = true; // a long instruction shrinks rather than running over the caption
+        ObjectivePanel = box.AddComponent<ObjectivePanelFade>();
+        ObjectivePanel.Instruction = Dialogues.InstructionText;
 
         var timer = Placed(canvas, "Timer", TopCenter, new Vector2(0, 106), new Vector2(150, 46));
         Box(timer, Chip, 12f);
@@ -374,6 +379,11 @@ public sealed class GameplayHud
     private void BuildDescription(SceneObject canvas, Vorn_GameController controller)
     {
         DescriptionPanel = Dialog(canvas, "DescriptionPanel", new Vector2(640, 360), out var card);
+        if (ObjectivePanel != null)
+        {
+            ObjectivePanel.Briefing = DescriptionPanel; // the objective's reading time starts when the briefing is closed
+        }
+
         DescriptionTitle = Label(card, "Title", "MISSION", TopCenter, new Vector2(0, 26), new Vector2(580, 44), 34, Accent, bold: true);
         DescriptionTitle.BestFit = true; // a long level name shrinks to one line rather than running into the text
         DescriptionText = Label(card, "Description", string.Empty, TopCenter, new Vector2(0, 86), new Vector2(560, 170), 22, Ink, TextAnchor.UpperCenter);
