@@ -45,6 +45,13 @@ public sealed class ElephantGunAim : Component
     /// <summary>The HUD's reticle (its rectangle is placed where the guns will hit); may be absent.</summary>
     public SceneObject? Reticle;
 
+    /// <summary>
+    /// A mark at the middle of the view, shown while the view's point lies beyond the guns' arc
+    /// (the reticle then stands aside, where the guns can reach): it shows what holding fire turns
+    /// the animal to. May be absent.
+    /// </summary>
+    public SceneObject? ViewMark;
+
     /// <summary>The follow camera; the main camera's when empty.</summary>
     public CameraFollow? Follow;
 
@@ -234,6 +241,12 @@ public sealed class ElephantGunAim : Component
         }
 
         ReticleScreen = screen;
+        bool apart = BeyondArc && Vector2.DistanceSquared(screen, centre) > 24f * 24f;
+        if (ViewMark != null && ViewMark.ActiveSelf != apart)
+        {
+            ViewMark.SetActive(apart);
+        }
+
         if (reticleRect != null)
         {
             float scale = reticleRect.Scale > 0f ? reticleRect.Scale : 1f;

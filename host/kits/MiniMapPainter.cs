@@ -306,8 +306,11 @@ public sealed unsafe class MiniMapPainter : IFramePainter
         }
     }
 
-    /// <summary>A small arrow on the rim pointing out towards a target beyond the map's range.</summary>
-    private static void RimArrow(Vector2 c, float radius, Vector2 offset, float size, RlColor col, float scale)
+    /// <summary>
+    /// An arrow standing out of the rim towards a target beyond the map's range, on a dark outline
+    /// so it reads against the city round the map (big enough to see at a glance at 720 lines).
+    /// </summary>
+    private void RimArrow(Vector2 c, float radius, Vector2 offset, float size, RlColor col, float scale)
     {
         float len = offset.Length();
         if (len < 1e-4f)
@@ -317,12 +320,18 @@ public sealed unsafe class MiniMapPainter : IFramePainter
 
         var dir = offset / len;
         var side = new Vector2(-dir.Y, dir.X);
-        var tip = c + (dir * (radius + (7f * scale)));
-        var baseCentre = c + (dir * (radius - (2f * scale)));
-        float half = MathF.Max(size * 0.42f, 5f * scale);
+        var tip = c + (dir * (radius + (16f * scale)));
+        var baseCentre = c + (dir * (radius + (1f * scale)));
+        float half = MathF.Max(size * 0.55f, 9f * scale);
         var left = baseCentre + (side * half);
         var right = baseCentre - (side * half);
+        float edge = 2.5f * scale;
+        var outlineTip = tip + (dir * (edge * 1.6f));
+        var outlineLeft = baseCentre - (dir * edge) + (side * (half + (edge * 1.4f)));
+        var outlineRight = baseCentre - (dir * edge) - (side * (half + (edge * 1.4f)));
+
         // Counter-clockwise on the screen whichever way the arrow points.
+        DrawTriangle(outlineTip, outlineRight, outlineLeft, Rl(new Engine.UI.Color(0.04f, 0.05f, 0.07f, 0.85f)));
         DrawTriangle(tip, right, left, col);
     }
 

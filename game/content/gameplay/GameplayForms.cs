@@ -36,7 +36,9 @@ public static class GameplayForms
         {
             robots[i] = controller.Players[i].PlayerObject!;
             elephants[i] = ElephantRigs.Create(i, follow);
-            elephants[i].GetComponent<ElephantGunAim>()!.Reticle = hud.ElephantCrosshair;
+            var aim = elephants[i].GetComponent<ElephantGunAim>()!;
+            aim.Reticle = hud.ElephantCrosshair;
+            aim.ViewMark = hud.ElephantViewMark;
             morphs[i] = MorphModel(i);
         }
 

@@ -26,6 +26,9 @@ public sealed class GameplayHud
 
     /// <summary>The elephant's gun reticle (hidden with the switch in levels without it).</summary>
     public SceneObject ElephantCrosshair = null!;
+
+    /// <summary>A dot at the middle of the view, shown while the elephant's guns cannot reach what it is on.</summary>
+    public SceneObject ElephantViewMark = null!;
     public SceneObject ToElephant = null!;
     public SceneObject ToRobot = null!;
     public SceneObject NormalAttackBtn = null!;
@@ -310,6 +313,10 @@ public sealed class GameplayHud
         reticle.Sprite = Sprite.Crosshair;
         reticle.Color = Accent.WithAlpha(0.85f);
         reticle.RaycastTarget = false;
+
+        // Where the view points, while the guns cannot turn that far: firing turns the animal to it.
+        ElephantViewMark = Placed(ElephantUI, "ViewMark", Center, Vector2.Zero, new Vector2(14, 14), active: false);
+        Box(ElephantViewMark, Color.White.WithAlpha(0.8f), 7f, 2f, Color.FromBytes(10, 12, 18, 200));
 
         var badge = Placed(ElephantUI, "FormBadge", TopLeft, new Vector2(20, 72), new Vector2(300, 40));
         Box(badge, Chip, 12f);
