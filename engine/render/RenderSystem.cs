@@ -470,6 +470,22 @@ public sealed class RenderSystem : EngineSystem
             }
 
             var world = r.Transform.WorldMatrix;
+            if (!lists)
+            {
+                // Without a window only whether it is seen is wanted: no still-frame count, far mesh or batch.
+                var c = Vector3.Transform(mesh.BoundsCenter, world);
+                float rr = mesh.BoundsRadius * MaxScale(world);
+                float reachSq = drawDistance + rr;
+                bool seen = Vector3.DistanceSquared(c, eye) <= reachSq * reachSq && SphereInside(frustum, c, rr);
+                r.SeenThisFrame = seen;
+                if (!seen)
+                {
+                    stats.Culled++;
+                }
+
+                continue;
+            }
+
             if (world == r.LastWorld)
             {
                 if (r.StillFrames < int.MaxValue)
@@ -523,11 +539,6 @@ public sealed class RenderSystem : EngineSystem
             if (!visible && !caster)
             {
                 stats.Culled++;
-                continue;
-            }
-
-            if (!lists)
-            {
                 continue;
             }
 
