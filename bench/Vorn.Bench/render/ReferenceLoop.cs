@@ -122,12 +122,21 @@ internal sealed class ReferenceLoop : IDisposable
 
     /// <summary>
     /// A bare Jitter2 world holding the scene's bodies: each a box of its shapes' bounds (one per
-    /// shape), at the same pose, of the same motion type, asleep where the scene's is.
+    /// shape), at the same pose, of the same motion type, asleep where the scene's is, under the
+    /// scene's gravity and solver iterations.
     /// </summary>
     public static World CopyBodies(PhysicsSystem physics, out int count)
     {
-        count = 0;
-        var world = new World { SolveMode = SolveMode.Deterministic };
+        var pairs = new List<(RigidBody Game, RigidBody Bare)>();
+        var world = CopyBodies(physics, pairs);
+        count = pairs.Count;
+        return world;
+    }
+
+    /// <summary>As <see cref="CopyBodies(PhysicsSystem, out int)"/>, listing each scene body with its copy.</summary>
+    public static World CopyBodies(PhysicsSystem physics, List<(RigidBody Game, RigidBody Bare)> pairs, bool sameShapes = false)
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, Gravity = physics.World.Gravity, SolverIterations = physics.World.SolverIterations };
         foreach (var source in physics.World.RigidBodies)
         {
             if (source == physics.World.NullBody)
@@ -136,25 +145,50 @@ internal sealed class ReferenceLoop : IDisposable
             }
 
             var body = world.CreateRigidBody();
-            foreach (var shape in source.Shapes)
-            {
-                var box = shape.WorldBoundingBox;
-                var size = box.Max - box.Min;
-                body.AddShape(new BoxShape(MathF.Max(size.X, 0.05f), MathF.Max(size.Y, 0.05f), MathF.Max(size.Z, 0.05f)));
-            }
-
             body.Position = source.Position;
             body.Orientation = source.Orientation;
+            foreach (var shape in source.Shapes)
+            {
+                body.AddShape(sameShapes ? CloneShape(shape, source) : BoundsBox(shape, source));
+            }
+
             body.MotionType = source.MotionType;
             if (!source.IsActive)
             {
                 body.SetActivationState(false);
             }
 
-            count++;
+            pairs.Add((source, body));
         }
 
         return world;
+    }
+
+    /// <summary>A copy of a body's shape for another body (the same geometry; triangles share their mesh).</summary>
+    private static RigidBodyShape CloneShape(RigidBodyShape shape, RigidBody source)
+    {
+        switch (shape)
+        {
+            case TriangleShape t:
+                return new TriangleShape(t.Mesh, t.Index);
+            case TransformedShape ts:
+                return new TransformedShape(CloneShape(ts.OriginalShape, source), ts.Translation, ts.Transformation);
+            default:
+                var clone = Array.Find(shape.GetType().GetInterfaces(), i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICloneableShape<>))
+                    ?.GetMethod("Clone")?.Invoke(shape, null);
+                return clone as RigidBodyShape ?? BoundsBox(shape, source);
+        }
+    }
+
+    /// <summary>A box of the shape's world bounds, placed where those bounds are on the body.</summary>
+    private static RigidBodyShape BoundsBox(RigidBodyShape shape, RigidBody source)
+    {
+        var box = shape.WorldBoundingBox;
+        var size = box.Max - box.Min;
+        var centre = (box.Max + box.Min) * 0.5f;
+        var local = JVector.Transform(centre - source.Position, JQuaternion.Conjugate(source.Orientation));
+        var b = new BoxShape(MathF.Max(size.X, 0.05f), MathF.Max(size.Y, 0.05f), MathF.Max(size.Z, 0.05f));
+        return local.LengthSquared() < 1e-8f ? b : new TransformedShape(b, local);
     }
 
     public int Draws { get; }
