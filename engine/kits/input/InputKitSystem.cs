@@ -234,7 +234,9 @@ public sealed class InputKitSystem : EngineSystem
 
         // The first frame of a capture carries the cursor's jump to the window centre, not a look.
         // (The window host captures one frame after the request and sees the jump one frame later.)
-        bool captured = input.MouseCaptured || input.WantMouseCaptured;
+        // A capture asked for but held off by a panel (a briefing over a running level) is none:
+        // the free pointer moving to the panel's button must not turn the view behind it.
+        bool captured = input.MouseCaptured || input.MouseCaptureRequested;
         captureFrames = captured ? Math.Min(captureFrames + 1, 1000) : 0;
         bool settled = Loop.Host.IsHeadless || captureFrames > 2;
         Vector2 mouse = captured && settled ? input.MouseDelta * MouseSensitivity : Vector2.Zero;
