@@ -58,7 +58,7 @@ public static class MissionObjects
         var passenger = new SceneObject(name + " Passenger", active: false);
         passenger.Transform.SetParent(parent.Transform, false);
         var carried = passenger.AddComponent<CarriedPassenger>();
-        carried.InArms = Seated(passenger, "InArms", variant, 0.72f, true);
+        carried.InArms = Seated(passenger, "InArms", variant, 0.84f, true);
         carried.OnBack = Seated(passenger, "OnBack", variant, 0.9f, false);
 
         var pad = DropOffPad(parent, name + " Drop-off", dropOff);
@@ -79,7 +79,8 @@ public static class MissionObjects
     /// </summary>
     private static SceneObject Seated(SceneObject parent, string name, int variant, float scale, bool held)
     {
-        var p = ModelKit.Person(variant);
+        // Carried small, the person has sturdier limbs, so that in motion it still reads as a person.
+        var p = ModelKit.Person(variant, sturdy: true);
         p.Name = name;
         p.Transform.SetParent(parent.Transform, false);
         p.Transform.LocalScale = new Vector3(scale);

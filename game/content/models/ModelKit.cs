@@ -95,7 +95,12 @@ public static class ModelKit
     });
 
     /// <summary>A civilian to rescue; the variant picks clothes, skin and hair.</summary>
-    public static SceneObject Person(int variant = 0)
+    /// <summary>
+    /// A person (variant 0–3: shirt, trousers, skin and hair). <paramref name="sturdy"/> gives the
+    /// limbs and shoulders more body: a person carried small over a robot's shoulder, seen
+    /// from a few metres, otherwise reads as a bundle of sticks.
+    /// </summary>
+    public static SceneObject Person(int variant = 0, bool sturdy = false)
     {
         int v = Math.Abs(variant) % 4;
         Rgba[] shirts = { Rgba.FromBytes(220, 70, 60), Rgba.FromBytes(60, 150, 210), Rgba.FromBytes(240, 200, 60), Rgba.FromBytes(150, 90, 190) };
@@ -104,10 +109,10 @@ public static class ModelKit
         Rgba[] hair = { Rgba.FromBytes(70, 44, 26), Rgba.FromBytes(20, 20, 22), Rgba.FromBytes(200, 160, 80), Rgba.FromBytes(40, 30, 26) };
         return Humanoid.Build("Person", new HumanoidLook
         {
-            Key = "person" + v,
+            Key = "person" + v + (sturdy ? ".sturdy" : string.Empty),
             Scale = 0.94f,
-            Bulk = 0.85f,
-            Shoulders = 0.85f,
+            Bulk = sturdy ? 1.25f : 0.85f,
+            Shoulders = sturdy ? 1f : 0.85f,
             Mechanical = false,
             Primary = shirts[v],
             Secondary = trousers[v],
