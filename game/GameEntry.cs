@@ -99,7 +99,7 @@ public static class GameEntry
         Vorn.Game.Session.GameSettings.QualityForThisRun = options.Quality;
         Vorn.Game.Session.GameSettings.Current.ApplyToEngine();
         // The advertising service lives on a kept object; a run with --no-ads has none.
-        Vorn.Game.Session.Vorn_AdsManager.Backend = options.NoAds ? null : new Content.Widgets.LocalAdvertBackend(AdvertisingService.Create());
+        Vorn.Game.Session.Vorn_AdsManager.Backend = options.NoAds ? null : new Content.Widgets.LocalAdvertBackend(AdvertisingService.Create(loop));
         Vorn.Game.Session.Vorn_AdsManager.SwitchedOff = options.NoAds;
 
         // A write of progress or settings that fails (a full disk) is told on screen, over every scene.

@@ -832,7 +832,7 @@ public sealed class GameLoop
 
         h.Target = new Scene(this, name, index);
         h.Context = new BuildContext { Target = h.Target };
-        h.Steps = build().GetEnumerator();
+        h.Steps = build(this).GetEnumerator();
         if (asyncLoad == null)
         {
             asyncLoad = h;
@@ -909,7 +909,7 @@ public sealed class GameLoop
         builds.Push(ctx);
         try
         {
-            foreach (var _ in build())
+            foreach (var _ in build(this))
             {
             }
         }

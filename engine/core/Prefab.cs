@@ -1,23 +1,29 @@
 namespace Vorn.Engine;
 
 /// <summary>
-/// A template that builds a fresh object hierarchy each time it is instantiated. Content code
-/// creates the objects and fills the components' fields; the engine calls their lifecycle
-/// operations only once the build has finished.
+/// A template that builds a fresh object hierarchy each time it is instantiated, in the loop it
+/// is given (one template may serve several loops). Content code creates the objects and fills
+/// the components' fields; the engine calls their lifecycle operations only once the build has finished.
 /// </summary>
 public sealed class Prefab
 {
-    private readonly Func<SceneObject> build;
+    private readonly Func<GameLoop, SceneObject> build;
 
-    public Prefab(string name, Func<SceneObject> build)
+    public Prefab(string name, Func<GameLoop, SceneObject> build)
     {
         Name = name;
         this.build = build;
     }
 
+    /// <summary>A template whose builder holds its loop already (a test's own loop).</summary>
+    public Prefab(string name, Func<SceneObject> build)
+        : this(name, _ => build())
+    {
+    }
+
     public string Name { get; }
 
-    internal SceneObject Build() => build();
+    internal SceneObject Build(GameLoop loop) => build(loop);
 
     public override string ToString() => "Prefab " + Name;
 }

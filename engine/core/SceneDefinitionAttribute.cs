@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Vorn.Engine;
 
 /// <summary>
-/// Marks a static method that builds a scene: <c>static void Build()</c> or
-/// <c>static IEnumerable&lt;float&gt; Build()</c> (yielding progress for background loads).
+/// Marks a static method that builds a scene in the loop it is given: <c>static void Build(GameLoop loop)</c>
+/// or <c>static IEnumerable&lt;float&gt; Build(GameLoop loop)</c> (yielding progress for background loads).
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public sealed class SceneDefinitionAttribute : Attribute
@@ -34,7 +34,7 @@ public sealed class SceneDefinitionAttribute : Attribute
         {
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!m.IsDefined(typeof(SceneDefinitionAttribute), false) || m.GetParameters().Length != 0)
+                if (!m.IsDefined(typeof(SceneDefinitionAttribute), false) || !TakesLoop(m))
                 {
                     continue;
                 }
@@ -55,15 +55,32 @@ public sealed class SceneDefinitionAttribute : Attribute
     {
         foreach (var d in definitions)
         {
+            bool takesLoop = d.Method.GetParameters().Length == 1;
             if (d.Method.ReturnType == typeof(void))
             {
-                registry.Register(d.Name, d.BuildIndex, d.Method.CreateDelegate<Action>());
+                if (takesLoop)
+                {
+                    registry.Register(d.Name, d.BuildIndex, d.Method.CreateDelegate<Action<GameLoop>>());
+                }
+                else
+                {
+                    registry.Register(d.Name, d.BuildIndex, d.Method.CreateDelegate<Action>());
+                }
+            }
+            else if (takesLoop)
+            {
+                registry.Register(d.Name, d.BuildIndex, d.Method.CreateDelegate<SceneBuilder>());
             }
             else
             {
-                var build = d.Method.CreateDelegate<Func<IEnumerable<float>>>();
-                registry.Register(d.Name, d.BuildIndex, () => build());
+                registry.Register(d.Name, d.BuildIndex, d.Method.CreateDelegate<Func<IEnumerable<float>>>());
             }
         }
+    }
+
+    private static bool TakesLoop(MethodInfo m)
+    {
+        var p = m.GetParameters();
+        return p.Length == 0 || (p.Length == 1 && p[0].ParameterType == typeof(GameLoop));
     }
 }

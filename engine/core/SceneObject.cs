@@ -344,7 +344,7 @@ public sealed class SceneObject
         SceneObject root;
         try
         {
-            root = template.Build();
+            root = template.Build(loop);
             if (parent != null)
             {
                 root.Transform.SetParent(parent, false);

@@ -1,7 +1,7 @@
 namespace Vorn.Engine;
 
-/// <summary>Builds a scene's objects; yields progress values (0 to 1) between chunks of work.</summary>
-public delegate IEnumerable<float> SceneBuilder();
+/// <summary>Builds a scene's objects in its loop; yields progress values (0 to 1) between chunks of work.</summary>
+public delegate IEnumerable<float> SceneBuilder(GameLoop loop);
 
 /// <summary>Scenes by name with their build index.</summary>
 public sealed class SceneRegistry
@@ -22,7 +22,14 @@ public sealed class SceneRegistry
         byIndex[buildIndex] = name;
     }
 
-    public void Register(string name, int buildIndex, Action build) => Register(name, buildIndex, () => Once(build));
+    /// <summary>A scene built in one go.</summary>
+    public void Register(string name, int buildIndex, Action<GameLoop> build) => Register(name, buildIndex, loop => Once(build, loop));
+
+    /// <summary>A scene whose builder holds its loop already (a test's own loop).</summary>
+    public void Register(string name, int buildIndex, Func<IEnumerable<float>> build) => Register(name, buildIndex, _ => build());
+
+    /// <summary>A scene built in one go by a builder that holds its loop already (a test's own loop).</summary>
+    public void Register(string name, int buildIndex, Action build) => Register(name, buildIndex, _ => build());
 
     public bool Contains(string name) => byName.ContainsKey(name);
 
@@ -42,9 +49,9 @@ public sealed class SceneRegistry
 
     public string? NameOf(int buildIndex) => byIndex.TryGetValue(buildIndex, out var n) ? n : null;
 
-    private static IEnumerable<float> Once(Action build)
+    private static IEnumerable<float> Once(Action<GameLoop> build, GameLoop loop)
     {
-        build();
+        build(loop);
         yield return 1f;
     }
 }

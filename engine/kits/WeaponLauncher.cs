@@ -130,9 +130,9 @@ public sealed class WeaponLauncher : Component
         return true;
     }
 
-    private static Prefab MakeDefaultImpact() => new("LauncherImpact", () =>
+    private static Prefab MakeDefaultImpact() => new("LauncherImpact", loop =>
     {
-        var o = new SceneObject("LauncherImpact");
+        var o = new SceneObject(loop, "LauncherImpact");
         var fx = o.AddComponent<ParticleEffect>();
         fx.Settings = ParticlePresets.ImpactSparks();
         fx.PlayOnEnable = true;
@@ -144,9 +144,9 @@ public sealed class WeaponLauncher : Component
         var mesh = MeshBuilder.CreateBox(new Vector3(0.1f, 0.1f, 1.1f));
         var material = Material.Glow("Tracer", new Rgba(1f, 0.78f, 0.3f));
         material.Unlit = true;
-        return new Prefab("LauncherShot", () =>
+        return new Prefab("LauncherShot", loop =>
         {
-            var o = new SceneObject("LauncherShot");
+            var o = new SceneObject(loop, "LauncherShot");
             o.AddComponent<MeshRenderer>().Set(mesh, material, castShadows: false);
             o.AddComponent<LauncherProjectile>();
             return o;

@@ -19,10 +19,10 @@ public static class Ui
     public static readonly Vector2 Bottom = new(0.5f, 1f);
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
-    /// <summary>A root object with a canvas that fills the window.</summary>
-    public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)
+    /// <summary>A root object of the loop with a canvas that fills the window.</summary>
+    public static Canvas Canvas(GameLoop loop, string name = "Canvas", int sortOrder = 0)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(loop, name);
         o.AddComponent<UIRect>().Stretch();
         var c = o.AddComponent<Canvas>();
         c.SortOrder = sortOrder;

@@ -25,7 +25,7 @@ public class UiBenchmarks
         loopScope = loop.Enter();
         ui = loop.GetSystem<UISystem>();
         loop.GetSystem<InputKitSystem>();
-        var canvas = Ui.Canvas().SceneObject;
+        var canvas = Ui.Canvas(loop).SceneObject;
         for (int i = 0; i < 24; i++)
         {
             Ui.Button(canvas, "Button " + i, Ui.TopLeft, new Vector2(20 + (i % 6 * 205), 20 + (i / 6 * 80)), new Vector2(190, 60), ButtonStyle.Secondary, UiIcon.Star);

@@ -65,15 +65,15 @@ public sealed class AdvertisingService : Component
     /// <summary>Raised once a rewarded video has played to the end.</summary>
     public event Action? RewardedVideoCompleted;
 
-    /// <summary>Creates the service (once) on an object kept across scene loads.</summary>
-    public static AdvertisingService Create()
+    /// <summary>Creates the loop's service (once) on an object kept across scene loads.</summary>
+    public static AdvertisingService Create(GameLoop loop)
     {
-        if (Instance != null && SceneObject.IsAlive(Instance.SceneObject))
+        if (loop.GetSingle<AdvertisingService>() is { } existing && SceneObject.IsAlive(existing.SceneObject))
         {
-            return Instance;
+            return existing;
         }
 
-        var root = new SceneObject("Advertising Service");
+        var root = new SceneObject(loop, "Advertising Service");
         SceneObject.DontDestroyOnLoad(root);
         root.AddComponent<UIRect>().Stretch();
         root.AddComponent<Canvas>().SortOrder = 1000;

@@ -368,7 +368,7 @@ public static class EnemyPrefabs
         var canvasObject = SceneObject.Find(BarCanvasName);
         if (canvasObject == null || canvasObject.IsDestroyed)
         {
-            var canvas = Ui.Canvas(BarCanvasName, sortOrder: -10);
+            var canvas = Ui.Canvas(enemy.Loop, BarCanvasName, sortOrder: -10);
             canvasObject = canvas.SceneObject;
         }
 

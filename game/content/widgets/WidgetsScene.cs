@@ -9,9 +9,9 @@ namespace Vorn.Game.Content.Widgets;
 public static class WidgetsScene
 {
     [SceneDefinition("Widgets", 21)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        var canvas = Ui.Canvas("Widgets Canvas").SceneObject;
+        var canvas = Ui.Canvas(loop, "Widgets Canvas").SceneObject;
         var bg = Ui.Element(canvas, "Background").SceneObject.AddComponent<Image>();
         bg.Color = Color.Hex(0x141824);
         bg.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vorn.Engine;
 
 namespace Vorn.Engine.Tests.Core;
@@ -75,4 +76,52 @@ public sealed class LoopScopeTests
             Assert.Same(inB, SceneObject.Find("Same"));
         }
     }
+
+    [Fact]
+    public void SceneBuildersAndTemplates_AreGivenTheLoopThatBuildsThem()
+    {
+        var a = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
+        var b = new GameLoop(new HeadlessHost()) { RethrowExceptions = true };
+        GameLoop? builtIn = null;
+        GameLoop? grownIn = null;
+        GameLoop? templateIn = null;
+        b.Registry.Register("Once", 0, loop =>
+        {
+            builtIn = loop;
+            new SceneObject(loop, "Built");
+        });
+        b.Registry.Register("Grown", 1, Grow);
+        SceneDefinitionAttribute.Register(b.Registry, [new SceneDefinition("Defined", 2, typeof(LoopScopeTests).GetMethod(nameof(Defined), BindingFlags.NonPublic | BindingFlags.Static)!)]);
+        var template = new Prefab("Shard", loop =>
+        {
+            templateIn = loop;
+            return new SceneObject(loop, "Shard");
+        });
+
+        using (a.Enter())
+        {
+            b.LoadSceneNow("Once");
+            Assert.Same(b, builtIn);
+            var parent = b.Scenes.Active.Objects[0].Transform;
+            var shard = SceneObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, parent);
+            Assert.Same(b, templateIn);
+            Assert.Same(b, shard.Loop);
+
+            b.LoadSceneNow("Grown");
+            Assert.Same(b, grownIn);
+            b.LoadSceneNow("Defined");
+            Assert.Equal("Defined", b.Scenes.Active.Objects[0].Name);
+            Assert.Empty(a.Scenes.Active.Objects);
+            Assert.Same(a, GameLoop.Running);
+        }
+
+        IEnumerable<float> Grow(GameLoop loop)
+        {
+            grownIn = loop;
+            new SceneObject(loop, "Grown");
+            yield return 1f;
+        }
+    }
+
+    private static void Defined(GameLoop loop) => new SceneObject(loop, "Defined");
 }

@@ -13,7 +13,7 @@ public sealed class InputScriptTests : EngineFixture
     public void ScriptFile_ClicksAButtonAndMovesTheJoystick_Headless()
     {
         Loop.GetSystem<InputKitSystem>();
-        var canvas = Ui.Canvas().SceneObject;
+        var canvas = Ui.Canvas(Loop).SceneObject;
         var clicks = new List<float>();
         Ui.Button(canvas, "Play", Ui.Center, Vector2.Zero, new Vector2(200, 60), onClick: () => clicks.Add(Time.UnscaledTime));
         var stick = TouchControls.Joystick(canvas, "Stick", Ui.BottomLeft, new Vector2(40, -40), 200f);
@@ -80,7 +80,7 @@ public sealed class InputScriptTests : EngineFixture
     public void WaitUi_HoldsTheTimeline_UntilTheControlCanBeClicked()
     {
         Loop.GetSystem<InputKitSystem>();
-        var canvas = Ui.Canvas().SceneObject;
+        var canvas = Ui.Canvas(Loop).SceneObject;
         int clicks = 0;
         var button = Ui.Button(canvas, "Later", Ui.Center, Vector2.Zero, new Vector2(200, 60), onClick: () => clicks++);
         button.Interactable = false;

@@ -37,23 +37,23 @@ public sealed class MonkeySoakTests : EngineFixture
         Loop.RethrowExceptions = false;
         Loop.Registry.Register("Fine", 81, () =>
         {
-            var c = Ui.Canvas().SceneObject;
+            var c = Ui.Canvas(Loop).SceneObject;
             Ui.Button(c, "Go", Ui.Center, Vector2.Zero, new Vector2(300, 100), onClick: () => SceneManager.LoadScene("Other"));
         });
         Loop.Registry.Register("Other", 82, () =>
         {
-            var c = Ui.Canvas().SceneObject;
+            var c = Ui.Canvas(Loop).SceneObject;
             Ui.Button(c, "Back", Ui.Center, new Vector2(0, 200), new Vector2(300, 100), onClick: () => { clicks++; SceneManager.LoadScene("Fine"); });
         });
         Loop.Registry.Register("Boom", 83, () =>
         {
             new SceneObject("Bomb").AddComponent<Boom>();
-            Ui.Button(Ui.Canvas().SceneObject, "Stay", Ui.Center, Vector2.Zero, new Vector2(300, 100));
+            Ui.Button(Ui.Canvas(Loop).SceneObject, "Stay", Ui.Center, Vector2.Zero, new Vector2(300, 100));
         });
         Loop.Registry.Register("Drift", 84, () =>
         {
             new SceneObject("Drifter").AddComponent<Drift>();
-            Ui.Button(Ui.Canvas().SceneObject, "Stay", Ui.Center, Vector2.Zero, new Vector2(300, 100));
+            Ui.Button(Ui.Canvas(Loop).SceneObject, "Stay", Ui.Center, Vector2.Zero, new Vector2(300, 100));
         });
         Loop.Registry.Register("Frozen", 85, () => new SceneObject("Ice").AddComponent<Freeze>());
     }
@@ -113,7 +113,7 @@ public sealed class MonkeySoakTests : EngineFixture
     public void ExceptionInAUiHandler_FailsTheRun()
     {
         Loop.Registry.Register("BadButton", 86, () =>
-            Ui.Button(Ui.Canvas().SceneObject, "Bad", Ui.Center, Vector2.Zero, new Vector2(600, 400), onClick: () => throw new ArgumentException("handler")));
+            Ui.Button(Ui.Canvas(Loop).SceneObject, "Bad", Ui.Center, Vector2.Zero, new Vector2(600, 400), onClick: () => throw new ArgumentException("handler")));
 
         var r = Soak("BadButton", 60);
 

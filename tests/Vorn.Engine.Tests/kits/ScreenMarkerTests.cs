@@ -139,7 +139,7 @@ public sealed class ScreenMarkerTests : EngineFixture
     public void Marker_HeldAtTheEdge_KeepsClearOfTheHudPartsThere(float x, float y, float z, float ax, float ay)
     {
         var (marker, _, target) = Scene();
-        var canvas = Ui.Canvas("Hud").SceneObject;
+        var canvas = Ui.Canvas(Loop, "Hud").SceneObject;
         var anchor = new Vector2(ax, ay);
         var part = Ui.Element(canvas, "Part", anchor, Vector2.Zero, new Vector2(260, 200));
         part.Pivot = anchor;

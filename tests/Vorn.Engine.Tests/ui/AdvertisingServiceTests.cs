@@ -8,7 +8,7 @@ public sealed class AdvertisingServiceTests : UiFixture
     [Fact]
     public void Interstitial_ClosesOnlyAfterTwoSeconds_EvenWhilePaused()
     {
-        var ads = AdvertisingService.Create();
+        var ads = AdvertisingService.Create(Loop);
         ads.Initialize(true);
         Time.TimeScale = 0f;
         ads.ShowInterstitial(4);
@@ -31,7 +31,7 @@ public sealed class AdvertisingServiceTests : UiFixture
     [Fact]
     public void RewardedVideo_ReportsCompletionOnceAfterFiveSeconds()
     {
-        var ads = AdvertisingService.Create();
+        var ads = AdvertisingService.Create(Loop);
         ads.Initialize(false);
         int completed = 0;
         ads.RewardedVideoCompleted += () => completed++;
@@ -51,7 +51,7 @@ public sealed class AdvertisingServiceTests : UiFixture
     public void Banner_StaysUntilHidden_AndKeepsAcrossSceneLoads()
     {
         Loop.Registry.Register("Empty", 90, () => new SceneObject("Nothing"));
-        var ads = AdvertisingService.Create();
+        var ads = AdvertisingService.Create(Loop);
         ads.Initialize(true);
         ads.ShowBanner(2);
         Loop.LoadSceneNow("Empty");
@@ -67,7 +67,7 @@ public sealed class AdvertisingServiceTests : UiFixture
     [Fact]
     public void Requests_BeforeInitialise_AreSkippedWithAWarning()
     {
-        var ads = AdvertisingService.Create();
+        var ads = AdvertisingService.Create(Loop);
         ads.ShowInterstitial(1);
         ads.ShowRewardedVideo(1);
 

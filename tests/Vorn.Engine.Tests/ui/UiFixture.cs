@@ -13,7 +13,7 @@ public abstract class UiFixture : EngineFixture
         Loop.AddInputFeeder(feeder);
         Loop.GetSystem<UISystem>();
         Loop.GetSystem<Vorn.Engine.Kits.InputKitSystem>();
-        Canvas = Ui.Canvas("Test Canvas").SceneObject;
+        Canvas = Ui.Canvas(Loop, "Test Canvas").SceneObject;
     }
 
     protected SceneObject Canvas { get; }

@@ -124,7 +124,7 @@ public sealed class UiWidgetTests : UiFixture
         int clicks = 0;
         Loop.Registry.Register("Next", 91, () =>
         {
-            var c = Ui.Canvas().SceneObject;
+            var c = Ui.Canvas(Loop).SceneObject;
             Ui.Button(c, "Here", Ui.Center, Vector2.Zero, new Vector2(300, 100), onClick: () => clicks++);
         });
         NextFrameInput(i =>
@@ -249,11 +249,11 @@ public sealed class UiWidgetTests : UiFixture
     [Fact]
     public void Keyboard_FocusSkipsControlsCoveredByADialog_AndCanvasesWithoutNavigation()
     {
-        var hud = Ui.Canvas("Hud");
+        var hud = Ui.Canvas(Loop, "Hud");
         hud.KeyboardNavigation = false;
         Ui.Button(hud.SceneObject, "Pause", Ui.TopRight, new Vector2(-10, 10), new Vector2(60, 60));
         Ui.Button(Canvas, "Behind", Ui.Center, Vector2.Zero, new Vector2(200, 60));
-        var dialog = Ui.Canvas("Dialog", 10).SceneObject;
+        var dialog = Ui.Canvas(Loop, "Dialog", 10).SceneObject;
         Ui.Backdrop(dialog);
         Ui.Button(dialog, "Yes", Ui.Center, new Vector2(0, 120), new Vector2(200, 60));
         Frames(1);

@@ -83,7 +83,7 @@ public sealed class LevelEndAdvertTests : GameplayFixture
     {
         GameEntry.RegisterScenes(Loop.Registry);
         ChooseFromMenus(1, 0);
-        Vorn_AdsManager.Backend = new Vorn.Game.Content.Widgets.LocalAdvertBackend(AdvertisingService.Create());
+        Vorn_AdsManager.Backend = new Vorn.Game.Content.Widgets.LocalAdvertBackend(AdvertisingService.Create(Loop));
         Vorn_AdsManager.Initialize(true);
         var mouse = new Mouse();
         Loop.AddInputFeeder(mouse);

@@ -20,7 +20,7 @@ public sealed class UiPainterTests
         try
         {
             host!.AddPainter(new UiPainter());
-            var canvas = Ui.Canvas().SceneObject;
+            var canvas = Ui.Canvas(loop).SceneObject;
             Ui.Box(canvas, "Red", Ui.TopLeft, new Vector2(20, 20), new Vector2(200, 100), new Color(1, 0, 0));
             var bar = Ui.Box(canvas, "Bar", Ui.TopLeft, new Vector2(20, 200), new Vector2(400, 60), new Color(0, 1, 0));
             bar.FillMethod = FillMethod.Horizontal;
@@ -84,7 +84,7 @@ public sealed class UiPainterTests
     private static void CheckTextLayout(GameLoop loop)
     {
         {
-            var canvas = Ui.Canvas("Text Canvas").SceneObject;
+            var canvas = Ui.Canvas(loop, "Text Canvas").SceneObject;
             const string Words = "Long text wraps at spaces to stay inside its box, line after line";
             var label = Ui.Label(canvas, "Wrapped", Words + "\nNext paragraph", Ui.Center, Vector2.Zero, new Vector2(300, 300), 24f);
             var fitted = Ui.Label(canvas, "Fitted", "Reset all progress", Ui.TopLeft, Vector2.Zero, new Vector2(200, 40), 30f);
