@@ -15,34 +15,36 @@ public sealed class UiClickPlayer : Component
         set => SessionState.clip = value;
     }
 
-    /// <summary>Plays the click; the kept player is made on first use.</summary>
-    public static void Play()
+    /// <summary>Plays the click in the loop; its kept player is made on first use.</summary>
+    public static void Play(GameLoop loop)
     {
-        if (SessionState.clip == null)
+        var state = Vorn.Game.Session.GameSession.Of(loop).Part<ClickState>();
+        if (state.clip == null)
         {
             return;
         }
 
-        if (SessionState.instance == null || SessionState.instance.IsDestroyed)
+        if (state.instance == null || state.instance.IsDestroyed)
         {
-            var o = new SceneObject("UiClick");
+            var o = new SceneObject(loop, "UiClick");
             SceneObject.DontDestroyOnLoad(o);
             var s = o.AddComponent<AudioSource>();
             s.PlayOnAwake = false;
             s.IgnorePause = true;
             s.Group = SoundGroup.Interface;
-            SessionState.instance = o.AddComponent<UiClickPlayer>();
-            SessionState.instance.source = s;
+            state.instance = o.AddComponent<UiClickPlayer>();
+            state.instance.source = s;
         }
 
-        SessionState.instance.source?.PlayOneShot(SessionState.clip, 0.8f);
+        state.instance.source?.PlayOneShot(state.clip, 0.8f);
     }
 
     protected override void OnDestroy()
     {
-        if (SessionState.instance == this)
+        var state = Vorn.Game.Session.GameSession.Of(Loop).Part<ClickState>();
+        if (state.instance == this)
         {
-            SessionState.instance = null;
+            state.instance = null;
         }
     }
 

@@ -21,9 +21,9 @@ public static class MenuUi
     public static readonly Vector2 BottomRight = Ui.BottomRight;
 
     /// <summary>A screen-space canvas at the 1280x720 reference resolution.</summary>
-    public static SceneObject Canvas(string name, int sortOrder = 0)
+    public static SceneObject Canvas(GameLoop loop, string name, int sortOrder = 0)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(loop, name);
         var c = o.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
         o.AddComponent<UIRect>();
@@ -33,7 +33,7 @@ public static class MenuUi
     /// <summary>An empty element filling its parent.</summary>
     public static SceneObject Node(SceneObject parent, string name, bool active = true)
     {
-        var o = new SceneObject(name, active);
+        var o = new SceneObject(parent.Loop, name, active);
         o.Transform.SetParent(parent.Transform, false);
         o.AddComponent<UIRect>().Stretch();
         return o;
@@ -114,7 +114,8 @@ public static class MenuUi
         var b = o.AddComponent<Button>();
         b.TargetGraphic = img;
         UiClickPlayer.Clip ??= GameSounds.UiClick;
-        b.OnClick.AddListener(UiClickPlayer.Play);
+        var loop = o.Loop;
+        b.OnClick.AddListener(() => UiClickPlayer.Play(loop));
         float textLeft = 0f;
         if (icon != UiIcon.None)
         {

@@ -10,14 +10,14 @@ namespace Vorn.Game.Content.Menus;
 public static class ConsentSceneBuilder
 {
     [SceneDefinition("Consent", 10)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        var controller = new SceneObject("ConsentController").AddComponent<ConsentScript>();
+        var controller = new SceneObject(loop, "ConsentController").AddComponent<ConsentScript>();
         controller.PrivacyPolicyLink = MenuLinks.PrivacyPolicy;
         controller.TermConditionsLink = MenuLinks.TermsAndConditions;
         controller.SplashScreen = "SplashScreen";
 
-        var canvas = MenuUi.Canvas("ConsentCanvas");
+        var canvas = MenuUi.Canvas(loop, "ConsentCanvas");
         MenuBackdrop.Build(canvas, 11);
         var title = MenuUi.Label(canvas, "Title", "VORN", 64f, MenuTheme.Text, TextAnchor.MiddleCenter, true);
         MenuUi.Rect(title.SceneObject).Place(MenuUi.Top, new Vector2(0f, 40f), new Vector2(600f, 80f));

@@ -20,10 +20,10 @@ public static class LevelSelectionSceneBuilder
     private static readonly Vector2 Gap = new(24f, 24f);
 
     [SceneDefinition("LevelSelection", 2)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        MenuMusicBuilder.Add();
-        var controller = new SceneObject("LevelSelectionController").AddComponent<Vorn_LevelSelection>();
+        MenuMusicBuilder.Add(loop);
+        var controller = new SceneObject(loop, "LevelSelectionController").AddComponent<Vorn_LevelSelection>();
         controller.PreviousScene = Scenes.MainMenu;
         controller.NextScene = Scenes.PlayerSelection;
         controller.Locked = true;
@@ -38,12 +38,12 @@ public static class LevelSelectionSceneBuilder
         controller.SequenceID = InterstitialSequence;
         controller.LoadingSequence = true;
         controller.LoadingSequenceID = LoadingInterstitialSequence;
-        controller.ButtonClick = new SceneObject("ButtonClick");
+        controller.ButtonClick = new SceneObject(loop, "ButtonClick");
         var click = controller.ButtonClick.AddComponent<AudioSource>();
         click.Clip = Sounds.GameSounds.UiClick;
         click.PlayOnAwake = false;
 
-        var canvas = MenuUi.Canvas("LevelSelectionCanvas");
+        var canvas = MenuUi.Canvas(loop, "LevelSelectionCanvas");
         MenuBackdrop.Build(canvas, 9);
         Header(canvas, "SELECT LEVEL", out var back);
         back.OnClick.AddListener(controller.BackBtn);

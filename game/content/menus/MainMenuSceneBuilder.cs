@@ -14,10 +14,10 @@ public static class MainMenuSceneBuilder
     public const int RewardedSequence = 6;
 
     [SceneDefinition("MainMenu", 1)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        MenuMusicBuilder.Add();
-        var controllerObject = new SceneObject("MainMenuController");
+        MenuMusicBuilder.Add(loop);
+        var controllerObject = new SceneObject(loop, "MainMenuController");
         var menu = controllerObject.AddComponent<Vorn_MainMenu>();
         menu.NextScene = Scenes.LevelSelection;
         menu.SequenceID = InterstitialSequence;
@@ -27,7 +27,7 @@ public static class MainMenuSceneBuilder
         // Left alone for a minute, the menu plays a demo of an open level.
         controllerObject.AddComponent<Autopilot.AttractMode>();
 
-        var canvas = MenuUi.Canvas("MainMenuCanvas");
+        var canvas = MenuUi.Canvas(loop, "MainMenuCanvas");
         MenuBackdrop.Build(canvas, 5);
         SplashSceneBuilder.TitleBlock(canvas, new Vector2(0.33f, 0.36f), Vector2.Zero, 0.9f);
         ProgressChip(canvas);

@@ -11,9 +11,9 @@ public static class MenuMusicBuilder
 {
     private static readonly Func<AudioClip?> TryMusic = static () => GameSounds.TryGetMenuMusic(out var clip) ? clip : null;
 
-    public static void Add()
+    public static void Add(GameLoop loop)
     {
-        var o = new SceneObject("MenuMusic");
+        var o = new SceneObject(loop, "MenuMusic");
         var source = o.AddComponent<AudioSource>();
         // Built on a worker at start-up: the menu does not wait for it, the music starts once it is ready.
         source.Clip = GameSounds.TryGetMenuMusic(out var music) ? music : null;

@@ -26,17 +26,17 @@ public static class PlayerSelectionSceneBuilder
     };
 
     [SceneDefinition("PlayerSelection", 3)]
-    public static IEnumerable<float> Build()
+    public static IEnumerable<float> Build(GameLoop loop)
     {
-        MenuMusicBuilder.Add();
-        var controller = new SceneObject("PlayerSelectionController").AddComponent<Vorn_PlayerSelection>();
+        MenuMusicBuilder.Add(loop);
+        var controller = new SceneObject(loop, "PlayerSelectionController").AddComponent<Vorn_PlayerSelection>();
         controller.PreviousScene = Scenes.LevelSelection;
         controller.NextScene = Scenes.GamePlay;
         controller.SequenceID = InterstitialSequence;
         controller.LoadingSequence = false;
         controller.LoadingSequenceID = LoadingInterstitialSequence;
 
-        Stage();
+        Stage(loop);
         yield return 0.2f;
 
         controller.Players = new PlayerAttributes[Roster.Length];
@@ -47,7 +47,7 @@ public static class PlayerSelectionSceneBuilder
             {
                 Name = r.Name,
                 Info = "Reach level " + r.LevelRequired + " to unlock " + r.Name + ".",
-                PlayerObject = DisplayModel(i),
+                PlayerObject = DisplayModel(loop, i),
                 Speed = r.Speed,
                 Handling = r.Handling,
                 Acceleration = r.Acceleration,
@@ -60,9 +60,9 @@ public static class PlayerSelectionSceneBuilder
         yield return 1f;
     }
 
-    private static void Stage()
+    private static void Stage(GameLoop loop)
     {
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        var lighting = new SceneObject(loop, "Lighting").AddComponent<SceneLighting>();
         lighting.SkyTop = Rgba.FromBytes(10, 16, 36);
         lighting.SkyHorizon = Rgba.FromBytes(92, 70, 96);
         lighting.SkyBottom = Rgba.FromBytes(14, 18, 30);
@@ -73,31 +73,31 @@ public static class PlayerSelectionSceneBuilder
         lighting.FogDensity = 0.03f;
         lighting.SunDisc = false;
 
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject(loop, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-42f, 28f, 0f);
         var light = sun.AddComponent<Light>();
         light.Intensity = 1.25f;
         light.ShadowRange = 8f;
 
-        var floor = new SceneObject("Floor");
+        var floor = new SceneObject(loop, "Floor");
         floor.AddComponent<MeshRenderer>().Set(MeshBuilder.CreatePlane(60f, 60f), Material.Lit("StageFloor", Rgba.FromBytes(26, 30, 44), 0.3f), false);
 
-        var podium = new SceneObject("Podium");
+        var podium = new SceneObject(loop, "Podium");
         podium.Transform.Position = new Vector3(0f, 0.14f, 0f);
         podium.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateCylinder(1.15f, 0.28f, null, 40), Material.Lit("Podium", Rgba.FromBytes(52, 60, 84), 0.6f));
-        var ring = new SceneObject("PodiumRing");
+        var ring = new SceneObject(loop, "PodiumRing");
         ring.Transform.Position = new Vector3(0f, 0.29f, 0f);
         ring.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateTorus(1.12f, 0.025f), Material.Glow("PodiumGlow", Rgba.FromBytes(255, 176, 32)), false);
 
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(loop, "Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(1.25f, 1.7f, 5.9f);
         cam.Transform.LookAt(new Vector3(1.25f, 1.1f, 0f));
         cam.AddComponent<Camera>().FieldOfView = 40f;
     }
 
-    private static SceneObject DisplayModel(int index)
+    private static SceneObject DisplayModel(GameLoop loop, int index)
     {
-        var holder = new SceneObject("PlayerModel" + index);
+        var holder = new SceneObject(loop, "PlayerModel" + index);
         holder.Transform.Position = new Vector3(0f, 0.28f, 0f);
         holder.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
         holder.AddComponent<Turntable>();
@@ -110,7 +110,7 @@ public static class PlayerSelectionSceneBuilder
     private static void Screen(Vorn_PlayerSelection controller)
     {
         var ui = controller.Selection_UI;
-        var canvas = MenuUi.Canvas("PlayerSelectionCanvas");
+        var canvas = MenuUi.Canvas(controller.Loop, "PlayerSelectionCanvas");
         LevelSelectionSceneBuilder.Header(canvas, "CHOOSE YOUR ROBOT", out var back);
         back.OnClick.AddListener(controller.BackBtn);
 

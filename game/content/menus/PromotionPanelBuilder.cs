@@ -21,7 +21,7 @@ public static class PromotionPanelBuilder
         var root = MenuUi.Node(parent, "PromotionPanel");
         var size = layout == Promo.Banner ? BannerSize : new Vector2(FrameSide, FrameSide);
         MenuUi.Rect(root).Place(anchor, position, size);
-        var promo = new SceneObject("CrossPromotion").AddComponent<Vorn_CrossPromotion>();
+        var promo = new SceneObject(parent.Loop, "CrossPromotion").AddComponent<Vorn_CrossPromotion>();
         promo.EnabePromotion = true;
         promo.Developr = list;
         promo.PromoType = layout;

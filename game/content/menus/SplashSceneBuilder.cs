@@ -11,12 +11,12 @@ namespace Vorn.Game.Content.Menus;
 public static class SplashSceneBuilder
 {
     [SceneDefinition("SplashScreen", 0)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        MenuMusicBuilder.Add();
-        new SceneObject("SplashController").AddComponent<Vorn_SplashScreen>().NextScene = Scenes.MainMenu;
+        MenuMusicBuilder.Add(loop);
+        new SceneObject(loop, "SplashController").AddComponent<Vorn_SplashScreen>().NextScene = Scenes.MainMenu;
 
-        var canvas = MenuUi.Canvas("SplashCanvas");
+        var canvas = MenuUi.Canvas(loop, "SplashCanvas");
         MenuBackdrop.Build(canvas, 3);
         TitleBlock(canvas, MenuUi.Center, new Vector2(0f, -40f));
         var pill = MenuUi.Box(canvas, "LoadingPill", MenuTheme.Panel, 22f);
