@@ -249,6 +249,8 @@ public sealed class NavigationSystem : EngineSystem
         job = null;
         double ms = bake.Ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         Log.Message("Navigation grid baked: " + grid.Width + "x" + grid.Depth + " cells, " + grid.WalkableCount + " walkable, " + ((int)ms) + " ms of sampling.");
+        // The bake's working lists are garbage now: the heap goes back to what the level holds.
+        Loop.CompactMemory();
         return grid;
     }
 
