@@ -83,6 +83,27 @@ public static class Messages
         return received;
     }
 
+    /// <summary>Whether any component of the object has an operation of that name taking that argument (a message sent now would be received).</summary>
+    public static bool Receives<T>(SceneObject target, string method)
+    {
+        if (target.IsDestroyed)
+        {
+            return false;
+        }
+
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Destroyed && Receiver<T>.For(c.GetType(), method) != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Calls one component's operation by name with an argument (delayed calls use it).</summary>
     internal static bool CallOn<T>(Component c, string method, T argument)
     {

@@ -83,6 +83,9 @@ public sealed class aimNshoot : Component
     /// <summary>Whether the last aiming ray hit something on the target layers.</summary>
     public bool AimOnTarget { get; private set; }
 
+    /// <summary>Whether what the last aiming ray hit would be hurt by a shot (the crosshair shows red).</summary>
+    public bool AimOnShootable { get; private set; }
+
     protected override void Awake()
     {
         if (Instance == null || Instance.IsDestroyed)
@@ -341,9 +344,14 @@ public sealed class aimNshoot : Component
             }
         }
 
+        // Red only where a shot would hurt something (an enemy, a container to shoot open): a wall,
+        // the ground or a railing in the way leaves the crosshair white.
+        var struck = AimOnTarget ? aimHit.Collider : null;
+        AimOnShootable = struck != null && !struck.IsDestroyed && LayerMask.Contains(shoot.Mask, struck.SceneObject.Layer)
+            && Messages.Receives<float>(struck.SceneObject, ShotImpact.DamageMessage);
         if (crosshairImage != null)
         {
-            crosshairImage.Color = AimOnTarget ? Color.Red : Color.White;
+            crosshairImage.Color = AimOnShootable ? Color.Red : Color.White;
         }
 
         shoot.SpawnPosition?.LookAt(AimPoint);

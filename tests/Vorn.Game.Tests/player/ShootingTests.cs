@@ -192,15 +192,27 @@ public sealed class ShootingTests : PlayerFixture
         Assert.True(aimNshoot.Aiming);
     }
 
+    /// <summary>
+    /// The aiming ray stops at whatever is on the mask (the aim point is there), but the crosshair
+    /// turns red only over something a shot would hurt: a wall or the ground in the way leaves it
+    /// white, so red tells the player the shot will count.
+    /// </summary>
     [Fact]
-    public void Crosshair_TurnsRed_OnlyOverSomethingOnTheMask()
+    public void Crosshair_TurnsRed_OnlyOverSomethingAShotWouldHurt()
     {
         var aim = AimingShooter(infinite: true);
         var image = aim._shoot.Crosshair!.SceneObject.GetComponent<Image>()!;
         Frames(2);
         Assert.Equal(Color.White, image.Color);
 
-        StaticBox("Wall", new Vector3(0, 1.5f, -8f), new Vector3(4, 3, 1), GameLayers.Enemy);
+        var wall = StaticBox("Wall", new Vector3(0, 1.5f, -8f), new Vector3(4, 3, 1), GameLayers.Default);
+        Frames(2);
+        Assert.Equal(-7.5f, aim.AimPoint.Z, 2);
+        Assert.True(aim.AimOnTarget);
+        Assert.Equal(Color.White, image.Color);
+
+        SceneObject.Destroy(wall);
+        StaticBox("Target", new Vector3(0, 1.5f, -8f), new Vector3(4, 3, 1), GameLayers.Enemy).AddComponent<DamageReceiver>();
         Frames(2);
 
         Assert.Equal(Color.Red, image.Color);
