@@ -39,7 +39,7 @@ public class AnimationBenchmarks
         for (int i = 0; i < Characters; i++)
         {
             string kind = (i % 3) switch { 0 => "Robot", 1 => "Brute", _ => "Elephant" };
-            var model = kind switch { "Robot" => ModelKit.Robot(i), "Brute" => ModelKit.Brute(), _ => ModelKit.Elephant() };
+            var model = kind switch { "Robot" => ModelKit.Robot(loop, i), "Brute" => ModelKit.Brute(loop), _ => ModelKit.Elephant(loop) };
             var a = CharacterAnimators.Attach(model, kind)!;
             animators.Add(a);
             switch (kind)

@@ -79,7 +79,7 @@ public static class EnemyHordeFrames
             {
                 searches = TotalSearches(out _) - searchesBefore;
             }
-        }, registry => registry.Register("EnemyHorde", 30, () => EnemyArenaScene.BuildYard(perKind, fight)));
+        }, registry => registry.Register("EnemyHorde", 30, loop => EnemyArenaScene.BuildYard(loop, perKind, fight)));
         if (r == null)
         {
             return false;
@@ -122,9 +122,9 @@ public static class EnemyHordeFrames
                 b.AddForce(new Vector3(MathF.Cos(a), -0.01f, MathF.Sin(a)) * 1000f);
                 flying.Add(b);
             }
-        }, registry => registry.Register("BulletYard", 31, () =>
+        }, registry => registry.Register("BulletYard", 31, loop =>
         {
-            EnemyArenaScene.BuildYard(0, withTarget: false);
+            EnemyArenaScene.BuildYard(loop, 0, withTarget: false);
             BulletRack.Instance.Prewarm(PlayerPrefabs.Bullet, count + (count / 4));
         }));
         if (r == null)

@@ -69,7 +69,7 @@ public static class ElephantFrames
                 {
                     float a = i * (MathF.Tau / PropCount);
                     float r = 5f + (i % 3 * 2f);
-                    var o = BlastProps.Create(i % 4 == 0 ? "barrel" : "crate", "Bench prop " + i, i);
+                    var o = BlastProps.Create(loop, i % 4 == 0 ? "barrel" : "crate", "Bench prop " + i, i);
                     o.Transform.Position = c + new Vector3(MathF.Cos(a) * r, 0.05f, MathF.Sin(a) * r);
                     bodies.Add(o.GetComponent<Rigidbody>()!);
                 }

@@ -44,18 +44,18 @@ public static class EnemyPrefabs
     public static Prefab EnemyBullet => bullet ??= new Prefab("EnemyBullet", BuildBullet);
 
     /// <summary>
-    /// Builds an enemy of the kind at a point, facing <paramref name="yaw"/> degrees, patrolling the
+    /// Builds an enemy of the kind in the loop at a point (under <paramref name="parent"/> when
+    /// given, which must be of that loop), facing <paramref name="yaw"/> degrees, patrolling the
     /// closed route. With <paramref name="rules"/> the enemy takes its place on the level's curve
     /// (<paramref name="tuning"/>, or the kind's own values) under those rules before it wakes.
     /// </summary>
-    public static BaseBehaviour Create(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null, EnemyTuning? tuning = null, Vorn.Game.Session.ChallengeRules? rules = null)
+    public static BaseBehaviour Create(GameLoop loop, EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent = null, EnemyTuning? tuning = null, Vorn.Game.Session.ChallengeRules? rules = null)
     {
-        var loop = parent?.SceneObject.Loop ?? GameLoop.Running;
         using var scope = loop.Enter();
         loop.BeginBuild();
         try
         {
-            var e = Build(kind, position, yaw, route, parent);
+            var e = Build(loop, kind, position, yaw, route, parent);
             if (rules != null)
             {
                 EnemyTuning.Apply(e, kind, tuning, rules);
@@ -100,9 +100,9 @@ public static class EnemyPrefabs
         }
     }
 
-    private static BaseBehaviour Build(EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent)
+    private static BaseBehaviour Build(GameLoop loop, EnemyKind kind, Vector3 position, float yaw, IReadOnlyList<Vector3> route, Transform? parent)
     {
-        var root = new SceneObject(kind.ToString()) { Layer = GameLayers.Enemy };
+        var root = new SceneObject(loop, kind.ToString()) { Layer = GameLayers.Enemy };
         if (parent != null)
         {
             root.Transform.SetParent(parent, false);
@@ -112,9 +112,9 @@ public static class EnemyPrefabs
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
         var model = kind switch
         {
-            EnemyKind.Boss => ModelKit.Boss(),
-            EnemyKind.Gunner => ModelKit.Soldier(),
-            _ => ModelKit.Brute(),
+            EnemyKind.Boss => ModelKit.Boss(loop),
+            EnemyKind.Gunner => ModelKit.Soldier(loop),
+            _ => ModelKit.Brute(loop),
         };
         model.Transform.SetParent(root.Transform, false);
         float scale = kind switch { EnemyKind.Boss => 1.75f, EnemyKind.Brute => 1.3f, _ => 1f };
@@ -191,7 +191,7 @@ public static class EnemyPrefabs
             s.ShootDamage = 6f;
             s.accuracy = 0.7f;
             s.AccuracyRange = 4f;
-            var shotSource = new SceneObject("ShotSound");
+            var shotSource = new SceneObject(loop, "ShotSound");
             shotSource.Transform.SetParent(root.Transform, false);
             s.Source = shotSource.AddComponent<AudioSource>();
             s.Source.PlayOnAwake = false;
@@ -237,7 +237,7 @@ public static class EnemyPrefabs
                 e.SpecialDamage = 30f;
                 e.SpecialAttackDelay = 2f;
                 var head = model.Transform.Find("Head") ?? root.Transform;
-                var fire = new SceneObject("FireThrow");
+                var fire = new SceneObject(loop, "FireThrow");
                 fire.Transform.SetParent(head, false);
                 fire.Transform.LocalPosition = new Vector3(0, -0.1f, -0.35f);
                 var fx = fire.AddComponent<ParticleEffect>();
@@ -258,7 +258,7 @@ public static class EnemyPrefabs
             Clip = GameSounds.Coin,
         };
         e.EventDead.AddListener(e.AddAmount);
-        var coins = new SceneObject("Coins");
+        var coins = new SceneObject(loop, "Coins");
         coins.Transform.SetParent(root.Transform, false);
         coins.Transform.LocalPosition = new Vector3(0, 1.2f * scale, 0);
         var coinFx = coins.AddComponent<ParticleEffect>();
@@ -286,7 +286,7 @@ public static class EnemyPrefabs
                 continue;
             }
 
-            var glow = new SceneObject("WindUpGlow");
+            var glow = new SceneObject(root.Loop, "WindUpGlow");
             glow.Transform.SetParent(at, false);
             glow.Transform.LocalScale = new Vector3(0.6f * scale);
             glow.AddComponent<MeshRenderer>().Set(GlowMesh, WindUpGlow, false);
@@ -294,7 +294,7 @@ public static class EnemyPrefabs
             tell.Glows[i] = glow;
         }
 
-        var voice = new SceneObject("WindUpSound");
+        var voice = new SceneObject(root.Loop, "WindUpSound");
         voice.Transform.SetParent(root.Transform, false);
         voice.Transform.LocalPosition = new Vector3(0, 1.5f * scale, 0);
         tell.Source = voice.AddComponent<AudioSource>();
@@ -309,7 +309,7 @@ public static class EnemyPrefabs
     /// <summary>The enemy's steps and its bark on spotting the player, from where it stands.</summary>
     private static void AddVoice(SceneObject root, EnemyKind kind, float scale)
     {
-        var o = new SceneObject("Voice");
+        var o = new SceneObject(root.Loop, "Voice");
         o.Transform.SetParent(root.Transform, false);
         o.Transform.LocalPosition = new Vector3(0, 1.2f * scale, 0);
         var source = o.AddComponent<AudioSource>();
@@ -334,11 +334,11 @@ public static class EnemyPrefabs
             return null;
         }
 
-        var gun = new SceneObject("Gun.L");
+        var gun = new SceneObject(model.Loop, "Gun.L");
         gun.Transform.SetParent(hand, false);
         gun.Transform.LocalPosition = new Vector3(0, -0.08f, -0.02f);
         gun.AddComponent<MeshRenderer>().Set(PistolMesh, KitMaterials.Metal);
-        var muzzle = new SceneObject("Muzzle1");
+        var muzzle = new SceneObject(model.Loop, "Muzzle1");
         muzzle.Transform.SetParent(gun.Transform, false);
         muzzle.Transform.LocalPosition = new Vector3(0, 0, -0.32f);
         return muzzle;
@@ -353,7 +353,7 @@ public static class EnemyPrefabs
             return;
         }
 
-        var box = new SceneObject("HitBox." + joint) { Layer = GameLayers.EnemyBullet };
+        var box = new SceneObject(model.Loop, "HitBox." + joint) { Layer = GameLayers.EnemyBullet };
         box.Transform.SetParent(at, false);
         var c = box.AddComponent<BoxCollider>();
         c.Size = new Vector3(size, size, size);
@@ -411,10 +411,10 @@ public static class EnemyPrefabs
         ColorEnd = new Rgba(1f, 0.7f, 0.1f, 0f),
     };
 
-    private static SceneObject BuildBullet()
+    private static SceneObject BuildBullet(GameLoop loop)
     {
-        var root = new SceneObject("EnemyBullet") { Tag = "EnemyBullet", Layer = GameLayers.EnemyBullet };
-        var streak = new SceneObject("Streak");
+        var root = new SceneObject(loop, "EnemyBullet") { Tag = "EnemyBullet", Layer = GameLayers.EnemyBullet };
+        var streak = new SceneObject(loop, "Streak");
         streak.Transform.SetParent(root.Transform, false);
         streak.AddComponent<MeshRenderer>().Set(BulletMesh, BulletMaterial, false);
         var b = root.AddComponent<Bullet>();

@@ -75,7 +75,7 @@ public static class BossArena
                 var at = points[next++ % points.Count];
                 var towards = brain.ArenaCentre - at;
                 float yaw = MathF.Atan2(-towards.X, -towards.Z) * (180f / MathF.PI);
-                var e = EnemyPrefabs.Create(kind, at, yaw, [at, brain.ArenaCentre], group.Transform, build.File.Challenge.For(kind), build.Rules);
+                var e = EnemyPrefabs.Create(build.Loop, kind, at, yaw, [at, brain.ArenaCentre], group.Transform, build.File.Challenge.For(kind), build.Rules);
                 brain.AddEscort(e);
             }
         }

@@ -74,7 +74,7 @@ public sealed class ChaseEntity : LevelTarget
         }
 
         var kind = Model switch { "jeep" => VehicleKind.Jeep, "truck" => VehicleKind.Truck, _ => VehicleKind.Car };
-        var van = ModelKit.Vehicle(kind, Variant);
+        var van = ModelKit.Vehicle(build.Loop, kind, Variant);
         van.Name = "Getaway " + build.Number + "." + (Index + 1);
         van.Layer = GameLayers.Traffic;
         van.Transform.SetParent(group.Transform, false);

@@ -37,7 +37,7 @@ public sealed class ContainerEntity : LevelTarget
     protected internal override void Build(LevelBuild build)
     {
         var beacon = Objective is int k && k >= 0 && k < build.Level.Objectives.Length ? build.Level.Objectives[k].FinishPoint : null;
-        var c = ContainerProps.Create("Container " + build.Number + "." + Index, Kind == Armoured, beacon?.GetComponent<MiniMapItem>());
+        var c = ContainerProps.Create(build.Loop, "Container " + build.Number + "." + Index, Kind == Armoured, beacon?.GetComponent<MiniMapItem>());
         c.arrow = beacon;
         c.Transform.SetParent(build.ParentFor(this).Transform, false);
         c.Transform.SetPositionAndRotation(Position, LevelBuilder.Yaw(Yaw));

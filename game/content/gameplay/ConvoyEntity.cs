@@ -73,7 +73,7 @@ public sealed class ConvoyEntity : LevelTarget
         var riders = new WaypointRider[Count];
         for (int i = 0; i < Count; i++)
         {
-            var v = ModelKit.Vehicle(kind, Index + i);
+            var v = ModelKit.Vehicle(build.Loop, kind, Index + i);
             v.Name = "Convoy " + kind + " " + (i + 1);
             v.Layer = GameLayers.Traffic;
             v.Transform.SetParent(group.Transform, false);

@@ -72,7 +72,7 @@ public sealed class CraneDropEntity : LevelEntity
 
         var way = new Vector3(To.X - From.X, 0f, To.Z - From.Z);
         var facing = way.LengthSquared() > 1e-4f ? Transform.LookRotation(way, Vector3.UnitY) : Quaternion.Identity;
-        var load = Props.Create("container", "Crane load " + build.Number + "." + (Index + 1), Variant);
+        var load = Props.Create(build.Loop, "container", "Crane load " + build.Number + "." + (Index + 1), Variant);
         load.Layer = GameLayers.Blast;
         load.Transform.SetParent(group.Transform, false);
         load.Transform.SetPositionAndRotation(From - half, facing);

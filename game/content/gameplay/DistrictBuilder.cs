@@ -140,7 +140,7 @@ public static class DistrictBuilder
     /// <summary>The bronze elephant on the monument's plinth, facing its heading.</summary>
     private static void Statue(SceneObject root, MapPlaced m)
     {
-        var statue = ModelKit.Elephant();
+        var statue = ModelKit.Elephant(root.Loop);
         statue.Name = "Statue";
         statue.Transform.SetParent(root.Transform, false);
         statue.Transform.SetPositionAndRotation(m.Position + new Vector3(0, 4.3f, 0), Yaw(m.Yaw));

@@ -74,7 +74,7 @@ public sealed class EnemyEntity : LevelTarget
     protected internal override void Build(LevelBuild build)
     {
         var parent = build.ParentFor(this).Transform;
-        var enemy = EnemyPrefabs.Create(Kind, Position, Yaw, Route, parent, Tuning.Over(build.File.Challenge.For(Kind)), build.Rules);
+        var enemy = EnemyPrefabs.Create(build.Loop, Kind, Position, Yaw, Route, parent, Tuning.Over(build.File.Challenge.For(Kind)), build.Rules);
         if (Perched)
         {
             EnemyPrefabs.Perch(enemy);

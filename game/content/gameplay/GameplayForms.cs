@@ -27,6 +27,7 @@ public static class GameplayForms
 
     public static TransformManager Build(GameplayHud hud, Vorn_GameController controller, SceneObject mainCamera)
     {
+        var loop = controller.Loop;
         var follow = mainCamera.GetComponent<CameraFollow>();
         int n = controller.Players.Length;
         var robots = new SceneObject[n];
@@ -35,14 +36,14 @@ public static class GameplayForms
         for (int i = 0; i < n; i++)
         {
             robots[i] = controller.Players[i].PlayerObject!;
-            elephants[i] = ElephantRigs.Create(i, follow);
+            elephants[i] = ElephantRigs.Create(loop, i, follow);
             var aim = elephants[i].GetComponent<ElephantGunAim>()!;
             aim.Reticle = hud.ElephantCrosshair;
             aim.ViewMark = hud.ElephantViewMark;
-            morphs[i] = MorphModel(i);
+            morphs[i] = MorphModel(loop, i);
         }
 
-        var holder = new SceneObject("Transformation");
+        var holder = new SceneObject(loop, "Transformation");
         var voice = holder.AddComponent<AudioSource>();
         voice.PlayOnAwake = false;
         voice.Volume = 1f;
@@ -53,7 +54,7 @@ public static class GameplayForms
         transformation.RobotUI = hud.RobotUI;
         transformation.ElephantUI = hud.ElephantUI;
         transformation.MainCamera = mainCamera;
-        transformation.ActionCam = ActionCam();
+        transformation.ActionCam = ActionCam(loop);
         transformation.RobotToElephant = GameSounds.RobotToElephant;
         transformation.elephantToRobot = GameSounds.ElephantToRobot;
         transformation.audioSource = voice;
@@ -82,9 +83,9 @@ public static class GameplayForms
     }
 
     /// <summary>The morph model in the look of player <paramref name="index"/>, inactive until a switch.</summary>
-    public static SceneObject MorphModel(int index)
+    public static SceneObject MorphModel(GameLoop loop, int index)
     {
-        var model = ModelKit.Morph((RobotLook)(((index % 4) + 4) % 4));
+        var model = ModelKit.Morph(loop, (RobotLook)(((index % 4) + 4) % 4));
         model.Name = "Morph " + (index + 1);
         var animator = model.AddComponent<Animator>();
         animator.Controller = MorphAnimation.CreateController();
@@ -93,10 +94,10 @@ public static class GameplayForms
     }
 
     /// <summary>The action camera rig: placed on the old form, its camera looks back at the morph from ahead.</summary>
-    public static SceneObject ActionCam()
+    public static SceneObject ActionCam(GameLoop loop)
     {
-        var rig = new SceneObject("ActionCam");
-        var eye = new SceneObject("ActionCamera");
+        var rig = new SceneObject(loop, "ActionCam");
+        var eye = new SceneObject(loop, "ActionCamera");
         eye.Transform.SetParent(rig.Transform, false);
         eye.Transform.LocalPosition = ActionCameraOffset;
         eye.Transform.LocalRotation = Transform.LookRotation(ActionCameraFocus - ActionCameraOffset, Vector3.UnitY);

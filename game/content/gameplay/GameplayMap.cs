@@ -249,7 +249,7 @@ public static class GameplayMap
         {
             float scale = 0.85f + ((float)rng.NextDouble() * 0.45f);
             var kind = rng.Next(2) == 0 ? TreeKind.Pine : TreeKind.Round;
-            var tree = ModelKit.Tree(kind, rng.Next(3));
+            var tree = ModelKit.Tree(root.Loop, kind, rng.Next(3));
             tree.Layer = GameLayers.Props;
             tree.Transform.SetParent(trees.Transform, false);
             tree.Transform.SetPositionAndRotation(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau));
@@ -269,7 +269,7 @@ public static class GameplayMap
         var poolMaterial = lightsOn ? StreetLamp.PoolMaterial() : null;
         foreach (var prop in map.Props)
         {
-            var o = Player.BlastProps.Create(prop.Model, "Prop", variant++);
+            var o = Player.BlastProps.Create(root.Loop, prop.Model, "Prop", variant++);
             o.Transform.SetParent(props.Transform, false);
             o.Transform.SetPositionAndRotation(prop.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Yaw * MathF.PI / 180f));
             // Benches stand for good. Lamps do too, but each one switching to its simpler stand-in

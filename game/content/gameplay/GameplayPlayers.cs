@@ -24,7 +24,7 @@ public static class GameplayPlayers
 
         for (int i = 0; i < RigCount; i++)
         {
-            var rig = PlayerRigs.Create(i, shared);
+            var rig = PlayerRigs.Create(hud.Canvas.Loop, i, shared);
             var controls = HudKit.Filling(hud.ControlsRoot, "Controls " + i);
             var group = controls.AddComponent<CanvasGroup>();
             OnScreenControls.Build(controls, hud.RobotUI);

@@ -29,6 +29,9 @@ public sealed class LevelBuild
     /// <summary>Root of the level's objects; inactive until the controller shows it.</summary>
     public SceneObject Root { get; }
 
+    /// <summary>The loop the level is built in.</summary>
+    public GameLoop Loop => Root.Loop;
+
     /// <summary>The level record the controller runs.</summary>
     public Level_Data Level { get; }
 

@@ -27,7 +27,7 @@ public static class MissionObjects
     /// <summary>A waiting person at <paramref name="at"/> and its drop-off pad at <paramref name="dropOff"/> (hidden until the pick-up).</summary>
     public static RescueParts Rescue(SceneObject parent, string name, Vector3 at, float yaw, Vector3 dropOff, int variant)
     {
-        var person = ModelKit.Person(variant);
+        var person = ModelKit.Person(parent.Loop, variant);
         person.Name = name;
         person.Layer = GameLayers.Zone;
         person.Transform.SetParent(parent.Transform, false);
@@ -80,7 +80,7 @@ public static class MissionObjects
     private static SceneObject Seated(SceneObject parent, string name, int variant, float scale, bool held)
     {
         // Carried small, the person has sturdier limbs, so that in motion it still reads as a person.
-        var p = ModelKit.Person(variant, sturdy: true);
+        var p = ModelKit.Person(parent.Loop, variant, sturdy: true);
         p.Name = name;
         p.Transform.SetParent(parent.Transform, false);
         p.Transform.LocalScale = new Vector3(scale);
@@ -148,7 +148,7 @@ public static class MissionObjects
     /// <summary>A parked vehicle: a dynamic body on four sensing wheels that counts once it is thrown over.</summary>
     public static CheckGroundDistance Vehicle(SceneObject parent, string name, VehicleKind kind, Vector3 at, float yaw, int variant)
     {
-        var car = ModelKit.Vehicle(kind, variant);
+        var car = ModelKit.Vehicle(parent.Loop, kind, variant);
         car.Name = name;
         // Loose bodies are what the blasts throw.
         car.Layer = GameLayers.Blast;

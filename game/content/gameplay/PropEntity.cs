@@ -29,7 +29,7 @@ public sealed class PropEntity : LevelEntity
     protected internal override void Build(LevelBuild build)
     {
         string suffix = build.Number + "." + Index;
-        var item = Player.BlastProps.Create(Model, "Item " + suffix);
+        var item = Player.BlastProps.Create(build.Loop, Model, "Item " + suffix);
         item.Transform.SetParent(build.ParentFor(this).Transform, false);
         var point = new SceneObject("ItemPoint " + suffix);
         point.Transform.SetParent(build.Root.Transform, false);

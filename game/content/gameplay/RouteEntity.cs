@@ -58,11 +58,11 @@ public sealed class RouteEntity : LevelEntity
 
         var rider = Model switch
         {
-            "person" => ModelKit.Person(Index),
-            "jeep" => ModelKit.Vehicle(VehicleKind.Jeep, Index),
-            "truck" => ModelKit.Vehicle(VehicleKind.Truck, Index),
-            "train" => SiteModels.Train(),
-            _ => ModelKit.Vehicle(VehicleKind.Car, Index),
+            "person" => ModelKit.Person(build.Loop, Index),
+            "jeep" => ModelKit.Vehicle(build.Loop, VehicleKind.Jeep, Index),
+            "truck" => ModelKit.Vehicle(build.Loop, VehicleKind.Truck, Index),
+            "train" => SiteModels.Train(build.Loop),
+            _ => ModelKit.Vehicle(build.Loop, VehicleKind.Car, Index),
         };
         rider.Name = "Rider " + build.Number + "." + (Index + 1);
         rider.Transform.SetParent(group.Transform, false);

@@ -582,7 +582,7 @@ public static class TrafficBuilder
 
     private static TrafficCar Car(SceneObject parent, int index, VehicleKind kind)
     {
-        var car = ModelKit.Vehicle(kind, index);
+        var car = ModelKit.Vehicle(parent.Loop, kind, index);
         car.Name = "Traffic " + kind + " " + (index + 1);
         car.Transform.SetParent(parent.Transform, false);
         car.Layer = GameLayers.Traffic;

@@ -91,7 +91,7 @@ public sealed class WavesEntity : LevelTarget
             for (int k = 0; k < Count; k++)
             {
                 var at = Spawns[(w + k) % Spawns.Count] + new Vector3((k / Spawns.Count) * 1.5f, 0, 0);
-                var e = EnemyPrefabs.Create(Kind, at, Yaw, [at], hold.Transform, tuning, build.Rules);
+                var e = EnemyPrefabs.Create(build.Loop, Kind, at, Yaw, [at], hold.Transform, tuning, build.Rules);
                 e.CountsForObjective = false;
                 if (Perched)
                 {

@@ -101,7 +101,7 @@ public static class PlayerSelectionSceneBuilder
         holder.Transform.Position = new Vector3(0f, 0.28f, 0f);
         holder.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
         holder.AddComponent<Turntable>();
-        var robot = ModelKit.Robot(index);
+        var robot = ModelKit.Robot(loop, index);
         robot.Transform.SetParent(holder.Transform, false);
         CharacterAnimators.Attach(robot, "Robot");
         return holder;

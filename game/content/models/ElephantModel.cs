@@ -18,11 +18,11 @@ internal static class ElephantModel
     private static readonly Rgba Ivory = Rgba.FromBytes(236, 228, 206);
     private static readonly Rgba Eye = Rgba.FromBytes(90, 230, 255);
 
-    public static SceneObject Build(string name)
+    public static SceneObject Build(GameLoop loop, string name)
     {
         var m = KitMaterials.Metal;
         var glow = KitMaterials.Glow(Eye);
-        var root = Rig.Root(name);
+        var root = Rig.Root(loop, name);
         var body = Rig.Joint(root, "Body", new Vector3(0, 2.5f, 0));
         Rig.Show(body, Rig.Cached("elephant.body", b => b
             .Ellipsoid(Vector3.Zero, new Vector3(1.3f, 1.15f, 1.95f), Steel, null, 14, 20)

@@ -10,12 +10,12 @@ namespace Vorn.Game.Content.Models;
 /// </summary>
 internal static class Humanoid
 {
-    public static SceneObject Build(string name, HumanoidLook s)
+    public static SceneObject Build(GameLoop loop, string name, HumanoidLook s)
     {
         float k = s.Scale;
         float sh = s.Shoulders;
         float bulk = s.Bulk;
-        var root = Rig.Root(name);
+        var root = Rig.Root(loop, name);
 
         var hips = Rig.Joint(root, "Hips", new Vector3(0, 0.98f, 0) * k);
         var spine = Rig.Joint(hips, "Spine", new Vector3(0, 0.1f, 0) * k);

@@ -15,25 +15,25 @@ namespace Vorn.Game.Content.Models;
 public static class ModelKit
 {
     /// <summary>The player's robot in one of the four looks.</summary>
-    public static SceneObject Robot(RobotLook look) => Humanoid.Build("Robot", RobotSpec(look));
+    public static SceneObject Robot(GameLoop loop, RobotLook look) => Humanoid.Build(loop, "Robot", RobotSpec(look));
 
     /// <summary>The robot of a player index (0–3; others wrap).</summary>
-    public static SceneObject Robot(int playerIndex) => Robot((RobotLook)(((playerIndex % 4) + 4) % 4));
+    public static SceneObject Robot(GameLoop loop, int playerIndex) => Robot(loop, (RobotLook)(((playerIndex % 4) + 4) % 4));
 
-    public static SceneObject Elephant() => ElephantModel.Build("Elephant");
+    public static SceneObject Elephant(GameLoop loop) => ElephantModel.Build(loop, "Elephant");
 
     /// <summary>
     /// The transformation model: "RobotForm" and "ElephantForm" under one root with a glowing
     /// "MorphCore" between them. It starts as the robot; the morph clip shrinks one form and grows
     /// the other through the scale of the two form objects.
     /// </summary>
-    public static SceneObject Morph(RobotLook look = RobotLook.Vanguard)
+    public static SceneObject Morph(GameLoop loop, RobotLook look = RobotLook.Vanguard)
     {
-        var root = new SceneObject("Morph");
-        var robot = Robot(look);
+        var root = new SceneObject(loop, "Morph");
+        var robot = Robot(loop, look);
         robot.Name = "RobotForm";
         robot.Transform.SetParent(root.Transform, false);
-        var elephant = Elephant();
+        var elephant = Elephant(loop);
         elephant.Name = "ElephantForm";
         elephant.Transform.SetParent(root.Transform, false);
         elephant.Transform.LocalScale = new Vector3(0.05f);
@@ -44,7 +44,7 @@ public static class ModelKit
     }
 
     /// <summary>The heavy melee enemy: hunched, huge fists, spiked shoulders.</summary>
-    public static SceneObject Brute() => Humanoid.Build("Brute", new HumanoidLook
+    public static SceneObject Brute(GameLoop loop) => Humanoid.Build(loop, "Brute", new HumanoidLook
     {
         Key = "brute",
         Scale = 1.3f,
@@ -60,7 +60,7 @@ public static class ModelKit
     });
 
     /// <summary>The ranged enemy: an armoured soldier with a rifle ("Gun"/"Muzzle" under "Hand.R").</summary>
-    public static SceneObject Soldier() => Humanoid.Build("Soldier", new HumanoidLook
+    public static SceneObject Soldier(GameLoop loop) => Humanoid.Build(loop, "Soldier", new HumanoidLook
     {
         Key = "soldier",
         Scale = 1f,
@@ -78,7 +78,7 @@ public static class ModelKit
     });
 
     /// <summary>The boss: a towering black-and-gold machine with horns and shoulder cannons.</summary>
-    public static SceneObject Boss() => Humanoid.Build("Boss", new HumanoidLook
+    public static SceneObject Boss(GameLoop loop) => Humanoid.Build(loop, "Boss", new HumanoidLook
     {
         Key = "boss",
         Scale = 1.75f,
@@ -100,14 +100,14 @@ public static class ModelKit
     /// limbs and shoulders more body: a person carried small over a robot's shoulder, seen
     /// from a few metres, otherwise reads as a bundle of sticks.
     /// </summary>
-    public static SceneObject Person(int variant = 0, bool sturdy = false)
+    public static SceneObject Person(GameLoop loop, int variant = 0, bool sturdy = false)
     {
         int v = Math.Abs(variant) % 4;
         Rgba[] shirts = { Rgba.FromBytes(220, 70, 60), Rgba.FromBytes(60, 150, 210), Rgba.FromBytes(240, 200, 60), Rgba.FromBytes(150, 90, 190) };
         Rgba[] trousers = { Rgba.FromBytes(50, 60, 110), Rgba.FromBytes(70, 62, 50), Rgba.FromBytes(40, 40, 44), Rgba.FromBytes(110, 100, 80) };
         Rgba[] skins = { Rgba.FromBytes(232, 190, 150), Rgba.FromBytes(170, 118, 80), Rgba.FromBytes(210, 160, 120), Rgba.FromBytes(120, 80, 56) };
         Rgba[] hair = { Rgba.FromBytes(70, 44, 26), Rgba.FromBytes(20, 20, 22), Rgba.FromBytes(200, 160, 80), Rgba.FromBytes(40, 30, 26) };
-        return Humanoid.Build("Person", new HumanoidLook
+        return Humanoid.Build(loop, "Person", new HumanoidLook
         {
             Key = "person" + v + (sturdy ? ".sturdy" : string.Empty),
             Scale = 0.94f,
@@ -122,24 +122,24 @@ public static class ModelKit
         });
     }
 
-    public static SceneObject Vehicle(VehicleKind kind = VehicleKind.Car, int variant = 0) => VehicleModels.Build(kind, variant);
+    public static SceneObject Vehicle(GameLoop loop, VehicleKind kind = VehicleKind.Car, int variant = 0) => VehicleModels.Build(loop, kind, variant);
 
     /// <summary>A shipping container (6 × 2.4 × 2.6 m); the variant picks the paint.</summary>
-    public static SceneObject Container(int variant = 0) => WorldModels.Container(variant);
+    public static SceneObject Container(GameLoop loop, int variant = 0) => WorldModels.Container(loop, variant);
 
-    public static SceneObject Building(int variant = 0, int floors = 3) => WorldModels.Building(variant, floors);
+    public static SceneObject Building(GameLoop loop, int variant = 0, int floors = 3) => WorldModels.Building(loop, variant, floors);
 
-    public static SceneObject Prop(PropKind kind) => WorldModels.Prop(kind);
+    public static SceneObject Prop(GameLoop loop, PropKind kind) => WorldModels.Prop(loop, kind);
 
-    public static SceneObject Tree(TreeKind kind = TreeKind.Round, int variant = 0) => WorldModels.Tree(kind, variant);
+    public static SceneObject Tree(GameLoop loop, TreeKind kind = TreeKind.Round, int variant = 0) => WorldModels.Tree(loop, kind, variant);
 
     /// <summary>A 10 × 10 m ground tile centred on the origin.</summary>
-    public static SceneObject GroundTile(GroundKind kind = GroundKind.Grass) => WorldModels.Ground(kind);
+    public static SceneObject GroundTile(GameLoop loop, GroundKind kind = GroundKind.Grass) => WorldModels.Ground(loop, kind);
 
     /// <summary>A single large grass plane (the open map's floor), drawn as one mesh.</summary>
-    public static SceneObject GroundPlane(float size)
+    public static SceneObject GroundPlane(GameLoop loop, float size)
     {
-        var root = new SceneObject("GroundPlane");
+        var root = new SceneObject(loop, "GroundPlane");
         int res = Math.Clamp((int)(size / 10f), 1, 64);
         var mesh = Rig.Cached("ground.plane." + (int)size, b => b.Plane(Vector3.Zero, size, size, Rgba.White, res, res));
         root.AddComponent<MeshRenderer>().Set(mesh, WorldModels.GrassMaterial, false);

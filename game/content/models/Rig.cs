@@ -42,12 +42,12 @@ internal static class Rig
         }
     }
 
-    public static SceneObject Root(string name) => new(name);
+    public static SceneObject Root(GameLoop loop, string name) => new(loop, name);
 
     /// <summary>A joint: an empty object at a place in its parent's space.</summary>
     public static SceneObject Joint(SceneObject parent, string name, Vector3 localPosition)
     {
-        var j = new SceneObject(name);
+        var j = new SceneObject(parent.Loop, name);
         j.Transform.SetParent(parent.Transform, false);
         j.Transform.LocalPosition = localPosition;
         return j;
@@ -56,7 +56,7 @@ internal static class Rig
     /// <summary>Hangs a visual (a child object with a renderer) under a joint.</summary>
     public static MeshRenderer Show(SceneObject joint, Mesh mesh, Material material, bool castShadows = true, string name = "Visual")
     {
-        var v = new SceneObject(name);
+        var v = new SceneObject(joint.Loop, name);
         v.Transform.SetParent(joint.Transform, false);
         var r = v.AddComponent<MeshRenderer>();
         r.Set(mesh, material, castShadows);

@@ -72,7 +72,7 @@ public static class SiteEffects
     /// <summary>An effect object under <paramref name="parent"/> at <paramref name="at"/>, emitting upwards, playing while it is shown.</summary>
     public static ParticleEffect Add(SceneObject parent, string name, ParticleSettings settings, Vector3 at)
     {
-        var fx = new SceneObject(name);
+        var fx = new SceneObject(parent.Loop, name);
         fx.Transform.SetParent(parent.Transform, false);
         fx.Transform.LocalPosition = at;
         fx.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);

@@ -14,7 +14,7 @@ public static class SiteModels
     /// <summary>A child of <paramref name="parent"/> drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
     public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, bool castShadows = true)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.Loop, name);
         o.Transform.SetParent(parent.Transform, false);
         o.AddComponent<MeshRenderer>().Set(mesh, material, castShadows);
         return o;
@@ -154,9 +154,9 @@ public static class SiteModels
     }
 
     /// <summary>A passenger train, visuals only: a locomotive and two coaches, 42 m long, facing −Z, standing on the origin (its front).</summary>
-    public static SceneObject Train()
+    public static SceneObject Train(GameLoop loop)
     {
-        var root = new SceneObject("Train");
+        var root = new SceneObject(loop, "Train");
         var body = new MeshBuilder();
         var glass = new MeshBuilder();
         var red = Rgba.FromBytes(170, 40, 36);

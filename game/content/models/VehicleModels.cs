@@ -11,11 +11,11 @@ internal static class VehicleModels
     private static readonly Rgba Hub = Rgba.FromBytes(170, 174, 180);
     private static readonly Rgba Trim = Rgba.FromBytes(40, 42, 46);
 
-    public static SceneObject Build(VehicleKind kind, int variant)
+    public static SceneObject Build(GameLoop loop, VehicleKind kind, int variant)
     {
         Rgba[] paints = { Rgba.FromBytes(200, 40, 36), Rgba.FromBytes(40, 96, 200), Rgba.FromBytes(235, 190, 40), Rgba.FromBytes(230, 232, 236) };
         var paint = paints[Math.Abs(variant) % paints.Length];
-        var root = Rig.Root(kind.ToString());
+        var root = Rig.Root(loop, kind.ToString());
         string key = "vehicle." + kind + "." + (Math.Abs(variant) % paints.Length);
         float wheelR;
         float halfTrack;

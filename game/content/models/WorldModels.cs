@@ -18,11 +18,11 @@ internal static class WorldModels
         Rgba.FromBytes(206, 192, 168), Rgba.FromBytes(170, 180, 190), Rgba.FromBytes(190, 120, 96), Rgba.FromBytes(150, 160, 140),
     };
 
-    public static SceneObject Container(int variant)
+    public static SceneObject Container(GameLoop loop, int variant)
     {
         int v = Math.Abs(variant) % ContainerPaints.Length;
         var paint = ContainerPaints[v];
-        var root = Rig.Root("Container");
+        var root = Rig.Root(loop, "Container");
         var ribs = KitMaterials.Textured("container" + v, new ProceduralTexture(TexturePattern.Stripes, paint, paint.Scaled(0.72f), 32, 8), 1.6f, 0.25f);
         Rig.Show(root, Rig.Cached("container.shell", b => b.Box(new Vector3(0, 1.3f, 0), new Vector3(2.44f, 2.5f, 6.06f), Rgba.White)), ribs);
         Rig.Show(root, Rig.Cached("container.frame", b =>
@@ -47,7 +47,7 @@ internal static class WorldModels
         return root;
     }
 
-    public static SceneObject Building(int variant, int floors)
+    public static SceneObject Building(GameLoop loop, int variant, int floors)
     {
         int v = Math.Abs(variant) % WallPaints.Length;
         floors = Math.Clamp(floors, 1, 12);
@@ -55,7 +55,7 @@ internal static class WorldModels
         float d = 8f + ((v / 2) * 2f);
         float h = floors * 3f;
         var wall = WallPaints[v];
-        var root = Rig.Root("Building");
+        var root = Rig.Root(loop, "Building");
         var windows = KitMaterials.Textured("windows" + v, new ProceduralTexture(TexturePattern.Windows, wall, Rgba.FromBytes(120, 160, 200), 128, 4, v + 3), 12f, 0.1f);
         string key = "building." + v + "." + floors;
         Rig.Show(root, Rig.Cached(key + ".walls", b => b.Box(new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), Rgba.White)), windows);
@@ -73,9 +73,9 @@ internal static class WorldModels
         return root;
     }
 
-    public static SceneObject Prop(PropKind kind)
+    public static SceneObject Prop(GameLoop loop, PropKind kind)
     {
-        var root = Rig.Root(kind.ToString());
+        var root = Rig.Root(loop, kind.ToString());
         switch (kind)
         {
             case PropKind.Barrel:
@@ -207,9 +207,9 @@ internal static class WorldModels
     private static void CameraSolid(SceneObject root, CameraObstacleShape[] shapes) =>
         root.AddComponent<CameraObstacle>().Shapes = shapes;
 
-    public static SceneObject Tree(TreeKind kind, int variant)
+    public static SceneObject Tree(GameLoop loop, TreeKind kind, int variant)
     {
-        var root = Rig.Root("Tree");
+        var root = Rig.Root(loop, "Tree");
         var bark = Rgba.FromBytes(110, 78, 52);
         int v = Math.Abs(variant) % 3;
         Rgba leaf = v switch
@@ -260,9 +260,9 @@ internal static class WorldModels
         return root;
     }
 
-    public static SceneObject Ground(GroundKind kind)
+    public static SceneObject Ground(GameLoop loop, GroundKind kind)
     {
-        var root = Rig.Root("Ground");
+        var root = Rig.Root(loop, "Ground");
         switch (kind)
         {
             case GroundKind.Road:

@@ -44,9 +44,9 @@ public static class BlastProps
     }
 
     /// <summary>A loose prop standing at its origin; an unknown or fixed model is built static as <see cref="Props.Create"/> does.</summary>
-    public static SceneObject Create(string model, string name, int variant = 0)
+    public static SceneObject Create(GameLoop loop, string model, string name, int variant = 0)
     {
-        var o = Props.Create(model, name, variant);
+        var o = Props.Create(loop, model, name, variant);
         if (!IsLoose(model))
         {
             return o;

@@ -27,9 +27,9 @@ public static class ContainerProps
     /// Builds a container at its origin; <paramref name="armoured"/> picks the blast-only kind.
     /// <paramref name="marker"/> is the radar marker it hides when it breaks (its own one when null).
     /// </summary>
-    public static ContainerDestroy Create(string name, bool armoured, MiniMapItem? marker = null)
+    public static ContainerDestroy Create(GameLoop loop, string name, bool armoured, MiniMapItem? marker = null)
     {
-        var o = Props.Create("container", name, armoured ? ArmouredPaint : GunPaint);
+        var o = Props.Create(loop, "container", name, armoured ? ArmouredPaint : GunPaint);
         Pattern(o, armoured);
         var blast = o.AddComponent<ParticleEffect>();
         blast.Settings = ParticlePresets.ContainerExplosion();
@@ -67,7 +67,7 @@ public static class ContainerProps
     /// <summary>The kind's pattern over the painted shell (2.44 × 2.5 × 6.06 m, centred 1.3 m up).</summary>
     private static void Pattern(SceneObject container, bool armoured)
     {
-        var part = new SceneObject(armoured ? "ArmourBands" : "TargetMarks");
+        var part = new SceneObject(container.Loop, armoured ? "ArmourBands" : "TargetMarks");
         part.Transform.SetParent(container.Transform, false);
         if (armoured)
         {
@@ -114,7 +114,7 @@ public static class ContainerProps
     /// <summary>The walls and roof the container breaks into, hidden under it until it breaks.</summary>
     private static ContainerWreck Wreck(SceneObject container)
     {
-        var wreck = new SceneObject("Wreck", false);
+        var wreck = new SceneObject(container.Loop, "Wreck", false);
         wreck.Transform.SetParent(container.Transform, false);
         var material = container.GetComponentInChildren<MeshRenderer>(true)?.Material ?? KitMaterials.Matte;
         var roof = Rig.Cached("container.wreck.roof", b => b.Box(Vector3.Zero, new Vector3(2.44f, 0.1f, 3.03f), Rgba.White));
@@ -125,7 +125,7 @@ public static class ContainerProps
         var pieces = new List<Transform>();
         void Piece(Mesh mesh, Vector3 at, Quaternion turn)
         {
-            var p = new SceneObject("Piece " + (pieces.Count + 1));
+            var p = new SceneObject(container.Loop, "Piece " + (pieces.Count + 1));
             p.Transform.SetParent(wreck.Transform, false);
             p.Transform.LocalPosition = at;
             p.Transform.LocalRotation = turn;

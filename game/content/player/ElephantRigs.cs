@@ -34,10 +34,10 @@ public static class ElephantRigs
     public static readonly Vector3 GunConvergence = new(0f, 1.1f, -18f);
 
     /// <summary>Builds the elephant of player <paramref name="index"/> at the origin, inactive, tagged "Player".</summary>
-    public static SceneObject Create(int index, CameraFollow? follow = null)
+    public static SceneObject Create(GameLoop loop, int index, CameraFollow? follow = null)
     {
         GameLayers.Configure();
-        var root = ModelKit.Elephant();
+        var root = ModelKit.Elephant(loop);
         root.Name = "Elephant " + (index + 1);
         root.Tag = "Player";
         root.Layer = GameLayers.Player;
@@ -170,7 +170,7 @@ public static class ElephantRigs
 
     private static Transform NewChild(Transform parent, string name, Vector3 local)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.SceneObject.Loop, name);
         o.Transform.SetParent(parent, false);
         o.Transform.LocalPosition = local;
         return o.Transform;

@@ -23,13 +23,13 @@ public static class ElephantYardScene
     private static readonly Rgba Concrete = PracticeGround.Concrete;
 
     [SceneDefinition(Name, 24)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        PracticeGround.Lay(140f, Rgba.FromBytes(104, 132, 86), 0.005f, -50f, 35f);
-        Solid("Depot", new Vector3(-22, 4, -12), new Vector3(10, 8, 16), Rgba.FromBytes(168, 92, 72), GameLayers.Ground);
-        Solid("Wall", new Vector3(16, 1.5f, -6), new Vector3(0.8f, 3, 18), Concrete, GameLayers.Default);
+        PracticeGround.Lay(loop, 140f, Rgba.FromBytes(104, 132, 86), 0.005f, -50f, 35f);
+        Solid(loop, "Depot", new Vector3(-22, 4, -12), new Vector3(10, 8, 16), Rgba.FromBytes(168, 92, 72), GameLayers.Ground);
+        Solid(loop, "Wall", new Vector3(16, 1.5f, -6), new Vector3(0.8f, 3, 18), Concrete, GameLayers.Default);
 
-        var yard = new SceneObject("Yard").AddComponent<YardReset>();
+        var yard = new SceneObject(loop, "Yard").AddComponent<YardReset>();
         int n = 0;
         for (int row = 0; row < 3; row++)
         {
@@ -47,24 +47,24 @@ public static class ElephantYardScene
         yard.Containers.Add((new Vector3(-4, 0, -32), 90f, false));
         yard.Containers.Add((new Vector3(11, 0, -27), 0f, true));
 
-        var score = new SceneObject("Range Score").AddComponent<RangeScore>();
+        var score = new SceneObject(loop, "Range Score").AddComponent<RangeScore>();
         for (int i = 0; i < 3; i++)
         {
-            var t = Solid("Target " + (i + 1), new Vector3(-12 + (i * 3.2f), 1.2f, -38), new Vector3(1.4f, 2.4f, 0.3f), Rgba.FromBytes(220, 70, 60), GameLayers.Enemy);
+            var t = Solid(loop, "Target " + (i + 1), new Vector3(-12 + (i * 3.2f), 1.2f, -38), new Vector3(1.4f, 2.4f, 0.3f), Rgba.FromBytes(220, 70, 60), GameLayers.Enemy);
             var target = t.AddComponent<RangeTarget>();
             target.Number = i + 1;
             target.Score = score;
             score.Targets.Add(target);
         }
 
-        var follow = PracticeGround.FollowCamera(new Vector3(0, 6, 10), far: 500f);
+        var follow = PracticeGround.FollowCamera(loop, new Vector3(0, 6, 10), far: 500f);
 
         var canvas = BuildHud(yard, out var healthFill, out var hud);
-        var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
+        var health = new SceneObject(loop, "Player Health").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 100f;
         health.FG = healthFill;
 
-        var elephant = ElephantRigs.Create(0, follow);
+        var elephant = ElephantRigs.Create(loop, 0, follow);
         elephant.GetComponent<ElephantGunAim>()!.Reticle = canvas.Transform.Find("GunReticle")?.SceneObject;
         elephant.Transform.Position = Vector3.Zero;
         elephant.SetActive(true);
@@ -75,14 +75,14 @@ public static class ElephantYardScene
 
     private static void Loose(YardReset yard, string model, Vector3 at, float yaw, int index)
     {
-        var o = BlastProps.Create(model, model + " " + (index + 1), index);
+        var o = BlastProps.Create(yard.Loop, model, model + " " + (index + 1), index);
         o.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
         yard.Remember(o);
     }
 
     private static SceneObject BuildHud(YardReset yard, out Image healthFill, out UIController hud)
     {
-        var canvas = new SceneObject("YardCanvas");
+        var canvas = new SceneObject(yard.Loop, "YardCanvas");
         canvas.AddComponent<Canvas>().SortOrder = 10;
         canvas.AddComponent<UIRect>().Stretch();
         hud = canvas.AddComponent<UIController>();

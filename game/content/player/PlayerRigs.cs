@@ -36,7 +36,7 @@ public static class PlayerRigs
     public const float LookAtHeight = 1.35f;
 
     /// <summary>Builds rig <paramref name="index"/> (0 to 3) at the origin, active, tagged "Player".</summary>
-    public static SceneObject Create(int index, PlayerHud hud)
+    public static SceneObject Create(GameLoop loop, int index, PlayerHud hud)
     {
         GameLayers.Configure();
         if (index is < 0 or >= Count)
@@ -45,7 +45,7 @@ public static class PlayerRigs
             index = 0;
         }
 
-        var root = ModelKit.Robot((RobotLook)index);
+        var root = ModelKit.Robot(loop, (RobotLook)index);
         root.Name = "Robot " + (index + 1);
         root.Tag = "Player";
         root.Layer = GameLayers.Player;
@@ -64,7 +64,7 @@ public static class PlayerRigs
         root.AddComponent<NavKeepOut>().Radius = CapsuleRadius;
 
         // What enemies look and aim at: the chest, a direct child of the object their view finds.
-        var lookAt = new SceneObject(LookAtTag) { Tag = LookAtTag };
+        var lookAt = new SceneObject(loop, LookAtTag) { Tag = LookAtTag };
         lookAt.Transform.SetParent(root.Transform, false);
         lookAt.Transform.LocalPosition = new Vector3(0f, LookAtHeight, 0f);
 
@@ -231,7 +231,7 @@ public static class PlayerRigs
 
     private static Transform NewChild(Transform parent, string name)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.SceneObject.Loop, name);
         o.Transform.SetParent(parent, false);
         return o.Transform;
     }

@@ -21,7 +21,7 @@ public static class Props
     /// A prop object standing at its origin, with its collider; <paramref name="variant"/> picks a
     /// colour or body where the kit has several. An unknown name gives a crate (logged).
     /// </summary>
-    public static SceneObject Create(string model, string name, int variant = 0)
+    public static SceneObject Create(GameLoop loop, string model, string name, int variant = 0)
     {
         if (!IsKnown(model))
         {
@@ -31,12 +31,12 @@ public static class Props
 
         var o = model switch
         {
-            "barrel" => ModelKit.Prop(PropKind.Barrel),
-            "container" => ModelKit.Container(variant),
-            "car" => ModelKit.Vehicle(VehicleKind.Car, variant),
-            "bench" => ModelKit.Prop(PropKind.Bench),
-            "lamp" => ModelKit.Prop(PropKind.LampPost),
-            _ => ModelKit.Prop(PropKind.Crate),
+            "barrel" => ModelKit.Prop(loop, PropKind.Barrel),
+            "container" => ModelKit.Container(loop, variant),
+            "car" => ModelKit.Vehicle(loop, VehicleKind.Car, variant),
+            "bench" => ModelKit.Prop(loop, PropKind.Bench),
+            "lamp" => ModelKit.Prop(loop, PropKind.LampPost),
+            _ => ModelKit.Prop(loop, PropKind.Crate),
         };
         o.Name = name;
         o.Layer = GameLayers.Props;

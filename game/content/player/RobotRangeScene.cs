@@ -29,26 +29,26 @@ public static class RobotRangeScene
     private static readonly Rgba Steel = Rgba.FromBytes(92, 104, 120);
 
     [SceneDefinition(Name, 22)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        PracticeGround.Lay(80f, Rgba.FromBytes(98, 138, 74), 0.006f, -52f, 30f);
+        PracticeGround.Lay(loop, 80f, Rgba.FromBytes(98, 138, 74), 0.006f, -52f, 30f);
 
-        Solid("Wall", new Vector3(-8, 1.5f, -6), new Vector3(0.6f, 3, 10), Concrete, GameLayers.Default);
+        Solid(loop, "Wall", new Vector3(-8, 1.5f, -6), new Vector3(0.6f, 3, 10), Concrete, GameLayers.Default);
         for (int i = 0; i < 4; i++)
         {
-            Solid("Crate " + (i + 1), new Vector3(8.5f + (i % 2 * 1.3f), 0.6f + (i / 2 * 1.2f), -4), new Vector3(1.2f, 1.2f, 1.2f), Crate, GameLayers.Props);
+            Solid(loop, "Crate " + (i + 1), new Vector3(8.5f + (i % 2 * 1.3f), 0.6f + (i / 2 * 1.2f), -4), new Vector3(1.2f, 1.2f, 1.2f), Crate, GameLayers.Props);
         }
 
         // A roof 1.3 m up: room for a crouching robot only.
-        Solid("Roof", new Vector3(0, 1.55f, 8), new Vector3(3, 0.5f, 4), Steel, GameLayers.Default);
-        Solid("Roof Post L", new Vector3(-1.7f, 0.65f, 8), new Vector3(0.3f, 1.3f, 4), Steel, GameLayers.Default);
-        Solid("Roof Post R", new Vector3(1.7f, 0.65f, 8), new Vector3(0.3f, 1.3f, 4), Steel, GameLayers.Default);
+        Solid(loop, "Roof", new Vector3(0, 1.55f, 8), new Vector3(3, 0.5f, 4), Steel, GameLayers.Default);
+        Solid(loop, "Roof Post L", new Vector3(-1.7f, 0.65f, 8), new Vector3(0.3f, 1.3f, 4), Steel, GameLayers.Default);
+        Solid(loop, "Roof Post R", new Vector3(1.7f, 0.65f, 8), new Vector3(0.3f, 1.3f, 4), Steel, GameLayers.Default);
 
-        var ramp = Solid("Ramp", new Vector3(10, 0.6f, 6), new Vector3(3, 0.3f, 8), Concrete, GameLayers.Ground);
+        var ramp = Solid(loop, "Ramp", new Vector3(10, 0.6f, 6), new Vector3(3, 0.3f, 8), Concrete, GameLayers.Ground);
         ramp.Transform.LocalEulerAngles = new Vector3(12f, 0f, 0f);
 
         // Five tall targets 18 m out and four short ones 6 m out to the sides, clear of each other's line.
-        var score = new SceneObject("Range Score").AddComponent<RangeScore>();
+        var score = new SceneObject(loop, "Range Score").AddComponent<RangeScore>();
         for (int i = 0; i < 5; i++)
         {
             AddTarget(score, i + 1, new Vector3(-6 + (i * 3), 1.2f, -18), 0f, new Vector3(1.2f, 2.4f, 0.3f));
@@ -65,7 +65,7 @@ public static class RobotRangeScene
         // Two targets that slide across the back row: one waits while the other moves.
         for (int i = 0; i < 2; i++)
         {
-            var t = Solid("Moving Target " + (i + 1), new Vector3(i == 0 ? -6f : 6f, 1.2f, -26 - (i * 3)), new Vector3(1.2f, 2.4f, 0.3f), Rgba.FromBytes(240, 150, 40), GameLayers.Enemy);
+            var t = Solid(loop, "Moving Target " + (i + 1), new Vector3(i == 0 ? -6f : 6f, 1.2f, -26 - (i * 3)), new Vector3(1.2f, 2.4f, 0.3f), Rgba.FromBytes(240, 150, 40), GameLayers.Enemy);
             t.AddComponent<RangeTarget>();
             // Forward along +X for the left one and -X for the right one: they move towards each other first.
             t.Transform.LocalEulerAngles = new Vector3(0f, i == 0 ? -90f : 90f, 0f);
@@ -75,21 +75,21 @@ public static class RobotRangeScene
             move.delay = 1.5f + i;
         }
 
-        PracticeGround.FollowCamera(new Vector3(0, 3, 6));
+        PracticeGround.FollowCamera(loop, new Vector3(0, 3, 6));
 
-        var hud = Hud(out var healthBar, out var board);
+        var hud = Hud(loop, out var healthBar, out var board);
         score.Board = board;
-        var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
+        var health = new SceneObject(loop, "Player Health").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 100f;
         health.FG = healthBar;
 
-        var robot = PlayerRigs.Create(GameManager.Instance.CurrentPlayer, hud);
+        var robot = PlayerRigs.Create(loop, GameManager.Instance.CurrentPlayer, hud);
         robot.Transform.Position = new Vector3(0, 0.05f, 0);
     }
 
     private static void AddTarget(RangeScore score, int number, Vector3 position, float yaw, Vector3 size)
     {
-        var t = Solid("Target " + number, position, size, Rgba.FromBytes(220, 70, 60), GameLayers.Enemy);
+        var t = Solid(score.Loop, "Target " + number, position, size, Rgba.FromBytes(220, 70, 60), GameLayers.Enemy);
         t.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         var target = t.AddComponent<RangeTarget>();
         target.Number = number;
@@ -97,9 +97,9 @@ public static class RobotRangeScene
         score.Targets.Add(target);
     }
 
-    private static PlayerHud Hud(out Image healthBar, out Text board)
+    private static PlayerHud Hud(GameLoop loop, out Image healthBar, out Text board)
     {
-        var canvas = new SceneObject("HUD");
+        var canvas = new SceneObject(loop, "HUD");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UIRect>().Stretch();
 
@@ -145,7 +145,7 @@ public static class RobotRangeScene
 
     private static CanvasGroup Group(SceneObject parent, string name)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.Loop, name);
         o.Transform.SetParent(parent.Transform, false);
         o.AddComponent<UIRect>().Stretch();
         return o.AddComponent<CanvasGroup>();
@@ -153,7 +153,7 @@ public static class RobotRangeScene
 
     private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.Loop, name);
         o.Transform.SetParent(parent.Transform, false);
         o.AddComponent<UIRect>().Place(anchor, position, size);
         return o;

@@ -66,7 +66,7 @@ public sealed class YardReset : Component
         for (int i = 0; i < Containers.Count; i++)
         {
             var (at, yaw, armoured) = Containers[i];
-            var c = ContainerProps.Create(armoured ? "Armoured container" : "Container", armoured);
+            var c = ContainerProps.Create(Loop, armoured ? "Armoured container" : "Container", armoured);
             c.SceneObject.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
             built.Add(c);
         }

@@ -13,78 +13,78 @@ namespace Vorn.Game.Content.Showroom;
 public static class ShowroomScene
 {
     [SceneDefinition("Showroom", 20)]
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        new SceneObject("Lighting").AddComponent<SceneLighting>();
-        var sun = new SceneObject("Sun");
+        new SceneObject(loop, "Lighting").AddComponent<SceneLighting>();
+        var sun = new SceneObject(loop, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-48f, 150f, 0f);
         var light = sun.AddComponent<Light>();
         light.ShadowRange = 26f;
 
-        Place(ModelKit.GroundPlane(240f), 0, 0, 0);
+        Place(ModelKit.GroundPlane(loop, 240f), 0, 0, 0);
         for (int i = -2; i <= 2; i++)
         {
-            Place(ModelKit.GroundTile(GroundKind.Road), i * 10f, -9f, 0);
+            Place(ModelKit.GroundTile(loop, GroundKind.Road), i * 10f, -9f, 0);
         }
 
-        Place(ModelKit.GroundTile(GroundKind.Concrete), -10f, 16f, 0);
-        Place(ModelKit.GroundTile(GroundKind.Concrete), 0f, 16f, 0);
-        Place(ModelKit.GroundTile(GroundKind.Sand), 10f, 16f, 0);
+        Place(ModelKit.GroundTile(loop, GroundKind.Concrete), -10f, 16f, 0);
+        Place(ModelKit.GroundTile(loop, GroundKind.Concrete), 0f, 16f, 0);
+        Place(ModelKit.GroundTile(loop, GroundKind.Sand), 10f, 16f, 0);
 
         // Front row: the four robots, the people to rescue and the enemies.
-        Character(ModelKit.Robot(RobotLook.Vanguard), -7.5f, 0, "Robot");
-        Character(ModelKit.Robot(RobotLook.Ironclad), -5.7f, 0, "Robot");
-        Character(ModelKit.Robot(RobotLook.Viper), -3.9f, 0, "Robot");
-        Character(ModelKit.Robot(RobotLook.Nova), -2.1f, 0, "Robot");
-        Character(ModelKit.Person(0), -0.4f, 0.3f, "Person");
-        Character(ModelKit.Person(1), 0.6f, 0.3f, "Person");
-        Character(ModelKit.Person(2), 1.6f, 0.3f, "Person");
-        Character(ModelKit.Person(3), 2.6f, 0.3f, "Person");
-        Character(ModelKit.Soldier(), 4.2f, 0, "Soldier");
-        var brute = Character(ModelKit.Brute(), 6.2f, 0, "Brute");
-        Character(ModelKit.Boss(), 9f, 0.4f, "Boss");
+        Character(ModelKit.Robot(loop, RobotLook.Vanguard), -7.5f, 0, "Robot");
+        Character(ModelKit.Robot(loop, RobotLook.Ironclad), -5.7f, 0, "Robot");
+        Character(ModelKit.Robot(loop, RobotLook.Viper), -3.9f, 0, "Robot");
+        Character(ModelKit.Robot(loop, RobotLook.Nova), -2.1f, 0, "Robot");
+        Character(ModelKit.Person(loop, 0), -0.4f, 0.3f, "Person");
+        Character(ModelKit.Person(loop, 1), 0.6f, 0.3f, "Person");
+        Character(ModelKit.Person(loop, 2), 1.6f, 0.3f, "Person");
+        Character(ModelKit.Person(loop, 3), 2.6f, 0.3f, "Person");
+        Character(ModelKit.Soldier(loop), 4.2f, 0, "Soldier");
+        var brute = Character(ModelKit.Brute(loop), 6.2f, 0, "Brute");
+        Character(ModelKit.Boss(loop), 9f, 0.4f, "Boss");
         var bar = brute.AddComponent<Billboard>();
         bar.Offset = new Vector3(0, 3.1f, 0);
         bar.Fill = 0.65f;
 
         // Second row: the elephant, the morph model and the vehicles.
-        Character(ModelKit.Elephant(), -6f, 7f, "Elephant");
-        Character(ModelKit.Morph(), -1.5f, 6f, "Morph");
-        Place(ModelKit.Vehicle(VehicleKind.Car, 0), 2.5f, 7f, 20f);
-        Place(ModelKit.Vehicle(VehicleKind.Jeep, 2), 6.5f, 7f, -15f);
-        Place(ModelKit.Vehicle(VehicleKind.Truck, 1), 11.5f, 8f, 10f);
+        Character(ModelKit.Elephant(loop), -6f, 7f, "Elephant");
+        Character(ModelKit.Morph(loop), -1.5f, 6f, "Morph");
+        Place(ModelKit.Vehicle(loop, VehicleKind.Car, 0), 2.5f, 7f, 20f);
+        Place(ModelKit.Vehicle(loop, VehicleKind.Jeep, 2), 6.5f, 7f, -15f);
+        Place(ModelKit.Vehicle(loop, VehicleKind.Truck, 1), 11.5f, 8f, 10f);
 
         // Back: containers, buildings, trees and props.
-        Place(ModelKit.Container(0), -11f, 15f, 90f);
-        Place(ModelKit.Container(1), -4f, 15.5f, 80f);
-        Place(ModelKit.Container(3), -4f, 15.5f, 100f).Transform.Position = new Vector3(-4f, 2.6f, 15.5f);
-        Place(ModelKit.Building(0, 3), -14f, 28f, 0);
-        Place(ModelKit.Building(1, 5), -2f, 30f, 0);
-        Place(ModelKit.Building(2, 2), 10f, 27f, 0);
-        Place(ModelKit.Building(3, 4), 22f, 29f, 0);
-        Place(ModelKit.Tree(TreeKind.Pine, 0), 16f, 12f, 0);
-        Place(ModelKit.Tree(TreeKind.Round, 1), 19f, 16f, 40f);
-        Place(ModelKit.Tree(TreeKind.Pine, 2), -17f, 10f, 0);
-        Place(ModelKit.Tree(TreeKind.Round, 0), -19f, 4f, 0);
-        Place(ModelKit.Tree(TreeKind.Dead, 0), 17f, 3f, 0);
-        Place(ModelKit.Tree(TreeKind.Pine, 1), 24f, 6f, 0);
-        Place(ModelKit.Tree(TreeKind.Round, 2), -24f, 14f, 0);
-        Place(ModelKit.Prop(PropKind.Barrel), 3f, 14f, 0);
-        Place(ModelKit.Prop(PropKind.Barrel), 3.8f, 14.4f, 0);
-        Place(ModelKit.Prop(PropKind.Crate), 5.5f, 14f, 15f);
-        Place(ModelKit.Prop(PropKind.Crate), 5.5f, 14f, 40f).Transform.Position = new Vector3(5.5f, 1.2f, 14f);
-        Place(ModelKit.Prop(PropKind.Fence), 8.5f, 13f, 0);
-        Place(ModelKit.Prop(PropKind.Fence), 11.6f, 13f, 0);
-        Place(ModelKit.Prop(PropKind.Rock), 14f, 9f, 30f);
-        Place(ModelKit.Prop(PropKind.Bench), -9f, -5f, 180f);
-        Place(ModelKit.Prop(PropKind.LampPost), -12f, -5f, 180f);
-        Place(ModelKit.Prop(PropKind.LampPost), 12f, -5f, 180f);
+        Place(ModelKit.Container(loop, 0), -11f, 15f, 90f);
+        Place(ModelKit.Container(loop, 1), -4f, 15.5f, 80f);
+        Place(ModelKit.Container(loop, 3), -4f, 15.5f, 100f).Transform.Position = new Vector3(-4f, 2.6f, 15.5f);
+        Place(ModelKit.Building(loop, 0, 3), -14f, 28f, 0);
+        Place(ModelKit.Building(loop, 1, 5), -2f, 30f, 0);
+        Place(ModelKit.Building(loop, 2, 2), 10f, 27f, 0);
+        Place(ModelKit.Building(loop, 3, 4), 22f, 29f, 0);
+        Place(ModelKit.Tree(loop, TreeKind.Pine, 0), 16f, 12f, 0);
+        Place(ModelKit.Tree(loop, TreeKind.Round, 1), 19f, 16f, 40f);
+        Place(ModelKit.Tree(loop, TreeKind.Pine, 2), -17f, 10f, 0);
+        Place(ModelKit.Tree(loop, TreeKind.Round, 0), -19f, 4f, 0);
+        Place(ModelKit.Tree(loop, TreeKind.Dead, 0), 17f, 3f, 0);
+        Place(ModelKit.Tree(loop, TreeKind.Pine, 1), 24f, 6f, 0);
+        Place(ModelKit.Tree(loop, TreeKind.Round, 2), -24f, 14f, 0);
+        Place(ModelKit.Prop(loop, PropKind.Barrel), 3f, 14f, 0);
+        Place(ModelKit.Prop(loop, PropKind.Barrel), 3.8f, 14.4f, 0);
+        Place(ModelKit.Prop(loop, PropKind.Crate), 5.5f, 14f, 15f);
+        Place(ModelKit.Prop(loop, PropKind.Crate), 5.5f, 14f, 40f).Transform.Position = new Vector3(5.5f, 1.2f, 14f);
+        Place(ModelKit.Prop(loop, PropKind.Fence), 8.5f, 13f, 0);
+        Place(ModelKit.Prop(loop, PropKind.Fence), 11.6f, 13f, 0);
+        Place(ModelKit.Prop(loop, PropKind.Rock), 14f, 9f, 30f);
+        Place(ModelKit.Prop(loop, PropKind.Bench), -9f, -5f, 180f);
+        Place(ModelKit.Prop(loop, PropKind.LampPost), -12f, -5f, 180f);
+        Place(ModelKit.Prop(loop, PropKind.LampPost), 12f, -5f, 180f);
         for (int i = 0; i < 5; i++)
         {
-            Place(ModelKit.Prop(PropKind.TrafficCone), -3f + (i * 1.5f), -6.5f, 0);
+            Place(ModelKit.Prop(loop, PropKind.TrafficCone), -3f + (i * 1.5f), -6.5f, 0);
         }
 
-        var pad = Place(ModelKit.Prop(PropKind.DropOffPad), 15f, 0f, 0);
+        var pad = Place(ModelKit.Prop(loop, PropKind.DropOffPad), 15f, 0f, 0);
         var marker = pad.AddComponent<Billboard>();
         marker.Style = BillboardStyle.Marker;
         marker.Offset = new Vector3(0, 3f, 0);
@@ -96,20 +96,20 @@ public static class ShowroomScene
         marker.AlwaysOnTop = true;
 
         // Effects: a burning barrel, and the one-shot effects replayed in turn.
-        var fire = Effect("FireThrow", ParticlePresets.FireThrow(), new Vector3(3.4f, 1.1f, 13.2f), new Vector3(80f, 0, 0));
+        var fire = Effect(loop, "FireThrow", ParticlePresets.FireThrow(), new Vector3(3.4f, 1.1f, 13.2f), new Vector3(80f, 0, 0));
         fire.PlayOnEnable = true;
-        var director = new SceneObject("EffectsDirector").AddComponent<ShowroomEffects>();
+        var director = new SceneObject(loop, "EffectsDirector").AddComponent<ShowroomEffects>();
         director.Effects = new[]
         {
-            Effect("MuzzleFlash", ParticlePresets.MuzzleFlash(), new Vector3(-7.2f, 0.9f, -0.55f), Vector3.Zero),
-            Effect("ImpactSparks", ParticlePresets.ImpactSparks(), new Vector3(-4f, 1.2f, 13.4f), new Vector3(0, 180f, 0)),
-            Effect("BlastRing", ParticlePresets.BlastRing(), new Vector3(-6f, 0.2f, 7f), Vector3.Zero),
-            Effect("Dust", ParticlePresets.Dust(), new Vector3(6.2f, 0.05f, -0.6f), Vector3.Zero),
-            Effect("NovaShockWave", ParticlePresets.NovaShockWave(), new Vector3(0f, 0.3f, 3.5f), Vector3.Zero),
-            Effect("ContainerExplosion", ParticlePresets.ContainerExplosion(), new Vector3(-11f, 0.5f, 15f), Vector3.Zero),
+            Effect(loop, "MuzzleFlash", ParticlePresets.MuzzleFlash(), new Vector3(-7.2f, 0.9f, -0.55f), Vector3.Zero),
+            Effect(loop, "ImpactSparks", ParticlePresets.ImpactSparks(), new Vector3(-4f, 1.2f, 13.4f), new Vector3(0, 180f, 0)),
+            Effect(loop, "BlastRing", ParticlePresets.BlastRing(), new Vector3(-6f, 0.2f, 7f), Vector3.Zero),
+            Effect(loop, "Dust", ParticlePresets.Dust(), new Vector3(6.2f, 0.05f, -0.6f), Vector3.Zero),
+            Effect(loop, "NovaShockWave", ParticlePresets.NovaShockWave(), new Vector3(0f, 0.3f, 3.5f), Vector3.Zero),
+            Effect(loop, "ContainerExplosion", ParticlePresets.ContainerExplosion(), new Vector3(-11f, 0.5f, 15f), Vector3.Zero),
         };
 
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(loop, "Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 55f;
         var orbit = cam.AddComponent<ShowroomOrbit>();
         orbit.Center = new Vector3(0.5f, 1.5f, 4f);
@@ -146,9 +146,9 @@ public static class ShowroomScene
         return o;
     }
 
-    private static ParticleEffect Effect(string name, ParticleSettings settings, Vector3 at, Vector3 euler)
+    private static ParticleEffect Effect(GameLoop loop, string name, ParticleSettings settings, Vector3 at, Vector3 euler)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(loop, name);
         o.Transform.Position = at;
         o.Transform.LocalEulerAngles = euler;
         var e = o.AddComponent<ParticleEffect>();

@@ -99,7 +99,7 @@ public sealed class WindUpTests : GameplayFixture
     [InlineData(1f, 1.5f, 4.4f)]
     public void Aggression_ABolderBrute_ComesOnFaster_AndStepsInWithItsBlows(float aggression, float lunge, float speed)
     {
-        var brute = Vorn.Game.Content.Enemies.EnemyPrefabs.Create(Vorn.Game.Content.Enemies.EnemyKind.Brute, new Vector3(0, 0, 0), 0f, new List<Vector3> { Vector3.Zero },
+        var brute = Vorn.Game.Content.Enemies.EnemyPrefabs.Create(Loop, Vorn.Game.Content.Enemies.EnemyKind.Brute, new Vector3(0, 0, 0), 0f, new List<Vector3> { Vector3.Zero },
             tuning: new Vorn.Game.Content.Enemies.EnemyTuning { Aggression = aggression }, rules: new ChallengeRules(Difficulty.Normal, new Assists()));
 
         Assert.Equal(lunge, brute.Tell!.LungeDistance, 3);

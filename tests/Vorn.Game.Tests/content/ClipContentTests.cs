@@ -31,15 +31,15 @@ public sealed class ClipContentTests : ContentFixture
         { "Morph", new[] { MorphAnimator.RobotState, MorphAnimator.ToElephantState, MorphAnimator.ElephantState, MorphAnimator.ToRobotState, MorphAnimator.RobotAgainState }, new[] { MorphAnimator.ToElephant, MorphAnimator.ToRobot } },
     };
 
-    private static SceneObject Model(string kind) => kind switch
+    private SceneObject Model(string kind) => kind switch
     {
-        "Robot" => ModelKit.Robot(0),
-        "Elephant" => ModelKit.Elephant(),
-        "Brute" => ModelKit.Brute(),
-        "Soldier" => ModelKit.Soldier(),
-        "Boss" => ModelKit.Boss(),
-        "Person" => ModelKit.Person(0),
-        _ => ModelKit.Morph(),
+        "Robot" => ModelKit.Robot(Loop, 0),
+        "Elephant" => ModelKit.Elephant(Loop),
+        "Brute" => ModelKit.Brute(Loop),
+        "Soldier" => ModelKit.Soldier(Loop),
+        "Boss" => ModelKit.Boss(Loop),
+        "Person" => ModelKit.Person(Loop, 0),
+        _ => ModelKit.Morph(Loop),
     };
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class ClipContentTests : ContentFixture
     [Fact]
     public void EnemyController_FollowsTheAttackHandshake_AndReturnsToIdle()
     {
-        var a = CharacterAnimators.Attach(ModelKit.Brute(), "Brute")!;
+        var a = CharacterAnimators.Attach(ModelKit.Brute(Loop), "Brute")!;
         Seconds(0.2f);
 
         // Start of an attack stretch: enter, trigger, then the tick picks attack 2. A melee blow is
@@ -105,7 +105,7 @@ public sealed class ClipContentTests : ContentFixture
     [InlineData(0.35f)]
     public void WindUp_LastsTheEnemysWindUp_BeforeTheBlowsStateIsEntered(float windUp)
     {
-        var a = CharacterAnimators.Attach(ModelKit.Brute(), "Brute")!;
+        var a = CharacterAnimators.Attach(ModelKit.Brute(Loop), "Brute")!;
         Seconds(0.2f);
         a.SetFloat(EnemyAnimator.WindUpSpeed, 1f / windUp);
         a.SetBool(EnemyAnimator.AttackEnter, true);
@@ -151,7 +151,7 @@ public sealed class ClipContentTests : ContentFixture
     [Fact]
     public void ElephantClips_CallFootAndAttackOperations_OncePerFootfallAndSlam()
     {
-        var model = ModelKit.Elephant();
+        var model = ModelKit.Elephant(Loop);
         var a = CharacterAnimators.Attach(model, "Elephant")!;
         var r = model.AddComponent<Receiver>();
         a.SetFloat(ElephantAnimator.Y, 1f);
@@ -172,7 +172,7 @@ public sealed class ClipContentTests : ContentFixture
     [Fact]
     public void SoldierAndSpecialClips_FireTheirShotsAndFireThrowInOrder()
     {
-        var model = ModelKit.Soldier();
+        var model = ModelKit.Soldier(Loop);
         var a = CharacterAnimators.Attach(model, "Soldier")!;
         var r = model.AddComponent<Receiver>();
         a.Play(EnemyAnimator.Attack2State, 0, 0f);
@@ -187,7 +187,7 @@ public sealed class ClipContentTests : ContentFixture
     [Fact]
     public void Morph_TakesAboutFiveSeconds_EachWay()
     {
-        var model = ModelKit.Morph();
+        var model = ModelKit.Morph(Loop);
         var a = CharacterAnimators.Attach(model, "Morph")!;
         var robotForm = model.Transform.Find("RobotForm")!;
         var elephantForm = model.Transform.Find("ElephantForm")!;
@@ -223,7 +223,7 @@ public sealed class ClipContentTests : ContentFixture
     [InlineData(0f, 0f)]
     public void RobotGrounded_RootMotionSpeed_FollowsForward(float forward, float speed)
     {
-        var model = ModelKit.Robot(1);
+        var model = ModelKit.Robot(Loop, 1);
         var a = CharacterAnimators.Attach(model, "Robot")!;
         var probe = model.AddComponent<VelocityProbe>();
         a.SetFloat(RobotAnimator.Forward, forward);
@@ -239,7 +239,7 @@ public sealed class ClipContentTests : ContentFixture
     [InlineData("Soldier", EnemyAnimator.IdleState)]
     public void GunHolds_PointTheMuzzleAlongTheCharactersForward(string kind, string pose)
     {
-        var model = kind == "Robot" ? ModelKit.Robot(0) : ModelKit.Soldier();
+        var model = kind == "Robot" ? ModelKit.Robot(Loop, 0) : ModelKit.Soldier(Loop);
         model.Transform.Rotation = Transform.FromEuler(new Vector3(0, 40, 0));
         var a = CharacterAnimators.Attach(model, kind)!;
         if (kind == "Robot")
@@ -266,7 +266,7 @@ public sealed class ClipContentTests : ContentFixture
     [InlineData("Boss", EnemyAnimator.Attack3State, "Foot.R")]
     public void MeleeAttacks_SwingTheLimbThatCarriesTheirHitBox_Forward(string kind, string attack, string limb)
     {
-        var model = kind == "Boss" ? ModelKit.Boss() : ModelKit.Brute();
+        var model = kind == "Boss" ? ModelKit.Boss(Loop) : ModelKit.Brute(Loop);
         var a = CharacterAnimators.Attach(model, kind)!;
         var joint = model.Transform.Find(limb)!;
         Seconds(0.3f);
@@ -288,7 +288,7 @@ public sealed class ClipContentTests : ContentFixture
     [InlineData(EnemyStyle.Soldier)]
     public void DeadEnemy_LiesOnTheGround_WhateverItsSize(EnemyStyle style)
     {
-        var model = style switch { EnemyStyle.Boss => ModelKit.Boss(), EnemyStyle.Soldier => ModelKit.Soldier(), _ => ModelKit.Brute() };
+        var model = style switch { EnemyStyle.Boss => ModelKit.Boss(Loop), EnemyStyle.Soldier => ModelKit.Soldier(Loop), _ => ModelKit.Brute(Loop) };
         var a = model.AddComponent<Animator>(); // as a prefab would: no helper, the controller sizes itself
         a.Controller = EnemyAnimation.CreateController(style);
         a.Play(EnemyAnimator.DeadState, 0, 0f);

@@ -72,7 +72,7 @@ public sealed class ContainerTests : PlayerFixture
     {
         Ground();
         GameManager.Instance.Objectives = 2;
-        var box = ContainerProps.Create("Container", armoured: false);
+        var box = ContainerProps.Create(Loop, "Container", armoured: false);
         box.Transform.Position = new Vector3(0, 0, 0);
         var wreck = box.wreck!;
         Assert.False(wreck.SceneObject.ActiveSelf);

@@ -18,7 +18,7 @@ public sealed class ElephantTests : PlayerFixture
     {
         Ground();
         var hud = new SceneObject("Hud").AddComponent<UIController>();
-        var rig = ElephantRigs.Create(0);
+        var rig = ElephantRigs.Create(Loop, 0);
         rig.Transform.Position = at;
         rig.SetActive(true);
         Frames(2);

@@ -24,7 +24,7 @@ public sealed class NovaTests : PlayerFixture
             Crosshair = new SceneObject("Cross").Transform,
             BulletAmount = new SceneObject("Ammo").AddComponent<Text>(),
         };
-        var robot = PlayerRigs.Create(0, hud);
+        var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = at;
         return robot;
     }

@@ -14,7 +14,7 @@ public sealed class BossFireThrowTests : EnemyFixture
         health = new SceneObject("PlayerHealth").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 1000f;
         var target = Target(new Vector3(0, 0, -2.5f), withLookAt: true);
-        var boss = EnemyPrefabs.Create(EnemyKind.Boss, Vector3.Zero, 180f, [Vector3.Zero]);
+        var boss = EnemyPrefabs.Create(Loop, EnemyKind.Boss, Vector3.Zero, 180f, [Vector3.Zero]);
         Frames(2);
         boss.View!.Target = target.Transform;
         boss.useSpecial = false; // one special at a time: this test starts it

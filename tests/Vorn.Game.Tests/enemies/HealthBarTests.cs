@@ -16,7 +16,7 @@ public sealed class HealthBarTests : EnemyFixture
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 2f, 10f);
         cam.AddComponent<Camera>();
-        var brute = EnemyPrefabs.Create(EnemyKind.Brute, Vector3.Zero, 0f, new[] { Vector3.Zero });
+        var brute = EnemyPrefabs.Create(Loop, EnemyKind.Brute, Vector3.Zero, 0f, new[] { Vector3.Zero });
         Frames(3);
         var bar = brute.FG!.Transform.Parent!.Parent!.SceneObject.GetComponent<CanvasGroup>()!;
         Assert.Equal(1f, bar.Alpha);

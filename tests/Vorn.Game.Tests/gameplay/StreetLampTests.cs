@@ -15,7 +15,7 @@ public sealed class StreetLampTests : GameplayFixture
     [InlineData(QualityPreset.Low, false, false)]   // a blacked-out lamp lights nothing
     public void LampPool_ShowsWhileTheLampIsLit_OnlyWithLightPerVertex(QualityPreset preset, bool lit, bool shown)
     {
-        var o = Vorn.Game.Content.Player.BlastProps.Create("lamp", "Prop", 0);
+        var o = Vorn.Game.Content.Player.BlastProps.Create(Loop, "lamp", "Prop", 0);
         var lamp = StreetLamp.Fit(o, lightsOn: true, StreetLamp.PoolMesh(), StreetLamp.PoolMaterial());
         Loop.Graphics.Preset = QualityPreset.High;
         Frames(1);

@@ -138,7 +138,7 @@ public sealed class BruteFightTests : GameplayFixture
         var forward = Vector3.Normalize(new Vector3(toBrute.X, 0, toBrute.Z));
         float chest = Vector3.Dot(shoot.PointBlankFrom!.Position - at, forward);
         float muzzle = Vector3.Dot(shoot.SpawnPosition!.Position - at, forward);
-        var car = BlastProps.Create("car", "Parked car");
+        var car = BlastProps.Create(Loop, "car", "Parked car");
         var box = car.GetComponent<BoxCollider>()!;
         var across = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         var carAt = new Vector3(at.X, 0f, at.Z) + (forward * (((chest + muzzle) / 2f) + (box.Size.X / 2f))) - Vector3.Transform(box.Center with { Y = 0 }, across);

@@ -50,7 +50,7 @@ public sealed class AimFramingTests : PlayerFixture
             Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
             BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
         };
-        var robot = PlayerRigs.Create(0, hud);
+        var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
         Loop.EndBuild();
         Frames(10);
@@ -67,7 +67,7 @@ public sealed class AimFramingTests : PlayerFixture
         ahead = Vector3.Normalize(ahead);
         var chest = robot.Transform.Find("Chest")!.Position;
         var onAxis = view.Position + (view.Forward * Vector3.Dot(chest + (ahead * 2f) - view.Position, view.Forward));
-        var brute = ModelKit.Brute();
+        var brute = ModelKit.Brute(Loop);
         brute.Transform.Position = new Vector3(onAxis.X, 0f, onAxis.Z);
         brute.Transform.Rotation = Transform.LookRotation(-ahead, Vector3.UnitY);
         Frames(1);
@@ -115,7 +115,7 @@ public sealed class AimFramingTests : PlayerFixture
             Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
             BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
         };
-        var robot = PlayerRigs.Create(0, hud);
+        var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
         Loop.EndBuild();
         Frames(10);
@@ -142,7 +142,7 @@ public sealed class AimFramingTests : PlayerFixture
         body.Height = 1.9f;
         body.Center = new Vector3(0f, 0.95f, 0f);
         var hits = enemy.AddComponent<DamageReceiver>();
-        var model = ModelKit.Brute();
+        var model = ModelKit.Brute(Loop);
         model.Transform.SetParent(enemy.Transform, false);
         Frames(60);
 
@@ -185,7 +185,7 @@ public sealed class AimFramingTests : PlayerFixture
             Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
             BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
         };
-        var robot = PlayerRigs.Create(0, hud);
+        var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
         Loop.EndBuild();
         Frames(10);

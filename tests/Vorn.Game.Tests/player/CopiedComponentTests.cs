@@ -30,7 +30,7 @@ public sealed class CopiedComponentTests : PlayerFixture
     [Fact]
     public void CopiedEnemy_HasItsOwnReward_AndSharesMeshesClipsAndController()
     {
-        var brute = EnemyPrefabs.Create(EnemyKind.Brute, Vector3.Zero, 0f, [Vector3.Zero]);
+        var brute = EnemyPrefabs.Create(Loop, EnemyKind.Brute, Vector3.Zero, 0f, [Vector3.Zero]);
         Frames(1);
 
         var copy = SceneObject.Instantiate(brute.SceneObject, new Vector3(4, 0, 0), Quaternion.Identity).GetComponent<BaseBehaviour>()!;

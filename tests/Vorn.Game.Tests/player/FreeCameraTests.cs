@@ -40,7 +40,7 @@ public sealed class FreeCameraTests(ITestOutputHelper output) : PlayerFixture
             Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
             BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
         };
-        robot = PlayerRigs.Create(0, hud);
+        robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
         Loop.EndBuild();
         Loop.AddInputFeeder(hands);

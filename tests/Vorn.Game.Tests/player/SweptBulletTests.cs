@@ -78,7 +78,7 @@ public sealed class SweptBulletTests : PlayerFixture
         var shooters = new List<BaseBehaviour>();
         for (int i = 0; i < 3; i++)
         {
-            shooters.Add(EnemyPrefabs.Create(EnemyKind.Gunner, new Vector3(i * 4f, 0, 0), 0, route));
+            shooters.Add(EnemyPrefabs.Create(Loop, EnemyKind.Gunner, new Vector3(i * 4f, 0, 0), 0, route));
         }
 
         Loop.EndBuild();

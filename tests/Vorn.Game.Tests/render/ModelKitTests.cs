@@ -41,25 +41,25 @@ public sealed class ModelKitTests : IDisposable
         "Car", "Truck", "Jeep", "Container", "Building", "Tree", "Crate", "Barrel",
     };
 
-    private static SceneObject Make(string name) => name switch
+    private SceneObject Make(string name) => name switch
     {
-        "Vanguard" => ModelKit.Robot(RobotLook.Vanguard),
-        "Ironclad" => ModelKit.Robot(RobotLook.Ironclad),
-        "Viper" => ModelKit.Robot(RobotLook.Viper),
-        "Nova" => ModelKit.Robot(RobotLook.Nova),
-        "Brute" => ModelKit.Brute(),
-        "Soldier" => ModelKit.Soldier(),
-        "Boss" => ModelKit.Boss(),
-        "Person" => ModelKit.Person(2),
-        "Elephant" => ModelKit.Elephant(),
-        "Car" => ModelKit.Vehicle(VehicleKind.Car),
-        "Truck" => ModelKit.Vehicle(VehicleKind.Truck),
-        "Jeep" => ModelKit.Vehicle(VehicleKind.Jeep),
-        "Container" => ModelKit.Container(1),
-        "Building" => ModelKit.Building(2, 4),
-        "Tree" => ModelKit.Tree(TreeKind.Pine),
-        "Crate" => ModelKit.Prop(PropKind.Crate),
-        _ => ModelKit.Prop(PropKind.Barrel),
+        "Vanguard" => ModelKit.Robot(loop, RobotLook.Vanguard),
+        "Ironclad" => ModelKit.Robot(loop, RobotLook.Ironclad),
+        "Viper" => ModelKit.Robot(loop, RobotLook.Viper),
+        "Nova" => ModelKit.Robot(loop, RobotLook.Nova),
+        "Brute" => ModelKit.Brute(loop),
+        "Soldier" => ModelKit.Soldier(loop),
+        "Boss" => ModelKit.Boss(loop),
+        "Person" => ModelKit.Person(loop, 2),
+        "Elephant" => ModelKit.Elephant(loop),
+        "Car" => ModelKit.Vehicle(loop, VehicleKind.Car),
+        "Truck" => ModelKit.Vehicle(loop, VehicleKind.Truck),
+        "Jeep" => ModelKit.Vehicle(loop, VehicleKind.Jeep),
+        "Container" => ModelKit.Container(loop, 1),
+        "Building" => ModelKit.Building(loop, 2, 4),
+        "Tree" => ModelKit.Tree(loop, TreeKind.Pine),
+        "Crate" => ModelKit.Prop(loop, PropKind.Crate),
+        _ => ModelKit.Prop(loop, PropKind.Barrel),
     };
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class ModelKitTests : IDisposable
     [Fact]
     public void Elephant_HasItsJoints_AndForwardFacingMuzzles()
     {
-        var e = ModelKit.Elephant();
+        var e = ModelKit.Elephant(loop);
         foreach (var joint in ElephantJoints)
         {
             Assert.True(e.Transform.Find(joint) != null, "elephant lacks " + joint);
@@ -113,7 +113,7 @@ public sealed class ModelKitTests : IDisposable
     [InlineData(VehicleKind.Jeep)]
     public void Vehicle_HasFourWheelsOnTheGround_AtTheirCorners(VehicleKind kind)
     {
-        var v = ModelKit.Vehicle(kind);
+        var v = ModelKit.Vehicle(loop, kind);
         var fl = v.Transform.FindChild("Wheel.FL")!.LocalPosition;
         var fr = v.Transform.FindChild("Wheel.FR")!.LocalPosition;
         var bl = v.Transform.FindChild("Wheel.BL")!.LocalPosition;
@@ -139,9 +139,9 @@ public sealed class ModelKitTests : IDisposable
     [Fact]
     public void Copies_ShareTheirMeshes_SoTheyBatchTogether()
     {
-        var a = ModelKit.Robot(1);
-        var b = ModelKit.Robot(RobotLook.Ironclad);
-        var c = ModelKit.Robot(RobotLook.Viper);
+        var a = ModelKit.Robot(loop, 1);
+        var b = ModelKit.Robot(loop, RobotLook.Ironclad);
+        var c = ModelKit.Robot(loop, RobotLook.Viper);
         var ra = a.GetComponentsInChildren<MeshRenderer>();
         var rb = b.GetComponentsInChildren<MeshRenderer>();
         var rc = c.GetComponentsInChildren<MeshRenderer>();

@@ -16,8 +16,8 @@ public sealed class ShapeCueTests : GameplayFixture
     [Fact]
     public void Containers_TheGunfireOneCarriesTargets_TheArmouredOneSteelBands()
     {
-        var gunfire = ContainerProps.Create("Gunfire", armoured: false).SceneObject;
-        var armoured = ContainerProps.Create("Armoured", armoured: true).SceneObject;
+        var gunfire = ContainerProps.Create(Loop, "Gunfire", armoured: false).SceneObject;
+        var armoured = ContainerProps.Create(Loop, "Armoured", armoured: true).SceneObject;
 
         var a = Parts(gunfire).Select(p => p.Mesh).ToHashSet();
         var b = Parts(armoured).Select(p => p.Mesh).ToHashSet();
