@@ -43,7 +43,7 @@ public sealed class AmmoCrate : PlayerZone
     {
         var olive = Rgba.FromBytes(78, 92, 52);
         var band = Rgba.FromBytes(236, 186, 40);
-        var body = new SceneObject("Body");
+        var body = new SceneObject(o.Loop, "Body");
         body.Transform.SetParent(o.Transform, false);
         Rig.Show(body, Rig.Cached("ammo.crate", b => b
             .Box(new Vector3(0, 0.32f, 0), new Vector3(1.0f, 0.62f, 0.66f), olive)
@@ -54,7 +54,7 @@ public sealed class AmmoCrate : PlayerZone
             .Box(new Vector3(-0.505f, 0.32f, 0), new Vector3(0.01f, 0.12f, 0.5f), band)), KitMaterials.Paint);
 
         // The rounds standing in the open lid: gone while the crate is empty.
-        var full = new SceneObject("Rounds");
+        var full = new SceneObject(o.Loop, "Rounds");
         full.Transform.SetParent(o.Transform, false);
         Rig.Show(full, Rig.Cached("ammo.rounds", b =>
         {
@@ -66,7 +66,7 @@ public sealed class AmmoCrate : PlayerZone
 
             return b;
         }), KitMaterials.Metal, false);
-        var glow = new SceneObject("Marker");
+        var glow = new SceneObject(o.Loop, "Marker");
         glow.Transform.SetParent(full.Transform, false);
         glow.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
         var board = glow.AddComponent<Billboard>();
@@ -86,7 +86,7 @@ public sealed class AmmoCrate : PlayerZone
         radar.Color = new Color(0.95f, 0.78f, 0.2f, 1f);
         radar.Size = 18f;
 
-        var sound = new SceneObject("PickupSound");
+        var sound = new SceneObject(o.Loop, "PickupSound");
         sound.Transform.SetParent(o.Transform, false);
         var source = sound.AddComponent<AudioSource>();
         source.PlayOnAwake = false;

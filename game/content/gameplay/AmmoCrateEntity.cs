@@ -29,7 +29,7 @@ public sealed class AmmoCrateEntity : LevelEntity
 
     protected internal override void Build(LevelBuild build)
     {
-        var o = new SceneObject("AmmoCrate " + build.Number + "." + Index);
+        var o = new SceneObject(build.Loop, "AmmoCrate " + build.Number + "." + Index);
         o.Transform.SetParent(build.ParentFor(this).Transform, false);
         o.Transform.Position = Position;
         o.Transform.EulerAngles = new Vector3(0f, Yaw, 0f);

@@ -88,7 +88,7 @@ public sealed class BeaconEntity : LevelEntity
             return;
         }
 
-        var marker = new SceneObject("Beacon " + build.Number + "." + (Index + 1));
+        var marker = new SceneObject(build.Loop, "Beacon " + build.Number + "." + (Index + 1));
         marker.Transform.SetParent(build.Root.Transform, false);
         marker.Transform.Position = at;
         info.FinishPoint = marker;

@@ -34,7 +34,7 @@ public static class BossArena
         brain.ChargeEvery *= build.Rules.EnemyDelays;
         brain.ChargeWindUp *= build.Rules.EnemyDelays;
 
-        var voice = new SceneObject("BossVoice");
+        var voice = new SceneObject(build.Loop, "BossVoice");
         voice.Transform.SetParent(root.Transform, false);
         voice.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
         brain.Voice = voice.AddComponent<AudioSource>();
@@ -44,7 +44,7 @@ public static class BossArena
         brain.RoarClip = FightSounds.Roar;
         brain.DeflectClip = FightSounds.Ricochet;
 
-        var daze = new SceneObject("Daze");
+        var daze = new SceneObject(build.Loop, "Daze");
         daze.Transform.SetParent(root.Transform, false);
         daze.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
         var fx = daze.AddComponent<ParticleEffect>();
@@ -66,7 +66,7 @@ public static class BossArena
                 continue;
             }
 
-            var group = new SceneObject(spec.Name + " escorts " + (k + 1), false);
+            var group = new SceneObject(build.Loop, spec.Name + " escorts " + (k + 1), false);
             group.Transform.SetParent(parent, false);
             groups[k] = group;
             var kind = Enum.Parse<EnemyKind>(phase.EscortKind);
@@ -97,7 +97,7 @@ public static class BossArena
     /// <summary>The arena's edge: a thin glowing ring on the ground.</summary>
     private static void Ring(Transform parent, Vector3 centre, float radius)
     {
-        var ring = new SceneObject("BossArena");
+        var ring = new SceneObject(parent.SceneObject.Loop, "BossArena");
         ring.Transform.SetParent(parent, false);
         ring.Transform.Position = new Vector3(centre.X, centre.Y + 0.03f, centre.Z);
         var mesh = Rig.Cached("boss.arena." + radius.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), b => b

@@ -62,13 +62,13 @@ public sealed class ChaseEntity : LevelTarget
 
     protected internal override void Build(LevelBuild build)
     {
-        var group = new SceneObject("Chase " + build.Number + "." + (Index + 1));
+        var group = new SceneObject(build.Loop, "Chase " + build.Number + "." + (Index + 1));
         group.Transform.SetParent(build.ParentFor(this).Transform, false);
-        var route = new SceneObject(WaypointRider.RouteName);
+        var route = new SceneObject(build.Loop, WaypointRider.RouteName);
         route.Transform.SetParent(group.Transform, false);
         for (int i = 0; i < Points.Count; i++)
         {
-            var w = new SceneObject("Waypoint " + (i + 1));
+            var w = new SceneObject(build.Loop, "Waypoint " + (i + 1));
             w.Transform.SetParent(route.Transform, false);
             w.Transform.Position = Points[i];
         }

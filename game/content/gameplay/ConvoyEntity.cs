@@ -55,13 +55,13 @@ public sealed class ConvoyEntity : LevelTarget
 
     protected internal override void Build(LevelBuild build)
     {
-        var group = new SceneObject("Convoy " + build.Number + "." + (Index + 1));
+        var group = new SceneObject(build.Loop, "Convoy " + build.Number + "." + (Index + 1));
         group.Transform.SetParent(build.Root.Transform, false);
-        var route = new SceneObject(WaypointRider.RouteName);
+        var route = new SceneObject(build.Loop, WaypointRider.RouteName);
         route.Transform.SetParent(group.Transform, false);
         for (int i = 0; i < Points.Count; i++)
         {
-            var w = new SceneObject("Waypoint " + (i + 1));
+            var w = new SceneObject(build.Loop, "Waypoint " + (i + 1));
             w.Transform.SetParent(route.Transform, false);
             w.Transform.Position = Points[i];
         }
@@ -94,7 +94,7 @@ public sealed class ConvoyEntity : LevelTarget
         convoy.Clearance = Clearance;
         if (Objective is int k && k >= 0 && k < build.Level.Objectives.Length)
         {
-            var turn = new SceneObject("Convoy turn");
+            var turn = new SceneObject(build.Loop, "Convoy turn");
             turn.Transform.SetParent(build.TargetsOf(k).Transform, false);
             turn.AddComponent<ConvoyTurn>().Convoy = convoy;
         }

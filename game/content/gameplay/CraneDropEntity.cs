@@ -56,16 +56,16 @@ public sealed class CraneDropEntity : LevelEntity
 
     protected internal override void Build(LevelBuild build)
     {
-        var group = new SceneObject("Crane drop " + build.Number + "." + (Index + 1));
+        var group = new SceneObject(build.Loop, "Crane drop " + build.Number + "." + (Index + 1));
         group.Transform.SetParent(build.ParentFor(this).Transform, false);
         // The container hangs with its middle on the route (its model stands on its floor), its
         // length along the way the trolley runs.
         var half = new Vector3(0, CityMeshes.ContainerSize.Y * 0.5f, 0);
-        var route = new SceneObject(WaypointRider.RouteName);
+        var route = new SceneObject(build.Loop, WaypointRider.RouteName);
         route.Transform.SetParent(group.Transform, false);
         foreach (var p in new[] { From, To })
         {
-            var w = new SceneObject("Waypoint");
+            var w = new SceneObject(build.Loop, "Waypoint");
             w.Transform.SetParent(route.Transform, false);
             w.Transform.Position = p - half;
         }
@@ -124,7 +124,7 @@ public sealed class CraneDropEntity : LevelEntity
     /// <summary>The trolley on the boom and the four cables down to the load's top corners.</summary>
     private static SceneObject Trolley(SceneObject parent, Vector3 at, Quaternion facing)
     {
-        var trolley = new SceneObject("Trolley");
+        var trolley = new SceneObject(parent.Loop, "Trolley");
         trolley.Transform.SetParent(parent.Transform, false);
         trolley.Transform.SetPositionAndRotation(at, facing);
         var size = CityMeshes.ContainerSize;
@@ -156,7 +156,7 @@ public sealed class CraneDropEntity : LevelEntity
         var dir = length > 1e-3f ? way / length : -Vector3.UnitZ;
         float height = MathF.Max(a.Y, b.Y) + 0.6f;
         var mid = ((a + b) * 0.5f) with { Y = 0f };
-        var gantry = new SceneObject("Gantry crane");
+        var gantry = new SceneObject(parent.Loop, "Gantry crane");
         gantry.Transform.SetParent(parent.Transform, false);
         gantry.Transform.SetPositionAndRotation(mid, Transform.LookRotation(dir, Vector3.UnitY));
 
@@ -183,7 +183,7 @@ public sealed class CraneDropEntity : LevelEntity
         {
             foreach (float x in new[] { -Side, Side })
             {
-                var leg = new SceneObject("Gantry leg");
+                var leg = new SceneObject(parent.Loop, "Gantry leg");
                 leg.Transform.SetParent(gantry.Transform, false);
                 leg.Transform.LocalPosition = new Vector3(x, height * 0.5f, z);
                 leg.AddComponent<BoxCollider>().Size = new Vector3(0.9f, height, 0.9f);
@@ -195,7 +195,7 @@ public sealed class CraneDropEntity : LevelEntity
     /// <summary>The red ring lit on the ground where the load will land.</summary>
     private static SceneObject Warning(SceneObject parent, Vector3 at)
     {
-        var ring = new SceneObject("Drop warning");
+        var ring = new SceneObject(parent.Loop, "Drop warning");
         ring.Transform.SetParent(parent.Transform, false);
         ring.Transform.Position = at;
         var mesh = Rig.Cached("crane.warning", b => b
@@ -208,7 +208,7 @@ public sealed class CraneDropEntity : LevelEntity
     /// <summary>The ground the load lands on, a hazard to keep off while the ring is lit (it does no harm itself: the landing strikes).</summary>
     private static HazardZone Danger(SceneObject parent, Vector3 at, Quaternion facing)
     {
-        var o = new SceneObject("Drop zone") { Layer = GameLayers.Zone };
+        var o = new SceneObject(parent.Loop, "Drop zone") { Layer = GameLayers.Zone };
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.SetPositionAndRotation(at, facing);
         var zone = o.AddComponent<HazardZone>();

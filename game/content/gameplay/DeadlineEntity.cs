@@ -39,7 +39,7 @@ public sealed class DeadlineEntity : LevelTarget
 
     protected internal override void Build(LevelBuild build)
     {
-        var o = new SceneObject("Deadline " + build.Number + "." + (Index + 1));
+        var o = new SceneObject(build.Loop, "Deadline " + build.Number + "." + (Index + 1));
         o.Transform.SetParent(build.ParentFor(this).Transform, false);
         var clock = o.AddComponent<ObjectiveDeadline>();
         clock.Objective = Objective ?? 0;

@@ -24,7 +24,7 @@ public static class DistrictBuilder
     public static void Lay(SceneObject root, CityMeshes city, MapFile map)
     {
         var f = map.Features;
-        var solids = new SceneObject("DistrictColliders");
+        var solids = new SceneObject(root.Loop, "DistrictColliders");
         solids.Transform.SetParent(root.Transform, false);
         foreach (var d in f.Districts)
         {
@@ -188,7 +188,7 @@ public static class DistrictBuilder
 
     private static void Box(SceneObject parent, string name, Vector3 centre, Vector3 size, Quaternion rotation)
     {
-        var solid = new SceneObject(name) { Layer = GameLayers.Ground };
+        var solid = new SceneObject(parent.Loop, name) { Layer = GameLayers.Ground };
         solid.Transform.SetParent(parent.Transform, false);
         solid.Transform.SetPositionAndRotation(centre, rotation);
         solid.AddComponent<BoxCollider>().Size = size;

@@ -44,7 +44,7 @@ public sealed class GateEntity : LevelEntity
 
     protected internal override void Build(LevelBuild build)
     {
-        var gate = new SceneObject("Gate " + build.Number + "." + (Index + 1));
+        var gate = new SceneObject(build.Loop, "Gate " + build.Number + "." + (Index + 1));
         gate.Transform.SetParent(build.Root.Transform, false);
         gate.Transform.SetPositionAndRotation(Position, LevelBuilder.Yaw(Yaw));
         var slide = gate.AddComponent<SlidingGate>();
@@ -53,7 +53,7 @@ public sealed class GateEntity : LevelEntity
         for (int s = 0; s < 2; s++)
         {
             float side = s == 0 ? -1f : 1f;
-            var leaf = new SceneObject(s == 0 ? "Leaf L" : "Leaf R") { Layer = GameLayers.Default };
+            var leaf = new SceneObject(build.Loop, s == 0 ? "Leaf L" : "Leaf R") { Layer = GameLayers.Default };
             leaf.Transform.SetParent(gate.Transform, false);
             leaf.Transform.LocalPosition = new Vector3(side * Width * 0.25f, 0f, 0f);
             // The left leaf slides to −x, the right one to +x: each faces so its own x points away.
@@ -73,7 +73,7 @@ public sealed class GateEntity : LevelEntity
         // The gate's view of its own leaf: seen, it opens.
         leaves[1].Transform.Find("Leaf")!.SceneObject.AddComponent<GateSight>().Gate = slide;
 
-        var key = new SceneObject("Gate key");
+        var key = new SceneObject(build.Loop, "Gate key");
         key.Transform.SetParent(OpensWith < build.Level.Objectives.Length ? build.TargetsOf(OpensWith).Transform : build.Root.Transform, false);
         key.AddComponent<GateKey>().Gate = slide;
     }

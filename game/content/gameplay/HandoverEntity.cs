@@ -48,7 +48,7 @@ public sealed class HandoverEntity : LevelTarget
 
     protected internal override void Build(LevelBuild build)
     {
-        var o = new SceneObject("Handover " + build.Number + "." + (Index + 1));
+        var o = new SceneObject(build.Loop, "Handover " + build.Number + "." + (Index + 1));
         o.Transform.SetParent(build.ParentFor(this).Transform, false);
         o.Transform.Position = Position;
         var zone = o.AddComponent<PlayerTrigger>();

@@ -35,7 +35,7 @@ public sealed class HazardEntity : LevelEntity
     {
         bool electric = Kind == "electric";
         var size = Size;
-        var o = new SceneObject(electric ? "ElectricField" : "FirePit");
+        var o = new SceneObject(build.Loop, electric ? "ElectricField" : "FirePit");
         o.Transform.SetParent(build.ParentFor(this).Transform, false);
         o.Transform.Position = Position;
 

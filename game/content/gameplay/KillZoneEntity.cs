@@ -39,7 +39,7 @@ public sealed class KillZoneEntity : LevelEntity
     protected internal override void Build(LevelBuild build)
     {
         var size = Size;
-        var o = new SceneObject(ObjectName);
+        var o = new SceneObject(build.Loop, ObjectName);
         o.Transform.SetParent(build.ParentFor(this).Transform, false);
         o.Transform.Position = Position;
 

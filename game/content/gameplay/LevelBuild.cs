@@ -62,10 +62,10 @@ public sealed class LevelBuild
     {
         if (!arrivals.TryGetValue(index, out var group))
         {
-            group = new SceneObject("Objective " + Number + "." + (index + 1) + " arrivals", false);
+            group = new SceneObject(Loop, "Objective " + Number + "." + (index + 1) + " arrivals", false);
             group.Transform.SetParent(Root.Transform, false);
             arrivals[index] = group;
-            var key = new SceneObject("Arrivals key");
+            var key = new SceneObject(Loop, "Arrivals key");
             key.Transform.SetParent(TargetsOf(index).Transform, false);
             key.AddComponent<ArrivalsKey>().Arrivals = group;
         }
@@ -79,7 +79,7 @@ public sealed class LevelBuild
         var objective = Level.Objectives[index];
         if (objective.Targets == null)
         {
-            var group = new SceneObject("Objective " + Number + "." + (index + 1) + " targets", false);
+            var group = new SceneObject(Loop, "Objective " + Number + "." + (index + 1) + " targets", false);
             group.Transform.SetParent(Root.Transform, false);
             objective.Targets = group;
         }

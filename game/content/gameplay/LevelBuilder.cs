@@ -14,13 +14,14 @@ public static class LevelBuilder
     /// </summary>
     public static Level_Data Build(LevelFile file, int number, SceneObject parent, GameplayHud? hud = null, bool entities = true)
     {
-        var root = new SceneObject("Level " + number, false);
+        var loop = parent.Loop;
+        var root = new SceneObject(loop, "Level " + number, false);
         root.Transform.SetParent(parent.Transform, false);
 
         var level = new Level_Data
         {
             LevelObject = root,
-            PrimaryPlayer = Spawn(file.PrimaryPlayer, "PlayerStart " + number, null),
+            PrimaryPlayer = Spawn(loop, file.PrimaryPlayer, "PlayerStart " + number, null),
             EnableSecondarySpawns = file.EnableSecondarySpawns,
             isStartWithElephant = file.IsStartWithElephant,
             isTimeBased = file.IsTimeBased,
@@ -33,13 +34,13 @@ public static class LevelBuilder
 
         if (file.Placement != null)
         {
-            level.FormPlacement = Spawn(file.Placement, "FormStart " + number, null).SpawnPoint;
+            level.FormPlacement = Spawn(loop, file.Placement, "FormStart " + number, null).SpawnPoint;
         }
 
         level.SecondaryPlayers = new PlayerSpawn[file.SecondaryPlayers.Count];
         for (int i = 0; i < file.SecondaryPlayers.Count; i++)
         {
-            level.SecondaryPlayers[i] = Spawn(file.SecondaryPlayers[i], "SecondaryStart " + number + "." + i, root);
+            level.SecondaryPlayers[i] = Spawn(loop, file.SecondaryPlayers[i], "SecondaryStart " + number + "." + i, root);
         }
 
         level.RewardLevels = new Reward_Data[file.RewardLevels.Count];
@@ -98,9 +99,9 @@ public static class LevelBuilder
         return level;
     }
 
-    private static PlayerSpawn Spawn(SpawnEntry entry, string name, SceneObject? parent)
+    private static PlayerSpawn Spawn(GameLoop loop, SpawnEntry entry, string name, SceneObject? parent)
     {
-        var point = new SceneObject(name);
+        var point = new SceneObject(loop, name);
         if (parent != null)
         {
             point.Transform.SetParent(parent.Transform, false);

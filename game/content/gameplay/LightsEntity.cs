@@ -47,7 +47,7 @@ public sealed class LightsEntity : LevelEntity
             }
         }
 
-        var power = new SceneObject("Power " + build.Number + "." + (Index + 1));
+        var power = new SceneObject(build.Loop, "Power " + build.Number + "." + (Index + 1));
         power.Transform.SetParent(OnWith < build.Level.Objectives.Length ? build.TargetsOf(OnWith).Transform : build.Root.Transform, false);
         power.Transform.Position = Position;
         power.AddComponent<PowerReturns>().Lamps = lamps.ToArray();

@@ -45,7 +45,7 @@ public static class MissionObjects
         marker.Size = 18f;
         marker.ClampToEdge = true;
 
-        var arrow = new SceneObject(name + " Arrow");
+        var arrow = new SceneObject(parent.Loop, name + " Arrow");
         arrow.Transform.SetParent(parent.Transform, false);
         arrow.Transform.Position = at + new Vector3(0, 2.7f, 0);
         var board = arrow.AddComponent<Billboard>();
@@ -55,7 +55,7 @@ public static class MissionObjects
         board.Fill = 1f;
         board.Bob = 0.25f;
 
-        var passenger = new SceneObject(name + " Passenger", active: false);
+        var passenger = new SceneObject(parent.Loop, name + " Passenger", active: false);
         passenger.Transform.SetParent(parent.Transform, false);
         var carried = passenger.AddComponent<CarriedPassenger>();
         carried.InArms = Seated(passenger, "InArms", variant, 0.84f, true);
@@ -131,7 +131,7 @@ public static class MissionObjects
     /// <summary>The lit pad with a beacon where a rescued passenger is dropped off; inactive until the pick-up.</summary>
     private static SceneObject DropOffPad(SceneObject parent, string name, Vector3 at)
     {
-        var pad = new SceneObject(name, active: false) { Layer = GameLayers.Zone };
+        var pad = new SceneObject(parent.Loop, name, active: false) { Layer = GameLayers.Zone };
         pad.Transform.SetParent(parent.Transform, false);
         pad.Transform.Position = at;
         var touch = pad.AddComponent<SphereCollider>();

@@ -35,7 +35,7 @@ public sealed class MovingTargetEntity : LevelEntity
     protected internal override void Build(LevelBuild build)
     {
         var size = new Vector3(1.2f, 2.4f, 0.3f);
-        var o = new SceneObject("Moving Target " + build.Number + "." + (Index + 1)) { Layer = GameLayers.Enemy };
+        var o = new SceneObject(build.Loop, "Moving Target " + build.Number + "." + (Index + 1)) { Layer = GameLayers.Enemy };
         o.Transform.SetParent(build.Root.Transform, false);
         o.Transform.SetPositionAndRotation(Position + new Vector3(0, size.Y * 0.5f, 0), LevelBuilder.Yaw(Yaw));
         o.AddComponent<BoxCollider>().Size = size;

@@ -55,7 +55,7 @@ public static class NightLights
 
     private static void Add(SceneObject on, Vector3 local, Rgba color, float intensity, float range)
     {
-        var o = new SceneObject("NightLight");
+        var o = new SceneObject(on.Loop, "NightLight");
         o.Transform.SetParent(on.Transform, false);
         o.Transform.LocalPosition = local;
         var light = o.AddComponent<PointLight>();

@@ -31,7 +31,7 @@ public sealed class PropEntity : LevelEntity
         string suffix = build.Number + "." + Index;
         var item = Player.BlastProps.Create(build.Loop, Model, "Item " + suffix);
         item.Transform.SetParent(build.ParentFor(this).Transform, false);
-        var point = new SceneObject("ItemPoint " + suffix);
+        var point = new SceneObject(build.Loop, "ItemPoint " + suffix);
         point.Transform.SetParent(build.Root.Transform, false);
         point.Transform.SetPositionAndRotation(Position, LevelBuilder.Yaw(Yaw));
         build.AddItem(new ItemSpawner { Item = item, SpawnPoint = point.Transform });

@@ -78,7 +78,7 @@ public sealed class TutorialEntity : LevelEntity
             answers[i] = entries[i].Answer;
         }
 
-        var holder = new SceneObject("Tutorial");
+        var holder = new SceneObject(build.Loop, "Tutorial");
         holder.Transform.SetParent(build.ParentFor(this).Transform, false);
         var items = build.Hud.BuildTutorialPanel(messages, out var panel);
         var tutorial = holder.AddComponent<GameTutorial>();

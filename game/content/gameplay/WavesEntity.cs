@@ -69,12 +69,12 @@ public sealed class WavesEntity : LevelTarget
     protected internal override void Build(LevelBuild build)
     {
         var group = build.ParentFor(this);
-        var root = new SceneObject("Waves " + build.Number + "." + (Index + 1));
+        var root = new SceneObject(build.Loop, "Waves " + build.Number + "." + (Index + 1));
         root.Transform.SetParent(group.Transform, false);
         var points = new Transform[Math.Max(1, Spawns.Count)];
         for (int i = 0; i < Spawns.Count; i++)
         {
-            var s = new SceneObject("Spawn " + (i + 1));
+            var s = new SceneObject(build.Loop, "Spawn " + (i + 1));
             s.Transform.SetParent(root.Transform, false);
             s.Transform.Position = Spawns[i];
             s.AddComponent<ObjectSpawner>();
@@ -85,7 +85,7 @@ public sealed class WavesEntity : LevelTarget
         var waves = new BaseBehaviour[Waves][];
         for (int w = 0; w < Waves; w++)
         {
-            var hold = new SceneObject("Wave " + (w + 1), false);
+            var hold = new SceneObject(build.Loop, "Wave " + (w + 1), false);
             hold.Transform.SetParent(root.Transform, false);
             waves[w] = new BaseBehaviour[Count];
             for (int k = 0; k < Count; k++)
