@@ -43,6 +43,18 @@ public sealed class ScreenMarker : Component
     public bool EdgeOnly;
 
     /// <summary>
+    /// A HUD part (the crosshair) the marker fades near while it shows: a marker standing over
+    /// what the player aims at stays out of the way of the aim. None: never fades.
+    /// </summary>
+    public UIRect? FadeNear;
+
+    /// <summary>Reference pixels round <see cref="FadeNear"/> within which the marker fades, down to <see cref="FadedOpacity"/> on it.</summary>
+    public float FadeRadius = 110f;
+
+    /// <summary>Opacity of a marker right over <see cref="FadeNear"/>.</summary>
+    public float FadedOpacity = 0.3f;
+
+    /// <summary>
     /// Which marker keeps its place where two would be drawn over one another: one held at the
     /// edge makes way, along the edge, for every marker of a higher priority (and of the same
     /// priority listed before it).
@@ -170,6 +182,13 @@ public sealed class ScreenMarker : Component
                 ScreenPosition = onScreen;
                 ArrowRotation = 0f;
                 Visible = !EdgeOnly;
+                if (FadeNear != null && !FadeNear.IsDestroyed && FadeNear.SceneObject.ActiveInHierarchy && FadeRadius > 0f)
+                {
+                    float near = Vector2.Distance(onScreen, FadeNear.ScreenRect.Center) / (FadeRadius * ScreenScale);
+                    float keep = Math.Clamp(FadedOpacity, 0f, 1f);
+                    Opacity *= near >= 1f ? 1f : keep + ((1f - keep) * near);
+                }
+
                 return;
             }
 

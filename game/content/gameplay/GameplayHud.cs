@@ -289,6 +289,7 @@ public sealed class GameplayHud
         ObjectiveMarker.Color = Accent;
         ObjectiveMarker.Icon = UiIcon.Flag;
         ObjectiveMarker.TopMargin = 150f; // below the health, objective and clock chips
+        ObjectiveMarker.FadeNear = Crosshair.Rect(); // out of the way of the aim, over an enemy the player aims at
         ObjectiveMarker.Priority = 1; // warnings of enemies out of view make way for it at the edge
         marker.AddComponent<ObjectivePointer>().Marker = ObjectiveMarker;
 

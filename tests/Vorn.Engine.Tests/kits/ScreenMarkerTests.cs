@@ -214,4 +214,28 @@ public sealed class ScreenMarkerTests : EngineFixture
         var moved = warning.ScreenPosition;
         Assert.True(MathF.Abs(moved.X - free.X) < 0.5f || MathF.Abs(moved.Y - free.Y) < 0.5f, $"the warning left its edge: from {free} to {moved}");
     }
+
+    /// <summary>A marker standing near the crosshair fades while the crosshair shows, and not otherwise.</summary>
+    [Fact]
+    public void Marker_NearTheCrosshair_FadesWhileItShows()
+    {
+        var (marker, _, target) = Scene();
+        var canvas = Ui.Canvas(Loop, "Hud").SceneObject;
+        var crosshair = Ui.Element(canvas, "Crosshair", Ui.Center, Vector2.Zero, new Vector2(44, 44));
+        crosshair.Pivot = Ui.Center;
+        marker.FadeNear = crosshair;
+        target.Position = new Vector3(0.3f, 0, -20);
+        Frames(2);
+        Assert.True(marker.OnScreen);
+        Assert.InRange(marker.Opacity, 0.3f, 0.45f);
+
+        crosshair.SceneObject.SetActive(false);
+        Frames(1);
+        Assert.Equal(1f, marker.Opacity, 3);
+
+        crosshair.SceneObject.SetActive(true);
+        target.Position = new Vector3(8f, 0, -20);
+        Frames(1);
+        Assert.Equal(1f, marker.Opacity, 3);
+    }
 }
