@@ -142,11 +142,11 @@ public static class Daylight
         return new Rgba(Math.Min(1f, l * r), Math.Min(1f, l * g), Math.Min(1f, l * b));
     }
 
-    /// <summary>Creates the scene's lighting and sun for a level's setting.</summary>
-    public static DaylightLook Build(LevelSetting setting)
+    /// <summary>Creates the scene's lighting and sun for a level's setting, in the loop.</summary>
+    public static DaylightLook Build(GameLoop loop, LevelSetting setting)
     {
         var look = For(setting.Time, setting.Weather);
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        var lighting = new SceneObject(loop, "Lighting").AddComponent<SceneLighting>();
         lighting.SkyTop = look.SkyTop;
         lighting.SkyHorizon = look.SkyHorizon;
         lighting.SkyBottom = look.SkyBottom;
@@ -157,7 +157,7 @@ public static class Daylight
         lighting.FogDensity = look.FogDensity;
         lighting.SunDisc = look.SunDisc;
 
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject(loop, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(look.SunPitch, look.SunYaw, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = look.SunColor;
@@ -170,7 +170,7 @@ public static class Daylight
     /// <summary>Rain round <paramref name="camera"/>: streaks falling from above it wherever it goes.</summary>
     public static ParticleEffect Rain(SceneObject camera)
     {
-        var o = new SceneObject("Rain");
+        var o = new SceneObject(camera.Loop, "Rain");
         var effect = o.AddComponent<ParticleEffect>();
         effect.Settings = new ParticleSettings
         {

@@ -87,7 +87,7 @@ public sealed class GameplayHud
     public static GameplayHud Build(Vorn_GameController controller)
     {
         var hud = new GameplayHud();
-        var canvas = new SceneObject("GameplayCanvas");
+        var canvas = new SceneObject(controller.Loop, "GameplayCanvas");
         canvas.AddComponent<Canvas>().SortOrder = 10;
         canvas.AddComponent<UIRect>().Stretch();
         hud.Canvas = canvas;

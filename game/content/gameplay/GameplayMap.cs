@@ -22,10 +22,10 @@ public static class GameplayMap
     /// <summary>Edge of the map cells the still geometry is merged by (metres).</summary>
     public const float CellSize = StaticMerge.DefaultCellSize;
 
-    /// <summary>Creates the map under a new root object and returns it; with <paramref name="lightsOn"/> (evening, night) its windows are lit.</summary>
-    public static SceneObject Build(MapFile map, bool lightsOn = false)
+    /// <summary>Creates the map in the loop under a new root object and returns it; with <paramref name="lightsOn"/> (evening, night) its windows are lit.</summary>
+    public static SceneObject Build(GameLoop loop, MapFile map, bool lightsOn = false)
     {
-        var root = new SceneObject("Map");
+        var root = new SceneObject(loop, "Map");
         float half = map.Size * 0.5f;
         var city = new CityMeshes { LightsOn = lightsOn };
 
@@ -204,12 +204,12 @@ public static class GameplayMap
     private static void LayBuildings(SceneObject root, CityMeshes city, MapFile map)
     {
         var ways = Ways(map);
-        var colliders = new SceneObject("BuildingColliders");
+        var colliders = new SceneObject(root.Loop, "BuildingColliders");
         colliders.Transform.SetParent(root.Transform, false);
         foreach (var b in map.Buildings)
         {
             city.Building(b.Position, b.Size, b.Style, FrontOf(b.Position, ways));
-            var solid = new SceneObject("Building") { Layer = GameLayers.Ground };
+            var solid = new SceneObject(root.Loop, "Building") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(colliders.Transform, false);
             solid.Transform.Position = b.Position + new Vector3(0, b.Size.Y * 0.5f, 0);
             solid.AddComponent<BoxCollider>().Size = b.Size + new Vector3(0.3f, 0, 0.3f);
@@ -242,7 +242,7 @@ public static class GameplayMap
 
     private static void BuildTrees(SceneObject root, MapFile map)
     {
-        var trees = new SceneObject("Trees");
+        var trees = new SceneObject(root.Loop, "Trees");
         trees.Transform.SetParent(root.Transform, false);
         var rng = new Random(11);
         foreach (var p in map.Trees)
@@ -262,7 +262,7 @@ public static class GameplayMap
 
     private static void BuildProps(SceneObject root, MapFile map, bool lightsOn)
     {
-        var props = new SceneObject("Props");
+        var props = new SceneObject(root.Loop, "Props");
         props.Transform.SetParent(root.Transform, false);
         int variant = 0;
         var pool = lightsOn ? StreetLamp.PoolMesh() : null;
@@ -297,7 +297,7 @@ public static class GameplayMap
         var min = Vector3.Min(yard.From, yard.To);
         var max = Vector3.Max(yard.From, yard.To);
         float gateX = Math.Clamp(yard.GateX, min.X + 4f, max.X - 4f);
-        var fences = new SceneObject("YardFence");
+        var fences = new SceneObject(root.Loop, "YardFence");
         fences.Transform.SetParent(root.Transform, false);
 
         void Segment(Vector3 from, Vector3 to)
@@ -310,7 +310,7 @@ public static class GameplayMap
             }
 
             city.FenceRun(from, to);
-            var solid = new SceneObject("Fence") { Layer = GameLayers.Ground };
+            var solid = new SceneObject(root.Loop, "Fence") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(fences.Transform, false);
             solid.Transform.SetPositionAndRotation(((from + to) * 0.5f) + new Vector3(0, 1.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
             solid.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2.4f, length);
@@ -329,7 +329,7 @@ public static class GameplayMap
         {
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2);
             city.BoundaryWall(Vector3.Transform(new Vector3(0, 1.5f, half + 1f), rot), (half * 2) + 4f, rot);
-            var solid = new SceneObject("Boundary") { Layer = GameLayers.Ground };
+            var solid = new SceneObject(root.Loop, "Boundary") { Layer = GameLayers.Ground };
             solid.Transform.SetParent(root.Transform, false);
             solid.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 5f, half + 1f), rot), rot);
             solid.AddComponent<BoxCollider>().Size = new Vector3((half * 2) + 4f, 10f, 1f);
@@ -355,7 +355,7 @@ public static class GameplayMap
     /// </summary>
     internal static void ObjectiveMarker(SceneObject place, float height, Rgba color, bool dropOff = false)
     {
-        var tag = new SceneObject("Marker");
+        var tag = new SceneObject(place.Loop, "Marker");
         tag.Transform.SetParent(place.Transform, false);
         tag.Transform.LocalPosition = new Vector3(0, height, 0);
         var board = tag.AddComponent<Billboard>();

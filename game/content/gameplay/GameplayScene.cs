@@ -25,19 +25,19 @@ public static class GameplayScene
     public const int InterstitialSequence = 4;
 
     [SceneDefinition(SceneName, 4)]
-    public static IEnumerable<float> Build()
+    public static IEnumerable<float> Build(GameLoop loop)
     {
         var setting = ChosenSetting();
-        var look = Daylight.Build(setting);
+        var look = Daylight.Build(loop, setting);
         yield return 0.05f;
 
         var map = MapFile.Load();
-        var mapRoot = GameplayMap.Build(map, look.LightsOn);
+        var mapRoot = GameplayMap.Build(loop, map, look.LightsOn);
         var plan = MiniMapPlan.Build(map, mapRoot);
-        var traffic = BuildTraffic(map);
+        var traffic = BuildTraffic(loop, map);
         yield return 0.3f;
 
-        var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
+        var holder = new SceneObject(loop, "GameController") { Tag = Vorn_GameController.ControllerTag };
         var controller = holder.AddComponent<Vorn_GameController>();
         controller.MeasureLevel = LevelStats.Measure;
         controller.CountShots = LevelStats.Count;
@@ -66,7 +66,7 @@ public static class GameplayScene
         var files = LevelCatalog.Current;
         controller.PlayableLevels = files.Count;
         int chosen = GameManager.Instance.CurrentLevel == 0 ? 1 : GameManager.Instance.CurrentLevel;
-        var levelsRoot = new SceneObject("Levels");
+        var levelsRoot = new SceneObject(loop, "Levels");
         controller.Levels = new Level_Data[files.Count];
         for (int i = 0; i < files.Count; i++)
         {
@@ -83,8 +83,8 @@ public static class GameplayScene
 
         yield return 0.6f;
 
-        controller.SFX_Elements = GameplaySounds.Build();
-        var camera = BuildCamera();
+        controller.SFX_Elements = GameplaySounds.Build(loop);
+        var camera = BuildCamera(loop);
         if (look.Rain)
         {
             Daylight.Rain(camera);
@@ -97,7 +97,7 @@ public static class GameplayScene
             shot.Panel = hud.DescriptionPanel;
         }
 
-        var health = new SceneObject("Player Health").AddComponent<PlayerHealthManager>();
+        var health = new SceneObject(loop, "Player Health").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 100f;
         health.FG = hud.HealthFill;
         controller.Players = GameplayPlayers.Build(hud);
@@ -116,7 +116,7 @@ public static class GameplayScene
     }
 
     /// <summary>Cars on waypoint routes along the map's avenues and streets, around the player.</summary>
-    private static TrafficSpawner BuildTraffic(MapFile map)
+    private static TrafficSpawner BuildTraffic(GameLoop loop, MapFile map)
     {
         var roads = new List<TrafficWay>();
         foreach (var r in map.Roads)
@@ -147,7 +147,7 @@ public static class GameplayScene
             clear.AddRange(TrafficBuilder.MissionAreas(files[chosen - 1]));
         }
 
-        return TrafficBuilder.Build(roads, map.Size, clear);
+        return TrafficBuilder.Build(loop, roads, map.Size, clear);
     }
 
     /// <summary>The chosen level's place and light (defaults when it has none or cannot be read).</summary>
@@ -159,9 +159,9 @@ public static class GameplayScene
     }
 
     /// <summary>The third-person camera; the controlled robot steers it (free follow and aiming view).</summary>
-    private static SceneObject BuildCamera()
+    private static SceneObject BuildCamera(GameLoop loop)
     {
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(loop, "Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 4, 14);
         var camera = cam.AddComponent<Camera>();
         camera.Far = 700f;

@@ -8,11 +8,11 @@ namespace Vorn.Game.Content.Gameplay;
 /// <summary>The sound objects of the gameplay scene: "SFXController", the music loop, the count-down beeps and the level-end jingles.</summary>
 public static class GameplaySounds
 {
-    public static SFX_Objects Build()
+    public static SFX_Objects Build(GameLoop loop)
     {
-        var parent = new SceneObject(Vorn_GameController.SoundParentName);
+        var parent = new SceneObject(loop, Vorn_GameController.SoundParentName);
 
-        var music = new SceneObject("BGMusic");
+        var music = new SceneObject(loop, "BGMusic");
         music.Transform.SetParent(parent.Transform, false);
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.Clip = GameSounds.GameplayMusic;
@@ -21,7 +21,7 @@ public static class GameplaySounds
         musicSource.Volume = 0.55f;
         musicSource.PlayOnAwake = true;
 
-        var countDown = new SceneObject("CountDown", false);
+        var countDown = new SceneObject(loop, "CountDown", false);
         countDown.Transform.SetParent(parent.Transform, false);
         var beeper = countDown.AddComponent<AudioSource>();
         beeper.PlayOnAwake = false;

@@ -41,12 +41,12 @@ public static class TrafficBuilder
     /// Builds routes, cars and spawner for the ways the traffic drives (each a line through ground
     /// places with a width: the avenues and the districts' streets). Lanes stop short of the squares
     /// in <paramref name="keepClear"/> (centre and edge length on the ground: the pedestrian plaza,
-    /// a level's fights), so no car drives across them.
+    /// a level's fights), so no car drives across them. Everything is made in <paramref name="loop"/>.
     /// </summary>
-    public static TrafficSpawner Build(IReadOnlyList<TrafficWay> roads, float mapSize, IReadOnlyList<(Vector3 Centre, float Size)>? keepClear = null, int cap = DefaultCap)
+    public static TrafficSpawner Build(GameLoop loop, IReadOnlyList<TrafficWay> roads, float mapSize, IReadOnlyList<(Vector3 Centre, float Size)>? keepClear = null, int cap = DefaultCap)
     {
-        var root = new SceneObject("Traffic");
-        var routesRoot = new SceneObject("Traffic Routes");
+        var root = new SceneObject(loop, "Traffic");
+        var routesRoot = new SceneObject(loop, "Traffic Routes");
         routesRoot.Transform.SetParent(root.Transform, false);
         float half = (mapSize * 0.5f) - EdgeMargin;
         var routes = new List<Transform>();
@@ -128,7 +128,7 @@ public static class TrafficBuilder
             }
         }
 
-        var spawnerObject = new SceneObject("TrafficSpawner");
+        var spawnerObject = new SceneObject(loop, "TrafficSpawner");
         spawnerObject.Transform.SetParent(root.Transform, false);
         var spawner = spawnerObject.AddComponent<TrafficSpawner>();
         spawner.Routes = routes.ToArray();
@@ -365,11 +365,11 @@ public static class TrafficBuilder
 
     private static Transform Route(SceneObject parent, string name, List<Vector3> points)
     {
-        var route = new SceneObject(name);
+        var route = new SceneObject(parent.Loop, name);
         route.Transform.SetParent(parent.Transform, false);
         for (int k = 0; k < points.Count; k++)
         {
-            var w = new SceneObject("Waypoint " + (k + 1));
+            var w = new SceneObject(parent.Loop, "Waypoint " + (k + 1));
             w.Transform.SetParent(route.Transform, false);
             w.Transform.Position = points[k];
             w.AddComponent<Waypoint>();

@@ -36,14 +36,14 @@ public static class PlayerPrefabs
     /// <summary>Sparks where a bullet ends; it goes back to its pool after a second.</summary>
     public static Prefab Impact => impact ??= new Prefab("BulletImpact", BuildImpact);
 
-    private static SceneObject BuildBullet()
+    private static SceneObject BuildBullet(GameLoop loop)
     {
-        var root = new SceneObject("PlayerBullet") { Tag = "PlayerBullet", Layer = GameLayers.PlayerBullet };
+        var root = new SceneObject(loop, "PlayerBullet") { Tag = "PlayerBullet", Layer = GameLayers.PlayerBullet };
 
-        var streak = new SceneObject("Streak");
+        var streak = new SceneObject(loop, "Streak");
         streak.Transform.SetParent(root.Transform, false);
         streak.AddComponent<MeshRenderer>().Set(StreakMesh, StreakMaterial, false);
-        var head = new SceneObject("Head");
+        var head = new SceneObject(loop, "Head");
         head.Transform.SetParent(root.Transform, false);
         head.AddComponent<MeshRenderer>().Set(HeadMesh, HeadMaterial, false);
 
@@ -57,9 +57,9 @@ public static class PlayerPrefabs
         return root;
     }
 
-    private static SceneObject BuildImpact()
+    private static SceneObject BuildImpact(GameLoop loop)
     {
-        var root = new SceneObject("BulletImpact");
+        var root = new SceneObject(loop, "BulletImpact");
         var sparks = root.AddComponent<ParticleEffect>();
         sparks.Settings = ParticlePresets.ImpactSparks();
         sparks.PlayOnEnable = true;

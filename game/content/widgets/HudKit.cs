@@ -27,7 +27,7 @@ internal static class HudKit
 
     public static SceneObject Node(SceneObject parent, string name, bool active = true)
     {
-        var o = new SceneObject(name, active);
+        var o = new SceneObject(parent.Loop, name, active);
         o.Transform.SetParent(parent.Transform, false);
         o.AddComponent<UIRect>();
         return o;
@@ -167,7 +167,7 @@ internal static class HudKit
 
     private static void Band(SceneObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Color color)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.Loop, name);
         o.Transform.SetParent(parent.Transform, false);
         var r = o.AddComponent<UIRect>();
         r.AnchorMin = min;
@@ -193,7 +193,7 @@ internal static class HudKit
     /// <summary>The source the hurt sound plays on.</summary>
     public static Vorn.Engine.Audio.AudioSource HurtSound(SceneObject parent)
     {
-        var o = new SceneObject("HurtSound");
+        var o = new SceneObject(parent.Loop, "HurtSound");
         o.Transform.SetParent(parent.Transform, false);
         var source = o.AddComponent<Vorn.Engine.Audio.AudioSource>();
         source.Clip = Sounds.GameSounds.Hit;

@@ -423,7 +423,7 @@ public sealed class LevelCheckTests : IDisposable
         Vorn.Game.Session.GameControls.Install(loop);
         try
         {
-            var root = GameplayMap.Build(MapFile.Load(path));
+            var root = GameplayMap.Build(loop, MapFile.Load(path));
 
             Assert.NotNull(root);
             Assert.Single(SceneObject.Find("Trees")!.Transform.Children);

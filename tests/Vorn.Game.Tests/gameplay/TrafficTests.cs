@@ -390,7 +390,7 @@ public sealed class TrafficTests : GameplayFixture
     public void Traffic_WithNothingParked_LetsOneCarAtATimeIntoEachJunction_AndDrivesTheStreetThroughItsTJunctionAndBend(int seed)
     {
         GameRandom.Reseed(seed);
-        var spawner = Vorn.Game.Content.Gameplay.TrafficBuilder.Build(Plan, 240f);
+        var spawner = Vorn.Game.Content.Gameplay.TrafficBuilder.Build(Loop, Plan, 240f);
         spawner.FollowStartingForm = false;
         spawner.Transform.Position = new Vector3(20, 0, -20);
         spawner.MinSpawnDistance = 10f;
@@ -467,7 +467,7 @@ public sealed class TrafficTests : GameplayFixture
     [InlineData(false)]   // the street's are 2.5 m apart: it would swing over the kerb, so it waits
     public void TrafficCar_AtALanesEndInView_TurnsRoundOnlyWhereTheWayIsWideEnough(bool avenue)
     {
-        var spawner = Vorn.Game.Content.Gameplay.TrafficBuilder.Build(Plan, 240f);
+        var spawner = Vorn.Game.Content.Gameplay.TrafficBuilder.Build(Loop, Plan, 240f);
         spawner.FollowStartingForm = false;
         spawner.Transform.Position = new Vector3(0, -300, 0);
         Frames(1);

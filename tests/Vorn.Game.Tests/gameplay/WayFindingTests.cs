@@ -20,7 +20,7 @@ public sealed class WayFindingTests : GameplayFixture
         var map = MapFile.Load();
         Assert.True(map.Check.Issues.Count == 0, string.Join("\n", map.Check.Issues.Select(i => i.Text)));
         Assert.NotEmpty(map.Parks);
-        var root = GameplayMap.Build(map);
+        var root = GameplayMap.Build(Loop, map);
         var plan = MiniMapPlan.Build(map, root);
 
         int Count(MiniMapAreaKind kind) => plan.Shapes.Count(s => s.Kind == kind);
