@@ -567,5 +567,6 @@ public sealed class Autopilot : IInputFeeder
         }
 
         planner.Play(ui);
+        pilot.ClickDue();
     }
 }

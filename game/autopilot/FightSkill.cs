@@ -54,6 +54,34 @@ internal sealed class FightSkill
         highGround.Reset();
     }
 
+    /// <summary>
+    /// Whether the robot steps back from fists this frame. The expert keeps out of reach all the
+    /// time; a person stands and shoots, steps back once it sees a blow drawn back (a reaction time
+    /// after the tell shows, on through the blow), and from an enemy right in its face.
+    /// </summary>
+    private bool StepsBack(Known target, float dist, double now)
+    {
+        if (!pilot.Profile.ScreenOnly)
+        {
+            return dist < 4f;
+        }
+
+        if (target.WindingUp && dist < 4.5f)
+        {
+            stepBackUntil = now + BlowLasts;
+        }
+
+        return now < stepBackUntil || dist < InTheFace;
+    }
+
+    /// <summary>Seconds a person keeps stepping back after the tell it saw is gone (the blow itself).</summary>
+    private const double BlowLasts = 0.35;
+
+    /// <summary>Metres at which a person backs away from a brute whatever it does.</summary>
+    private const float InTheFace = 1.5f;
+
+    private double stepBackUntil = -10;
+
     /// <summary>The enemy to fight of the nearest one and the one fought a moment ago (see <see cref="HighGroundSkill.Keep"/>).</summary>
     public Known Keep(Known nearest) => highGround.Keep(nearest);
 
@@ -183,7 +211,7 @@ internal sealed class FightSkill
             missedShots = 0;
         }
 
-        if (dist < 4f && melee)
+        if (melee && StepsBack(target, dist, now))
         {
             d.MoveY = -1f;
         }
@@ -268,8 +296,7 @@ internal sealed class FightSkill
         // from the stand-off place, as near as it gets; up close, where fists keep the robot back, they always land).
         if (now - pilot.LastShot >= pilot.Profile.ShotInterval && steady && (dist <= engageRange + 1f || high || dist < 6f) && !BossTactics.HoldFire(pilot, target))
         {
-            d.FireTap = true;
-            pilot.LastShot = now;
+            pilot.Click();
             if (++missedShots > 2)
             {
                 missedShots = 0;

@@ -16,6 +16,14 @@ internal sealed class Known
     public bool Ranged;
     public bool Armoured;
 
+    /// <summary>A blow shown coming (the wind-up's tell), taken in a reaction time after it showed.</summary>
+    public bool WindingUp;
+
+    /// <summary>When the tell now showing came on the screen (negative: none shows).</summary>
+    public double TellSince = -1;
+
+    public float TellReaction;
+
     /// <summary>A boss (the HUD's boss bar speaks of it).</summary>
     public bool Boss;
     public bool Deadly;
@@ -99,6 +107,7 @@ internal sealed class Knowledge
         {
             things[i].Present = false;
             things[i].InSight = false;
+            things[i].WindingUp = false;
             things[i].ClearShot = false;
         }
 
@@ -127,6 +136,8 @@ internal sealed class Knowledge
 
                 k.Id = s.Id;
                 k.Noticed = false;
+                k.TellSince = -1;
+                k.WindingUp = false;
                 k.FirstSeen = now;
                 k.Reaction = ReactionTime();
                 k.Present = true;
@@ -153,6 +164,17 @@ internal sealed class Knowledge
             k.HealthShown = s.HealthShown;
             k.Ranged = s.Ranged;
             k.Armoured = s.Armoured;
+            if (!s.WindingUp)
+            {
+                k.TellSince = -1;
+            }
+            else if (k.TellSince < 0)
+            {
+                k.TellSince = now;
+                k.TellReaction = ReactionTime();
+            }
+
+            k.WindingUp = k.TellSince >= 0 && now - k.TellSince >= k.TellReaction;
             k.Boss = s.Boss;
             k.Deadly = s.Deadly;
             k.Speed = s.Speed;
@@ -166,6 +188,11 @@ internal sealed class Knowledge
         for (int i = things.Count - 1; i >= 0; i--)
         {
             var k = things[i];
+            if (!k.InSight)
+            {
+                k.TellSince = -1; // a tell not seen is not taken in
+            }
+
             k.Distance = Geometry.Flat(k.Position - me).Length();
             bool forgotten = now - k.LastSeen > profile.MemorySeconds;
             bool checkedOut = profile.ScreenOnly && !k.InSight && now - k.LastSeen > LostAfter && k.Distance < CheckedRadius;

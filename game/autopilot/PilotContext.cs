@@ -60,6 +60,9 @@ internal sealed class PilotContext
     public double LastJump = -10;
     public double LastStrike = -10;
     public double LastShot = -10;
+
+    /// <summary>When a click decided on comes (negative: none is on its way).</summary>
+    public double ClickAt = -1;
     public double LastTrace = double.NegativeInfinity;
 
     /// <summary>Until then a wedged robot walks in the aiming stance, which steps differently.</summary>
@@ -71,9 +74,34 @@ internal sealed class PilotContext
         Knowledge.Clear();
         Map = null;
         LastZoom = LastSwitch = LastJump = LastStrike = LastShot = -10;
+        ClickAt = -1;
         AimWalkUntil = -10;
         Navigator.Reset();
         Hand.Reset();
+    }
+
+    /// <summary>Fires: at once, or the pilot's click latency later (<see cref="ClickDue"/> presses it).</summary>
+    public void Click()
+    {
+        LastShot = Now;
+        if (Profile.ClickLatency <= 0f)
+        {
+            Driver.FireTap = true;
+        }
+        else if (ClickAt < 0)
+        {
+            ClickAt = Now + Profile.ClickLatency;
+        }
+    }
+
+    /// <summary>Presses a click decided on a moment ago once its time has come (with the gun still up).</summary>
+    public void ClickDue()
+    {
+        if (ClickAt >= 0 && Now >= ClickAt)
+        {
+            ClickAt = -1;
+            Driver.FireTap |= View.Hud.Aiming;
+        }
     }
 
     /// <summary>Brings the gun up; true once the aiming view is on.</summary>

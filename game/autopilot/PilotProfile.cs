@@ -42,6 +42,13 @@ public sealed class PilotProfile
     /// <summary>Seconds the crosshair must rest on a target before the pilot fires.</summary>
     public float FireDwellSeconds { get; init; }
 
+    /// <summary>
+    /// Seconds from deciding to fire (the crosshair seen resting on the target) to the click itself:
+    /// the hand acts on what the eye saw a moment ago, so a target or a view still moving may be
+    /// missed (0: the click comes at once).
+    /// </summary>
+    public float ClickLatency { get; init; }
+
     /// <summary>Least seconds between two clicks of the fire button.</summary>
     public float ShotInterval { get; init; } = 0.22f;
 
@@ -75,6 +82,7 @@ public sealed class PilotProfile
             AimErrorMoving = Jitter(2.5f, 0.2f),
             Tremor = Jitter(0.6f, 0.2f),
             FireDwellSeconds = Jitter(0.15f, 0.3f),
+            ClickLatency = Jitter(0.12f, 0.3f),
             ShotInterval = Jitter(0.35f, 0.15f),
             ReadingWordsPerSecond = Jitter(4.5f, 0.2f),
             MemorySeconds = 20f,

@@ -49,6 +49,14 @@ public sealed class AIAttackBehaviour : StateBehaviour
             DamageAmount = row.Damage;
         }
 
+        // A blow that goes on after a flinch: armed again only if it had yet to land, and no second step in.
+        bool resumed = c.BlowResumed;
+        c.BlowResumed = false;
+        if (resumed && !c.BlowStillArmed)
+        {
+            return;
+        }
+
         if (HitBoxNumber < c.HitBox.Length && c.HitBox[HitBoxNumber] != null)
         {
             c.HitBox[HitBoxNumber].Enabled = true;
@@ -59,7 +67,10 @@ public sealed class AIAttackBehaviour : StateBehaviour
         Damage.LayerNumber = EnemyLayer;
 
         // A bold enemy steps in with its blow.
-        c.Tell?.Lunge();
+        if (!resumed)
+        {
+            c.Tell?.Lunge(c.View?.Target?.Position);
+        }
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)

@@ -700,11 +700,92 @@ public class BaseBehaviour : Component, AIBehaviourInterface<float>, IAimTarget
 
         if (Anim != null && !held && !Anim.GetCurrentStateInfo(0).IsName(EnemyAnimator.HitState))
         {
+            // A flinch does not undo a blow: the hit reaction plays and the blow (its wind-up or the
+            // strike itself) fades back in where it was, so shooting a brute does not stop it coming.
+            string? blow = BlowPlaying(out float at);
+            if (blow != null)
+            {
+                BlowResumed = true;
+                BlowStillArmed = AnyHitBoxArmed();
+            }
+
             Anim.Play(HitState);
+            if (blow != null)
+            {
+                Anim.CrossFadeInFixedTime(blow, FlinchSeconds, 0, at);
+            }
         }
 
         Health -= HealthPerHit;
+
+        // Shot while it has no one in view (from behind, say): it looks round for whoever shoots,
+        // and its next search finds them wherever they stand.
+        if (View != null && View.Target == null && AttackState is State.Idle or State.Rampage or State.Patrol)
+        {
+            View.LookAllRound(StartledSeconds);
+        }
+
         return true;
+    }
+
+    /// <summary>Seconds a shot enemy that saw no one keeps looking all round.</summary>
+    private const float StartledSeconds = 2.5f;
+
+    /// <summary>Seconds a flinch shows before a wind-up it broke into goes on.</summary>
+    private const float FlinchSeconds = 0.12f;
+
+    /// <summary>
+    /// Set when a flinch broke into a melee blow that goes on: the attack hook that comes in again
+    /// neither steps in a second time nor arms a blow that has already landed
+    /// (<see cref="BlowStillArmed"/>); the wind-up's tell shows on without sounding again.
+    /// </summary>
+    internal bool BlowResumed;
+
+    /// <summary>Whether the blow a flinch broke into had yet to land.</summary>
+    internal bool BlowStillArmed;
+
+    /// <summary>The melee blow state (a wind-up or a strike) the base layer plays or fades into, with its time; null outside blows.</summary>
+    private string? BlowPlaying(out float normalizedTime)
+    {
+        normalizedTime = 0f;
+        if (Anim == null || shoot)
+        {
+            return null;
+        }
+
+        var next = Anim.GetNextStateInfo(0);
+        var current = Anim.GetCurrentStateInfo(0);
+        return Blow(next, ref normalizedTime) ?? Blow(current, ref normalizedTime);
+    }
+
+    private string? Blow(AnimatorStateInfo info, ref float normalizedTime)
+    {
+        var windUps = EnemyAnimator.WindUpStates;
+        var strikes = EnemyAnimator.AttackStates;
+        for (int i = 0; i < windUps.Length; i++)
+        {
+            if ((WindUp > 0f && info.IsName(windUps[i])) || info.IsName(strikes[i]))
+            {
+                normalizedTime = info.NormalizedTime;
+                return info.IsName(windUps[i]) ? windUps[i] : strikes[i];
+            }
+        }
+
+        return null;
+    }
+
+    private bool AnyHitBoxArmed()
+    {
+        var boxes = HitBoxDamageCache;
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            if (boxes[i] != null && boxes[i].Attack)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AfterHit()

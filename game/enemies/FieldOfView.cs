@@ -177,9 +177,25 @@ public sealed class FieldOfView : Component
         return new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
     }
 
-    /// <summary>Whether the point lies strictly within half the view angle of forward (height counts).</summary>
+    private double allRoundUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// Startled (shot at by something it has not seen): for the given game seconds the searches see
+    /// all round, so the next one finds whoever is shooting, wherever it stands.
+    /// </summary>
+    public void LookAllRound(float seconds) => allRoundUntil = Loop.Time.GameTime + seconds;
+
+    /// <summary>Whether the searches see all round now (startled).</summary>
+    public bool LookingAllRound => Loop.Time.GameTime < allRoundUntil;
+
+    /// <summary>Whether the point lies strictly within half the view angle of forward (height counts); all round while startled.</summary>
     internal bool InsideCone(Vector3 point)
     {
+        if (LookingAllRound)
+        {
+            return true;
+        }
+
         var d = point - Transform.Position;
         if (d.LengthSquared() < 1e-12f)
         {

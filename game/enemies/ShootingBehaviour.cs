@@ -102,6 +102,9 @@ public class ShootingBehaviour : BaseBehaviour
 
     private readonly Collider[] coverScratch = new Collider[24];
 
+    private bool movedLastTick;
+    private int lastAttackTick = -10;
+
     /// <summary>
     /// A shooter's moves between its bursts, from its place on the curve: closer than most of the
     /// distance it keeps, it backs off; with something between its gun and the target, it steps
@@ -128,6 +131,17 @@ public class ShootingBehaviour : BaseBehaviour
 
         var away = flat / d;
         bool blocked = LineOfFireBlocked(target);
+        // It opens an attack run with a shot, and after a move it fires (shoot, then move on),
+        // unless something stands in its line of fire.
+        bool opening = TickCount != lastAttackTick + 1;
+        lastAttackTick = TickCount;
+        bool justMoved = movedLastTick;
+        movedLastTick = false;
+        if ((opening || justMoved) && !blocked)
+        {
+            return false;
+        }
+
         bool tooClose = d < KeepDistance * 0.65f;
         float chance = 0.5f - (0.3f * Aggression);
         if (!blocked && !tooClose && GameRandom.Range(0f, 1f) >= chance)
@@ -155,6 +169,7 @@ public class ShootingBehaviour : BaseBehaviour
 
         MoveWhileFighting(point);
         Moves++;
+        movedLastTick = true;
         float walk = Vector3.Distance(me, point) / MathF.Max(0.5f, Speed);
         seconds = Math.Clamp(walk, 0.8f, 2.5f);
         return true;

@@ -8,11 +8,26 @@ public sealed class WindUpCue : StateBehaviour
     public int AttackNumber;
 
     private WindUpTell? tell;
+    private BaseBehaviour? owner;
 
-    public override void OnCreated(Animator animator) =>
+    public override void OnCreated(Animator animator)
+    {
         tell = animator.SceneObject.GetComponentInParent<WindUpTell>() ?? animator.SceneObject.GetComponentInChildren<WindUpTell>(true);
+        owner = tell?.GetComponent<BaseBehaviour>();
+    }
 
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => tell?.Begin(AttackNumber);
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        if (owner != null && owner.BlowResumed)
+        {
+            // The wind-up goes on after a flinch: the glow shows again, the whine does not start over.
+            owner.BlowResumed = false;
+            tell!.Begin(AttackNumber, fresh: false);
+            return;
+        }
+
+        tell?.Begin(AttackNumber);
+    }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {

@@ -23,10 +23,14 @@ public sealed class WindUpTell : Component
     /// <summary>What stops a lunge (walls, props).</summary>
     public int ObstacleMask;
 
-    /// <summary>Speed of a lunge, metres a second.</summary>
-    public float LungeSpeed = 7f;
+    /// <summary>Speed of a lunge, metres a second (quick: the body has closed in as the fist comes through).</summary>
+    public float LungeSpeed = 10f;
+
+    /// <summary>Metres from the enemy's middle to the target's at which its blow lands (a lunge stops there).</summary>
+    public float StrikeReach = 1.4f;
 
     private float lungeLeft;
+    private System.Numerics.Vector3 lungeDir;
 
     /// <summary>Lunges made so far (diagnostics and tests).</summary>
     public int Lunges { get; private set; }
@@ -45,8 +49,8 @@ public sealed class WindUpTell : Component
         }
     }
 
-    /// <summary>A wind-up of attack <paramref name="attack"/> (1 … 3) began.</summary>
-    public void Begin(int attack)
+    /// <summary>A wind-up of attack <paramref name="attack"/> (1 … 3) began (or goes on after a flinch, without the sound).</summary>
+    public void Begin(int attack, bool fresh = true)
     {
         End();
         int i = attack - 1;
@@ -56,9 +60,13 @@ public sealed class WindUpTell : Component
         }
 
         Showing = attack;
-        Count++;
+        if (fresh)
+        {
+            Count++;
+        }
+
         Glows[i]?.SetActive(true);
-        if (Source != null && Clip != null)
+        if (fresh && Source != null && Clip != null)
         {
             Source.PlayOneShot(Clip);
         }
@@ -75,12 +83,35 @@ public sealed class WindUpTell : Component
         Showing = 0;
     }
 
-    /// <summary>The blow is struck: the enemy steps in with it, its own lunge's length.</summary>
-    public void Lunge()
+    /// <summary>
+    /// The blow is struck: the enemy steps in towards <paramref name="target"/> (when it has one)
+    /// until the target stands at the blow's reach, at most its own lunge's length; a target already
+    /// within reach is struck from where the enemy stands.
+    /// </summary>
+    public void Lunge(System.Numerics.Vector3? target = null)
     {
-        if (LungeDistance > 0.01f)
+        if (LungeDistance <= 0.01f)
         {
-            lungeLeft = LungeDistance;
+            return;
+        }
+
+        float step = LungeDistance;
+        lungeDir = default;
+        if (target is { } at)
+        {
+            var to = at - Transform.Position;
+            to.Y = 0f;
+            float d = to.Length();
+            step = Math.Clamp(d - StrikeReach, 0f, LungeDistance);
+            if (d > 1e-3f)
+            {
+                lungeDir = to / d;
+            }
+        }
+
+        if (step > 0.01f)
+        {
+            lungeLeft = step;
             Lunges++;
         }
     }
@@ -94,7 +125,7 @@ public sealed class WindUpTell : Component
 
         float step = MathF.Min(lungeLeft, LungeSpeed * Time.DeltaTime);
         lungeLeft -= step;
-        var forward = Transform.Forward;
+        var forward = lungeDir.LengthSquared() > 0.5f ? lungeDir : Transform.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f)
         {

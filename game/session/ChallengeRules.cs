@@ -54,8 +54,15 @@ public sealed class ChallengeRules
     /// <summary>Factor on the damage of enemies' blows, shots and fire.</summary>
     public float EnemyDamage => Pick(Assists.EnemyStrength, 0.6f, 1f, 1.15f);
 
-    /// <summary>Added to gunners' accuracy (0 to 1) before it is kept in range.</summary>
-    public float GunnerAccuracy => Pick(Assists.EnemyStrength, -0.15f, 0f, 0.08f);
+    /// <summary>
+    /// Factor on how far gunners' shots stray (the share an accuracy leaves to chance, 1 − accuracy):
+    /// a factor rather than a shift, so a level's place on the curve moves by the same share at
+    /// every accuracy (near-perfect gunners do not become perfect, poor ones do not stop hitting).
+    /// </summary>
+    public float GunnerStray => Pick(Assists.EnemyStrength, 1.35f, 1f, 0.8f);
+
+    /// <summary>A gunner's accuracy (0 to 1) under these rules.</summary>
+    public float GunnerAccuracy(float accuracy) => Math.Clamp(1f - ((1f - Math.Clamp(accuracy, 0f, 1f)) * GunnerStray), 0f, 1f);
 
     /// <summary>Added to every enemy's aggression (0 to 1) before it is kept in range: weaker enemies hold back, stronger ones press on.</summary>
     public float EnemyAggression => Pick(Assists.EnemyStrength, -0.2f, 0f, 0.12f);

@@ -580,6 +580,7 @@ public sealed class PlayerView
             var s = Add(e, SightingKind.Enemy, e.Transform, EnemyCentre(e), physics, eye, true);
             s.Ranged = e.shoot;
             s.Boss = e.SceneObject.Name == nameof(Content.Enemies.EnemyKind.Boss);
+            s.WindingUp = e.Tell is { Showing: > 0 };
             s.HealthShown = e.FG != null ? Math.Clamp(e.FG.FillAmount, 0f, 1f) : e.MaxHealth > 0f ? Math.Clamp(e.Health / e.MaxHealth, 0f, 1f) : 1f;
         }
 
@@ -702,6 +703,7 @@ public sealed class PlayerView
         s.HealthShown = 1f;
         s.Ranged = false;
         s.Boss = false;
+        s.WindingUp = false;
         s.Armoured = false;
         s.Speed = 0f;
         s.Footprint = default;

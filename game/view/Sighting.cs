@@ -49,6 +49,9 @@ public sealed class Sighting
     /// <summary>An enemy that carries a gun (a gunner), rather than fists.</summary>
     public bool Ranged { get; internal set; }
 
+    /// <summary>A melee enemy shows a blow coming: its fist or foot drawn back and glowing (the wind-up's tell).</summary>
+    public bool WindingUp { get; internal set; }
+
     /// <summary>An enemy of the boss kind (twice a brute's size and more).</summary>
     public bool Boss { get; internal set; }
 

@@ -276,6 +276,7 @@ public static class EnemyPrefabs
     private static void AddWindUpTell(SceneObject root, SceneObject model, float scale, string caption)
     {
         var tell = root.AddComponent<WindUpTell>();
+        tell.StrikeReach = 1.4f * scale / 1.3f;
         tell.ObstacleMask = LayerMask.Of(GameLayers.Default) | LayerMask.Of(GameLayers.Props) | LayerMask.Of(GameLayers.Player);
         string[] limbs = ["Hand.R", "Hand.L", "Foot.R"];
         for (int i = 0; i < limbs.Length; i++)

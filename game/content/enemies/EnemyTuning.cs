@@ -67,7 +67,7 @@ public sealed class EnemyTuning
                 e.DetectionRange = MathF.Max(32f, e.AttackRange + 8f);
                 if (e is ShootingBehaviour s)
                 {
-                    s.accuracy = Math.Clamp((t.Accuracy ?? 0.7f) + rules.GunnerAccuracy, 0f, 1f);
+                    s.accuracy = rules.GunnerAccuracy(t.Accuracy ?? 0.7f);
                     s.ShootDamage *= rules.EnemyDamage * Curve(0.8f, 1f, 1.6f, a);
                     s.KeepDistance = Curve(11f, 11f, 15f, a);
                 }
@@ -80,12 +80,12 @@ public sealed class EnemyTuning
             default:
                 e.AttackDelay = MathF.Max(1.05f, Curve(2.8f, 2.2f, 1.3f, a) * delays);
 
-                // A bolder brute comes on faster; its walk plays faster with it (the clip matches 3 m/s).
-                e.Speed = Curve(2.7f, 3f, 4.4f, a);
+                // A brute comes on at a jog, a bolder one faster; its walk plays faster with it (the clip matches 3 m/s).
+                e.Speed = Curve(3.2f, 3.6f, 4.6f, a);
                 e.AnimationSpeed = e.Speed / 3f;
                 if (e.GetComponent<WindUpTell>() is { } tell)
                 {
-                    tell.LungeDistance = Curve(0f, 0.5f, 1.5f, a);
+                    tell.LungeDistance = Curve(0.7f, 1f, 1.5f, a);
                 }
                 break;
         }

@@ -97,8 +97,9 @@ public sealed class ChaseEntity : LevelTarget
         rider._waypoints = route.Transform;
         var getaway = van.AddComponent<Getaway>();
         getaway.Drive(rider);
-        getaway.Speed = Speed;
-        getaway.HitsToStop = Hits;
+        getaway.Speed = Speed / MathF.Sqrt(build.Rules.EnemyDelays);
+        // The raiders' van is an enemy too: the difficulty makes it quicker or slower, and take more or fewer hits to stop.
+        getaway.HitsToStop = Math.Max(1, (int)MathF.Round(Hits * build.Rules.EnemyHealth));
         getaway.SetOffRange = SetOff;
         getaway.Escapes = Escapes;
         getaway.EscapeReason = GameOverReasons.GotAway;

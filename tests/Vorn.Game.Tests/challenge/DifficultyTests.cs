@@ -161,4 +161,27 @@ public sealed class DifficultyTests : GameplayFixture
         Assert.Equal(blow, (int)brute.BaseAttackAnimationOverrideController[0].Damage);
         Assert.Equal(bullets, aimNshoot.CurrentBullets);
     }
+
+    [Theory]
+    [InlineData(Difficulty.Easy, 0.73f, 0.865f, 4, 5.07f)]
+    [InlineData(Difficulty.Normal, 0.8f, 0.9f, 6, 6f)]
+    [InlineData(Difficulty.Hard, 0.84f, 0.92f, 7, 6.71f)]
+    public void Difficulty_MovesGunnersAimByAShareOfItsStray_AndMakesTheGetawayQuickerAndTougher(Difficulty difficulty, float at80, float at90, int hits, float speed)
+    {
+        Use(difficulty);
+        var rules = ChallengeRules.InForce;
+        Assert.Equal(at80, rules.GunnerAccuracy(0.8f), 3);
+        Assert.Equal(at90, rules.GunnerAccuracy(0.9f), 3);
+        Assert.Equal(1f, rules.GunnerAccuracy(1f), 3);
+
+        // Level 2's raiders' van: 6 hits and 6 m/s as the level file gives them on Normal.
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(2, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        var van = c.CurrentLevelData!.LevelObject!.GetComponentInChildren<Getaway>(true)!;
+        Assert.Equal(hits, van.HitsToStop);
+        Assert.Equal(speed, van.Speed, 2);
+    }
 }

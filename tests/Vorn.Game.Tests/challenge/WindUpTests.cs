@@ -94,9 +94,9 @@ public sealed class WindUpTests : GameplayFixture
     }
 
     [Theory]
-    [InlineData(0f, 0f, 2.7f)]
-    [InlineData(0.5f, 0.5f, 3f)]
-    [InlineData(1f, 1.5f, 4.4f)]
+    [InlineData(0f, 0.7f, 3.2f)]
+    [InlineData(0.5f, 1f, 3.6f)]
+    [InlineData(1f, 1.5f, 4.6f)]
     public void Aggression_ABolderBrute_ComesOnFaster_AndStepsInWithItsBlows(float aggression, float lunge, float speed)
     {
         var brute = Vorn.Game.Content.Enemies.EnemyPrefabs.Create(Loop, Vorn.Game.Content.Enemies.EnemyKind.Brute, new Vector3(0, 0, 0), 0f, new List<Vector3> { Vector3.Zero },

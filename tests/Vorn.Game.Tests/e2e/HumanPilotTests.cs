@@ -140,6 +140,113 @@ public sealed class HumanPilotTests : GameplayFixture
         }
     }
 
+    [Theory]
+    [InlineData(PilotKind.Human)]
+    [InlineData(PilotKind.Expert)]
+    public void Pilot_StepsBackFromABrute_AReactionTimeAfterItsBlowShowsComing(PilotKind kind)
+    {
+        var (c, brute) = LevelOneAtTheBrute();
+        brute.MaxHealth = brute.Health = 100_000f;
+        brute.Tell!.LungeDistance = 0f;
+        var rig = c.PlayerMain!;
+        PlaceFacing(rig, brute.Transform.Position + new Vector3(3f, 0, 0), brute.Transform.Position);
+        var bot = Fly(kind);
+        Seconds(2.5f);
+        Assert.True(bot.View.Hud.ShotsFired > 0, "the pilot never fired at the brute");
+
+        // The expert keeps out of reach of fists all the time; a person stands and shoots.
+        float standing = Apart(brute, rig);
+        if (kind == PilotKind.Expert)
+        {
+            Assert.True(standing > 3.8f, "the expert stood within " + standing + " m of the brute's fists");
+            return;
+        }
+
+        // Before the blow shows coming it does not back away.
+        var kit = Loop.GetSystem<InputKitSystem>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Frames(1);
+            Assert.True(kit.GetAxis(InputKit.MoveY) > -0.5f, "the robot backed away from a brute that showed no blow coming");
+        }
+
+        // The brute draws a blow back: the glow shows, and a reaction time later the robot steps back.
+        brute.Anim!.Play(EnemyAnimator.WindUp1State);
+        double shown = -1;
+        double backing = -1;
+        for (int frame = 0; frame < 60 * 2 && backing < 0; frame++)
+        {
+            Frames(1);
+            double now = Loop.Time.GameTime;
+            if (shown < 0 && brute.Tell.Showing > 0)
+            {
+                shown = now;
+            }
+
+            if (shown >= 0 && kit.GetAxis(InputKit.MoveY) < -0.5f)
+            {
+                backing = now;
+            }
+        }
+
+        Assert.True(shown >= 0, "the wind-up's tell never showed");
+        Assert.True(backing >= 0, "the robot did not step back from the blow");
+        Assert.InRange(backing - shown, 0.15, 1.0);
+    }
+
+    [Theory]
+    [InlineData(PilotKind.Human)]
+    [InlineData(PilotKind.Expert)]
+    public void Pilot_ClicksAMomentAfterTheCrosshairRestsOnTheBrute(PilotKind kind)
+    {
+        var (c, brute) = LevelOneAtTheBrute();
+        brute.MaxHealth = brute.Health = 100_000f;
+        var rig = c.PlayerMain!;
+        PlaceFacing(rig, brute.Transform.Position + new Vector3(12f, 0, 0), brute.Transform.Position);
+        var bot = Fly(kind);
+
+        // The first moment the crosshair has rested on the brute long enough to fire, and the first shot.
+        float dwell = bot.Profile.FireDwellSeconds;
+        double redSince = -1;
+        double ready = -1;
+        double shot = -1;
+        for (int frame = 0; frame < 60 * 6 && shot < 0; frame++)
+        {
+            var view = bot.View;
+            bool red = view.Hud.Aiming && view.Crosshair.Red && Brute(view) is { } b && view.Crosshair.OnId == b.Id;
+            double now = Loop.Time.GameTime;
+            redSince = red ? (redSince < 0 ? now : redSince) : -1;
+            if (ready < 0 && redSince >= 0 && now - redSince >= dwell - 1e-6)
+            {
+                ready = now;
+            }
+
+            Frames(1);
+            if (view.Hud.ShotsFired > 0)
+            {
+                shot = Loop.Time.GameTime;
+            }
+        }
+
+        Assert.True(ready >= 0 && shot >= ready, "the pilot fired before the crosshair rested on the brute");
+        if (kind == PilotKind.Human)
+        {
+            // The hand clicks on what the eye saw a moment ago: most of a tenth of a second later.
+            float latency = bot.Profile.ClickLatency;
+            Assert.True(shot - ready >= MathF.Max(0.07f, latency - (2.5f * Host.FrameTime)), "clicked " + (shot - ready) + " s after the crosshair had rested on the brute (latency " + latency + " s)");
+        }
+        else
+        {
+            Assert.True(shot - ready <= 2.5 * Host.FrameTime, "the expert waited " + (shot - ready) + " s to fire");
+        }
+    }
+
+    private static float Apart(Component a, SceneObject b)
+    {
+        var d = a.Transform.Position - b.Transform.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
     private static float Error(PlayerView view, Sighting brute) => Wrap(Yaw(brute.Centre - view.Camera.Position) - Yaw(view.Camera.Forward));
 
     [Theory]
