@@ -61,7 +61,7 @@ public class AnimationBenchmarks
         }
 
         audio = loop.GetSystem<AudioSystem>();
-        var src = new SceneObject("sfx").AddComponent<AudioSource>();
+        var src = new SceneObject(loop, "sfx").AddComponent<AudioSource>();
         src.PlayOnAwake = false;
         for (int i = 0; i < AudioSystem.MaxVoices; i++)
         {

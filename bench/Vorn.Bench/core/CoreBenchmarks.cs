@@ -32,7 +32,7 @@ public class CoreBenchmarks
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
-        target = new SceneObject("target");
+        target = new SceneObject(loop, "target");
         target.AddComponent<Other>();
         receiver = target.AddComponent<Receiver>();
         target.AddComponent<Other>();

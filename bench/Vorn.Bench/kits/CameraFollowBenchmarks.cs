@@ -30,11 +30,11 @@ public class CameraFollowBenchmarks
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
-        target = new SceneObject("Robot").Transform;
-        var part = new SceneObject("Body");
+        target = new SceneObject(loop, "Robot").Transform;
+        var part = new SceneObject(loop, "Body");
         part.Transform.SetParent(target, false);
         part.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(new Vector3(0.6f, 1.8f, 0.4f)), new Material("Robot", Rgba.White));
-        var cam = new SceneObject("Main Camera").AddComponent<CameraFollow>();
+        var cam = new SceneObject(loop, "Main Camera").AddComponent<CameraFollow>();
         cam.MinDistance = 0.6f;
         cam.FadeDistance = 1.4f;
         cam.Follow(target);
@@ -62,9 +62,9 @@ public class CameraFollowBenchmarks
         loop.RunFrame(1f / 60f);
     }
 
-    private static void Wall(Vector3 at, Vector3 size)
+    private void Wall(Vector3 at, Vector3 size)
     {
-        var wall = new SceneObject("Wall");
+        var wall = new SceneObject(loop, "Wall");
         wall.Transform.Position = at;
         wall.AddComponent<BoxCollider>().Size = size;
     }

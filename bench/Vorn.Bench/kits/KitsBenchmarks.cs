@@ -43,26 +43,26 @@ public class KitsBenchmarks
         loopScope = loop.Enter();
         template = new Prefab("Shot", () =>
         {
-            var o = new SceneObject("Shot");
+            var o = new SceneObject(loop, "Shot");
             o.AddComponent<Hook>();
             return o;
         });
 
-        var player = new SceneObject("Robot") { Tag = "Player" };
-        var muzzle = new SceneObject("Muzzle");
+        var player = new SceneObject(loop, "Robot") { Tag = "Player" };
+        var muzzle = new SceneObject(loop, "Muzzle");
         muzzle.Transform.SetParent(player.Transform, false);
         muzzle.Transform.LocalPosition = new Vector3(0, 1, -1);
         gun = muzzle.AddComponent<WeaponLauncher>();
         gun.FireInterval = 0.05f;
-        var target = new SceneObject("Enemy");
+        var target = new SceneObject(loop, "Enemy");
         target.Transform.Position = new Vector3(0, 1, -15);
         target.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
         target.AddComponent<Target>();
         target.AddComponent<MiniMapItem>();
         var tracker = target.AddComponent<RouteTracker>();
         tracker.Points = new[] { new Vector3(-5, 0, -15), new Vector3(5, 0, -15), new Vector3(5, 0, -25), new Vector3(-5, 0, -25) };
-        new SceneObject("MiniMap").AddComponent<MiniMap>();
-        new SceneObject("Camera").AddComponent<CameraFollow>().Target = player.Transform;
+        new SceneObject(loop, "MiniMap").AddComponent<MiniMap>();
+        new SceneObject(loop, "Camera").AddComponent<CameraFollow>().Target = player.Transform;
 
         for (int i = 0; i < 240; i++)
         {

@@ -21,13 +21,13 @@ public class BakeBenchmarks
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(loop, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(128, 1, 128);
         var rng = new Random(3);
         for (int i = 0; i < 80; i++)
         {
-            var o = new SceneObject("Block" + i);
+            var o = new SceneObject(loop, "Block" + i);
             var size = new Vector3(rng.Next(1, 8), rng.Next(1, 6), rng.Next(1, 8));
             o.Transform.Position = new Vector3(rng.Next(-60, 60), size.Y * 0.5f, rng.Next(-60, 60));
             o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble());

@@ -54,7 +54,7 @@ public class PathSearchBenchmarks
         agents = new NavAgent[24];
         for (int i = 0; i < agents.Length; i++)
         {
-            var o = new SceneObject("Agent" + i);
+            var o = new SceneObject(loop, "Agent" + i);
             o.Transform.Position = new Vector3(-46 + (i * 4), 0, -46);
             agents[i] = o.AddComponent<NavAgent>();
         }

@@ -39,11 +39,11 @@ public class ContactChurnBenchmarks
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(loop, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
         counter = ground.AddComponent<Counter>();
-        var zone = new SceneObject("Zone");
+        var zone = new SceneObject(loop, "Zone");
         zone.Transform.Position = new Vector3(0, 0.5f, 0);
         var z = zone.AddComponent<BoxCollider>();
         z.Size = new Vector3(30, 1f, 30);
@@ -51,7 +51,7 @@ public class ContactChurnBenchmarks
         zone.AddComponent<Counter>();
         for (int i = 0; i < balls.Length; i++)
         {
-            var o = new SceneObject("Ball" + i);
+            var o = new SceneObject(loop, "Ball" + i);
             o.Transform.Position = new Vector3((i % 10 * 2f) - 9f, 1f + (i / 10), (i / 10 * 2f) - 5f);
             var s = o.AddComponent<SphereCollider>();
             s.Radius = 0.3f;

@@ -38,12 +38,12 @@ public class PhysicsBenchmarks
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
         system = PhysicsSystem.Of(loop);
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(loop, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
         for (int i = 0; i < 500; i++)
         {
-            var o = new SceneObject("Box" + i);
+            var o = new SceneObject(loop, "Box" + i);
             o.Transform.Position = StackPosition(i);
             o.AddComponent<BoxCollider>();
             o.AddComponent<Rigidbody>();

@@ -27,11 +27,11 @@ public class RenderBenchmarks
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
-        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(loop, "Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 12, 40);
         cam.Transform.LookAt(Vector3.Zero);
         cam.AddComponent<Camera>();
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject(loop, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-50, 30, 0);
         sun.AddComponent<Light>();
 
@@ -49,7 +49,7 @@ public class RenderBenchmarks
 
         for (int i = 0; i < 2000; i++)
         {
-            var o = new SceneObject("r" + i);
+            var o = new SceneObject(loop, "r" + i);
             o.Transform.Position = new Vector3((i % 50) - 25, 0, (i / 50) - 20);
             o.AddComponent<MeshRenderer>().Set(meshes[i % meshes.Length], materials[i % materials.Length]);
             if (i % 4 == 0)
@@ -60,7 +60,7 @@ public class RenderBenchmarks
 
         for (int i = 0; i < 10; i++)
         {
-            var e = new SceneObject("fx" + i).AddComponent<ParticleEffect>();
+            var e = new SceneObject(loop, "fx" + i).AddComponent<ParticleEffect>();
             var s = ParticlePresets.FireThrow();
             s.MaxParticles = 100;
             s.Rate = 400;

@@ -25,7 +25,7 @@ public class VisibilityBenchmarks
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
-        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(loop, "Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         camera = cam.Transform;
         var mesh = MeshBuilder.CreateBox(Vector3.One);
@@ -33,7 +33,7 @@ public class VisibilityBenchmarks
         for (int i = 0; i < 1000; i++)
         {
             float a = i * 0.37f;
-            var o = new SceneObject("Thing " + i);
+            var o = new SceneObject(loop, "Thing " + i);
             o.Transform.Position = new Vector3(MathF.Cos(a) * 30f, 0f, MathF.Sin(a) * 30f);
             o.AddComponent<MeshRenderer>().Set(mesh, material);
             o.AddComponent<CountingListener>();

@@ -7,15 +7,15 @@ public sealed class AnimatorPoseTests : EngineFixture
 {
     private static SceneObject Child(SceneObject parent, string name, Vector3 local)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.Loop, name);
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.LocalPosition = local;
         return o;
     }
 
-    private static (SceneObject Root, Animator Animator) Rig(AnimatorController c)
+    private (SceneObject Root, Animator Animator) Rig(AnimatorController c)
     {
-        var root = new SceneObject("rig");
+        var root = new SceneObject(Loop, "rig");
         var hips = Child(root, "Hips", new Vector3(0, 1, 0));
         var chest = Child(hips, "Chest", new Vector3(0, 0.5f, 0));
         var upper = Child(chest, "UpperArm.R", new Vector3(0.2f, 0, 0));
@@ -259,7 +259,7 @@ public sealed class AnimatorPoseTests : EngineFixture
     [InlineData(1.5f, 2.0f, -1.0f, -1f, 0f, 0f, false)]
     public void TwoBoneIKPlace_PutsTheEndOnTheTarget_WithTheMiddleJointTowardsThePole(float x, float y, float z, float px, float py, float pz, bool reachable)
     {
-        var root = new SceneObject("rig");
+        var root = new SceneObject(Loop, "rig");
         var chest = Child(root, "Chest", new Vector3(0, 1.5f, 0));
         var upper = Child(chest, "UpperArm.R", new Vector3(0.2f, 0, 0));
         var lower = Child(upper, "LowerArm.R", new Vector3(0, -0.3f, 0));

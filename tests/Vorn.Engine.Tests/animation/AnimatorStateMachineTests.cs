@@ -21,7 +21,7 @@ public sealed class AnimatorStateMachineTests : EngineFixture
 
     private Animator Make(AnimatorController c)
     {
-        var o = new SceneObject("enemy");
+        var o = new SceneObject(Loop, "enemy");
         var a = o.AddComponent<Animator>();
         a.Controller = c;
         return a;

@@ -21,10 +21,10 @@ public sealed class BindAheadTests : EngineFixture
         return c;
     }
 
-    private static SceneObject Rig(AnimatorController c)
+    private SceneObject Rig(AnimatorController c)
     {
-        var root = new SceneObject("rig");
-        var hips = new SceneObject("Hips");
+        var root = new SceneObject(Loop, "rig");
+        var hips = new SceneObject(Loop, "Hips");
         hips.Transform.SetParent(root.Transform, false);
         hips.Transform.LocalPosition = new Vector3(0, 1, 0);
         root.AddComponent<Animator>().Controller = c;
@@ -81,7 +81,7 @@ public sealed class BindAheadTests : EngineFixture
         {
             foreach (var name in new[] { "a", "b" })
             {
-                var o = new SceneObject(name);
+                var o = new SceneObject(Loop, name);
                 var e = o.AddComponent<ParticleEffect>();
                 e.Settings = burst;
                 o.SetActive(false);

@@ -17,7 +17,7 @@ public sealed class AudioSystemTests : EngineFixture
 
     private AudioSource Source(AudioClip? clip = null, int priority = 128)
     {
-        var o = new SceneObject("sfx");
+        var o = new SceneObject(Loop, "sfx");
         var s = o.AddComponent<AudioSource>();
         s.PlayOnAwake = false;
         s.Clip = clip;
@@ -140,7 +140,7 @@ public sealed class AudioSystemTests : EngineFixture
     public void SpatialSource_FadesWithDistance_AndPansToTheListenersSide()
     {
         var sys = Loop.GetSystem<AudioSystem>();
-        var ears = new SceneObject("ears");
+        var ears = new SceneObject(Loop, "ears");
         ears.AddComponent<AudioListener>();
         var s = Source(Tone(1f));
         s.SpatialBlend = 1f;

@@ -36,7 +36,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void Lifecycle_RunsInDocumentedOrder_FromCreationToDestruction()
     {
-        var o = new SceneObject("a");
+        var o = new SceneObject(Loop, "a");
         var r = o.AddComponent<Recorder>();
         Frames(2); // 2 frames of 1/60 → one 0.02 s physics step in frame 2
         // A destroy asked for between frames happens at the next safe point (after the per-frame calls).
@@ -52,7 +52,7 @@ public sealed class LifecycleTests : EngineFixture
     public void Build_DefersAwakeUntilFieldsAreFilled()
     {
         Loop.BeginBuild();
-        var r = new SceneObject("a").AddComponent<Recorder>();
+        var r = new SceneObject(Loop, "a").AddComponent<Recorder>();
         r.Value = 7;
         Assert.Empty(r.Calls);
         Loop.EndBuild();
@@ -62,8 +62,8 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void InactiveObject_AwakesOnFirstActivation_AndDisablesWithParent()
     {
-        var parent = new SceneObject("p");
-        var child = new SceneObject("c", active: false);
+        var parent = new SceneObject(Loop, "p");
+        var child = new SceneObject(Loop, "c", active: false);
         child.Transform.SetParent(parent.Transform);
         var r = child.AddComponent<Recorder>();
         Frames(1);
@@ -87,13 +87,13 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void Activation_GivesTheWholeSubtreeItsActivityBeforeAnyEnableCall()
     {
-        var level = new SceneObject("level", active: false);
-        var enemy = new SceneObject("enemy");
+        var level = new SceneObject(Loop, "level", active: false);
+        var enemy = new SceneObject(Loop, "enemy");
         enemy.Transform.SetParent(level.Transform);
         var counter = enemy.AddComponent<ChildCounter>();
         for (int i = 0; i < 3; i++)
         {
-            var limb = new SceneObject("limb" + i);
+            var limb = new SceneObject(Loop, "limb" + i);
             limb.Transform.SetParent(enemy.Transform);
             limb.AddComponent<Recorder>();
         }
@@ -105,7 +105,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void TimeScaleZero_FreezesGameTimeWaitsAndPhysicsSteps()
     {
-        var r = new SceneObject("a").AddComponent<Recorder>();
+        var r = new SceneObject(Loop, "a").AddComponent<Recorder>();
         var done = false;
         IEnumerator Seq()
         {
@@ -128,7 +128,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void DelayedAndRepeatingCalls_FireOnTime_AndCancel()
     {
-        var r = new SceneObject("a").AddComponent<Recorder>();
+        var r = new SceneObject(Loop, "a").AddComponent<Recorder>();
         r.Invoke("Ping", 0.5f);
         r.InvokeRepeating("Tick", 0f, 1f);
         Assert.True(r.IsInvoking("Ping"));
@@ -144,7 +144,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void DelayedCall_DiesWithItsComponent()
     {
-        var o = new SceneObject("a");
+        var o = new SceneObject(Loop, "a");
         var r = o.AddComponent<Recorder>();
         r.Invoke("Ping", 0.2f);
         SceneObject.Destroy(o);
@@ -155,7 +155,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void Messages_ReachEveryComponentWithTheOperation_MissingIsNoError()
     {
-        var o = new SceneObject("a");
+        var o = new SceneObject(Loop, "a");
         var r1 = o.AddComponent<Recorder>();
         var r2 = o.AddComponent<Recorder>();
         o.SendMessage("Hit", 20f);
@@ -169,7 +169,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void Sequences_WaitUntil_NextStep_AndStop()
     {
-        var r = new SceneObject("a").AddComponent<Recorder>();
+        var r = new SceneObject(Loop, "a").AddComponent<Recorder>();
         bool flag = false;
         var log = new List<string>();
         IEnumerator Seq()
@@ -198,8 +198,8 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void SequencesWithoutHandle_StopWithTheirOwner_AndLaterOnesRunTheirOwnWaits()
     {
-        var a = new SceneObject("a").AddComponent<Recorder>();
-        var b = new SceneObject("b").AddComponent<Recorder>();
+        var a = new SceneObject(Loop, "a").AddComponent<Recorder>();
+        var b = new SceneObject(Loop, "b").AddComponent<Recorder>();
         var log = new List<string>();
         IEnumerator Seq(string name, float wait, int steps)
         {
@@ -226,7 +226,7 @@ public sealed class LifecycleTests : EngineFixture
         Seconds(1.2f);
         Assert.Equal(new[] { "c0", "b0", "b1" }, log);
 
-        var off = new SceneObject("off", active: false).AddComponent<Recorder>();
+        var off = new SceneObject(Loop, "off", active: false).AddComponent<Recorder>();
         off.StartSequence(Seq("never", 0.1f, 1));
         b.StartSequence(Seq("after", 0.1f, 1));
         Seconds(0.5f);
@@ -237,7 +237,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void Destroy_WithDelay_HappensInGameTime()
     {
-        var o = new SceneObject("a");
+        var o = new SceneObject(Loop, "a");
         SceneObject.Destroy(o, 1f);
         Seconds(0.9f);
         Assert.False(o.IsDestroyed);
@@ -248,8 +248,8 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void FindWithTag_SkipsInactive_AndFindsFirstActive()
     {
-        var a = new SceneObject("a") { Tag = "Player" };
-        var b = new SceneObject("b") { Tag = "Player" };
+        var a = new SceneObject(Loop, "a") { Tag = "Player" };
+        var b = new SceneObject(Loop, "b") { Tag = "Player" };
         a.SetActive(false);
         Assert.Same(b, SceneObject.FindWithTag("Player"));
         Assert.Single(SceneObject.FindAllWithTag("Player"));

@@ -34,10 +34,10 @@ public sealed class ObjectClonerTests : EngineFixture
         public Action? Callback;
     }
 
-    private static (Gun Original, Gun Copy) MakeAndCopy()
+    private (Gun Original, Gun Copy) MakeAndCopy()
     {
-        var o = new SceneObject("Gun");
-        var muzzle = new SceneObject("Muzzle");
+        var o = new SceneObject(Loop, "Gun");
+        var muzzle = new SceneObject(Loop, "Muzzle");
         muzzle.Transform.SetParent(o.Transform, false);
         var g = o.AddComponent<Gun>();
         g.Ammo.Muzzle = muzzle;

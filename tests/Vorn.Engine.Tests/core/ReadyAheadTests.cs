@@ -74,9 +74,9 @@ public sealed class ReadyAheadTests : EngineFixture
     }
 
     /// <summary>Runs the dispatch paths once on a type of their own, so the measured calls do not count first-call costs of the runtime.</summary>
-    private static void WarmDispatch()
+    private void WarmDispatch()
     {
-        var warm = new SceneObject("warm").AddComponent<WarmReceiver>();
+        var warm = new SceneObject(Loop, "warm").AddComponent<WarmReceiver>();
         for (int i = 0; i < 2; i++)
         {
             Messages.Send(warm.SceneObject, "Warm");
@@ -96,12 +96,12 @@ public sealed class ReadyAheadTests : EngineFixture
         {
             Messages.Prepare<float>("Soak");
             Messages.Prepare("Knock");
-            target = new SceneObject("target");
+            target = new SceneObject(Loop, "target");
             target.AddComponent<SeenAfterNames>();
         }
         else
         {
-            target = new SceneObject("target");
+            target = new SceneObject(Loop, "target");
             target.AddComponent<SeenBeforeNames>();
             Messages.Prepare<int>("TakeLate");
             Messages.Prepare("KnockLate");
@@ -133,7 +133,7 @@ public sealed class ReadyAheadTests : EngineFixture
         var clip = new AnimationClip("stomp", 1f).AddEvent(new AnimationEvent(0.5f, "StompAhead") { ArgumentKind = AnimationEventArgument.Float, FloatArgument = 4f });
         var controller = new AnimatorController("stomper");
         controller.AddLayer("Base").AddState("Stomp", clip);
-        var o = new SceneObject("stomper");
+        var o = new SceneObject(Loop, "stomper");
         var stomper = o.AddComponent<Stomper>();
         o.AddComponent<Animator>().Controller = controller;
         Assert.False(Messages.IsPrepared<float>("StompAhead"));
@@ -150,7 +150,7 @@ public sealed class ReadyAheadTests : EngineFixture
     public void DelayedCallsAndSequences_WithinTheRoomAskedFor_AllocateNothing_AndTheirRecordsComeBack()
     {
         WarmDispatch();
-        var caller = new SceneObject("caller").AddComponent<Caller>();
+        var caller = new SceneObject(Loop, "caller").AddComponent<Caller>();
         var loops = new[] { new OneFrame(), new OneFrame() };
 
         // One round first, so the paths have run once.

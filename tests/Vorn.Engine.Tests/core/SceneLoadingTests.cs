@@ -27,15 +27,15 @@ public sealed class SceneLoadingTests : EngineFixture
     public SceneLoadingTests()
     {
         Marker.Awakes = 0;
-        Loop.Registry.Register("One", 0, () => new SceneObject("one").AddComponent<Marker>());
+        Loop.Registry.Register("One", 0, () => new SceneObject(Loop, "one").AddComponent<Marker>());
         Loop.Registry.Register("Slow", 1, Slow);
     }
 
-    private static IEnumerable<float> Slow()
+    private static IEnumerable<float> Slow(GameLoop loop)
     {
         for (int i = 0; i < 4; i++)
         {
-            new SceneObject("slow" + i).AddComponent<Marker>();
+            new SceneObject(loop, "slow" + i).AddComponent<Marker>();
             yield return (i + 1) / 4f;
         }
     }
@@ -44,7 +44,7 @@ public sealed class SceneLoadingTests : EngineFixture
     public void LoadScene_DestroysOldObjects_ButKeepsObjectsKeptAcrossLoads()
     {
         Loop.LoadSceneNow("One");
-        var kept = new SceneObject("kept");
+        var kept = new SceneObject(Loop, "kept");
         SceneObject.DontDestroyOnLoad(kept);
         var doomed = SceneObject.Find("one")!;
         SceneManager.LoadScene("One");
@@ -60,7 +60,7 @@ public sealed class SceneLoadingTests : EngineFixture
     public void LoadSceneAsync_ReportsProgress_ThenSwitches_AndResumesWaiters()
     {
         Loop.LoadSceneNow("One");
-        var w = new SceneObject("w");
+        var w = new SceneObject(Loop, "w");
         SceneObject.DontDestroyOnLoad(w);
         var waiter = w.AddComponent<Waiter>();
         var h = SceneManager.LoadSceneAsync("Slow");

@@ -25,7 +25,7 @@ public sealed class InputKitTests : UiFixture
     [Fact]
     public void Button_PressedThisFrame_IsTrueForExactlyOneFrame()
     {
-        var probe = new SceneObject("Probe").AddComponent<Probe>();
+        var probe = new SceneObject(Loop, "Probe").AddComponent<Probe>();
         Frames(1);
         Kit.SetScriptedButton("Jump", true);
         Frames(3);
@@ -40,7 +40,7 @@ public sealed class InputKitTests : UiFixture
     [Fact]
     public void Button_Tap_IsPressedButNotHeld_AndPhysicsStepsOfThatFrameSeeIt()
     {
-        var probe = new SceneObject("Probe").AddComponent<Probe>();
+        var probe = new SceneObject(Loop, "Probe").AddComponent<Probe>();
         Frames(1);
         probe.Frames.Clear();
         probe.StepDowns.Clear();

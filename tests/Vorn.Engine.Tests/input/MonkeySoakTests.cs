@@ -47,15 +47,15 @@ public sealed class MonkeySoakTests : EngineFixture
         });
         Loop.Registry.Register("Boom", 83, () =>
         {
-            new SceneObject("Bomb").AddComponent<Boom>();
+            new SceneObject(Loop, "Bomb").AddComponent<Boom>();
             Ui.Button(Ui.Canvas(Loop).SceneObject, "Stay", Ui.Center, Vector2.Zero, new Vector2(300, 100));
         });
         Loop.Registry.Register("Drift", 84, () =>
         {
-            new SceneObject("Drifter").AddComponent<Drift>();
+            new SceneObject(Loop, "Drifter").AddComponent<Drift>();
             Ui.Button(Ui.Canvas(Loop).SceneObject, "Stay", Ui.Center, Vector2.Zero, new Vector2(300, 100));
         });
-        Loop.Registry.Register("Frozen", 85, () => new SceneObject("Ice").AddComponent<Freeze>());
+        Loop.Registry.Register("Frozen", 85, () => new SceneObject(Loop, "Ice").AddComponent<Freeze>());
     }
 
     private MonkeySoakResult Soak(string first, double seconds, float sceneSeconds = 1000, params string[] round)

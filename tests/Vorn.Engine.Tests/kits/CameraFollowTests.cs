@@ -7,10 +7,10 @@ namespace Vorn.Engine.Tests.Kits;
 
 public sealed class CameraFollowTests : EngineFixture
 {
-    private static (Transform Target, CameraFollow Follow) MakeRig()
+    private (Transform Target, CameraFollow Follow) MakeRig()
     {
-        var target = new SceneObject("Robot").Transform;
-        var cam = new SceneObject("MainCamera").AddComponent<CameraFollow>();
+        var target = new SceneObject(Loop, "Robot").Transform;
+        var cam = new SceneObject(Loop, "MainCamera").AddComponent<CameraFollow>();
         cam.ShoulderOffset = Vector2.Zero;
         cam.Pitch = 0f;
         cam.Distance = 5f;
@@ -39,7 +39,7 @@ public sealed class CameraFollowTests : EngineFixture
     [Fact]
     public void CameraFollow_WallBehindTarget_PullsCameraInFrontOfIt()
     {
-        var wall = new SceneObject("Wall");
+        var wall = new SceneObject(Loop, "Wall");
         wall.Transform.Position = new Vector3(0, 1, 3);
         wall.AddComponent<BoxCollider>().Size = new Vector3(10, 4, 0.5f);   // front face at z = 2.75
         var (_, cam) = MakeRig();
@@ -125,9 +125,9 @@ public sealed class CameraFollowTests : EngineFixture
         }
     }
 
-    private static void Wall(string name, Vector3 at, Vector3 size)
+    private void Wall(string name, Vector3 at, Vector3 size)
     {
-        var wall = new SceneObject(name);
+        var wall = new SceneObject(Loop, name);
         wall.Transform.Position = at;
         wall.AddComponent<BoxCollider>().Size = size;
     }
@@ -202,14 +202,14 @@ public sealed class CameraFollowTests : EngineFixture
         cam.MinDistance = 0.6f;
         cam.FadeDistance = 2.5f;
         var look = new Material("Robot", Rgba.White);
-        var part = new SceneObject("Part");
+        var part = new SceneObject(Loop, "Part");
         part.Transform.SetParent(target, false);
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Set(MeshBuilder.CreateBox(Vector3.One), look);
         Frames(2);
         Assert.Same(look, renderer.Material);
 
-        var wall = new SceneObject("Wall");
+        var wall = new SceneObject(Loop, "Wall");
         wall.Transform.Position = new Vector3(0f, 1f, 1.45f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 8f, 0.5f);
         Frames(3);
@@ -261,7 +261,7 @@ public sealed class CameraFollowTests : EngineFixture
         cam.MinDistance = 0.6f;
         cam.FadeDistance = 2f;
         cam.UseLookInput = true;
-        var part = new SceneObject("Part");
+        var part = new SceneObject(Loop, "Part");
         part.Transform.SetParent(target, false);
         part.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(Vector3.One), new Material("Robot", Rgba.White));
         Wall("Back", new Vector3(0f, 1f, 1.2f), new Vector3(20f, 8f, 0.5f));

@@ -7,7 +7,7 @@ public sealed class CameraObstacleTests : EngineFixture
 {
     private CameraObstacleSystem Tree(Vector3 at, float scale, params CameraObstacleShape[] shapes)
     {
-        var tree = new SceneObject("Tree");
+        var tree = new SceneObject(Loop, "Tree");
         tree.Transform.Position = at;
         tree.Transform.LocalScale = new Vector3(scale);
         tree.AddComponent<CameraObstacle>().Shapes = shapes;
@@ -59,8 +59,8 @@ public sealed class CameraObstacleTests : EngineFixture
     [Fact]
     public void FollowCamera_BehindACrown_StopsShortOfIt_AndFadesOneItIsStillIn()
     {
-        var target = new SceneObject("Robot");
-        var cam = new SceneObject("Camera");
+        var target = new SceneObject(Loop, "Robot");
+        var cam = new SceneObject(Loop, "Camera");
         var follow = cam.AddComponent<CameraFollow>();
         follow.AlignWithTarget = false;
         follow.Pitch = 0f;
@@ -70,7 +70,7 @@ public sealed class CameraObstacleTests : EngineFixture
         follow.Follow(target.Transform);
 
         // A crown 3 m behind the robot at the pivot's height.
-        var tree = new SceneObject("Tree");
+        var tree = new SceneObject(Loop, "Tree");
         tree.Transform.Position = new Vector3(0, 0, 3f);
         tree.AddComponent<CameraObstacle>().Shapes = [CameraObstacleShape.Sphere(new Vector3(0, 1.6f, 0), 1f)];
         Frames(3);

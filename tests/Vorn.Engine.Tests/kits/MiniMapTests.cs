@@ -7,9 +7,9 @@ namespace Vorn.Engine.Tests.Kits;
 
 public sealed class MiniMapTests : EngineFixture
 {
-    private static MiniMapItem Item(Vector3 at, bool clamp = false)
+    private MiniMapItem Item(Vector3 at, bool clamp = false)
     {
-        var o = new SceneObject("Item");
+        var o = new SceneObject(Loop, "Item");
         o.Transform.Position = at;
         var item = o.AddComponent<MiniMapItem>();
         item.Icon = UiIcon.Skull;
@@ -20,9 +20,9 @@ public sealed class MiniMapTests : EngineFixture
     [Fact]
     public void MiniMap_PlacesItemsRelativeToPlayerHeading_AndHidesMarkers()
     {
-        var player = new SceneObject("Robot") { Tag = "Player" };
+        var player = new SceneObject(Loop, "Robot") { Tag = "Player" };
         player.Transform.Position = new Vector3(10, 0, 10);
-        var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
+        var map = new SceneObject(Loop, "MiniMap").AddComponent<MiniMap>();
         map.Range = 20f;
         var ahead = Item(new Vector3(10, 0, 0));      // 10 units along -Z: straight ahead while facing -Z
         var far = Item(new Vector3(100, 0, 10));      // out of range, dropped
@@ -58,10 +58,10 @@ public sealed class MiniMapTests : EngineFixture
     [Fact]
     public void MiniMap_TakesOpacityFromTheUiGroupsAboveIt()
     {
-        new SceneObject("Robot") { Tag = "Player" }.AddComponent<MiniMapItem>();
-        var hud = new SceneObject("RobotUI");
+        new SceneObject(Loop, "Robot") { Tag = "Player" }.AddComponent<MiniMapItem>();
+        var hud = new SceneObject(Loop, "RobotUI");
         var group = hud.AddComponent<CanvasGroup>();
-        var mapObject = new SceneObject("MiniMap");
+        var mapObject = new SceneObject(Loop, "MiniMap");
         mapObject.Transform.SetParent(hud.Transform, false);
         var map = mapObject.AddComponent<MiniMap>();
         Frames(1);
@@ -77,10 +77,10 @@ public sealed class MiniMapTests : EngineFixture
     [Fact]
     public void MiniMap_TurningWithTheView_PutsWhatTheCameraLooksAtUp_AndTurnsThePlayersArrow()
     {
-        var player = new SceneObject("Robot") { Tag = "Player" };
-        var cam = new SceneObject("Camera");
+        var player = new SceneObject(Loop, "Robot") { Tag = "Player" };
+        var cam = new SceneObject(Loop, "Camera");
         cam.AddComponent<Camera>();
-        var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
+        var map = new SceneObject(Loop, "MiniMap").AddComponent<MiniMap>();
         map.Range = 20f;
         var east = Item(new Vector3(10, 0, 0));
         Frames(1);
@@ -104,8 +104,8 @@ public sealed class MiniMapTests : EngineFixture
     [Fact]
     public void MiniMapItem_ThatWaitsToBeSeen_ShowsOnlyOnceSeen()
     {
-        new SceneObject("Robot") { Tag = "Player" };
-        var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
+        new SceneObject(Loop, "Robot") { Tag = "Player" };
+        var map = new SceneObject(Loop, "MiniMap").AddComponent<MiniMap>();
         var enemy = Item(new Vector3(0, 0, -10));
         enemy.RequireSeen = true;
         Frames(1);
@@ -130,8 +130,8 @@ public sealed class MiniMapTests : EngineFixture
     {
         Host.Width = width;
         Host.Height = height;
-        new SceneObject("Robot") { Tag = "Player" };
-        var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
+        new SceneObject(Loop, "Robot") { Tag = "Player" };
+        var map = new SceneObject(Loop, "MiniMap").AddComponent<MiniMap>();
         map.Corner = corner;
         map.Diameter = 190f;
         map.Margin = 20f;

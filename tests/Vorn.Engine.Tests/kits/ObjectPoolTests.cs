@@ -19,10 +19,10 @@ public sealed class ObjectPoolTests : EngineFixture
         public void OnDespawned() => Despawns++;
     }
 
-    private static Prefab MakeTemplate(string name) => new(name, () =>
+    private static Prefab MakeTemplate(string name) => new(name, loop =>
     {
-        var root = new SceneObject(name);
-        var child = new SceneObject("Child");
+        var root = new SceneObject(loop, name);
+        var child = new SceneObject(loop, "Child");
         child.Transform.SetParent(root.Transform, false);
         child.AddComponent<Hooks>();
         return root;
@@ -93,7 +93,7 @@ public sealed class ObjectPoolTests : EngineFixture
     [Fact]
     public void PoolManager_Despawn_DestroysObjectsThatCameFromNoPool()
     {
-        var loose = new SceneObject("Loose");
+        var loose = new SceneObject(Loop, "Loose");
         Assert.False(PoolManager.Instance.Despawn(loose));
         Frames(1);
         Assert.True(loose.IsDestroyed);
@@ -104,7 +104,7 @@ public sealed class ObjectPoolTests : EngineFixture
     {
         var template = new Prefab("Ball", () =>
         {
-            var o = new SceneObject("Ball");
+            var o = new SceneObject(Loop, "Ball");
             o.AddComponent<SphereCollider>().Radius = 0.1f;
             o.AddComponent<Rigidbody>().UseGravity = false;
             return o;

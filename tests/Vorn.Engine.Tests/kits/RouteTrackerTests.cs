@@ -11,9 +11,9 @@ public sealed class RouteTrackerTests : EngineFixture
         new(0, 0, 0), new(10, 0, 0), new(10, 0, 10), new(0, 0, 10),
     };
 
-    private static RouteTracker MakeTracker(Vector3 at, float lookAhead)
+    private RouteTracker MakeTracker(Vector3 at, float lookAhead)
     {
-        var o = new SceneObject("Enemy");
+        var o = new SceneObject(Loop, "Enemy");
         o.Transform.Position = at;
         var t = o.AddComponent<RouteTracker>();
         t.Points = Square;
@@ -70,7 +70,7 @@ public sealed class RouteTrackerTests : EngineFixture
     {
         // Two waypoints 8 apart: out along the line and back. A follower that walks to the target
         // until it is within 0.3 of it must keep going to and fro instead of stopping near a turn.
-        var o = new SceneObject("Enemy");
+        var o = new SceneObject(Loop, "Enemy");
         o.Transform.Position = new Vector3(0, 0, 0);
         var t = o.AddComponent<RouteTracker>();
         t.Points = new[] { new Vector3(0, 0, 0), new Vector3(8, 0, 0) };
@@ -129,15 +129,15 @@ public sealed class RouteTrackerTests : EngineFixture
     [Fact]
     public void RouteTracker_ReadsWaypointsFromRouteChildren()
     {
-        var route = new SceneObject("Route");
+        var route = new SceneObject(Loop, "Route");
         foreach (var p in Square)
         {
-            var w = new SceneObject("Waypoint");
+            var w = new SceneObject(Loop, "Waypoint");
             w.Transform.SetParent(route.Transform, false);
             w.Transform.Position = p + new Vector3(100, 0, 0);
         }
 
-        var o = new SceneObject("Enemy");
+        var o = new SceneObject(Loop, "Enemy");
         o.Transform.Position = new Vector3(101, 0, 0);
         var t = o.AddComponent<RouteTracker>();
         t.Route = route.Transform;

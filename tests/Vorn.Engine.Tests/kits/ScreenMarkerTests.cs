@@ -9,11 +9,11 @@ public sealed class ScreenMarkerTests : EngineFixture
 {
     private (ScreenMarker Marker, Camera Camera, Transform Target) Scene()
     {
-        var cam = new SceneObject("Camera");
+        var cam = new SceneObject(Loop, "Camera");
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
-        var target = new SceneObject("Beacon").Transform;
-        var marker = new SceneObject("Marker").AddComponent<ScreenMarker>();
+        var target = new SceneObject(Loop, "Beacon").Transform;
+        var marker = new SceneObject(Loop, "Marker").AddComponent<ScreenMarker>();
         marker.Target = target;
         marker.EdgeMargin = 40f;
         Frames(1);
@@ -79,13 +79,13 @@ public sealed class ScreenMarkerTests : EngineFixture
     {
         var (marker, _, target) = Scene();
         target.Position = new Vector3(0, 0, -30);
-        var player = new SceneObject("Robot").Transform;
+        var player = new SceneObject(Loop, "Robot").Transform;
         player.Position = new Vector3(0, 0, -18);
         marker.DistanceFrom = player;
         Frames(1);
         Assert.Equal(12, marker.Metres);
 
-        var hud = new SceneObject("Hud");
+        var hud = new SceneObject(Loop, "Hud");
         var group = hud.AddComponent<CanvasGroup>();
         marker.Transform.SetParent(hud.Transform, false);
         group.Alpha = 0.5f;
@@ -187,9 +187,9 @@ public sealed class ScreenMarkerTests : EngineFixture
         var (objective, _, target) = Scene();
         objective.Priority = 1;
         target.Position = new Vector3(ox, oy, oz);
-        var other = new SceneObject("Enemy").Transform;
+        var other = new SceneObject(Loop, "Enemy").Transform;
         other.Position = new Vector3(tx, ty, tz);
-        var warning = new SceneObject("Warning").AddComponent<ScreenMarker>();
+        var warning = new SceneObject(Loop, "Warning").AddComponent<ScreenMarker>();
         warning.Target = other;
         warning.EdgeMargin = 40f;
         warning.EdgeOnly = true;

@@ -14,21 +14,21 @@ public sealed class WeaponLauncherTests : EngineFixture
         public void ApplyDamage(DamagePack pack) => Packs.Add(pack);
     }
 
-    private static (SceneObject Owner, WeaponLauncher Gun) MakeShooter()
+    private (SceneObject Owner, WeaponLauncher Gun) MakeShooter()
     {
         // The owner has its own collider around the muzzle: shots must pass through it.
-        var owner = new SceneObject("Elephant");
+        var owner = new SceneObject(Loop, "Elephant");
         owner.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
-        var gun = new SceneObject("GunMount.L");
+        var gun = new SceneObject(Loop, "GunMount.L");
         gun.Transform.SetParent(owner.Transform, false);
         var launcher = gun.AddComponent<WeaponLauncher>();
         launcher.Damage = 7;
         return (owner, launcher);
     }
 
-    private static Receiver MakeTarget(Vector3 at)
+    private Receiver MakeTarget(Vector3 at)
     {
-        var target = new SceneObject("Enemy");
+        var target = new SceneObject(Loop, "Enemy");
         target.Transform.Position = at;
         target.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
         return target.AddComponent<Receiver>();
@@ -39,7 +39,7 @@ public sealed class WeaponLauncherTests : EngineFixture
     {
         var (owner, gun) = MakeShooter();
         var target = MakeTarget(new Vector3(0, 0, -20));   // straight ahead (forward is -Z)
-        var flash = new SceneObject("Flash").AddComponent<ParticleEffect>();
+        var flash = new SceneObject(Loop, "Flash").AddComponent<ParticleEffect>();
         flash.Settings = ParticlePresets.MuzzleFlash();
         gun.MuzzleEffect = flash;
         Frames(2);

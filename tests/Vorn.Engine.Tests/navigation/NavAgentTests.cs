@@ -13,7 +13,7 @@ public sealed class NavAgentTests : EngineFixture
 
     private NavAgent MakeAgent(Vector3 at)
     {
-        var o = new SceneObject("Walker");
+        var o = new SceneObject(Loop, "Walker");
         o.Transform.Position = at;
         var a = o.AddComponent<NavAgent>();
         a.Speed = 4f;
@@ -48,9 +48,9 @@ public sealed class NavAgentTests : EngineFixture
         Assert.Equal(0f, agent.Velocity.Length());
     }
 
-    private static SceneObject MovableBox(Vector3 at, Vector3 size)
+    private SceneObject MovableBox(Vector3 at, Vector3 size)
     {
-        var o = new SceneObject("Crate");
+        var o = new SceneObject(Loop, "Crate");
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = size;
         o.AddComponent<Rigidbody>().IsKinematic = true;
@@ -103,7 +103,7 @@ public sealed class NavAgentTests : EngineFixture
     public void NavAgent_KeepsOutOfAKeepOutCircle_EvenWhenSentToItsCentre()
     {
         NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());
-        var player = new SceneObject("Player");
+        var player = new SceneObject(Loop, "Player");
         player.Transform.Position = new Vector3(4, 0, 0.2f);
         var keep = player.AddComponent<NavKeepOut>();
         keep.Radius = 0.3f;
@@ -144,7 +144,7 @@ public sealed class NavAgentTests : EngineFixture
     public void NavAgent_KeepsOutOfALongTurnedKeepOut_FromEverySide(float fromX, float fromZ)
     {
         NavigationSystem.Instance.BakeFromObstacles(Area, Array.Empty<Bounds>());
-        var owner = new SceneObject("Player");
+        var owner = new SceneObject(Loop, "Player");
         owner.Transform.Position = new Vector3(0.5f, 0, 0.3f);
         owner.Transform.EulerAngles = new Vector3(0, 30, 0);
         var keep = owner.AddComponent<NavKeepOut>();
@@ -272,13 +272,13 @@ public sealed class NavAgentTests : EngineFixture
     [Fact]
     public void NavigationSystem_BakesFromStaticCollidersOverSeveralSteps_BeforeTheFirstSearch()
     {
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(Loop, "Ground");
         ground.Transform.Position = new Vector3(0, 0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);   // top at y = 1
-        var wall = new SceneObject("Wall");
+        var wall = new SceneObject(Loop, "Wall");
         wall.Transform.Position = new Vector3(0, 2, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 1);
-        var crate = new SceneObject("Crate");
+        var crate = new SceneObject(Loop, "Crate");
         crate.Transform.Position = new Vector3(0, 1.1f, 0);
         crate.AddComponent<Rigidbody>();
         crate.AddComponent<BoxCollider>().Size = Vector3.One;                // dynamic: not an obstacle
@@ -364,10 +364,10 @@ public sealed class NavAgentTests : EngineFixture
     [InlineData(30f)]    // turned: probed with rays
     public void NavigationSystem_Bake_FindsGroundHeightsAndBlocksAroundLowPlatform(float yaw)
     {
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(Loop, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
-        var platform = new SceneObject("Platform");
+        var platform = new SceneObject(Loop, "Platform");
         platform.Transform.Position = new Vector3(0, 0.5f, 0);
         platform.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         platform.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 4);   // 1 high: too tall to step on

@@ -21,9 +21,9 @@ public sealed class BodyReuseTests : PhysicsFixture
         Ground();
         var post = StaticBox(new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 1f), name: "Post");
         target = post.AddComponent<Recorder>();
-        hand = new SceneObject("Hand");
+        hand = new SceneObject(Loop, "Hand");
         hand.Transform.Position = new Vector3(-3f, 1f, 0f);
-        hitBox = new SceneObject("HitBox");
+        hitBox = new SceneObject(Loop, "HitBox");
         hitBox.Transform.SetParent(hand.Transform, false);
         hitBox.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
         var c = hitBox.AddComponent<SphereCollider>();

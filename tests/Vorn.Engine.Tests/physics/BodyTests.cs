@@ -57,7 +57,7 @@ public sealed class BodyTests : PhysicsFixture
     public void FrozenRotation_StaysFrozen_UnderOffCentreHits()
     {
         Ground();
-        var o = new SceneObject("Player");
+        var o = new SceneObject(Loop, "Player");
         o.Transform.Position = new Vector3(0, 1.0f, 0);
         var cap = o.AddComponent<CapsuleCollider>();
         cap.Height = 2f;
@@ -183,7 +183,7 @@ public sealed class BodyTests : PhysicsFixture
     [InlineData(true)]
     public void MeshGround_HoldsBodiesFromItsFrontSideOnly(bool flipped)
     {
-        var ground = new SceneObject("Terrain");
+        var ground = new SceneObject(Loop, "Terrain");
         var mesh = ground.AddComponent<MeshCollider>();
         var v = new[] { new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10) };
         int[] up = { 0, 2, 1, 0, 3, 2 }; // counter-clockwise seen from above

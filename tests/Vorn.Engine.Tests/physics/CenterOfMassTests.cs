@@ -8,7 +8,7 @@ public sealed class CenterOfMassTests : PhysicsFixture
 {
     private Rigidbody Crate(Vector3 at, Quaternion rotation, bool massInTheMiddle)
     {
-        var o = new SceneObject("Crate");
+        var o = new SceneObject(Loop, "Crate");
         o.Transform.SetPositionAndRotation(at, rotation);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.8f, 1.2f, 0.8f);

@@ -13,7 +13,7 @@ public sealed class ContactTests : PhysicsFixture
 
     private (Rigidbody Body, Recorder Log) Walker(Vector3 at, bool kinematic = false, int layer = 0)
     {
-        var o = new SceneObject("Walker") { Layer = layer };
+        var o = new SceneObject(Loop, "Walker") { Layer = layer };
         o.Transform.Position = at;
         o.AddComponent<CapsuleCollider>().Height = 1.8f;
         var log = o.AddComponent<Recorder>();
@@ -129,7 +129,7 @@ public sealed class ContactTests : PhysicsFixture
     public void ResizedCapsule_CollidesWithItsNewShape()
     {
         Ground();
-        var o = new SceneObject("Robot");
+        var o = new SceneObject(Loop, "Robot");
         o.Transform.Position = new Vector3(0, 0, 0);
         var cap = o.AddComponent<CapsuleCollider>();
         cap.Height = 2f;
@@ -186,7 +186,7 @@ public sealed class ContactTests : PhysicsFixture
     public void MovingTrigger_OnABody_ReportsWhatItFliesInto()
     {
         StaticBox(new Vector3(0, 1, -10), new Vector3(4, 4, 1), name: "Wall");
-        var bullet = new SceneObject("Bullet");
+        var bullet = new SceneObject(Loop, "Bullet");
         bullet.Transform.Position = new Vector3(0, 1, 0);
         var sphere = bullet.AddComponent<SphereCollider>();
         sphere.Radius = 0.1f;
@@ -207,7 +207,7 @@ public sealed class ContactTests : PhysicsFixture
     public void HitBoxSwitchedOffAndOn_ReportsExitThenEnterAgain()
     {
         var (rb, log) = Walker(new Vector3(0, 1, 0));
-        var fist = new SceneObject("Fist");
+        var fist = new SceneObject(Loop, "Fist");
         fist.Transform.Position = new Vector3(0.3f, 1.2f, 0);
         var box = fist.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -11,7 +11,7 @@ public abstract class PhysicsFixture : EngineFixture
     /// <summary>A static 40 m square slab whose top face is at y = 0.</summary>
     protected SceneObject Ground(int layer = 0)
     {
-        var g = new SceneObject("Ground") { Layer = layer };
+        var g = new SceneObject(Loop, "Ground") { Layer = layer };
         g.Transform.Position = new Vector3(0, -0.5f, 0);
         g.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
         return g;
@@ -19,7 +19,7 @@ public abstract class PhysicsFixture : EngineFixture
 
     protected Rigidbody Box(Vector3 position, float mass = 1f, float size = 1f, string name = "Box")
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(Loop, name);
         o.Transform.Position = position;
         o.AddComponent<BoxCollider>().Size = new Vector3(size);
         var rb = o.AddComponent<Rigidbody>();
@@ -29,7 +29,7 @@ public abstract class PhysicsFixture : EngineFixture
 
     protected SceneObject StaticBox(Vector3 position, Vector3 size, int layer = 0, bool trigger = false, string name = "Static")
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(Loop, name) { Layer = layer };
         o.Transform.Position = position;
         var c = o.AddComponent<BoxCollider>();
         c.Size = size;

@@ -88,13 +88,13 @@ public sealed class QueryTests : PhysicsFixture
         StaticBox(new Vector3(0, 0, 1.2f), Vector3.One, layer: 2, trigger: true, name: "Zone");
         StaticBox(new Vector3(6, 0, 0), Vector3.One, layer: 1, name: "Far");
         StaticBox(new Vector3(1.4f, 1.4f, 0), new Vector3(0.2f), layer: 1, name: "Corner"); // inside the box around the sphere only
-        var parent = new SceneObject("Truck");
+        var parent = new SceneObject(Loop, "Truck");
         var rb = parent.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         parent.Transform.Position = new Vector3(-1.2f, 0, 0);
         for (int i = 0; i < 2; i++)
         {
-            var part = new SceneObject("Part" + i);
+            var part = new SceneObject(Loop, "Part" + i);
             part.Transform.SetParent(parent.Transform, false);
             part.Transform.LocalPosition = new Vector3(0, i * 0.6f, 0);
             part.AddComponent<BoxCollider>().Size = new Vector3(0.5f);

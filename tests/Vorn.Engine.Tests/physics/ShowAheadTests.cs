@@ -10,13 +10,13 @@ namespace Vorn.Engine.Tests.Physics;
 /// </summary>
 public sealed class ShowAheadTests : PhysicsFixture
 {
-    private static SceneObject Crowd(string name, float x)
+    private SceneObject Crowd(string name, float x)
     {
-        var group = new SceneObject(name);
+        var group = new SceneObject(Loop, name);
         for (int i = 0; i < 3; i++)
         {
             // A trigger zone, a switched-off hit box and a standalone post.
-            var zone = new SceneObject("Zone");
+            var zone = new SceneObject(Loop, "Zone");
             zone.Transform.SetParent(group.Transform, false);
             zone.Transform.LocalPosition = new Vector3(x + (i * 2f), 1f, 0);
             zone.AddComponent<CapsuleCollider>().IsTrigger = true;
@@ -24,7 +24,7 @@ public sealed class ShowAheadTests : PhysicsFixture
             var box = zone.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Enabled = false;
-            var post = new SceneObject("Post");
+            var post = new SceneObject(Loop, "Post");
             post.Transform.SetParent(group.Transform, false);
             post.Transform.LocalPosition = new Vector3(x + (i * 2f), 0.5f, 3f);
             post.AddComponent<BoxCollider>();
@@ -71,18 +71,18 @@ public sealed class ShowAheadTests : PhysicsFixture
         Assert.Equal("Post", hit.Collider!.Name);
     }
 
-    private static SceneObject Squad(string name, float x)
+    private SceneObject Squad(string name, float x)
     {
-        var group = new SceneObject(name);
+        var group = new SceneObject(Loop, name);
         for (int i = 0; i < 4; i++)
         {
             // A walker with a kinematic fist carrying a hit box.
-            var walker = new SceneObject("Walker");
+            var walker = new SceneObject(Loop, "Walker");
             walker.Transform.SetParent(group.Transform, false);
             walker.Transform.LocalPosition = new Vector3(x + (i * 2f), 1f, 0);
             walker.AddComponent<CapsuleCollider>();
             walker.AddComponent<Rigidbody>().Mass = 70f;
-            var fist = new SceneObject("Fist");
+            var fist = new SceneObject(Loop, "Fist");
             fist.Transform.SetParent(walker.Transform, false);
             fist.Transform.LocalPosition = new Vector3(0.6f, 0.2f, 0f);
             var box = fist.AddComponent<SphereCollider>();

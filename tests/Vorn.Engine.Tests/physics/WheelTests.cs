@@ -7,7 +7,7 @@ public sealed class WheelTests : PhysicsFixture
 {
     private (Rigidbody Body, WheelCollider[] Wheels) Vehicle(float spring)
     {
-        var car = new SceneObject("Car");
+        var car = new SceneObject(Loop, "Car");
         car.Transform.Position = new Vector3(0, 0.6f, 0);
         car.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.6f, 4f);
         var rb = car.AddComponent<Rigidbody>();
@@ -15,7 +15,7 @@ public sealed class WheelTests : PhysicsFixture
         var wheels = new WheelCollider[4];
         for (int i = 0; i < 4; i++)
         {
-            var w = new SceneObject("Wheel" + i);
+            var w = new SceneObject(Loop, "Wheel" + i);
             w.Transform.SetParent(car.Transform, false);
             w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.9f : 0.9f, -0.1f, i < 2 ? -1.5f : 1.5f);
             wheels[i] = w.AddComponent<WheelCollider>();

@@ -12,10 +12,10 @@ public sealed class WorldTests : PhysicsFixture
     public void ChildCollider_BelongsToTheAncestorBody_WhateverTheOrderTheyAppear(bool bodyFirst)
     {
         Ground();
-        var root = new SceneObject("Cart");
+        var root = new SceneObject(Loop, "Cart");
         root.Transform.Position = new Vector3(0, 3, 0);
         Rigidbody? rb = bodyFirst ? root.AddComponent<Rigidbody>() : null;
-        var child = new SceneObject("Hull");
+        var child = new SceneObject(Loop, "Hull");
         child.Transform.SetParent(root.Transform, false);
         child.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         var hull = child.AddComponent<BoxCollider>();
@@ -219,7 +219,7 @@ public sealed class WorldTests : PhysicsFixture
         var rb = Box(new Vector3(0, 5, 0));
         rb.UseGravity = false;
         rb.Velocity = new Vector3(4, 0, 0);
-        var cam = new SceneObject("Camera").AddComponent<Follower>();
+        var cam = new SceneObject(Loop, "Camera").AddComponent<Follower>();
         cam.Target = rb.Transform;
         for (int i = 0; i < 20; i++)
         {
@@ -234,7 +234,7 @@ public sealed class WorldTests : PhysicsFixture
         Ground();
         var zone = StaticBox(new Vector3(0, 1, -6), new Vector3(4, 4, 1), trigger: true, name: "Zone");
         var zoneLog = zone.AddComponent<Recorder>();
-        var shot = new SceneObject("Shot");
+        var shot = new SceneObject(Loop, "Shot");
         var rb = shot.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         var s = shot.AddComponent<SphereCollider>();

@@ -10,9 +10,9 @@ public sealed class ParticleEffectTests : EngineFixture
         "MuzzleFlash", "ImpactSparks", "BlastRing", "NovaShockWave", "ContainerExplosion", "Dust",
     };
 
-    private static ParticleEffect Make(ParticleSettings s)
+    private ParticleEffect Make(ParticleSettings s)
     {
-        var e = new SceneObject("Fx").AddComponent<ParticleEffect>();
+        var e = new SceneObject(Loop, "Fx").AddComponent<ParticleEffect>();
         e.Settings = s;
         return e;
     }

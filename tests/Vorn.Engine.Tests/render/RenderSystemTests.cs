@@ -10,9 +10,9 @@ public sealed class RenderSystemTests : EngineFixture
 
     private RenderSystem System => Loop.GetSystem<RenderSystem>();
 
-    private static Camera MakeCamera(Vector3 at, Vector3 lookAt, float depth = 0, string tag = Camera.MainCameraTag)
+    private Camera MakeCamera(Vector3 at, Vector3 lookAt, float depth = 0, string tag = Camera.MainCameraTag)
     {
-        var o = new SceneObject("Camera") { Tag = tag };
+        var o = new SceneObject(Loop, "Camera") { Tag = tag };
         o.Transform.Position = at;
         o.Transform.LookAt(lookAt);
         var c = o.AddComponent<Camera>();
@@ -20,9 +20,9 @@ public sealed class RenderSystemTests : EngineFixture
         return c;
     }
 
-    private static MeshRenderer MakeRenderer(Mesh mesh, Material material, Vector3 at, bool shadows = true)
+    private MeshRenderer MakeRenderer(Mesh mesh, Material material, Vector3 at, bool shadows = true)
     {
-        var o = new SceneObject("Thing");
+        var o = new SceneObject(Loop, "Thing");
         o.Transform.Position = at;
         return o.AddComponent<MeshRenderer>().Set(mesh, material, shadows);
     }
@@ -177,7 +177,7 @@ public sealed class RenderSystemTests : EngineFixture
     public void PreDraw_ListsOnlyShadowCastersForTheShadowPass()
     {
         MakeCamera(new Vector3(0, 5, 10), Vector3.Zero);
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject(Loop, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-60, 30, 0);
         sun.AddComponent<Light>();
         var m = Material.Lit("m", Rgba.White);
@@ -206,7 +206,7 @@ public sealed class RenderSystemTests : EngineFixture
     public void StillCasters_GoToTheCachedShadowMap_AndAMoveRedrawsIt()
     {
         MakeCamera(new Vector3(0, 5, 10), Vector3.Zero);
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject(Loop, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-60, 30, 0);
         sun.AddComponent<Light>();
         var house = MakeRenderer(Cube, Material.Lit("house", Rgba.White), Vector3.Zero);
@@ -385,7 +385,7 @@ public sealed class RenderSystemTests : EngineFixture
     public void PreDraw_AllocatesNothing_InSteadyState()
     {
         MakeCamera(new Vector3(0, 8, 30), Vector3.Zero);
-        new SceneObject("Sun").AddComponent<Light>();
+        new SceneObject(Loop, "Sun").AddComponent<Light>();
         var mats = new[] { Material.Lit("a", Rgba.White), Material.Lit("b", Rgba.Red), Material.Lit("c", Rgba.Green) };
         for (int i = 0; i < 300; i++)
         {

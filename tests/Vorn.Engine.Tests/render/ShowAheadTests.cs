@@ -11,20 +11,20 @@ public sealed class ShowAheadTests : EngineFixture
 {
     private RenderSystem System => Loop.GetSystem<RenderSystem>();
 
-    private static Camera Eye()
+    private Camera Eye()
     {
-        var o = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var o = new SceneObject(Loop, "Camera") { Tag = Camera.MainCameraTag };
         o.Transform.Position = new Vector3(0, 2, 12);
         o.Transform.LookAt(Vector3.Zero);
         return o.AddComponent<Camera>();
     }
 
-    private static SceneObject Group(string name, Mesh mesh, Mesh far, Material material, int count)
+    private SceneObject Group(string name, Mesh mesh, Mesh far, Material material, int count)
     {
-        var group = new SceneObject(name);
+        var group = new SceneObject(Loop, name);
         for (int i = 0; i < count; i++)
         {
-            var o = new SceneObject(name + " " + i);
+            var o = new SceneObject(Loop, name + " " + i);
             o.Transform.SetParent(group.Transform, false);
             o.Transform.LocalPosition = new Vector3(i - (count / 2f), 0, 0);
             var r = o.AddComponent<MeshRenderer>().Set(mesh, material);
@@ -43,7 +43,7 @@ public sealed class ShowAheadTests : EngineFixture
         Loop.Registry.Register("RenderAhead", 95, () =>
         {
             Eye();
-            var shown = new SceneObject("Shown");
+            var shown = new SceneObject(Loop, "Shown");
             shown.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(Vector3.One), Material.Lit("ground", Rgba.White));
 
             // Each group has a mesh and a material of its own, so showing one makes nothing for the other.

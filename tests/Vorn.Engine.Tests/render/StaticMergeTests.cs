@@ -15,7 +15,7 @@ public sealed class StaticMergeTests : EngineFixture
 
     private static MeshRenderer Put(SceneObject parent, Mesh mesh, Material material, Vector3 at, Quaternion? turn = null, Vector3? scale = null, bool shadows = true)
     {
-        var o = new SceneObject("Piece");
+        var o = new SceneObject(parent.Loop, "Piece");
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = turn ?? Quaternion.Identity;
@@ -110,11 +110,11 @@ public sealed class StaticMergeTests : EngineFixture
     {
         var stone = Material.Lit("stone", Rgba.White);
         var moss = Material.Lit("moss", Rgba.Green);
-        var root = new SceneObject("Map");
+        var root = new SceneObject(Loop, "Map");
         root.Transform.Position = new Vector3(3, 0, -2);
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
 
-        var city = new SceneObject("City");
+        var city = new SceneObject(Loop, "City");
         city.Transform.SetParent(root.Transform, false);
         city.AddComponent<StaticGeometry>();
         var still = new List<MeshRenderer>
@@ -152,7 +152,7 @@ public sealed class StaticMergeTests : EngineFixture
         Assert.Contains(result.Pieces, p => !p.CastShadows);
 
         // The merged pieces are what the render system draws now; the ones left alone are drawn as before.
-        var camera = new SceneObject("Camera");
+        var camera = new SceneObject(Loop, "Camera");
         camera.Transform.Position = new Vector3(0, 300, 1);
         camera.Transform.LookAt(Vector3.Zero);
         camera.AddComponent<Camera>().Far = 1000f;
@@ -167,7 +167,7 @@ public sealed class StaticMergeTests : EngineFixture
     public void Merge_CutsByCell_AndSplitsPiecesAtTheVertexLimit()
     {
         var m = Material.Lit("stone", Rgba.White);
-        var root = new SceneObject("Map");
+        var root = new SceneObject(Loop, "Map");
         root.AddComponent<StaticGeometry>();
         // 3,000 cubes of 24 vertices in one cell: more than one 16-bit mesh holds.
         for (int i = 0; i < 3000; i++)
@@ -190,7 +190,7 @@ public sealed class StaticMergeTests : EngineFixture
     public void MergedPieces_HaveAFarMesh_MadeOfTheirMembersFarMeshes()
     {
         var m = Material.Lit("stone", Rgba.White);
-        var root = new SceneObject("Map");
+        var root = new SceneObject(Loop, "Map");
         root.AddComponent<StaticGeometry>();
         var a = Put(root, Ball, m, new Vector3(2, 0, 2));
         a.LodMesh = Cube;

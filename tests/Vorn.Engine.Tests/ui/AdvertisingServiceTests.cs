@@ -50,7 +50,7 @@ public sealed class AdvertisingServiceTests : UiFixture
     [Fact]
     public void Banner_StaysUntilHidden_AndKeepsAcrossSceneLoads()
     {
-        Loop.Registry.Register("Empty", 90, () => new SceneObject("Nothing"));
+        Loop.Registry.Register("Empty", 90, () => new SceneObject(Loop, "Nothing"));
         var ads = AdvertisingService.Create(Loop);
         ads.Initialize(true);
         ads.ShowBanner(2);

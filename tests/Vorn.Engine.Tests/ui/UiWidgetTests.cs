@@ -150,7 +150,7 @@ public sealed class UiWidgetTests : UiFixture
     [InlineData(float.NaN, 0f)]
     public void Image_FillAmount_StaysInRange(float set, float expected)
     {
-        var img = new SceneObject("Fill").AddComponent<Image>();
+        var img = new SceneObject(Loop, "Fill").AddComponent<Image>();
         img.FillAmount = set;
         Assert.Equal(expected, img.FillAmount, 5);
     }
@@ -163,7 +163,7 @@ public sealed class UiWidgetTests : UiFixture
     [InlineData(FillMethod.None, false, 0f, 0f, 100f, 40f)]
     public void Image_FilledPart_FollowsMethodAndOrigin(FillMethod method, bool fromEnd, float x, float y, float w, float h)
     {
-        var img = new SceneObject("Fill").AddComponent<Image>();
+        var img = new SceneObject(Loop, "Fill").AddComponent<Image>();
         img.FillMethod = method;
         img.FillFromEnd = fromEnd;
         img.FillAmount = 0.25f;

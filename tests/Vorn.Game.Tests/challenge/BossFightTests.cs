@@ -171,7 +171,7 @@ public sealed class BossFightTests : GameplayFixture
         var me = boss.Transform.Position;
         var to = rig.Transform.Position;
         var mid = Vector3.Lerp(me, to, 0.5f) with { Y = 1.3f };
-        var block = new SceneObject("Dropped container") { Layer = Vorn.Game.Content.Player.GameLayers.Blast };
+        var block = new SceneObject(Loop, "Dropped container") { Layer = Vorn.Game.Content.Player.GameLayers.Blast };
         block.Transform.SetPositionAndRotation(mid, Transform.LookRotation(Vector3.Cross(Vector3.Normalize(to - me), Vector3.UnitY), Vector3.UnitY));
         block.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 2.6f, 6f);
         block.AddComponent<Rigidbody>().Mass = mass;

@@ -13,9 +13,9 @@ namespace Vorn.Game.Tests.Elephant;
 /// <summary>Destructible containers: every way one breaks counts its task once and hides its marker.</summary>
 public sealed class ContainerTests : PlayerFixture
 {
-    private static ContainerDestroy Container(Vector3 at, float heath, float damage, bool dynamic = false, float shock = 0f)
+    private ContainerDestroy Container(Vector3 at, float heath, float damage, bool dynamic = false, float shock = 0f)
     {
-        var o = new SceneObject("Container") { Layer = dynamic ? GameLayers.Blast : GameLayers.Props };
+        var o = new SceneObject(Loop, "Container") { Layer = dynamic ? GameLayers.Blast : GameLayers.Props };
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 4);
         o.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(new Vector3(2, 2, 4)), Material.Glow("c", Rgba.White), false);
@@ -29,7 +29,7 @@ public sealed class ContainerTests : PlayerFixture
         c.damageAmunt = damage;
         c.shockSpeed = shock;
         c.miniMap = o.AddComponent<MiniMapItem>();
-        c.arrow = new SceneObject("Arrow");
+        c.arrow = new SceneObject(Loop, "Arrow");
         return c;
     }
 
@@ -114,7 +114,7 @@ public sealed class ContainerTests : PlayerFixture
         Assert.Equal(10f, box.heath);
         Assert.False(box.taskCompleted);
 
-        var crate = new SceneObject("Crate") { Layer = GameLayers.Blast };
+        var crate = new SceneObject(Loop, "Crate") { Layer = GameLayers.Blast };
         crate.Transform.Position = new Vector3(6, 1.5f, 0);
         crate.AddComponent<BoxCollider>().Size = Vector3.One;
         var body = crate.AddComponent<Rigidbody>();
@@ -136,7 +136,7 @@ public sealed class ContainerTests : PlayerFixture
         box.takesGunfire = false;
         Frames(60);
         box.SceneObject.SendMessage("ApplyDamage", 20f);
-        box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, new SceneObject("Elephant") { Tag = "Player" }));
+        box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, new SceneObject(Loop, "Elephant") { Tag = "Player" }));
         Helper.DestructionBlast(Vector3.Zero, 4f, GameLayers.BlastMask); // a robot landing: too weak
         Frames(60);
         Assert.False(box.taskCompleted);
@@ -160,9 +160,9 @@ public sealed class ContainerTests : PlayerFixture
         GameManager.Instance.Objectives = 1;
         var box = Container(new Vector3(0, 1, 0), 40f, 20f);
         Frames(2);
-        box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, new SceneObject("Soldier") { Tag = "Enemy" }));
+        box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, new SceneObject(Loop, "Soldier") { Tag = "Enemy" }));
         Assert.Equal(0, box.Hits);
-        var elephant = new SceneObject("Elephant") { Tag = "Player" };
+        var elephant = new SceneObject(Loop, "Elephant") { Tag = "Player" };
         box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, elephant));
         box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, elephant));
         box.SceneObject.SendMessage("ApplyDamage", new DamagePack(20, elephant));

@@ -17,7 +17,7 @@ public sealed class ElephantTests : PlayerFixture
     private (SceneObject Rig, ElephantAIController Ai, UIController Hud) Elephant(Vector3 at)
     {
         Ground();
-        var hud = new SceneObject("Hud").AddComponent<UIController>();
+        var hud = new SceneObject(Loop, "Hud").AddComponent<UIController>();
         var rig = ElephantRigs.Create(Loop, 0);
         rig.Transform.Position = at;
         rig.SetActive(true);
@@ -25,9 +25,9 @@ public sealed class ElephantTests : PlayerFixture
         return (rig, rig.GetComponent<ElephantAIController>()!, hud);
     }
 
-    private static Rigidbody Crate(string name, Vector3 at, float mass)
+    private Rigidbody Crate(string name, Vector3 at, float mass)
     {
-        var o = new SceneObject(name) { Layer = GameLayers.Blast };
+        var o = new SceneObject(Loop, name) { Layer = GameLayers.Blast };
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
         var rb = o.AddComponent<Rigidbody>();
@@ -135,7 +135,7 @@ public sealed class ElephantTests : PlayerFixture
     [Fact]
     public void HudActions_BeforeAnyElephantOrGunExists_DoNothingAndDoNotThrow()
     {
-        var hud = new SceneObject("Hud").AddComponent<UIController>();
+        var hud = new SceneObject(Loop, "Hud").AddComponent<UIController>();
         Frames(1);
         hud.OnButtonClick("EleFire");
         hud.OnButtonClick("NormalAttack");
@@ -162,7 +162,7 @@ public sealed class ElephantTests : PlayerFixture
     [Fact]
     public void DelayedGunSearch_WithNoGuns_RetriesSixTimesASecondApart_ThenStops()
     {
-        var hud = new SceneObject("Hud").AddComponent<UIController>();
+        var hud = new SceneObject(Loop, "Hud").AddComponent<UIController>();
         Frames(1);
         hud.FindWithDelay();
         Assert.Equal(4, hud.NoOfTriesToFind);

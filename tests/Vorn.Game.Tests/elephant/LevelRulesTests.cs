@@ -16,15 +16,15 @@ public sealed class LevelRulesTests : PlayerFixture
     {
         GameManager.Instance.CurrentLevel = level;
         Loop.BeginBuild();
-        var robot = new SceneObject("Robot") { Tag = "Player" };
-        var elephant = new SceneObject("Elephant", false) { Tag = "Player" };
-        var cross = new SceneObject("GunReticle");
-        var toElephant = new SceneObject("ToElephant");
-        var toRobot = new SceneObject("ToRobot");
-        var special = new SceneObject("SpecialAttackBtn");
-        var holder = new SceneObject("Transformation");
+        var robot = new SceneObject(Loop, "Robot") { Tag = "Player" };
+        var elephant = new SceneObject(Loop, "Elephant", false) { Tag = "Player" };
+        var cross = new SceneObject(Loop, "GunReticle");
+        var toElephant = new SceneObject(Loop, "ToElephant");
+        var toRobot = new SceneObject(Loop, "ToRobot");
+        var special = new SceneObject(Loop, "SpecialAttackBtn");
+        var holder = new SceneObject(Loop, "Transformation");
         var transformation = holder.AddComponent<Transformation>();
-        transformation.TransformAnimation = [new SceneObject("Morph", false)];
+        transformation.TransformAnimation = [new SceneObject(Loop, "Morph", false)];
         var forms = holder.AddComponent<TransformManager>();
         forms.robots = [robot];
         forms.elephants = [elephant];
@@ -97,7 +97,7 @@ public sealed class LevelRulesTests : PlayerFixture
     [Fact]
     public void StartPlacement_ComesFromTheLevelsEntry_AndALevelBeyondTheListWarns()
     {
-        var first = new SceneObject("Start 1").Transform;
+        var first = new SceneObject(Loop, "Start 1").Transform;
         first.SetPositionAndRotation(new Vector3(3, 0, -4), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
         var placements = new Transform?[] { first, null };
 

@@ -14,15 +14,15 @@ public sealed class NovaTests : PlayerFixture
 {
     private SceneObject Robot(Vector3 at)
     {
-        var cam = new SceneObject("Main Camera") { Tag = Vorn.Engine.Render.Camera.MainCameraTag };
+        var cam = new SceneObject(Loop, "Main Camera") { Tag = Vorn.Engine.Render.Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 3, 8);
         cam.AddComponent<Vorn.Engine.Render.Camera>();
         var hud = new PlayerHud
         {
-            FreeGroup = new SceneObject("Free").AddComponent<CanvasGroup>(),
-            AimGroup = new SceneObject("Aim").AddComponent<CanvasGroup>(),
-            Crosshair = new SceneObject("Cross").Transform,
-            BulletAmount = new SceneObject("Ammo").AddComponent<Text>(),
+            FreeGroup = new SceneObject(Loop, "Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject(Loop, "Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject(Loop, "Cross").Transform,
+            BulletAmount = new SceneObject(Loop, "Ammo").AddComponent<Text>(),
         };
         var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = at;
@@ -33,7 +33,7 @@ public sealed class NovaTests : PlayerFixture
     public void EachTouchdown_GivesOneBlast_StandingStillGivesNoMore()
     {
         Ground();
-        var crate = new SceneObject("Crate") { Layer = GameLayers.Blast };
+        var crate = new SceneObject(Loop, "Crate") { Layer = GameLayers.Blast };
         crate.Transform.Position = new Vector3(2, 0.5f, 0);
         crate.AddComponent<BoxCollider>().Size = Vector3.One;
         crate.AddComponent<Rigidbody>().Mass = 40f;

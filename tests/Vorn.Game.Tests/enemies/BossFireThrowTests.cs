@@ -11,7 +11,7 @@ public sealed class BossFireThrowTests : EnemyFixture
 {
     private BaseBehaviour Boss(out PlayerHealthManager health)
     {
-        health = new SceneObject("PlayerHealth").AddComponent<PlayerHealthManager>();
+        health = new SceneObject(Loop, "PlayerHealth").AddComponent<PlayerHealthManager>();
         health.playerHealthAmount = 1000f;
         var target = Target(new Vector3(0, 0, -2.5f), withLookAt: true);
         var boss = EnemyPrefabs.Create(Loop, EnemyKind.Boss, Vector3.Zero, 180f, [Vector3.Zero]);

@@ -106,7 +106,7 @@ public sealed class DamageTests : EnemyFixture
     [Fact]
     public void SendDamage_ReachesThePlayerOnlyWithATargetOrLookAt()
     {
-        var player = new SceneObject("PlayerHealth");
+        var player = new SceneObject(Loop, "PlayerHealth");
         var pool = player.AddComponent<Vorn.Game.Player.PlayerHealthManager>();
         Frames(1);
         var e = Enemy<BaseBehaviour>();
@@ -125,7 +125,7 @@ public sealed class DamageTests : EnemyFixture
         var e = Enemy<BaseBehaviour>(x =>
         {
             x.useAnimation = false;
-            var pelvis = new SceneObject("Pelvis");
+            var pelvis = new SceneObject(Loop, "Pelvis");
             pelvis.Transform.SetParent(x.Transform, false);
             pelvis.AddComponent<Rigidbody>();
             pelvis.AddComponent<SphereCollider>().Radius = 0.2f;

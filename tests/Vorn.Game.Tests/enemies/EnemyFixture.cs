@@ -30,7 +30,7 @@ public abstract class EnemyFixture : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-enemy-" + Guid.NewGuid().ToString("N"));
         Loop.DataFolder.Use(DataDir);
         GameLayers.Configure();
-        var g = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        var g = new SceneObject(Loop, "Ground") { Layer = GameLayers.Ground };
         g.Transform.Position = new Vector3(0, -0.5f, 0);
         g.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
     }
@@ -42,9 +42,9 @@ public abstract class EnemyFixture : IDisposable
     protected GameLoop Loop { get; }
 
     /// <summary>A target: a kinematic capsule on the player layer, optionally under a parent and with a "LookAt" child.</summary>
-    protected static SceneObject Target(Vector3 at, bool withLookAt = false, SceneObject? parent = null)
+    protected SceneObject Target(Vector3 at, bool withLookAt = false, SceneObject? parent = null)
     {
-        var t = new SceneObject("Target") { Tag = "Player", Layer = GameLayers.Player };
+        var t = new SceneObject(Loop, "Target") { Tag = "Player", Layer = GameLayers.Player };
         if (parent != null)
         {
             t.Transform.SetParent(parent.Transform, false);
@@ -58,7 +58,7 @@ public abstract class EnemyFixture : IDisposable
         c.Center = new Vector3(0, 0.9f, 0);
         if (withLookAt)
         {
-            var look = new SceneObject("Chest") { Tag = "LookAt" };
+            var look = new SceneObject(Loop, "Chest") { Tag = "LookAt" };
             look.Transform.SetParent(t.Transform, false);
             look.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         }
@@ -91,7 +91,7 @@ public abstract class EnemyFixture : IDisposable
         where T : BaseBehaviour, new()
     {
         Loop.BeginBuild();
-        var root = new SceneObject("Enemy") { Layer = GameLayers.Enemy };
+        var root = new SceneObject(Loop, "Enemy") { Layer = GameLayers.Enemy };
         root.Transform.Position = at ?? Vector3.Zero;
         root.AddComponent<Animator>().Controller = EnemyController();
         root.AddComponent<NavAgent>();
@@ -111,14 +111,14 @@ public abstract class EnemyFixture : IDisposable
         e.EnemyLayer = LayerMask.Of(GameLayers.Player);
         if (withBar)
         {
-            var canvas = new SceneObject("Bars");
+            var canvas = new SceneObject(Loop, "Bars");
             canvas.AddComponent<Canvas>();
-            var barRoot = new SceneObject("BarRoot");
+            var barRoot = new SceneObject(Loop, "BarRoot");
             barRoot.Transform.SetParent(canvas.Transform, false);
-            var back = new SceneObject("Back");
+            var back = new SceneObject(Loop, "Back");
             back.Transform.SetParent(barRoot.Transform, false);
             back.AddComponent<Image>();
-            var fill = new SceneObject("Fill");
+            var fill = new SceneObject(Loop, "Fill");
             fill.Transform.SetParent(back.Transform, false);
             e.FG = fill.AddComponent<Image>();
         }

@@ -13,7 +13,7 @@ public sealed class HealthBarTests : EnemyFixture
     [Fact]
     public void OverheadBar_IsHidden_WhileAWallStandsBetweenTheCameraAndTheEnemy()
     {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject(Loop, "Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 2f, 10f);
         cam.AddComponent<Camera>();
         var brute = EnemyPrefabs.Create(Loop, EnemyKind.Brute, Vector3.Zero, 0f, new[] { Vector3.Zero });
@@ -21,7 +21,7 @@ public sealed class HealthBarTests : EnemyFixture
         var bar = brute.FG!.Transform.Parent!.Parent!.SceneObject.GetComponent<CanvasGroup>()!;
         Assert.Equal(1f, bar.Alpha);
 
-        var wall = new SceneObject("Wall") { Layer = GameLayers.Ground };
+        var wall = new SceneObject(Loop, "Wall") { Layer = GameLayers.Ground };
         wall.Transform.Position = new Vector3(0, 2f, 5f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(8f, 6f, 0.5f);
         Frames(3);

@@ -17,7 +17,7 @@ public sealed class MeleeTests : EnemyFixture
             x.shoot = shoot;
             foreach (var (name, type, side) in new[] { ("Hand.R", AIHitBoxDamage.ColliderType.RightHand, 0.6f), ("Foot.L", AIHitBoxDamage.ColliderType.LeftKick, -0.3f) })
             {
-                var box = new SceneObject(name) { Layer = GameLayers.Enemy };
+                var box = new SceneObject(Loop, name) { Layer = GameLayers.Enemy };
                 box.Transform.SetParent(x.Transform, false);
                 box.Transform.LocalPosition = new Vector3(side, 1f, -0.8f);
                 var c = box.AddComponent<BoxCollider>();
@@ -34,7 +34,7 @@ public sealed class MeleeTests : EnemyFixture
         });
     }
 
-    private static SceneObject Foe(Vector3 at, int layer)
+    private SceneObject Foe(Vector3 at, int layer)
     {
         var f = Target(at);
         f.Layer = layer;
@@ -123,7 +123,7 @@ public sealed class MeleeTests : EnemyFixture
     [Fact]
     public void SpecialAttack_PausesTheLoop_DamagesThePlayer_AndResumesOnStopFireThrow()
     {
-        var health = new SceneObject("PlayerHealth").AddComponent<Vorn.Game.Player.PlayerHealthManager>();
+        var health = new SceneObject(Loop, "PlayerHealth").AddComponent<Vorn.Game.Player.PlayerHealthManager>();
         health.playerHealthAmount = 1000f;
         Frames(1);
         var t = Target(new Vector3(0, 0, -3));

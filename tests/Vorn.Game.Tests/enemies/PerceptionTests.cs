@@ -30,7 +30,7 @@ public sealed class PerceptionTests : EnemyFixture
         var e = Enemy<BaseBehaviour>();
         Freeze(e);
         var first = Target(new Vector3(-2, 0, -10), withLookAt: true);
-        var wall = new Engine.SceneObject("Wall") { Layer = GameLayers.Props };
+        var wall = new Engine.SceneObject(Loop, "Wall") { Layer = GameLayers.Props };
         wall.Transform.Position = new Vector3(0, 1, -5);
         wall.AddComponent<BoxCollider>().Size = new Vector3(20, 3, 0.5f);
         Frames(2);
@@ -63,7 +63,7 @@ public sealed class PerceptionTests : EnemyFixture
         e.View!.obstacleMask = Engine.Physics.LayerMask.Of(GameLayers.Props);
         var hidden = Target(new Vector3(0, 0, -10));
         var open = Target(new Vector3(6, 0, -8));
-        var wall = new Engine.SceneObject("Wall") { Layer = GameLayers.Props };
+        var wall = new Engine.SceneObject(Loop, "Wall") { Layer = GameLayers.Props };
         wall.Transform.Position = new Vector3(0, 1, -5);
         wall.AddComponent<BoxCollider>().Size = new Vector3(2, 3, 0.5f);
         Frames(2);

@@ -41,9 +41,9 @@ public sealed class RouteTests : IDisposable
         }
     }
 
-    private static Transform Route(string name, Transform? parent, params Vector3[] points)
+    private Transform Route(string name, Transform? parent, params Vector3[] points)
     {
-        var r = new SceneObject(name);
+        var r = new SceneObject(loop, name);
         if (parent != null)
         {
             r.Transform.SetParent(parent, false);
@@ -51,7 +51,7 @@ public sealed class RouteTests : IDisposable
 
         foreach (var p in points)
         {
-            var w = new SceneObject("Waypoint");
+            var w = new SceneObject(loop, "Waypoint");
             w.Transform.SetParent(r.Transform, false);
             w.Transform.Position = p;
             w.AddComponent<Waypoint>();
@@ -61,9 +61,9 @@ public sealed class RouteTests : IDisposable
         return r.Transform;
     }
 
-    private static WaypointRider Rider(Vector3 at, float speed, Transform? parent = null)
+    private WaypointRider Rider(Vector3 at, float speed, Transform? parent = null)
     {
-        var o = new SceneObject("Rider");
+        var o = new SceneObject(loop, "Rider");
         if (parent != null)
         {
             o.Transform.SetParent(parent, false);
@@ -84,7 +84,7 @@ public sealed class RouteTests : IDisposable
             Route("Waypoints", null, new Vector3(0, 0, -3), new Vector3(3, 0, -3));
             rider = Rider(Vector3.Zero, 3f);
         });
-        var manager = new SceneObject("Manager").AddComponent<WaypointManager>();
+        var manager = new SceneObject(loop, "Manager").AddComponent<WaypointManager>();
         Seconds(0.1f);
         Assert.All(SceneObject.Find("Waypoints")!.Transform.Children, w => Assert.False(w.SceneObject.GetComponent<MeshRenderer>()!.Enabled));
         Assert.Equal(2, manager.Waypoints.Length);
@@ -181,7 +181,7 @@ public sealed class RouteTests : IDisposable
         {
             if (emptyRoute)
             {
-                new SceneObject("Waypoints");
+                new SceneObject(loop, "Waypoints");
             }
 
             rider = Rider(Vector3.Zero, 3f);
@@ -199,8 +199,8 @@ public sealed class RouteTests : IDisposable
         WaypointRider a = null!, b = null!;
         Scene(() =>
         {
-            var level1 = new SceneObject("Level 1").Transform;
-            var level2 = new SceneObject("Level 2").Transform;
+            var level1 = new SceneObject(loop, "Level 1").Transform;
+            var level2 = new SceneObject(loop, "Level 2").Transform;
             Route("Waypoints", level1, new Vector3(-10, 0, 0));
             Route("Waypoints", level2, new Vector3(10, 0, 0));
             a = Rider(Vector3.Zero, 2f, level1);
@@ -218,7 +218,7 @@ public sealed class RouteTests : IDisposable
         SceneObject target = null!;
         Scene(() =>
         {
-            target = new SceneObject("Target");
+            target = new SceneObject(loop, "Target");
             target.AddComponent<MoveTargetDemo>();
         });
         Seconds(2.9f);
@@ -235,7 +235,7 @@ public sealed class RouteTests : IDisposable
         MoveTargetDemo demo = null!;
         Scene(() =>
         {
-            demo = new SceneObject("Target").AddComponent<MoveTargetDemo>();
+            demo = new SceneObject(loop, "Target").AddComponent<MoveTargetDemo>();
             demo.duration = 0f;
         });
         Seconds(3.1f);
@@ -251,9 +251,9 @@ public sealed class RouteTests : IDisposable
         SceneObject thing = null!;
         Scene(() =>
         {
-            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            var cam = new SceneObject(loop, "Main Camera") { Tag = "MainCamera" };
             cam.AddComponent<Camera>();
-            thing = new SceneObject("Thing");
+            thing = new SceneObject(loop, "Thing");
             thing.Transform.Position = new Vector3(0, 0, -10);
             thing.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateBox(Vector3.One), Material.Lit("Thing", Rgba.White));
             thing.AddComponent<ActiveDeactive>();

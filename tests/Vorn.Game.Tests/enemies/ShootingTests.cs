@@ -13,17 +13,17 @@ public sealed class ShootingTests : EnemyFixture
         {
             x.shoot = true;
             x.accuracy = accuracy;
-            var muzzle = new SceneObject("Muzzle");
+            var muzzle = new SceneObject(Loop, "Muzzle");
             muzzle.Transform.SetParent(x.Transform, false);
             muzzle.Transform.LocalPosition = new Vector3(0.3f, 1.4f, -0.6f);
             x.LookObject = muzzle;
-            var muzzle1 = new SceneObject("Muzzle1");
+            var muzzle1 = new SceneObject(Loop, "Muzzle1");
             muzzle1.Transform.SetParent(x.Transform, false);
             muzzle1.Transform.LocalPosition = new Vector3(-0.3f, 1.4f, -0.6f);
             x.LookObject1 = muzzle1;
             x.Bullet = new Prefab("TestBullet", () =>
             {
-                var b = new SceneObject("Bullet");
+                var b = new SceneObject(Loop, "Bullet");
                 var rb = b.AddComponent<Rigidbody>();
                 rb.Mass = 15f;
                 rb.UseGravity = false;
@@ -81,7 +81,7 @@ public sealed class ShootingTests : EnemyFixture
     public void LostTargetCheck_SendsTheShooterBackToPatrol_WhenTheTargetsParentIsOff()
     {
         var e = Gunner();
-        var form = new SceneObject("PlayerForms");
+        var form = new SceneObject(Loop, "PlayerForms");
         var t = Target(new Vector3(0, 0, -10), withLookAt: true, parent: form);
         e.View!.Target = t.Transform;
         e.View.LookAt = t.Transform.FindChild("Chest");

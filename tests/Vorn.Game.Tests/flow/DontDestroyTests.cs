@@ -8,8 +8,8 @@ public sealed class DontDestroyTests : FlowFixture
     [Fact]
     public void DontDestroy_KeepsOnlyTheFirstCopy_WhenItsSceneIsLoadedTwice()
     {
-        Loop.Registry.Register("Holder", 90, () => new SceneObject("Keeper").AddComponent<DontDestroy>());
-        Loop.Registry.Register("Other", 91, () => new SceneObject("Plain"));
+        Loop.Registry.Register("Holder", 90, () => new SceneObject(Loop, "Keeper").AddComponent<DontDestroy>());
+        Loop.Registry.Register("Other", 91, () => new SceneObject(Loop, "Plain"));
 
         Loop.LoadSceneNow("Holder");
         Loop.LoadSceneNow("Holder");

@@ -37,8 +37,8 @@ public sealed class ControllerScene
         loop.BeginBuild();
         try
         {
-            _ = new SceneObject(Vorn_GameController.SoundParentName);
-            var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
+            _ = new SceneObject(loop, Vorn_GameController.SoundParentName);
+            var holder = new SceneObject(loop, "GameController") { Tag = Vorn_GameController.ControllerTag };
             var c = holder.AddComponent<Vorn_GameController>();
             s.Controller = c;
             c.PreviousScene = Scenes.MainMenu;
@@ -48,35 +48,35 @@ public sealed class ControllerScene
             {
                 LevelCompleteSFX = new AudioClip("complete", new float[800], 8000),
                 LevelFailedSFX = new AudioClip("failed", new float[800], 8000),
-                CountDown = s.CountDown = new SceneObject("CountDown"),
-                BGMusicLoops = [s.Music = new SceneObject("Music")],
+                CountDown = s.CountDown = new SceneObject(loop, "CountDown"),
+                BGMusicLoops = [s.Music = new SceneObject(loop, "Music")],
             };
             c.Game_Elements = new Game_Dialogues
             {
-                LevelComplete = s.Complete = new SceneObject("LevelComplete"),
-                FinalComplete = s.Final = new SceneObject("FinalComplete"),
-                LevelFailed = s.Failed = new SceneObject("LevelFailed"),
-                ReasonObject = s.Reason = new SceneObject("Reason", false),
-                GameOverLogo = s.ReasonIcon = new SceneObject("Logo").AddComponent<Image>(),
-                GameOverText = s.ReasonText = new SceneObject("ReasonText").AddComponent<Text>(),
-                GameExit = new SceneObject("Exit"),
-                PauseMenu = new SceneObject("Pause"),
-                HelpScreen = new SceneObject("Help"),
-                LoadingScreen = s.Loading = new SceneObject("Loading"),
-                Timer = s.Timer = new SceneObject("Timer"),
-                Timer_txt = s.TimerLabel = new SceneObject("TimerText").AddComponent<Text>(),
-                InstructionText = s.Instruction = new SceneObject("Instruction").AddComponent<Text>(),
+                LevelComplete = s.Complete = new SceneObject(loop, "LevelComplete"),
+                FinalComplete = s.Final = new SceneObject(loop, "FinalComplete"),
+                LevelFailed = s.Failed = new SceneObject(loop, "LevelFailed"),
+                ReasonObject = s.Reason = new SceneObject(loop, "Reason", false),
+                GameOverLogo = s.ReasonIcon = new SceneObject(loop, "Logo").AddComponent<Image>(),
+                GameOverText = s.ReasonText = new SceneObject(loop, "ReasonText").AddComponent<Text>(),
+                GameExit = new SceneObject(loop, "Exit"),
+                PauseMenu = new SceneObject(loop, "Pause"),
+                HelpScreen = new SceneObject(loop, "Help"),
+                LoadingScreen = s.Loading = new SceneObject(loop, "Loading"),
+                Timer = s.Timer = new SceneObject(loop, "Timer"),
+                Timer_txt = s.TimerLabel = new SceneObject(loop, "TimerText").AddComponent<Text>(),
+                InstructionText = s.Instruction = new SceneObject(loop, "Instruction").AddComponent<Text>(),
             };
-            c.RobotUI = new SceneObject("RobotUI");
-            c.ElephantUI = new SceneObject("ElephantUI");
-            c.DescriptionPanel = new SceneObject("Description", false);
-            c.description = new SceneObject("DescriptionText").AddComponent<Text>();
+            c.RobotUI = new SceneObject(loop, "RobotUI");
+            c.ElephantUI = new SceneObject(loop, "ElephantUI");
+            c.DescriptionPanel = new SceneObject(loop, "Description", false);
+            c.description = new SceneObject(loop, "DescriptionText").AddComponent<Text>();
 
             c.Players = new Player_Attributes[rigs];
             for (int i = 0; i < rigs; i++)
             {
-                var rig = new SceneObject("Rig" + i) { Tag = "Player" };
-                var controls = new SceneObject("Controls" + i).AddComponent<CanvasGroup>();
+                var rig = new SceneObject(loop, "Rig" + i) { Tag = "Player" };
+                var controls = new SceneObject(loop, "Controls" + i).AddComponent<CanvasGroup>();
                 s.Rigs.Add(rig);
                 s.Controls.Add(controls);
                 c.Players[i] = new Player_Attributes { PlayerObject = rig, PlayerControls = controls };
@@ -85,15 +85,15 @@ public sealed class ControllerScene
             c.Levels = new Level_Data[levels];
             for (int k = 0; k < levels; k++)
             {
-                var root = new SceneObject("Level" + (k + 1), false);
-                var spawn = new SceneObject("Spawn" + (k + 1));
+                var root = new SceneObject(loop, "Level" + (k + 1), false);
+                var spawn = new SceneObject(loop, "Spawn" + (k + 1));
                 spawn.Transform.Position = new System.Numerics.Vector3(k * 10, 0, 5);
                 s.LevelRoots.Add(root);
                 s.SpawnPoints.Add(spawn);
                 var objectives = new Objectives_Info[objectivesPerLevel];
                 for (int i = 0; i < objectivesPerLevel; i++)
                 {
-                    var marker = new SceneObject("Marker" + (k + 1) + "." + i);
+                    var marker = new SceneObject(loop, "Marker" + (k + 1) + "." + i);
                     marker.Transform.SetParent(root.Transform, false);
                     objectives[i] = new Objectives_Info { FinishPoint = marker, Instruction = "Do " + (k + 1) + "." + i };
                 }

@@ -13,11 +13,11 @@ public sealed class DeadlineTests : GameplayFixture
     [InlineData(false, 9f, true)]   // the clock has not run out yet
     public void Deadline_LosesTheLevel_OnlyWhenItsObjectiveIsLate(bool doneAtFive, float wait, bool survives)
     {
-        var holder = new SceneObject("GameController") { Tag = Vorn_GameController.ControllerTag };
+        var holder = new SceneObject(Loop, "GameController") { Tag = Vorn_GameController.ControllerTag };
         var controller = holder.AddComponent<Vorn_GameController>();
         controller.FinishCount = 2; // objective 1 (0-based) is current
         GameManager.Instance.Objectives = 2;
-        var clock = new SceneObject("Deadline").AddComponent<ObjectiveDeadline>();
+        var clock = new SceneObject(Loop, "Deadline").AddComponent<ObjectiveDeadline>();
         clock.Objective = 1;
         clock.Seconds = 10f;
 

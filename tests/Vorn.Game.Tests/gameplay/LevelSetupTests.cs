@@ -65,7 +65,7 @@ public sealed class LevelSetupTests : GameplayFixture
         ChooseFromMenus(1, 2);
         var s = ControllerScene.Build(Loop, configure: scene =>
         {
-            var point = new SceneObject("Second");
+            var point = new SceneObject(Loop, "Second");
             point.Transform.Position = new Vector3(40, 1, 40);
             var level = scene.Controller.Levels[0];
             level.EnableSecondarySpawns = true;

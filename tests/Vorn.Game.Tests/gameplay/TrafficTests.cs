@@ -480,7 +480,7 @@ public sealed class TrafficTests : GameplayFixture
         var route = spawner.Routes[lane];
         int n = route.ChildCount;
         var from = route.GetChild(n - 2).Position;
-        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var camera = new SceneObject(Loop, "Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.SetPositionAndRotation(end + new Vector3(0, 30, 0), Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
         camera.AddComponent<Camera>().FieldOfView = 70f;
 

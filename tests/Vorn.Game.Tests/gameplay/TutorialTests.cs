@@ -13,13 +13,13 @@ public sealed class TutorialTests : GameplayFixture
         SceneObject panel = null!;
         var scene = ControllerScene.Build(Loop, objectivesPerLevel: 2, configure: _ =>
         {
-            panel = new SceneObject("MsgPanel", false);
+            panel = new SceneObject(Loop, "MsgPanel", false);
             for (int i = 0; i < messages; i++)
             {
-                list[i] = new SceneObject("Msg" + (i + 1), false);
+                list[i] = new SceneObject(Loop, "Msg" + (i + 1), false);
             }
 
-            tutorial = new SceneObject("Tutorial").AddComponent<GameTutorial>();
+            tutorial = new SceneObject(Loop, "Tutorial").AddComponent<GameTutorial>();
             tutorial.Instruction = list;
             tutorial.MsgPanel = panel;
         });

@@ -53,16 +53,16 @@ public sealed class WayFindingTests : GameplayFixture
     public void Plan_DrawsASolidOfAKindItDoesNotKnow_AsAStructure_AndLeavesLooseBodiesOut()
     {
         var map = new MapFile();
-        var root = new SceneObject("Map");
-        var furnace = new SceneObject("Furnace") { Layer = GameLayers.Ground };
+        var root = new SceneObject(Loop, "Map");
+        var furnace = new SceneObject(Loop, "Furnace") { Layer = GameLayers.Ground };
         furnace.Transform.SetParent(root.Transform, false);
         furnace.Transform.SetPositionAndRotation(new Vector3(12, 2, -8), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
         furnace.AddComponent<BoxCollider>().Size = new Vector3(6, 4, 2);
-        var crate = new SceneObject("Crate") { Layer = GameLayers.Ground };
+        var crate = new SceneObject(Loop, "Crate") { Layer = GameLayers.Ground };
         crate.Transform.SetParent(root.Transform, false);
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<Rigidbody>();
-        var zone = new SceneObject("Zone") { Layer = GameLayers.Ground };
+        var zone = new SceneObject(Loop, "Zone") { Layer = GameLayers.Ground };
         zone.Transform.SetParent(root.Transform, false);
         zone.AddComponent<BoxCollider>().IsTrigger = true;
 

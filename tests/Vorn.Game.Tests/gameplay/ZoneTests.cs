@@ -58,7 +58,7 @@ public sealed class ZoneTests : GameplayFixture
         var s = ControllerScene.Build(Loop, configure: scene =>
         {
             scene.Rigs[0].AddComponent<DamageProbe>();
-            var pit = new SceneObject("Pit");
+            var pit = new SceneObject(Loop, "Pit");
             pit.Transform.Position = new Vector3(10, 0, 10);
             hazard = pit.AddComponent<HazardZone>();
             hazard.HalfSize = new Vector2(2, 2);

@@ -37,8 +37,8 @@ public sealed class AdvertTests : FlowFixture
     [Fact]
     public void RewardedOffer_MakesRunAdvertFree_ButRewardedVideosAndHidingStillWork()
     {
-        var panel = new SceneObject("OfferPanel");
-        var offer = new SceneObject("Offer").AddComponent<Vorn_OfferWall>();
+        var panel = new SceneObject(Loop, "OfferPanel");
+        var offer = new SceneObject(Loop, "Offer").AddComponent<Vorn_OfferWall>();
         offer.OfferWall = panel;
         offer.SequenceID = 4;
         Frames(1);

@@ -89,7 +89,7 @@ public sealed class CrossPromotionTests : MenuFixture
         // A panel of another list in a later scene still shows the list read first.
         Loop.Registry.Register("OtherPanel", 70, () =>
         {
-            var p = new SceneObject("Other").AddComponent<Vorn_CrossPromotion>();
+            var p = new SceneObject(Loop, "Other").AddComponent<Vorn_CrossPromotion>();
             p.EnabePromotion = true;
             p.Developr = Developers.Marbo;
         });
@@ -107,7 +107,7 @@ public sealed class CrossPromotionTests : MenuFixture
     {
         Loop.Registry.Register("Rate", 71, () =>
         {
-            var p = new SceneObject("P").AddComponent<Vorn_CrossPromotion>();
+            var p = new SceneObject(Loop, "P").AddComponent<Vorn_CrossPromotion>();
             p.EnabePromotion = true;
             p.RepeatRate = rate;
         });
@@ -125,8 +125,8 @@ public sealed class CrossPromotionTests : MenuFixture
     {
         Loop.Registry.Register("Missing", 72, () =>
         {
-            var root = new SceneObject("Panel");
-            var p = new SceneObject("P").AddComponent<Vorn_CrossPromotion>();
+            var root = new SceneObject(Loop, "Panel");
+            var p = new SceneObject(Loop, "P").AddComponent<Vorn_CrossPromotion>();
             p.EnabePromotion = true;
             p.Developr = Developers.Orvand;
             p.PromotionPanel = root;
@@ -157,8 +157,8 @@ public sealed class CrossPromotionTests : MenuFixture
         };
         Loop.Registry.Register("Ahead", 73, () =>
         {
-            var root = new SceneObject("Panel");
-            var p = new SceneObject("P").AddComponent<Vorn_CrossPromotion>();
+            var root = new SceneObject(Loop, "Panel");
+            var p = new SceneObject(Loop, "P").AddComponent<Vorn_CrossPromotion>();
             p.EnabePromotion = true;
             p.Developr = Developers.Orvand;
             p.PromotionPanel = root;
@@ -190,8 +190,8 @@ public sealed class CrossPromotionTests : MenuFixture
     {
         Loop.Registry.Register("Off", 73, () =>
         {
-            var root = new SceneObject("Panel");
-            var p = new SceneObject("P").AddComponent<Vorn_CrossPromotion>();
+            var root = new SceneObject(Loop, "Panel");
+            var p = new SceneObject(Loop, "P").AddComponent<Vorn_CrossPromotion>();
             p.PromotionPanel = root;
         });
         Enter("Off");

@@ -252,10 +252,10 @@ public sealed class GraphicsQualityTests : MenuFixture, IDisposable
         Assert.Equal(20, low);
     }
 
-    private static int EmitOnce(QualityPreset preset)
+    private int EmitOnce(QualityPreset preset)
     {
         Graphics.Preset = preset;
-        var o = new SceneObject("Sparks");
+        var o = new SceneObject(Loop, "Sparks");
         var fx = o.AddComponent<ParticleEffect>();
         fx.Settings = new ParticleSettings { Burst = 40, Rate = 0, MaxParticles = 100, LifetimeMin = 5, LifetimeMax = 5, Duration = 1 };
         fx.Play();

@@ -18,20 +18,20 @@ public sealed class LevelSelectionTests : MenuFixture
     /// <summary>A level panel with buttons named as given, each with a lock badge as its first child.</summary>
     private Vorn_LevelSelection Screen(bool locked, int playable, params string[] names)
     {
-        var screen = new SceneObject("Screen").AddComponent<Vorn_LevelSelection>();
+        var screen = new SceneObject(Loop, "Screen").AddComponent<Vorn_LevelSelection>();
         screen.Locked = locked;
         screen.PlayableLevels = playable;
-        screen.LevelsPanel = new SceneObject("Panel");
-        screen.LoadingScreen = new SceneObject("Loading");
-        screen.FillBar = new SceneObject("Bar").AddComponent<Image>();
-        screen.ButtonClick = new SceneObject("Click");
+        screen.LevelsPanel = new SceneObject(Loop, "Panel");
+        screen.LoadingScreen = new SceneObject(Loop, "Loading");
+        screen.FillBar = new SceneObject(Loop, "Bar").AddComponent<Image>();
+        screen.ButtonClick = new SceneObject(Loop, "Click");
         screen.ButtonClick.AddComponent<ClickSound>();
         foreach (var n in names)
         {
-            var b = new SceneObject(n);
+            var b = new SceneObject(Loop, n);
             b.Transform.SetParent(screen.LevelsPanel.Transform, false);
             b.AddComponent<Button>();
-            new SceneObject("Badge").Transform.SetParent(b.Transform, false);
+            new SceneObject(Loop, "Badge").Transform.SetParent(b.Transform, false);
         }
 
         return screen;
@@ -202,11 +202,11 @@ public sealed class LevelSelectionTests : MenuFixture
         Assert.True(seen.Distinct().Count() >= 4, string.Join(",", seen));
         Assert.Equal(seen.OrderBy(v => v).ToList(), seen);
 
-        static IEnumerable<float> SlowBuild()
+        static IEnumerable<float> SlowBuild(GameLoop loop)
         {
             for (int i = 1; i <= 5; i++)
             {
-                new SceneObject("Chunk" + i);
+                new SceneObject(loop, "Chunk" + i);
                 yield return i / 5f;
             }
         }

@@ -13,7 +13,7 @@ public sealed class MenuMusicTests : MenuFixture
     [Fact]
     public void MenuMusic_PlaysOnceAcrossTheMenus_AndStopsInGameplay()
     {
-        Loop.Registry.Register("GamePlay", 4, () => new SceneObject("Level"));
+        Loop.Registry.Register("GamePlay", 4, () => new SceneObject(Loop, "Level"));
         Enter("MainMenu");
         Enter("LevelSelection");
         Frames(2);

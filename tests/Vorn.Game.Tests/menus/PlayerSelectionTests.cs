@@ -11,24 +11,24 @@ public sealed class PlayerSelectionTests : MenuFixture
     {
         SaveData.Instance = new SaveData(savedLevel, 0);
         GameManager.Instance.Initialized = true;
-        var screen = new SceneObject("Screen").AddComponent<Vorn_PlayerSelection>();
+        var screen = new SceneObject(Loop, "Screen").AddComponent<Vorn_PlayerSelection>();
         screen.Selection_UI = new Selection_Elements
         {
-            LoadingScreen = new SceneObject("Loading"),
-            FillBar = new SceneObject("Fill").AddComponent<Image>(),
-            Speed_Bar = new SceneObject("Speed").AddComponent<Image>(),
-            Handling_Bar = new SceneObject("Handling").AddComponent<Image>(),
-            Acceleration_Bar = new SceneObject("Acceleration").AddComponent<Image>(),
-            InfoText = new SceneObject("Info").AddComponent<Text>(),
-            PlayBtn = new SceneObject("Play").AddComponent<Button>(),
-            PrevBtn = new SceneObject("Prev"),
-            NextBtn = new SceneObject("Next"),
+            LoadingScreen = new SceneObject(Loop, "Loading"),
+            FillBar = new SceneObject(Loop, "Fill").AddComponent<Image>(),
+            Speed_Bar = new SceneObject(Loop, "Speed").AddComponent<Image>(),
+            Handling_Bar = new SceneObject(Loop, "Handling").AddComponent<Image>(),
+            Acceleration_Bar = new SceneObject(Loop, "Acceleration").AddComponent<Image>(),
+            InfoText = new SceneObject(Loop, "Info").AddComponent<Text>(),
+            PlayBtn = new SceneObject(Loop, "Play").AddComponent<Button>(),
+            PrevBtn = new SceneObject(Loop, "Prev"),
+            NextBtn = new SceneObject(Loop, "Next"),
         };
         screen.Players = required.Select((r, i) => new PlayerAttributes
         {
             Name = "P" + i,
             Info = "Reach level " + r,
-            PlayerObject = new SceneObject("Model" + i),
+            PlayerObject = new SceneObject(Loop, "Model" + i),
             Speed = 45 + i,
             Handling = 10 * i,
             Acceleration = 100,

@@ -10,7 +10,7 @@ public sealed class VornDemoTests : FlowFixture
     [Fact]
     public void VornDemo_ForwardsToTheGameState()
     {
-        var demo = new SceneObject("Trigger").AddComponent<VornDemo>();
+        var demo = new SceneObject(Loop, "Trigger").AddComponent<VornDemo>();
         GameManager.Instance.Objectives = 2;
 
         demo.TaskComplete();

@@ -39,16 +39,16 @@ public sealed class AimFramingTests : PlayerFixture
         Host.Height = height;
         Ground();
         Loop.BeginBuild();
-        var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camObject = new SceneObject(Loop, "Main Camera") { Tag = Camera.MainCameraTag };
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = fov;
         PlayerRigs.SetUpFollowCamera(camObject.AddComponent<CameraFollow>());
         var hud = new PlayerHud
         {
-            FreeGroup = new SceneObject("Free").AddComponent<CanvasGroup>(),
-            AimGroup = new SceneObject("Aim").AddComponent<CanvasGroup>(),
-            Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
-            BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
+            FreeGroup = new SceneObject(Loop, "Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject(Loop, "Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject(Loop, "Crosshair").AddComponent<Image>().Transform,
+            BulletAmount = new SceneObject(Loop, "Bullets").AddComponent<Text>(),
         };
         var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
@@ -104,16 +104,16 @@ public sealed class AimFramingTests : PlayerFixture
         Host.Height = 720;
         Ground();
         Loop.BeginBuild();
-        var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camObject = new SceneObject(Loop, "Main Camera") { Tag = Camera.MainCameraTag };
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = 62f;
         PlayerRigs.SetUpFollowCamera(camObject.AddComponent<CameraFollow>());
         var hud = new PlayerHud
         {
-            FreeGroup = new SceneObject("Free").AddComponent<CanvasGroup>(),
-            AimGroup = new SceneObject("Aim").AddComponent<CanvasGroup>(),
-            Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
-            BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
+            FreeGroup = new SceneObject(Loop, "Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject(Loop, "Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject(Loop, "Crosshair").AddComponent<Image>().Transform,
+            BulletAmount = new SceneObject(Loop, "Bullets").AddComponent<Text>(),
         };
         var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
@@ -135,7 +135,7 @@ public sealed class AimFramingTests : PlayerFixture
         facing.Y = 0f;
         facing = Vector3.Normalize(facing);
         var at = new Vector3(robot.Transform.Position.X, 0f, robot.Transform.Position.Z) + (facing * distance);
-        var enemy = new SceneObject("Enemy") { Layer = GameLayers.Enemy };
+        var enemy = new SceneObject(Loop, "Enemy") { Layer = GameLayers.Enemy };
         enemy.Transform.SetPositionAndRotation(at, Transform.LookRotation(-facing, Vector3.UnitY));
         var body = enemy.AddComponent<CapsuleCollider>();
         body.Radius = 0.45f;
@@ -174,16 +174,16 @@ public sealed class AimFramingTests : PlayerFixture
         Ground();
         StaticBox("Wall", new Vector3(gap + 0.25f, 3f, 0f), new Vector3(0.5f, 6f, 30f), GameLayers.Ground);
         Loop.BeginBuild();
-        var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camObject = new SceneObject(Loop, "Main Camera") { Tag = Camera.MainCameraTag };
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = 62f;
         PlayerRigs.SetUpFollowCamera(camObject.AddComponent<CameraFollow>());
         var hud = new PlayerHud
         {
-            FreeGroup = new SceneObject("Free").AddComponent<CanvasGroup>(),
-            AimGroup = new SceneObject("Aim").AddComponent<CanvasGroup>(),
-            Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
-            BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
+            FreeGroup = new SceneObject(Loop, "Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject(Loop, "Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject(Loop, "Crosshair").AddComponent<Image>().Transform,
+            BulletAmount = new SceneObject(Loop, "Bullets").AddComponent<Text>(),
         };
         var robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);

@@ -14,7 +14,7 @@ public sealed class BlastTests : PlayerFixture
         Ground();
         Rigidbody Crate(string name, Vector3 at, int layer)
         {
-            var o = new SceneObject(name) { Layer = layer };
+            var o = new SceneObject(Loop, name) { Layer = layer };
             o.Transform.Position = at;
             o.AddComponent<BoxCollider>().Size = Vector3.One;
             var rb = o.AddComponent<Rigidbody>();

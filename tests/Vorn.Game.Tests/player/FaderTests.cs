@@ -12,7 +12,7 @@ public sealed class FaderTests : GameplayFixture
 {
     private (UIFader Fader, CanvasGroup Group) Fader(float alpha)
     {
-        var o = new SceneObject("Fade");
+        var o = new SceneObject(Loop, "Fade");
         var group = o.AddComponent<CanvasGroup>();
         group.Alpha = alpha;
         var fader = o.AddComponent<UIFader>();

@@ -25,20 +25,20 @@ public sealed class FreeCameraTests(ITestOutputHelper output) : PlayerFixture
 
     private void Build()
     {
-        var g = new SceneObject("Floor") { Layer = GameLayers.Ground };
+        var g = new SceneObject(Loop, "Floor") { Layer = GameLayers.Ground };
         g.Transform.Position = new Vector3(0, -0.5f, 0);
         g.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         Loop.BeginBuild();
-        var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camObject = new SceneObject(Loop, "Main Camera") { Tag = Camera.MainCameraTag };
         camObject.AddComponent<Camera>().FieldOfView = 62f;
         follow = camObject.AddComponent<CameraFollow>();
         PlayerRigs.SetUpFollowCamera(follow);
         var hud = new PlayerHud
         {
-            FreeGroup = new SceneObject("Free").AddComponent<CanvasGroup>(),
-            AimGroup = new SceneObject("Aim").AddComponent<CanvasGroup>(),
-            Crosshair = new SceneObject("Crosshair").AddComponent<Image>().Transform,
-            BulletAmount = new SceneObject("Bullets").AddComponent<Text>(),
+            FreeGroup = new SceneObject(Loop, "Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject(Loop, "Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject(Loop, "Crosshair").AddComponent<Image>().Transform,
+            BulletAmount = new SceneObject(Loop, "Bullets").AddComponent<Text>(),
         };
         robot = PlayerRigs.Create(Loop, 0, hud);
         robot.Transform.Position = new Vector3(0f, 0.02f, 0f);

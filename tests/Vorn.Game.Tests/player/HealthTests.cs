@@ -10,11 +10,11 @@ public sealed class HealthTests : PlayerFixture
 {
     private (PlayerHealthManager Pool, SceneObject Robot, Image Bar) Scene(float health = 100f)
     {
-        var bar = new SceneObject("HealthBar").AddComponent<Image>();
-        var pool = new SceneObject("Health").AddComponent<PlayerHealthManager>();
+        var bar = new SceneObject(Loop, "HealthBar").AddComponent<Image>();
+        var pool = new SceneObject(Loop, "Health").AddComponent<PlayerHealthManager>();
         pool.playerHealthAmount = health;
         pool.FG = bar;
-        var robot = new SceneObject("Robot") { Tag = "Player" };
+        var robot = new SceneObject(Loop, "Robot") { Tag = "Player" };
         robot.AddComponent<RobotHealthManager>();
         Frames(1);
         return (pool, robot, bar);
@@ -72,7 +72,7 @@ public sealed class HealthTests : PlayerFixture
     {
         var (pool, robot, bar) = Scene();
         robot.SendMessage("ApplyDamage", 25f);
-        var elephant = new SceneObject("Elephant") { Tag = "Player" };
+        var elephant = new SceneObject(Loop, "Elephant") { Tag = "Player" };
         elephant.AddComponent<ElephantHealthManager>();
         robot.SetActive(false);
         Frames(1);
@@ -87,7 +87,7 @@ public sealed class HealthTests : PlayerFixture
     [Fact]
     public void ApplyDamage_WithoutPool_WarnsAndGoesOn()
     {
-        var robot = new SceneObject("Robot") { Tag = "Player" };
+        var robot = new SceneObject(Loop, "Robot") { Tag = "Player" };
         robot.AddComponent<RobotHealthManager>();
         PlayerHealthManager.Instance = null;
         Frames(1);

@@ -193,7 +193,7 @@ public sealed class MissionObjectTests : GameplayFixture
     {
         Load(1);
         var parts = MissionObjects.Rescue(Level, "Survivor", Robot.Transform.Position + new Vector3(12, 0, 0), 0f, Robot.Transform.Position + new Vector3(-12, 0, 0), 0);
-        var stranger = new SceneObject("Stranger") { Tag = "Enemy" };
+        var stranger = new SceneObject(Loop, "Stranger") { Tag = "Enemy" };
         stranger.Transform.Position = parts.Person.Transform.Position + new Vector3(0, 1, 0);
         stranger.AddComponent<CapsuleCollider>();
         stranger.AddComponent<Rigidbody>().IsKinematic = true;
@@ -268,16 +268,16 @@ public sealed class MissionObjectTests : GameplayFixture
     {
         Loop.Registry.Register("Spawn", 61, () => { });
         Loop.LoadSceneNow("Spawn");
-        var player = new SceneObject("Form");
+        var player = new SceneObject(Loop, "Form");
         player.Transform.Position = new Vector3(5, 0, 5);
         var points = new Transform?[3];
         for (int i = 0; i < 3; i++)
         {
-            points[i] = new SceneObject("P" + i).Transform;
+            points[i] = new SceneObject(Loop, "P" + i).Transform;
             points[i]!.Position = new Vector3(i * 10, 0, 0);
         }
 
-        var manager = new SceneObject("Spawns").AddComponent<PlayerSpawnManager>();
+        var manager = new SceneObject(Loop, "Spawns").AddComponent<PlayerSpawnManager>();
         manager.playerPositions = points;
         manager.SetPlayerInitailPosition(player, level);
 

@@ -31,10 +31,10 @@ public abstract class MovementFixture : PlayerFixture
     {
         Ground();
         Loop.BeginBuild();
-        Camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        Camera = new SceneObject(Loop, "Main Camera") { Tag = "MainCamera" };
         Camera.Transform.Position = at + new Vector3(0, 2, 5);
 
-        var root = new SceneObject("Walker") { Tag = "Player", Layer = GameLayers.Player };
+        var root = new SceneObject(Loop, "Walker") { Tag = "Player", Layer = GameLayers.Player };
         root.Transform.Position = at;
         Body = root.AddComponent<Rigidbody>();
         Body.Mass = RobotRig.Mass;

@@ -37,17 +37,17 @@ public abstract class PlayerFixture : IDisposable
     protected GameLoop Loop { get; }
 
     /// <summary>A static slab whose top face is at y = 0.</summary>
-    protected static SceneObject Ground()
+    protected SceneObject Ground()
     {
-        var g = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        var g = new SceneObject(Loop, "Ground") { Layer = GameLayers.Ground };
         g.Transform.Position = new Vector3(0, -0.5f, 0);
         g.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
         return g;
     }
 
-    protected static SceneObject StaticBox(string name, Vector3 position, Vector3 size, int layer)
+    protected SceneObject StaticBox(string name, Vector3 position, Vector3 size, int layer)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(Loop, name) { Layer = layer };
         o.Transform.Position = position;
         o.AddComponent<BoxCollider>().Size = size;
         return o;
@@ -57,15 +57,15 @@ public abstract class PlayerFixture : IDisposable
     protected aimNshoot Shooter(Vector3 position, bool infinite = false)
     {
         Loop.BeginBuild();
-        var root = new SceneObject("Shooter") { Tag = "Player", Layer = GameLayers.Player };
+        var root = new SceneObject(Loop, "Shooter") { Tag = "Player", Layer = GameLayers.Player };
         root.Transform.Position = position;
         var eye = Child(root, "Eye", new Vector3(0, 1.5f, 0));
         var muzzle = Child(root, "Muzzle", new Vector3(0.3f, 1.4f, -0.6f));
-        var crosshair = new SceneObject("Crosshair");
+        var crosshair = new SceneObject(Loop, "Crosshair");
         crosshair.AddComponent<Image>();
         var aim = root.AddComponent<aimNshoot>();
-        aim._TPS = new SceneObject("TPS").AddComponent<CanvasGroup>();
-        aim._shoot.FPS = new SceneObject("FPS").AddComponent<CanvasGroup>();
+        aim._TPS = new SceneObject(Loop, "TPS").AddComponent<CanvasGroup>();
+        aim._shoot.FPS = new SceneObject(Loop, "FPS").AddComponent<CanvasGroup>();
         aim._shoot.Crosshair = crosshair.Transform;
         aim._shoot.RaycastPoint = eye;
         aim._shoot.SpawnPosition = muzzle;
@@ -76,14 +76,14 @@ public abstract class PlayerFixture : IDisposable
         aim._shoot.DamageAmount = 20f;
         aim._aim.CameraPosition = Child(root, "CameraAnchor", new Vector3(0.4f, 1.6f, 1.8f));
         aim._tpsCamera.TPSCameraPosition = root.Transform;
-        root.AddComponent<BulletsTracker>().BulletAmount = new SceneObject("Ammo").AddComponent<Text>();
+        root.AddComponent<BulletsTracker>().BulletAmount = new SceneObject(Loop, "Ammo").AddComponent<Text>();
         Loop.EndBuild();
         return aim;
     }
 
     protected static Transform Child(SceneObject parent, string name, Vector3 localPosition)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.Loop, name);
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.LocalPosition = localPosition;
         return o.Transform;

@@ -222,7 +222,7 @@ public sealed class ShootingTests : PlayerFixture
     [Fact]
     public void Zoom_Twice_ReturnsToFreeMode_WithTheCameraLeftWhereItWas()
     {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject(Loop, "Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 3, 6);
         var follow = cam.AddComponent<CameraFollow>();
         var aim = AimingShooter(infinite: true);

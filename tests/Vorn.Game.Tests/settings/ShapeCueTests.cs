@@ -31,8 +31,8 @@ public sealed class ShapeCueTests : GameplayFixture
     [Fact]
     public void DropOffPadsMarker_DiffersFromABeaconsInShapeOnScreenAndOnTheMiniMap()
     {
-        var beacon = new SceneObject("Beacon");
-        var pad = new SceneObject("Pad");
+        var beacon = new SceneObject(Loop, "Beacon");
+        var pad = new SceneObject(Loop, "Pad");
         Vorn.Game.Content.Gameplay.GameplayMap.ObjectiveMarker(beacon, 2.6f, Rgba.White);
         Vorn.Game.Content.Gameplay.GameplayMap.ObjectiveMarker(pad, 3f, Rgba.White, dropOff: true);
 

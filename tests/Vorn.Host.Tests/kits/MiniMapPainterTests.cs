@@ -23,13 +23,13 @@ public sealed class MiniMapPainterTests
             var painter = new MiniMapPainter();
             painter.Load(host!);
             host!.AddPainter(painter);
-            new SceneObject("Robot") { Tag = "Player" };
-            var enemy = new SceneObject("Enemy");
+            new SceneObject(loop, "Robot") { Tag = "Player" };
+            var enemy = new SceneObject(loop, "Enemy");
             enemy.Transform.Position = new Vector3(0, 0, -20);   // straight ahead: above the centre
             var item = enemy.AddComponent<MiniMapItem>();
             item.Color = new Color(1f, 0f, 0f);
             item.Size = 24f;
-            var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
+            var map = new SceneObject(loop, "MiniMap").AddComponent<MiniMap>();
             map.Range = 40f;
             map.Corner = MiniMapCorner.TopLeft;
             for (int i = 0; i < 3; i++)
@@ -94,13 +94,13 @@ public sealed class MiniMapPainterTests
         {
             var painter = new MiniMapPainter();
             host!.AddPainter(painter);
-            var player = new SceneObject("Robot") { Tag = "Player" };
+            var player = new SceneObject(loop, "Robot") { Tag = "Player" };
             var layer = new MiniMapLayer();
             layer.SetExtent(new Vector2(-100), new Vector2(100));
             layer.AddStrip(MiniMapAreaKind.Street, new Vector2(0, -100), new Vector2(0, 100), 6f);
             layer.AddBox(MiniMapAreaKind.Block, new Vector2(10, -10), new Vector2(30, 10));
             layer.AddBox(MiniMapAreaKind.Block, new Vector2(10, -80), new Vector2(30, -60));   // far north, out of the first view
-            var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
+            var map = new SceneObject(loop, "MiniMap").AddComponent<MiniMap>();
             map.Range = 40f;
             map.Corner = MiniMapCorner.TopLeft;
             map.Layer = layer;
@@ -199,11 +199,11 @@ public sealed class MiniMapPainterTests
         try
         {
             host!.AddPainter(new ScreenMarkerPainter());
-            var cam = new SceneObject("Camera");
+            var cam = new SceneObject(loop, "Camera");
             var camera = cam.AddComponent<Vorn.Engine.Render.Camera>();
-            var beacon = new SceneObject("Beacon");
+            var beacon = new SceneObject(loop, "Beacon");
             beacon.Transform.Position = new Vector3(0, 0, -20);
-            var marker = new SceneObject("Marker").AddComponent<ScreenMarker>();
+            var marker = new SceneObject(loop, "Marker").AddComponent<ScreenMarker>();
             marker.Target = beacon.Transform;
             marker.Color = new Color(1f, 0f, 1f);
             for (int i = 0; i < 3; i++)

@@ -123,10 +123,10 @@ public sealed class WorldPainterTests
             host!.AddPainter(painter);
             loop.Registry.Register("ShowAheadStage", 91, () =>
             {
-                BuildStage();
+                BuildStage(loop);
                 // Each group has its own meshes, material and texture, so the first showing makes nothing for the second.
-                warm = Hidden("Warm", new Rgba(1, 1, 0), -3f);
-                wave = Hidden("Wave", new Rgba(0, 0, 1), 3f);
+                warm = Hidden(loop, "Warm", new Rgba(1, 1, 0), -3f);
+                wave = Hidden(loop, "Wave", new Rgba(0, 0, 1), 3f);
             });
             loop.LoadSceneNow("ShowAheadStage");
             loop.RunFrame(1f / 60f);
@@ -158,15 +158,15 @@ public sealed class WorldPainterTests
         }
     }
 
-    private static SceneObject Hidden(string name, Rgba colour, float y)
+    private static SceneObject Hidden(GameLoop loop, string name, Rgba colour, float y)
     {
         var material = new EngineMaterial(name, colour) { Texture = new ProceduralTexture(TexturePattern.Checker, colour, Rgba.White) };
         var near = MeshBuilder.CreateSphere(0.4f);
         var far = MeshBuilder.CreateBox(new Vector3(0.8f));
-        var group = new SceneObject(name);
+        var group = new SceneObject(loop, name);
         for (int i = 0; i < 4; i++)
         {
-            var o = new SceneObject(name + i);
+            var o = new SceneObject(loop, name + i);
             o.Transform.SetParent(group.Transform, false);
             o.Transform.LocalPosition = new Vector3(-3 + (i * 2), y, 0);
             o.AddComponent<MeshRenderer>().Set(near, material).LodMesh = far;
@@ -183,12 +183,12 @@ public sealed class WorldPainterTests
         return name;
     }
 
-    private static void BuildStage()
+    private static void BuildStage(GameLoop loop)
     {
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject(loop, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-50, 20, 0);
         sun.AddComponent<Light>();
-        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(loop, "Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 1, 12);
         cam.Transform.LookAt(new Vector3(0, 1, 0));
         cam.AddComponent<Camera>();
@@ -196,15 +196,15 @@ public sealed class WorldPainterTests
         var cube = MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f));
         var red = new EngineMaterial("red", new Rgba(1, 0, 0)) { Unlit = true };
         var green = new EngineMaterial("green", new Rgba(0, 1, 0)) { Unlit = true };
-        new SceneObject("Red").AddComponent<MeshRenderer>().Set(cube, red);
+        new SceneObject(loop, "Red").AddComponent<MeshRenderer>().Set(cube, red);
         for (int i = 0; i < 5; i++)
         {
-            var o = new SceneObject("Green" + i);
+            var o = new SceneObject(loop, "Green" + i);
             o.Transform.Position = new Vector3(-4 + (i * 2), 2.5f, 0);
             o.AddComponent<MeshRenderer>().Set(cube, green);
         }
 
-        var ball = new SceneObject("Ball");
+        var ball = new SceneObject(loop, "Ball");
         ball.Transform.Position = new Vector3(5, 0, 0);
         ball.AddComponent<MeshRenderer>().Set(MeshBuilder.CreateSphere(0.5f), red);
     }
