@@ -5,9 +5,9 @@ namespace Vorn.Engine;
 /// <summary>
 /// An object in a scene: a name, a tag, a layer (0–31), an active flag, a transform and its
 /// components. A new object belongs to its loop's scene being built or, at run time, to the
-/// loop's active scene. Code that holds a loop passes it (<c>new SceneObject(Loop, "Name")</c>
-/// in a component); scene and template builders, which run only inside their loop's build, may
-/// leave it out and get the loop running on the thread.
+/// loop's active scene. It is always made in a named loop: a component passes its own
+/// (<c>new SceneObject(Loop, "Name")</c>), a scene or template builder the loop it is given, a
+/// child its parent's (<c>parent.Loop</c>).
 /// </summary>
 public sealed class SceneObject
 {
@@ -17,12 +17,6 @@ public sealed class SceneObject
     private bool activeSelf;
     private bool activeInHierarchy;
     private int layer;
-
-    /// <summary>A new object of the loop running on this thread (a scene or template build, a frame).</summary>
-    public SceneObject(string name = "Object", bool active = true)
-        : this(GameLoop.Running, name, active)
-    {
-    }
 
     /// <summary>A new object in the loop's scene being built or, at run time, its active scene.</summary>
     public SceneObject(GameLoop loop, string name = "Object", bool active = true)

@@ -19,7 +19,8 @@ public sealed class LoopScopeTests
         Assert.Null(GameLoop.RunningOrNull);
         var ex = Assert.Throws<InvalidOperationException>(() => Time.DeltaTime);
         Assert.Contains("No game loop is running on this thread", ex.Message, StringComparison.Ordinal);
-        Assert.Throws<InvalidOperationException>(() => new SceneObject("Orphan"));
+        var orphan = new Prefab("Orphan", loop => new SceneObject(loop, "Orphan"));
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(orphan));
         Assert.Null(GameLoop.RunningOrNull);
     }
 
