@@ -329,10 +329,22 @@ public sealed class SceneObject
 
     // ----- creating and destroying -----
 
-    /// <summary>Builds a copy of a template at a point; lifecycle calls come once it is complete.</summary>
-    public static SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    /// <summary>Builds a copy of a template in the loop at a point; lifecycle calls come once it is complete.</summary>
+    public static SceneObject Instantiate(GameLoop loop, Prefab template, Vector3 position, Quaternion rotation)
     {
-        var loop = parent?.SceneObject.Loop ?? GameLoop.Running;
+        ArgumentNullException.ThrowIfNull(loop);
+        return InstantiateIn(loop, template, position, rotation, null);
+    }
+
+    /// <summary>Builds a copy of a template under a parent, in the parent's loop, placed at a point in the world.</summary>
+    public static SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return InstantiateIn(parent.SceneObject.Loop, template, position, rotation, parent);
+    }
+
+    private static SceneObject InstantiateIn(GameLoop loop, Prefab template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
         using var scope = loop.Enter();
         loop.BeginBuild();
         SceneObject root;
@@ -354,8 +366,6 @@ public sealed class SceneObject
 
         return root;
     }
-
-    public static SceneObject Instantiate(Prefab template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>Copies a live object and its children (components are copied field by field).</summary>
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)

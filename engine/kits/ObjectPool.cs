@@ -109,7 +109,7 @@ public sealed class ObjectPool
         {
             var copy = original != null
                 ? SceneObject.Instantiate(original, Vector3.Zero, Quaternion.Identity)
-                : SceneObject.Instantiate((Prefab)template, Vector3.Zero, Quaternion.Identity);
+                : SceneObject.Instantiate(owner.Loop, (Prefab)template, Vector3.Zero, Quaternion.Identity);
             made.Add(copy);
         }
 
@@ -188,7 +188,7 @@ public sealed class ObjectPool
         {
             copy = original != null
                 ? SceneObject.Instantiate(original, position, rotation)
-                : SceneObject.Instantiate((Prefab)template, position, rotation);
+                : SceneObject.Instantiate(owner.Loop, (Prefab)template, position, rotation);
             templateOf[copy] = template;
             if (!copy.ActiveSelf)
             {

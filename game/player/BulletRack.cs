@@ -54,7 +54,7 @@ public sealed class BulletRack : EngineSystem
             return bullet.SceneObject;
         }
 
-        var created = SceneObject.Instantiate(template, position, Quaternion.Identity);
+        var created = SceneObject.Instantiate(Loop, template, position, Quaternion.Identity);
         var own = created.GetComponent<Bullet>();
         if (own != null)
         {
@@ -69,7 +69,7 @@ public sealed class BulletRack : EngineSystem
     {
         while (ParkedCount(template) < count)
         {
-            var created = SceneObject.Instantiate(template, ParkingSpot, Quaternion.Identity);
+            var created = SceneObject.Instantiate(Loop, template, ParkingSpot, Quaternion.Identity);
             var own = created.GetComponent<Bullet>();
             if (own == null)
             {

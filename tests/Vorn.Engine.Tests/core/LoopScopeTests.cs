@@ -19,8 +19,7 @@ public sealed class LoopScopeTests
         Assert.Null(GameLoop.RunningOrNull);
         var ex = Assert.Throws<InvalidOperationException>(() => Time.DeltaTime);
         Assert.Contains("No game loop is running on this thread", ex.Message, StringComparison.Ordinal);
-        var orphan = new Prefab("Orphan", loop => new SceneObject(loop, "Orphan"));
-        Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(orphan));
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Find("Orphan"));
         Assert.Null(GameLoop.RunningOrNull);
     }
 
@@ -107,6 +106,11 @@ public sealed class LoopScopeTests
             var shard = SceneObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, parent);
             Assert.Same(b, templateIn);
             Assert.Same(b, shard.Loop);
+            templateIn = null;
+            var loose = SceneObject.Instantiate(b, template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            Assert.Same(b, templateIn);
+            Assert.Same(b, loose.Loop);
+            Assert.Null(loose.Transform.Parent);
 
             b.LoadSceneNow("Grown");
             Assert.Same(b, grownIn);

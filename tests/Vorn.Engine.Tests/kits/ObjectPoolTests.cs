@@ -56,6 +56,22 @@ public sealed class ObjectPoolTests : EngineFixture
     }
 
     [Fact]
+    public void Pool_BuildsItsCopiesInItsOwnLoop_WhileAnotherLoopIsEntered()
+    {
+        var other = new GameLoop(new HeadlessHost());
+        var pools = other.GetSystem<PoolManager>();
+        var template = MakeTemplate("Shot");
+        pools.Prewarm("VShot", template, 1);
+        var warmed = pools.Spawn("VShot", template, Vector3.Zero, Quaternion.Identity);
+        var fresh = pools.Spawn("VShot", template, Vector3.One, Quaternion.Identity);
+
+        Assert.NotSame(warmed, fresh);
+        Assert.Same(other, warmed.Loop);
+        Assert.Same(other, fresh.Loop);
+        Assert.Null(SceneObject.Find("Shot")); // nothing landed in the loop entered here
+    }
+
+    [Fact]
     public void Pool_Prewarm_BuildsIdleCopiesThatSpawnsHandOut()
     {
         var template = MakeTemplate("Bullet");

@@ -28,7 +28,7 @@ public sealed class SweptBulletTests : PlayerFixture
     {
         foreach (var prefab in new[] { PlayerPrefabs.Bullet, EnemyPrefabs.EnemyBullet })
         {
-            var o = SceneObject.Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
+            var o = SceneObject.Instantiate(Loop, prefab, Vector3.Zero, Quaternion.Identity);
             Assert.Null(o.GetComponent<Rigidbody>());
             Assert.Null(o.GetComponent<Collider>());
             Assert.NotNull(o.GetComponent<Bullet>());
