@@ -15,12 +15,6 @@ public sealed class Prefab
         this.build = build;
     }
 
-    /// <summary>A template whose builder holds its loop already (a test's own loop).</summary>
-    public Prefab(string name, Func<SceneObject> build)
-        : this(name, _ => build())
-    {
-    }
-
     public string Name { get; }
 
     internal SceneObject Build(GameLoop loop) => build(loop);

@@ -41,9 +41,9 @@ public class KitsBenchmarks
         Log.ToConsole = false;
         loop = new GameLoop(new HeadlessHost());
         loopScope = loop.Enter();
-        template = new Prefab("Shot", () =>
+        template = new Prefab("Shot", l =>
         {
-            var o = new SceneObject(loop, "Shot");
+            var o = new SceneObject(l, "Shot");
             o.AddComponent<Hook>();
             return o;
         });

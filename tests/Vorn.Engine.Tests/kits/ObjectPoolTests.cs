@@ -118,9 +118,9 @@ public sealed class ObjectPoolTests : EngineFixture
     [Fact]
     public void Pool_ReusedCopy_StartsWithoutTheOldBodyVelocity()
     {
-        var template = new Prefab("Ball", () =>
+        var template = new Prefab("Ball", loop =>
         {
-            var o = new SceneObject(Loop, "Ball");
+            var o = new SceneObject(loop, "Ball");
             o.AddComponent<SphereCollider>().Radius = 0.1f;
             o.AddComponent<Rigidbody>().UseGravity = false;
             return o;

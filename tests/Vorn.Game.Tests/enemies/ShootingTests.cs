@@ -21,9 +21,9 @@ public sealed class ShootingTests : EnemyFixture
             muzzle1.Transform.SetParent(x.Transform, false);
             muzzle1.Transform.LocalPosition = new Vector3(-0.3f, 1.4f, -0.6f);
             x.LookObject1 = muzzle1;
-            x.Bullet = new Prefab("TestBullet", () =>
+            x.Bullet = new Prefab("TestBullet", loop =>
             {
-                var b = new SceneObject(Loop, "Bullet");
+                var b = new SceneObject(loop, "Bullet");
                 var rb = b.AddComponent<Rigidbody>();
                 rb.Mass = 15f;
                 rb.UseGravity = false;
