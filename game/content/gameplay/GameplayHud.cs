@@ -106,8 +106,9 @@ public sealed class GameplayHud
         hud.MessageLayer = Filling(canvas, "MessageLayer");
         hud.BuildFader(canvas);
 
-        Button(canvas, "PauseButton", string.Empty, TopRight, new Vector2(-216, 20), new Vector2(56, 56), () => hud.Pause(controller), icon: Sprite.Of(UiIcon.Pause))
-            .SceneObject.Rect().Pivot = TopRight;
+        var pauseButton = Button(canvas, "PauseButton", string.Empty, TopRight, new Vector2(-216, 20), new Vector2(56, 56), () => hud.Pause(controller), icon: Sprite.Of(UiIcon.Pause)).SceneObject;
+        pauseButton.Rect().Pivot = TopRight;
+        KeepClear(pauseButton);
 
         hud.BuildDescription(canvas, controller);
         hud.BuildPause(canvas, controller);
@@ -205,6 +206,7 @@ public sealed class GameplayHud
         // Ammunition, under the shared health chip.
         var ammo = Placed(RobotUI, "Ammo", TopLeft, new Vector2(20, 66), new Vector2(300, 46));
         Box(ammo, Chip, 14f);
+        KeepClear(ammo);
         Icon(ammo, "AmmoIcon", Sprite.Of(UiIcon.Bullet), TopLeft, new Vector2(14, 8), 28, Accent);
         Bullets = Label(ammo, "AmmoText", "0", TopLeft, new Vector2(52, 6), new Vector2(230, 32), 26, Ink, TextAnchor.MiddleLeft, bold: true);
         var warning = ammo.AddComponent<AmmoWarning>();
@@ -267,6 +269,7 @@ public sealed class GameplayHud
         SharedHud = Filling(canvas, "SharedHud");
         var status = Placed(SharedHud, "Status", TopLeft, new Vector2(20, 20), new Vector2(300, 46));
         Box(status, Chip, 14f);
+        KeepClear(status);
         Icon(status, "HeartIcon", Sprite.Heart, TopLeft, new Vector2(14, 9), 28, Color.FromBytes(240, 80, 80));
         var barBack = Placed(status, "HealthBack", TopLeft, new Vector2(52, 13), new Vector2(230, 20));
         Box(barBack, Color.FromBytes(40, 44, 52), 8f);
@@ -321,6 +324,7 @@ public sealed class GameplayHud
 
         var badge = Placed(ElephantUI, "FormBadge", TopLeft, new Vector2(20, 72), new Vector2(300, 40));
         Box(badge, Chip, 12f);
+        KeepClear(badge);
         Label(badge, "FormText", "ELEPHANT  -  mouse aims the guns", Center, Vector2.Zero, new Vector2(290, 34), 19, Accent, bold: true);
 
         var size = new Vector2(170, 62);
@@ -360,6 +364,7 @@ public sealed class GameplayHud
     {
         var box = Placed(canvas, "Objective", TopCenter, new Vector2(0, 20), new Vector2(560, 78));
         Box(box, Chip, 14f, 0);
+        KeepClear(box); // while it shows; read, it fades and the top is free again
         Icon(box, "FlagIcon", Sprite.Of(UiIcon.Flag), TopLeft, new Vector2(16, 14), 24, Accent);
         Label(box, "ObjectiveCaption", "OBJECTIVE", TopLeft, new Vector2(50, 10), new Vector2(200, 24), 16, Accent, TextAnchor.MiddleLeft, bold: true);
         Dialogues.InstructionText = Label(box, "InstructionText", string.Empty, TopLeft, new Vector2(50, 34), new Vector2(496, 38), 22, Ink, TextAnchor.MiddleLeft);
