@@ -70,37 +70,24 @@ public static class Program
         // while the window opens.
         var ahead = options.Headless ? null : StartAhead.Begin();
 
-        // The one loop of the process, run by this thread to the end of the run. Its data folder,
-        // settings and device are set up first; the host it runs on is attached once chosen.
-        var loop = new GameLoop();
+        // The one loop of the process, run by this thread to the end of the run. Its data folder, log
+        // and settings are set up first; the host it runs on is attached once chosen. With a window,
+        // that set-up runs on a worker while this thread opens the window (hidden until it takes the
+        // size the settings keep): opening it holds this thread for most of a tenth of a second.
+        GameLoop loop;
+        if (options.Headless)
+        {
+            loop = SetUpLoop(options);
+        }
+        else
+        {
+            var setUp = Task.Factory.StartNew(() => SetUpLoop(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            RaylibHost.BeginOpening("Vorn", options.Width, options.Height);
+            loop = setUp.GetAwaiter().GetResult();
+        }
+
         ran = loop;
         using var loopScope = loop.Enter();
-        if (options.DataDir != null)
-        {
-            DataFolder.Use(options.DataDir);
-        }
-
-        Log.AttachFile(DataFolder.File("vorn.log"), DataFolder.File("vorn.prev.log"));
-        AtomicFile.RemoveStaleTemporaries(DataFolder.Path);
-        if (DataFolder.SavesPath != DataFolder.Path)
-        {
-            // Saves from before the split live in the configuration folder: they move over once.
-            AtomicFile.RemoveStaleTemporaries(DataFolder.SavesPath);
-            Game.Flow.SaveFolderMigration.Run(DataFolder.Path, DataFolder.SavesPath);
-        }
-        Device.Platform = options.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop;
-        Device.LaunchBrowser = !options.Headless;
-
-        // The graphics preset decides the window's anti-aliasing, so it is known before the window opens.
-        if (options.Gallery != null)
-        {
-            // The overviews look from far above: the full draw distance, whatever the player chose.
-            options.Quality ??= Vorn.Engine.Render.QualityPreset.High;
-        }
-
-        Vorn.Game.Session.GameSettings.QualityForThisRun = options.Quality;
-        Vorn.Engine.Render.Graphics.Preset = options.Quality ?? Vorn.Game.Session.GameSettings.Current.Quality;
-
         IHost host;
         RaylibHost? window = null;
         if (options.Headless)
@@ -230,6 +217,40 @@ public static class Program
         }
 
         return code;
+    }
+
+    /// <summary>Makes the run's loop: its data folder, log file, settings and graphics preset (on any thread).</summary>
+    private static GameLoop SetUpLoop(AppOptions options)
+    {
+        var loop = new GameLoop();
+        using var loopScope = loop.Enter();
+        if (options.DataDir != null)
+        {
+            DataFolder.Use(options.DataDir);
+        }
+
+        Log.AttachFile(DataFolder.File("vorn.log"), DataFolder.File("vorn.prev.log"));
+        AtomicFile.RemoveStaleTemporaries(DataFolder.Path);
+        if (DataFolder.SavesPath != DataFolder.Path)
+        {
+            // Saves from before the split live in the configuration folder: they move over once.
+            AtomicFile.RemoveStaleTemporaries(DataFolder.SavesPath);
+            Game.Flow.SaveFolderMigration.Run(DataFolder.Path, DataFolder.SavesPath);
+        }
+        Device.Platform = options.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop;
+        Device.LaunchBrowser = !options.Headless;
+
+        // The graphics preset decides the window's anti-aliasing, so it is known before the window opens.
+        if (options.Gallery != null)
+        {
+            // The overviews look from far above: the full draw distance, whatever the player chose.
+            options.Quality ??= Vorn.Engine.Render.QualityPreset.High;
+        }
+
+        Vorn.Game.Session.GameSettings.QualityForThisRun = options.Quality;
+        Vorn.Engine.Render.Graphics.Preset = options.Quality ?? Vorn.Game.Session.GameSettings.Current.Quality;
+
+        return loop;
     }
 
     /// <summary>The soak run: random input over every scene; prints the summary line, 0 when it passed, 1 when not.</summary>

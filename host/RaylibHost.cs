@@ -60,20 +60,37 @@ public sealed class RaylibHost : IHost
             return new RaylibHost { open = true, OpenedSize = (width, height) };
         }
 
-        if (OperatingSystem.IsLinux() &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (openedHidden)
         {
-            error = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run Vorn on a desktop, under a virtual display " +
-                    "(xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app), or with --headless.";
-            return null;
-        }
+            // Opened ahead (see BeginOpening): it takes its size now and shows.
+            openedHidden = false;
+            if (GetScreenWidth() != width || GetScreenHeight() != height)
+            {
+                SetWindowSize(width, height);
+            }
 
-        // The window itself is single-sampled: anti-aliasing is done in the world's off-screen
-        // target (see ScaledWorldTarget), so a change of it never needs a new window.
-        if (!OpenNative(title, width, height, out error))
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        else
         {
-            return null;
+            if (earlyError != null)
+            {
+                error = earlyError;
+                earlyError = null;
+                return null;
+            }
+
+            if (NoDisplay(out error))
+            {
+                return null;
+            }
+
+            // The window itself is single-sampled: anti-aliasing is done in the world's off-screen
+            // target (see ScaledWorldTarget), so a change of it never needs a new window.
+            if (!OpenNative(title, width, height, hidden: false, out error))
+            {
+                return null;
+            }
         }
 
         rendererName = Render.GlRenderer.Name();
@@ -99,13 +116,56 @@ public sealed class RaylibHost : IHost
         return host;
     }
 
-    private static bool OpenNative(string title, int width, int height, out string? error)
+    /// <summary>
+    /// Opens the window hidden at the given size, before the loop that will use it is ready (the
+    /// application sets the loop up on a worker meanwhile); <see cref="TryOpen"/> then gives it the
+    /// size it is asked for and shows it, or returns the reason it could not be opened.
+    /// </summary>
+    public static void BeginOpening(string title, int width, int height)
+    {
+        if (windowAlive || openedHidden || earlyError != null)
+        {
+            return;
+        }
+
+        if (NoDisplay(out earlyError))
+        {
+            return;
+        }
+
+        if (OpenNative(title, width, height, hidden: true, out earlyError))
+        {
+            openedHidden = true;
+            earlyError = null;
+        }
+    }
+
+    // Process-wide like the window itself: opened by BeginOpening and not yet shown, or why it failed.
+    private static bool openedHidden;
+    private static string? earlyError;
+
+    private static bool NoDisplay(out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run Vorn on a desktop, under a virtual display " +
+                    "(xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app), or with --headless.";
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool OpenNative(string title, int width, int height, bool hidden, out string? error)
     {
         error = null;
         try
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (hidden ? ConfigFlags.HiddenWindow : 0));
             // The UI fonts' glyphs are rasterised on worker threads while the window opens.
             UI.UiFonts.PrepareInBackground();
             InitWindow(width, height, title);

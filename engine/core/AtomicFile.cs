@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Vorn.Engine;
@@ -161,11 +160,16 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>A fresh temporary file name for a write to the path by the given process: ".NAME.PID.RANDOM.tmp".</summary>
+    /// <summary>
+    /// A fresh temporary file name for a write to the path by the given process: ".NAME.PID.RANDOM.tmp".
+    /// The name only has to differ from what is there: the file is created only if nothing is at that
+    /// name (and another name tried if something is), so a plain random source is enough; the crypto
+    /// one set up the system's crypto library on the first write (the log's, at start-up).
+    /// </summary>
     public static string TemporaryPath(string path, int processId)
     {
         string full = Path.GetFullPath(path);
-        string token = RandomNumberGenerator.GetHexString(16, lowercase: true);
+        string token = Random.Shared.GetHexString(16, lowercase: true);
         return Path.Combine(Path.GetDirectoryName(full) ?? ".", "." + Path.GetFileName(full) + "." + processId + "." + token + ".tmp");
     }
 

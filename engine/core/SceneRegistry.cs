@@ -6,8 +6,10 @@ public delegate IEnumerable<float> SceneBuilder(GameLoop loop);
 /// <summary>Scenes by name with their build index.</summary>
 public sealed class SceneRegistry
 {
-    private readonly Dictionary<string, (int Index, SceneBuilder Build)> byName = new(StringComparer.Ordinal);
-    private readonly SortedDictionary<int, string> byIndex = new();
+    // Entries are objects and the index map an int-to-object map: both kinds are compiled ahead of
+    // time with the runtime, so registering the scenes at start-up compiles no collection code.
+    private readonly Dictionary<string, Entry> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> byIndex = new();
 
     public IEnumerable<string> Names => byName.Keys;
 
@@ -18,7 +20,7 @@ public sealed class SceneRegistry
             throw new ArgumentException("Build index " + buildIndex + " is taken by " + other);
         }
 
-        byName[name] = (buildIndex, build);
+        byName[name] = new Entry(buildIndex, build);
         byIndex[buildIndex] = name;
     }
 
@@ -48,6 +50,8 @@ public sealed class SceneRegistry
     }
 
     public string? NameOf(int buildIndex) => byIndex.TryGetValue(buildIndex, out var n) ? n : null;
+
+    private sealed record Entry(int Index, SceneBuilder Build);
 
     private static IEnumerable<float> Once(Action<GameLoop> build, GameLoop loop)
     {

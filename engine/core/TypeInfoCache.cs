@@ -14,7 +14,7 @@ internal static class TypeInfoCache
     private static readonly object PrepareGate = new();
     private static readonly List<Entry> Seen = new();
     private static readonly List<Action<Entry>> Preparers = new();
-    private static readonly HashSet<(Type? Argument, string Name)> PreparedNames = new();
+    private static readonly HashSet<PreparedName> PreparedNames = new();
 
     public static Entry Get(Type t)
     {
@@ -48,7 +48,7 @@ internal static class TypeInfoCache
     {
         lock (PrepareGate)
         {
-            if (!PreparedNames.Add((argument, name)))
+            if (!PreparedNames.Add(new PreparedName(argument, name)))
             {
                 return;
             }
@@ -66,9 +66,12 @@ internal static class TypeInfoCache
     {
         lock (PrepareGate)
         {
-            return PreparedNames.Contains((argument, name));
+            return PreparedNames.Contains(new PreparedName(argument, name));
         }
     }
+
+    // An object key (not a tuple): a set of objects is compiled ahead of time with the runtime.
+    private sealed record PreparedName(Type? Argument, string Name);
 
     internal sealed class Entry
     {
