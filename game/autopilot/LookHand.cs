@@ -27,6 +27,11 @@ internal sealed class LookHand
     private double startedAt;
     private Vector3 lastGoal;
     private float errorYaw, errorPitch;
+    private float lastBearingYaw, lastBearingPitch;
+    private double lastAimAt = -10;
+
+    /// <summary>Share of a moving target's drift the eye and hand follow between quick movements.</summary>
+    private const float PursuitGain = 0.9f;
 
     public LookHand(PilotContext pilot) => this.pilot = pilot;
 
@@ -43,6 +48,7 @@ internal sealed class LookHand
     {
         moving = false;
         pauseUntil = -10;
+        lastAimAt = -10;
         Overshoots = 0;
     }
 
@@ -85,18 +91,37 @@ internal sealed class LookHand
         float viewPitch = Geometry.Pitch(forward);
 
         // A target that jumped (a new one, or far from where it was) starts a new movement.
-        if (Vector3.Distance(point, lastGoal) > 2f)
+        bool jumped = Vector3.Distance(point, lastGoal) > 2f;
+        if (jumped)
         {
             moving = false;
             pauseUntil = -10;
         }
 
+        // The eye follows a target that moves on (or a view carried round by the robot's own steps):
+        // the hand keeps up with the bearing's drift as it goes, the quick movements below only close
+        // what is left over. A person tracks something walking round them; a hand that only jumped
+        // to where the target was lagged it for good.
+        float bearingYaw = viewYaw + yawError;
+        float bearingPitch = viewPitch + pitchError;
+        bool follows = !jumped && now - lastAimAt < 0.1;
+        lastAimAt = now;
+        float driftYaw = !follows ? 0f : Wrap(bearingYaw - lastBearingYaw) * PursuitGain;
+        float driftPitch = !follows ? 0f : (bearingPitch - lastBearingPitch) * PursuitGain;
+        lastBearingYaw = bearingYaw;
+        lastBearingPitch = bearingPitch;
         lastGoal = point;
+        if (moving)
+        {
+            endYaw += driftYaw;
+            endPitch += driftPitch;
+        }
+
         if (!moving)
         {
             if (now < pauseUntil)
             {
-                Sway();
+                Sway(driftYaw, driftPitch);
                 return;
             }
 
@@ -109,7 +134,7 @@ internal sealed class LookHand
             if (MathF.Abs(aimYaw) < Settled && MathF.Abs(aimPitch) < Settled)
             {
                 pauseUntil = now + 0.1;
-                Sway();
+                Sway(driftYaw, driftPitch);
                 return;
             }
 
@@ -137,22 +162,27 @@ internal sealed class LookHand
         }
 
         float cap = profile.MaxTurnRate * (float)FrameSeconds();
-        float stepYaw = Math.Clamp(leftYaw * EaseShare, -cap, cap);
-        float stepPitch = Math.Clamp(leftPitch * EaseShare, -cap, cap);
+        float stepYaw = Math.Clamp((leftYaw * EaseShare) + driftYaw, -cap, cap);
+        float stepPitch = Math.Clamp((leftPitch * EaseShare) + driftPitch, -cap, cap);
         Press(stepYaw, stepPitch);
     }
 
-    /// <summary>A resting hand is never quite still: the view drifts a little.</summary>
-    private void Sway()
+    /// <summary>A resting hand is never quite still: the view drifts a little (on top of following the target).</summary>
+    private void Sway(float followYaw = 0f, float followPitch = 0f)
     {
         float tremor = pilot.Profile.Tremor;
+        float step = tremor * MathF.Sqrt((float)FrameSeconds());
         if (tremor <= 0f)
         {
+            if (followYaw != 0f || followPitch != 0f)
+            {
+                Press(followYaw, followPitch);
+            }
+
             return;
         }
 
-        float step = tremor * MathF.Sqrt((float)FrameSeconds());
-        Press(Gaussian() * step, Gaussian() * step * 0.6f);
+        Press(followYaw + (Gaussian() * step), followPitch + (Gaussian() * step * 0.6f));
     }
 
     /// <summary>Look input that turns the view by these degrees in one frame.</summary>

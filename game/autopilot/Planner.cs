@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorn.Engine.UI;
 using Vorn.Game.View;
 
@@ -60,6 +61,7 @@ internal sealed class Planner
         fight.Reset();
         training.Reset();
         search.Reset();
+        wanderTo = null;
     }
 
     /// <summary>One frame of play.</summary>
@@ -69,6 +71,77 @@ internal sealed class Planner
         {
             busyAt = pilot.Now;
         }
+    }
+
+    /// <summary>Seconds of looking round with nothing found before a person walks off to look elsewhere.</summary>
+    private const double LookRoundBeforeWandering = 6.0;
+
+    /// <summary>How far a person walks off to look elsewhere, metres, and for how long at most.</summary>
+    private const float WanderDistance = 16f;
+
+    private const double WanderSeconds = 7.0;
+
+    private Vector3? wanderTo;
+    private Vector3? lastWanderFrom;
+    private double wanderUntil;
+
+    /// <summary>Walks off to look elsewhere after a long look round; true while it does.</summary>
+    private bool Wander(Vector3 pos)
+    {
+        double now = pilot.Now;
+        if (wanderTo is { } to)
+        {
+            if (now < wanderUntil && Geometry.Flat(to - pos).Length() > 2f)
+            {
+                Trace.Plan(pilot, "look elsewhere");
+                pilot.Navigator.GoTo(to, 1.5f);
+                return true;
+            }
+
+            // There (or it got no nearer): look round afresh before the next walk.
+            wanderTo = null;
+            busyAt = now;
+            return false;
+        }
+
+        if (now - busyAt < LookRoundBeforeWandering || !pilot.View.Camera.Present)
+        {
+            return false;
+        }
+
+        // Some way it has not just come from, onto open ground.
+        float heading = (float)(pilot.Random.NextDouble() * Math.Tau);
+        var ahead = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
+        if (lastWanderFrom is { } before && Vector3.Dot(ahead, Geometry.Flat(before - pos)) > 0f)
+        {
+            ahead = -ahead;
+        }
+
+        lastWanderFrom = pos;
+        Vector3? spot = null;
+        for (int k = 0; k < 8 && spot == null; k++)
+        {
+            float turn = ((k + 1) / 2) * (k % 2 == 0 ? 1f : -1f) * (MathF.PI / 4f);
+            var way = Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+            for (float reach = WanderDistance; reach >= 6f && spot == null; reach -= 5f)
+            {
+                var p = pos + (way * reach);
+                if (pilot.Map == null || (!pilot.Map.Blocked(p) && !pilot.Map.InHazard(p)))
+                {
+                    spot = p;
+                }
+            }
+        }
+
+        if (spot is not { } chosen)
+        {
+            Trace.Plan(pilot, "no way elsewhere");
+            return false;
+        }
+
+        wanderTo = chosen;
+        wanderUntil = now + WanderSeconds;
+        return false;
     }
 
     /// <summary>Plays the frame; true when there was nothing to do but wait or look round.</summary>
@@ -211,6 +284,14 @@ internal sealed class Planner
 
         if (pilot.Profile.ScreenOnly && pilot.Now - busyAt > IdleBeforeLooking)
         {
+            // A look round that finds nothing, with no place marked to go to (a hold against enemies
+            // that keep out of sight, too far off to be seen from here): a person goes and looks
+            // elsewhere, out along the open ground it faces, then looks round again.
+            if (goal == null && Wander(pos))
+            {
+                return true;
+            }
+
             Trace.Plan(pilot, "look round");
             search.LookRound();
         }

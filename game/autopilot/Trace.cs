@@ -29,7 +29,7 @@ internal static class Trace
         }
 
         Log.Message("autopilot trace: fight " + target.Kind + " #" + target.Id + " d=" + F(dist) + " yawErr=" + F(yawError) + " pitchErr=" + F(pitchError)
-            + " on=" + onTarget + " red=" + pilot.View.Crosshair.Red + " landed=" + landed + " ammo=" + pilot.View.Hud.Ammo + " clear=" + target.ClearShot
+            + " on=" + onTarget + " onId=" + pilot.View.Crosshair.OnId + " cd=" + F(pilot.View.Crosshair.Distance) + " me=" + pilot.Position + " it=" + target.Position + " wind=" + target.WindingUp + " mv=" + F(pilot.Driver.MoveY) + " red=" + pilot.View.Crosshair.Red + " landed=" + landed + " ammo=" + pilot.View.Hud.Ammo + " clear=" + target.ClearShot
             + (pilot.View.Hud.BossShown ? " boss=" + pilot.View.Hud.BossDoing + " boss?" + target.Boss : string.Empty));
     }
 

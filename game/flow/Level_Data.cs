@@ -34,6 +34,11 @@ public sealed class Level_Data
 
     public Reward_Data[] RewardLevels = [];
 
+    /// <summary>The share of the robot's shots, and of the elephant's, that must land for the third star.</summary>
+    public float RobotStarAccuracy = Session.LevelResult.ThreeStarAccuracy;
+
+    public float ElephantStarAccuracy = Session.LevelResult.ElephantThreeStarAccuracy;
+
     public string description = string.Empty;
 
     /// <summary>The level's content has errors: it is not built and cannot be played.</summary>

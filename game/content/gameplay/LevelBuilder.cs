@@ -28,6 +28,8 @@ public static class LevelBuilder
             Minutes = file.Minutes,
             Seconds = file.Seconds,
             GiveReward = file.GiveReward,
+            RobotStarAccuracy = file.Stars.Robot,
+            ElephantStarAccuracy = file.Stars.Elephant,
             description = file.Description,
             Broken = file.Broken,
         };

@@ -28,7 +28,7 @@ public static class LevelCatalog
     private static readonly string[] HeaderFields =
     [
         "name", "description", "primaryPlayer", "enableSecondarySpawns", "secondaryPlayers", "isStartWithElephant", "placement",
-        "isTimeBased", "minutes", "seconds", "giveReward", "rewardLevels", LevelChallenge.Field,
+        "isTimeBased", "minutes", "seconds", "giveReward", "rewardLevels", LevelChallenge.Field, LevelStars.Field,
     ];
 
     private static readonly string[] RewardTypes = ["Coins", "Other"];
@@ -293,6 +293,7 @@ public static class LevelCatalog
         }
 
         level.Challenge = LevelChallenge.Read(top);
+        level.Stars = LevelStars.Read(top);
         level.Setting = LevelSetting.Read(top);
         foreach (var field in HeaderFields)
         {

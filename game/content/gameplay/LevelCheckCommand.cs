@@ -67,6 +67,17 @@ public static class LevelCheckCommand
                         errors.WriteLine(level.FileName + ": district: no district '" + district + "' in map.json; the map has " + (map.Features.Districts.Count == 0 ? "none" : string.Join(", ", names)));
                         mapErrors++;
                     }
+
+                    // A crate inside a building can never be walked into: its bullets are not there for the player.
+                    foreach (var crate in level.Of<AmmoCrateEntity>())
+                    {
+                        if (BuildingAt(map, crate.Position) is { } b)
+                        {
+                            errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                                $"{level.FileName}: ammoCrates[{crate.Index}].position: inside the building at [{b.Position.X:0.#}, {b.Position.Z:0.#}] ({b.Size.X:0.#} x {b.Size.Z:0.#} m); the robot cannot reach it"));
+                            mapErrors++;
+                        }
+                    }
                 }
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"map.json checked: {map.Check.Errors} errors, {map.Check.Warnings} warnings; {map.Roads.Count} roads, {map.Streets.Count} streets, {map.Buildings.Count} buildings, {map.Trees.Count} trees, {map.Props.Count} props."));
@@ -78,5 +89,20 @@ public static class LevelCheckCommand
         {
             Log.ToConsole = console;
         }
+    }
+
+    /// <summary>The building whose footprint holds the point (with the half metre a crate's sides need), or null.</summary>
+    private static MapBuilding? BuildingAt(MapFile map, System.Numerics.Vector3 p)
+    {
+        const float Margin = 0.5f;
+        foreach (var b in map.Buildings)
+        {
+            if (MathF.Abs(p.X - b.Position.X) < (b.Size.X * 0.5f) + Margin && MathF.Abs(p.Z - b.Position.Z) < (b.Size.Z * 0.5f) + Margin)
+            {
+                return b;
+            }
+        }
+
+        return null;
     }
 }

@@ -39,6 +39,9 @@ public sealed class LevelFile
     /// <summary>The level's place on the game's curve: what its enemies of each kind are like.</summary>
     public LevelChallenge Challenge { get; set; } = new();
 
+    /// <summary>The shares of shots that must land for the level's third star, by form.</summary>
+    public LevelStars Stars { get; set; } = new();
+
     /// <summary>The district, time of day, weather and opening view.</summary>
     public LevelSetting Setting { get; set; } = new();
 

@@ -18,6 +18,7 @@ public static class LevelStats
     {
         var loop = c.Loop;
         var (shots, hits) = Count(c);
+        var (elephantShots, elephantHits) = CountElephant(c);
         var practice = c.PracticeShots;
         shots = Math.Max(0, shots - practice.Shots);
         hits = Math.Max(0, hits - practice.Hits);
@@ -35,6 +36,10 @@ public static class LevelStats
             Seconds = (float)Math.Max(0d, loop.Time.GameTime - c.StartedAt),
             Shots = shots,
             Hits = Math.Min(hits, Math.Max(shots, hits)),
+            ElephantShots = Math.Min(elephantShots, shots),
+            ElephantHits = Math.Min(elephantHits, hits),
+            RobotStarAccuracy = c.CurrentLevelData?.RobotStarAccuracy ?? LevelResult.ThreeStarAccuracy,
+            ElephantStarAccuracy = c.CurrentLevelData?.ElephantStarAccuracy ?? LevelResult.ElephantThreeStarAccuracy,
             Damage = damage,
             Defeated = loop.GetSystem<EnemyRoster>().Defeated,
             BulletsLeft = aimNshoot.CurrentBullets,
@@ -53,15 +58,26 @@ public static class LevelStats
             shots += robot?.ShotsFired ?? 0;
         }
 
-        var guns = loop.Scenes.FindFirstOfType<UIController>();
+        var (elephantShots, elephantHits) = CountElephant(c);
+        shots += elephantShots;
+        hits += elephantHits;
+        var feedback = loop.Scenes.FindFirstOfType<HitFeedback>();
+        hits += feedback?.MarkersShown ?? 0;
+        return (shots, hits);
+    }
+
+    /// <summary>Shots fired so far by the elephant's guns and those that landed.</summary>
+    public static (int Shots, int Hits) CountElephant(Vorn_GameController c)
+    {
+        int shots = 0;
+        int hits = 0;
+        var guns = c.Loop.Scenes.FindFirstOfType<UIController>();
         foreach (var gun in new[] { guns?.wl1, guns?.wl2 })
         {
             shots += gun?.ShotsFired ?? 0;
             hits += gun?.HitsLanded ?? 0;
         }
 
-        var feedback = loop.Scenes.FindFirstOfType<HitFeedback>();
-        hits += feedback?.MarkersShown ?? 0;
         return (shots, hits);
     }
 }

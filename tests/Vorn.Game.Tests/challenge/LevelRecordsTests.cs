@@ -25,6 +25,35 @@ public sealed class LevelRecordsTests : GameplayFixture
         Assert.Equal(stars, r.Stars);
     }
 
+    [Theory]
+    [InlineData(100, 12, 100, 3)]            // all the elephant's: its held guns land about one in ten
+    [InlineData(100, 12, 0, 2)]              // the same share with the robot's careful shots is not enough
+    [InlineData(60, 13, 50, 3)]              // 10 robot shots (6 to land) and 50 of the elephant's (5)
+    [InlineData(60, 10, 50, 2)]
+    public void TheThirdStar_HoldsEachFormsShotsToItsOwnShare(int shots, int hits, int elephantShots, int stars)
+    {
+        var r = new LevelResult { Won = true, Shots = shots, Hits = hits, ElephantShots = elephantShots, Damage = 0, Seconds = 60f };
+        Assert.Equal(stars, r.Stars);
+    }
+
+    [Fact]
+    public void ALevelFile_SetsItsOwnSharesForTheThirdStar()
+    {
+        var file = LevelCatalog.Parse("""
+            {
+              "name": "Stars",
+              "primaryPlayer": { "playerIndex": 0, "position": [0, 0, 8], "yaw": 0 },
+              "starAccuracy": { "elephant": 0.25 },
+              "objectives": [ { "instruction": "Walk there", "kind": "reach", "position": [0, 0, -20] } ]
+            }
+            """, "level07.json");
+        var level = LevelBuilder.Build(file, 7, new SceneObject(Loop, "Levels"), entities: false);
+
+        Assert.Empty(file.Check.Issues);
+        Assert.Equal(LevelResult.ThreeStarAccuracy, level.RobotStarAccuracy);
+        Assert.Equal(0.25f, level.ElephantStarAccuracy);
+    }
+
     [Fact]
     public void Records_KeepTheBestOfEachFigure_AcrossWins()
     {

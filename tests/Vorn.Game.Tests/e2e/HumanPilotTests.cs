@@ -296,6 +296,89 @@ public sealed class HumanPilotTests : GameplayFixture
         Assert.Equal(fights, aimed);
     }
 
+    [Fact]
+    public void HumanPilot_KeepsUpWithABruteWalkingRoundIt_AndLandsShots()
+    {
+        // Level 5's second brute walked its square route round a robot standing inside it: a hand
+        // that only jumped to where the brute had been stayed 6 to 12 degrees behind it for good
+        // and never fired. A person's eye follows it round.
+        var (c, brute) = LevelOneAtTheBrute();
+        brute.MaxHealth = brute.Health = 100_000f;
+        var rig = c.PlayerMain!;
+        var centre = brute.Transform.Position + new Vector3(6f, 0f, 0f);
+        const float Radius = 2.8f;
+        const float Speed = 2.2f; // metres a second: a brute's jog
+        PlaceFacing(rig, centre, brute.Transform.Position);
+        var bot = Fly(PilotKind.Human);
+        float angle = MathF.PI; // the brute starts on the robot's -x side, where it stands now
+        int landedAtStart = -1;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            angle -= Speed / Radius * Host.FrameTime;
+            var at = centre + new Vector3(MathF.Cos(angle) * Radius, 0f, MathF.Sin(angle) * Radius);
+            Put(brute, at);
+            brute.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle);
+            Frames(1);
+            if (frame == 60 * 2)
+            {
+                landedAtStart = bot.View.Hud.ShotsLanded;
+            }
+        }
+
+        int landed = bot.View.Hud.ShotsLanded - landedAtStart;
+        Assert.True(landed >= 8, "the pilot landed " + landed + " shots in 10 s on a brute walking round it 3 m away");
+    }
+
+    [Fact]
+    public void HumanPilot_WithNothingInSightAndNoPlaceMarked_GoesToLookElsewhere()
+    {
+        // Level 5's rooftop ambush: one gunner down, the other far off and out of sight from the
+        // stall keeper's drop-off. A person who looks round and sees nothing
+        // walks off to look; the pilot turned on the spot until it gave up at 900 s.
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(5, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        var roster = Loop.GetSystem<EnemyRoster>();
+        int objectives = c.CurrentLevelData!.Objectives.Length;
+        for (int i = 0; i < 3 && c.ObjectivesLeft > objectives - 3; i++)
+        {
+            GameManager.Instance.TaskComplete();
+            Frames(1);
+        }
+
+        Assert.Equal(objectives - 3, c.ObjectivesLeft); // the ambush from the roofs
+        Seconds(3f); // the wave comes in
+        var stand = new Vector3(-2f, 0f, 18f);
+        var near = roster.Active.First(e => Vector3.Distance(e.Transform.Position, new Vector3(15.05f, 12f, 15.05f)) < 3f);
+        var far = roster.Active.First(e => Vector3.Distance(e.Transform.Position, new Vector3(-15.05f, 12f, -15.05f)) < 3f);
+        Hold(far);
+        Put(far, new Vector3(-15.05f, 12f, -70f)); // out of sight and out of the radar's reach
+
+        // The near gunner is down; nothing else of the level to go to (the stall keeper, the car, the brutes put away).
+        foreach (var child in c.CurrentLevelData!.LevelObject!.Transform.Children.ToArray())
+        {
+            if (!far.Transform.IsChildOf(child) && !near.Transform.IsChildOf(child))
+            {
+                child.SceneObject.SetActive(false);
+            }
+        }
+
+        near.ApplyDamage(near.Health + 1f);
+        PlaceFacing(c.PlayerMain!, stand, stand + new Vector3(0f, 0f, 10f));
+        var bot = Fly(PilotKind.Human);
+        float farthest = 0f;
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            Frames(1);
+            farthest = MathF.Max(farthest, Flat(c.PlayerMain!.Transform.Position - stand).Length());
+        }
+
+        Assert.True(farthest > 8f, "the pilot stayed within " + farthest + " m of where it stood, seeing nothing");
+    }
+
     private Autopilot.Autopilot Fly(PilotKind kind)
     {
         var bot = new Autopilot.Autopilot(Loop, AutopilotMode.Level, kind, seed: 3) { QuitWhenDone = false };

@@ -127,6 +127,9 @@ public sealed class LevelCheckTests : IDisposable
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": { \"Gunner\": { \"windUp\": 0.5 } },", "level07.json: challenge.Gunner.windUp: only a Brute or a Boss winds up a blow" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": { \"Brute\": 3 },", "level07.json: challenge.Brute: expected an object" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"challenge\": [],", "level07.json: challenge: expected an object" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"starAccuracy\": { \"elephant\": 1.5 },", "level07.json: starAccuracy.elephant: must be from 0 to 1" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"starAccuracy\": { \"robot\": \"high\" },", "level07.json: starAccuracy.robot: expected a number" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"starAccuracy\": 0.6,", "level07.json: starAccuracy: expected an object" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"position\": [1, 0, 1], \"amount\": 0 } ],", "level07.json: ammoCrates[0].amount: must be from 1 to 500" },
         { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"ammoCrates\": [ { \"amount\": 20 } ],", "level07.json: ammoCrates[0].position: missing" },
         { "\"kind\": \"Brute\", ", "\"kind\": \"Boss\", \"boss\": { \"name\": \"W\", \"arena\": { \"position\": [10, 0, -20], \"radius\": 16 }, \"phases\": [ { \"from\": 1 }, { \"from\": 1 } ] }, ", "level07.json: enemies[0].boss.phases[1].from: each phase begins lower than the one before" },
@@ -297,6 +300,27 @@ public sealed class LevelCheckTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Equal("level01.json: district: no district 'Docks' in map.json; the map has Old Park", errors.ToString().Trim());
+    }
+
+    [Fact]
+    public void CheckCommand_RejectsAnAmmunitionCrateInsideABuilding()
+    {
+        string levels = Path.Combine(folder, "levels");
+        Directory.CreateDirectory(levels);
+        string crates = "\"ammoCrates\": [ { \"position\": [30, 0, 10] }, { \"position\": [24.7, 0, 10] }, { \"position\": [24.2, 0, 10] } ],";
+        File.WriteAllText(Path.Combine(levels, "level01.json"), Good.Replace("\"name\": \"Fixture\",", "\"name\": \"Fixture\", " + crates, StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(folder, "map.json"), "{ \"roads\": [ { \"from\": [-50, 0], \"to\": [50, 0] } ], \"buildings\": [ { \"position\": [30, 10], \"size\": [10, 8, 6] } ] }");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = LevelCheckCommand.Run(output, errors, levels);
+
+        // The first is in the middle of it; the second, 0.3 m off its wall, has no room for its sides; the third has.
+        Assert.Equal(1, code);
+        Assert.Equal(
+            "level01.json: ammoCrates[0].position: inside the building at [30, 10] (10 x 6 m); the robot cannot reach it" + Environment.NewLine
+            + "level01.json: ammoCrates[1].position: inside the building at [30, 10] (10 x 6 m); the robot cannot reach it",
+            errors.ToString().Trim());
     }
 
     [Fact]
