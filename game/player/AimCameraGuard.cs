@@ -14,8 +14,8 @@ namespace Vorn.Game.Player;
 /// the robot. A wall at the right shoulder moves the view over the left one (mirrored framing)
 /// while the left is clear, and back once the right is clear again. Then it keeps the anchor out of
 /// walls: when something stands between the pivot (the chest) and that place, the anchor moves in
-/// along that line, and back out once the way is clear; a camera pulled in that close fades the
-/// robot.
+/// along that line, and back out once the way is clear; a camera pulled in that close, or pulled
+/// in so that the robot reaches into the centre of the view, fades the robot.
 /// With an enemy close by, the view also turns in (<see cref="Convergence"/>): a view beside the
 /// robot looks past an enemy standing just in front of it, so the view axis is turned to cross the
 /// line of the robot's gun at that enemy's distance. Whatever the robot faces up close is then
@@ -71,6 +71,12 @@ public sealed class AimCameraGuard : Component
 
     /// <summary>Alpha of the robot with the camera at <see cref="MinDistance"/>.</summary>
     public float FadedAlpha = 0.25f;
+
+    /// <summary>
+    /// A view pulled in by walls that leaves the robot this far (m, at the eye) short of clear of
+    /// the centre draws it at <see cref="FadedAlpha"/>; less, less faded.
+    /// </summary>
+    public float FadeIntrusion = 0.12f;
 
     private readonly List<MeshRenderer> meshes = new();
     private readonly MeshFader fader = new();
@@ -261,8 +267,13 @@ public sealed class AimCameraGuard : Component
             return;
         }
 
-        Transform.LocalPosition = parent.InverseTransformPoint(from + (way / length * d));
-        Fade(d);
+        var placed = from + (way / length * d);
+        Transform.LocalPosition = parent.InverseTransformPoint(placed);
+
+        // Pulled in by walls the view can no longer frame the robot clear of the centre (backed
+        // into a narrow gap its body filled the middle of the screen): how far it reaches in.
+        float intrusion = d < length - 1e-3f ? FramingShift(placed, rotation, side) : 0f;
+        Fade(d, intrusion);
         Converge(parent, facing, fought, chest);
     }
 
@@ -636,7 +647,7 @@ public sealed class AimCameraGuard : Component
         return true;
     }
 
-    private void Fade(float distance)
+    private void Fade(float distance, float intrusion)
     {
         // Only while the main camera rides this anchor (the aiming view).
         bool riding = camera != null && !camera.IsDestroyed && camera.Transform.Parent == Transform;
@@ -648,6 +659,9 @@ public sealed class AimCameraGuard : Component
 
         fader.Bind(Robot);
         float t = Math.Clamp((distance - MinDistance) / (FadeDistance - MinDistance), 0f, 1f);
-        fader.Set(FadedAlpha + ((1f - FadedAlpha) * t * t * (3f - (2f * t))));
+        float near = FadedAlpha + ((1f - FadedAlpha) * t * t * (3f - (2f * t)));
+        float u = FadeIntrusion > 0f ? Math.Clamp(intrusion / FadeIntrusion, 0f, 1f) : 0f;
+        float covering = 1f - ((1f - FadedAlpha) * u * u * (3f - (2f * u)));
+        fader.Set(MathF.Min(near, covering));
     }
 }

@@ -206,6 +206,76 @@ public sealed class AimFramingTests : PlayerFixture
         Assert.True(box.MaxX <= Host.Width / 3f, $"robot to x {box.MaxX:F0} after the wall went");
     }
 
+    /// <summary>
+    /// Backed into a narrow gap (level 9: between a shed and a container, the Warden in front) the
+    /// walls pulled the view in behind the robot, whose body then filled the middle of the screen
+    /// and hid the boss: a robot the view cannot frame clear of the centre is drawn faded.
+    /// </summary>
+    [Theory]
+    [InlineData(0.7f, 0.9f)]
+    [InlineData(0.8f, 1.2f)]
+    [InlineData(1.0f, 0.8f)]
+    public void AimingInANarrowGap_FadesTheRobotThatCoversTheMiddleOfTheView(float side, float back)
+    {
+        Host.Width = 1280;
+        Host.Height = 720;
+        Ground();
+        StaticBox("Right", new Vector3(side + 0.25f, 3f, 0f), new Vector3(0.5f, 6f, 30f), GameLayers.Ground);
+        StaticBox("Left", new Vector3(-side - 0.25f, 3f, 0f), new Vector3(0.5f, 6f, 30f), GameLayers.Ground);
+        StaticBox("Back", new Vector3(0f, 3f, back + 0.25f), new Vector3(6f, 6f, 0.5f), GameLayers.Ground);
+        Loop.BeginBuild();
+        var camObject = new SceneObject(Loop, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = camObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        PlayerRigs.SetUpFollowCamera(camObject.AddComponent<CameraFollow>());
+        var hud = new PlayerHud
+        {
+            FreeGroup = new SceneObject(Loop, "Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject(Loop, "Aim").AddComponent<CanvasGroup>(),
+            Crosshair = new SceneObject(Loop, "Crosshair").AddComponent<Image>().Transform,
+            BulletAmount = new SceneObject(Loop, "Bullets").AddComponent<Text>(),
+        };
+        var robot = PlayerRigs.Create(Loop, 0, hud);
+        robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
+        Loop.EndBuild();
+        Frames(10);
+        Loop.GetSystem<InputKitSystem>().TapScriptedButton(InputKit.Zoom);
+        Frames(40);
+        Assert.True(aimNshoot.Aiming);
+
+        var box = ScreenBox(robot, camera, Host.Width, Host.Height);
+        float third = Host.Width / 3f;
+        bool covers = box.MaxX > third && box.MinX < 2f * third;
+        Assert.True(covers, $"the walls no longer pull the view in (robot from x {box.MinX:F0} to {box.MaxX:F0})");
+        float alpha = 0f;
+        foreach (var r in robot.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.IsActiveAndEnabled && r.Material != null)
+            {
+                alpha = MathF.Max(alpha, r.Material.Color.A);
+            }
+        }
+
+        Assert.True(alpha <= 0.35f, $"the robot over the middle of the view (x {box.MinX:F0} to {box.MaxX:F0}) is drawn at alpha {alpha:F2}");
+
+        // Out of the gap the view frames the robot clear again and it is drawn whole.
+        foreach (string wall in (string[])["Right", "Left", "Back"])
+        {
+            SceneObject.Destroy(SceneObject.Find(wall));
+        }
+
+        Frames(60);
+        box = ScreenBox(robot, camera, Host.Width, Host.Height);
+        Assert.True(box.MaxX <= third, $"robot to x {box.MaxX:F0} after the walls went");
+        foreach (var r in robot.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.IsActiveAndEnabled && r.Material != null)
+            {
+                Assert.True(r.Material.Color.A > 0.99f, $"{r.SceneObject.Name} still faded at {r.Material.Color.A:F2}");
+            }
+        }
+    }
+
     private static (float MinX, float MaxX, float MinY, float MaxY) ScreenBox(SceneObject root, Camera camera, int width, int height)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
