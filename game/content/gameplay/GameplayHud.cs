@@ -74,6 +74,9 @@ public sealed class GameplayHud
 
     /// <summary>The countdown of an objective's own deadline, under the level clock (hidden unless one runs).</summary>
     public SceneObject DeadlineChip = null!;
+
+    /// <summary>The aiming view's line of keys under the top chips.</summary>
+    public SceneObject AimHint = null!;
     public Image DeadlineBox = null!;
     public Text DeadlineText = null!;
 
@@ -96,6 +99,8 @@ public sealed class GameplayHud
         hud.BuildElephantHud(canvas);
         hud.BuildSharedHud(canvas);
         hud.BuildObjective(canvas);
+        hud.BossBar.Above = [hud.Dialogues.Timer!.Rect(), hud.DeadlineChip.Rect()];
+        hud.BossBar.Below = hud.AimHint.Rect();
         hud.BuildHitFeedback(canvas);
         hud.BuildCaptions(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
@@ -118,7 +123,7 @@ public sealed class GameplayHud
         hud.BuildLoading(canvas);
 
         // The HUD's own parts grow and shrink with the player's HUD size; the dialogs keep fitting the window.
-        foreach (string part in (string[])["RobotUI", "ElephantUI", "SharedHud", "Objective", "Timer", "OnScreenControls", "MessageLayer", "PauseButton", "Captions"])
+        foreach (string part in (string[])["RobotUI", "ElephantUI", "SharedHud", "Objective", "Timer", "DeadlineTimer", "OnScreenControls", "MessageLayer", "PauseButton", "Captions"])
         {
             if (canvas.Transform.Find(part)?.SceneObject.GetComponent<UIRect>() is { } rect)
             {
@@ -228,6 +233,7 @@ public sealed class GameplayHud
         CrosshairImage.Color = Color.White;
         CrosshairImage.RaycastTarget = false;
         var hint = Placed(aim, "AimHint", TopCenter, new Vector2(0, 162), new Vector2(420, 30));
+        AimHint = hint;
         Box(hint, Chip, 10f);
         Label(hint, "AimHintText", "Right mouse / Z: leave aim     Left mouse: fire", Center, Vector2.Zero, new Vector2(410, 26), 16, Ink);
         KeepClear(hint);
