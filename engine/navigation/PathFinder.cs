@@ -13,7 +13,9 @@ public sealed class PathFinder
 
     private readonly NavGrid grid;
     private readonly Node[] nodes;
-    private readonly HeapEntry[] heap;
+    private const int InitialOpen = 8192;
+
+    private HeapEntry[] heap;
     private readonly List<int> cells = new(256);
     private int heapCount;
     private int generation;
@@ -23,7 +25,9 @@ public sealed class PathFinder
         this.grid = grid;
         int n = grid.CellCount;
         nodes = new Node[n];
-        heap = new HeapEntry[n];
+        // The open list holds a small part of the grid in practice: it starts at a fraction of the
+        // grid and grows (to the whole grid at most) the first time a search needs more.
+        heap = new HeapEntry[Math.Min(n, InitialOpen)];
     }
 
     public NavGrid Grid => grid;
@@ -106,7 +110,7 @@ public sealed class PathFinder
         while (heapCount > 0)
         {
             int cur = Pop();
-            nodes[cur].Closed = true;
+            nodes[cur].HeapIndex = Closed;
             LastExpanded++;
             if (cur == goalCell)
             {
@@ -176,7 +180,6 @@ public sealed class PathFinder
     {
         ref var n = ref nodes[cell];
         n.Stamp = generation;
-        n.Closed = false;
         n.G = cost;
         n.Parent = from;
     }
@@ -187,12 +190,11 @@ public sealed class PathFinder
         if (n.Stamp != generation)
         {
             n.Stamp = generation;
-            n.Closed = false;
             n.G = cost;
             n.Parent = from;
             Push(next, cost + Heuristic(nx, nz, tx, tz));
         }
-        else if (!n.Closed && cost < n.G - 1e-5f)
+        else if (n.HeapIndex != Closed && cost < n.G - 1e-5f)
         {
             n.G = cost;
             n.Parent = from;
@@ -247,6 +249,11 @@ public sealed class PathFinder
     // ----- binary heap of cells keyed by f = g + h -----
     private void Push(int cell, float key)
     {
+        if (heapCount == heap.Length)
+        {
+            Array.Resize(ref heap, Math.Min(heap.Length * 2, nodes.Length));
+        }
+
         int i = heapCount++;
         SiftUp(i, new HeapEntry(cell, key));
     }
@@ -314,13 +321,15 @@ public sealed class PathFinder
 
     private readonly record struct HeapEntry(int Cell, float Key);
 
-    /// <summary>One cell's search state, kept together so a visit touches one cache line.</summary>
+    /// <summary>The heap index of a cell taken off the open list.</summary>
+    private const int Closed = -1;
+
+    /// <summary>One cell's search state, kept together so a visit touches one cache line (16 bytes).</summary>
     private struct Node
     {
         public float G;
         public int Parent;
         public int Stamp;       // the search that last touched the cell
-        public int HeapIndex;
-        public bool Closed;
+        public int HeapIndex;   // its place in the open list, or Closed once taken off it
     }
 }
