@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using Vorn.Engine;
 using Vorn.Game.Content.Branding;
@@ -10,8 +11,8 @@ namespace Vorn.Game;
 /// Start-up work that needs neither a loop nor the window, begun on worker threads before the window
 /// opens (opening it holds the main thread on the display for most of a tenth of a second): the
 /// window icon's pictures, the scenes found by reflection over the game's assembly, the menus'
-/// promotion list with its icons, and the first use of the save file's reader (which
-/// loads the JSON code). Each result is taken once, on the main thread, waiting for it if
+/// promotion list with its icons, and the first use of the save file's digest and reader (which
+/// loads the crypto and JSON code). Each result is taken once, on the main thread, waiting for it if
 /// need be; one that failed is done there as it would have been without this.
 /// </summary>
 public sealed class StartAhead
@@ -34,6 +35,7 @@ public sealed class StartAhead
         });
         warmUp = Task.Run(static () =>
         {
+            SHA256.HashData("{}"u8);
             using var doc = JsonDocument.Parse("{\"Level\": 1}");
         });
     }

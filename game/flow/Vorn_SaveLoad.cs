@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Vorn.Engine;
@@ -209,7 +210,7 @@ public static class Vorn_SaveLoad
     /// <summary>The 64-character lowercase hexadecimal SHA-256 of the text's UTF-8 bytes.</summary>
     public static string HashGenerator(string saveContent)
     {
-        byte[] digest = Sha256.Hash(Utf8.GetBytes(saveContent));
+        byte[] digest = SHA256.HashData(Utf8.GetBytes(saveContent));
         var sb = new StringBuilder(64);
         foreach (byte b in digest)
         {
