@@ -66,24 +66,33 @@ public static class Program
             Console.WriteLine("monkey: data folder " + options.DataDir);
         }
 
-        // Work the first menu frame needs that touches no loop and no window runs on worker threads
-        // while the window opens.
-        var ahead = options.Headless ? null : StartAhead.Begin();
-
         // The one loop of the process, run by this thread to the end of the run. Its data folder, log
         // and settings are set up first; the host it runs on is attached once chosen. With a window,
         // that set-up runs on a worker while this thread opens the window (hidden until it takes the
         // size the settings keep): opening it holds this thread for most of a tenth of a second.
         GameLoop loop;
+        StartAhead? ahead = null;
         if (options.Headless)
         {
-            loop = SetUpLoop(options);
+            loop = SetUpLoop(options, null, null);
         }
         else
         {
-            var setUp = Task.Factory.StartNew(() => SetUpLoop(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // Work the first menu frame needs that touches no loop and no window (see StartAhead) is
+            // begun by that worker too. A loop the caller runs (a test running the application in its
+            // place) shares its log lines with the one made there, as with one made on this thread.
+            var outer = GameLoop.RunningOrNull;
+            var setUp = Task.Factory.StartNew(
+                () =>
+                {
+                    var started = StartAhead.Begin();
+                    return (SetUpLoop(options, outer, started), started);
+                },
+                CancellationToken.None,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default);
             RaylibHost.BeginOpening("Vorn", options.Width, options.Height);
-            loop = setUp.GetAwaiter().GetResult();
+            (loop, ahead) = setUp.GetAwaiter().GetResult();
         }
 
         ran = loop;
@@ -219,10 +228,24 @@ public static class Program
         return code;
     }
 
-    /// <summary>Makes the run's loop: its data folder, log file, settings and graphics preset (on any thread).</summary>
-    private static GameLoop SetUpLoop(AppOptions options)
+    /// <summary>
+    /// Makes the run's loop (on any thread; <paramref name="outer"/> is the loop the caller runs, if
+    /// any): its data folder, log file, settings and graphics preset, and the game's scenes and
+    /// controls, none of which needs the host.
+    /// </summary>
+    private static GameLoop SetUpLoop(AppOptions options, GameLoop? outer, StartAhead? ahead)
     {
-        var loop = new GameLoop();
+        var outerScope = outer?.Enter();
+        GameLoop loop;
+        try
+        {
+            loop = new GameLoop();
+        }
+        finally
+        {
+            outerScope?.Dispose();
+        }
+
         using var loopScope = loop.Enter();
         if (options.DataDir != null)
         {
@@ -249,7 +272,7 @@ public static class Program
 
         Vorn.Game.Session.GameSettings.QualityForThisRun = options.Quality;
         Vorn.Engine.Render.Graphics.Preset = options.Quality ?? Vorn.Game.Session.GameSettings.Current.Quality;
-
+        GameEntry.PrepareAhead(loop, ahead);
         return loop;
     }
 

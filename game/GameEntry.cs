@@ -29,6 +29,20 @@ public static class GameEntry
     {
         internal GameStartOptions Options = new();
         internal Autopilot.Autopilot? Pilot;
+        internal bool Prepared;
+    }
+
+    /// <summary>
+    /// What <see cref="Start"/> does first that needs no host (the game session, its scenes and
+    /// controls, the fight's message receivers), done ahead on any thread while the window opens;
+    /// Start then leaves it out.
+    /// </summary>
+    public static void PrepareAhead(GameLoop loop, StartAhead? ahead)
+    {
+        using var scope = loop.Enter();
+        Prepare(loop, ahead);
+        FightMessages.Prepare();
+        Session.GameSession.Current.Part<StartState>().Prepared = true;
     }
 
     /// <summary>
@@ -58,7 +72,15 @@ public static class GameEntry
     public static string? Start(GameLoop loop, GameStartOptions options)
     {
         using var scope = loop.Enter();
-        Prepare(loop, options.Ahead);
+        var state = Session.GameSession.Current.Part<StartState>();
+        if (!state.Prepared)
+        {
+            Prepare(loop, options.Ahead);
+            // Receivers of the fight's messages and calls are found as their component types are first seen.
+            FightMessages.Prepare();
+            state.Prepared = true;
+        }
+
         Options = options;
         if (options.Ahead is { } ahead)
         {
@@ -90,8 +112,6 @@ public static class GameEntry
             GameManager.Instance.SessionStatus = 1;
         }
 
-        // Receivers of the fight's messages and calls are found as their component types are first seen.
-        FightMessages.Prepare();
         // The UI and the named controls settle before the first frame's calls.
         loop.GetSystem<Engine.UI.UISystem>();
         loop.GetSystem<InputKitSystem>();
