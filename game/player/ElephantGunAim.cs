@@ -52,6 +52,12 @@ public sealed class ElephantGunAim : Component
     /// </summary>
     public SceneObject? ViewMark;
 
+    /// <summary>
+    /// Farthest the reticle stands from the middle of the screen, as shares of its width and
+    /// height: guns turned beyond the view show their way there, clear of the HUD round the edge.
+    /// </summary>
+    public Vector2 ReticleReach = new(0.22f, 0.2f);
+
     /// <summary>The follow camera; the main camera's when empty.</summary>
     public CameraFollow? Follow;
 
@@ -229,15 +235,9 @@ public sealed class ElephantGunAim : Component
         var centre = new Vector2(host.Width * 0.5f, host.Height * 0.5f);
         var cam = view.Camera;
         var screen = centre;
-        if (cam != null && !cam.IsDestroyed)
+        if (cam != null && !cam.IsDestroyed && host.Width > 0 && host.Height > 0)
         {
-            var s = cam.WorldToScreenPoint(GunPoint, host.Width, host.Height);
-            if (s.Z > 0.1f)
-            {
-                // Kept on the screen: at worst at its edge, the way the guns point.
-                var margin = new Vector2(40f);
-                screen = Vector2.Clamp(new Vector2(s.X, s.Y), margin, new Vector2(host.Width, host.Height) - margin);
-            }
+            screen = ReticlePlace(cam, GunPoint, centre, host.Width, host.Height);
         }
 
         ReticleScreen = screen;
@@ -257,6 +257,47 @@ public sealed class ElephantGunAim : Component
         {
             reticleImage.Color = GunsOnTarget ? OnTarget : Clear;
         }
+    }
+
+    /// <summary>
+    /// Where the reticle stands for a gun point: on it, but held within <see cref="ReticleReach"/>
+    /// of the middle of the screen, on the way from the middle to it (behind the camera, the side
+    /// it lies to): guns turned far from the view point off its edge, and a reticle pinned there
+    /// stood on the objective's marker, under the HUD's buttons or in the corner under the health.
+    /// </summary>
+    private Vector2 ReticlePlace(Vorn.Engine.Render.Camera cam, Vector3 point, Vector2 centre, float width, float height)
+    {
+        var eye = cam.Transform;
+        var local = Vector3.Transform(point - eye.Position, Quaternion.Inverse(eye.Rotation));
+        float depth = -local.Z;
+        float tanHalf = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float aspect = width / height;
+        var side = new Vector2(local.X / (tanHalf * aspect), -local.Y / tanHalf) * centre;
+        Vector2 off;
+        bool ahead = depth > 0.1f;
+        if (ahead)
+        {
+            off = side / depth;
+        }
+        else
+        {
+            // Behind the camera: along the side it lies to, out to the reach (straight behind: below).
+            off = side.LengthSquared() > 1e-6f ? side * 1e6f : new Vector2(0f, 1e6f);
+        }
+
+        var reach = new Vector2(width * ReticleReach.X, height * ReticleReach.Y);
+        float k = 1f;
+        if (MathF.Abs(off.X) > reach.X)
+        {
+            k = MathF.Min(k, reach.X / MathF.Abs(off.X));
+        }
+
+        if (MathF.Abs(off.Y) > reach.Y)
+        {
+            k = MathF.Min(k, reach.Y / MathF.Abs(off.Y));
+        }
+
+        return centre + (off * k);
     }
 
     private CameraFollow? FindFollow()
