@@ -57,7 +57,15 @@ public static class GameplayMap
             Still(Part(root, "YardFenceMesh", city.Fence.Build("YardFence"), CityMeshes.FenceMaterial));
         }
 
-        StaticMerge.Merge(root, CellSize);
+        // The map is drawn from the merged pieces only: the switched-off sources let go of their
+        // meshes, which held the whole map's geometry a second time (level 15: some 62 thousand
+        // vertices, over 3 MiB).
+        foreach (var source in StaticMerge.Merge(root, CellSize).Sources)
+        {
+            source.Mesh = null;
+            source.LodMesh = null;
+        }
+
         return root;
     }
 
