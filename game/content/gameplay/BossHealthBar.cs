@@ -30,23 +30,6 @@ public sealed class BossHealthBar : Component
     /// <summary>Metres beyond the arena's edge from which the bar shows.</summary>
     public float ShowWithin = 14f;
 
-    /// <summary>
-    /// Chips down the top middle of the HUD the bar stands under while they show (the level clock,
-    /// an objective's deadline), top-anchored like the bar, in the same units.
-    /// </summary>
-    public UIRect?[] Above = [];
-
-    /// <summary>A chip that stands under the bar while it shows (the aiming hint), back at its own place after.</summary>
-    public UIRect? Below;
-
-    /// <summary>Reference pixels kept between the bar and the chips over and under it.</summary>
-    public float Gap = 8f;
-
-    /// <summary>Where the bar stands with nothing over it: under the objective panel.</summary>
-    public float TopY = 106f;
-
-    private float belowRest = float.NaN;
-
     private static readonly string[] PhaseTexts = Enumerable.Range(1, 9).Select(i => "PHASE " + i).ToArray();
     private static readonly string[] EscortTexts = Enumerable.Range(0, 9).Select(i => i == 1 ? "1 escort fights at its side" : i + " escorts fight at its side").ToArray();
 
@@ -120,8 +103,6 @@ public sealed class BossHealthBar : Component
             Panel.SetActive(show);
         }
 
-        Stack(show);
-
         if (!show || boss == null)
         {
             return;
@@ -159,50 +140,6 @@ public sealed class BossHealthBar : Component
             {
                 StatusText.Color = boss.Doing == BossMove.Dazed ? Accent : boss.Doing is BossMove.Charging or BossMove.Roaring ? Color.FromBytes(255, 120, 90) : Ink;
             }
-        }
-    }
-
-    /// <summary>
-    /// Up where the level clock would sit when the level has none, clear of the boss in the view:
-    /// under the clock and a deadline while they show, and the aiming hint under the bar.
-    /// </summary>
-    private void Stack(bool show)
-    {
-        if (Panel == null)
-        {
-            return;
-        }
-
-        var panel = Panel.Rect();
-        float y = TopY;
-        for (int i = 0; i < Above.Length; i++)
-        {
-            var a = Above[i];
-            if (a != null && !a.IsDestroyed && a.SceneObject.ActiveInHierarchy)
-            {
-                y = MathF.Max(y, a.AnchoredPosition.Y + a.SizeDelta.Y + Gap);
-            }
-        }
-
-        if (panel.AnchoredPosition.Y != y)
-        {
-            panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, y);
-        }
-
-        if (Below == null || Below.IsDestroyed)
-        {
-            return;
-        }
-
-        if (float.IsNaN(belowRest))
-        {
-            belowRest = Below.AnchoredPosition.Y;
-        }
-
-        float below = show ? MathF.Max(belowRest, y + panel.SizeDelta.Y + Gap) : belowRest;
-        if (Below.AnchoredPosition.Y != below)
-        {
-            Below.AnchoredPosition = new Vector2(Below.AnchoredPosition.X, below);
         }
     }
 

@@ -99,8 +99,7 @@ public sealed class GameplayHud
         hud.BuildElephantHud(canvas);
         hud.BuildSharedHud(canvas);
         hud.BuildObjective(canvas);
-        hud.BossBar.Above = [hud.Dialogues.Timer!.Rect(), hud.DeadlineChip.Rect()];
-        hud.BossBar.Below = hud.AimHint.Rect();
+        canvas.AddComponent<TopChipColumn>().Chips = [hud.Dialogues.Timer!.Rect(), hud.DeadlineChip.Rect(), hud.BossBar.Panel!.Rect()];
         hud.BuildHitFeedback(canvas);
         hud.BuildCaptions(canvas);
         hud.ControlsRoot = Filling(canvas, "OnScreenControls");
@@ -232,7 +231,9 @@ public sealed class GameplayHud
         CrosshairImage.Sprite = Sprite.Crosshair;
         CrosshairImage.Color = Color.White;
         CrosshairImage.RaycastTarget = false;
-        var hint = Placed(aim, "AimHint", TopCenter, new Vector2(0, 162), new Vector2(420, 30));
+        // At the bottom, under the view's middle: up top it stood under the clock, a deadline or a
+        // boss's bar, and pushed below them it covered a big enemy's chest.
+        var hint = Placed(aim, "AimHint", BottomCenter, new Vector2(0, -40), new Vector2(420, 30));
         AimHint = hint;
         Box(hint, Chip, 10f);
         Label(hint, "AimHintText", "Right mouse / Z: leave aim     Left mouse: fire", Center, Vector2.Zero, new Vector2(410, 26), 16, Ink);
@@ -380,18 +381,20 @@ public sealed class GameplayHud
 
         var timer = Placed(canvas, "Timer", TopCenter, new Vector2(0, 106), new Vector2(150, 46));
         Box(timer, Chip, 12f);
-        Icon(timer, "ClockIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, -12), 24, Ink);
+        Icon(timer, "ClockIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, 0), 24, Ink);
         Dialogues.Timer = timer;
-        Dialogues.Timer_txt = Label(timer, "TimerText", "00:00", Center, new Vector2(14, 0), new Vector2(110, 40), 28, Ink, bold: true);
+        Dialogues.Timer_txt = Label(timer, "TimerText", "00:00", Center, new Vector2(22, 0), new Vector2(96, 40), 28, Ink, bold: true);
         KeepClear(timer);
 
         // An objective's own deadline (the hurt technician of level 13), counting down under the
         // level clock while that objective runs.
         DeadlineChip = Placed(canvas, "DeadlineTimer", TopCenter, new Vector2(0, 158), new Vector2(230, 46), active: false);
         DeadlineBox = Box(DeadlineChip, Color.FromBytes(120, 30, 24, 220), 12f, 2f, Color.FromBytes(255, 110, 80, 230));
-        Icon(DeadlineChip, "DeadlineIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, -12), 24, Color.FromBytes(255, 200, 170));
-        Label(DeadlineChip, "DeadlineCaption", "DEADLINE", new Vector2(0, 0.5f), new Vector2(46, -11), new Vector2(100, 22), 15, Color.FromBytes(255, 200, 170), TextAnchor.MiddleLeft, bold: true);
-        DeadlineText = Label(DeadlineChip, "DeadlineText", "0:00", new Vector2(1, 0.5f), new Vector2(-88, -20), new Vector2(76, 40), 28, Ink, TextAnchor.MiddleRight, bold: true);
+        // Each placed by its own side's middle (the anchor is its pivot): icon and caption from the
+        // left, the time from the right, all on the chip's middle line.
+        Icon(DeadlineChip, "DeadlineIcon", Sprite.Clock, new Vector2(0, 0.5f), new Vector2(14, 0), 24, Color.FromBytes(255, 200, 170));
+        Label(DeadlineChip, "DeadlineCaption", "DEADLINE", new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(90, 22), 15, Color.FromBytes(255, 200, 170), TextAnchor.MiddleLeft, bold: true);
+        DeadlineText = Label(DeadlineChip, "DeadlineText", "0:00", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(76, 40), 28, Ink, TextAnchor.MiddleRight, bold: true);
         KeepClear(DeadlineChip);
     }
 
