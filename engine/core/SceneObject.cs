@@ -450,10 +450,24 @@ public sealed class SceneObject
 
         c.SceneObject = this;
         components.Add(c);
+        if (c is Render.IVisibilityListener)
+        {
+            VisibilityListeners++;
+        }
+
         Loop.OnComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c) && c is Render.IVisibilityListener)
+        {
+            VisibilityListeners--;
+        }
+    }
+
+    /// <summary>How many of its components hear when a renderer on it comes into view or leaves it.</summary>
+    internal int VisibilityListeners { get; private set; }
 
     internal void MarkDestroyed()
     {

@@ -51,7 +51,26 @@ public sealed class MeshRenderer : Component, IDrawSlot, IPrepareAhead
     public bool ShowingLod { get; internal set; }
 
     /// <summary>Whether the last gathered view showed this renderer.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get => Unheard ? Loop.GetSystem<RenderSystem>().WasSeen(this) : shown;
+        internal set
+        {
+            shown = value;
+            Unheard = false;
+        }
+    }
+
+    private bool shown;
+
+    /// <summary>The visibility last worked out (what listeners were told), without working it out now.</summary>
+    internal bool Shown => shown;
+
+    /// <summary>
+    /// The last gathering left this renderer out: nothing is drawn, no draw lists are wanted and no
+    /// listener is on its object, so <see cref="IsVisible"/> is worked out when read instead.
+    /// </summary>
+    internal bool Unheard;
 
     /// <summary>The frame's visibility, noted while gathering; reported afterwards when it changed.</summary>
     internal bool SeenThisFrame;

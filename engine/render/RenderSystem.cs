@@ -41,7 +41,8 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>
     /// Whether the draw lists are gathered when nothing is drawn (a host without a window). Tests
     /// and benchmarks read them; a plain headless run switches this off and saves the work
-    /// (visibility is still worked out).
+    /// (visibility is still worked out: at once for renderers with a listener on their object,
+    /// when asked for the others).
     /// </summary>
     public bool GatherWithoutWindow { get; set; } = true;
 
@@ -417,6 +418,7 @@ public sealed class RenderSystem : EngineSystem
             for (int i = 0; i < renderers.Count; i++)
             {
                 renderers[i].SeenThisFrame = false;
+                renderers[i].Unheard = false;
             }
 
             DispatchVisibility();
@@ -444,6 +446,7 @@ public sealed class RenderSystem : EngineSystem
         var sun = Sun;
         ShadowsOn = lists && sun != null && sun.Shadows && sun.ShadowStrength > 0 && quality.ShadowMapSize > 0;
         float drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.PositiveInfinity;
+        viewDrawDistance = drawDistance;
         float smallCaster = quality.SmallCasterRadius;
         float smallCasterDistanceSq = quality.SmallCasterDistance * quality.SmallCasterDistance;
         float lodScale = quality.LodDistanceScale;
@@ -464,17 +467,27 @@ public sealed class RenderSystem : EngineSystem
             var mesh = r.Mesh;
             var material = r.Material;
             r.SeenThisFrame = false;
+            r.Unheard = false;
             if (mesh == null || material == null || mesh.TriangleCount == 0)
             {
                 continue;
             }
 
-            var world = r.Transform.WorldMatrix;
             if (!lists)
             {
-                // Without a window only whether it is seen is wanted: no still-frame count, far mesh or batch.
-                var c = Vector3.Transform(mesh.BoundsCenter, world);
-                float rr = mesh.BoundsRadius * MaxScale(world);
+                // Without a window only whether it is seen is wanted: no still-frame count, far mesh
+                // or batch. A renderer no listener hears is left out: its visibility is worked out
+                // only if it is asked for (from this view).
+                if (r.SceneObject.VisibilityListeners == 0)
+                {
+                    r.SeenThisFrame = r.Shown;
+                    r.Unheard = true;
+                    continue;
+                }
+
+                var seenWorld = r.Transform.WorldMatrix;
+                var c = Vector3.Transform(mesh.BoundsCenter, seenWorld);
+                float rr = mesh.BoundsRadius * MaxScale(seenWorld);
                 float reachSq = drawDistance + rr;
                 bool seen = Vector3.DistanceSquared(c, eye) <= reachSq * reachSq && SphereInside(frustum, c, rr);
                 r.SeenThisFrame = seen;
@@ -486,6 +499,7 @@ public sealed class RenderSystem : EngineSystem
                 continue;
             }
 
+            var world = r.Transform.WorldMatrix;
             if (world == r.LastWorld)
             {
                 if (r.StillFrames < int.MaxValue)
@@ -625,6 +639,24 @@ public sealed class RenderSystem : EngineSystem
         DispatchVisibility();
     }
 
+    private float viewDrawDistance = float.PositiveInfinity;
+
+    /// <summary>Whether the last gathered view shows the renderer where it stands (one the gathering left out).</summary>
+    internal bool WasSeen(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (!HasView || mesh == null || r.Material == null || mesh.TriangleCount == 0)
+        {
+            return false;
+        }
+
+        var world = r.Transform.WorldMatrix;
+        var c = Vector3.Transform(mesh.BoundsCenter, world);
+        float rr = mesh.BoundsRadius * MaxScale(world);
+        float reach = viewDrawDistance + rr;
+        return Vector3.DistanceSquared(c, CameraPosition) <= reach * reach && SphereInside(frustum, c, rr);
+    }
+
     /// <summary>Whether a sphere lies at least partly inside the last gathered view (false with no view).</summary>
     public bool InView(Vector3 center, float radius) => HasView && SphereInside(frustum, center, radius);
 
@@ -650,7 +682,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.SeenThisFrame != r.IsVisible)
+            if (r.SeenThisFrame != r.Shown)
             {
                 r.IsVisible = r.SeenThisFrame;
                 visibilityChanges.Add(r);

@@ -142,8 +142,9 @@ public static class HeadlessVsBare
             return 1;
         }
 
-        loop.LoadSceneNow(first);
+        // As the application's headless run: no draw lists from the start, the scene built for that.
         loop.GetSystem<Vorn.Engine.Render.RenderSystem>().GatherWithoutWindow = false;
+        loop.LoadSceneNow(first);
         var ui = loop.GetSystem<UISystem>();
         bool briefing = true;
         for (int i = 0; i < 600 || briefing; i++)
