@@ -2,7 +2,7 @@ namespace Vorn.Game.Autopilot;
 
 /// <summary>
 /// The elephant's fight: walks up until the target is in sight and in reach of its guns, turns
-/// its body to face it and holds the guns on it; close up it strikes.
+/// its body to face it, puts the view on it and holds the guns down; close up it strikes.
 /// </summary>
 internal sealed class ElephantFightSkill
 {
@@ -31,6 +31,13 @@ internal sealed class ElephantFightSkill
         float yawError = Geometry.SignedYaw(pilot.View.Self.Forward, centre - pos);
         d.MoveX = Math.Clamp(-yawError / 12f, -1f, 1f);
 
+        // The guns fire where the view looks (within their arc): the hand puts the view on the
+        // target too, tilting it down onto a gunner close by or up onto a boss's chest.
+        if (pilot.View.Camera.Present)
+        {
+            pilot.Hand.AimAt(pilot.View.Camera.Position, pilot.View.Camera.Forward, centre);
+        }
+
         // A person holds the guns down once the body has faced the target a moment.
         bool faced = MathF.Abs(yawError) < 6f;
         facedSince = faced ? (facedSince < 0 ? now : facedSince) : -1;
@@ -42,6 +49,8 @@ internal sealed class ElephantFightSkill
                 d.MoveY = 0.6f;
             }
         }
+
+        Trace.Elephant(pilot, target, dist, yawError, d.FireHeld);
 
         // An armoured boss is not fought up close: back away from its fists until its armour opens.
         if (BossTactics.HoldFire(pilot, target) && dist < 10f)

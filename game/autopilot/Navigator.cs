@@ -38,6 +38,16 @@ internal sealed class Navigator
     private float progressDistance;
     private double progressAt;
 
+    /// <summary>Metres within which a pilot off the walkable ground heads straight for its goal.</summary>
+    private const float OffTheMapReach = 15f;
+
+    private double climbUntil = -10, climbBackUntil = -10, climbJumpAt = -10;
+    private Vector3 climbWall;
+    private float climbWallDistance;
+
+    /// <summary>Metres before the place it was stuck at where a climbing pilot, at a walk, jumps.</summary>
+    private const float ClimbTakeOff = 0.8f;
+
     public Navigator(PilotContext pilot) => this.pilot = pilot;
 
     /// <summary>The corner the route heads for next (the goal itself without a route).</summary>
@@ -129,6 +139,15 @@ internal sealed class Navigator
             dir = goal - pos;
         }
 
+        // Off the ground the map lets it walk (down in a stream's bed, over a quay's wall), close to
+        // where it is going: a route from there runs to ground it cannot climb onto, so a person
+        // heads straight for the place and climbs out on the way.
+        bool offTheMap = !elephant && map.Blocked(pos) && Geometry.Flat(goal - pos).Length() < OffTheMapReach && !map.InHazard(goal);
+        if (offTheMap)
+        {
+            dir = goal - pos;
+        }
+
         // Wedged where the big form does not fit (between a tree and a wall, say), the elephant can
         // strike and back off for ever: when it has come no nearer its goal for a while, the robot
         // walks on where the level lets it switch (a task that needs the elephant asks for it again).
@@ -164,6 +183,17 @@ internal sealed class Navigator
                 {
                     pilot.AimWalkUntil = now + 2.0;
                 }
+                else if (stuckCount >= 2 && stuckCount % 2 == 0 && !elephant && Geometry.Flat(goal - pos).Length() < OffTheMapReach && !map.InHazard(goal))
+                {
+                    // Every other time, a person goes straight for the place close by and jumps what
+                    // is in the way (a quay's wall out of a stream's bed, a kerb, a low fence).
+                    // It steps back for a run-up first: standing against a wall, a jump goes straight up.
+                    climbBackUntil = now + 0.9;
+                    climbJumpAt = now + 0.9;
+                    climbUntil = now + 3.0;
+                    climbWall = pos;
+                    detourUntil = -10;
+                }
                 else if (stuckCount >= 2)
                 {
                     float a = stuckCount * 1.7f;
@@ -181,9 +211,26 @@ internal sealed class Navigator
             lastStuckCheck = now;
         }
 
-        if (now < detourUntil)
+        if (now < detourUntil && !offTheMap)
         {
             dir = detourDir;
+        }
+        else if (now < climbBackUntil)
+        {
+            dir = pos - goal;
+        }
+        else if (now < climbUntil)
+        {
+            dir = goal - pos;
+            // At a walk, the jump a stride before the wall: its top comes over it.
+            float toWall = Geometry.Flat(climbWall - pos).Length();
+            bool closing = toWall < climbWallDistance - 0.01f;
+            climbWallDistance = toWall;
+            if (climbJumpAt > 0 && now >= climbJumpAt && closing && pilot.View.Self.Speed > 1f && toWall < ClimbTakeOff)
+            {
+                d.JumpTap = true;
+                climbJumpAt = -10;
+            }
         }
 
         Trace.Walk(pilot, goal, next, corner, corners.Count, stuckCount);
@@ -198,7 +245,7 @@ internal sealed class Navigator
             return;
         }
 
-        d.Sprint = Geometry.Flat(goal - pos).Length() > 3f;
+        d.Sprint = Geometry.Flat(goal - pos).Length() > 3f && now >= climbUntil;
         d.Steer(pilot.View.Camera, dir, 1f);
     }
 

@@ -62,6 +62,7 @@ internal sealed class Planner
         training.Reset();
         search.Reset();
         wanderTo = null;
+        wanderAnchor = null;
     }
 
     /// <summary>One frame of play.</summary>
@@ -82,6 +83,10 @@ internal sealed class Planner
     private const double WanderSeconds = 7.0;
 
     private Vector3? wanderTo;
+    private Vector3? wanderAnchor;
+
+    /// <summary>Metres from where the looking began that a person's walks to look elsewhere keep within.</summary>
+    private const float WanderAround = 28f;
     private Vector3? lastWanderFrom;
     private double wanderUntil;
 
@@ -109,12 +114,20 @@ internal sealed class Planner
             return false;
         }
 
-        // Some way it has not just come from, onto open ground.
+        // Some way it has not just come from, onto open ground - and round where the objective
+        // came up (its enemies are somewhere about there), not off across the town.
+        wanderAnchor ??= pos;
         float heading = (float)(pilot.Random.NextDouble() * Math.Tau);
         var ahead = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
         if (lastWanderFrom is { } before && Vector3.Dot(ahead, Geometry.Flat(before - pos)) > 0f)
         {
             ahead = -ahead;
+        }
+
+        var home = Geometry.Flat(wanderAnchor.Value - pos);
+        if (home.Length() > WanderAround - WanderDistance && Vector3.Dot(ahead, home) < 0f)
+        {
+            ahead = Vector3.Normalize(home + (ahead * home.Length() * 0.5f));
         }
 
         lastWanderFrom = pos;
@@ -287,6 +300,11 @@ internal sealed class Planner
             // A look round that finds nothing, with no place marked to go to (a hold against enemies
             // that keep out of sight, too far off to be seen from here): a person goes and looks
             // elsewhere, out along the open ground it faces, then looks round again.
+            if (goal != null)
+            {
+                wanderAnchor = null;
+            }
+
             if (goal == null && Wander(pos))
             {
                 return true;

@@ -33,6 +33,14 @@ internal static class Trace
             + (pilot.View.Hud.BossShown ? " boss=" + pilot.View.Hud.BossDoing + " boss?" + target.Boss : string.Empty));
     }
 
+    public static void Elephant(PilotContext pilot, Known target, float dist, float yawError, bool firing)
+    {
+        if (On && Due(pilot, 0.25))
+        {
+            Log.Message("autopilot trace: elephant " + target.Kind + " #" + target.Id + " d=" + F(dist) + " yawErr=" + F(yawError) + " fire=" + firing + " clear=" + target.ClearShot + " me=" + pilot.Position + " it=" + target.Position + " red=" + pilot.View.Crosshair.Red + " landed=" + pilot.View.Hud.ShotsLanded + " camPitch=" + F(Geometry.Pitch(pilot.View.Camera.Forward)) + " camYawOff=" + F(Geometry.SignedYaw(pilot.View.Camera.Forward, target.Centre - pilot.View.Camera.Position)) + " ret=" + pilot.View.Crosshair.Screen);
+        }
+    }
+
     public static void Plan(PilotContext pilot, string what)
     {
         if (On && Due(pilot, 1.0))

@@ -379,6 +379,74 @@ public sealed class HumanPilotTests : GameplayFixture
         Assert.True(farthest > 8f, "the pilot stayed within " + farthest + " m of where it stood, seeing nothing");
     }
 
+    [Fact]
+    public void HumanPilot_DownInTheStreamsBed_ClimbsOutOverTheQuay()
+    {
+        // Level 7: a hop over the footbridge's rail left the robot in the stream's bed, where the
+        // map has no ground to route on; the pilot went on walking at its own feet until it gave
+        // up at 900 s. A person heads for the place it wants and jumps out over the quay's wall.
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(7, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        int objectives = c.CurrentLevelData!.Objectives.Length;
+        for (int i = 0; i < 4 && c.ObjectivesLeft > objectives - 4; i++)
+        {
+            GameManager.Instance.TaskComplete();
+            Frames(1);
+        }
+
+        Assert.Equal(objectives - 4, c.ObjectivesLeft); // the lost child by the old oak, north of the stream
+        foreach (var e in Loop.GetSystem<EnemyRoster>().Active.ToArray())
+        {
+            e.SceneObject.SetActive(false); // the brute and the gunner across the stream are down
+        }
+
+        var inTheBed = new Vector3(-99.7f, 0f, -93.1f);
+        PlaceFacing(c.PlayerMain!, inTheBed, inTheBed + new Vector3(0f, 0f, 5f));
+        var bot = Fly(PilotKind.Human);
+        bool outOfTheBed = false;
+        for (int frame = 0; frame < 60 * 20 && !outOfTheBed; frame++)
+        {
+            Frames(1);
+            outOfTheBed = c.PlayerMain!.Transform.Position.Z > -91f;
+        }
+
+        Assert.True(outOfTheBed, "the pilot is still in the stream's bed at " + c.PlayerMain!.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(PilotKind.Human)]
+    [InlineData(PilotKind.Expert)]
+    public void Pilot_AsTheElephant_PutsTheViewOnAGunnerClose_AndItsGunsLand(PilotKind kind)
+    {
+        // The elephant's guns fire where the view looks (within their arc). The pilot turned the
+        // animal to face a gunner and held fire with the view as it was, pitched over or under it:
+        // level 12's escort gunner took 170-190 rounds from 11 m and none landed.
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(12, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        var c = SceneObject.FindWithTag(Vorn_GameController.ControllerTag)!.GetComponent<Vorn_GameController>()!;
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        Seconds(0.5f);
+        var gunner = Loop.GetSystem<EnemyRoster>().Active.First(e => Vector3.Distance(e.Transform.Position, new Vector3(64f, 0f, -62f)) < 3f);
+        gunner.MaxHealth = gunner.Health = 100_000f;
+        Hold(gunner);
+        var elephant = c.PlayerMain!;
+        Assert.StartsWith("Elephant", elephant.Name);
+        PlaceFacing(elephant, gunner.Transform.Position + new Vector3(-11f, 0f, 0.5f), gunner.Transform.Position);
+        var bot = Fly(kind);
+        Seconds(2f);
+        int before = bot.View.Hud.ShotsLanded;
+        Seconds(6f);
+
+        int landed = bot.View.Hud.ShotsLanded - before;
+        Assert.True(landed >= 10, "the elephant's guns landed " + landed + " rounds in 6 s on a gunner 11 m ahead");
+    }
+
     private Autopilot.Autopilot Fly(PilotKind kind)
     {
         var bot = new Autopilot.Autopilot(Loop, AutopilotMode.Level, kind, seed: 3) { QuitWhenDone = false };
