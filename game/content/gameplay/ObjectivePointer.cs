@@ -25,6 +25,9 @@ public sealed class ObjectivePointer : Component
     public const float ContainerHeight = 3.4f;
     public const float VehicleHeight = 2.4f;
 
+    /// <summary>Metres the marker's point stands above an enemy's health bar.</summary>
+    public const float EnemyAboveBar = 0.5f;
+
     public ScreenMarker? Marker;
 
     /// <summary>The marker's colour for a drop-off pad (the pad's own teal) and for a person to pick up.</summary>
@@ -132,7 +135,7 @@ public sealed class ObjectivePointer : Component
     private void Point(Objectives_Info objective)
     {
         var from = player?.Position ?? Vector3.Zero;
-        Transform? best = null;
+        BaseBehaviour? best = null;
         float bestDistance = float.PositiveInfinity;
         foreach (var e in enemies)
         {
@@ -142,14 +145,14 @@ public sealed class ObjectivePointer : Component
                 if (d < bestDistance)
                 {
                     bestDistance = d;
-                    best = e.Transform;
+                    best = e;
                 }
             }
         }
 
         if (best != null)
         {
-            Aim(best, EnemyHeight);
+            Aim(best.Transform, OverEnemy(best));
             return;
         }
 
@@ -197,6 +200,23 @@ public sealed class ObjectivePointer : Component
         }
 
         Marker!.Target = null;
+    }
+
+    /// <summary>
+    /// Over an enemy: above its health bar (which stands over its head), at least at a brute's
+    /// height: a boss twice a brute's size had the badge on its face.
+    /// </summary>
+    private static float OverEnemy(BaseBehaviour e)
+    {
+        for (var t = e.FG?.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Vorn.Game.Content.Enemies.EnemyHealthBar>() is { } bar)
+            {
+                return MathF.Max(EnemyHeight, bar.Offset.Y + EnemyAboveBar);
+            }
+        }
+
+        return EnemyHeight;
     }
 
     private static T? First<T>(List<T> list)

@@ -61,6 +61,39 @@ public sealed class BossFightTests : GameplayFixture
         Assert.Equal(3, boss.Phases.Length);
     }
 
+    /// <summary>
+    /// The objective's flag over the Warden stands above its health bar, clear of its head: it was
+    /// put at a brute's height, and the badge sat on the boss's face.
+    /// </summary>
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(18f)]
+    public void ObjectiveFlag_OverTheWarden_StandsAboveItsBar(float metres)
+    {
+        var (boss, rig, _) = TheWarden(metres);
+        var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!;
+        var to = boss.Transform.Position - rig.Transform.Position;
+        follow.Yaw = MathF.Atan2(-to.X, -to.Z) * (180f / MathF.PI);
+        follow.Pitch = 8f;
+        Frames(10);
+
+        var hud = SceneObject.FindFirstObjectOfType<GameplayKeys>()!.Hud!;
+        var marker = hud.ObjectiveMarker;
+        Assert.Same(boss.Transform, marker.Target);
+        Assert.True(marker.Visible && marker.OnScreen, "the flag is not over the boss on the screen: " + marker.ScreenPosition);
+        var bar = boss.Enemy!.FG!.SceneObject.GetComponentInParent<Vorn.Engine.UI.UIRect>()!;
+        for (var t = boss.Enemy.FG.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Vorn.Game.Content.Enemies.EnemyHealthBar>() != null)
+            {
+                bar = t.SceneObject.GetComponent<Vorn.Engine.UI.UIRect>()!;
+            }
+        }
+
+        var drawn = marker.DrawnArea;
+        Assert.True(drawn.Bottom <= bar.ScreenRect.Y + 1f, $"the flag (to y {drawn.Bottom:F0}) reaches down over the boss's bar (from y {bar.ScreenRect.Y:F0})");
+    }
+
     [Fact]
     public void Warden_AtSixtyPercent_RoarsIntoItsSecondPhase_AndCallsItsEscort()
     {
