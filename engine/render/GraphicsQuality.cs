@@ -203,12 +203,33 @@ public sealed class GraphicsState
     /// <summary>Raised after <see cref="Current"/> changed.</summary>
     public event Action? Changed;
 
+    /// <summary>
+    /// Changes the parts of the preset in force (the draw bench measures one part against another
+    /// in one run); null leaves them as the preset has them.
+    /// </summary>
+    internal Func<GraphicsQuality, GraphicsQuality>? Adjust
+    {
+        get => adjust;
+        set
+        {
+            adjust = value;
+            Update();
+        }
+    }
+
+    private Func<GraphicsQuality, GraphicsQuality>? adjust;
+
     private void Update()
     {
         var next = GraphicsQuality.For(Effective, softwareRenderer);
         if (antiAliasing is { } aa)
         {
             next = next with { Msaa = aa };
+        }
+
+        if (adjust != null)
+        {
+            next = adjust(next);
         }
 
         if (next != Current)

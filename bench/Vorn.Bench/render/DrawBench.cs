@@ -18,7 +18,7 @@ namespace Vorn.Bench.Render;
 /// briefing closed) against a bare loop drawing the same counts. Blocks of both alternate so
 /// machine load hits both alike.
 /// Usage: "draw [--scene NAME [--level N]] [--quality low|medium|high|auto|all] [--frames 300] [--warmup-seconds 2]
-/// [--aa off|2x|4x|preset|all] [--no-sort] [--no-shadows] [--no-ui] [--no-fx] [--without PAINTER,...] [--batches] [--blocks 12] [--ab PAINTER|sky,...] [--width 1280 --height 720]" (--batches lists what one case drew).
+/// [--aa off|2x|4x|preset|all] [--no-sort] [--no-shadows] [--no-ui] [--no-fx] [--without PAINTER,...] [--batches] [--list-allocating] [--blocks 12] [--ab PAINTER|sky|compare,...] [--ab-quality PART=VALUE,...] [--width 1280 --height 720]" (--batches lists what one case drew).
 /// Without a scene it measures the main menu, level 1 and the busiest level for each preset: the
 /// whole frame as a player gets it (world, effects, UI, buffer swap) against <see cref="ReferenceLoop"/>,
 /// a bare raylib + Jitter2 loop drawing the same meshes and stepping the same bodies, in one run.
@@ -53,10 +53,12 @@ public static class DrawBench
                 case "--no-sort": sort = false; break;
                 case "--no-shadows": shadows = false; break;
                 case "--batches": ListBatches = true; break;
+                case "--list-allocating": ListAllocating = true; break;
                 case "--no-ui": NoUi = true; break;
                 case "--no-fx": NoFx = true; break;
                 case "--blocks": Blocks = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--ab": Ab.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
+                case "--ab-quality": AbQuality.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
                 case "--without": Without.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
@@ -155,12 +157,19 @@ public static class DrawBench
                         if (!staticCache) child.Add("--no-static-cache");
                         if (NoUi) child.Add("--no-ui");
                         if (NoFx) child.Add("--no-fx");
+                        if (ListAllocating) child.Add("--list-allocating");
                         child.Add("--blocks");
                         child.Add(Blocks.ToString(CultureInfo.InvariantCulture));
                         if (Ab.Count > 0)
                         {
                             child.Add("--ab");
                             child.Add(string.Join(',', Ab));
+                        }
+
+                        if (AbQuality.Count > 0)
+                        {
+                            child.Add("--ab-quality");
+                            child.Add(string.Join(',', AbQuality));
                         }
 
                         if (Without.Count > 0)
@@ -213,13 +222,52 @@ public static class DrawBench
     private static int Blocks { get; set; } = 12;
 
     /// <summary>
-    /// Painters (by class name, or "sky" for the world's sky) left out of a third kind of block that
+    /// Painters (by class name, "sky" for the world's sky, "compare" for the shadow map read through
+    /// its depth comparison, read tap by tap instead) left out of a third kind of block that
     /// alternates with the whole frame and the bare loop: what they cost, measured in one run.
     /// </summary>
     private static List<string> Ab { get; } = new();
 
+    /// <summary>
+    /// Parts of the preset changed in the third kind of block ("taps=1", "map=512", "distance=260",
+    /// "lod=1", "vertexlight=0", "casterradius=0.8", "casterdistance=30", "particles=0.75", "scale=0.8"):
+    /// what they cost, measured in one run with the whole frame and the bare loop.
+    /// </summary>
+    private static List<string> AbQuality { get; } = new();
+
+    private static GraphicsQuality Adjusted(GraphicsQuality q)
+    {
+        foreach (var kv in AbQuality)
+        {
+            var parts = kv.Split('=');
+            float v = float.Parse(parts[1], CultureInfo.InvariantCulture);
+            q = parts[0] switch
+            {
+                "taps" => q with { ShadowTaps = (int)v },
+                "map" => q with { ShadowMapSize = (int)v },
+                "distance" => q with { DrawDistance = v },
+                "lod" => q with { LodDistanceScale = v },
+                "vertexlight" => q with { SimpleLighting = v != 0 },
+                "casterradius" => q with { SmallCasterRadius = v },
+                "casterdistance" => q with { SmallCasterDistance = v },
+                "particles" => q with { ParticleDensity = v },
+                "scale" => q with { RenderScale = v },
+                "msaa" => q with { Msaa = (int)v },
+                _ => throw new ArgumentException("unknown part " + parts[0]),
+            };
+        }
+
+        return q;
+    }
+
     /// <summary>Print every batch of the measured frame (mesh, material, placements, triangles, vertices).</summary>
     private static bool ListBatches { get; set; }
+
+    /// <summary>
+    /// Print the measured frames that allocated, with what each painter allocated (the rest went to
+    /// the loop's update, physics and late update).
+    /// </summary>
+    private static bool ListAllocating { get; set; }
 
     /// <summary>Anti-aliasing under test (null: the preset's).</summary>
     private static int? AntiAliasing { get; set; }
@@ -353,6 +401,22 @@ public static class DrawBench
             var sw = new Stopwatch();
             int blocks = Blocks;
             int per = Math.Max(frames / blocks, 1);
+            var painterBytes = new List<(string Name, long At)>(64);
+            int listed = 0;
+            if (ListAllocating)
+            {
+                foreach (var p in host.Painters)
+                {
+                    _ = p.GetType().Name;
+                }
+
+                host.PaintFilter = p =>
+                {
+                    painterBytes.Add((p.GetType().Name, GC.GetAllocatedBytesForCurrentThread()));
+                    return true;
+                };
+            }
+
             for (int b = 0; b < blocks; b++)
             {
                 game.Begin(self);
@@ -362,15 +426,31 @@ public static class DrawBench
                     sw.Restart();
                     loop.RunFrame(host.BeginFrame());
                     sw.Stop();
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    long after = GC.GetAllocatedBytesForCurrentThread();
+                    bytes += after - before;
                     game.Times.Add(sw.Elapsed.TotalMilliseconds);
+                    if (ListAllocating)
+                    {
+                        ListFrame(loop, before, after, painterBytes, ref listed);
+                    }
                 }
 
                 game.End(self, per);
-                if (Ab.Count > 0)
+                if (Ab.Count > 0 || AbQuality.Count > 0)
                 {
                     host.PaintFilter = static p => !Ab.Contains(p.GetType().Name);
                     painter.DrawSkyEnabled = !Ab.Contains("sky");
+                    painter.CompareShadowsEnabled = !Ab.Contains("compare");
+                    if (AbQuality.Count > 0)
+                    {
+                        loop.Graphics.Adjust = Adjusted;
+                        // The first frames with the change compile shaders and make maps: not measured.
+                        for (int i = 0; i < 20; i++)
+                        {
+                            loop.RunFrame(host.BeginFrame());
+                        }
+                    }
+
                     without.Begin(self);
                     for (int i = 0; i < per; i++)
                     {
@@ -382,6 +462,25 @@ public static class DrawBench
 
                     without.End(self, per);
                     host.PaintFilter = null;
+                    painter.CompareShadowsEnabled = true;
+                    if (AbQuality.Count > 0)
+                    {
+                        loop.Graphics.Adjust = null;
+                        for (int i = 0; i < 20; i++)
+                        {
+                            loop.RunFrame(host.BeginFrame());
+                        }
+                    }
+
+                    if (ListAllocating)
+                    {
+                        host.PaintFilter = p =>
+                        {
+                            painterBytes.Add((p.GetType().Name, GC.GetAllocatedBytesForCurrentThread()));
+                            return true;
+                        };
+                    }
+
                     painter.DrawSkyEnabled = true;
                 }
 
@@ -413,10 +512,10 @@ public static class DrawBench
                     $"; bare raylib+Jitter2 ({reference.Draws} draws, {reference.Triangles} tris, {reference.Bodies} bodies) {bare.Fps:0.0} fps, {bare.CpuPerFrame:0.0} ms CPU, {bare.MainPerFrame:0.00} ms main; CPU ratio {game.CpuPerFrame / bare.CpuPerFrame:0.00}, fps ratio {game.Fps / bare.Fps:0.00}");
             }
 
-            if (Ab.Count > 0)
+            if (Ab.Count > 0 || AbQuality.Count > 0)
             {
                 line += string.Create(CultureInfo.InvariantCulture,
-                    $"; without {string.Join('+', Ab)}: {without.Fps:0.0} fps, {without.CpuPerFrame:0.0} ms CPU, {without.MainPerFrame:0.00} ms main (they cost {game.CpuPerFrame - without.CpuPerFrame:0.00} ms CPU, {game.MainPerFrame - without.MainPerFrame:0.00} ms main)");
+                    $"; without {string.Join('+', Ab.Concat(AbQuality))}: {without.Fps:0.0} fps, {without.CpuPerFrame:0.0} ms CPU, {without.MainPerFrame:0.00} ms main (they cost {game.CpuPerFrame - without.CpuPerFrame:0.00} ms CPU, {game.MainPerFrame - without.MainPerFrame:0.00} ms main)");
             }
 
             Console.WriteLine(line);
@@ -436,6 +535,36 @@ public static class DrawBench
             loop.Reset();
             host.Shutdown();
         }
+    }
+
+    /// <summary>Prints a frame that allocated: the bytes before the first painter (the loop) and in each painter.</summary>
+    private static void ListFrame(GameLoop loop, long before, long after, List<(string Name, long At)> painters, ref int listed)
+    {
+        if (after > before && listed++ < 40)
+        {
+            var sb = new System.Text.StringBuilder();
+            long at = before;
+            string name = "loop";
+            foreach (var (n, a) in painters)
+            {
+                if (a > at)
+                {
+                    sb.Append(' ').Append(name).Append(' ').Append(a - at).Append(" B;");
+                }
+
+                at = a;
+                name = n;
+            }
+
+            if (after > at)
+            {
+                sb.Append(' ').Append(name).Append(' ').Append(after - at).Append(" B;");
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {loop.Time.FrameCount} (game time {loop.Time.UnscaledTime:0.00} s): {after - before} B:{sb}"));
+        }
+
+        painters.Clear();
     }
 
     /// <summary>
