@@ -49,6 +49,15 @@ public sealed class WorldPainter : IFramePainter
 
     public int Order => 100;
 
+    /// <summary>
+    /// The shadow map is read through the texture's depth comparison (one fetch for the four-tap
+    /// blend) where the GL calls for it were found; benches turn it off to see what it saves.
+    /// </summary>
+    internal bool CompareShadowsEnabled { get; set; } = true;
+
+    private bool compareShadows;
+    private bool shadowCompareOn;
+
     /// <summary>The sky is drawn (benches leave it out to see what it costs).</summary>
     internal bool DrawSkyEnabled { get; set; } = true;
 
@@ -141,6 +150,13 @@ public sealed class WorldPainter : IFramePainter
         rs.ShadowMapSize = shadowMapSize;
         bool shadows = rs.ShadowsOn && shadowReady;
         taps = shadows ? Math.Max(quality.ShadowTaps, 1) : 0;
+        // Hard edges (one tap) read the plain map: the comparison's filtering would soften them.
+        compareShadows = CompareShadowsEnabled && taps > 1 && GlShadowCompare.Available;
+        if (shadowReady && compareShadows != shadowCompareOn)
+        {
+            shadowCompareOn = compareShadows;
+            GlShadowCompare.Set(shadowTarget.Depth.Id, compareShadows);
+        }
         if (shadows)
         {
             DrawShadowPass(rs);
@@ -516,7 +532,7 @@ public sealed class WorldPainter : IFramePainter
     /// <summary>The lit shader of this frame's features for a batch, its frame uniforms set on first use in the frame.</summary>
     private LitShader? ShaderFor(RenderSystem rs, bool instanced, bool textured)
     {
-        var shader = Shader(new LitFeatures(instanced, textured, taps, vertexLit));
+        var shader = Shader(new LitFeatures(instanced, textured, taps, vertexLit, compareShadows));
         if (shader != null && shader.Frame != paintFrame)
         {
             shader.Frame = paintFrame;
@@ -679,6 +695,7 @@ public sealed class WorldPainter : IFramePainter
     private void SetupShadowTarget(int size)
     {
         shadowMapSize = size;
+        shadowCompareOn = false; // A new depth texture reads plain (nearest, no comparison).
         if (!MakeDepthTarget(size, out shadowTarget))
         {
             Log.Warning("The shadow map could not be created; drawing without sun shadows.");
@@ -694,7 +711,7 @@ public sealed class WorldPainter : IFramePainter
     // ----- lit shaders, one per feature set, compiled when first needed -----
 
     private static LitFeatures Features(in GraphicsQuality q, bool instanced, bool textured) =>
-        new(instanced, textured, q.ShadowMapSize <= 0 ? 0 : Math.Max(q.ShadowTaps, 1), q.SimpleLighting);
+        new(instanced, textured, q.ShadowMapSize <= 0 ? 0 : Math.Max(q.ShadowTaps, 1), q.SimpleLighting, q.ShadowTaps > 1 && GlShadowCompare.Available);
 
     private LitShader? Shader(LitFeatures f)
     {
@@ -738,7 +755,8 @@ public sealed class WorldPainter : IFramePainter
 
     private static string Describe(LitFeatures f) =>
         (f.VertexLighting ? "vertex-lit" : "pixel-lit") + (f.Textured ? " textured" : string.Empty) +
-        (f.ShadowTaps > 1 ? " soft-shadowed" : f.ShadowTaps == 1 ? " shadowed" : string.Empty) + (f.Instanced ? " instanced" : string.Empty);
+        (f.ShadowTaps > 1 ? " soft-shadowed" : f.ShadowTaps == 1 ? " shadowed" : string.Empty) + (f.ShadowTaps > 0 && f.CompareShadows ? " (compared)" : string.Empty) +
+        (f.Instanced ? " instanced" : string.Empty);
 
     /// <summary>A compiled lit shader, its raylib material, and what was last set on it.</summary>
     private sealed class LitShader(ShaderSet set, RlMaterial material)

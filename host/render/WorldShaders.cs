@@ -44,7 +44,7 @@ internal static class WorldShaders
         out vec3 fragEye;
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        out vec4 fragLight;
+        out vec3 fragLight;
         #endif
         #ifdef VERTEX_LIGHT
         uniform vec3 sunDir;
@@ -79,7 +79,9 @@ internal static class WorldShaders
             fragUV = vertexTexCoord * texScale;
         #endif
         #ifdef SHADOWS
-            fragLight = lightVP * world;
+            // The sun's projection is orthographic (w is 1), so the shadow-map coordinates are
+            // linear over a triangle and are worked out here, not per pixel.
+            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
         #endif
         #ifdef VERTEX_LIGHT
             vec3 light = vec3(1.0);
@@ -141,22 +143,32 @@ internal static class WorldShaders
         in vec3 fragSun;
         #endif
         #ifdef SHADOWS
-        in vec4 fragLight;
+        in vec3 fragLight;
+        #ifdef COMPARE_SHADOWS
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowStrength;
         uniform float shadowTexel;
 
+        #ifndef COMPARE_SHADOWS
         float litAt(vec2 uv, float depth)
         {
             return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
         }
+        #endif
 
         float sunVisibility(float ndl)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - mix(0.003, 0.0008, ndl);
-        #ifdef SOFT_SHADOWS
+        #ifdef COMPARE_SHADOWS
+            // The texture compares the four texels round the point and blends them by its place
+            // between their centres (linear filtering of the comparisons): smooth edges, one fetch.
+            float lit = texture(shadowMap, vec3(p.xy, depth));
+        #elif defined(SOFT_SHADOWS)
             // Four depth comparisons blended by the position between texel centres: smooth edges.
             vec2 st = p.xy / shadowTexel - 0.5;
             vec2 f = fract(st);
@@ -236,6 +248,7 @@ internal static class WorldShaders
         (f.Textured ? "#define TEXTURED\n" : string.Empty) +
         (f.ShadowTaps > 0 ? "#define SHADOWS\n" : string.Empty) +
         (f.ShadowTaps > 1 ? "#define SOFT_SHADOWS\n" : string.Empty) +
+        (f.ShadowTaps > 0 && f.CompareShadows ? "#define COMPARE_SHADOWS\n" : string.Empty) +
         (f.VertexLighting ? "#define VERTEX_LIGHT\n" : string.Empty);
 
     public const string DepthVertex = "#version 330\n" + """
@@ -332,11 +345,14 @@ internal static class WorldShaders
 /// <summary>
 /// What one lit shader does: instanced placements, a texture, 0 (none), 1 (hard) or 4 (soft)
 /// shadow-map taps, and light worked out per vertex (cheap) instead of per pixel with highlights.
+/// With <see cref="CompareShadows"/> the shadow map is read through the texture's own depth
+/// comparison with linear filtering: the four taps' blend in one fetch.
 /// </summary>
-internal readonly record struct LitFeatures(bool Instanced, bool Textured, int ShadowTaps, bool VertexLighting)
+internal readonly record struct LitFeatures(bool Instanced, bool Textured, int ShadowTaps, bool VertexLighting, bool CompareShadows = false)
 {
-    /// <summary>A small number for a table of shaders (0 to 23).</summary>
-    public int Index => (Instanced ? 1 : 0) | (Textured ? 2 : 0) | (VertexLighting ? 4 : 0) | ((ShadowTaps <= 0 ? 0 : ShadowTaps == 1 ? 1 : 2) * 8);
+    /// <summary>A small number for a table of shaders (0 to 47).</summary>
+    public int Index => (Instanced ? 1 : 0) | (Textured ? 2 : 0) | (VertexLighting ? 4 : 0) | ((ShadowTaps <= 0 ? 0 : ShadowTaps == 1 ? 1 : 2) * 8) |
+                        (CompareShadows && ShadowTaps > 0 ? 24 : 0);
 
-    public const int Count = 24;
+    public const int Count = 48;
 }
