@@ -51,6 +51,8 @@ public static class ElephantFrames
     public static (Stats Stats, int MostInFlight) Fight(int frames)
     {
         var (loop, host) = Start(4);
+        // The drive between frames reads the game's objects: the loop is the one running here.
+        using var scope = loop.Enter();
         var bodies = new List<Rigidbody>();
         var kit = loop.GetSystem<InputKitSystem>();
         int most = 0;
@@ -112,6 +114,7 @@ public static class ElephantFrames
     public static (Stats Inside, Stats Outside) Morph()
     {
         var (loop, host) = Start(1);
+        using var scope = loop.Enter();
         var kit = loop.GetSystem<InputKitSystem>();
         TransformManager? forms = null;
         void Drive(int frame)
@@ -144,10 +147,10 @@ public static class ElephantFrames
     private static (GameLoop Loop, HeadlessHost Host) Start(int level)
     {
         Log.ToConsole = false;
-        DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-elephant-" + Environment.ProcessId));
         var host = new HeadlessHost();
         var loop = new GameLoop(host);
         using var loopScope = loop.Enter();
+        DataFolder.Use(Path.Combine(Path.GetTempPath(), "vorn-bench-elephant-" + Environment.ProcessId));
         var first = GameEntry.Start(loop, new GameStartOptions { Scene = "GamePlay", Level = level, Player = 0, Headless = true, NoAds = true });
         loop.LoadSceneNow(first!);
         return (loop, host);
