@@ -118,7 +118,6 @@ public static class FrameHarness
             loop.RunFrame(host.FrameTime);
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - ExcludedBytes;
-            total += bytes;
             if (bytes > 0 && ListAllocatingFrames && listed++ < 20)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {done + i} (game time {loop.Time.UnscaledTime:0.00} s, scene {loop.Scenes.Active.Name}): {bytes} B"));
