@@ -189,6 +189,13 @@ public sealed class ScreenMarker : Component
                     Opacity *= near >= 1f ? 1f : keep + ((1f - keep) * near);
                 }
 
+                // Standing on the marked point it cannot move aside: over a part of the HUD (a close
+                // boss's flag up in its bar) it fades, so the HUD stays readable.
+                if (system != null && system.OverHud(DrawnArea))
+                {
+                    Opacity *= Math.Clamp(FadedOpacity, 0f, 1f);
+                }
+
                 return;
             }
 

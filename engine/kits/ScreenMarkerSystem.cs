@@ -188,5 +188,19 @@ public sealed class ScreenMarkerSystem : EngineSystem
         return p;
     }
 
+    /// <summary>Whether <paramref name="box"/> (window pixels) lies over any shown HUD part kept clear.</summary>
+    internal bool OverHud(RectF box)
+    {
+        for (int i = 0; i < keepOuts.Count; i++)
+        {
+            if (keepOuts[i].TryGetArea(out var area) && Overlaps(box, area))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

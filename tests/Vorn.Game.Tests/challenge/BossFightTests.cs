@@ -94,6 +94,45 @@ public sealed class BossFightTests : GameplayFixture
         Assert.True(drawn.Bottom <= bar.ScreenRect.Y + 1f, $"the flag (to y {drawn.Bottom:F0}) reaches down over the boss's bar (from y {bar.ScreenRect.Y:F0})");
     }
 
+    /// <summary>
+    /// Close to the Warden the flag over it reaches up into the HUD's top chips: there it fades, so
+    /// the boss's bar and its words stay readable (level 15: the badge and "6 m" sat on the bar).
+    /// </summary>
+    [Fact]
+    public void ObjectiveFlag_OverTheBossBar_Fades()
+    {
+        var (boss, rig, bar) = TheWarden(6f);
+        var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<Vorn.Engine.Kits.CameraFollow>()!;
+        var to = boss.Transform.Position - rig.Transform.Position;
+        follow.Yaw = MathF.Atan2(-to.X, -to.Z) * (180f / MathF.PI);
+        follow.Pitch = 8f;
+        Frames(10);
+
+        var marker = SceneObject.FindFirstObjectOfType<GameplayKeys>()!.Hud!.ObjectiveMarker;
+        Assert.True(bar.Showing);
+        Assert.True(marker.Visible && marker.OnScreen, "the flag is not over the boss on the screen: " + marker.ScreenPosition);
+        var panel = bar.Panel!.GetComponent<Vorn.Engine.UI.UIRect>()!.ScreenRect;
+        var drawn = marker.DrawnArea;
+        Assert.True(drawn.X < panel.Right && panel.X < drawn.Right && drawn.Y < panel.Bottom && panel.Y < drawn.Bottom, $"the flag at {drawn} is clear of the bar at {panel}: nothing to show");
+        Assert.True(marker.Opacity <= 0.35f, $"the flag over the boss's bar is drawn at opacity {marker.Opacity:F2}");
+
+        // Farther off, clear of the bar, it is drawn in full.
+        var body = rig.GetComponent<Rigidbody>()!;
+        var away = boss.Transform.Position + (boss.Transform.Forward * 20f) + new Vector3(0, 0.1f, 0);
+        body.Position = away;
+        body.Velocity = Vector3.Zero;
+        rig.Transform.Position = away;
+        to = boss.Transform.Position - away;
+        follow.Yaw = MathF.Atan2(-to.X, -to.Z) * (180f / MathF.PI);
+        follow.Pitch = -10f;
+        Frames(10);
+        Assert.True(marker.OnScreen);
+        drawn = marker.DrawnArea;
+        panel = bar.Panel!.GetComponent<Vorn.Engine.UI.UIRect>()!.ScreenRect;
+        Assert.True(drawn.Y >= panel.Bottom, $"the flag at {drawn} still reaches the bar at {panel}");
+        Assert.Equal(1f, marker.Opacity, 2);
+    }
+
     [Fact]
     public void Warden_AtSixtyPercent_RoarsIntoItsSecondPhase_AndCallsItsEscort()
     {
