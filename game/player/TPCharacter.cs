@@ -371,6 +371,49 @@ public sealed class TPCharacter : Component, IAnimatorMoveHandler
         // Only a body that is really rising keeps the short probe: one that came to rest in the air
         // state (held up by a car or a crate's edge, then let go level) must find the ground again.
         m_GroundCheckDistance = m_Rigidbody.Velocity.Y < RisingSpeed ? m_OrigGroundCheckDistance : 0.01f;
+        SlideOffWhatHoldsItUp();
+    }
+
+    /// <summary>Seconds a body may rest in the air state on something that is not ground before it slides off.</summary>
+    private const float HeldUpSeconds = 0.3f;
+
+    /// <summary>Speed, metres a second, at which a body slides off what it rests on.</summary>
+    private const float SlideOffSpeed = 2.5f;
+
+    private float heldUp;
+
+    /// <summary>
+    /// Nothing stands on a car (the traffic is no ground): a body that comes to rest on one - a
+    /// jump onto a stopped car's roof - stayed in the air state for good, where the legs do not
+    /// walk, and no input moved it. After a moment at rest it slides off the side it is nearer.
+    /// </summary>
+    private void SlideOffWhatHoldsItUp()
+    {
+        var v = m_Rigidbody!.Velocity;
+        heldUp = MathF.Abs(v.Y) < RisingSpeed ? heldUp + Time.DeltaTime : 0f;
+        if (heldUp < HeldUpSeconds)
+        {
+            return;
+        }
+
+        float r = m_Capsule?.Radius ?? 0.5f;
+        var origin = Transform.Position + (Vector3.UnitY * (r + 0.1f));
+        int mask = ~LayerMask.Of(SceneObject.Layer);
+        if (!Physics.SphereCast(origin, 0.5f * r, -Vector3.UnitY, out var hit, 0.5f, mask, QueryTriggers.Ignore))
+        {
+            return;
+        }
+
+        var away = Transform.Position - hit.Collider.Bounds.Center;
+        away.Y = 0f;
+        if (away.LengthSquared() < 1e-4f)
+        {
+            away = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+            away.Y = 0f;
+        }
+
+        away = Vector3.Normalize(away) * SlideOffSpeed;
+        m_Rigidbody.Velocity = new Vector3(away.X, v.Y, away.Z);
     }
 
     private void ScaleCapsuleForCrouching(bool crouch)
