@@ -30,10 +30,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly Stack<TriggerPair> triggerPool = new();
     private int reservedBodies;
     private int reservedTriggers;
-    private readonly List<long> scratchKeys = new();
+    private readonly List<long> scratchKeys = new(64);
     private readonly List<PendingEvent> events = new();
-    private readonly List<Collider> scratchColliders = new();
-    private readonly List<IDynamicTreeProxy> scratchProxies = new();
+    private readonly List<Collider> scratchColliders = new(64);
+    // Room for the proxies a query box meets (triangles of the streets included), so queries in play do not grow it.
+    private readonly List<IDynamicTreeProxy> scratchProxies = new(1024);
     private readonly Action<SceneObject> onLayerChanged;
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);

@@ -396,6 +396,7 @@ public static class DrawBench
             var bare = new Tally();
             var without = new Tally();
             long bytes = 0;
+            int allocatingFrames = 0;
             int gen0 = GC.CollectionCount(0);
             var self = Process.GetCurrentProcess();
             var sw = new Stopwatch();
@@ -428,6 +429,7 @@ public static class DrawBench
                     sw.Stop();
                     long after = GC.GetAllocatedBytesForCurrentThread();
                     bytes += after - before;
+                    allocatingFrames += after > before ? 1 : 0;
                     game.Times.Add(sw.Elapsed.TotalMilliseconds);
                     if (ListAllocating)
                     {
@@ -505,7 +507,7 @@ public static class DrawBench
             var s = rs.Stats;
             string name = scene + (level is int lv ? " level " + lv.ToString(CultureInfo.InvariantCulture) : string.Empty);
             string line = string.Create(CultureInfo.InvariantCulture,
-                $"{Graphics.Name(preset),-6} {(Graphics.Current.Msaa > 0 ? Graphics.Current.Msaa + "x AA" : "AA off"),-6} {name,-16} {game.Fps,6:0.0} fps (median frame {Median(game.Times):0.00} ms, {game.CpuPerFrame:0.0} ms CPU on all threads, {game.MainPerFrame:0.00} ms on the main thread), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified), {(double)bytes / game.Times.Count:0.0} B/frame, {gen0} gen-0 GCs");
+                $"{Graphics.Name(preset),-6} {(Graphics.Current.Msaa > 0 ? Graphics.Current.Msaa + "x AA" : "AA off"),-6} {name,-16} {game.Fps,6:0.0} fps (median frame {Median(game.Times):0.00} ms, {game.CpuPerFrame:0.0} ms CPU on all threads, {game.MainPerFrame:0.00} ms on the main thread), {s.DrawCalls} draws, {s.ShadowDrawCalls}+{s.StaticShadowDrawCalls} moving+still shadow draws, {s.Triangles} tris, {s.Vertices} verts ({s.LodInstances} placements simplified), {(double)bytes / game.Times.Count:0.0} B/frame ({allocatingFrames} of {game.Times.Count} frames allocated), {gen0} gen-0 GCs");
             if (reference != null)
             {
                 line += string.Create(CultureInfo.InvariantCulture,
