@@ -156,6 +156,17 @@ public sealed class RaylibHost : IHost
             return true;
         }
 
+        // The window library goes on setting up drawing after it failed to reach the display and
+        // crashes there, so a display that is named but cannot be opened is found out first.
+        if (OperatingSystem.IsLinux() &&
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            !XDisplayProbe.CanOpen(null, out string why))
+        {
+            error = why + " Run Vorn on a desktop, under a virtual display " +
+                    "(xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app), or with --headless.";
+            return true;
+        }
+
         return false;
     }
 
