@@ -52,7 +52,7 @@ public sealed class ChallengeRules
     public float EnemyHealth => Pick(Assists.EnemyStrength, 0.7f, 1f, 1.2f);
 
     /// <summary>Factor on the damage of enemies' blows, shots and fire.</summary>
-    public float EnemyDamage => Pick(Assists.EnemyStrength, 0.6f, 1f, 1.15f);
+    public float EnemyDamage => Pick(Assists.EnemyStrength, 0.6f, 1f, 1.1f);
 
     /// <summary>
     /// Factor on how far gunners' shots stray (the share an accuracy leaves to chance, 1 − accuracy):
@@ -65,7 +65,7 @@ public sealed class ChallengeRules
     public float GunnerAccuracy(float accuracy) => Math.Clamp(1f - ((1f - Math.Clamp(accuracy, 0f, 1f)) * GunnerStray), 0f, 1f);
 
     /// <summary>Added to every enemy's aggression (0 to 1) before it is kept in range: weaker enemies hold back, stronger ones press on.</summary>
-    public float EnemyAggression => Pick(Assists.EnemyStrength, -0.2f, 0f, 0.12f);
+    public float EnemyAggression => Pick(Assists.EnemyStrength, -0.2f, 0f, 0.05f);
 
     /// <summary>Factor on enemies' waits: the state loop's tick, the pause between attacks, a brute's wind-up.</summary>
     public float EnemyDelays => Pick(Assists.EnemySpeed, 1.4f, 1f, 0.8f);

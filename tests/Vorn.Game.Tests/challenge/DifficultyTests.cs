@@ -146,7 +146,7 @@ public sealed class DifficultyTests : GameplayFixture
     [Theory]
     [InlineData(Difficulty.Easy, 70f, 5, 150)]    // weaker, and holding back more: a lighter blow
     [InlineData(Difficulty.Normal, 100f, 9, 100)] // level 3's brute is gentle on the curve (aggression 0.3)
-    [InlineData(Difficulty.Hard, 120f, 11, 75)]
+    [InlineData(Difficulty.Hard, 120f, 10, 75)]   // stronger, and pressing on more: a heavier blow
     public void Difficulty_ChangesTheLevelsBruteAndTheAmmunition(Difficulty difficulty, float health, int blow, int bullets)
     {
         Use(difficulty);
