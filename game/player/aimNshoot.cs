@@ -83,8 +83,20 @@ public sealed class aimNshoot : Component
     /// <summary>Whether the last aiming ray hit something on the target layers.</summary>
     public bool AimOnTarget { get; private set; }
 
-    /// <summary>Whether what the last aiming ray hit would be hurt by a shot (the crosshair shows red).</summary>
+    /// <summary>Whether what the last aiming ray hit would be hurt by a shot (the crosshair shows red unless the gun's line is blocked).</summary>
     public bool AimOnShootable { get; private set; }
+
+    /// <summary>
+    /// Whether something stands between the muzzle and the point under the crosshair (a corner the
+    /// gun is behind while the view over the shoulder sees past it): a shot would strike that.
+    /// </summary>
+    public bool LineOfFireBlocked { get; private set; }
+
+    /// <summary>How far short of the point under the crosshair (m) something in the gun's way counts as blocking it.</summary>
+    public const float BlockedShortOf = 0.4f;
+
+    /// <summary>The crosshair's look while the gun's line is blocked: dimmed, never red.</summary>
+    public static readonly Color BlockedCrosshair = Color.White.WithAlpha(0.45f);
 
     protected override void Awake()
     {
@@ -349,9 +361,10 @@ public sealed class aimNshoot : Component
         var struck = AimOnTarget ? aimHit.Collider : null;
         AimOnShootable = struck != null && !struck.IsDestroyed && LayerMask.Contains(shoot.Mask, struck.SceneObject.Layer)
             && Messages.Receives<float>(struck.SceneObject, ShotImpact.DamageMessage);
+        LineOfFireBlocked = GunLineBlocked(struck);
         if (crosshairImage != null)
         {
-            crosshairImage.Color = AimOnShootable ? Color.Red : Color.White;
+            crosshairImage.Color = LineOfFireBlocked ? BlockedCrosshair : AimOnShootable ? Color.Red : Color.White;
         }
 
         shoot.SpawnPosition?.LookAt(AimPoint);
@@ -359,6 +372,41 @@ public sealed class aimNshoot : Component
         {
             Fire(origin, forward);
         }
+    }
+
+    /// <summary>
+    /// Whether the muzzle's line to the point under the crosshair meets something well short of it
+    /// that is not what the crosshair is on (nor part of its body). A barrel reaching into a prop
+    /// the robot stands against is the point-blank case and does not count.
+    /// </summary>
+    private bool GunLineBlocked(Collider? aimed)
+    {
+        var muzzle = _shoot.SpawnPosition;
+        if (muzzle == null || !AimOnTarget)
+        {
+            return false;
+        }
+
+        var from = muzzle.Position;
+        var way = AimPoint - from;
+        float length = way.Length();
+        if (length <= BlockedShortOf + 1e-3f)
+        {
+            return false;
+        }
+
+        if (!Physics.Raycast(from, way / length, out var hit, length - BlockedShortOf, _shoot.Mask, QueryTriggers.Ignore) || hit.Collider == null)
+        {
+            return false;
+        }
+
+        if (hit.Collider == aimed || (aimed != null && hit.Collider.AttachedRigidbody != null && hit.Collider.AttachedRigidbody == aimed.AttachedRigidbody))
+        {
+            return false;
+        }
+
+        // Started inside what it met (the barrel in a car roof): the point-blank rules decide that shot.
+        return hit.Distance > 0.05f;
     }
 
     /// <summary>

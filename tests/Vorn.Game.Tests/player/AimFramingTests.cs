@@ -276,6 +276,86 @@ public sealed class AimFramingTests : PlayerFixture
         }
     }
 
+    /// <summary>
+    /// The view over the shoulder sees past a corner the gun is behind (level 9: the robot at a
+    /// shed's corner, the Warden under a red crosshair, every shot into the wall): with the gun's
+    /// line blocked the crosshair does not say "on target" - it dims - and the shot strikes the wall.
+    /// </summary>
+    [Fact]
+    public void AimingPastACornerTheGunIsBehind_DimsTheCrosshair_InsteadOfShowingItRed()
+    {
+        Host.Width = 1280;
+        Host.Height = 720;
+        Ground();
+        Loop.BeginBuild();
+        var camObject = new SceneObject(Loop, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = camObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        PlayerRigs.SetUpFollowCamera(camObject.AddComponent<CameraFollow>());
+        var crosshair = new SceneObject(Loop, "Crosshair").AddComponent<Image>();
+        var hud = new PlayerHud
+        {
+            FreeGroup = new SceneObject(Loop, "Free").AddComponent<CanvasGroup>(),
+            AimGroup = new SceneObject(Loop, "Aim").AddComponent<CanvasGroup>(),
+            Crosshair = crosshair.Transform,
+            BulletAmount = new SceneObject(Loop, "Bullets").AddComponent<Text>(),
+        };
+        var robot = PlayerRigs.Create(Loop, 0, hud);
+        robot.Transform.Position = new Vector3(0f, 0.02f, 0f);
+        Loop.EndBuild();
+        Frames(10);
+        var kit = Loop.GetSystem<InputKitSystem>();
+        kit.TapScriptedButton(InputKit.Zoom);
+        Frames(40);
+        Assert.True(aimNshoot.Aiming);
+
+        // An enemy 12 m down the view, under the crosshair.
+        var view = camObject.Transform;
+        var ahead = view.Forward;
+        ahead.Y = 0f;
+        ahead = Vector3.Normalize(ahead);
+        var onAxis = view.Position + (view.Forward * 12f);
+        var enemy = new SceneObject(Loop, "Enemy") { Layer = GameLayers.Enemy };
+        enemy.Transform.SetPositionAndRotation(new Vector3(onAxis.X, 0f, onAxis.Z), Transform.LookRotation(-ahead, Vector3.UnitY));
+        var body = enemy.AddComponent<CapsuleCollider>();
+        body.Radius = 0.5f;
+        body.Height = 4f;
+        body.Center = new Vector3(0f, 2f, 0f);
+        var hits = enemy.AddComponent<DamageReceiver>();
+        Frames(5);
+        Assert.Equal(Color.Red, crosshair.Color);
+
+        // A corner between the gun and the enemy, clear of the view's own ray.
+        var aim = robot.GetComponentInChildren<aimNshoot>()!;
+        var muzzle = aim._shoot.SpawnPosition!.Position;
+        var toward = Vector3.Normalize(aim.AimPoint - muzzle);
+        var corner = muzzle + (toward * 0.9f);
+        Assert.False(RayMeetsBox(view.Position, view.Forward, corner, 0.15f), "the corner stands in the view's own ray");
+        StaticBox("Corner", corner, new Vector3(0.3f, 0.3f, 0.3f), GameLayers.Ground);
+        Frames(3);
+        Assert.True(aim.LineOfFireBlocked, "the gun's line through the corner is not seen as blocked");
+        Assert.NotEqual(Color.Red, crosshair.Color);
+        Assert.True(crosshair.Color.A < 0.7f, "the crosshair over a target the gun cannot reach is drawn at alpha " + crosshair.Color.A);
+
+        kit.TapScriptedButton(InputKit.Fire);
+        Frames(30);
+        Assert.Empty(hits.Amounts);
+
+        // Out from behind the corner the gun reaches again, and the crosshair says so.
+        SceneObject.Destroy(SceneObject.Find("Corner"));
+        Frames(3);
+        Assert.False(aim.LineOfFireBlocked);
+        Assert.Equal(Color.Red, crosshair.Color);
+    }
+
+    private static bool RayMeetsBox(Vector3 origin, Vector3 direction, Vector3 centre, float half)
+    {
+        var to = centre - origin;
+        float along = Vector3.Dot(to, direction);
+        var closest = origin + (direction * along);
+        return along > 0f && Vector3.Distance(closest, centre) < half * 1.8f;
+    }
+
     private static (float MinX, float MaxX, float MinY, float MaxY) ScreenBox(SceneObject root, Camera camera, int width, int height)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
