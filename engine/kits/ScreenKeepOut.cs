@@ -28,6 +28,34 @@ public sealed class ScreenKeepOut : Component
 
     protected internal override void OnDisable() => system?.StopKeepingClear(this);
 
+    /// <summary>
+    /// Whether a box (window pixels) lies over this part as it is drawn this frame: the radar's
+    /// disc (grown by <see cref="Padding"/>), not the square round it, or else the part's rectangle.
+    /// </summary>
+    public bool Covers(RectF box)
+    {
+        if (!TryGetArea(out var area))
+        {
+            return false;
+        }
+
+        if (!(box.X < area.Right && area.X < box.Right && box.Y < area.Bottom && area.Y < box.Bottom))
+        {
+            return false;
+        }
+
+        if (MiniMap == null || MiniMap.IsDestroyed)
+        {
+            return true;
+        }
+
+        var c = area.Center;
+        float r = area.Width * 0.5f;
+        float nx = Math.Clamp(c.X, box.X, box.Right) - c.X;
+        float ny = Math.Clamp(c.Y, box.Y, box.Bottom) - c.Y;
+        return (nx * nx) + (ny * ny) < r * r;
+    }
+
     /// <summary>The area in window pixels this frame; false while it is hidden.</summary>
     public bool TryGetArea(out RectF area)
     {

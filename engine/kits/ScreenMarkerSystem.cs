@@ -193,7 +193,7 @@ public sealed class ScreenMarkerSystem : EngineSystem
     {
         for (int i = 0; i < keepOuts.Count; i++)
         {
-            if (keepOuts[i].TryGetArea(out var area) && Overlaps(box, area))
+            if (keepOuts[i].Covers(box))
             {
                 return true;
             }

@@ -81,6 +81,50 @@ public sealed class EdgeMarkerHudTests : GameplayFixture
         }
     }
 
+    /// <summary>
+    /// An objective marker standing on its point fades over the radar's disc, not over the empty
+    /// corners of the square round it (level 11's brute beside the radar faded with nothing under it).
+    /// </summary>
+    [Theory]
+    [InlineData(990f, 240f, false)]
+    [InlineData(1060f, 190f, true)]
+    public void OnScreenMarker_FadesOverTheRadarsDisc_NotItsCorner(float x, float y, bool over)
+    {
+        GameEntry.RegisterScenes(Loop.Registry);
+        ChooseFromMenus(5, 0);
+        Loop.LoadSceneNow("GamePlay");
+        Frames(2);
+        Assert.True(Loop.GetSystem<UISystem>().Click("OkButton"));
+        Frames(2);
+        var hud = SceneObject.FindFirstObjectOfType<GameplayKeys>()!.Hud!;
+        hud.ObjectiveMarker.SceneObject.GetComponent<ObjectivePointer>()!.Enabled = false;
+        var marker = hud.ObjectiveMarker;
+        var target = new SceneObject(Loop, "Marked");
+        marker.Target = target.Transform;
+        marker.Offset = Vector3.Zero;
+        var camera = Loop.GetSystem<RenderSystem>().ActiveCamera!;
+        for (int i = 0; i < 3; i++)
+        {
+            var eye = camera.Transform;
+            float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            float aspect = Host.Width / (float)Host.Height;
+            var local = new Vector3(((x / Host.Width * 2f) - 1f) * tanHalf * aspect, -((y / Host.Height * 2f) - 1f) * tanHalf, -1f) * 15f;
+            target.Transform.Position = eye.Position + Vector3.Transform(local, eye.Rotation);
+            Frames(1);
+        }
+
+        Assert.True(marker.Visible && marker.OnScreen, "the marker is not on the screen: " + marker.ScreenPosition);
+        Assert.True(Vector2.Distance(marker.ScreenPosition, new Vector2(x, y)) < 3f, "the marker stands at " + marker.ScreenPosition);
+        if (over)
+        {
+            Assert.True(marker.Opacity <= 0.35f, $"over the radar's disc the marker is drawn at opacity {marker.Opacity:F2}");
+        }
+        else
+        {
+            Assert.Equal(1f, marker.Opacity, 2);
+        }
+    }
+
     private static bool Faded(SceneObject part)
     {
         for (var t = part.Transform; t != null; t = t.Parent)
