@@ -44,18 +44,30 @@ public sealed class SettingsStoreState
     private Dictionary<string, int>? values;
     private string? loadedFrom;
 
+    // The data folder the values were read for: while it stays, the file's path is not put together again
+    // (a robot switched in reads its bullets here, and that read allocates nothing).
+    private string? loadedIn;
+
     internal SettingsStoreState(DataFolderState folder) => this.folder = folder;
 
     private Dictionary<string, int> Values
     {
         get
         {
+            string root = folder.Path;
+            if (values != null && ReferenceEquals(root, loadedIn))
+            {
+                return values;
+            }
+
             string file = folder.File(SettingsStore.FileName);
             if (values == null || loadedFrom != file)
             {
                 values = Load(file);
                 loadedFrom = file;
             }
+
+            loadedIn = root;
 
             return values;
         }
@@ -84,6 +96,7 @@ public sealed class SettingsStoreState
     {
         values = null;
         loadedFrom = null;
+        loadedIn = null;
     }
 
     /// <summary>Whether the settings file of this run is left alone because it could not be read.</summary>

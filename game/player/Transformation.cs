@@ -81,7 +81,7 @@ public sealed class Transformation : Component
         }
 
         IsRunning = true;
-        StartCoroutine(RobotToElephantSequence());
+        StartMorph(toElephant: true);
     }
 
     public void ToRobot(SceneObject? robot, SceneObject? elephant, int activePlayerIndex)
@@ -104,24 +104,91 @@ public sealed class Transformation : Component
         }
 
         IsRunning = true;
-        StartCoroutine(ElephantToRobotSequence());
+        StartMorph(toElephant: false);
     }
 
-    private IEnumerator RobotToElephantSequence()
+    // The morph runs as one sequence object started again for every switch (one plays at a time), so
+    // a switch builds nothing; its record and the gun search's delayed call are kept ready as well.
+    private MorphSequence? morph;
+
+    protected override void Awake()
     {
-        Play(RobotToElephant);
-        anim?.SetBool(MorphAnimator.ToRobot, false);
-        anim?.SetBool(MorphAnimator.ToElephant, true);
-        Robot?.SetActive(false);
+        morph = new MorphSequence(this);
+        Loop.Scheduler.Reserve(1, 1);
+    }
+
+    protected override void OnDestroy() => Loop.Scheduler.Unreserve(1, 1);
+
+    private void StartMorph(bool toElephant)
+    {
+        morph ??= new MorphSequence(this);
+        morph.Rearm(toElephant);
+        StartSequence(morph);
+    }
+
+    /// <summary>
+    /// The switch's steps. To the elephant: the morph plays (the robot and the main camera off), the
+    /// screen fades to black, the elephant comes out, and after a short gap it is placed and the
+    /// main camera returns. To the robot: the same without the gap.
+    /// </summary>
+    private sealed class MorphSequence(Transformation owner) : IEnumerator
+    {
+        private bool toElephant;
+        private int step;
+        private object? current;
+
+        public object? Current => current;
+
+        public void Rearm(bool elephant)
+        {
+            toElephant = elephant;
+            step = 0;
+            current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    owner.BeginMorph(toElephant);
+                    current = owner.morphWait;
+                    return true;
+                case 1:
+                    owner.FadeToBlack();
+                    current = owner.fadeWait;
+                    return true;
+                case 2 when toElephant:
+                    owner.ActionCam?.SetActive(false);
+                    owner.Elephant?.SetActive(true);
+                    current = owner.gapWait;
+                    return true;
+                case 2:
+                    owner.RobotOut();
+                    break;
+                case 3:
+                    owner.ElephantOut();
+                    break;
+            }
+
+            current = null;
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    private void BeginMorph(bool toElephant)
+    {
+        Play(toElephant ? RobotToElephant : elephantToRobot);
+        anim?.SetBool(toElephant ? MorphAnimator.ToRobot : MorphAnimator.ToElephant, false);
+        anim?.SetBool(toElephant ? MorphAnimator.ToElephant : MorphAnimator.ToRobot, true);
+        (toElephant ? Robot : Elephant)?.SetActive(false);
         MainCamera?.SetActive(false);
-        yield return morphWait;
-        FadeToBlack();
-        yield return fadeWait;
+    }
 
-        ActionCam?.SetActive(false);
-        Elephant?.SetActive(true);
-        yield return gapWait;
-
+    private void ElephantOut()
+    {
         uiController?.Invoke(nameof(UIController.FindWithDelay), 0f);
         if (Elephant != null && Robot != null)
         {
@@ -135,24 +202,14 @@ public sealed class Transformation : Component
         End(Elephant);
     }
 
-    private IEnumerator ElephantToRobotSequence()
+    private void RobotOut()
     {
-        Play(elephantToRobot);
-        anim?.SetBool(MorphAnimator.ToElephant, false);
-        anim?.SetBool(MorphAnimator.ToRobot, true);
-        Elephant?.SetActive(false);
-        MainCamera?.SetActive(false);
-        yield return morphWait;
-        FadeToBlack();
-        yield return fadeWait;
-
         ActionCam?.SetActive(false);
         Robot?.SetActive(true);
         if (Robot != null && Elephant != null)
         {
             Place(Robot, Elephant);
         }
-
         Model(palyerIndex)?.SetActive(false);
         RobotUI?.SetActive(true);
         ElephantUI?.SetActive(false);

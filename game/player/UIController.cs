@@ -31,6 +31,21 @@ public sealed class UIController : Component
 
     private readonly List<SceneObject> found = new(4);
 
+    // The search's log line for each of the two guns, kept while the gun's tag and name stay: the
+    // search runs at every switch to the elephant and finds the same guns.
+    private readonly (SceneObject? Gun, string? Tag, string? Name, string Line)[] foundLines = new (SceneObject?, string?, string?, string)[2];
+
+    private string FoundLine(int slot, SceneObject gun)
+    {
+        ref var kept = ref foundLines[slot];
+        if (kept.Gun != gun || !ReferenceEquals(kept.Tag, gun.Tag) || !ReferenceEquals(kept.Name, gun.Name))
+        {
+            kept = (gun, gun.Tag, gun.Name, "Game Object Name is :::" + gun.Tag + " and name is :" + gun.Name);
+        }
+
+        return kept.Line;
+    }
+
     /// <summary>Runs the action named by a HUD button.</summary>
     public void OnButtonClick(string? action)
     {
@@ -65,7 +80,7 @@ public sealed class UIController : Component
         {
             for (int i = 0; i < n && i < 2; i++)
             {
-                Log.Message("Game Object Name is :::" + found[i].Tag + " and name is :" + found[i].Name);
+                Log.Message(FoundLine(i, found[i]));
             }
 
             wl1 = found[0].GetComponent<WeaponLauncher>();

@@ -84,6 +84,105 @@ public sealed class UIFader : Component
         return t * t * (3f - (2f * t));
     }
 
+    // Fades run as reused sequence objects: a fade started at a pick-up, a drop-off or a morph builds
+    // nothing. Two may overlap (a fade out begun while the fade in takes its last step) and a mission object
+    // may start its own: a few are made with the fader, and past those a fade gets a new object.
+    private const int FadesHeld = 4;
+    private readonly List<Fade> fades = new(FadesHeld);
+
+    protected override void Awake()
+    {
+        Loop.Scheduler.Reserve(0, FadesHeld);
+        while (fades.Count < FadesHeld)
+        {
+            fades.Add(new Fade());
+        }
+    }
+
+    protected override void OnDestroy() => Loop.Scheduler.Unreserve(0, FadesHeld);
+
+    protected override void OnDisable()
+    {
+        // Switched off with its object, the fades stop with the fader's other sequences: their objects are free again.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            foreach (var f in fades)
+            {
+                f.InUse = false;
+            }
+        }
+    }
+
+    private Fade NextFade()
+    {
+        foreach (var f in fades)
+        {
+            if (!f.InUse)
+            {
+                return f;
+            }
+        }
+
+        return new Fade();
+    }
+
+    /// <summary>The steps of <see cref="FadeCanvasGroup"/> as an object that is started again for every fade.</summary>
+    private sealed class Fade : IEnumerator
+    {
+        private CanvasGroup? group;
+        private float start;
+        private float end;
+        private float length;
+        private double started;
+        private bool begun;
+
+        public bool InUse;
+
+        public object? Current => WaitForFixedUpdate.Instance;
+
+        public void Rearm(CanvasGroup? cg, float from, float to, float lerpTime)
+        {
+            group = cg;
+            start = from;
+            end = to;
+            length = lerpTime;
+            begun = false;
+            InUse = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+
+            if (!begun)
+            {
+                started = Time.CurrentTime;
+                begun = true;
+            }
+
+            float fraction = Fraction(Time.CurrentTime - started, length);
+            if (group != null && !group.IsDestroyed)
+            {
+                group.Alpha = start + ((end - start) * Eased(fraction));
+            }
+
+            if (fraction >= 1f)
+            {
+                Log.Message("done fader work");
+                group = null;
+                InUse = false;
+                return false;
+            }
+
+            return true;
+        }
+
+        public void Reset() => begun = false;
+    }
+
     private void Run(float end, float seconds)
     {
         if (uiElement == null || uiElement.IsDestroyed)
@@ -98,6 +197,8 @@ public sealed class UIFader : Component
             Veil.Color = Veil.Color.WithAlpha(flashes ? 1f : Math.Clamp(QuietDepth, 0f, 1f));
         }
 
-        StartCoroutine(FadeCanvasGroup(uiElement, uiElement.Alpha, end, seconds));
+        var fade = NextFade();
+        fade.Rearm(uiElement, uiElement.Alpha, end, seconds);
+        StartSequence(fade);
     }
 }

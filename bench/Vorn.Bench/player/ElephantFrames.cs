@@ -16,7 +16,7 @@ namespace Vorn.Bench.Player;
 /// an attack every 1.25 s that throws them again (so they are always in flight), and the guns
 /// firing. Then a second run switches robot → elephant → robot in level 1 and measures the frames
 /// inside the morph. Reports median and p95 frame time and bytes per frame.
-/// Run: dotnet run -c Release --project bench/Vorn.Bench -- elephant [--frames N]
+/// Run: dotnet run -c Release --project bench/Vorn.Bench -- elephant [--frames N] [--morph-frames N (3600)]
 /// </summary>
 public static class ElephantFrames
 {
@@ -28,19 +28,25 @@ public static class ElephantFrames
     public static int RunCommandLine(string[] args)
     {
         int frames = 900;
+        int morphFrames = 3600;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--frames")
             {
                 frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             }
+            else if (args[i] == "--morph-frames")
+            {
+                morphFrames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
         }
 
         var (fight, inFlight) = Fight(frames);
         Console.WriteLine(Line("level 4, elephant attacking, " + PropCount + " loose props (most airborne at once: " + inFlight + ")", fight));
-        var morph = Morph();
+        var morph = Morph(morphFrames);
+        Console.WriteLine(Line("level 1, switching robot/elephant every 7 s, all frames", morph.All));
         Console.WriteLine(Line("level 1, frames inside the robot/elephant morph", morph.Inside));
-        Console.WriteLine(Line("level 1, robot frames outside the morph", morph.Outside));
+        Console.WriteLine(Line("level 1, frames outside the morph", morph.Outside));
         return 0;
     }
 
@@ -110,8 +116,12 @@ public static class ElephantFrames
         return (stats, most);
     }
 
-    /// <summary>Level 1: switches forms back and forth; splits the frames into those inside a morph and the rest.</summary>
-    public static (Stats Inside, Stats Outside) Morph()
+    /// <summary>
+    /// Level 1: switches forms back and forth (a press every 420 frames, so the measured frames hold
+    /// switches both ways); all frames with the collections counted over them, and the frames split
+    /// into those inside a morph and the rest.
+    /// </summary>
+    public static (Stats All, Stats Inside, Stats Outside) Morph(int frames)
     {
         var (loop, host) = Start(1);
         using var scope = loop.Enter();
@@ -139,9 +149,9 @@ public static class ElephantFrames
             (forms != null && forms.IsSwitching ? inside : outside).Add((ms, bytes));
         }
 
-        Measure(loop, host, 900, 2520, Drive, Sort);
+        var all = Measure(loop, host, 900, frames, Drive, Sort);
         loop.Reset();
-        return (Summarise(inside, 0), Summarise(outside, 0));
+        return (all, Summarise(inside, 0), Summarise(outside, 0));
     }
 
     private static (GameLoop Loop, HeadlessHost Host) Start(int level)
