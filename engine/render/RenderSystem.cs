@@ -189,6 +189,12 @@ public sealed class RenderSystem : EngineSystem
     {
         AddToSlots(renderers, r);
         ReserveBatches(r);
+        // Every renderer may change its visibility in one frame (a camera cut, a volley of bullets
+        // fired and parked): the queue has room for them all from the moment they come in.
+        if (visibilityChanges.Capacity < renderers.Count + prepared.Count)
+        {
+            visibilityChanges.EnsureCapacity(renderers.Count + prepared.Count);
+        }
     }
 
     /// <summary>
