@@ -142,4 +142,41 @@ public sealed class SweptBulletTests : PlayerFixture
         Assert.InRange(-alongMin, tracer.MaxLength * 0.9f, tracer.MaxLength * 1.1f); // the full trail behind it
         Assert.InRange(across, 0.01f, 0.1f);                                      // and thin across the flight
     }
+
+    /// <summary>
+    /// A shot passing right by the camera is not drawn across the view: a gunner's tracer a hand's
+    /// breadth from the lens filled a third of the screen as an orange slab (level 11's waves).
+    /// </summary>
+    [Fact]
+    public void Streak_PassingTheCameraCloseBy_IsNotDrawn()
+    {
+        var camObject = new SceneObject(Loop, "Main Camera") { Tag = Camera.MainCameraTag };
+        camObject.AddComponent<Camera>();
+        camObject.Transform.Position = new Vector3(0f, 20f, 0f);
+
+        // Flying along +X, 0.3 m beside the camera, from 12 m before it to 12 m past it.
+        var copy = PoolManager.Instance[ShootingBehaviour.PoolName].Spawn(EnemyPrefabs.EnemyBullet, new Vector3(-12f, 20f, 0.3f), Quaternion.Identity);
+        var b = copy.GetComponent<Bullet>()!;
+        b.TargetLayer = 0;
+        b.AddForce(new Vector3(1000f, 0f, 0f), ForceMode.Impulse);
+        var renderer = b.GetComponent<Tracer>()!.Streak!.SceneObject.GetComponent<MeshRenderer>()!;
+        bool shownFar = false, hiddenNear = false, shownNear = false;
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            float x = b.Transform.Position.X;
+            if (x < -4f || x > 6f)
+            {
+                shownFar |= renderer.Enabled;
+            }
+            else if (x > -0.5f && x < 1.2f)
+            {
+                hiddenNear |= !renderer.Enabled;
+                shownNear |= renderer.Enabled;
+            }
+        }
+
+        Assert.True(shownFar, "the tracer is not drawn away from the camera");
+        Assert.True(hiddenNear && !shownNear, "the tracer is drawn as it passes the lens");
+    }
 }
