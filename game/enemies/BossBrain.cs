@@ -46,6 +46,18 @@ public sealed class BossBrain : Component
     /// <summary>A loose body at least this heavy (kg) stops a charge (a car, a container); lighter ones it runs through.</summary>
     public float StoppingMass = 500f;
 
+    /// <summary>How far outside its ring a target it sees draws it out after it (metres beyond the ring).</summary>
+    public float SallyReach = 12f;
+
+    /// <summary>Seconds a target it sees waits outside the ring (within reach) before it steps out after it.</summary>
+    public float SallyAfter = 2.5f;
+
+    /// <summary>Most seconds it fights outside its ring (from when it crosses it) before it goes back.</summary>
+    public float SallySeconds = 9f;
+
+    /// <summary>Least seconds back in its ring before it steps out again.</summary>
+    public float SallyRest = 4f;
+
     /// <summary>Seconds it roars and staggers at the start of a new phase (not hurt, not attacking).</summary>
     public float PhaseRoarSeconds = 1.2f;
 
@@ -71,6 +83,11 @@ public sealed class BossBrain : Component
     private bool fallen;
     private float lastOpenAt;
     private float nextBackOffAt;
+    private float waitedOutside;
+    private float sallyUntil;
+    private bool sallying;
+    private float sallyGiveUpAt;
+    private float nextSallyAt;
 
     private enum Move
     {
@@ -80,6 +97,7 @@ public sealed class BossBrain : Component
         Charging,
         Dazed,
         BackOff,
+        GoBack,
     }
 
     /// <summary>The phase it is in (0 = the first).</summary>
@@ -90,7 +108,7 @@ public sealed class BossBrain : Component
     {
         Move.Roar => BossMove.Roaring,
         Move.ChargeWindUp or Move.Charging => BossMove.Charging,
-        Move.BackOff => enemy != null && enemy.Armoured ? BossMove.Armoured : BossMove.Fighting,
+        Move.BackOff or Move.GoBack => enemy != null && enemy.Armoured ? BossMove.Armoured : BossMove.Fighting,
         Move.Dazed => BossMove.Dazed,
         _ => enemy != null && enemy.Armoured ? BossMove.Armoured : BossMove.Fighting,
     };
@@ -101,6 +119,9 @@ public sealed class BossBrain : Component
     public BaseBehaviour? Enemy => enemy;
 
     public bool Fallen => fallen || (enemy != null && enemy.IsDead);
+
+    /// <summary>Every escort it has (called or not yet).</summary>
+    public IReadOnlyList<BaseBehaviour> Escorts => escorts;
 
     /// <summary>Escorts called and still fighting.</summary>
     public int EscortsLeft
@@ -125,6 +146,12 @@ public sealed class BossBrain : Component
 
     public int ChargesLanded { get; private set; }
 
+    /// <summary>Whether it is out of its ring after a target now (it steps out for a while, then goes back).</summary>
+    public bool Sallying => sallying;
+
+    /// <summary>Times it stepped out of its ring after a target.</summary>
+    public int Sallies { get; private set; }
+
     /// <summary>Adds an escort it called (it falls with the boss and completes no objective).</summary>
     public void AddEscort(BaseBehaviour e)
     {
@@ -138,7 +165,7 @@ public sealed class BossBrain : Component
         agent = GetComponent<NavAgent>();
         if (enemy != null)
         {
-            enemy.Guard = KeepInArena;
+            enemy.Guard = Leash;
             enemy.Deflected += OnDeflected;
             baseSpeed = enemy.Speed;
             baseAttackDelay = enemy.AttackDelay;
@@ -212,6 +239,7 @@ public sealed class BossBrain : Component
 
                 break;
             case Move.BackOff:
+            case Move.GoBack:
                 if (now >= moveUntil || (agent != null && agent.Enabled && !agent.PathPending && agent.RemainingDistance <= 0.6f))
                 {
                     EndMove();
@@ -219,13 +247,19 @@ public sealed class BossBrain : Component
 
                 break;
             default:
-                if (Phases[Phase].Charge && now >= nextChargeAt && !enemy.SpecialRunning && !enemy.Held)
+                WatchOutside(now);
+                if (move != Move.None)
+                {
+                    break;
+                }
+
+                if (Phases[Phase].Charge && !Sallying && now >= nextChargeAt && !enemy.SpecialRunning && !enemy.Held)
                 {
                     TryCharge(now);
                 }
 
                 // A player keeping too close for a charge: the boss backs off to charging distance.
-                if (move == Move.None && Phases[Phase].Charge && now >= nextChargeAt && now >= nextBackOffAt && !enemy.SpecialRunning && !enemy.Held)
+                if (move == Move.None && Phases[Phase].Charge && !Sallying && now >= nextChargeAt && now >= nextBackOffAt && !enemy.SpecialRunning && !enemy.Held)
                 {
                     TryBackOff(now);
                 }
@@ -238,6 +272,127 @@ public sealed class BossBrain : Component
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// A ring is no wall to a boss: a target it sees waiting just outside it (within
+    /// <see cref="SallyReach"/>) draws it out after a moment, and it fights there as anywhere; after
+    /// <see cref="SallySeconds"/>, or once the target is out of reach, it walks back into its ring.
+    /// </summary>
+    private void WatchOutside(float now)
+    {
+        var e = enemy!;
+        var seen = e.View?.Target;
+        float out0 = seen != null && seen.SceneObject.ActiveInHierarchy ? Flat(seen.Position - ArenaCentre).Length() - ArenaRadius : float.NegativeInfinity;
+        if (Sallying)
+        {
+            // Its time out there runs from when it crosses its ring (the walk to the edge is not counted).
+            if (Flat(Transform.Position - ArenaCentre).Length() <= ArenaRadius && sallyUntil - now < SallySeconds)
+            {
+                sallyUntil = MathF.Min(now + SallySeconds, sallyGiveUpAt);
+            }
+
+            if (out0 > SallyReach + 6f || now >= sallyUntil)
+            {
+                EndSally(now);
+            }
+
+            return;
+        }
+
+        if (Flat(Transform.Position - ArenaCentre).Length() > ArenaRadius + 1f)
+        {
+            GoBack(now); // out of its ring with no sally on (a roar or a daze ended it): back in
+            return;
+        }
+
+        if (out0 > 0f && out0 <= SallyReach && now >= nextSallyAt && !e.SpecialRunning && !e.Held && InSight(seen!))
+        {
+            waitedOutside += Time.DeltaTime;
+            if (waitedOutside >= SallyAfter)
+            {
+                waitedOutside = 0f;
+                sallying = true;
+                sallyUntil = now + SallySeconds;
+                sallyGiveUpAt = now + SallySeconds + (2f * ArenaRadius / MathF.Max(0.5f, agent?.Speed ?? baseSpeed));
+                Sallies++;
+                Log.Message("Boss " + DisplayName + " steps out of its arena after the player.");
+            }
+        }
+        else
+        {
+            waitedOutside = 0f;
+        }
+    }
+
+    private void EndSally(float now)
+    {
+        sallying = false;
+        nextSallyAt = now + SallyRest;
+        if (Flat(Transform.Position - ArenaCentre).Length() > ArenaRadius + 0.5f)
+        {
+            GoBack(now);
+        }
+    }
+
+    /// <summary>Walks back to a point a few metres inside its ring.</summary>
+    private void GoBack(float now)
+    {
+        sallying = false;
+        nextSallyAt = MathF.Max(nextSallyAt, now + SallyRest);
+        if (agent == null)
+        {
+            return;
+        }
+
+        var off = Flat(Transform.Position - ArenaCentre);
+        float d = off.Length();
+        float inside = MathF.Max(0f, ArenaRadius - 4f);
+        var to = d > 0.01f ? ArenaCentre + (off * (inside / d)) : ArenaCentre;
+        to.Y = Transform.Position.Y;
+        enemy!.HoldLoop();
+        agent.Enabled = true;
+        agent.IsStopped = false;
+        agent.StoppingDistance = 0.4f;
+        agent.SetDestination(to);
+        enemy.Anim?.Play(EnemyAnimator.WalkState);
+        move = Move.GoBack;
+        moveUntil = now + 8f;
+    }
+
+    /// <summary>Whether nothing solid stands between its head and the target's middle.</summary>
+    private bool InSight(Transform target)
+    {
+        if (ObstacleMask == 0)
+        {
+            return true;
+        }
+
+        var from = Transform.Position + new Vector3(0f, 2f, 0f);
+        var to = target.Position + new Vector3(0f, 1f, 0f);
+        var way = to - from;
+        float d = way.Length();
+        return d < 0.01f || !Physics.Raycast(from, way / d, d, ObstacleMask, QueryTriggers.Ignore);
+    }
+
+    /// <summary>Where its chase may take it: anywhere within reach of the ring while it is out after a target, otherwise inside the ring.</summary>
+    public Vector3 Leash(Vector3 goal)
+    {
+        if (!Sallying)
+        {
+            return KeepInArena(goal);
+        }
+
+        var off = Flat(goal - ArenaCentre);
+        float d = off.Length();
+        float most = ArenaRadius + SallyReach + 2f;
+        if (d <= most || d < 0.01f)
+        {
+            return goal;
+        }
+
+        var p = ArenaCentre + (off * (most / d));
+        return new Vector3(p.X, goal.Y, p.Z);
     }
 
     private void EnterPhase(int index, float now)

@@ -297,4 +297,91 @@ public sealed class BossFightTests : GameplayFixture
         Assert.Equal(objectives - 1, GameManager.Instance.Objectives);
         Assert.False(bar.Showing);
     }
+
+    /// <summary>Puts the robot <paramref name="beyond"/> metres outside the boss's ring, north of the ring's middle.</summary>
+    private static Vector3 OutsideTheRing(BossBrain boss, SceneObject rig, float beyond)
+    {
+        // North of the Warden's ring the yard is open (west of it a gantry's legs stand in the way).
+        var dir = new Vector3(0f, 0f, 1f);
+        var at = boss.ArenaCentre + (dir * (boss.ArenaRadius + beyond)) + new Vector3(0, 0.1f, 0);
+        var body = rig.GetComponent<Rigidbody>()!;
+        body.Position = at;
+        body.Velocity = Vector3.Zero;
+        rig.Transform.Position = at;
+        return at;
+    }
+
+    private static float FromTheMiddle(BossBrain boss, Vector3 p)
+    {
+        var off = p - boss.ArenaCentre;
+        return new Vector2(off.X, off.Z).Length();
+    }
+
+    /// <summary>
+    /// A robot waiting just outside the ring in the boss's sight is not safe: the boss steps out
+    /// after it and fights it there, and once it has gone back the ring holds it again.
+    /// </summary>
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(8f)]
+    public void Warden_StepsOutAfterARobotWaitingJustOutsideItsRing_AndGoesBack(float beyond)
+    {
+        var (boss, rig, _) = TheWarden(6f);
+        var at = OutsideTheRing(boss, rig, beyond);
+        Frames(2);
+        Hit(boss, 1); // a shot from out there: it looks round and finds the robot
+        var pool = PlayerHealthManager.Instance!;
+        float before = pool.playerHealthAmount;
+        float farthest = 0f;
+        var body = rig.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            body.Position = at;
+            body.Velocity = Vector3.Zero;
+            Frames(1);
+            farthest = MathF.Max(farthest, FromTheMiddle(boss, boss.Transform.Position));
+        }
+
+        Assert.Equal(0, boss.Phase);
+        Assert.True(farthest > boss.ArenaRadius + 0.3f, "the boss kept to its ring (" + farthest + " m from its middle at most, ring " + boss.ArenaRadius + " m; sallies " + boss.Sallies + ", sees " + (boss.Enemy!.View?.Target != null) + ", state " + boss.Enemy.AttackState + ")");
+        Assert.True(pool.playerHealthAmount < before, "a robot " + beyond + " m outside the ring took no damage in 30 s (the boss out to " + farthest + " m, " + boss.Sallies + " sallies)");
+
+        // The robot goes far off: the boss walks back into its ring.
+        var away = boss.ArenaCentre + (Vector3.Normalize((at - boss.ArenaCentre) with { Y = 0f }) * (boss.ArenaRadius + 60f)) + new Vector3(0, 0.1f, 0);
+        for (int i = 0; i < 60 * 25; i++)
+        {
+            body.Position = away;
+            body.Velocity = Vector3.Zero;
+            Frames(1);
+        }
+
+        Assert.True(FromTheMiddle(boss, boss.Transform.Position) <= boss.ArenaRadius + 0.6f, "the boss stayed out at " + FromTheMiddle(boss, boss.Transform.Position) + " m from its ring's middle");
+    }
+
+    /// <summary>The escort a phase calls goes for a robot outside the ring as any brute would; it does not keep to the boss.</summary>
+    [Fact]
+    public void Warden_sEscort_ChasesARobotOutsideTheRing()
+    {
+        var (boss, rig, _) = TheWarden(12f);
+        var e = boss.Enemy!;
+        Hit(boss, (int)MathF.Ceiling((e.MaxHealth * (1f - boss.Phases[1].From)) / 20f));
+        Frames(2);
+        Assert.Equal(1, boss.EscortsLeft);
+        var escort = boss.Escorts[0];
+
+        // Behind the escort as it comes on, 6 m outside the ring: out of its sight when it is called.
+        var back = Vector3.Normalize((escort.Transform.Position - boss.ArenaCentre) with { Y = 0f });
+        var at = boss.ArenaCentre + (back * (boss.ArenaRadius + 6f)) + new Vector3(0, 0.1f, 0);
+        var body = rig.GetComponent<Rigidbody>()!;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 60 * 25; i++)
+        {
+            body.Position = at;
+            body.Velocity = Vector3.Zero;
+            Frames(1);
+            nearest = MathF.Min(nearest, Vector3.Distance(escort.Transform.Position with { Y = 0f }, at with { Y = 0f }));
+        }
+
+        Assert.True(nearest < escort.AttackRange + 1.5f, "the escort came no nearer than " + nearest + " m to a robot 6 m outside the ring");
+    }
 }
