@@ -105,6 +105,7 @@ public sealed class WavesEntity : LevelTarget
         spawner.Waves = waves;
         spawner.Interval = Interval;
         spawner.Points = points;
+        spawner.Perched = Perched;
         NavigationSystem.Instance.BakeSoon();
     }
 }
@@ -118,6 +119,16 @@ public sealed class WaveSpawner : Component
 
     /// <summary>The spawn places (objects carrying <c>ObjectSpawner</c>).</summary>
     public Transform[] Points = [];
+
+    /// <summary>The enemies hold perches up high (they are not moved away from the player).</summary>
+    public bool Perched;
+
+    /// <summary>
+    /// How close to the player an enemy may come in on the ground: one that would appear nearer (the
+    /// player stands on its spawn place) comes in at the place farthest from the player instead, so
+    /// a wave never starts inside the player's guard.
+    /// </summary>
+    public const float KeepClear = 10f;
 
     private int next;
     private float since;
@@ -163,8 +174,58 @@ public sealed class WaveSpawner : Component
         since = 0f;
         var first = Waves[wave].Length > 0 ? Waves[wave][0] : null;
         first?.Transform.Parent?.SceneObject.SetActive(true);
+        if (!Perched)
+        {
+            KeepClearOfThePlayer(Waves[wave]);
+        }
+
         Log.Message("Wave " + next + " of " + Waves.Length + " comes in.");
     }
+
+    private void KeepClearOfThePlayer(BaseBehaviour[] enemies)
+    {
+        var player = SceneObject.FindWithTag("Player");
+        if (player == null || Points.Length == 0)
+        {
+            return;
+        }
+
+        Vector3 p = player.Transform.Position;
+        Transform farthest = Points[0];
+        for (int i = 1; i < Points.Length; i++)
+        {
+            if (Flat(Points[i].Position, p) > Flat(farthest.Position, p))
+            {
+                farthest = Points[i];
+            }
+        }
+
+        int moved = 0;
+        foreach (var e in enemies)
+        {
+            if (e.IsDestroyed || Flat(e.Transform.Position, p) >= KeepClear)
+            {
+                continue;
+            }
+
+            var at = farthest.Position + new Vector3(1.5f * moved++, 0f, 0f);
+            if (Flat(at, p) <= Flat(e.Transform.Position, p))
+            {
+                continue;
+            }
+
+            if (e.SceneObject.GetComponent<NavAgent>() is { } agent)
+            {
+                agent.Warp(at);
+            }
+            else
+            {
+                e.Transform.Position = at;
+            }
+        }
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     private bool AllDown(int wave)
     {

@@ -162,6 +162,25 @@ public sealed class SetPieceTests : GameplayFixture, IDisposable
     }
 
     [Fact]
+    public void AWaveThatWouldComeInBesideThePlayer_ComesInAtTheFarthestPlaceInstead()
+    {
+        var c = Play("""
+            "objectives": [
+              { "instruction": "A", "kind": "reach", "position": [-20, 0, 20], "radius": 2 },
+              { "instruction": "Hold", "kind": "hold", "position": [-20, 0, 10], "radius": 4 } ],
+            "waves": [ { "objective": 1, "kind": "Gunner", "spawns": [[-20, 0, 21.5], [-20, 0, -20]], "count": 2, "waves": 1, "yaw": 0 } ]
+            """);
+        Teleport(c.PlayerMain!, new Vector3(-20, 0.1f, 20));
+        Seconds(0.5f);
+        var spawner = SceneObject.FindFirstObjectOfType<WaveSpawner>()!;
+        Assert.Equal(1, spawner.Arrived);
+        var player = c.PlayerMain!.Transform.Position;
+        Assert.All(spawner.Waves[0], e =>
+            Assert.True(Vector2.Distance(new Vector2(e.Transform.Position.X, e.Transform.Position.Z), new Vector2(player.X, player.Z)) >= WaveSpawner.KeepClear,
+                "an enemy came in " + Vector3.Distance(e.Transform.Position, player) + " m from the player"));
+    }
+
+    [Fact]
     public void CrateThatArrivesWithAnObjective_IsAbsentBefore_ThenFallsFromWhereItWasPlaced()
     {
         var c = Play("""
