@@ -45,6 +45,9 @@ public sealed unsafe class ScreenMarkerPainter : IFramePainter
         }
     }
 
+    // Compiled once, optimised: a marker's first time at the screen's edge (a branch taken only now
+    // and then) would otherwise run its native calls for the first time in recompiled code, which allocated.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Draw(ScreenMarker m)
     {
         float scale = m.ScreenScale;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Vorn.Engine;
 using Vorn.Engine.Render;
@@ -280,6 +281,11 @@ public sealed class WorldPainter : IFramePainter
     /// The sun's depth map. Casters that stand still are drawn into a cached map only when it is out
     /// of date; each frame that map is copied in and only the moving casters are drawn over it.
     /// </summary>
+    /// <remarks>
+    /// Compiled once, optimised: the runtime's later recompilation of a hot method made the first
+    /// native calls of its rarely taken branch (the cached map redrawn) allocate in the middle of play.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawShadowPass(RenderSystem rs)
     {
         bool cached = rs.CacheStaticShadows && staticReady && GlBlit.Available;
