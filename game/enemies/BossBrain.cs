@@ -350,14 +350,25 @@ public sealed class BossBrain : Component
         float inside = MathF.Max(0f, ArenaRadius - 4f);
         var to = d > 0.01f ? ArenaCentre + (off * (inside / d)) : ArenaCentre;
         to.Y = Transform.Position.Y;
+        WalkTo(to, Move.GoBack, now + 8f);
+    }
+
+    /// <summary>Leaves its state loop on hold and walks to a point of its own choosing until the move is over.</summary>
+    private void WalkTo(Vector3 to, Move kind, float until)
+    {
+        if (agent == null)
+        {
+            return;
+        }
+
         enemy!.HoldLoop();
         agent.Enabled = true;
         agent.IsStopped = false;
         agent.StoppingDistance = 0.4f;
         agent.SetDestination(to);
         enemy.Anim?.Play(EnemyAnimator.WalkState);
-        move = Move.GoBack;
-        moveUntil = now + 8f;
+        move = kind;
+        moveUntil = until;
     }
 
     /// <summary>Whether nothing solid stands between its head and the target's middle.</summary>
@@ -491,14 +502,7 @@ public sealed class BossBrain : Component
             return; // the arena's edge is too near: it fights on where it is
         }
 
-        enemy!.HoldLoop();
-        agent.Enabled = true;
-        agent.IsStopped = false;
-        agent.StoppingDistance = 0.4f;
-        agent.SetDestination(to);
-        enemy.Anim?.Play(EnemyAnimator.WalkState);
-        move = Move.BackOff;
-        moveUntil = now + 3f;
+        WalkTo(to, Move.BackOff, now + 3f);
     }
 
     private void BeginRun(float now)

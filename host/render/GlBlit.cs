@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Vorn.Host.Render;
 
 /// <summary>
@@ -22,11 +20,7 @@ internal static unsafe class GlBlit
             if (!looked)
             {
                 looked = true;
-                if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) &&
-                    NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot))
-                {
-                    blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Marshal.ReadIntPtr(slot);
-                }
+                blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlLoader.Entry("glBlitFramebuffer");
             }
 
             return blit != null;

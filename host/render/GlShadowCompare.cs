@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Vorn.Host.Render;
 
 /// <summary>
@@ -33,13 +31,8 @@ internal static unsafe class GlShadowCompare
             if (!looked)
             {
                 looked = true;
-                if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) &&
-                    NativeLibrary.TryGetExport(lib, "glad_glBindTexture", out var bind) &&
-                    NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var param))
-                {
-                    bindTexture = (delegate* unmanaged<int, uint, void>)Marshal.ReadIntPtr(bind);
-                    texParameteri = (delegate* unmanaged<int, int, int, void>)Marshal.ReadIntPtr(param);
-                }
+                bindTexture = (delegate* unmanaged<int, uint, void>)GlLoader.Entry("glBindTexture");
+                texParameteri = (delegate* unmanaged<int, int, int, void>)GlLoader.Entry("glTexParameteri");
             }
 
             return bindTexture != null && texParameteri != null;
