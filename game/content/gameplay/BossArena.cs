@@ -20,14 +20,14 @@ public static class BossArena
 {
     private static readonly Material RingMaterial = Material.Glow("BossArenaRing", new Rgba(0.95f, 0.35f, 0.12f));
 
-    public static BossBrain Furnish(BaseBehaviour boss, BossSpec spec, Vector3 position, Transform parent, LevelBuild build)
+    public static BossBrain Furnish(BaseBehaviour boss, BossSetup setup, Vector3 position, Transform parent, LevelBuild build)
     {
         var root = boss.SceneObject;
         var brain = root.AddComponent<BossBrain>();
-        brain.DisplayName = spec.Name;
-        brain.Phases = spec.Phases.ToArray();
-        brain.ArenaCentre = spec.ArenaCentre ?? position;
-        brain.ArenaRadius = spec.ArenaRadius;
+        brain.DisplayName = setup.Name;
+        brain.Phases = setup.Phases.ToArray();
+        brain.ArenaCentre = setup.ArenaCentre ?? position;
+        brain.ArenaRadius = setup.ArenaRadius;
         brain.ChargeDamage *= build.Rules.EnemyDamage;
         // Walls, buildings (on the ground layer), props and heavy loose bodies stop a charge.
         brain.ObstacleMask = Player.GameLayers.ObstacleMask | Engine.Physics.LayerMask.Of(Player.GameLayers.Blast);
@@ -55,18 +55,18 @@ public static class BossArena
 
         // The escorts are made with the level, each phase's in a group of its own that the phase
         // switches on: calling them mid-fight builds nothing.
-        var points = spec.EscortPoints;
+        var points = setup.EscortPoints;
         int next = 0;
-        var groups = new SceneObject?[spec.Phases.Count];
-        for (int k = 0; k < spec.Phases.Count; k++)
+        var groups = new SceneObject?[setup.Phases.Count];
+        for (int k = 0; k < setup.Phases.Count; k++)
         {
-            var phase = spec.Phases[k];
+            var phase = setup.Phases[k];
             if (phase.EscortCount <= 0 || points.Count == 0)
             {
                 continue;
             }
 
-            var group = new SceneObject(build.Loop, spec.Name + " escorts " + (k + 1), false);
+            var group = new SceneObject(build.Loop, setup.Name + " escorts " + (k + 1), false);
             group.Transform.SetParent(parent, false);
             groups[k] = group;
             var kind = Enum.Parse<EnemyKind>(phase.EscortKind);
@@ -80,7 +80,7 @@ public static class BossArena
             }
         }
 
-        var phases = spec.Phases;
+        var phases = setup.Phases;
         brain.CallEscorts = (b, phase) =>
         {
             int k = phases.IndexOf(phase);

@@ -24,7 +24,7 @@ public sealed class EnemyEntity : LevelTarget
     public EnemyTuning Tuning { get; set; } = new();
 
     /// <summary>A boss's fight: name, arena, escorts and phases (null for other kinds).</summary>
-    public BossSpec? Boss { get; set; }
+    public BossSetup? Boss { get; set; }
 
     /// <summary>A gunner that holds its place up high (a roof, a gantry) and fires from there, never walking.</summary>
     public bool Perched { get; set; }
@@ -42,19 +42,19 @@ public sealed class EnemyEntity : LevelTarget
         Position = entry.Point("position");
         Yaw = entry.Number("yaw", 0f);
         Tuning = LevelChallenge.ReadTuning(entry, Kind);
-        var boss = entry.Object(BossSpec.Field);
+        var boss = entry.Object(BossSetup.Field);
         if (boss != null && Kind != EnemyKind.Boss)
         {
-            entry.Error(BossSpec.Field, "only a Boss has a boss fight; this is a " + Kind);
+            entry.Error(BossSetup.Field, "only a Boss has a boss fight; this is a " + Kind);
         }
         else if (boss != null)
         {
-            Boss = BossSpec.Read(boss);
+            Boss = BossSetup.Read(boss);
             boss.Finish();
         }
         else if (Kind == EnemyKind.Boss)
         {
-            Boss = BossSpec.Plain();
+            Boss = BossSetup.Plain();
         }
 
         Route = entry.Points("route");

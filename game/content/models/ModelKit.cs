@@ -15,7 +15,7 @@ namespace Vorn.Game.Content.Models;
 public static class ModelKit
 {
     /// <summary>The player's robot in one of the four looks.</summary>
-    public static SceneObject Robot(GameLoop loop, RobotLook look) => Humanoid.Build(loop, "Robot", RobotSpec(look));
+    public static SceneObject Robot(GameLoop loop, RobotLook look) => Humanoid.Build(loop, "Robot", RobotHumanoid(look));
 
     /// <summary>The robot of a player index (0–3; others wrap).</summary>
     public static SceneObject Robot(GameLoop loop, int playerIndex) => Robot(loop, (RobotLook)(((playerIndex % 4) + 4) % 4));
@@ -146,7 +146,7 @@ public static class ModelKit
         return root;
     }
 
-    private static HumanoidLook RobotSpec(RobotLook look) => look switch
+    private static HumanoidLook RobotHumanoid(RobotLook look) => look switch
     {
         RobotLook.Ironclad => new HumanoidLook
         {

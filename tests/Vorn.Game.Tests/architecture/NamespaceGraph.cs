@@ -247,9 +247,9 @@ internal sealed class NamespaceGraph
         switch (handle.Kind)
         {
             case HandleKind.MethodSpecification:
-                var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                spec.DecodeSignature(provider, null);
-                UseToken(MetadataTokens.GetToken(spec.Method), provider, use);
+                var generic = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                generic.DecodeSignature(provider, null);
+                UseToken(MetadataTokens.GetToken(generic.Method), provider, use);
                 break;
             default:
                 UseEntity(handle, provider, use);

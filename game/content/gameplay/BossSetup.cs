@@ -10,7 +10,7 @@ namespace Vorn.Game.Content.Gameplay;
 /// from, and its phases, each from a share of its health down: fire breath, charges, armour that
 /// only a dazed boss opens, escorts called, and the pace of its attacks.
 /// </summary>
-public sealed class BossSpec
+public sealed class BossSetup
 {
     public const string Field = "boss";
 
@@ -28,27 +28,27 @@ public sealed class BossSpec
     private static readonly string[] EscortKinds = [nameof(EnemyKind.Brute), nameof(EnemyKind.Gunner)];
 
     /// <summary>The fight of a boss whose level gives none: one phase, its fire breath.</summary>
-    public static BossSpec Plain() => new() { Phases = { new BossPhase { From = 1f, Breath = true } } };
+    public static BossSetup Plain() => new() { Phases = { new BossPhase { From = 1f, Breath = true } } };
 
     /// <summary>Reads and checks the "boss" object; every fault is reported with its field.</summary>
-    public static BossSpec Read(EntryReader entry)
+    public static BossSetup Read(EntryReader entry)
     {
-        var spec = new BossSpec { Name = entry.Text("name") ?? "Boss" };
-        if (string.IsNullOrWhiteSpace(spec.Name))
+        var setup = new BossSetup { Name = entry.Text("name") ?? "Boss" };
+        if (string.IsNullOrWhiteSpace(setup.Name))
         {
             entry.Error("name", "empty; the health bar shows the boss's name");
-            spec.Name = "Boss";
+            setup.Name = "Boss";
         }
 
         var arena = entry.Object("arena", required: true);
         if (arena != null)
         {
-            spec.ArenaCentre = arena.Point("position");
-            spec.ArenaRadius = arena.Number("radius", 18f, 6f, 60f);
+            setup.ArenaCentre = arena.Point("position");
+            setup.ArenaRadius = arena.Number("radius", 18f, 6f, 60f);
             arena.Finish();
         }
 
-        spec.EscortPoints = entry.Points("escortPoints");
+        setup.EscortPoints = entry.Points("escortPoints");
         float last = 2f;
         foreach (var (p, index) in entry.List("phases"))
         {
@@ -81,22 +81,22 @@ public sealed class BossSpec
                 phase.EscortKind = escorts.Choice("kind", nameof(EnemyKind.Brute), EscortKinds, required: true, what: "escort kind");
                 phase.EscortCount = escorts.Whole("count", 1, 1, 4);
                 escorts.Finish();
-                if (spec.EscortPoints.Count == 0)
+                if (setup.EscortPoints.Count == 0)
                 {
                     p.Error("escorts", "escorts need the boss's escortPoints to come from");
                 }
             }
 
             p.Finish();
-            spec.Phases.Add(phase);
+            setup.Phases.Add(phase);
         }
 
-        if (spec.Phases.Count == 0)
+        if (setup.Phases.Count == 0)
         {
             entry.Error("phases", "missing; a boss fight needs at least one phase");
-            spec.Phases.Add(new BossPhase { From = 1f, Breath = true });
+            setup.Phases.Add(new BossPhase { From = 1f, Breath = true });
         }
 
-        return spec;
+        return setup;
     }
 }
