@@ -4,6 +4,7 @@ using Vorn.Engine.Fx;
 using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Game.Flow;
+using Vorn.Game.Session;
 
 namespace Vorn.Game.Enemies;
 
@@ -54,8 +55,7 @@ public sealed class Getaway : Component, ITriggerHandler
 
     public MiniMapItem? Marker;
 
-    private float lastTriggerHit = -1f;
-    private float lastMessageHit = -1f;
+    private OneHitPerBullet hits = new();
     private float speed;
     private Transform? player;
     private Vorn_GameController? controller;
@@ -121,14 +121,11 @@ public sealed class Getaway : Component, ITriggerHandler
         }
 
         // The same bullet also sends its damage message; count it once.
-        float step = Time.FixedTime;
-        if (lastMessageHit >= 0f && step - lastMessageHit <= Time.FixedDeltaTime * 1.5f)
+        if (!hits.ByTrigger(Time.FixedTime, Time.FixedDeltaTime))
         {
-            lastMessageHit = -1f;
             return;
         }
 
-        lastTriggerHit = step;
         Hit();
     }
 
@@ -140,14 +137,11 @@ public sealed class Getaway : Component, ITriggerHandler
     public void ApplyDamage(float amount)
     {
         _ = amount;
-        float step = Time.FixedTime;
-        if (lastTriggerHit >= 0f && step - lastTriggerHit <= Time.FixedDeltaTime * 1.5f)
+        if (!hits.ByMessage(Time.FixedTime, Time.FixedDeltaTime))
         {
-            lastTriggerHit = -1f;
             return;
         }
 
-        lastMessageHit = step;
         Hit();
     }
 

@@ -5,6 +5,7 @@ using Vorn.Engine.Kits;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Render;
 using Vorn.Game.Flow;
+using Vorn.Game.Session;
 
 namespace Vorn.Game.Player;
 
@@ -51,8 +52,7 @@ public sealed class ContainerDestroy : Component, ITriggerHandler, ICollisionHan
 
     private Rigidbody? body;
     private Vector3 lastVelocity;
-    private float lastTriggerHit = -1f;
-    private float lastMessageHit = -1f;
+    private OneHitPerBullet hits = new();
 
     /// <summary>Hits taken so far (diagnostics, tests).</summary>
     public int Hits { get; private set; }
@@ -85,14 +85,11 @@ public sealed class ContainerDestroy : Component, ITriggerHandler, ICollisionHan
         }
 
         // The same bullet also sends its damage message; count it once.
-        float step = Time.FixedTime;
-        if (lastMessageHit >= 0f && step - lastMessageHit <= Time.FixedDeltaTime * 1.5f)
+        if (!hits.ByTrigger(Time.FixedTime, Time.FixedDeltaTime))
         {
-            lastMessageHit = -1f;
             return;
         }
 
-        lastTriggerHit = step;
         Damage();
     }
 
@@ -109,14 +106,11 @@ public sealed class ContainerDestroy : Component, ITriggerHandler, ICollisionHan
             return;
         }
 
-        float step = Time.FixedTime;
-        if (lastTriggerHit >= 0f && step - lastTriggerHit <= Time.FixedDeltaTime * 1.5f)
+        if (!hits.ByMessage(Time.FixedTime, Time.FixedDeltaTime))
         {
-            lastTriggerHit = -1f;
             return;
         }
 
-        lastMessageHit = step;
         Damage();
     }
 
