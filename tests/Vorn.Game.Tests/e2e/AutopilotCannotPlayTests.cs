@@ -9,7 +9,7 @@ namespace Vorn.Game.Tests.E2E;
 /// level the game refuses (none of that number, a file with errors, one reached in a campaign), a
 /// level that never comes up, and a level whose clock stands still.
 /// </summary>
-public sealed class AutopilotCannotPlayTests : GameplayFixture, IDisposable
+public sealed class AutopilotCannotPlayTests : LevelFolderFixture
 {
     // Level 1 is won by walking a few metres; level 2 has a fault in its file.
     private const string Short = """
@@ -20,22 +20,10 @@ public sealed class AutopilotCannotPlayTests : GameplayFixture, IDisposable
         }
         """;
 
-    private readonly string levels = Path.Combine(Path.GetTempPath(), "vorn-cannot-play-" + Guid.NewGuid().ToString("N"));
-
     public AutopilotCannotPlayTests()
     {
-        Directory.CreateDirectory(levels);
-        File.WriteAllText(Path.Combine(levels, "level01.json"), Short);
-        File.WriteAllText(Path.Combine(levels, "level02.json"), Short.Replace("\"reach\"", "\"reachh\"", StringComparison.Ordinal));
-        LevelCatalog.Use(levels);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(levels, true);
-        base.Dispose();
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), Short);
+        File.WriteAllText(Path.Combine(LevelsFolder, "level02.json"), Short.Replace("\"reach\"", "\"reachh\"", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, int, string> Refused => new()

@@ -8,26 +8,14 @@ using Vorn.Game.Menus;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>A level folder of the test's own, with a broken file in the middle: that level is locked, the others play.</summary>
-public sealed class BrokenLevelTests : GameplayFixture, IDisposable
+public sealed class BrokenLevelTests : LevelFolderFixture
 {
-    private readonly string levels = Path.Combine(Path.GetTempPath(), "vorn-broken-levels-" + Guid.NewGuid().ToString("N"));
-
     public BrokenLevelTests()
     {
-        Directory.CreateDirectory(levels);
         string shipped = LevelCatalog.DefaultFolder;
-        File.Copy(Path.Combine(shipped, "level01.json"), Path.Combine(levels, "level01.json"));
-        File.WriteAllText(Path.Combine(levels, "level02.json"), File.ReadAllText(Path.Combine(shipped, "level03.json")).Replace("\"kind\": \"Brute\"", "\"kind\": \"Dragon\"", StringComparison.Ordinal));
-        File.Copy(Path.Combine(shipped, "level03.json"), Path.Combine(levels, "level03.json"));
-        LevelCatalog.Use(levels);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(levels, true);
-        base.Dispose();
+        File.Copy(Path.Combine(shipped, "level01.json"), Path.Combine(LevelsFolder, "level01.json"));
+        File.WriteAllText(Path.Combine(LevelsFolder, "level02.json"), File.ReadAllText(Path.Combine(shipped, "level03.json")).Replace("\"kind\": \"Brute\"", "\"kind\": \"Dragon\"", StringComparison.Ordinal));
+        File.Copy(Path.Combine(shipped, "level03.json"), Path.Combine(LevelsFolder, "level03.json"));
     }
 
     [Fact]
@@ -77,7 +65,7 @@ public sealed class BrokenLevelTests : GameplayFixture, IDisposable
     [Fact]
     public void TargetPresentFromTheStart_IsOutAtOnce_ALaterOnesEnemyOnlyWithItsObjective()
     {
-        File.WriteAllText(Path.Combine(levels, "level01.json"), """
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), """
             {
               "primaryPlayer": { "position": [0, 0, 8] },
               "objectives": [
@@ -90,7 +78,7 @@ public sealed class BrokenLevelTests : GameplayFixture, IDisposable
               ]
             }
             """);
-        LevelCatalog.Use(levels);
+        LevelCatalog.Use(LevelsFolder);
         ChooseFromMenus(1, 0);
         Loop.LoadSceneNow("GamePlay");
         Frames(2);

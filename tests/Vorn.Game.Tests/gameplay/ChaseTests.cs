@@ -8,29 +8,18 @@ using Xunit.Abstractions;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>A getaway van on its route: it waits, bolts when the robot comes near, brakes into corners, stops when shot enough, and gets away at the end.</summary>
-public sealed class ChaseTests : GameplayFixture, IDisposable
+public sealed class ChaseTests : LevelFolderFixture
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorn-chase-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper output;
 
     public ChaseTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
-        LevelCatalog.Use(folder);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(folder, true);
-        base.Dispose();
     }
 
     private Getaway Load(bool escapes, float playerZ)
     {
-        File.WriteAllText(Path.Combine(folder, "level01.json"), $$"""
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), $$"""
             {
               "name": "Chase", "description": "Test",
               "primaryPlayer": { "playerIndex": 0, "position": [-58, 0, {{playerZ}}], "yaw": 0 },

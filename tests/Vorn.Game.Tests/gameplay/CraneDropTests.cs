@@ -10,27 +10,11 @@ using Vorn.Game.Player;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>A gantry crane's container: it rides the trolley, warns where it will land, falls, strikes what stands under it and stays.</summary>
-public sealed class CraneDropTests : GameplayFixture, IDisposable
+public sealed class CraneDropTests : LevelFolderFixture
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorn-crane-" + Guid.NewGuid().ToString("N"));
-
-    public CraneDropTests()
-    {
-        Directory.CreateDirectory(folder);
-        LevelCatalog.Use(folder);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(folder, true);
-        base.Dispose();
-    }
-
     private CraneLoad Load(Vector3 player, string enemies = "")
     {
-        File.WriteAllText(Path.Combine(folder, "level01.json"), $$"""
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), $$"""
             {
               "name": "Crane", "description": "Test",
               "primaryPlayer": { "playerIndex": 0, "position": [{{player.X}}, 0, {{player.Z}}], "yaw": 0 },

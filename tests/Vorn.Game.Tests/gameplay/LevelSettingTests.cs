@@ -7,7 +7,7 @@ using Vorn.Game.Flow;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>A level's time of day, weather and opening view, from its file to the built scene.</summary>
-public sealed class LevelSettingTests : GameplayFixture, IDisposable
+public sealed class LevelSettingTests : LevelFolderFixture
 {
     private const string Level = """
         {
@@ -18,22 +18,10 @@ public sealed class LevelSettingTests : GameplayFixture, IDisposable
         }
         """;
 
-    private readonly string levels = Path.Combine(Path.GetTempPath(), "vorn-setting-levels-" + Guid.NewGuid().ToString("N"));
-
     public LevelSettingTests()
     {
-        Directory.CreateDirectory(levels);
-        File.WriteAllText(Path.Combine(levels, "level01.json"), Level.Replace("SETTING", "\"time\": \"night\", \"weather\": \"rain\", \"opening\": { \"position\": [30, 12, 30], \"lookAt\": [0, 0, 0] },", StringComparison.Ordinal));
-        File.WriteAllText(Path.Combine(levels, "level02.json"), Level.Replace("SETTING", string.Empty, StringComparison.Ordinal));
-        LevelCatalog.Use(levels);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(levels, true);
-        base.Dispose();
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), Level.Replace("SETTING", "\"time\": \"night\", \"weather\": \"rain\", \"opening\": { \"position\": [30, 12, 30], \"lookAt\": [0, 0, 0] },", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(LevelsFolder, "level02.json"), Level.Replace("SETTING", string.Empty, StringComparison.Ordinal));
     }
 
     private Vorn_GameController Play(int level)

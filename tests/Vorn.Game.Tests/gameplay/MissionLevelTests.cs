@@ -9,7 +9,7 @@ using Vorn.Game.Player;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>Rescues, vehicles, routes and moving targets written in a level file, played through the controls.</summary>
-public sealed class MissionLevelTests : GameplayFixture, IDisposable
+public sealed class MissionLevelTests : LevelFolderFixture
 {
     private const string Level = """
         {
@@ -27,21 +27,9 @@ public sealed class MissionLevelTests : GameplayFixture, IDisposable
         }
         """;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorn-mission-levels-" + Guid.NewGuid().ToString("N"));
-
     public MissionLevelTests()
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "level01.json"), Level);
-        LevelCatalog.Use(folder);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(folder, true);
-        base.Dispose();
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), Level);
     }
 
     private Vorn_GameController Load()

@@ -11,30 +11,14 @@ using Vorn.Game.Flow;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>Gunners on a perch (a roof of the civic square's halls): they hold it, fire down, and their bar stays over their heads.</summary>
-public sealed class PerchedEnemyTests : GameplayFixture, IDisposable
+public sealed class PerchedEnemyTests : LevelFolderFixture
 {
     // The north-west hall of the civic square: its roof is 12 m up, its corner by the square at (-14.5, -14.5).
     private static readonly Vector3 Roof = new(-15.05f, 12f, -15.05f);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorn-perch-" + Guid.NewGuid().ToString("N"));
-
-    public PerchedEnemyTests()
-    {
-        Directory.CreateDirectory(folder);
-        LevelCatalog.Use(folder);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(folder, true);
-        base.Dispose();
-    }
-
     private BaseBehaviour Load(string enemies, float yaw = 30f)
     {
-        File.WriteAllText(Path.Combine(folder, "level01.json"), $$"""
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), $$"""
             {
               "name": "Roof", "description": "Test",
               "primaryPlayer": { "playerIndex": 0, "position": [-2, 0, 8], "yaw": {{yaw}} },

@@ -10,24 +10,8 @@ using Vorn.Game.Player;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>The robot walking into loose props on the plaza, through the controls: heavy ones stop it, light ones it shoves.</summary>
-public sealed class RobotBumpTests : GameplayFixture, IDisposable
+public sealed class RobotBumpTests : LevelFolderFixture
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorn-bump-" + Guid.NewGuid().ToString("N"));
-
-    public RobotBumpTests()
-    {
-        Directory.CreateDirectory(folder);
-        LevelCatalog.Use(folder);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(folder, true);
-        base.Dispose();
-    }
-
     private SceneObject Load(string model, float propYaw, float robotX, float robotYaw)
     {
         string level = $$"""
@@ -39,7 +23,7 @@ public sealed class RobotBumpTests : GameplayFixture, IDisposable
               "items": [ { "model": "{{model}}", "position": [0, 0, 2], "yaw": {{propYaw}} } ]
             }
             """;
-        File.WriteAllText(Path.Combine(folder, "level01.json"), level);
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), level);
         ChooseFromMenus(1, 0);
         Loop.LoadSceneNow("GamePlay");
         Frames(2);
@@ -131,7 +115,7 @@ public sealed class RobotBumpTests : GameplayFixture, IDisposable
               "enemies": [ { "kind": "{{kind}}", "objective": 0, "position": [0, 0, -6], "yaw": 180, "route": [[0, 0, -6], [0, 0, 10]] } ]
             }
             """;
-        File.WriteAllText(Path.Combine(folder, "level01.json"), level);
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), level);
         ChooseFromMenus(1, 0);
         Loop.LoadSceneNow("GamePlay");
         Frames(2);

@@ -9,27 +9,11 @@ using Vorn.Game.Player;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>The level set pieces in play: gates, convoys, blacked-out lamps, waves and what arrives with an objective.</summary>
-public sealed class SetPieceTests : GameplayFixture, IDisposable
+public sealed class SetPieceTests : LevelFolderFixture
 {
-    private readonly string levels = Path.Combine(Path.GetTempPath(), "vorn-setpiece-levels-" + Guid.NewGuid().ToString("N"));
-
-    public SetPieceTests()
-    {
-        Directory.CreateDirectory(levels);
-        LevelCatalog.Use(levels);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(levels, true);
-        base.Dispose();
-    }
-
     private Vorn_GameController Play(string body, string header = "")
     {
-        File.WriteAllText(Path.Combine(levels, "level01.json"), "{ \"name\": \"Set piece\", " + header + " \"primaryPlayer\": { \"playerIndex\": 0, \"position\": [-20, 0, 30], \"yaw\": 0 }, " + body + " }");
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), "{ \"name\": \"Set piece\", " + header + " \"primaryPlayer\": { \"playerIndex\": 0, \"position\": [-20, 0, 30], \"yaw\": 0 }, " + body + " }");
         ChooseFromMenus(1, 0);
         Loop.LoadSceneNow("GamePlay");
         Frames(2);

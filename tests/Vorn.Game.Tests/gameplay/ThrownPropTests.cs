@@ -9,24 +9,8 @@ using Vorn.Game.Player;
 namespace Vorn.Game.Tests.Gameplay;
 
 /// <summary>Loose props and parked vehicles thrown by a blast in a level: where they come down they stay.</summary>
-public sealed class ThrownPropTests : GameplayFixture, IDisposable
+public sealed class ThrownPropTests : LevelFolderFixture
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorn-thrown-" + Guid.NewGuid().ToString("N"));
-
-    public ThrownPropTests()
-    {
-        Directory.CreateDirectory(folder);
-        LevelCatalog.Use(folder);
-        GameEntry.RegisterScenes(Loop.Registry);
-    }
-
-    public new void Dispose()
-    {
-        LevelCatalog.Use(null);
-        Directory.Delete(folder, true);
-        base.Dispose();
-    }
-
     // what, model, whether it comes down on its side or roof (the blast's spin is the same every time)
     [Theory]
     [InlineData("item", "crate", false)]
@@ -40,7 +24,7 @@ public sealed class ThrownPropTests : GameplayFixture, IDisposable
         string items = what == "item" ? $$"""[ { "model": "{{model}}", "position": [0, 0, 2], "yaw": 90 } ]""" : "[]";
         string vehicles = what == "vehicle" ? $$"""[ { "objective": 0, "kind": "{{model}}", "position": [0, 0, 2], "yaw": 90, "presentFromStart": true } ]""" : "[]";
         string kind = what == "vehicle" ? "vehicle" : "reach";
-        File.WriteAllText(Path.Combine(folder, "level01.json"), $$"""
+        File.WriteAllText(Path.Combine(LevelsFolder, "level01.json"), $$"""
             {
               "name": "Thrown", "description": "Test",
               "primaryPlayer": { "playerIndex": 0, "position": [0, 0, 40], "yaw": 0 },
